@@ -1,0 +1,252 @@
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Maths;
+using Corvath.Engine.Storage;
+
+namespace Corvath.Engine;
+
+/// <summary>An exception caught by the frame loop, with where it happened.</summary>
+public sealed record EngineError(int Frame, string Where, string Type, string Message, string Stack);
+
+/// <summary>
+/// One running engine: its clocks, scenes, scheduler, log, preferences and the subsystems plugged into the frame.
+/// Everything runs on the thread that calls <see cref="Frame"/>; that thread's current engine is this one while it runs,
+/// so static facades (<see cref="Time"/>, <see cref="PlayerPrefs"/>, <see cref="Log"/>) reach it.
+/// </summary>
+public sealed class EngineContext
+{
+    [ThreadStatic] private static EngineContext? _current;
+
+    public static EngineContext Current => _current ?? throw new InvalidOperationException(
+        "No engine is running on this thread; create an EngineContext (or a HeadlessHost) first.");
+
+    public static EngineContext? CurrentOrNull => _current;
+
+    private readonly List<IInputStage> _input = new();
+    private readonly List<IPhysicsStage> _physics = new();
+    private readonly List<IAnimationStage> _animation = new();
+    private readonly List<IRenderStage> _render = new();
+    private readonly List<IGuiStage> _gui = new();
+    private readonly List<IEndOfFrameStage> _endOfFrame = new();
+    private readonly List<ISceneListener> _sceneListeners = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<EngineError> _errors = new();
+    private readonly Action _runGuiHooks;
+
+    public EngineContext(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        Log = options.Log ?? new EngineLog();
+        Time = new TimeState();
+        Log.Clock = () => (Time.Now, Time.FrameCount);
+        Random = new Rand(options.RandomSeed);
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Prefs = new Prefs(options.PrefsStorage ?? new MemoryPrefsStorage(), Log);
+        Scenes = new SceneManager(this);
+        Scenes.SceneUnloading += s => { foreach (var l in _sceneListeners.ToArray()) l.OnSceneUnloading(s); };
+        Scenes.SceneLoaded += s => { foreach (var l in _sceneListeners.ToArray()) l.OnSceneLoaded(s); };
+        RethrowExceptions = options.RethrowExceptions;
+        _runGuiHooks = RunGuiHooks;
+        MakeCurrent();
+    }
+
+    public EngineOptions Options { get; }
+    public TimeState Time { get; }
+    public EngineLog Log { get; }
+    public Rand Random { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public Prefs Prefs { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Tests set this so a failing hook fails the test instead of being logged.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>True once something asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public event Action? Quitting;
+
+    public IReadOnlyList<EngineError> Errors => _errors;
+
+    /// <summary>Makes this the engine of the calling thread (hosts call it; tests with several engines too).</summary>
+    public void MakeCurrent() => _current = this;
+
+    // ---- subsystems and services ----
+
+    /// <summary>Plugs a subsystem into every frame phase whose interface it implements.</summary>
+    public void AddSystem(object system)
+    {
+        if (system is IInputStage i) _input.Add(i);
+        if (system is IPhysicsStage p) _physics.Add(p);
+        if (system is IAnimationStage a) _animation.Add(a);
+        if (system is IRenderStage r) _render.Add(r);
+        if (system is IGuiStage g) _gui.Add(g);
+        if (system is IEndOfFrameStage e) _endOfFrame.Add(e);
+        if (system is ISceneListener s) _sceneListeners.Add(s);
+    }
+
+    /// <summary>Registers a service (physics world, input state, audio, renderer ...) that components look up by type.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException(
+        $"The engine has no {typeof(T).Name}; the host must register it (see docs/architecture.md).");
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds in the documented order.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        MakeCurrent();
+        // 1. A requested scene load takes effect.
+        Scenes.ApplyPendingLoad();
+
+        // 2. Clocks, then input.
+        int steps = Time.BeginFrame(unscaledDelta);
+        for (int i = 0; i < _input.Count; i++) _input[i].PollInput();
+
+        // 3. Physics steps.
+        for (int s = 0; s < steps; s++)
+        {
+            Time.EnterFixedStep();
+            var fixedList = Lifecycle.FixedUpdates;
+            int n = fixedList.BeginIteration();
+            for (int k = 0; k < n; k++)
+            {
+                var h = fixedList[k];
+                if (h is not null) Guard(h, "FixedUpdate", h);
+            }
+            fixedList.EndIteration();
+            Scheduler.ResumeFixedStep();
+            for (int i = 0; i < _physics.Count; i++) _physics[i].Simulate(Time.FixedDeltaTime);
+            Time.ExitFixedStep();
+        }
+
+        // 4. Start hooks.
+        Lifecycle.RunStarts();
+
+        // 5. Frame updates, then due invokes and routines.
+        var updates = Lifecycle.Updates;
+        int u = updates.BeginIteration();
+        for (int k = 0; k < u; k++)
+        {
+            var h = updates[k];
+            if (h is not null) Guard(h, "Update", h);
+        }
+        updates.EndIteration();
+        Scheduler.RunInvokes();
+        Scheduler.ResumeFrame();
+
+        // 6. Animation.
+        for (int i = 0; i < _animation.Count; i++) _animation[i].Animate(Time.DeltaTime);
+
+        // 7. After-update hooks.
+        var lates = Lifecycle.LateUpdates;
+        int l = lates.BeginIteration();
+        for (int k = 0; k < l; k++)
+        {
+            var h = lates[k];
+            if (h is not null) Guard(h, "LateUpdate", h);
+        }
+        lates.EndIteration();
+
+        // 8. Rendering.
+        for (int i = 0; i < _render.Count; i++) _render[i].Render();
+
+        // 9. GUI passes.
+        if (_gui.Count == 0) RunGuiHooks();
+        else for (int i = 0; i < _gui.Count; i++) _gui[i].RunGui(_runGuiHooks);
+
+        // 10. End of frame.
+        Scheduler.ResumeEndOfFrame();
+        for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i].EndOfFrame();
+        Lifecycle.FlushDestroys();
+    }
+
+    private void RunGuiHooks()
+    {
+        var guis = Lifecycle.Guis;
+        int g = guis.BeginIteration();
+        for (int k = 0; k < g; k++)
+        {
+            var h = guis[k];
+            if (h is not null) Guard(h, "OnGUI", h);
+        }
+        guis.EndIteration();
+    }
+
+    // PERF: typed overloads so the per-frame loops call hooks without allocating a delegate.
+    private void Guard(IFixedUpdate h, string where, IFixedUpdate _)
+    {
+        try { h.FixedUpdate(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+    }
+
+    private void Guard(IUpdate h, string where, IUpdate _)
+    {
+        try { h.Update(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+    }
+
+    private void Guard(ILateUpdate h, string where, ILateUpdate _)
+    {
+        try { h.LateUpdate(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+    }
+
+    private void Guard(IOnGui h, string where, IOnGui _)
+    {
+        try { h.OnGUI(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+    }
+
+    /// <summary>Runs a hook; an exception is logged with its stack and recorded, and the frame goes on.</summary>
+    internal void Guard(Component? owner, string where, Action action)
+    {
+        try { action(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, where, e); }
+    }
+
+    /// <summary>Records an exception caught in a hook or routine.</summary>
+    public void ReportException(Component? owner, string where, Exception e)
+    {
+        if (RethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        string place = owner is null ? where : $"{owner.GetType().Name}.{where} on '{SafeName(owner)}'";
+        Log.Error($"Exception in {place}: {Diagnostics.Log.Describe(e)}");
+        if (_errors.Count < 1000)
+            _errors.Add(new EngineError(Time.FrameCount, place, e.GetType().Name, e.Message, e.StackTrace ?? ""));
+    }
+
+    private static string SafeName(Component c) => c.GameObjectOrNull?.Name ?? "(detached)";
+
+    // ---- application lifetime ----
+
+    /// <summary>Asks the host to stop after this frame; preferences are flushed.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Shutdown();
+    }
+
+    /// <summary>Flushes preferences and logs; the hosts call it when they stop.</summary>
+    public void Shutdown()
+    {
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Error($"Exception while quitting: {Diagnostics.Log.Describe(e)}"); }
+        Prefs.Save();
+        Log.Flush();
+    }
+}
+
+/// <summary>How an engine is set up. Hosts fill it from the command line and settings.</summary>
+public sealed class EngineOptions
+{
+    public EngineLog? Log { get; init; }
+    public IPrefsStorage? PrefsStorage { get; init; }
+    public int RandomSeed { get; init; } = 12345;
+    public bool RethrowExceptions { get; init; }
+}

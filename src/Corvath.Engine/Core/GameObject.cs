@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Corvath.Engine;
+
+/// <summary>
+/// A scene object: a name, tag, layer, active flag, a <see cref="Transform"/> and a list of components.
+/// An object belongs to one scene, or is an asset template that lives outside every scene and never updates.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    private string _name;
+    private int _layer;
+    private bool _activeSelf = true;
+    internal readonly List<Component> Components = new(4);
+
+    /// <summary>Creates an object in the active scene of the current engine.</summary>
+    public GameObject(string name = "GameObject") : this(name, EngineContext.Current.Scenes.ActiveScene) { }
+
+    /// <summary>Creates an object in the given scene, or an asset template when <paramref name="scene"/> is null.</summary>
+    internal GameObject(string name, Scene? scene, EngineContext? engine = null)
+    {
+        _name = name;
+        Scene = scene;
+        Engine = scene?.Engine ?? engine ?? EngineContext.Current;
+        Transform = new Transform();
+        Transform.Attach(this);
+        Components.Add(Transform);
+        Transform.Awoken = true;
+        scene?.Register(this);
+    }
+
+    /// <summary>Creates an asset template: an object outside every scene, never updated, copied with <see cref="Instantiate(GameObject)"/>.</summary>
+    public static GameObject CreateTemplate(string name, EngineContext? engine = null) => new(name, null, engine ?? EngineContext.Current);
+
+    public override string Name { get => _name; set => _name = value ?? ""; }
+
+    public string Tag { get; set; } = Untagged;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Layer 0..31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0..31.");
+            _layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object lives in; null for an asset template.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public EngineContext Engine { get; }
+
+    public bool IsTemplate => Scene is null;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every parent active; always false for a template and a destroyed object.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (Scene is null || IsDestroyed) return false;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        if (Scene is null || IsDestroyed) return;
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Engine.Lifecycle.OnHierarchyActiveChanged(this, nowActive);
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component.");
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AddComponent(Component c)
+    {
+        if (c is Transform) throw new InvalidOperationException("An object has exactly one Transform.");
+        c.Attach(this);
+        Components.Add(c);
+        if (ActiveInHierarchy) Engine.Lifecycle.Activate(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in Components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) result.Add(t);
+        return result.ToArray();
+    }
+
+    /// <summary>First component of the type on this object or its descendants (depth first, in child order).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.ChildList)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        CollectInChildren(result, includeInactive);
+        return result.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in Transform.ChildList) child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>First component of the type on this object or any parent.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    // ---- messages ----
+
+    /// <summary>
+    /// Calls the operation of that name on every behaviour of this object (enabled or not) that has it with no
+    /// parameter or one parameter that accepts <paramref name="argument"/>. Inactive objects receive nothing.
+    /// Returns whether any receiver was found.
+    /// </summary>
+    public bool SendMessage(string operation, object? argument = null) =>
+        ActiveInHierarchy && Messaging.Send(this, operation, argument, hasArgument: argument is not null);
+
+    /// <summary>Like <see cref="SendMessage"/> but passes the argument even when it is null.</summary>
+    public bool SendMessageWithArgument(string operation, object? argument) =>
+        ActiveInHierarchy && Messaging.Send(this, operation, argument, hasArgument: true);
+
+    /// <summary>Sends the message to this object and then to each of its parents.</summary>
+    public bool SendMessageUpwards(string operation, object? argument = null)
+    {
+        bool any = false;
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.ActiveInHierarchy) any |= Messaging.Send(t.GameObject, operation, argument, argument is not null);
+        return any;
+    }
+
+    /// <summary>Sends the message to this object and all its active descendants.</summary>
+    public bool BroadcastMessage(string operation, object? argument = null)
+    {
+        if (!ActiveInHierarchy) return false;
+        bool any = Messaging.Send(this, operation, argument, argument is not null);
+        foreach (var child in Transform.ChildList.ToArray()) any |= child.GameObject.BroadcastMessage(operation, argument);
+        return any;
+    }
+
+    // ---- creation, copying, destruction (static helpers in the style game code expects) ----
+
+    public static GameObject Instantiate(GameObject template) =>
+        ObjectCopier.Copy(template, null, null, null);
+
+    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCopier.Copy(template, position, rotation, parent);
+
+    public static GameObject Instantiate(GameObject template, Transform parent) =>
+        ObjectCopier.Copy(template, null, null, parent);
+
+    /// <summary>Destroys an object (with its children) or a component at the end of this frame, or after a delay in scaled time.</summary>
+    public static void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed) return;
+        var engine = target switch
+        {
+            GameObject g => g.Engine,
+            Component c when c.GameObjectOrNull is not null => c.GameObject.Engine,
+            _ => null,
+        };
+        engine?.Lifecycle.RequestDestroy(target, delay);
+    }
+
+    /// <summary>Destroys at once (inside the current hook). Prefer <see cref="Destroy"/>.</summary>
+    public static void DestroyImmediate(EngineObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is GameObject g) g.Engine.Lifecycle.DestroyNow(g);
+        else if (target is Component c && c.GameObjectOrNull is { } owner) owner.Engine.Lifecycle.DestroyNow(c);
+    }
+
+    // ---- finding (active scene of the current engine) ----
+
+    /// <summary>First active object with that name in the loaded scene, in creation order.</summary>
+    public static GameObject? Find(string name) => EngineContext.Current.Scenes.ActiveScene.Find(name);
+
+    public static GameObject? FindWithTag(string tag) => EngineContext.Current.Scenes.ActiveScene.FindWithTag(tag);
+
+    /// <summary>All active objects with the tag, in creation order.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Current.Scenes.ActiveScene.FindAllWithTag(tag);
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        EngineContext.Current.Scenes.ActiveScene.FindObjectOfType<T>(includeInactive);
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        EngineContext.Current.Scenes.ActiveScene.FindObjectsOfType<T>(includeInactive);
+}

@@ -1,0 +1,230 @@
+namespace Corvath.Engine;
+
+/// <summary>
+/// Creation, enabling, start, hook registration and destruction of components, in the frame order the
+/// engine guarantees (see docs/architecture.md). Structural changes made inside hooks are safe: lists
+/// are iterated by snapshot count and destruction is queued to the end of the frame.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly EngineContext _engine;
+    internal readonly HookList<IFixedUpdate> FixedUpdates = new();
+    internal readonly HookList<IUpdate> Updates = new();
+    internal readonly HookList<ILateUpdate> LateUpdates = new();
+    internal readonly HookList<IOnGui> Guis = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject target, double due)> _delayedDestroys = new();
+
+    /// <summary>While a scene is being built, creation hooks wait until every object of the scene exists.</summary>
+    internal bool Suspended;
+
+    public Lifecycle(EngineContext engine) => _engine = engine;
+
+    // ---- activation ----
+
+    /// <summary>Creation and enable hooks for a component whose object is active in the hierarchy.</summary>
+    public void Activate(Component c)
+    {
+        if (Suspended || c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.Hooks = HookSets.For(c.GetType());
+            if (c is IAwake a) _engine.Guard(c, "Awake", a.Awake);
+        }
+        if (c.IsDestroyed || c.IsDestroyPending && c.GameObjectOrNull is null) return;
+        if (c is Behaviour b && b.Enabled && b.GameObject.ActiveInHierarchy && !b.Live) Enable(b);
+    }
+
+    /// <summary>Creation and enable hooks for every component of an active subtree, object by object in hierarchy order.</summary>
+    public void ActivateTree(GameObject root)
+    {
+        if (Suspended || !root.ActiveInHierarchy) return;
+        // Snapshot: hooks may add components or children.
+        var comps = root.Components.ToArray();
+        foreach (var c in comps) if (c.GameObjectOrNull == root) Activate(c);
+        foreach (var child in root.Transform.ChildList.ToArray())
+            if (child.GameObject.ActiveSelf) ActivateTree(child.GameObject);
+    }
+
+    public void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (nowActive) ActivateTree(go);
+        else DeactivateTree(go);
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                Disable(b);
+                _engine.Scheduler.StopAllRoutines(b);
+            }
+        }
+        foreach (var child in go.Transform.ChildList.ToArray())
+            if (child.GameObject.ActiveSelf) DeactivateTree(child.GameObject);
+    }
+
+    public void OnEnabledChanged(Behaviour b)
+    {
+        if (b.Enabled && b.GameObject.ActiveInHierarchy)
+        {
+            if (!b.Awoken) Activate(b);
+            else if (!b.Live && !Suspended) Enable(b);
+        }
+        else Disable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.Live = true;
+        if (b.Started) Register(b);
+        else if (!b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+        if (b is IOnEnable e) _engine.Guard(b, "OnEnable", e.OnEnable);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.Live) return;
+        b.Live = false;
+        if (b.Started) Unregister(b);
+        if (b is IOnDisable d) _engine.Guard(b, "OnDisable", d.OnDisable);
+    }
+
+    private void Register(Behaviour b)
+    {
+        var h = b.Hooks;
+        if ((h & HookSet.FixedUpdate) != 0) FixedUpdates.Add((IFixedUpdate)b);
+        if ((h & HookSet.Update) != 0) Updates.Add((IUpdate)b);
+        if ((h & HookSet.LateUpdate) != 0) LateUpdates.Add((ILateUpdate)b);
+        if ((h & HookSet.Gui) != 0) Guis.Add((IOnGui)b);
+    }
+
+    private void Unregister(Behaviour b)
+    {
+        var h = b.Hooks;
+        if ((h & HookSet.FixedUpdate) != 0) FixedUpdates.Remove((IFixedUpdate)b);
+        if ((h & HookSet.Update) != 0) Updates.Remove((IUpdate)b);
+        if ((h & HookSet.LateUpdate) != 0) LateUpdates.Remove((ILateUpdate)b);
+        if ((h & HookSet.Gui) != 0) Guis.Remove((IOnGui)b);
+    }
+
+    /// <summary>Start phase: every queued behaviour that is live gets its start hook, then its frame hooks.</summary>
+    public void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var b in _startBatch)
+        {
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.Live) continue; // re-queued when it is enabled again
+            b.Started = true;
+            if (b is IStart s) _engine.Guard(b, "Start", s.Start);
+            if (b.Live && !b.IsDestroyed) Register(b);
+        }
+        _startBatch.Clear();
+    }
+
+    // ---- destruction ----
+
+    public void RequestDestroy(EngineObject target, float delay)
+    {
+        var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
+        if (owner is null) return;
+        if (owner.IsTemplate)
+        {
+            _engine.Log.Warn($"Refused to destroy asset template '{owner.Name}': templates live outside every scene.");
+            return;
+        }
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, _engine.Time.Now + delay));
+            return;
+        }
+        if (target.IsDestroyPending) return;
+        target.IsDestroyPending = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>End of frame: delayed destroys that are due join the queue, then the queue is emptied.</summary>
+    public void FlushDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            double now = _engine.Time.Now;
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (t, due) = _delayedDestroys[i];
+                if (due <= now)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    if (!t.IsDestroyed && !t.IsDestroyPending) { t.IsDestroyPending = true; _destroyQueue.Add(t); }
+                }
+            }
+        }
+        // Destroy hooks may queue more; keep going until quiet.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var t = _destroyQueue[i];
+            if (t.IsDestroyed) continue;
+            if (t is GameObject g) DestroyNow(g);
+            else if (t is Component c) DestroyNow(c);
+        }
+        _destroyQueue.Clear();
+    }
+
+    public void DestroyNow(GameObject g)
+    {
+        if (g.IsDestroyed) return;
+        if (g.ActiveInHierarchy) DeactivateTree(g);
+        g.Transform.SetParentQuiet(null);
+        DestroyTree(g);
+    }
+
+    private void DestroyTree(GameObject g)
+    {
+        foreach (var child in g.Transform.ChildList.ToArray()) DestroyTree(child.GameObject);
+        foreach (var c in g.Components.ToArray()) FinishComponent(c);
+        g.IsDestroyed = true;
+        g.Scene?.Unregister(g);
+    }
+
+    public void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Transform) { DestroyNow(c.GameObject); return; }
+        if (c is Behaviour b) Disable(b);
+        FinishComponent(c);
+        c.GameObject.Components.Remove(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            _engine.Scheduler.Forget(b);
+        }
+        if (c.Awoken && c is IOnDestroy d) _engine.Guard(c, "OnDestroy", d.OnDestroy);
+        c.IsDestroyed = true;
+    }
+
+    /// <summary>Scene unload: every object of the scene goes now, with disable and destroy hooks.</summary>
+    public void DestroyScene(Scene scene)
+    {
+        foreach (var root in scene.RootObjects()) DestroyNow(root);
+        _delayedDestroys.RemoveAll(d => d.target is GameObject g ? g.IsDestroyed : (d.target as Component)?.IsDestroyed ?? true);
+        _startQueue.RemoveAll(b => b.IsDestroyed);
+    }
+}

@@ -1,0 +1,118 @@
+namespace Corvath.Engine;
+
+/// <summary>A loaded scene: its objects in creation order. Objects of an unloaded scene are destroyed with it.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _objects = new();
+
+    internal Scene(EngineContext engine, string name, int buildIndex)
+    {
+        Engine = engine;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public EngineContext Engine { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public bool IsLoaded { get; internal set; } = true;
+
+    /// <summary>Every live object of the scene, in creation order (parents before their copied children).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    internal void Register(GameObject go) => _objects.Add(go);
+
+    internal void RegisterTree(GameObject root)
+    {
+        if (root.Scene != this) root.Scene = this;
+        _objects.Add(root);
+        foreach (var c in root.Transform.ChildList) RegisterTree(c.GameObject);
+    }
+
+    internal void Unregister(GameObject go) => _objects.Remove(go);
+
+    internal int RootIndexOf(Transform t)
+    {
+        int i = 0;
+        foreach (var o in _objects)
+        {
+            if (o.Transform.Parent is not null) continue;
+            if (o.Transform == t) return i;
+            i++;
+        }
+        return -1;
+    }
+
+    public GameObject[] RootObjects() => _objects.Where(o => o.Transform.Parent is null).ToArray();
+
+    /// <summary>First active object with the name, in creation order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>First object with the name, active or not.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+            if (o.Name == name) return o;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (o.CompareTag(tag) && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in _objects)
+            if (o.CompareTag(tag) && o.ActiveInHierarchy) list.Add(o);
+        return list.ToArray();
+    }
+
+    /// <summary>Counts active objects with the tag without allocating.</summary>
+    public int CountWithTag(string tag)
+    {
+        int n = 0;
+        foreach (var o in _objects)
+            if (o.CompareTag(tag) && o.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                list.Add(t);
+            }
+        }
+        return list.ToArray();
+    }
+}

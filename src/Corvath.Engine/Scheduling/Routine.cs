@@ -1,0 +1,38 @@
+using System.Collections;
+
+namespace Corvath.Engine;
+
+/// <summary>A running resumable routine. Yield it from another routine to wait until it ends.</summary>
+public sealed class Routine
+{
+    internal readonly Behaviour Owner;
+    internal readonly string? Name;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal WaitKind Wait;
+    internal double ResumeAt;
+    internal int ResumeFrame;
+    internal object? WaitObject;
+
+    internal Routine(Behaviour owner, string? name, IEnumerator body)
+    {
+        Owner = owner;
+        Name = name;
+        Stack.Push(body);
+    }
+
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    RealSeconds,
+    FixedStep,
+    EndOfFrame,
+    Until,
+    While,
+    Routine,
+    Custom,
+}

@@ -1,0 +1,317 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Corvath.Engine;
+
+/// <summary>
+/// Timed invokes by operation name and resumable routines written as C# iterators.
+/// Both count scaled game time unless a wait says real time, so they stall at time scale 0.
+/// Invokes keep running while their behaviour is disabled or its object inactive; routines keep running
+/// while the behaviour is disabled but end when its object is deactivated. Both end when it is destroyed.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly EngineContext _engine;
+    private readonly List<Invocation> _invokes = new();
+    private readonly List<Routine> _routines = new();
+    private int _iteratingRoutines;
+
+    private sealed class Invocation
+    {
+        public required Behaviour Owner;
+        public required string Name;
+        public required Action Action;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+    }
+
+    internal Scheduler(EngineContext engine) => _engine = engine;
+
+    // ---- invokes ----
+
+    public void Invoke(Behaviour owner, string operation, float delay, float repeatRate = 0f)
+    {
+        var action = Bind(owner, operation);
+        if (action is null)
+        {
+            _engine.Log.Warn($"Trying to invoke {owner.GetType().Name}.{operation}: it has no such operation without parameters.");
+            return;
+        }
+        _invokes.Add(new Invocation
+        {
+            Owner = owner, Name = operation, Action = action,
+            Due = _engine.Time.FrameTime + Math.Max(0f, delay), Repeat = repeatRate,
+        });
+    }
+
+    private static Action? Bind(Behaviour owner, string operation)
+    {
+        for (var t = owner.GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+        }
+        return null;
+    }
+
+    public void CancelInvoke(Behaviour owner, string? operation = null)
+    {
+        foreach (var i in _invokes)
+            if (i.Owner == owner && (operation is null || i.Name == operation)) i.Cancelled = true;
+    }
+
+    public bool IsInvoking(Behaviour owner, string? operation = null)
+    {
+        foreach (var i in _invokes)
+            if (!i.Cancelled && i.Owner == owner && (operation is null || i.Name == operation)) return true;
+        return false;
+    }
+
+    /// <summary>Runs the invokes that are due (after the frame updates).</summary>
+    internal void RunInvokes()
+    {
+        double now = _engine.Time.FrameTime;
+        int n = _invokes.Count;
+        for (int k = 0; k < n; k++)
+        {
+            var inv = _invokes[k];
+            if (inv.Cancelled || inv.Owner.IsDestroyed || inv.Due > now + 1e-9) continue;
+            if (inv.Repeat > 0f) inv.Due += inv.Repeat;
+            else inv.Cancelled = true;
+            _engine.Guard(inv.Owner, inv.Name, inv.Action);
+        }
+        _invokes.RemoveAll(static i => i.Cancelled || i.Owner.IsDestroyed);
+    }
+
+    // ---- routines ----
+
+    public Routine StartRoutine(Behaviour owner, IEnumerator body, string? name = null)
+    {
+        var r = new Routine(owner, name, body);
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            _engine.Log.Warn($"Routine '{name ?? body.GetType().Name}' could not start: '{owner.Name}' is inactive.");
+            r.IsDone = true;
+            return r;
+        }
+        _routines.Add(r);
+        // The first step runs inside the start call.
+        Step(r);
+        return r;
+    }
+
+    public Routine? StartRoutine(Behaviour owner, string operation, object? argument = null)
+    {
+        var m = FindRoutineMethod(owner.GetType(), operation, argument is not null);
+        if (m is null)
+        {
+            _engine.Log.Warn($"Routine '{operation}' could not start: {owner.GetType().Name} has no such routine.");
+            return null;
+        }
+        object?[]? args = null;
+        var ps = m.GetParameters();
+        if (ps.Length == 1)
+        {
+            if (!Messaging.TryConvert(argument, ps[0].ParameterType, out var conv))
+            {
+                _engine.Log.Warn($"Routine '{operation}' could not start: the argument does not fit {ps[0].ParameterType.Name}.");
+                return null;
+            }
+            args = [conv];
+        }
+        var body = (IEnumerator)m.Invoke(owner, args)!;
+        return StartRoutine(owner, body, operation);
+    }
+
+    private static MethodInfo? FindRoutineMethod(Type type, string name, bool withArgument)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
+                int n = m.GetParameters().Length;
+                if (n == (withArgument ? 1 : 0) || (!withArgument && n == 1 && m.GetParameters()[0].HasDefaultValue)) return m;
+            }
+        return null;
+    }
+
+    public void StopRoutine(Behaviour owner, string name)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.Name == name) r.IsDone = true;
+        Compact();
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null) return;
+        routine.IsDone = true;
+        Compact();
+    }
+
+    public void StopRoutine(Behaviour owner, IEnumerator body)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.Stack.Contains(body)) r.IsDone = true;
+        Compact();
+    }
+
+    public void StopAllRoutines(Behaviour owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.IsDone = true;
+        Compact();
+    }
+
+    public int RoutineCount(Behaviour owner) => _routines.Count(r => r.Owner == owner && !r.IsDone);
+
+    /// <summary>Forgets everything of a destroyed behaviour.</summary>
+    internal void Forget(Behaviour owner)
+    {
+        StopAllRoutines(owner);
+        CancelInvoke(owner);
+    }
+
+    internal void ResumeFixedStep() => Resume(WaitKind.FixedStep);
+
+    internal void ResumeFrame() => Resume(null);
+
+    internal void ResumeEndOfFrame() => Resume(WaitKind.EndOfFrame);
+
+    private void Resume(WaitKind? only)
+    {
+        if (_routines.Count == 0) return;
+        _iteratingRoutines++;
+        int n = _routines.Count;
+        var time = _engine.Time;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            if (r.Owner.IsDestroyed) { r.IsDone = true; continue; }
+            bool due;
+            if (only is { } kind) due = r.Wait == kind;
+            else
+            {
+                due = r.Wait switch
+                {
+                    WaitKind.NextFrame => time.FrameCount >= r.ResumeFrame,
+                    WaitKind.Seconds => time.FrameTime + 1e-9 >= r.ResumeAt,
+                    WaitKind.RealSeconds => time.RealtimeSinceStartup + 1e-9 >= r.ResumeAt,
+                    WaitKind.Until => time.FrameCount >= r.ResumeFrame && Check(r, ((WaitUntil)r.WaitObject!).Condition, true),
+                    WaitKind.While => time.FrameCount >= r.ResumeFrame && !Check(r, ((WaitWhile)r.WaitObject!).Condition, false),
+                    WaitKind.Routine => ((Routine)r.WaitObject!).IsDone,
+                    WaitKind.Custom => !((IYieldInstruction)r.WaitObject!).KeepWaiting,
+                    _ => false,
+                };
+            }
+            if (due) Step(r);
+        }
+        _iteratingRoutines--;
+        Compact();
+    }
+
+    private bool Check(Routine r, Func<bool> condition, bool onError)
+    {
+        try { return condition(); }
+        catch (Exception e)
+        {
+            _engine.ReportException(r.Owner, "routine condition", e);
+            r.IsDone = true;
+            return onError;
+        }
+    }
+
+    /// <summary>Advances a routine to its next wait (or its end).</summary>
+    private void Step(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            if (r.Stack.Count == 0) { r.IsDone = true; return; }
+            var top = r.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _engine.ReportException(r.Owner, $"routine {r.Name ?? top.GetType().Name}", e);
+                r.IsDone = true;
+                return;
+            }
+            if (r.IsDone) return; // stopped from inside its own step
+            if (!more)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.IsDone = true; return; }
+                continue; // the outer body goes on in the same step
+            }
+            if (SetWait(r, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the routine waits for; returns false when it should continue at once (a nested body).</summary>
+    private bool SetWait(Routine r, object? y)
+    {
+        var time = _engine.Time;
+        r.WaitObject = y;
+        switch (y)
+        {
+            case null:
+                r.Wait = WaitKind.NextFrame;
+                r.ResumeFrame = time.FrameCount + 1;
+                return true;
+            case WaitForSeconds w:
+                r.Wait = WaitKind.Seconds;
+                r.ResumeAt = time.FrameTime + w.Seconds;
+                return true;
+            case WaitForSecondsRealtime w:
+                r.Wait = WaitKind.RealSeconds;
+                r.ResumeAt = time.RealtimeSinceStartup + w.Seconds;
+                return true;
+            case WaitForFixedUpdate:
+                r.Wait = WaitKind.FixedStep;
+                return true;
+            case WaitForEndOfFrame:
+                r.Wait = WaitKind.EndOfFrame;
+                return true;
+            case WaitUntil:
+                r.Wait = WaitKind.Until;
+                r.ResumeFrame = time.FrameCount + 1;
+                return true;
+            case WaitWhile:
+                r.Wait = WaitKind.While;
+                r.ResumeFrame = time.FrameCount + 1;
+                return true;
+            case Routine other:
+                r.Wait = WaitKind.Routine;
+                return true;
+            case IYieldInstruction:
+                r.Wait = WaitKind.Custom;
+                return true;
+            case IEnumerator nested:
+                r.Stack.Push(nested);
+                return false;
+            default:
+                // Any other value (a number, say) waits one frame.
+                r.Wait = WaitKind.NextFrame;
+                r.ResumeFrame = time.FrameCount + 1;
+                return true;
+        }
+    }
+
+    private void Compact()
+    {
+        if (_iteratingRoutines == 0) _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _routines) r.IsDone = true;
+        _routines.Clear();
+        _invokes.Clear();
+    }
+}

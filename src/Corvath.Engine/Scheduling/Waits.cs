@@ -1,0 +1,43 @@
+namespace Corvath.Engine;
+
+/// <summary>Resume after this many seconds of scaled game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resume after this many seconds of real (unscaled) time; runs at time scale 0 too.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resume in the next physics step, after the physics-step hooks and before the simulation.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Resume at the end of this frame, after the GUI passes.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resume in the first frame in which the condition holds (tested once per frame after the updates).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resume in the first frame in which the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Anything a routine can wait on that decides for itself when it is done (a load, a web request).</summary>
+public interface IYieldInstruction
+{
+    bool KeepWaiting { get; }
+}

@@ -1,0 +1,113 @@
+namespace Corvath.Engine.Storage;
+
+/// <summary>What a preference entry holds.</summary>
+public enum PrefKind { Int, Float, String }
+
+public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? String)
+{
+    public object Boxed => Kind switch { PrefKind.Int => Int, PrefKind.Float => Float, _ => String ?? "" };
+}
+
+/// <summary>Where the store's entries persist.</summary>
+public interface IPrefsStorage
+{
+    /// <summary>Reads every entry; a missing store gives an empty set. A broken one is dealt with by the storage (moved aside).</summary>
+    Dictionary<string, PrefValue> Load();
+
+    /// <summary>Writes every entry durably (all or nothing).</summary>
+    void Save(IReadOnlyDictionary<string, PrefValue> entries);
+}
+
+/// <summary>Keeps entries in memory only (tests, and a fallback when the data folder is not writable).</summary>
+public sealed class MemoryPrefsStorage : IPrefsStorage
+{
+    private Dictionary<string, PrefValue> _saved = new();
+    public int SaveCount { get; private set; }
+    public Dictionary<string, PrefValue> Load() => new(_saved);
+    public void Save(IReadOnlyDictionary<string, PrefValue> entries)
+    {
+        _saved = new Dictionary<string, PrefValue>(entries);
+        SaveCount++;
+    }
+}
+
+/// <summary>
+/// The key/value preference store: integers, floats and strings. A missing integer reads 0 and a missing string
+/// "" unless the caller names a default; a key read as the wrong kind reads as missing.
+/// Writes stay in memory until <see cref="Save"/> (called explicitly, at each scene load and at quit).
+/// </summary>
+public sealed class Prefs
+{
+    private readonly Dictionary<string, PrefValue> _entries;
+    private readonly IPrefsStorage _storage;
+    private readonly Diagnostics.EngineLog? _log;
+
+    public Prefs(IPrefsStorage storage, Diagnostics.EngineLog? log = null)
+    {
+        _storage = storage;
+        _log = log;
+        try
+        {
+            _entries = storage.Load();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"Preferences could not be read ({e.Message}); starting with defaults.");
+            _entries = new Dictionary<string, PrefValue>();
+        }
+    }
+
+    public bool Dirty { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _entries.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _entries.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String ?? "" : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new PrefValue(PrefKind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new PrefValue(PrefKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new PrefValue(PrefKind.String, 0, 0, value ?? ""));
+
+    private void Set(string key, PrefValue v)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries[key] = v;
+        Dirty = true;
+    }
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(key)) Dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        Dirty = true;
+    }
+
+    /// <summary>Flushes unsaved writes to storage. A failure is logged; the values stay in memory for the next try.</summary>
+    public void Save()
+    {
+        if (!Dirty) return;
+        try
+        {
+            _storage.Save(_entries);
+            Dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Preferences could not be saved ({e.Message}); they stay in memory and are saved again later.");
+        }
+    }
+
+    /// <summary>A copy of every entry (for reports).</summary>
+    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(_entries);
+}

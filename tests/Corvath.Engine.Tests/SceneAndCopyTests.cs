@@ -1,0 +1,96 @@
+using System.Numerics;
+using Corvath.Engine;
+
+namespace Corvath.Engine.Tests;
+
+public class SceneAndCopyTests
+{
+    private sealed class Holder : Behaviour
+    {
+        public GameObject? Child;
+        public Holder? Self;
+        public GameObject? Outside;
+        public GameObject[] List = [];
+        public float Value;
+    }
+
+    [Fact]
+    public void CopyRemapsInternalReferencesAndKeepsOutsideOnesAndTheActiveFlag()
+    {
+        GameObject? outside = null;
+        var t = new TestEngine(_ => outside = new GameObject("outside"));
+        var tpl = GameObject.CreateTemplate("tpl");
+        var child = new GameObject("child", null, t.Engine);
+        child.Transform.SetParent(tpl.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var h = tpl.AddComponent<Holder>();
+        h.Child = child; h.Self = h; h.Outside = outside; h.List = [child, outside!]; h.Value = 3.5f;
+
+        var copy = GameObject.Instantiate(tpl, new Vector3(10, 0, 0), Quaternion.Identity);
+        var ch = copy.GetComponent<Holder>()!;
+        Assert.NotSame(h, ch);
+        Assert.Same(copy.Transform.GetChild(0).GameObject, ch.Child);
+        Assert.Same(ch, ch.Self);
+        Assert.Same(outside, ch.Outside);
+        Assert.Same(ch.Child, ch.List[0]);
+        Assert.NotSame(h.List, ch.List);
+        Assert.Equal(3.5f, ch.Value);
+        Assert.Equal(new Vector3(10, 1, 0), ch.Child!.Transform.Position);
+
+        tpl.SetActive(false);
+        var inactive = GameObject.Instantiate(tpl);
+        Assert.False(inactive.ActiveSelf);
+        Assert.True(tpl.IsTemplate && !copy.IsTemplate);
+    }
+
+    [Fact]
+    public void DestroyingATemplateIsRefused()
+    {
+        var t = new TestEngine();
+        var tpl = GameObject.CreateTemplate("tpl");
+        GameObject.Destroy(tpl);
+        t.Step();
+        Assert.False(tpl.IsDestroyed);
+        Assert.Contains(t.Engine.Log.Lines, l => l.Text.Contains("Refused to destroy asset template 'tpl'"));
+    }
+
+    private sealed class Loader : Behaviour, IUpdate
+    {
+        public bool After;
+        public void Update()
+        {
+            Engine.Scenes.LoadScene("Other");
+            After = true; // the rest of the frame still runs
+        }
+    }
+
+    [Fact]
+    public void SceneLoadRequestedMidFrameTakesEffectNextFrame()
+    {
+        Loader? l = null;
+        var t = new TestEngine(_ => l = new GameObject("l").AddComponent<Loader>());
+        Assert.True(l!.After);
+        Assert.Equal("Test", t.Engine.Scenes.ActiveScene.Name);
+        t.Step();
+        Assert.Equal("Other", t.Engine.Scenes.ActiveScene.Name);
+        Assert.True(l.IsDestroyed);
+    }
+
+    [Fact]
+    public void LastLoadRequestInAFrameWinsAndAsyncLoadReportsProgress()
+    {
+        var t = new TestEngine();
+        t.Engine.Scenes.LoadScene("Other");
+        t.Engine.Scenes.LoadScene("Test");
+        t.Step();
+        Assert.Equal("Test", t.Engine.Scenes.ActiveScene.Name);
+
+        var op = t.Engine.Scenes.LoadSceneAsync("Other")!;
+        t.Step();
+        Assert.InRange(op.Progress, 0.01f, 0.9f);
+        Assert.False(op.IsDone);
+        t.Step(10);
+        Assert.True(op.IsDone);
+        Assert.Equal("Other", t.Engine.Scenes.ActiveScene.Name);
+    }
+}

@@ -1,0 +1,22 @@
+using Corvath.Engine;
+using Corvath.Engine.Hosting;
+
+namespace Corvath.Engine.Tests;
+
+/// <summary>A headless engine with one scene built by the test.</summary>
+internal sealed class TestEngine
+{
+    public readonly HeadlessHost Host;
+    public EngineContext Engine => Host.Engine;
+
+    public TestEngine(Action<Scene>? build = null, float frameDelta = 1f / 60f, bool rethrow = true)
+    {
+        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = rethrow }, frameDelta);
+        Engine.Scenes.Add("Test", s => build?.Invoke(s));
+        Engine.Scenes.Add("Other", _ => { });
+        Engine.Scenes.LoadScene(0);
+        Host.Step(); // the load takes effect in this frame
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using Corvath.Engine;
+
+namespace Corvath.Engine.Tests;
+
+public class TimeAndSchedulingTests
+{
+    private sealed class Counter : Behaviour, IFixedUpdate
+    {
+        public int Fired;
+        public int Steps;
+        public List<string> Trace = new();
+        public void Fire() => Fired++;
+        public void FixedUpdate() => Steps++;
+
+        public IEnumerator Routine()
+        {
+            Trace.Add("first");
+            yield return new WaitForSeconds(1f);
+            Trace.Add("after 1s");
+            yield return null;
+            Trace.Add("next frame");
+        }
+    }
+
+    private static (TestEngine, Counter) Make(float frameDelta = 1f / 60f)
+    {
+        Counter? c = null;
+        var t = new TestEngine(_ => c = new GameObject("c").AddComponent<Counter>(), frameDelta);
+        return (t, c!);
+    }
+
+    [Fact]
+    public void InvokeStallsAtTimeScaleZeroAndStretchesInSlowMotion()
+    {
+        var (t, c) = Make(0.1f);
+        t.Engine.Time.TimeScale = 0f;
+        c.Invoke(nameof(Counter.Fire), 0.5f);
+        t.Step(100); // 10 s of real time
+        Assert.Equal(0, c.Fired);
+        Assert.Equal(0, c.Steps); // no physics step at time scale 0
+
+        t.Engine.Time.TimeScale = 0.001f;
+        t.Step(4900); // 490 s real = 0.49 s scaled
+        Assert.Equal(0, c.Fired);
+        t.Step(120); // past 500 s real
+        Assert.Equal(1, c.Fired);
+    }
+
+    [Theory]
+    // frame delta, frames, expected steps (fixed step 0.02)
+    [InlineData(0.02f, 10, 10)]
+    [InlineData(0.01f, 10, 5)]
+    [InlineData(1f / 60f, 60, 50)]
+    [InlineData(0.05f, 4, 10)]
+    [InlineData(1f, 1, 17)] // clamped to 1/3 s; 0.013 s carried from the first frame makes 17
+    public void FixedStepAccumulatorRunsWholeSteps(float frameDelta, int frames, int expectedSteps)
+    {
+        var (t, c) = Make(frameDelta);
+        int before = c.Steps;
+        t.Step(frames);
+        Assert.Equal(expectedSteps, c.Steps - before);
+    }
+
+    [Fact]
+    public void RoutineFirstStepRunsInsideTheStartCall()
+    {
+        var (t, c) = Make();
+        c.StartCoroutine(c.Routine());
+        Assert.Equal(["first"], c.Trace);
+        t.Step(59); // 1/60 s frames: the wait ends on the 60th
+        Assert.Equal(["first"], c.Trace);
+        t.Step();
+        Assert.Equal(["first", "after 1s"], c.Trace);
+        t.Step();
+        Assert.Equal(["first", "after 1s", "next frame"], c.Trace);
+    }
+
+    [Fact]
+    public void RoutinesStopByNameAndEndWhenTheObjectIsDeactivatedOrDestroyed()
+    {
+        var (t, c) = Make();
+        c.StartCoroutine(nameof(Counter.Routine));
+        c.StopCoroutine(nameof(Counter.Routine));
+        t.Host.RunFor(2f);
+        Assert.Equal(["first"], c.Trace);
+
+        c.Trace.Clear();
+        c.StartCoroutine(c.Routine());
+        c.GameObject.SetActive(false);
+        c.GameObject.SetActive(true);
+        t.Host.RunFor(2f);
+        Assert.Equal(["first"], c.Trace);
+
+        c.Invoke(nameof(Counter.Fire), 0.1f);
+        GameObject.Destroy(c.GameObject);
+        t.Host.RunFor(1f);
+        Assert.Equal(0, c.Fired);
+    }
+
+    [Fact]
+    public void RepeatingInvokeAndCancel()
+    {
+        var (t, c) = Make(0.05f);
+        c.InvokeRepeating(nameof(Counter.Fire), 0.1f, 0.1f);
+        Assert.True(c.IsInvoking(nameof(Counter.Fire)));
+        t.Host.RunFor(0.52f);
+        Assert.Equal(5, c.Fired);
+        c.CancelInvoke(nameof(Counter.Fire));
+        t.Host.RunFor(1f);
+        Assert.Equal(5, c.Fired);
+        Assert.False(c.IsInvoking());
+    }
+}

@@ -1,0 +1,22 @@
+using Corvath.Engine;
+using Corvath.Engine.Hosting;
+using Corvath.Game;
+
+namespace Corvath.Game.Tests;
+
+public class GameSetupTests
+{
+    [Fact]
+    public void EverySceneOfTheBuildOrderBuildsWithoutErrors()
+    {
+        var host = new HeadlessHost(new EngineOptions());
+        GameSetup.Configure(host.Engine);
+        for (int i = 0; i < host.Engine.Scenes.BuildOrder.Count; i++)
+        {
+            host.Engine.Scenes.LoadScene(i);
+            host.Step(3);
+            Assert.Equal(i, host.Engine.Scenes.ActiveScene.BuildIndex);
+        }
+        Assert.Empty(host.Engine.Errors);
+    }
+}
