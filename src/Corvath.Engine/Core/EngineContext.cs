@@ -28,6 +28,7 @@ public sealed class EngineContext
     private readonly List<IGuiStage> _gui = new();
     private readonly List<IEndOfFrameStage> _endOfFrame = new();
     private readonly List<ISceneListener> _sceneListeners = new();
+    private readonly List<Hosting.IReportContributor> _reportContributors = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<EngineError> _errors = new();
     private readonly Action _runGuiHooks;
@@ -85,7 +86,11 @@ public sealed class EngineContext
         if (system is IGuiStage g) _gui.Add(g);
         if (system is IEndOfFrameStage e) _endOfFrame.Add(e);
         if (system is ISceneListener s) _sceneListeners.Add(s);
+        if (system is Hosting.IReportContributor c) _reportContributors.Add(c);
     }
+
+    /// <summary>Everything that adds sections to run reports.</summary>
+    public IReadOnlyList<Hosting.IReportContributor> ReportContributors => _reportContributors;
 
     /// <summary>Registers a service (physics world, input state, audio, renderer ...) that components look up by type.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
