@@ -16,13 +16,21 @@ public sealed class DesktopAdPlatform : IAdPlatform
 
     public string DisplayName => Corvath.Game.GameSetup.DisplayName;
 
+    private long _reachableCheckedAt = long.MinValue;
+    private bool _reachable;
+
     public bool IsNetworkReachable
     {
         get
         {
             if (AdSettings.NetworkOverride is { } o) return !string.Equals(o, "off", StringComparison.OrdinalIgnoreCase);
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException) { return false; }
+            // PERF: the start-up asks every GUI pass; the interface list is walked at most once a second.
+            long now = Environment.TickCount64;
+            if (now - _reachableCheckedAt < 1000) return _reachable;
+            _reachableCheckedAt = now;
+            try { _reachable = NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { _reachable = false; }
+            return _reachable;
         }
     }
 
