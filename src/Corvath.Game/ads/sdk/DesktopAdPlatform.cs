@@ -16,7 +16,8 @@ public sealed class DesktopAdPlatform : IAdPlatform
 
     public string DisplayName => Corvath.Game.GameSetup.DisplayName;
 
-    private long _reachableCheckedAt = long.MinValue;
+    private long _reachableCheckedAt;
+    private bool _reachableKnown;
     private bool _reachable;
 
     public bool IsNetworkReachable
@@ -26,8 +27,9 @@ public sealed class DesktopAdPlatform : IAdPlatform
             if (AdSettings.NetworkOverride is { } o) return !string.Equals(o, "off", StringComparison.OrdinalIgnoreCase);
             // PERF: the start-up asks every GUI pass; the interface list is walked at most once a second.
             long now = Environment.TickCount64;
-            if (now - _reachableCheckedAt < 1000) return _reachable;
+            if (_reachableKnown && now - _reachableCheckedAt < 1000) return _reachable;
             _reachableCheckedAt = now;
+            _reachableKnown = true;
             try { _reachable = NetworkInterface.GetIsNetworkAvailable(); }
             catch (NetworkInformationException) { _reachable = false; }
             return _reachable;
