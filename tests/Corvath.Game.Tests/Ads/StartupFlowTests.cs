@@ -93,6 +93,22 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void ARemoteDocumentOverTheSizeCapFallsBackToo()
+    {
+        using var env = new AdTestEnv();
+        AdSettings.MaxDocumentBytes = 8192;
+        string big = AdDocs.Full("S").Replace("<AdConfig>", "<AdConfig><!--" + new string('x', 9000) + "-->");
+        using var server = new LoopbackServer().Serve("/config.xml", Reply.Text(big));
+        env.WriteLocalDocument(LocalDoc(server.Url("/config.xml")));
+        env.Platform.Resources["com.corvath.shooter"] = AdDocs.Full("F");
+
+        Build(env);
+        Assert.True(env.StepUntil(() => ShowLoadingPanel.adsAlreadyShown));
+        Assert.Equal("FLURRYF", AdIDs.FlurryID);
+        Assert.Contains(env.Engine.Log.Lines, l => l.Text.StartsWith("WWW Error: Response too large", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheRemoteAddressSettingReplacesTheOneOfTheLocalDocument()
     {
         using var env = new AdTestEnv();
