@@ -75,7 +75,7 @@ internal sealed class AdTestEnv : IDisposable
         {
             if (condition()) return true;
             Host.Step();
-            Thread.Sleep(1);
+            Thread.Sleep(2);
         }
         return condition();
     }

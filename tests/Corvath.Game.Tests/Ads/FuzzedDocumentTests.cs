@@ -107,6 +107,23 @@ public class FuzzedDocumentTests
     }
 
     [Fact]
+    public void DamagedPicturesAreRefusedWithoutThrowing()
+    {
+        using var env = new AdTestEnv(debugLog: false);
+        byte[] good = TinyPng.Solid(16, 16);
+        Assert.NotNull(CrossPromoPicture.TryDecode(good, "good"));
+        var random = new Random(77);
+        for (int i = 0; i < 400; i++)
+        {
+            byte[] bad = (byte[])good.Clone();
+            for (int k = 0; k < 1 + i % 6; k++) bad[random.Next(8, bad.Length)] = (byte)random.Next(256);
+            if (i % 4 == 0) bad = bad[..random.Next(1, bad.Length)];
+            var picture = CrossPromoPicture.TryDecode(bad, "damaged");
+            if (picture is not null) Assert.Equal(picture.Width * picture.Height * 4, picture.Rgba.Length);
+        }
+    }
+
+    [Fact]
     public void RandomPackageValuesNeverThrowAndNeverNameAPathOutsideTheFolder()
     {
         using var env = new AdTestEnv(debugLog: false);

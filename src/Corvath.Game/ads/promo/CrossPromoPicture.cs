@@ -43,8 +43,8 @@ public sealed class CrossPromoPicture
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return new CrossPromoPicture(image.Width, image.Height, image.Data);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException
-                                   or OverflowException or NotSupportedException or EndOfStreamException or IOException)
+        // The bytes come from the network and the decoder reports damage in several ways; any of them means "no picture".
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return Refuse(what, "it does not decode (" + e.Message + ")");
         }
