@@ -86,7 +86,7 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
 
     public void Dia_Success()
     {
-        if (diaCalled && IsFlood(ref _successRepeats, nameof(Dia_Success))) return;
+        if (IgnoreRepeat(ref _successRepeats, nameof(Dia_Success))) return;
         if (!adshowsuucess)
         {
             ShowAdd();
@@ -109,7 +109,7 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
 
     public void Dia_Failed()
     {
-        if (diaCalled && IsFlood(ref _failRepeats, nameof(Dia_Failed))) return;
+        if (IgnoreRepeat(ref _failRepeats, nameof(Dia_Failed))) return;
         ShowAdd();
         FlowSounds.StopMainCamera(Engine);
         bool first = !diaCalled;
@@ -130,7 +130,7 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
     /// <summary>The failure dialog as time's up: the world freezes behind it. Not reported to analytics.</summary>
     public void Dia_TimesUp()
     {
-        if (diaCalled && IsFlood(ref _failRepeats, nameof(Dia_TimesUp))) return;
+        if (IgnoreRepeat(ref _failRepeats, nameof(Dia_TimesUp))) return;
         ShowAdd();
         // Like every result, time's up opens a dialog only when no result has been shown yet.
         if (diaCalled) return;
@@ -178,10 +178,10 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
         else rateUsFlag = false;
     }
 
-    /// <summary>Drops a repeated result that arrives on every frame; says so once per scene load.</summary>
-    private bool IsFlood(ref RepeatGuard guard, string operation)
+    /// <summary>Notes a result call; true for a repeat after the result that arrives on every frame (said once per scene load).</summary>
+    private bool IgnoreRepeat(ref RepeatGuard guard, string operation)
     {
-        if (!guard.IsFlood(Time.FrameCount)) return false;
+        if (!guard.IsFlood(Time.FrameCount) || !diaCalled) return false;
         if (!_floodReported)
         {
             _floodReported = true;
