@@ -42,7 +42,12 @@ public sealed class NativeAdScene : Behaviour, IUpdate, IOnGui, IOnDestroy
     public void OnGUI()
     {
         if (!OnStartupScene) return;
-        if (!NetworkReachability.IsReachable(Engine)) LoadNextScene();
+        if (!NetworkReachability.IsReachable(Engine))
+        {
+            // Offline there are no ads to wait for: straight on, nothing configured.
+            LoadNextScene();
+            return;
+        }
         if (MiniAdIcon1.Alive()) MiniAdIcon1!.SetActive(AdUnitIds.ShowMiniAdIconOnGameStart == "1");
         if (AdUnitIds.ShowBigBannerOnGameStart != "1") MoPubAds.hideBigBanner();
         if (!adsAlreadyShown && !string.IsNullOrEmpty(AdUnitIds.InterstitialOnSelectionId))

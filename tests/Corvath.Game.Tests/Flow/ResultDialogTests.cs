@@ -186,3 +186,19 @@ public class ResultDialogTests
         Assert.Equal(1f, group.Alpha);
     }
 }
+
+public class RepeatGuardTests
+{
+    [Theory]
+    // frames of successive calls → which calls are a flood
+    [InlineData(new[] { 5, 5, 5 }, new[] { false, false, false })]
+    [InlineData(new[] { 5, 6 }, new[] { false, false })]
+    [InlineData(new[] { 5, 6, 7, 7, 8 }, new[] { false, false, true, true, true })]
+    [InlineData(new[] { 5, 6, 7, 9, 10 }, new[] { false, false, true, false, false })]
+    [InlineData(new[] { 0, 1, 2 }, new[] { false, false, true })]
+    public void ACallOnTheThirdFrameInARowIsAFlood(int[] frames, bool[] flood)
+    {
+        var guard = new Corvath.Game.Flow.RepeatGuard();
+        Assert.Equal(flood, frames.Select(fr => guard.IsFlood(fr)).ToArray());
+    }
+}
