@@ -105,3 +105,33 @@ public class SessionAndReportTests
         Assert.Equal(0, PlayerPrefs.GetInt("Rated"));
     }
 }
+
+public class ScriptMessageTests
+{
+    [Theory]
+    [InlineData("Game_Script_Krt", "OnFailAfter", "0", null)]
+    [InlineData("Game_Panels_Krt", "Dia_Failed", null, null)]
+    [InlineData("TimeController", "Start", null, null)] // a component type name reaches its object
+    [InlineData("Game_Script_Krt", "NoSuchOperation", null, "send: 'Game_Script_Krt' has no operation 'NoSuchOperation'.")]
+    [InlineData("Game_Script_Krt", "OnFailAfter", "soon", "send: 'Game_Script_Krt' has no operation 'OnFailAfter' taking 'soon'.")]
+    [InlineData("Nobody", "OnFail", null, "send: no active object named 'Nobody' and no active object with a component 'Nobody'.")]
+    public void SendReachesAnOperationByObjectOrComponentName(string target, string operation, string? argument, string? error)
+    {
+        var f = new FlowFixture().Playing();
+        Assert.Equal(error, ScriptMessages.Send(f.Engine, target, operation, argument));
+    }
+
+    [Theory]
+    [InlineData(null, 10.5f)]
+    [InlineData("true", 1.5f)]
+    public void SendPicksTheOverloadTheArgumentFits(string? argument, float successAfter)
+    {
+        var f = new FlowFixture().Playing();
+        Assert.Null(ScriptMessages.Send(f.Engine, "Game_Script_Krt", "OnSuccessAfter", argument));
+        f.Host.RunFor(successAfter - 1f);
+        Assert.False(f.IsActive("successPanel"));
+        f.Host.RunFor(1f);
+        Assert.True(f.IsActive("successPanel"));
+        Assert.Equal(argument is null, f.Object("ContinueBtn").ActiveSelf);
+    }
+}
