@@ -79,7 +79,7 @@ public static class GameSceneBuilder
         var help = UiKit.Panel("GameControls", hud, UiKit.BottomCentre, new Vector2(820, 56), new Vector2(0, 20),
             new Color(0.10f, 0.12f, 0.16f, 0.7f), radius: 14f);
         help.RaycastTarget = false;
-        UiKit.Label("Text", help.GameObject, "WASD move · mouse aim · left click fire · R reload · Esc pause", 24,
+        UiKit.Label("Text", help.GameObject, "Hit every target before the clock runs out · II pauses the game", 24,
             UiKit.Centre, new Vector2(800, 56), Vector2.Zero);
         panels.GameControls = help.GameObject;
     }

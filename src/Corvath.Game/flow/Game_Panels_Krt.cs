@@ -136,6 +136,7 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
         if (diaCalled) return;
         diaCalled = true;
         CancelInvoke();
+        StopAllCoroutines();
         Time.TimeScale = 0f;
         SetActive(GameControls, false);
         SetActive(PauseBtn, false);
