@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
 using Corvath.Game.Ads;
 using Corvath.Game.Ads.Mediation;
@@ -10,6 +11,8 @@ public sealed partial class Game_Panels_Krt
 {
     /// <summary>Index at which the level list ends: next from the last level returns to the main menu.</summary>
     public const int LevelCount = 20;
+
+    private bool _movingOn;
 
     public void Btn_Main()
     {
@@ -31,6 +34,13 @@ public sealed partial class Game_Panels_Krt
     /// <summary>On to the next level: raises "CurrentLevel" and the level index, unlocks the level and reloads the scene.</summary>
     public void Btn_Next()
     {
+        // A second tap before the next level has loaded would skip a level.
+        if (_movingOn)
+        {
+            Log.Info("The next level is already loading; the second tap is ignored.");
+            return;
+        }
+        _movingOn = true;
         MoPubAds.hideBanner2();
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner();

@@ -110,6 +110,23 @@ public class InGameButtonTests
     }
 
     [Fact]
+    public void ASecondNextTapBeforeTheLoadSkipsNoLevel()
+    {
+        var f = new FlowFixture().Playing();
+        PlayerPrefs.SetInt("CurrentLevel", 3);
+        PlayerPrefs.SetInt("LevelOpen", 3);
+        GlobalScripts.CurrLevelIndex = 2;
+        f.Panels.Dia_Success();
+        f.Click("ContinueBtn");
+        f.Click("CommercialContinueBtn");
+        f.Click("CommercialContinueBtn");
+        f.Host.Step();
+        Assert.Equal(3, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(4, PlayerPrefs.GetInt("CurrentLevel"));
+        Assert.Equal(4, PlayerPrefs.GetInt("LevelOpen"));
+    }
+
+    [Fact]
     public void LeavingAWonLevelByTheMainMenuUnlocksNothing()
     {
         var f = new FlowFixture().Playing();

@@ -1,4 +1,5 @@
 using Corvath.Game.Ads;
+using Corvath.Game.Flow;
 using Corvath.Game.Ads.Mediation;
 
 namespace Corvath.Game.Tests.Flow;
@@ -50,6 +51,33 @@ public class PlacementTests
             _ => throw new ArgumentException(moment),
         };
         Assert.Equal(expected, f.AdsDuring(act));
+    }
+
+    [Fact]
+    public void AWonLevelAndTheNextOneReadInOrderInTheReport()
+    {
+        var f = new FlowFixture().Playing();
+        f.Controller.OnSuccessAfter();
+        f.Host.RunFor(10.1f);
+        f.Click("ContinueBtn");
+        f.Click("CommercialContinueBtn");
+        f.Host.Step();
+        f.Controller.OnTapPause();
+        f.Controller.OnTapResume();
+
+        string[] ads =
+        [
+            .. BackToPlay,                 // the scene starts
+            .. DialogAdSet,                // success
+            .. DialogAdSet,                // the break before the next level
+            .. BackToPlay,                 // next
+            .. BackToPlay,                 // the next level starts
+            .. DialogAdSet,                // pause
+            "hideBigBanner", "showBanner", .. BackToPlay, // resume
+        ];
+        Assert.Equal(ads, f.Ads);
+        Assert.Equal(["Level-0-Sucess"], f.Events);
+        Assert.Equal(1, GlobalScripts.CurrLevelIndex);
     }
 
     [Fact]
