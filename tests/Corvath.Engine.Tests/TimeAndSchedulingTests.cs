@@ -13,6 +13,13 @@ public class TimeAndSchedulingTests
         public void Fire() => Fired++;
         public void FixedUpdate() => Steps++;
 
+        public IEnumerator Wait(float seconds = 0.5f)
+        {
+            Trace.Add($"wait {seconds}");
+            yield return new WaitForSeconds(seconds);
+            Trace.Add("waited");
+        }
+
         public IEnumerator Routine()
         {
             Trace.Add("first");
@@ -110,5 +117,21 @@ public class TimeAndSchedulingTests
         t.Host.RunFor(1f);
         Assert.Equal(5, c.Fired);
         Assert.False(c.IsInvoking());
+    }
+
+    [Theory]
+    // argument, what the first step records, frames until it is done (1/60 s frames)
+    [InlineData(null, "wait 0.5", 30)]  // the parameter's default
+    [InlineData(2f, "wait 2", 120)]
+    [InlineData("1", "wait 1", 60)]     // converted from text
+    public void RoutinesStartedByNameTakeTheirArgumentOrItsDefault(object? argument, string first, int frames)
+    {
+        var (t, c) = Make();
+        Assert.NotNull(c.StartCoroutine(nameof(Counter.Wait), argument));
+        Assert.Equal([first], c.Trace);
+        t.Step(frames - 1);
+        Assert.Equal([first], c.Trace);
+        t.Step();
+        Assert.Equal([first, "waited"], c.Trace);
     }
 }
