@@ -214,11 +214,13 @@ public class HeadlessRunTests
     public void TheGameQuittingEndsTheRun()
     {
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File("s"), "f5 send Title Nothing\n");
         var engine = Engine(dir);
         engine.Scenes.Add("Quitter", _ => new GameObject("q").AddComponent<Quitter>());
+        int quitting = 0;
+        engine.Quitting += () => quitting++;
         Assert.Equal(0, HeadlessRun.Run(engine, new RunOptions { Headless = true, Scene = "Quitter", Frames = 100 }));
         Assert.Equal(3, engine.Time.FrameCount);
+        Assert.Equal(1, quitting); // once, though both the game and the host shut the engine down
     }
 
     private sealed class Quitter : Behaviour, IUpdate
