@@ -170,6 +170,17 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void TheStartSceneExistsBeforeTheFirstScriptLine()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("s"), "f1 send Body Fire\n0s send Player Fire\n");
+        var engine = Engine(dir);
+        Assert.Equal(0, HeadlessRun.Run(engine, new RunOptions { Headless = true, Scene = "Level", ScriptPath = dir.File("s") }));
+        Assert.Empty(engine.Errors);
+        Assert.Equal(1, engine.Scenes.ActiveScene.FindObjectOfType<Body>()!.shots);
+    }
+
+    [Fact]
     public void WithoutALimitAScriptedRunEndsOneFrameAfterItsLastEvent()
     {
         using var dir = new TempFolder();

@@ -160,6 +160,38 @@ public class WebRequestTests
         Assert.StartsWith("Refused address", Await(WebRequest.Get(new Uri(outside.File("secret.txt")).AbsoluteUri)).Error);
     }
 
+    /// <summary>A 2x1 24-bit BMP: a red pixel, then a blue one.</summary>
+    private static byte[] TwoPixelBmp()
+    {
+        var b = new List<byte>();
+        void U16(int v) { b.Add((byte)v); b.Add((byte)(v >> 8)); }
+        void U32(int v) { U16(v & 0xFFFF); U16(v >> 16); }
+        b.Add((byte)'B'); b.Add((byte)'M'); U32(14 + 40 + 8); U32(0); U32(14 + 40);
+        U32(40); U32(2); U32(1); U16(1); U16(24); U32(0); U32(8); U32(2835); U32(2835); U32(0); U32(0);
+        b.AddRange(new byte[] { 0, 0, 255, 255, 0, 0, 0, 0 }); // BGR red, BGR blue, row padding
+        return b.ToArray();
+    }
+
+    [Fact]
+    public void ImageRequestsDecodeToRgbaOrEndAsAnError()
+    {
+        var t = new TestEngine();
+        using var dir = new TempFolder();
+        var app = new AppServices(t.Engine, new AppSettings { DataFolder = dir.Path });
+        t.Engine.SetService(app);
+        app.Data.WriteAllBytes("icon.bmp", TwoPixelBmp());
+        app.Data.WriteAllText("icon.txt", "not a picture");
+
+        var ok = Await(WebRequest.GetImage(new Uri(dir.File("icon.bmp")).AbsoluteUri));
+        Assert.Null(ok.Error);
+        Assert.Equal((2, 1), (ok.Image!.Width, ok.Image.Height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 }, ok.Image.Rgba);
+
+        var bad = Await(WebRequest.GetImage(new Uri(dir.File("icon.txt")).AbsoluteUri));
+        Assert.StartsWith("Not an image", bad.Error);
+        Assert.Null(bad.Image);
+    }
+
     private sealed class Fetcher : Behaviour
     {
         public string? Result;

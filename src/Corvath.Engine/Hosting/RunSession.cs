@@ -72,7 +72,10 @@ public sealed class RunSession
             return Refuse(engine, ExitCodes.CannotStart,
                 $"Unknown scene '{options.Scene}'. The scenes are: {string.Join(", ", names)}.", out exitCode, out message);
         }
+        // The start scene is built before the first frame, so script lines at f1 (or 0s) already find its objects.
+        engine.MakeCurrent();
         scenes.LoadScene(index);
+        scenes.ApplyPendingLoad();
         return new RunSession(engine, options, runner, stopAtScriptEnd);
     }
 

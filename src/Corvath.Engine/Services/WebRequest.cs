@@ -25,6 +25,15 @@ public sealed class WebRequest : IYieldInstruction
 
     public static WebRequest Get(string url) => new(url);
 
+    /// <summary>A request whose body is decoded as a picture into <see cref="Image"/>; bytes that are not one end as an error.</summary>
+    public static WebRequest GetImage(string url) => new(url) { DecodeImage = true };
+
+    /// <summary>Decode the body into <see cref="Image"/> on the worker thread.</summary>
+    public bool DecodeImage { get; init; }
+
+    /// <summary>The decoded picture of an image request (null until done or on failure).</summary>
+    public ImageData? Image { get; private set; }
+
     public string Url { get; }
 
     /// <summary>Gives up after this many seconds of real time (default 30).</summary>
@@ -148,6 +157,11 @@ public sealed class WebRequest : IYieldInstruction
 
     private void Finish(string? error, int code, byte[] bytes)
     {
+        if (error is null && DecodeImage)
+        {
+            Image = ImageData.Decode(bytes, out error);
+            if (error is not null) bytes = [];
+        }
         Error = error;
         ResponseCode = code;
         Bytes = bytes;
