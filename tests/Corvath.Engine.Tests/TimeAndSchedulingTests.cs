@@ -134,4 +134,45 @@ public class TimeAndSchedulingTests
         t.Step();
         Assert.Equal([first, "waited"], c.Trace);
     }
+
+    [Fact]
+    public void DisablingKeepsRoutinesAndInvokesGoingAndDeactivationEndsOnlyRoutines()
+    {
+        var (t, c) = Make(0.1f);
+        c.StartCoroutine(c.Routine());
+        c.Invoke(nameof(Counter.Fire), 0.5f);
+        c.Enabled = false;
+        t.Host.RunFor(1.2f);
+        Assert.Equal(["first", "after 1s", "next frame"], c.Trace);
+        Assert.Equal(1, c.Fired);
+
+        c.Enabled = true;
+        c.Trace.Clear();
+        c.StartCoroutine(c.Routine());
+        c.Invoke(nameof(Counter.Fire), 0.5f);
+        c.GameObject.SetActive(false);
+        t.Host.RunFor(1.2f);
+        Assert.Equal(["first"], c.Trace);
+        Assert.Equal(2, c.Fired); // the invoke outlives deactivation
+    }
+
+    [Fact]
+    public void LevelClockRestartsOnLoadAndTheFixedStepCanChangeWhileRunning()
+    {
+        var (t, c) = Make(0.02f);
+        t.Step(50);
+        Assert.Equal(51 * 0.02, t.Engine.Time.Now, 3);
+        Assert.True(t.Engine.Time.AudioClock >= t.Engine.Time.Now - 1e-6);
+        t.Engine.Time.FixedDeltaTime = 0.01f;
+        int before = c.Steps;
+        t.Step(10);
+        Assert.Equal(20, c.Steps - before);
+
+        t.Engine.Scenes.LoadScene("Other");
+        t.Step();
+        Assert.Equal(0.02, t.Engine.Time.TimeSinceLevelLoad, 4); // the loading frame's own delta already counts
+        t.Step(5);
+        Assert.Equal(0.12, t.Engine.Time.TimeSinceLevelLoad, 4);
+        Assert.Equal(1, t.Engine.Scenes.ActiveScene.BuildIndex);
+    }
 }
