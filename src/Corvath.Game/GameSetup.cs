@@ -1,4 +1,7 @@
 using Corvath.Engine;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Services;
+using QovAdSdk;
 using Corvath.Game.Ads;
 using Corvath.Game.Ads.Mediation;
 using Corvath.Game.Analytics;
@@ -22,9 +25,16 @@ public static class GameSetup
     /// <summary>Scene names in build order (position 0 is the start-up scene).</summary>
     public static readonly string[] SceneOrder = ["Startup", "Main_Menu", "Game_Scene"];
 
-    /// <param name="dataFolder">The game's data folder (analytics events are written there), or null to keep them in memory.</param>
+    /// <param name="dataFolder">The game's data folder (analytics events are written there); by default the application
+    /// services' data folder when the engine has one, else events stay in memory.</param>
     public static void Configure(EngineContext engine, string? dataFolder = null)
     {
+        dataFolder ??= engine.GetService<AppServices>()?.PersistentDataPath;
+        var bridge = new AppServicesBridge(engine);
+        engine.SetService<ILinkOpener>(bridge);
+        engine.SetService<INetworkReachability>(bridge);
+        AnalyticsHook.StartHandler = GameAnalytics.StartWithKey;
+        AnalyticsHook.EventHandler = GameAnalytics.LogEvent;
         var mediation = new MediationSdk { ShowPlaceholders = engine.Prefs.GetInt(AdPlaceholdersKey, 1) != 0 };
         engine.SetService(mediation);
         engine.AddSystem(mediation);
@@ -35,9 +45,11 @@ public static class GameSetup
         engine.SetService(analytics);
         engine.AddSystem(analytics);
 
-        engine.Scenes.Add("Startup", BuildStartup);
+        engine.Scenes.Add("Startup", StartupSceneBuilder.Build);
         engine.Scenes.Add("Main_Menu", scene => BuildPlaceholder(scene));
         engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
+
+        if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
     }
 
     /// <summary>
@@ -54,18 +66,6 @@ public static class GameSetup
         engine.Prefs.SetInt("CurrentLevel", level);
         GlobalScripts.CurrLevelIndex = level - 1;
         return true;
-    }
-
-    /// <summary>The start-up scene's ad controller with its mini icon and the mediation SDK's manager.</summary>
-    private static void BuildStartup(Scene scene)
-    {
-        var icon = new GameObject("MiniAdIcon1");
-        icon.SetActive(false);
-        var manager = new GameObject("MopubManagerGameObj");
-        manager.AddComponent<MediationManager>();
-        var controller = new GameObject("NativeAdScene").AddComponent<NativeAdScene>();
-        controller.MiniAdIcon1 = icon;
-        controller.MopubManagerGameObj = manager;
     }
 
     private static void BuildPlaceholder(Scene scene)

@@ -26,13 +26,15 @@ public static class MoPubAds
     private static bool _idsCopied;
 
     /// <summary>
-    /// Copies the identifiers on first use. The configuration must have been accepted before then: identifiers
-    /// that are empty at first use stay empty for the process.
+    /// Copies the identifiers on first use once the configuration has arrived, then keeps them for the process.
+    /// The start-up screen calls the facade on every GUI pass while the configuration is still downloading, so
+    /// until a document has been accepted the (empty) identifiers are copied again on each call.
     /// </summary>
     private static void EnsureIds()
     {
         if (_idsCopied) return;
-        _idsCopied = true;
+        _idsCopied = AdUnitIds.InterstitialOnSelectionId.Length > 0 || AdUnitIds.BannerAdUnitId.Length > 0
+                     || AdUnitIds.BigBannerAdUnitId.Length > 0 || AdUnitIds.InterstitialOnGpEndId.Length > 0;
         _bannerAdUnitId = AdUnitIds.BannerAdUnitId ?? "";
         _bannerAdUnitId2 = AdUnitIds.BannerAdUnit2Id ?? "";
         _BigBannerAdUnitId = AdUnitIds.BigBannerAdUnitId ?? "";

@@ -4,7 +4,7 @@ using Corvath.Engine.Diagnostics;
 namespace Corvath.Game.Flow;
 
 /// <summary>Opens an address outside the game (a store page); the platform layer registers one as a service.</summary>
-public interface IUrlOpener
+public interface ILinkOpener
 {
     void Open(string url);
 }
@@ -20,7 +20,7 @@ public static class ExternalLinks
         Log.Info($"Opening address '{url}'.");
         try
         {
-            engine.GetService<IUrlOpener>()?.Open(url);
+            engine.GetService<ILinkOpener>()?.Open(url);
         }
         catch (Exception e)
         {

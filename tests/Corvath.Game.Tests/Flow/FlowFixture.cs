@@ -20,7 +20,7 @@ internal sealed class RecordingSounds : IFlowSounds
     public int Count(string clip) => OneShots.Count(c => c == clip);
 }
 
-internal sealed class RecordingUrlOpener : IUrlOpener
+internal sealed class RecordingUrlOpener : ILinkOpener
 {
     public readonly List<string> Opened = new();
     public void Open(string url) => Opened.Add(url);
@@ -51,7 +51,7 @@ internal sealed class FlowFixture
         Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
         GameSetup.Configure(Engine);
         Engine.SetService<IFlowSounds>(Sounds);
-        Engine.SetService<IUrlOpener>(Links);
+        Engine.SetService<ILinkOpener>(Links);
     }
 
     public static void ResetProcessState()

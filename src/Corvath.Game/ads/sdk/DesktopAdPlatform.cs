@@ -1,20 +1,24 @@
-using System.Diagnostics;
 using System.Net.NetworkInformation;
+using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Services;
 
 namespace QovAdSdk;
 
 /// <summary>
-/// The ad platform on plain .NET: the game's identifier, the operating system's view of the network,
-/// the folder beside the executable, the user's data folder, and resources built into the game assembly.
+/// The ad platform of the desktop game: the engine's application services when an engine runs on this thread
+/// (identity, reachability, folders, the allow-listed opener), plain .NET otherwise; resources come from the
+/// game assembly.
 /// </summary>
 public sealed class DesktopAdPlatform : IAdPlatform
 {
     private const string ResourcePrefix = "ads/";
 
-    public string AppIdentifier => Corvath.Game.GameSetup.ApplicationId;
+    private static AppServices? Services => EngineContext.CurrentOrNull?.GetService<AppServices>();
 
-    public string DisplayName => Corvath.Game.GameSetup.DisplayName;
+    public string AppIdentifier => Services?.Identifier ?? Corvath.Game.GameSetup.ApplicationId;
+
+    public string DisplayName => Services?.DisplayName ?? Corvath.Game.GameSetup.DisplayName;
 
     private long _reachableCheckedAt;
     private bool _reachableKnown;
@@ -25,6 +29,7 @@ public sealed class DesktopAdPlatform : IAdPlatform
         get
         {
             if (AdSettings.NetworkOverride is { } o) return !string.Equals(o, "off", StringComparison.OrdinalIgnoreCase);
+            if (Services is { } app) return app.InternetReachability != NetworkReachability.NotReachable;
             // PERF: the start-up asks every GUI pass; the interface list is walked at most once a second.
             long now = Environment.TickCount64;
             if (_reachableKnown && now - _reachableCheckedAt < 1000) return _reachable;
@@ -36,12 +41,12 @@ public sealed class DesktopAdPlatform : IAdPlatform
         }
     }
 
-    public string StreamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public string StreamingAssetsPath => Services?.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
-    public string PersistentDataPath => DataFolder();
+    public string PersistentDataPath => Services?.PersistentDataPath ?? DataFolder();
 
-    /// <summary>How an admitted address is opened (the system browser by default).</summary>
-    public Func<string, bool> Launcher { get; set; } = LaunchWithShell;
+    /// <summary>How an admitted address is opened: the engine's opener (its own allow-list, no shell) by default.</summary>
+    public Func<string, bool> Launcher { get; set; } = OpenThroughEngine;
 
     public string? ReadTextResource(string name)
     {
@@ -71,18 +76,11 @@ public sealed class DesktopAdPlatform : IAdPlatform
 
     public void KeepScreenOn() { /* desktop screens do not sleep while a window has focus and input */ }
 
-    private static bool LaunchWithShell(string address)
+    private static bool OpenThroughEngine(string address)
     {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(address) { UseShellExecute = true });
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Warn($"Could not open {address}: {e.Message}");
-            return false;
-        }
+        if (Services is { } app) return app.OpenURL(address);
+        Log.Warn($"Could not open {Shorten(address)}: no application services are running.");
+        return false;
     }
 
     internal static string Shorten(string? s) => s is null ? "(null)" : s.Length <= 120 ? s : s[..120] + "...";
