@@ -21,7 +21,8 @@ public sealed class FocusScope
 /// <summary>
 /// Keyboard and gamepad navigation of a screen: arrows or d-pad move a focus frame among the buttons of the first
 /// group that applies (dialogs come first), confirm clicks the focused button, back clicks the group's back button.
-/// The frame stays hidden until the first arrow or confirm press, so mouse and touch players never see it.
+/// The frame stays hidden until the first arrow or confirm press (which only shows it), so mouse and touch players
+/// never see it.
 /// </summary>
 public sealed class MenuFocus : Behaviour, IUpdate
 {
@@ -64,7 +65,12 @@ public sealed class MenuFocus : Behaviour, IUpdate
 
     private void Move(FocusScope scope, int step)
     {
-        ShowFrame();
+        if (!FrameShown)
+        {
+            // The first press only shows where the focus is.
+            ShowFrame();
+            return;
+        }
         int i = Focused is null ? -1 : Array.IndexOf(scope.buttons, Focused);
         if (i < 0) { Focus(FirstUsable(scope)); return; }
         for (int j = i + step; j >= 0 && j < scope.buttons.Length; j += step)

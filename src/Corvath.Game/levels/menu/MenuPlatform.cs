@@ -18,12 +18,16 @@ public static class MenuPlatform
     /// <summary>Plays a button click: the effects source at volume 1 plays the clip once. Null or empty clip: silence.</summary>
     public static Action<string?> PlayClick = DefaultPlayClick;
 
+    /// <summary>Switches the game's sound on or off (the menus' sound button).</summary>
+    public static Action<bool> SetSoundEnabled = DefaultSetSound;
+
     /// <summary>Puts every delegate back to its default (tests call this).</summary>
     public static void Reset()
     {
         OpenUrl = DefaultOpenUrl;
         Quit = DefaultQuit;
         PlayClick = DefaultPlayClick;
+        SetSoundEnabled = DefaultSetSound;
     }
 
     private static void DefaultOpenUrl(string url) =>
@@ -37,4 +41,6 @@ public static class MenuPlatform
     }
 
     private static void DefaultPlayClick(string? clip) { }
+
+    private static void DefaultSetSound(bool on) { }
 }
