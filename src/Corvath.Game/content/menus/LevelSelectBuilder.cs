@@ -72,7 +72,7 @@ internal static class LevelSelectBuilder
         all[Levels] = ops;
         all[Levels + 1] = backButton;
         all[Levels + 2] = sound;
-        focus.scopes.Add(new FocusScope { buttons = all, columns = Columns, back = backButton });
+        focus.scopes.Add(new FocusScope { buttons = all, columns = Columns, gridCount = Levels, back = backButton });
     }
 
     private static Button SoundButton(GameObject canvas, RectTransformData rect)

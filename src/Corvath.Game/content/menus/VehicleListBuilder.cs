@@ -50,6 +50,6 @@ internal static class VehicleListBuilder
         var focus = canvas.AddComponent<MenuFocus>();
         focus.frame = MenuArt.FocusFrame(canvas);
         focus.scopes.Add(new FocusScope { root = loading });
-        focus.scopes.Add(new FocusScope { buttons = [.. buttons, backBtn], columns = Columns, back = backBtn });
+        focus.scopes.Add(new FocusScope { buttons = [.. buttons, backBtn], columns = Columns, gridCount = count, back = backBtn });
     }
 }

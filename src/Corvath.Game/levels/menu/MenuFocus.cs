@@ -12,6 +12,8 @@ public sealed class FocusScope
     public GameObject? root;
     public Button[] buttons = [];
     public int columns = 1;
+    /// <summary>How many of the first buttons form the grid; the rest (back, sound ...) follow it in a line. 0: all.</summary>
+    public int gridCount;
     /// <summary>Clicked on "back" (Escape, east face button) while this group applies.</summary>
     public Button? back;
 
@@ -73,12 +75,22 @@ public sealed class MenuFocus : Behaviour, IUpdate
         }
         int i = Focused is null ? -1 : Array.IndexOf(scope.buttons, Focused);
         if (i < 0) { Focus(FirstUsable(scope)); return; }
-        for (int j = i + step; j >= 0 && j < scope.buttons.Length; j += step)
-        {
-            if (!Usable(scope.buttons[j])) continue;
-            Focus(scope.buttons[j]);
-            return;
-        }
+        int cols = Math.Max(1, scope.columns);
+        int grid = scope.gridCount > 0 ? Math.Min(scope.gridCount, scope.buttons.Length) : scope.buttons.Length;
+        bool vertical = cols > 1 && Math.Abs(step) == cols;
+        // Straight up or down stays inside the grid; sideways runs on in reading order.
+        int j = Walk(scope, i + step, step, vertical && i < grid ? grid : scope.buttons.Length);
+        // Nothing usable straight up or down: take the nearest usable button past the current row.
+        if (j < 0 && vertical)
+            j = step > 0 ? Walk(scope, (i / cols + 1) * cols, 1, scope.buttons.Length) : Walk(scope, i / cols * cols - 1, -1, scope.buttons.Length);
+        if (j >= 0) Focus(scope.buttons[j]);
+    }
+
+    private static int Walk(FocusScope scope, int from, int step, int end)
+    {
+        for (int j = from; j >= 0 && j < end; j += step)
+            if (Usable(scope.buttons[j])) return j;
+        return -1;
     }
 
     private static Button? FirstUsable(FocusScope scope)
