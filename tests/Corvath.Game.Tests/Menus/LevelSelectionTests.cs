@@ -120,17 +120,24 @@ public class LevelSelectionTests
         Assert.Equal(60f, sel.LoadingCircle2!.LocalEulerAngles.Z, 1f);
     }
 
-    [Fact]
-    public void AfterAFirstChoiceALaterVisitAnimatesTheHiddenPanelFromTheStart()
+    [Theory]
+    [InlineData(false, -300f)]
+    [InlineData(true, -150f)]
+    public void AfterAFirstChoiceALaterVisitAnimatesTheHiddenPanelOnScaledTime(bool useTimeScale, float firstRingTurn)
     {
         using var w = new MenuWorld();
         LevelSel_Krt.loadcheck = true;
         w.Open(MenuScenes.LevelSelection);
+        var sel = w.Get<LevelSel_Krt>();
+        sel.useTimeScale = useTimeScale;
+        float slider = sel.loadingSlider!.Value, angle = sel.LoadingCircle!.LocalEulerAngles.Z;
+        w.Engine.Time.TimeScale = 0.5f;
         w.RunFor(1f);
 
-        var sel = w.Get<LevelSel_Krt>();
         Assert.False(sel.loading!.ActiveSelf);
-        Assert.Equal(0.1f, sel.loadingSlider!.Value, 0.01f);
+        Assert.Equal(0.05f, sel.loadingSlider.Value - slider, 0.002f); // the bar always follows scaled time
+        float turned = (sel.LoadingCircle.LocalEulerAngles.Z - angle - 360f) % 360f; // the backward turn, in (-360, 0]
+        Assert.Equal(firstRingTurn, turned, 1f); // the rings follow the switch
     }
 
     [Theory]

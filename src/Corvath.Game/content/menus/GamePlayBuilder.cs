@@ -49,7 +49,7 @@ internal static class GamePlayBuilder
         Panel(marker.GameObject, "Core", Centred(0, 0, 10, 10), MenuPalette.Ink, 5f);
         arena.marker = marker;
 
-        arena.readout = Label(canvas, "Readout", FromTop(0, 22, 900, 80), "", 32, MenuPalette.TextLight);
+        arena.readout = Label(canvas, "Readout", FromTop(0, 22, 640, 80), "", 32, MenuPalette.TextLight);
         Label(canvas, "Help", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(900, 36)),
             "Arrows or left stick: move    ·    Esc or B: back to the menu", 20, MenuPalette.TextMuted);
 

@@ -57,7 +57,7 @@ internal static class LevelSelectBuilder
             sel.levelsContent[i] = b.GameObject;
         }
 
-        Label(canvas, "Hint", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(560, 40)),
+        Label(canvas, "Hint", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(480, 40)),
             "Clear a level to unlock the next one.", 22, MenuPalette.TextMuted);
 
         var loading = LoadingPanel(canvas, sel);
@@ -93,7 +93,7 @@ internal static class LevelSelectBuilder
         sel.LoadingCircle1 = MenuArt.Ring(spinner, "LoadingCircle1", 184, 10, MenuPalette.AccentDeep, 0.55f, MenuPalette.SkyTop);
         sel.LoadingCircle2 = MenuArt.Ring(spinner, "LoadingCircle2", 140, 8, MenuPalette.TextMuted, 0.4f, MenuPalette.SkyTop);
         Label(spinner, "PercentCaption", Centred(0, 18, 120, 24), "LOADED", 16, MenuPalette.TextMuted);
-        sel.LoadingText = Label(spinner, "LoadingText", Centred(0, -8, 120, 40), "<size=15>0</size>", 28, MenuPalette.TextLight);
+        sel.LoadingText = Label(spinner, "LoadingText", Centred(0, -10, 120, 32), "<size=15>0</size>", 28, MenuPalette.TextLight);
         Label(panel, "Caption", Centred(0, -100, 700, 60), "<b>DEPLOYING TO THE MISSION</b>", 36, MenuPalette.TextLight);
         sel.loadingSlider = MenuArt.ProgressBar(panel, "loadingSlider", Centred(0, -160, 640, 26));
         Label(panel, "Tip", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(900, 40)),

@@ -84,7 +84,7 @@ internal static class MenuArt
     /// <summary>A screen heading with a short amber rule under it.</summary>
     public static Text Heading(GameObject parent, string text, float yBelowTop = 28f)
     {
-        var label = ShadowedLabel(parent, "Heading", FromTop(0, yBelowTop, 900, 64), "<b>" + text + "</b>", 48, MenuPalette.TextLight, 3f);
+        var label = ShadowedLabel(parent, "Heading", FromTop(0, yBelowTop, 640, 64), "<b>" + text + "</b>", 48, MenuPalette.TextLight, 3f);
         Panel(parent, "HeadingRule", FromTop(0, yBelowTop + 66, 160, 5), MenuPalette.Accent, 2.5f);
         return label;
     }
