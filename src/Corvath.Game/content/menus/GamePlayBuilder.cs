@@ -49,9 +49,10 @@ internal static class GamePlayBuilder
         Panel(marker.GameObject, "Core", Centred(0, 0, 10, 10), MenuPalette.Ink, 5f);
         arena.marker = marker;
 
-        arena.readout = Label(canvas, "Readout", FromTop(0, 22, 640, 80), "", 32, MenuPalette.TextLight);
-        Label(canvas, "Help", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(900, 36)),
-            "Arrows or left stick: move    ·    Esc or B: back to the menu", 20, MenuPalette.TextMuted);
+        var strip = Panel(canvas, "ReadoutStrip", FromTop(0, 18, 640, 88), MenuPalette.Dim, 20f);
+        arena.readout = Label(strip.GameObject, "Readout", Stretch(), "", 32, MenuPalette.TextLight);
+        var help = Panel(canvas, "HelpStrip", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(720, 40)), MenuPalette.Dim, 20f);
+        Label(help.GameObject, "Help", Stretch(), "Arrows or left stick: move    ·    Esc or B: back to the menu", 20, MenuPalette.TextLight);
 
         var link = canvas.AddComponent<SceneLink>();
         link.buttonSound = "click";

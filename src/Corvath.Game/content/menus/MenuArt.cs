@@ -11,7 +11,7 @@ internal readonly record struct BackdropTheme(Color Top, Color Mid, Color Horizo
     public static readonly BackdropTheme Night = new(MenuPalette.SkyTop, MenuPalette.SkyMid, MenuPalette.Horizon, MenuPalette.Glow,
         MenuPalette.Ridge, MenuPalette.Skyline, Color.FromBytes(232, 228, 210), true);
     public static readonly BackdropTheme Day = new(Color.FromBytes(86, 150, 214), Color.FromBytes(130, 186, 232), Color.FromBytes(206, 226, 236),
-        Color.FromBytes(255, 255, 255, 60), Color.FromBytes(74, 112, 78), Color.FromBytes(52, 64, 80), Color.FromBytes(255, 240, 170), false);
+        Color.FromBytes(255, 236, 200, 50), Color.FromBytes(74, 112, 78), Color.FromBytes(52, 64, 80), Color.FromBytes(255, 240, 170), false);
     public static readonly BackdropTheme Dusk = new(Color.FromBytes(44, 36, 78), Color.FromBytes(142, 74, 98), Color.FromBytes(238, 132, 84),
         Color.FromBytes(255, 190, 110, 90), Color.FromBytes(48, 30, 52), Color.FromBytes(28, 18, 34), Color.FromBytes(255, 170, 90), true);
     public static readonly BackdropTheme Storm = new(Color.FromBytes(30, 34, 40), Color.FromBytes(56, 62, 70), Color.FromBytes(88, 96, 104),
@@ -22,16 +22,22 @@ internal readonly record struct BackdropTheme(Color Top, Color Mid, Color Horizo
 internal static class MenuArt
 {
     // Building heights in reference pixels, repeated across the width so the skyline fits any window.
+    private const int SkySteps = 12;
+
     private static readonly float[] Towers = [120, 190, 90, 240, 150, 110, 210, 80, 170, 260, 130, 95, 200, 140, 230, 100];
 
     /// <summary>A full-screen night (or themed) sky over hills and a city skyline.</summary>
     public static GameObject Backdrop(GameObject parent, string name, BackdropTheme theme)
     {
         var root = Panel(parent, name, Stretch(), theme.Top, blocksPointer: true).GameObject;
-        Panel(root, "SkyMid", Band(0.18f, 0.7f), theme.Mid);
-        Panel(root, "SkyLow", Band(0.18f, 0.42f), Color.Lerp(theme.Mid, theme.Horizon, 0.5f));
-        Panel(root, "Horizon", Band(0.18f, 0.3f), theme.Horizon);
-        Panel(root, "Glow", Band(0.16f, 0.24f), theme.Glow);
+        // The sky in overlapping bands, each lower one nearer the horizon colour: a stepped gradient.
+        for (int i = 0; i < SkySteps; i++)
+        {
+            float t = (i + 1f) / SkySteps;
+            var color = t < 0.5f ? Color.Lerp(theme.Top, theme.Mid, t * 2f) : Color.Lerp(theme.Mid, theme.Horizon, t * 2f - 1f);
+            Panel(root, "Sky" + i, Band(0f, 0.9f - 0.7f * t), color);
+        }
+        Panel(root, "Glow", Band(0.12f, 0.2f), theme.Glow);
         Panel(root, "Orb", Box(new Vector2(0.8f, 0.8f), MenuUi.Centre, Vector2.Zero, new Vector2(96, 96)), theme.Orb, 48f);
         Panel(root, "OrbHalo", Box(new Vector2(0.8f, 0.8f), MenuUi.Centre, Vector2.Zero, new Vector2(150, 150)), theme.Orb.WithAlpha(0.12f), 75f);
         for (int i = 0; i < 4; i++)

@@ -99,7 +99,7 @@ internal static class MissionScreenBuilder
         for (int i = 0; i < Lists.Length; i++)
         {
             var b = MenuUi.Button(scroll, "Mission" + (i + 1), Centred((i - 1) * 316, -24, 290, 170), "<b>" + Lists[i].Title + "</b>",
-                MenuPalette.Primary with { FontSize = 30 });
+                MenuPalette.Primary with { FontSize = 26 });
             b.Interactable = false;
             b.AddOperation(canvas, nameof(MissionSelection.ChangeScene), Lists[i].Scene);
             var badge = Panel(b.GameObject, "LockedBadge", Stretch(), MenuPalette.Locked, MenuPalette.Primary.Radius).GameObject;
