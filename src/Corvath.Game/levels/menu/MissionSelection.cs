@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
@@ -31,6 +32,7 @@ public sealed class MissionSelection : Behaviour, IAwake, IUpdate
     public string? buttonSound;
 
     private Button?[] _buttons = [];
+    private bool _shortListLogged;
 
     public void Awake()
     {
@@ -42,7 +44,13 @@ public sealed class MissionSelection : Behaviour, IAwake, IUpdate
     public void Update()
     {
         if (_buttons.Length != levelsContent.Length) _buttons = MenuButtons.Collect(levelsContent);
-        int open = Math.Min(levelOpen, _buttons.Length);
+        int open = levelOpen;
+        if (open > _buttons.Length)
+        {
+            if (!_shortListLogged) Log.Warn($"Mission selection: {open} missions are open but only {_buttons.Length} buttons exist.");
+            _shortListLogged = true;
+            open = _buttons.Length;
+        }
         for (int i = 0; i < open; i++)
             if (_buttons[i].Alive()) _buttons[i]!.Interactable = true;
     }
