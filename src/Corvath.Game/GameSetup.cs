@@ -6,6 +6,8 @@ using Corvath.Game.Ads;
 using Corvath.Game.Ads.Mediation;
 using Corvath.Game.Analytics;
 using Corvath.Game.Content;
+using Corvath.Game.Content.Menus;
+using Corvath.Game.Levels.Menu;
 using Corvath.Game.Flow;
 
 namespace Corvath.Game;
@@ -23,7 +25,9 @@ public static class GameSetup
     public const string AdPlaceholdersKey = "AdPlaceholders";
 
     /// <summary>Scene names in build order (position 0 is the start-up scene).</summary>
-    public static readonly string[] SceneOrder = ["Startup", "Main_Menu", "Game_Scene"];
+    public static readonly string[] SceneOrder =
+        ["Startup", "Main_Menu", "Level_Selection", "Mission_Selection", "Tank_Missions_2", "Tank_Missions_3", "Tank_Missions_4",
+         "Game_Scene", "GamePlay"];
 
     /// <param name="dataFolder">The game's data folder (analytics events are written there); by default the application
     /// services' data folder when the engine has one, else events stay in memory.</param>
@@ -46,8 +50,10 @@ public static class GameSetup
         engine.AddSystem(analytics);
 
         engine.Scenes.Add("Startup", StartupSceneBuilder.Build);
-        engine.Scenes.Add("Main_Menu", scene => BuildPlaceholder(scene));
+        MenuScenes.Register(engine);
         engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
+        MenuScenes.RegisterGamePlay(engine);
+        WireMenuPlatform();
 
         if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
     }
@@ -68,8 +74,10 @@ public static class GameSetup
         return true;
     }
 
-    private static void BuildPlaceholder(Scene scene)
+    /// <summary>The menus open addresses and quit through the running engine's application services.</summary>
+    private static void WireMenuPlatform()
     {
-        _ = new GameObject(scene.Name + " Root");
+        MenuPlatform.OpenUrl = url => { if (EngineContext.CurrentOrNull is { } e) AppServices.For(e).OpenURL(url); };
+        MenuPlatform.Quit = () => EngineContext.CurrentOrNull?.Quit();
     }
 }

@@ -18,6 +18,9 @@ public class StartupAdSceneTests
             AdUnitIds.InterstitialOnSelectionId = "sel";
             AdUnitIds.VideoOnRewardId = "video";
         }
+        // These cases drive the placement controller alone: the ad SDK's start-up (which would fetch or fall back
+        // to a document in real time) is taken out, so the identifiers are exactly the ones set here.
+        f.Engine.Scenes.SceneLoaded += s => s.FindIncludingInactive("GameStart")?.SetActive(false);
         AdUnitIds.LoadingWaitTimeOnGameStart = wait;
         f.Engine.SetService<INetworkReachability>(new FixedReachability(online));
         f.Engine.Scenes.LoadScene(0);
