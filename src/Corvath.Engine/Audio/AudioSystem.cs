@@ -90,14 +90,17 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
     internal void AddListener(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
 
-    /// <summary>The pose of the first enabled listener, or the origin when there is none.</summary>
+    /// <summary>
+    /// The pose of the first enabled listener; without one, the object tagged "MainCamera"; without that, the origin.
+    /// </summary>
     public ListenerPose Listener
     {
         get
         {
             foreach (var l in _listeners)
                 if (l.Alive() && l.IsActiveAndEnabled) return new ListenerPose(l.Transform.Position, l.Transform.Rotation);
-            return ListenerPose.Origin;
+            var cam = _engine.Scenes.ActiveScene.FindWithTag("MainCamera");
+            return cam is null ? ListenerPose.Origin : new ListenerPose(cam.Transform.Position, cam.Transform.Rotation);
         }
     }
 
