@@ -33,7 +33,7 @@ public sealed class AudioSource : Behaviour, IOnEnable, IOnDisable, ICopyHook
 
     private bool _awakePlayed;
 
-    private AudioSystem? System => HasObject ? Engine.GetService<AudioSystem>() : null;
+    private AudioSystem? System => HasObject ? AudioSystem.For(Engine) : null;
 
     public void OnEnable()
     {

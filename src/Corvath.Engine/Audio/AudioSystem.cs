@@ -35,6 +35,9 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
         return audio;
     }
 
+    /// <summary>The engine's audio system, installed silent on first use when the host has not installed one.</summary>
+    public static AudioSystem For(EngineContext engine) => engine.GetService<AudioSystem>() ?? Install(engine);
+
     public AudioMixer Mixer { get; }
 
     public bool HasDevice => _device is not null;

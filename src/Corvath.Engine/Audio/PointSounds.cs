@@ -73,18 +73,20 @@ public sealed partial class AudioSystem
 
 /// <summary>
 /// The kit's positional sound player: one-shots at a point through the current engine's audio system.
-/// Silently does nothing when the engine has no audio system or the clip is missing.
+/// Does nothing without a clip; the audio system is installed silent if the host has not installed one.
 /// </summary>
 public static class PositionalSound
 {
     /// <summary>The player's form: volume, spatial blend (0 = flat), pitch and a distance range.</summary>
     public static void Play(AudioClip? clip, Vector3 position, float volume = 1f, float spatialBlend = 0f, float pitch = 1f,
         float minDistance = 1f, float maxDistance = 500f) =>
-        EngineContext.CurrentOrNull?.GetService<AudioSystem>()?.PlayAt(clip, position, volume, spatialBlend, pitch, minDistance, maxDistance);
+        Audio()?.PlayAt(clip, position, volume, spatialBlend, pitch, minDistance, maxDistance);
 
     /// <summary>The weapons' form: fully positional, full volume within 3 m, fading out toward 500 m.</summary>
     public static void PlayAt(AudioClip? clip, Vector3 position, float volume = 1f) =>
-        EngineContext.CurrentOrNull?.GetService<AudioSystem>()?.PlayAt(clip, position, volume, 1f, 1f, 3f, 500f);
+        Audio()?.PlayAt(clip, position, volume, 1f, 1f, 3f, 500f);
+
+    private static AudioSystem? Audio() => EngineContext.CurrentOrNull is { } e ? AudioSystem.For(e) : null;
 }
 
 /// <summary>A component that plays its clip once at its own position (or at a given one) without a source of its own.</summary>
@@ -100,5 +102,5 @@ public sealed class PositionalSoundPlayer : Behaviour
     public void Play() => PlayAt(Transform.Position);
 
     public void PlayAt(Vector3 position) =>
-        Engine.GetService<AudioSystem>()?.PlayAt(Clip, position, Volume, SpatialBlend, Pitch, MinDistance, MaxDistance);
+        AudioSystem.For(Engine).PlayAt(Clip, position, Volume, SpatialBlend, Pitch, MinDistance, MaxDistance);
 }

@@ -95,3 +95,25 @@ public class SpatialAndVolumeTests
         Assert.Equal(0, f.Audio.Mixer.VoiceCount);
     }
 }
+
+public class ListenerAndInstallTests
+{
+    [Fact]
+    public void Without_a_listener_the_main_camera_hears_and_a_listener_takes_over_when_enabled()
+    {
+        var test = new TestEngine();
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(5, 0, 0);
+        var speaker = new GameObject("Speaker").AddComponent<AudioSource>(); // installs the silent audio system
+        var audio = test.Engine.GetService<AudioSystem>()!;
+        Assert.Equal(new Vector3(5, 0, 0), audio.Listener.Position);
+
+        var ears = new GameObject("Ears");
+        ears.Transform.Position = new Vector3(0, 3, 0);
+        ears.AddComponent<AudioListener>();
+        Assert.Equal(new Vector3(0, 3, 0), audio.Listener.Position);
+        ears.SetActive(false);
+        Assert.Equal(new Vector3(5, 0, 0), audio.Listener.Position);
+        Assert.NotNull(speaker);
+    }
+}
