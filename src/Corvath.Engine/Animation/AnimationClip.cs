@@ -82,6 +82,10 @@ public sealed class AnimationClip
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<ClipEvent> Events => _events;
 
+    // PERF: the per-frame loops walk the lists themselves (struct enumerators), not the interfaces, so they do not allocate.
+    internal List<ClipCurve> CurveList => _curves;
+    internal List<ClipEvent> EventList => _events;
+
     /// <summary>Local position keys of the child at <paramref name="path"/>.</summary>
     public AnimationClip Position(string path, params (float time, Vector3 value)[] keys) =>
         Add(path, ChannelKind.Position, null, null, keys, static v => new Vector4(v, 0));

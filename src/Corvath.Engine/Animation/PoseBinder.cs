@@ -119,7 +119,7 @@ internal sealed class PoseBinder
     public void Sample(AnimationClip clip, float time, float weight)
     {
         if (weight <= 0f) return;
-        foreach (var c in clip.Curves)
+        foreach (var c in clip.CurveList)
         {
             int t = TargetOf(c);
             if (t < 0) continue;
@@ -186,7 +186,7 @@ internal static class ClipEvents
     /// <summary>Fires events with times in [from, to) of unwrapped playback time (a looping clip repeats them each cycle).</summary>
     public static void Fire(AnimationClip clip, double from, double to, Component owner)
     {
-        var events = clip.Events;
+        var events = clip.EventList;
         if (events.Count == 0 || to <= from) return;
         double len = clip.Length;
         if (!clip.Loop)

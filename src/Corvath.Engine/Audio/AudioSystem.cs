@@ -60,11 +60,11 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
         if (_device is null) return;
         var d = _device;
         _device = null;
-        Mixer.DeviceDriven = false;
-        // Keep the clock monotonic after the device goes: it carries on from the mixer's position.
+        // The clock carries on from where the device left it, in real time, so it never runs backwards.
         double at = Mixer.ClockSeconds;
-        _engine.Time.AudioClockSource = null;
-        Mixer.AlignClock(at);
+        Mixer.DeviceDriven = false;
+        double offset = at - _engine.Time.UnscaledTime;
+        _engine.Time.AudioClockSource = offset > 0 ? () => _engine.Time.UnscaledTime + offset : null;
         try { d.Dispose(); }
         catch (Exception e) { _engine.Log.Warn($"Audio device did not close cleanly ({e.Message})."); }
     }

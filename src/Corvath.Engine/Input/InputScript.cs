@@ -131,7 +131,6 @@ public sealed partial class InputSystem
     {
         _changedThisPoll.Clear();
         _deferred.Clear();
-        var cancelled = -1;
         foreach (var e in _touchEvents)
         {
             if (_changedThisPoll.Contains(e.Finger)) { _deferred.Add(e); continue; }
@@ -140,7 +139,7 @@ public sealed partial class InputSystem
             {
                 if (!wasDown) continue;
                 _scriptFingers.Remove(e.Finger);
-                if (e.Phase == TouchPhase.Canceled) { raw.Add(new RawTouch(e.Finger, e.Pos, Cancelled: true)); cancelled = e.Finger; }
+                if (e.Phase == TouchPhase.Canceled) raw.Add(new RawTouch(e.Finger, e.Pos, Cancelled: true));
                 _changedThisPoll.Add(e.Finger);
             }
             else
@@ -152,6 +151,6 @@ public sealed partial class InputSystem
         _touchEvents.Clear();
         _touchEvents.AddRange(_deferred);
         foreach (var (id, pos) in _scriptFingers)
-            if (id != cancelled && !HasFinger(raw, id)) raw.Add(new RawTouch(id, pos));
+            if (!HasFinger(raw, id)) raw.Add(new RawTouch(id, pos));
     }
 }

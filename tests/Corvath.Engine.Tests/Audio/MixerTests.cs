@@ -89,9 +89,12 @@ public class MixerTests
         Assert.True(Time.AudioClock >= before);
         f.Audio.Mixer.Render(new float[Block * 2], Block);
         Assert.True(Time.AudioClock >= before + (double)Block / 48000 - 1e-9);
+        for (int i = 0; i < 200; i++) f.Audio.Mixer.Render(new float[Block * 2], Block); // a device running ahead
         double withDevice = Time.AudioClock;
         f.Audio.ReleaseDevice();
-        Assert.True(Time.AudioClock >= withDevice - 1e-9 || Time.AudioClock >= before);
+        Assert.True(Time.AudioClock >= withDevice - 1e-9);
+        f.Step();
+        Assert.True(Time.AudioClock > withDevice);
     }
 
     private sealed class Nothing : IDisposable { public void Dispose() { } }
