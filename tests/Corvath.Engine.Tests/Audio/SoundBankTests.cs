@@ -54,3 +54,23 @@ public class SoundBankTests
         Assert.Equal(Bank["glass_break"]!.Samples, again["glass_break"]!.Samples);
     }
 }
+
+public class ClipLibraryTests
+{
+    [Fact]
+    public void Named_clips_come_from_the_registry_first_then_the_generated_bank()
+    {
+        var f = new AudioFixture();
+        var mine = AudioFixture.Constant(0.1f);
+        f.Audio.RegisterClip(mine, "ui_click");
+        Assert.Same(mine, f.Audio.FindClip("ui_click"));
+        Assert.Same(f.Audio.Sounds["glass_break"], f.Audio.FindClip("glass_break"));
+        Assert.Null(f.Audio.FindClip("no such sound"));
+        Assert.Null(f.Audio.FindClip(null));
+
+        f.Audio.SetGroupVolume(AudioGroup.Interface, 0.5f);
+        Assert.True(f.Audio.PlayInterfaceSound("ui_click"));
+        Assert.False(f.Audio.PlayInterfaceSound("missing"));
+        Assert.Equal(1, f.Audio.PointSoundCount);
+    }
+}
