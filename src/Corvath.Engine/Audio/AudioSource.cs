@@ -66,7 +66,7 @@ public sealed class AudioSource : Behaviour, IOnEnable, IOnDisable, ICopyHook
     }
 
     /// <summary>Starts the clip after <paramref name="delay"/> real seconds.</summary>
-    public void PlayDelayed(float delay) => PlayScheduled(Time.AudioClock + Math.Max(0f, delay));
+    public void PlayDelayed(float delay) => PlayScheduled(Engine.Time.AudioClock + Math.Max(0f, delay));
 
     /// <summary>Starts the clip exactly when the audio clock reads <paramref name="clockTime"/>; a time already passed plays at once.</summary>
     public void PlayScheduled(double clockTime)

@@ -99,3 +99,24 @@ public class TouchTests
         Assert.Equal(TouchPhase.Ended, PhaseOf(f.Input, 0));
     }
 }
+
+public class DeviceTouchTests
+{
+    [Fact]
+    public void Fingers_reported_by_a_device_get_phases_from_frame_to_frame()
+    {
+        var pad = new FakeBackend();
+        var f = new InputFixture(pad);
+        pad.Next.Touches.Add(new RawTouch(5, new Vector2(10, 10)));
+        f.Step();
+        Assert.Equal(TouchPhase.Began, f.Input.GetTouch(0).Phase);
+        f.Step();
+        Assert.Equal(TouchPhase.Stationary, f.Input.GetTouch(0).Phase);
+        pad.Next.Touches.Clear();
+        f.Step();
+        Assert.Equal(TouchPhase.Ended, f.Input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(10, 10), f.Input.GetTouch(0).Position);
+        f.Step();
+        Assert.Equal(0, f.Input.TouchCount);
+    }
+}
