@@ -106,13 +106,16 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
     public bool GetKeyDown(string name) => TryKey(name, out var k) && GetKeyDown(k);
     public bool GetKeyUp(string name) => TryKey(name, out var k) && GetKeyUp(k);
 
-    private readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
+    // PERF: game code asks by name every frame; each name is parsed once.
+    private readonly Dictionary<string, Key> _keyNames = new(StringComparer.Ordinal);
 
     private bool TryKey(string name, out Key key)
     {
-        if (KeyNames.TryParse(name, out key)) return true;
-        if (_unknownReported.Add(name)) _engine.Log.Warn($"Unknown key name '{name}'; it reads as never pressed.");
-        return false;
+        if (_keyNames.TryGetValue(name, out key)) return key != Key.None;
+        bool ok = KeyNames.TryParse(name, out key);
+        _keyNames[name] = ok ? key : Key.None;
+        if (!ok) _engine.Log.Warn($"Unknown key name '{name}'; it reads as never pressed.");
+        return ok;
     }
 
     // ---- mouse ----
