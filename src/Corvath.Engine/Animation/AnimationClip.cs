@@ -119,7 +119,11 @@ public sealed class AnimationClip
 
     private AnimationClip Add<TV>(string path, ChannelKind kind, Type? type, string? member, (float time, TV value)[] keys, Func<TV, Vector4> pack)
     {
-        if (keys.Length == 0) throw new ArgumentException($"Clip '{Name}': a curve needs at least one key.", nameof(keys));
+        if (keys.Length == 0)
+        {
+            Diagnostics.Log.Warn($"Clip '{Name}': a curve on '{path}' has no keys; it is left out.");
+            return this;
+        }
         var sorted = keys.OrderBy(k => k.time).ToArray();
         var times = new float[sorted.Length];
         var values = new Vector4[sorted.Length];

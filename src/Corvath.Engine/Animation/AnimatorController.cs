@@ -77,7 +77,11 @@ public sealed class AnimatorLayer
 
     public AnimatorState AddState(string name, AnimationClip? clip = null)
     {
-        if (States.Exists(s => s.Name == name)) throw new ArgumentException($"Layer '{Name}' already has a state '{name}'.", nameof(name));
+        if (FindState(name) is { } existing)
+        {
+            Diagnostics.Log.Warn($"Layer '{Name}' already has a state '{name}'; the first one is kept.");
+            return existing;
+        }
         var s = new AnimatorState(name, clip, States.Count);
         States.Add(s);
         DefaultState ??= s;
@@ -129,7 +133,11 @@ public sealed class AnimatorController
 
     private AnimatorController Param(string name, ParameterType type, float value)
     {
-        if (Parameters.Exists(p => p.name == name)) throw new ArgumentException($"Controller '{Name}' already has a parameter '{name}'.", nameof(name));
+        if (Parameters.Exists(p => p.name == name))
+        {
+            Diagnostics.Log.Warn($"Controller '{Name}' already has a parameter '{name}'; the first one is kept.");
+            return this;
+        }
         Parameters.Add((name, type, value));
         return this;
     }

@@ -43,3 +43,26 @@ public class RigTests
         Assert.False(a.IsHuman);
     }
 }
+
+public class ControllerDefinitionTests
+{
+    [Fact]
+    public void Mistakes_in_a_definition_are_logged_and_the_first_definition_kept()
+    {
+        var test = new TestEngine();
+        var c = new AnimatorController("Body").Float("MoveX", 2f).Bool("MoveX");
+        var first = c.BaseLayer.AddState("Idle");
+        Assert.Same(first, c.BaseLayer.AddState("Idle"));
+        var clip = new AnimationClip("empty", 1f).Position("Arm");
+        Assert.Empty(clip.Curves);
+        var log = test.Engine.Log;
+        Assert.True(log.Contains("Controller 'Body' already has a parameter 'MoveX'; the first one is kept."));
+        Assert.True(log.Contains("Layer 'Base Layer' already has a state 'Idle'; the first one is kept."));
+        Assert.True(log.Contains("Clip 'empty': a curve on 'Arm' has no keys; it is left out."));
+
+        var go = new GameObject("Model");
+        var a = go.AddComponent<Animator>();
+        a.Controller = c;
+        Assert.Equal(2f, a.GetFloat("MoveX"));
+    }
+}
