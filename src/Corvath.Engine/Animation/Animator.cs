@@ -60,6 +60,7 @@ public sealed partial class Animator : Behaviour, IOnEnable, IOnDisable, ICopyHo
         _layers = [];
         _binder = null;
         _bones = null;
+        _restBones = null;
     }
 
     private void Rebuild()

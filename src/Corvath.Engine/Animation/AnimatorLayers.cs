@@ -89,6 +89,7 @@ public sealed partial class Animator
         foreach (var run in _layers) Advance(run, dt);
         if (!this.Alive() || !IsActiveAndEnabled) return; // an event may have switched us off
 
+        RestoreBones();
         _binder.BeginPose();
         for (int i = 0; i < _layers.Length; i++)
         {

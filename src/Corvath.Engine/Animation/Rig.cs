@@ -56,7 +56,15 @@ public sealed class BoneMap
 public sealed partial class Animator
 {
     private Dictionary<HumanBone, Transform?>? _bones;
+    private List<(Transform bone, System.Numerics.Quaternion rest)>? _restBones;
     private BoneMap _rig = new();
+
+    /// <summary>
+    /// Bones the game has looked up go back to the rotation they had then at the start of every evaluation, before
+    /// the clips pose them, so turns added to them after the pose (in after-update hooks) do not pile up from frame
+    /// to frame. On by default.
+    /// </summary>
+    public bool ResetLookedUpBones { get; set; } = true;
 
     /// <summary>The names bones are looked up by; assign to map a rig with its own naming.</summary>
     public BoneMap Rig
@@ -72,6 +80,11 @@ public sealed partial class Animator
         if (_bones.TryGetValue(bone, out var cached) && (cached is null || !cached.IsDestroyed)) return cached;
         var found = _rig.Find(Transform, bone);
         _bones[bone] = found;
+        if (found is not null)
+        {
+            _restBones ??= new();
+            if (!_restBones.Exists(r => r.bone == found)) _restBones.Add((found, found.LocalRotation));
+        }
         return found;
     }
 
@@ -79,5 +92,16 @@ public sealed partial class Animator
     public bool IsHuman => GetBoneTransform(HumanBone.Head) is not null;
 
     /// <summary>Forgets cached bones (after the rig's children change).</summary>
-    public void RefreshBones() => _bones = null;
+    public void RefreshBones()
+    {
+        _bones = null;
+        _restBones = null;
+    }
+
+    private void RestoreBones()
+    {
+        if (!ResetLookedUpBones || _restBones is null) return;
+        foreach (var (bone, rest) in _restBones)
+            if (!bone.IsDestroyed) bone.LocalRotation = rest;
+    }
 }

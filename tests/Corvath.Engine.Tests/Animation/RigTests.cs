@@ -66,3 +66,34 @@ public class ControllerDefinitionTests
         Assert.Equal(2f, a.GetFloat("MoveX"));
     }
 }
+
+/// <summary>Bends the spine after the pose, as the body model does with the look pitch.</summary>
+internal sealed class SpineBender : Behaviour, ILateUpdate
+{
+    public Animator? Anim;
+    public void LateUpdate()
+    {
+        var spine = Anim!.GetBoneTransform(HumanBone.Spine)!;
+        spine.LocalRotation *= Maths.Quat.Euler(new System.Numerics.Vector3(10, 0, 0));
+    }
+}
+
+public class BoneResetTests
+{
+    [Theory]
+    [InlineData(true, 10f)]
+    [InlineData(false, 50f)]
+    public void Turns_added_after_the_pose_do_not_pile_up_unless_asked(bool reset, float pitchAfterFiveFrames)
+    {
+        var f = new AnimationFixture();
+        var spine = new GameObject("Spine");
+        spine.Transform.SetParent(f.Model.Transform);
+        var c = new AnimatorController();
+        c.BaseLayer.AddState("Idle", AnimationFixture.Hold("idle", 0f));
+        var a = f.AddAnimator(c);
+        a.ResetLookedUpBones = reset;
+        f.Model.AddComponent<SpineBender>().Anim = a;
+        f.Step(5);
+        Assert.Equal(pitchAfterFiveFrames, spine.Transform.LocalEulerAngles.X, 2);
+    }
+}
