@@ -95,6 +95,9 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>The audio clock time of a mixer frame.</summary>
+    internal double ClockAtFrame(long frame) => _origin + (double)frame / SampleRate;
+
     /// <summary>The mixer frame that plays at an audio clock time.</summary>
     internal long FrameAt(double clockSeconds) => (long)Math.Round((clockSeconds - _origin) * SampleRate);
 

@@ -135,8 +135,8 @@ public sealed class AudioSource : Behaviour, IOnEnable, IOnDisable, ICopyHook
     /// <summary>Playback position of the main clip in clip frames.</summary>
     public int TimeSamples => _main is { } v ? (int)(System?.PositionOf(v) ?? 0) : 0;
 
-    /// <summary>The audio clock frame at which the main clip really began, or -1 if it has not yet.</summary>
-    public long StartedAtFrame => _main is { } v ? System?.StartedAt(v) ?? -1 : -1;
+    /// <summary>The audio clock time at which the main clip really began, or -1 if it has not yet.</summary>
+    public double StartedAt => _main is { } v ? System?.StartedAt(v) ?? -1 : -1;
 
     private void StopVoice(ref Voice? v)
     {

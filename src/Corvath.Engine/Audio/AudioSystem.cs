@@ -23,6 +23,7 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
     {
         _engine = engine;
         Mixer = new AudioMixer(sampleRate);
+        Mixer.AlignClock(engine.Time.AudioClock); // installed late, the mixer starts where the clock stands
         engine.Quitting += ReleaseDevice;
     }
 
@@ -137,7 +138,10 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
     }
 
     internal double PositionOf(Voice v) { lock (Mixer.Gate) return v.Position; }
-    internal long StartedAt(Voice v) { lock (Mixer.Gate) return v.StartedAt; }
+    internal double StartedAt(Voice v)
+    {
+        lock (Mixer.Gate) return v.StartedAt < 0 ? -1 : Mixer.ClockAtFrame(v.StartedAt);
+    }
 
     private (float l, float r) GainsOf(AudioSource s, in ListenerPose listener, float scale)
     {

@@ -13,11 +13,11 @@ public class AudioSourceTests
         f.Source.PlayScheduled(at);
         Assert.True(f.Source.IsPlaying); // scheduled counts as playing
         f.RunFor(0.2f);
-        Assert.Equal(-1, f.Source.StartedAtFrame);
+        Assert.Equal(-1, f.Source.StartedAt);
         Assert.Equal(0f, f.Source.PlaybackTime);
         f.RunFor(0.1f);
-        long requested = (long)Math.Round(at * f.Audio.Mixer.SampleRate);
-        Assert.InRange(f.Source.StartedAtFrame, requested - 512, requested + 512);
+        double oneBuffer = 512.0 / f.Audio.Mixer.SampleRate;
+        Assert.InRange(f.Source.StartedAt, at - oneBuffer, at + oneBuffer);
         Assert.Equal(Time.AudioClock - at, f.Source.PlaybackTime, 2);
     }
 
