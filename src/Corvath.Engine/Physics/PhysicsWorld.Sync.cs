@@ -22,26 +22,47 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         for (int i = 0; i < _bodies.Count; i++) SyncFromTransform(_bodies[i]);
+        Rehome();
     }
+
+    /// <summary>Moves colliders whose nearest rigid body changed (re-parenting) to their new body.</summary>
+    private void Rehome()
+    {
+        if (_rehome.Count == 0) return;
+        foreach (var c in _rehome)
+        {
+            if (c.World != this) continue;
+            var owner = c is TerrainCollider ? null : FindOwner(c.Transform);
+            if (owner?.Handle == c.Body || (owner is null && c.Body is { IsStatic: true })) continue;
+            Detach(c);
+            Attach(c, owner?.Handle ?? CreateStaticBody(c));
+        }
+        _rehome.Clear();
+    }
+
+    private readonly List<Collider> _rehome = new();
 
     private void SyncFromTransform(PhysicsBody h)
     {
         var t = h.Transform;
         if (t.Version != h.TransformVersion)
         {
-            if (!h.ShapesDirty && CollidersChanged(h, checkScale: true)) h.ShapesDirty = true;
+            // Re-parented under a rigid body: the collider joins it at the end of the pass.
+            if (h.IsStatic && h.Colliders.Count > 0 && h.Colliders[0] is not TerrainCollider && FindOwner(t) is not null)
+                _rehome.Add(h.Colliders[0]);
+            if (!h.ShapesDirty && CollidersChanged(this, h, checkScale: true)) h.ShapesDirty = true;
             if (h.ShapesDirty) RebuildShapes(h);
             h.TeleportToTransform();
             RefreshTree(h);
         }
-        else if (h.ShapesDirty || (!h.IsStatic && CollidersChanged(h, checkScale: false)))
+        else if (h.ShapesDirty || (!h.IsStatic && CollidersChanged(this, h, checkScale: false)))
         {
             RebuildShapes(h);
         }
     }
 
     /// <summary>True when a collider moved relative to its body or was rescaled since its shapes were built.</summary>
-    private static bool CollidersChanged(PhysicsBody h, bool checkScale)
+    private static bool CollidersChanged(PhysicsWorld world, PhysicsBody h, bool checkScale)
     {
         var cs = h.Colliders;
         for (int i = 0; i < cs.Count; i++)
@@ -54,6 +75,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (ct.Version == c.BuiltVersion) continue;
+            if (FindOwner(ct) != h.Owner) { world._rehome.Add(c); continue; }
             RelativePose(h.Transform, ct, out var offset, out var rot);
             if (Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BuiltRotation)) < 0.999999f
                 || Vector3.DistanceSquared(ct.LossyScale, c.BuiltScale) > 1e-10f) return true;
@@ -193,6 +215,7 @@ public sealed partial class PhysicsWorld
             SyncFromTransform(h);
             RefreshMaterials(h);
         }
+        Rehome();
         for (int i = 0; i < _moving.Count; i++) PrepareMoving(_moving[i], dt);
     }
 
