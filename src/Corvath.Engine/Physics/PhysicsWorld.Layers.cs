@@ -95,6 +95,8 @@ public sealed partial class PhysicsWorld
         }
         if (!changed) return;
         foreach (var arbiter in h.Body.Contacts) CombineMaterials(arbiter);
+        // A body resting on a surface may be asleep; a slipperier material must get it moving.
+        if (!h.IsStatic) h.Body.SetActivationState(true);
     }
 
     /// <summary>Sets the friction and bounciness of one contact pair from the two colliders' materials.</summary>
