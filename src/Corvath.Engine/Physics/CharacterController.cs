@@ -76,16 +76,34 @@ public sealed class CharacterController : CapsuleCollider
         float climbed = MathF.Min(climb, MathF.Max(0f, p1.Y - pos.Y));
         Vector3 p2 = Slide(world, p1, horizontal, vertical: false, ref flags, out _);
         Vector3 p3 = Slide(world, p2, -Vector3.UnitY * (climbed + down), vertical: true, ref flags, out var landing);
-        if (climbed > 0 && landing is { } n && !Walkable(n) && p3.Y > pos.Y + 1e-4f) steepLanding = true;
+        if (climbed > 0 && landing is { } hit && !Walkable(hit.Normal) && p3.Y > pos.Y + 1e-4f && !StepTop(world, p3, hit, FeetY(pos)))
+            steepLanding = true;
         return p3;
+    }
+
+    /// <summary>
+    /// A capsule landing on the edge of a step gets a slanted contact normal; the surface just inside the edge
+    /// tells a step (flat top) from a slope that is too steep.
+    /// </summary>
+    private bool StepTop(PhysicsWorld world, Vector3 pos, RaycastHit landing, float feetBefore)
+    {
+        if (landing.Point.Y - feetBefore > StepOffset + 1e-3f) return false; // an edge higher than a step
+        Ends(pos, out var bottom, out _, out _);
+        Vector3 away = landing.Point - bottom;
+        away.Y = 0;
+        if (away.LengthSquared() < 1e-8f) return false;
+        Vector3 probe = landing.Point + Vector3.Normalize(away) * 0.02f + Vector3.UnitY * 0.05f;
+        int mask = world.GetLayerCollisionMask(GameObject.Layer);
+        return world.RaycastInternal(probe, -Vector3.UnitY, out var top, 0.1f, mask, QueryTriggerInteraction.Ignore, this)
+               && Walkable(top.Normal);
     }
 
     private bool Walkable(Vector3 normal) => normal.Y > 0 && Maths.Vec.Angle(normal, Vector3.UnitY) <= SlopeLimit + 0.01f;
 
     /// <summary>Collide-and-slide along <paramref name="motion"/> from <paramref name="pos"/> (the transform position).</summary>
-    private Vector3 Slide(PhysicsWorld world, Vector3 pos, Vector3 motion, bool vertical, ref CollisionFlags flags, out Vector3? lastNormal)
+    private Vector3 Slide(PhysicsWorld world, Vector3 pos, Vector3 motion, bool vertical, ref CollisionFlags flags, out RaycastHit? last)
     {
-        lastNormal = null;
+        last = null;
         Vector3 original = motion;
         for (int i = 0; i < MaxIterations; i++)
         {
@@ -102,7 +120,7 @@ public sealed class CharacterController : CapsuleCollider
             float travel = MathF.Max(0f, hit.Distance - SkinWidth);
             pos += dir * MathF.Min(travel, len);
             Vector3 n = hit.Normal;
-            lastNormal = n;
+            last = hit;
             if (Walkable(n)) flags |= CollisionFlags.Below;
             else if (n.Y < -0.7f) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;
@@ -118,6 +136,12 @@ public sealed class CharacterController : CapsuleCollider
             if (Vector3.Dot(motion, original) <= 0f) break; // never slide back against the wish
         }
         return pos;
+    }
+
+    private float FeetY(Vector3 pos)
+    {
+        Ends(pos, out var a, out _, out float r);
+        return a.Y - r;
     }
 
     /// <summary>Cap centres and radius of the capsule with the transform at <paramref name="pos"/>.</summary>
