@@ -1,4 +1,12 @@
 using Corvath.Engine;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Services;
+using QovAdSdk;
+using Corvath.Game.Ads;
+using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Analytics;
+using Corvath.Game.Content;
+using Corvath.Game.Flow;
 
 namespace Corvath.Game;
 
@@ -11,14 +19,53 @@ public static class GameSetup
     public const string DisplayName = "Corvath";
     public const string ApplicationId = "com.corvath.shooter";
 
+    /// <summary>Preference: 0 hides the ad placeholders (the ad calls are still made and recorded).</summary>
+    public const string AdPlaceholdersKey = "AdPlaceholders";
+
     /// <summary>Scene names in build order (position 0 is the start-up scene).</summary>
     public static readonly string[] SceneOrder = ["Startup", "Main_Menu", "Game_Scene"];
 
-    public static void Configure(EngineContext engine)
+    /// <param name="dataFolder">The game's data folder (analytics events are written there); by default the application
+    /// services' data folder when the engine has one, else events stay in memory.</param>
+    public static void Configure(EngineContext engine, string? dataFolder = null)
     {
-        engine.Scenes.Add("Startup", scene => BuildPlaceholder(scene));
+        dataFolder ??= engine.GetService<AppServices>()?.PersistentDataPath;
+        var bridge = new AppServicesBridge(engine);
+        engine.SetService<ILinkOpener>(bridge);
+        engine.SetService<INetworkReachability>(bridge);
+        AnalyticsHook.StartHandler = GameAnalytics.StartWithKey;
+        AnalyticsHook.EventHandler = GameAnalytics.LogEvent;
+        var mediation = new MediationSdk { ShowPlaceholders = engine.Prefs.GetInt(AdPlaceholdersKey, 1) != 0 };
+        engine.SetService(mediation);
+        engine.AddSystem(mediation);
+        var journal = new AdPlacementJournal();
+        engine.SetService(journal);
+        engine.AddSystem(journal);
+        var analytics = new AnalyticsSdk(dataFolder);
+        engine.SetService(analytics);
+        engine.AddSystem(analytics);
+
+        engine.Scenes.Add("Startup", StartupSceneBuilder.Build);
         engine.Scenes.Add("Main_Menu", scene => BuildPlaceholder(scene));
-        engine.Scenes.Add("Game_Scene", scene => BuildPlaceholder(scene));
+        engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
+
+        if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
+    }
+
+    /// <summary>
+    /// The command line's "--level N": stores "CurrentLevel" = N and makes N − 1 the level index, before the
+    /// first scene starts. A number below 1 is refused with a log line.
+    /// </summary>
+    public static bool ApplyLevelOption(EngineContext engine, int level)
+    {
+        if (level < 1)
+        {
+            engine.Log.Error($"--level {level} is not a level number (levels count from 1); the stored level is kept.");
+            return false;
+        }
+        engine.Prefs.SetInt("CurrentLevel", level);
+        GlobalScripts.CurrLevelIndex = level - 1;
+        return true;
     }
 
     private static void BuildPlaceholder(Scene scene)

@@ -14,7 +14,7 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 /// reports <see cref="IsGrounded"/>. The capsule stays upright (its axis is the world's Y); it is also a static
 /// collider other bodies collide with, and it respects the layer matrix and ignored pairs.
 /// </summary>
-public sealed class CharacterController : CapsuleCollider
+public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySource
 {
     private const int MaxIterations = 4;
 

@@ -30,7 +30,7 @@ public enum CollisionDetectionMode { Discrete, Continuous }
 /// form one compound body. The transform shows the body's pose after each step, or with
 /// <see cref="Interpolation"/> a pose blended between the last two steps by the frame's position between them.
 /// </summary>
-public sealed partial class RigidBody : Behaviour, IOnEnable, IOnDisable, ICopyHook
+public sealed partial class RigidBody : Behaviour, IOnEnable, IOnDisable, ICopyHook, Hosting.IVelocitySource
 {
     private float _mass = 1f, _drag, _angularDrag = 0.05f, _maxAngularVelocity = 7f;
     private bool _useGravity = true, _isKinematic;
