@@ -51,10 +51,13 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable, ICopyHook
         {
             if (Body is null || Shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             World?.EnsureSynced();
-            JBoundingBox box = Shapes[0].WorldBoundingBox;
+            // Exact boxes at the body's pose (the tree's boxes are padded by the predicted motion).
+            JQuaternion q = Body.Body.Orientation;
+            JVector p = Body.Body.Position;
+            Shapes[0].CalculateBoundingBox(q, p, out JBoundingBox box);
             for (int i = 1; i < Shapes.Count; i++)
             {
-                var other = Shapes[i].WorldBoundingBox;
+                Shapes[i].CalculateBoundingBox(q, p, out JBoundingBox other);
                 JBoundingBox.CreateMerged(box, other, out box);
             }
             return Bounds.FromMinMax(box.Min, box.Max);

@@ -155,3 +155,62 @@ public class RigidBodyTests
         Assert.True(rb.Transform.Position.Z > 0.1f);
     }
 }
+
+public class RigidBodyConstraintTests
+{
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, 0f, 1f, 0f)]
+    [InlineData(RigidbodyConstraints.FreezeRotationY, 1f, 0f, 1f)]
+    [InlineData(RigidbodyConstraints.FreezeRotation, 0f, 0f, 0f)]
+    [InlineData(RigidbodyConstraints.None, 1f, 1f, 1f)]
+    public void FrozenAxesDoNotTurn(RigidbodyConstraints constraints, float x, float y, float z)
+    {
+        var f = new PhysicsFixture();
+        var rb = PhysicsFixture.Dynamic(PhysicsFixture.Box("Crate", new Vector3(0, 20, 0), Vector3.One));
+        rb.UseGravity = false;
+        rb.Constraints = constraints;
+        rb.AddTorque(new Vector3(1, 1, 1), ForceMode.VelocityChange);
+        f.Step();
+        QueryTests.AssertNear(new Vector3(x, y, z), rb.AngularVelocity, 0.02f);
+    }
+
+    [Fact]
+    public void BoundsOfAMovingBodyAreItsExactBox()
+    {
+        var f = new PhysicsFixture();
+        var go = new GameObject("Walker");
+        go.Transform.Position = new Vector3(0, 10, 0);
+        go.AddComponent<CapsuleCollider>();
+        var rb = PhysicsFixture.Dynamic(go);
+        rb.Velocity = new Vector3(0, -20, 0);
+        f.Step();
+        var b = go.GetComponent<CapsuleCollider>()!.Bounds;
+        Assert.Equal(go.Transform.Position.Y - 1f, b.Min.Y, 2);
+        Assert.Equal(2f, b.Size.Y, 2);
+    }
+
+    [Fact]
+    public void DebugViewDrawsCollidersAndRecordedCasts()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var view = f.World.DebugView;
+        view.Enabled = true;
+        f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
+        var drawer = new CountingDrawer();
+        view.Draw(drawer);
+        Assert.True(drawer.Triangles > 0);
+        Assert.Contains(PhysicsDebugView.CastColor, drawer.LineColors);
+        drawer.LineColors.Clear();
+        view.Draw(drawer); // casts are drawn once
+        Assert.DoesNotContain(PhysicsDebugView.CastColor, drawer.LineColors);
+    }
+
+    private sealed class CountingDrawer : IPhysicsDebugDrawer
+    {
+        public int Triangles;
+        public readonly List<uint> LineColors = new();
+        public void DrawLine(Vector3 a, Vector3 b, uint color) => LineColors.Add(color);
+        public void DrawTriangle(Vector3 a, Vector3 b, Vector3 c, uint color) => Triangles++;
+    }
+}
