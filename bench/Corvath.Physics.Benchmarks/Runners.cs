@@ -80,6 +80,8 @@ internal sealed class BareRunner : IRunner
             b.AddShape(i % 2 == 0 ? new BoxShape(Scenario.BoxSize) : new SphereShape(Scenario.BallRadius));
             b.Position = positions[i];
             b.SetMassInertia(1f);
+            // The engine layer's defaults (no linear drag, angular drag 0.05), so both simulate the same motion.
+            b.Damping = (0f, 1f - 1f / (1f + 0.05f * Scenario.Step));
         }
     }
 
