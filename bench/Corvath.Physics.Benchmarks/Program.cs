@@ -7,7 +7,8 @@ using Corvath.Physics.Benchmarks;
 // bytes allocated per step after the warm-up steps.
 int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 300;
 int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5;
-const int warmup = 20;
+const int warmup = 50;
+const int restSteps = 300;
 
 var results = new Dictionary<string, (List<double> ms, List<double> bytes)>();
 for (int round = 0; round < rounds; round++)
@@ -27,14 +28,18 @@ for (int round = 0; round < rounds; round++)
         // Once everything rests, any allocation left is a per-step allocation of the code itself.
         long restBefore = GC.GetAllocatedBytesForCurrentThread();
         var rest = Stopwatch.StartNew();
-        for (int i = 0; i < 100; i++) hits += runner.StepOnce();
+        for (int i = 0; i < restSteps; i++) hits += runner.StepOnce();
         rest.Stop();
-        double restBytes = (GC.GetAllocatedBytesForCurrentThread() - restBefore) / 100.0;
+        double restBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - restBefore) / restSteps;
+        // The casts alone: the library allocates nothing for them, and neither may our layer.
+        long castBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) hits += runner.Casts();
+        double castBytes = (GC.GetAllocatedBytesForCurrentThread() - castBefore) / 20.0;
         if (!results.TryGetValue(runner.Name, out var list)) results[runner.Name] = list = (new(), new());
         list.ms.Add(sw.Elapsed.TotalMilliseconds / steps);
         list.bytes.Add((double)allocated / steps);
         Console.WriteLine($"round {round + 1} {runner.Name,-13} {sw.Elapsed.TotalMilliseconds / steps,7:F3} ms/step {(double)allocated / steps,9:F1} B/step" +
-                          $"   at rest {rest.Elapsed.TotalMilliseconds / 100,7:F3} ms/step {restBytes,7:F1} B/step  hits {hits}");
+                          $"   at rest {rest.Elapsed.TotalMilliseconds / restSteps,7:F3} ms/step {restBytes,7:F1} B/step   casts alone {castBytes,5:F1} B/step  hits {hits}");
     }
 }
 

@@ -43,9 +43,10 @@ internal sealed class EngineRunner : IRunner
         }
     }
 
-    public int StepOnce()
+    public void Step() => _world.Step(Scenario.Step);
+
+    public int Casts()
     {
-        _world.Step(Scenario.Step);
         int hits = 0;
         var down = new Vector3(0, -1, 0);
         for (int i = 0; i < _rays.Length; i++)
@@ -87,9 +88,10 @@ internal sealed class BareRunner : IRunner
 
     public string Name => "bare Jitter2";
 
-    public int StepOnce()
+    public void Step() => _world.Step(Scenario.Step, false);
+
+    public int Casts()
     {
-        _world.Step(Scenario.Step, false);
         int hits = 0;
         var tree = _world.DynamicTree;
         var down = new JVector(0, -1, 0);

@@ -58,6 +58,10 @@ internal static class Scenario
 internal interface IRunner
 {
     string Name { get; }
-    /// <summary>One physics step plus the step's casts; returns the number of casts that hit (kept so nothing is optimised away).</summary>
-    int StepOnce();
+    void Step();
+
+    /// <summary>The step's casts; returns how many hit (kept so nothing is optimised away).</summary>
+    int Casts();
+
+    int StepOnce() { Step(); return Casts(); }
 }

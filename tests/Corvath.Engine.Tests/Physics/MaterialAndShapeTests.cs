@@ -217,3 +217,40 @@ public class MaterialAndShapeTests
         Assert.True(MathF.Abs(rb.Velocity.X) < 0.1f);
     }
 }
+
+public class KinematicAndConvexTests
+{
+    [Fact]
+    public void MoveRotationTurnsAKinematicBodyWithinOneStep()
+    {
+        var f = new PhysicsFixture();
+        var rb = PhysicsFixture.Dynamic(PhysicsFixture.Box("Door", new Vector3(0, 1, 0), new Vector3(1, 2, 0.1f)));
+        rb.IsKinematic = true;
+        var target = Quat.Euler(0, 90, 0);
+        rb.MoveRotation(target);
+        f.Step();
+        Assert.True(Quat.Angle(target, rb.Transform.Rotation) < 1f, $"{rb.Transform.EulerAngles}");
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity); // it stops where it was sent
+    }
+
+    [Fact]
+    public void ConvexMeshBodyRestsOnItsHull()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        // A square pyramid, 1 m base and 1 m tall, apex up.
+        var mesh = new CollisionMesh(
+            [new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0, 1, 0)],
+            [0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4, 0, 2, 1, 0, 3, 2]);
+        var go = new GameObject("Pyramid");
+        go.Transform.Position = new Vector3(0, 2, 0);
+        var mc = go.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.Mesh = mesh;
+        PhysicsFixture.Dynamic(go);
+        f.RunFor(2f);
+        Assert.InRange(go.Transform.Position.Y, -0.03f, 0.03f);
+        Assert.True(Quat.Angle(Quaternion.Identity, go.Transform.Rotation) < 2f);
+        Assert.Equal(1f, mc.Bounds.Size.Y, 1);
+    }
+}
