@@ -58,8 +58,17 @@ internal sealed class PhysicsBody
     {
         var t = Transform;
         Quaternion r = t.Rotation;
+        Vector3 p = t.Position;
+        if (!float.IsFinite(p.X + p.Y + p.Z) || !float.IsFinite(r.X + r.Y + r.Z + r.W))
+        {
+            // A broken pose would poison the whole simulation: keep the body where it was.
+            t.Engine.Log.Error($"Physics: '{t.Name}' was moved to an invalid pose {p} {r}; its body stays at {Body.Position}.");
+            t.SetPositionAndRotation(TransformPosition(), Body.Orientation);
+            TransformVersion = t.Version;
+            return;
+        }
         Body.Orientation = r;
-        Body.Position = t.Position + Vector3.Transform(CenterOffset, r);
+        Body.Position = p + Vector3.Transform(CenterOffset, r);
         TransformVersion = t.Version;
         Moved = true;
     }

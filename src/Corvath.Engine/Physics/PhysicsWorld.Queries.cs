@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A mask with every layer.</summary>
     public const int AllLayers = -1;
 
+    /// <summary>What a query sees when it names no mask: every layer but layer 2, the "ignore queries" layer.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
     // PERF: the filters are created once and read the current query's settings from these fields,
     // so a cast allocates nothing. Queries run on the engine thread only.
     private uint _qMask;
@@ -65,7 +68,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Closest hit along a ray (the direction need not be unit length). Colliders the ray starts inside are skipped.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         RaycastInternal(origin, direction, out hit, maxDistance, layerMask, triggers, null);
 
     internal bool RaycastInternal(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
@@ -85,7 +88,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A ray from <paramref name="start"/> to <paramref name="end"/>: true if anything lies between.</summary>
-    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = AllLayers,
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         Vector3 d = end - start;
@@ -96,7 +99,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every collider along the ray (nearest first, one hit each) into <paramref name="results"/>; returns the count.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         if (results.Length == 0 || !Direction(direction, out var dir) || !(maxDistance > 0)) return 0;
         BeginQuery(layerMask, triggers);
@@ -119,7 +122,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Allocating form of <see cref="RaycastAll(Vector3, Vector3, RaycastHit[], float, int, QueryTriggerInteraction)"/>.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var buffer = new RaycastHit[64];
         int n = RaycastAll(origin, direction, buffer, maxDistance, layerMask, triggers);

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/>.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
         if (!(radius > 0)) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps the capsule whose cap centres are <paramref name="point1"/> and <paramref name="point2"/>.</summary>
     public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
-        float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         CapsuleCastInternal(point1, point2, radius, direction, out hit, maxDistance, layerMask, triggers, null);
 
     internal bool CapsuleCastInternal(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps a box of <paramref name="halfExtents"/> turned by <paramref name="orientation"/>.</summary>
     public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation,
-        float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
         if (!Direction(direction, out var dir) || !(maxDistance > 0)) return false;
@@ -79,14 +79,14 @@ public sealed partial class PhysicsWorld
     // ---- overlaps ----
 
     /// <summary>Colliders overlapping the sphere, into <paramref name="results"/>; returns the count.</summary>
-    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var s = new SupportPrimitives.Sphere(MathF.Max(radius, 0f));
         return Overlap(ref s, JQuaternion.Identity, center, new Vector3(radius), results, layerMask, triggers, false);
     }
 
-    public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = AllLayers,
+    public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         CapsulePose(point0, point1, out var c, out float half, out var rot);
@@ -95,40 +95,40 @@ public sealed partial class PhysicsWorld
     }
 
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation,
-        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var he = Vector3.Abs(halfExtents);
         var s = new SupportPrimitives.Box(he);
         return Overlap(ref s, Quaternion.Normalize(orientation), center, new Vector3(he.Length()), results, layerMask, triggers, false);
     }
 
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var buffer = new Collider[256];
         return buffer.AsSpan(0, OverlapSphere(center, radius, buffer, layerMask, triggers)).ToArray();
     }
 
-    public Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers,
+    public Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var buffer = new Collider[256];
         return buffer.AsSpan(0, OverlapCapsule(point0, point1, radius, buffer, layerMask, triggers)).ToArray();
     }
 
-    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var buffer = new Collider[256];
         return buffer.AsSpan(0, OverlapBox(center, halfExtents, buffer, orientation, layerMask, triggers)).ToArray();
     }
 
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var s = new SupportPrimitives.Sphere(MathF.Max(radius, 0f));
         return Overlap(ref s, JQuaternion.Identity, center, new Vector3(radius), null, layerMask, triggers, true) > 0;
     }
 
-    public bool CheckCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers,
+    public bool CheckCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         CapsulePose(point0, point1, out var c, out float half, out var rot);
@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
         return Overlap(ref s, rot, c, new Vector3(radius + half), null, layerMask, triggers, true) > 0;
     }
 
-    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var he = Vector3.Abs(halfExtents);

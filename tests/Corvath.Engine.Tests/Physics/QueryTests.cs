@@ -172,6 +172,15 @@ public class QueryTests
     }
 
     [Fact]
+    public void QueriesWithoutAMaskSkipLayerTwo()
+    {
+        PhysicsFixture.Box("Hidden", new Vector3(0, 1, -3), Vector3.One, layer: 2);
+        Assert.False(_f.World.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out _, 10f));
+        Assert.True(_f.World.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out var h, 10f, All));
+        Assert.Equal("Hidden", h.Collider!.Name);
+    }
+
+    [Fact]
     public void MovedStaticColliderIsFoundAtItsNewPlaceAfterTheStep()
     {
         var wall = GameObject.Find("Wall")!;

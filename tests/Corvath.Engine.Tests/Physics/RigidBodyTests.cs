@@ -175,6 +175,21 @@ public class RigidBodyConstraintTests
     }
 
     [Fact]
+    public void InvalidPoseIsLoggedAndTheBodyStaysWhereItWas()
+    {
+        var f = new PhysicsFixture();
+        var rb = PhysicsFixture.Dynamic(PhysicsFixture.Sphere("Ball", new Vector3(0, 5, 0), 0.5f));
+        rb.UseGravity = false;
+        f.Step();
+        rb.Transform.Position = new Vector3(float.NaN, 0, 0);
+        f.Step();
+        Assert.Equal(5f, rb.Position.Y, 3);
+        Assert.Equal(new Vector3(0, 5, 0), rb.Transform.Position); // the transform is put back too
+        Assert.Contains(f.Test.Engine.Log.Lines, l => l.Text.StartsWith("Physics: 'Ball' was moved to an invalid pose"));
+        Assert.True(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _));
+    }
+
+    [Fact]
     public void BoundsOfAMovingBodyAreItsExactBox()
     {
         var f = new PhysicsFixture();
