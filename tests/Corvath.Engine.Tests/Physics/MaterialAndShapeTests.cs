@@ -221,6 +221,36 @@ public class MaterialAndShapeTests
 public class KinematicAndConvexTests
 {
     [Fact]
+    public void KinematicDraggerWithASpringCarriesTheBodyItHolds()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var crate = PhysicsFixture.Dynamic(PhysicsFixture.Box("Crate", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f)), 2f);
+        var dragger = new GameObject("Rigidbody dragger");
+        dragger.Transform.Position = crate.Transform.Position;
+        var handle = dragger.AddComponent<RigidBody>();
+        handle.IsKinematic = true;
+        var joint = dragger.AddComponent<SpringJoint>();
+        joint.Spring = 50f;
+        joint.Damper = 5f;
+        joint.ConnectedBody = crate; // auto-configured: relaxed where the crate is now
+        f.Step();
+        for (int i = 1; i <= 100; i++)
+        {
+            dragger.Transform.Position = new Vector3(0, 0.5f + i * 0.015f, i * 0.02f); // lifted and carried forward
+            f.Step();
+        }
+        f.RunFor(2f);
+        Assert.True(Vector3.Distance(crate.Transform.Position, dragger.Transform.Position) < 0.5f,
+            $"crate {crate.Transform.Position}, hand {dragger.Transform.Position}");
+
+        joint.ConnectedBody = null;
+        f.RunFor(2f);
+        // Let go, it falls back to the floor (a 0.5 m cube's centre rests 0.25 to 0.354 m up).
+        Assert.InRange(crate.Transform.Position.Y, 0.2f, 0.36f);
+    }
+
+    [Fact]
     public void MoveRotationTurnsAKinematicBodyWithinOneStep()
     {
         var f = new PhysicsFixture();
