@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Inputs;
 using Corvath.Engine.Services;
 using QovAdSdk;
 using Corvath.Game.Ads;
@@ -54,6 +55,7 @@ public static class GameSetup
         engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
         MenuScenes.RegisterGamePlay(engine);
         WireMenuPlatform();
+        WireMenuInput();
 
         if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
     }
@@ -72,6 +74,18 @@ public static class GameSetup
         engine.Prefs.SetInt("CurrentLevel", level);
         GlobalScripts.CurrLevelIndex = level - 1;
         return true;
+    }
+
+    /// <summary>Menu focus: arrows, WASD or the d-pad move, Enter/Space or A confirm, Escape/Backspace or B go back.</summary>
+    private static void WireMenuInput()
+    {
+        MenuInput.LeftPressed = () => Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A) || Input.GetPadButtonDown(GamepadButton.DpadLeft);
+        MenuInput.RightPressed = () => Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D) || Input.GetPadButtonDown(GamepadButton.DpadRight);
+        MenuInput.UpPressed = () => Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.W) || Input.GetPadButtonDown(GamepadButton.DpadUp);
+        MenuInput.DownPressed = () => Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.S) || Input.GetPadButtonDown(GamepadButton.DpadDown);
+        MenuInput.ConfirmPressed = () => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(GamepadButton.A);
+        MenuInput.BackPressed = () => Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace) || Input.GetPadButtonDown(GamepadButton.B);
+        MenuInput.Move = () => new System.Numerics.Vector2(Input.GetPadAxis(GamepadAxis.LeftX), Input.GetPadAxis(GamepadAxis.LeftY));
     }
 
     /// <summary>The menus open addresses and quit through the running engine's application services.</summary>

@@ -1,6 +1,8 @@
 using Corvath.Desktop.Window;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Inputs;
+using Corvath.Engine.Services;
 using Corvath.Game;
 
 namespace Corvath.Desktop.Cli;
@@ -32,6 +34,7 @@ public static class Launcher
         }
         var engine = EngineBootstrap.Create(options, new AppIdentity(GameSetup.ApplicationId, GameSetup.DisplayName));
         GameSetup.Configure(engine);
+        if (options.Headless) InputSystem.Install(engine, backend: null, settingsFolder: AppServices.For(engine).PersistentDataPath);
         return options.Headless ? HeadlessRun.Run(engine, options, errorOutput: null, handleCancelKey: true) : WindowHost.Run(engine, options);
     }
 }
