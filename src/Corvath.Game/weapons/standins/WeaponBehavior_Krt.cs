@@ -1,0 +1,26 @@
+using Corvath.Engine;
+
+namespace Corvath.Game.Weapons;
+
+/// <summary>
+/// Minimal stand-in for the per-weapon behaviour: only what the player's body reads and calls. It is replaced
+/// whole when the weapons land.
+/// </summary>
+public sealed class WeaponBehavior_Krt : Behaviour
+{
+    /// <summary>The weapon can aim (an aim press with it cancels a sprint).</summary>
+    public bool canZoom = true;
+    /// <summary>A melee swing is under way (cancels a sprint).</summary>
+    public bool meleeActive;
+    /// <summary>Jumping is allowed while aiming with this weapon.</summary>
+    public bool canJumpZoom;
+
+    /// <summary>Calls of <see cref="CancelWeaponPull"/>, for checks in tests.</summary>
+    public int pullCancels;
+
+    /// <summary>Starts a reload when one is needed; the stand-in never needs one.</summary>
+    public bool CheckForReload() => false;
+
+    /// <summary>Drops a half-drawn pull (bow, grenade) when the weapon has to be lowered.</summary>
+    public void CancelWeaponPull(bool instant = false) => pullCancels++;
+}
