@@ -54,6 +54,7 @@ public static class GameSetup
         MenuScenes.Register(engine);
         engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
         MenuScenes.RegisterGamePlay(engine);
+        engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
         WireMenuPlatform();
         WireMenuInput();
 

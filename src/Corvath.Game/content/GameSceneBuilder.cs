@@ -40,6 +40,8 @@ public static class GameSceneBuilder
 
         var dialogs = UiKit.Canvas("DialogCanvas", sortOrder: 30);
         GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);
+
+        Player.PlayerAssembly.BuildInGameScene(scene);
     }
 
     /// <summary>The in-play control canvas and the root the touch controls are built under.</summary>
