@@ -93,6 +93,9 @@ public sealed class Image : Widget
     public float FillAmount { get; set; } = 1f;
     /// <summary>Corner radius in reference pixels for rounded panels (0 = square).</summary>
     public float CornerRadius { get; set; }
+    /// <summary>Where a radial fill starts: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int FillOrigin { get; set; } = 2;
+    public bool FillClockwise { get; set; } = true;
 }
 
 /// <summary>A clickable widget. Click handlers run in the GUI pass of the frame in which the pointer is released over it.</summary>
