@@ -1,7 +1,7 @@
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 
-namespace Corvath.Engine.Gui;
+namespace Corvath.Engine.ImmediateGui;
 
 /// <summary>
 /// Immediate-mode GUI calls for the GUI hooks: boxes, labels, buttons, toggles and textures in rectangles in

@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 
-namespace Corvath.Engine.Gui;
+namespace Corvath.Engine.ImmediateGui;
 
 /// <summary>An immediate-mode rectangle in pixels from the top-left of the screen, y down.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.UI;
 
-namespace Corvath.Engine.Gui;
+namespace Corvath.Engine.ImmediateGui;
 
 public enum GuiEventType { Repaint, MouseDown, MouseUp, Layout }
 

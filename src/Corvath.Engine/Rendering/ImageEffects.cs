@@ -19,7 +19,7 @@ public sealed class SunShafts : Behaviour
 /// <summary>Bright parts glow: pixels brighter than <see cref="Threshold"/> are blurred and added back.</summary>
 public sealed class Bloom : Behaviour
 {
-    public float Threshold { get; set; } = 0.75f;
+    public float Threshold { get; set; } = 0.9f;
     public float Intensity { get; set; } = 0.8f;
     /// <summary>Blur radius in pixels at 720 lines.</summary>
     public float Radius { get; set; } = 6f;

@@ -18,7 +18,7 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable, ICopyHook
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Set by the renderer each frame it is drawn by some camera.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible { get; set; }
 
     public Material? SharedMaterial
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvath.Engine.Gui;
+using Corvath.Engine.ImmediateGui;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Rendering;
 
