@@ -26,6 +26,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     private readonly List<EngineCamera> _cameras = new();
     private readonly UiSystem _ui;
     private bool _drawing;
+    private int _appliedFrameRate;
     private string? _screenshotPath;
 
     public RaylibBackend(EngineContext engine, WindowOptions options)
@@ -38,6 +39,8 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         _fonts = new FontCache(Path.Combine(options.ContentFolder, "Fonts"), engine.Log);
         _overlay = new OverlayRenderer(_gpu, _fonts);
         ShowStats = options.ShowStats;
+        _appliedFrameRate = options.TargetFrameRate > 0 ? options.TargetFrameRate : -1;
+        ScreenState.Of(engine).TargetFrameRate = _appliedFrameRate;
         engine.SetService<IPointerSource>(_pointer);
         _ui = UiSystem.Install(engine);
         if (!_scene.ShaderReady) engine.Log.Warn("The lit shader did not compile; meshes draw with raylib's default shader.");
@@ -55,6 +58,11 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         screen.Height = Math.Max(1, Raylib.GetScreenHeight());
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (screen.TargetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = screen.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+        }
         _pointer.SetRaw(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         // The desktop reports the mouse only: raylib also mirrors it as touch 0, which would click twice.

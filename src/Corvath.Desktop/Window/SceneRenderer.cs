@@ -105,6 +105,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var b in _used) b.Count = 0;
         _used.Clear();
+        // Materials made and dropped at run time (per-renderer instances) would pile up as dead batches.
+        if (_batches.Count > 4096) _batches.Clear();
         _transparent.Clear();
         int mask = cam.CullingMask;
         // PERF: one pass over the live renderers without allocating; batches and their arrays are reused.

@@ -20,7 +20,7 @@ void main()
     vec4 world = MODEL * vec4(vertexPosition, 1.0);
     fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
-    fragNormal = normalize(NORMALMAT * vertexNormal);
+    fragNormal = normalize(NORMAL_OF(vertexNormal));
     fragColor = vertexColor;
     gl_Position = CLIP;
 }";
@@ -34,7 +34,7 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 #define MODEL matModel
-#define NORMALMAT mat3(matNormal)
+#define NORMAL_OF(n) (mat3(matNormal) * (n))
 #define CLIP (mvp * vec4(vertexPosition, 1.0))
 " + LitVertexBody;
 
@@ -46,7 +46,9 @@ in vec4 vertexColor;
 in mat4 instanceTransform;
 uniform mat4 mvp;
 #define MODEL instanceTransform
-#define NORMALMAT transpose(inverse(mat3(instanceTransform)))
+// Rotation times scale: the inverse transpose is M * S^-2, far cheaper per vertex than inverse() in software GL.
+#define COLUMN_SQ(i) dot(instanceTransform[i].xyz, instanceTransform[i].xyz)
+#define NORMAL_OF(n) (mat3(instanceTransform) * ((n) / max(vec3(COLUMN_SQ(0), COLUMN_SQ(1), COLUMN_SQ(2)), vec3(1e-8))))
 #define CLIP (mvp * world)
 " + LitVertexBody;
 
