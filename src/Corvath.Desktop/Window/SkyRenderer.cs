@@ -32,7 +32,12 @@ internal sealed unsafe class SkyRenderer : IDisposable
         _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _sunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _sunSize = Raylib.GetShaderLocation(_shader, "sunSize");
-        for (int i = 0; i < 6; i++) _faces[i] = Raylib.GetShaderLocation(_shader, FaceUniforms[i]);
+        // Raylib binds material maps to texture units at draw time; point six map slots at the face samplers.
+        for (int i = 0; i < 6; i++)
+        {
+            _faces[i] = Raylib.GetShaderLocation(_shader, FaceUniforms[i]);
+            _shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i] = _faces[i];
+        }
     }
 
     /// <summary>Unit vector toward the sun in the game's frame: against the chosen light's forward.</summary>
@@ -61,9 +66,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
         float size = sky.GetFloat(SkyFactory.SunSize, 0.04f);
         Raylib.SetShaderValue(_shader, _sunSize, &size, ShaderUniformDataType.Float);
         Rlgl.DrawRenderBatchActive();
-        if (mode == 1)
-            for (int i = 0; i < 6; i++)
-                Raylib.SetShaderValueTexture(_shader, _faces[i], _gpu.Get(sky.GetTexture(SkyFactory.FaceNames[i])));
+        for (int i = 0; i < 6; i++)
+            _material.Maps[(int)MaterialMapIndex.Albedo + i].Texture = mode == 1 ? _gpu.Get(sky.GetTexture(SkyFactory.FaceNames[i])) : _gpu.White;
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
