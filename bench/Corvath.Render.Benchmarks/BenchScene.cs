@@ -30,6 +30,9 @@ internal static class BenchScene
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 70;
         c.FarClipPlane = 200;
+        // Same clear as the bare loop: the comparison is about drawing the meshes, not the sky.
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = Color.FromBytes(120, 160, 220);
         cam.Transform.Position = new Vector3(0, 14, -14);
         cam.Transform.EulerAngles = new Vector3(32, 0, 0);
 

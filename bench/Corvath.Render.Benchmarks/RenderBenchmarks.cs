@@ -14,7 +14,7 @@ namespace Corvath.Render.Benchmarks;
 /// same lit shader and the same 500 particles. Run under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Corvath.Render.Benchmarks</c>.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 10, invocationCount: 20)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 15, invocationCount: 20)]
 public unsafe class RenderBenchmarks
 {
     private EngineContext _engine = null!;
