@@ -9,7 +9,7 @@ namespace Corvath.Desktop.Window;
 /// Lays out and draws overlay text: rich-text runs split into words, wrapped to the box when asked, lines
 /// aligned by the anchor. Layouts are cached by text, size and box width, so a steady HUD does no work.
 /// </summary>
-internal sealed class TextDrawer
+internal sealed unsafe class TextDrawer
 {
     private readonly FontCache _fonts;
     private readonly Dictionary<LayoutKey, Layout> _cache = new();
@@ -18,7 +18,8 @@ internal sealed class TextDrawer
 
     private readonly record struct LayoutKey(string Text, float Size, float Scale, float Width, bool Rich, bool Wrap, string? Font, bool Bold);
 
-    private readonly record struct Piece(string Text, float X, float Y, float Size, EngineColor? Color, bool Bold);
+    // Utf8 is the text null-terminated for raylib, made once per layout instead of on every draw.
+    private readonly record struct Piece(string Text, byte[] Utf8, float X, float Y, float Size, EngineColor? Color, bool Bold);
 
     private sealed class Layout
     {
@@ -49,8 +50,11 @@ internal sealed class TextDrawer
                 var font = _fonts.Get(c.Font, p.Size);
                 var pos = new Vector2(MathF.Round(r.X + dx + p.X), MathF.Round(top + p.Y));
                 var rc = RlColors.From(color);
-                Raylib.DrawTextEx(font, p.Text, pos, p.Size, 0, rc);
-                if (p.Bold) Raylib.DrawTextEx(font, p.Text, pos + new Vector2(MathF.Max(1f, p.Size / 28f), 0), p.Size, 0, rc);
+                fixed (byte* utf8 = p.Utf8)
+                {
+                    Raylib.DrawTextEx(font, (sbyte*)utf8, pos, p.Size, 0, rc);
+                    if (p.Bold) Raylib.DrawTextEx(font, (sbyte*)utf8, pos + new Vector2(MathF.Max(1f, p.Size / 28f), 0), p.Size, 0, rc);
+                }
             }
         }
     }
@@ -98,7 +102,7 @@ internal sealed class TextDrawer
                 bool space = token == " ";
                 if (k.Wrap && k.Width > 0 && x > 0 && x + w > k.Width && !space) EndLine();
                 if (space && x == 0 && layout.Lines.Count > 0 && k.Wrap) continue;
-                layout.Pieces.Add(new Piece(token, x, y, px, run.Color, bold));
+                layout.Pieces.Add(new Piece(token, System.Text.Encoding.UTF8.GetBytes(token + "\0"), x, y, px, run.Color, bold));
                 x += w;
                 lineH = MathF.Max(lineH, px * 1.15f);
             }

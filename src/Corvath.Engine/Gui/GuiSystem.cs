@@ -58,10 +58,13 @@ public sealed class GuiSystem
         if (pointer is not null)
         {
             if (pointer.Pressed) _events.Add(new GuiEvent(GuiEventType.MouseDown, pointer.Position, -1));
-            foreach (var t in pointer.Touches)
-                if (t.Phase == TouchPhase.Began) _events.Add(new GuiEvent(GuiEventType.MouseDown, t.Position, t.FingerId));
-            foreach (var t in pointer.Touches)
-                if (t.Phase is TouchPhase.Ended or TouchPhase.Cancelled) _events.Add(new GuiEvent(GuiEventType.MouseUp, t.Position, t.FingerId));
+            // PERF: indexed loops; a foreach over the interface would allocate an enumerator every frame.
+            var touches = pointer.Touches;
+            for (int i = 0; i < touches.Count; i++)
+                if (touches[i].Phase == TouchPhase.Began) _events.Add(new GuiEvent(GuiEventType.MouseDown, touches[i].Position, touches[i].FingerId));
+            for (int i = 0; i < touches.Count; i++)
+                if (touches[i].Phase is TouchPhase.Ended or TouchPhase.Cancelled)
+                    _events.Add(new GuiEvent(GuiEventType.MouseUp, touches[i].Position, touches[i].FingerId));
             if (pointer.Released) _events.Add(new GuiEvent(GuiEventType.MouseUp, pointer.Position, -1));
         }
         _events.Add(new GuiEvent(GuiEventType.Repaint, pos, -1));
@@ -69,8 +72,9 @@ public sealed class GuiSystem
         Draw.Clear();
         _labels.Clear();
         PassesThisFrame = 0;
-        foreach (var e in _events)
+        for (int i = 0; i < _events.Count; i++)
         {
+            var e = _events[i];
             BeginPass(e);
             runGuiHooks();
             if (e.Type == GuiEventType.MouseUp) _hot.Remove(e.PointerId);

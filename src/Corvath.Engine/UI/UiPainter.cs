@@ -2,7 +2,10 @@ using Corvath.Engine.Rendering;
 
 namespace Corvath.Engine.UI;
 
-/// <summary>Turns the laid-out widget tree into overlay draw commands.</summary>
+/// <summary>
+/// Turns the laid-out widget tree into overlay draw commands. A button draws nothing itself: the image on its
+/// object is its look, tinted by the button's normal, highlighted, pressed or disabled colour.
+/// </summary>
 internal sealed class UiPainter
 {
     private readonly DrawList _draw;
@@ -19,13 +22,11 @@ internal sealed class UiPainter
             if (n.Alpha <= 0f) continue;
             var button = n.Object.GetComponent<Button>();
             var tint = button is { Enabled: true } ? ButtonTint(button, hover, pressed) : Color.White;
-            bool hasImage = false;
             foreach (var c in n.Object.Components)
             {
                 switch (c)
                 {
                     case Image { Enabled: true } img:
-                        hasImage = true;
                         PaintImage(img, n, Multiply(img.Color, tint, n.Alpha), textures);
                         break;
                     case Text { Enabled: true } text:
@@ -39,8 +40,6 @@ internal sealed class UiPainter
                         break;
                 }
             }
-            if (button is { Enabled: true } && !hasImage && button.Color.A > 0)
-                _draw.Rect(n.Screen, Multiply(button.Color, tint, n.Alpha));
         }
     }
 
