@@ -61,7 +61,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
         var view = RenderSpace.ViewMatrix(pos, rot);
-        var proj = RenderSpace.PerspectiveGl(cam.FieldOfView, (float)vw / vh, cam.NearClipPlane, cam.FarClipPlane);
+        // Keep a broken camera setting from producing a degenerate projection.
+        float near = MathF.Max(cam.NearClipPlane, 0.001f), far = MathF.Max(cam.FarClipPlane, near * 2f);
+        var proj = RenderSpace.PerspectiveGl(Math.Clamp(cam.FieldOfView, 1f, 179f), (float)vw / vh, near, far);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -74,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (cam.ClearFlags == CameraClearFlags.Skybox && settings.Skybox is { } skyMat)
         {
-            _sky.Draw(skyMat, settings, reg.Lights, pos, cam.FarClipPlane);
+            _sky.Draw(skyMat, settings, reg.Lights, pos, far);
             DrawCalls++;
         }
 
