@@ -44,6 +44,8 @@ public sealed class RectTransformData
 /// <summary>Base of every drawn or clickable widget.</summary>
 public abstract class Widget : Behaviour
 {
+    /// <summary>Where the object sits in its parent. When an object has several widgets (an image and a button),
+    /// the first one added places the object.</summary>
     public RectTransformData Rect { get; set; } = new();
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether the pointer can hit this widget (and so block widgets under it).</summary>
