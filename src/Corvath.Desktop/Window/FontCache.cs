@@ -26,7 +26,10 @@ internal sealed unsafe class FontCache : IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.Add(0x2022); cps.Add(0x2013); cps.Add(0x2014); cps.Add(0x2026); cps.Add(0x20AC);
+        // Punctuation, arrows and the symbols the game's captions use (bullets, triangles, stars, ticks, crosses).
+        int[] extra = [0x2022, 0x2013, 0x2014, 0x2026, 0x20AC, 0x2212, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6,
+                       0x25BC, 0x25C0, 0x25CF, 0x2605, 0x2606, 0x2713, 0x2715, 0x266A];
+        cps.AddRange(extra);
         _codepoints = cps.ToArray();
     }
 
