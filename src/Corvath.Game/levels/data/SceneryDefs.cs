@@ -13,7 +13,7 @@ public enum PieceKind { Box, Cylinder, Sphere, Capsule, Cone, Plane, Lathe, Prop
 public enum PieceRole { Ground, Cover, Solid, Decor }
 
 /// <summary>Surface tags, spelt exactly as the footstep and impact code reads them from the object's tag.</summary>
-public enum SurfaceTag { Wood, Metal, Stone, Sand, Grass, Gravel, Dirt, Water, Glass }
+public enum SurfaceTag { Wood, Metal, Stone, Sand, Grass, Gravel, Dirt, Water, Glass, Flesh }
 
 /// <summary>
 /// One piece of scenery. <see cref="Position"/> is the centre of the piece's bounding box, relative to
@@ -80,8 +80,11 @@ public sealed record LightDef(
     public Vector3 Direction => Quat.Euler(Rotation).Rotate(Vec.Forward);
 }
 
-/// <summary>Exponential fog.</summary>
-public sealed record FogDef(Vector4 Colour, float Density);
+/// <summary>
+/// Exponential fog. Outdoors <see cref="FollowSky"/> is set: the fog takes the sky's horizon colour so it
+/// matches the time of day, and <see cref="Colour"/> is only the fallback; indoors the colour is used as is.
+/// </summary>
+public sealed record FogDef(Vector4 Colour, float Density, bool FollowSky);
 
 /// <summary>An axis-aligned box in world space (the builder places every template at the origin).</summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)

@@ -122,8 +122,8 @@ internal static class SceneryReaders
     private static FogDef ReadFog(ObjReader root)
     {
         var o = root.Child("fog");
-        if (o is null) return new FogDef(Vector4.One, 0f);
-        var fog = new FogDef(o.Colour("colour"), o.Number("density", 0f, 1f));
+        if (o is null) return new FogDef(Vector4.One, 0f, false);
+        var fog = new FogDef(o.Colour("colour"), o.Number("density", 0f, 1f), o.Bool("followSky", false, required: false));
         o.End();
         return fog;
     }
