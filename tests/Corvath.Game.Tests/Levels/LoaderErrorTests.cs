@@ -80,6 +80,19 @@ public class LoaderErrorTests
     }
 
     [Fact]
+    public void ContentCheckPrintsEachErrorAndFailsTheRun()
+    {
+        var broken = new MemoryContent(EmbeddedContent.Instance).With("levels/level07.json", "[]");
+        var output = new StringWriter();
+        Assert.Equal(1, ContentCheck.Run(output, broken));
+        Assert.Contains("levels/level07.json: expected an object", output.ToString());
+
+        output = new StringWriter();
+        Assert.Equal(0, ContentCheck.Run(output));
+        Assert.EndsWith("content: ok" + Environment.NewLine, output.ToString());
+    }
+
+    [Fact]
     public void MissingLevelFileIsReported()
     {
         var result = LevelCatalog.Load(new MemoryContent(EmbeddedContent.Instance).Without("levels/level13.json"));

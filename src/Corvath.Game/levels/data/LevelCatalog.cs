@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Corvath.Engine.Diagnostics;
 
 namespace Corvath.Game.Levels.Data;
 
@@ -43,10 +43,21 @@ public sealed class LevelCatalog
     /// <summary>Rounds in the magazine when a level starts, for consecutive levels from <see cref="FirstBudgetLevel"/>.</summary>
     public IReadOnlyList<int> BulletBudgets { get; }
 
-    /// <summary>Loads the content embedded in the game.</summary>
-    public static CatalogResult Load() => Load(EmbeddedContent.Instance);
+    private static readonly Lazy<CatalogResult> EmbeddedResult = new(() => Load(EmbeddedContent.Instance));
 
-    public static CatalogResult Load(IContentSource source) => new CatalogLoader(source).Run();
+    /// <summary>
+    /// The content embedded in the game, read and checked once per process (it never changes while the
+    /// game runs, and every load of the gameplay scene asks for it).
+    /// </summary>
+    public static CatalogResult Load() => EmbeddedResult.Value;
+
+    /// <summary>Reads and checks content from any source; every error is also written to the engine log.</summary>
+    public static CatalogResult Load(IContentSource source)
+    {
+        var result = new CatalogLoader(source).Run();
+        foreach (var error in result.Errors) Log.Error("content: " + error);
+        return result;
+    }
 
     /// <summary>Level n (1 to 24), or null when out of range or not loaded.</summary>
     public LevelDef? GetLevel(int number) => number is >= 1 and <= LevelCount ? Levels[number - 1] : null;
