@@ -27,6 +27,7 @@ public class LoaderErrorTests
         { "sky out of range", "levels/level08.json", d => d["sky"] = 8, "levels/level08.json: sky: 8 is outside 0 to 7" },
         { "no environment field", "levels/level07.json", d => d.Remove("environment"), "levels/level07.json: environment: missing (write null" },
         { "no environment and no bounds", "levels/level07.json", d => d.Remove("bounds"), "levels/level07.json: bounds: missing" },
+        { "no environment and no ambient light", "levels/level07.json", d => d.Remove("ambient"), "levels/level07.json: ambient: missing" },
         { "unknown target kind", "levels/level02.json", d => Target(d, 1)["type"] = "can",
             "levels/level02.json: targets[1].type: expected one of bottle, fruit" },
         { "unknown variant", "levels/level02.json", d => Target(d, 1)["variant"] = "purple",

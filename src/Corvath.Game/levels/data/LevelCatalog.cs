@@ -80,6 +80,20 @@ public sealed class LevelCatalog
 
     public SkyDef SkyOf(LevelDef level) => Skies[level.Sky];
 
+    /// <summary>The ambient colour a level is lit with: its own, else its environment's.</summary>
+    public System.Numerics.Vector4 AmbientOf(LevelDef level) => level.Ambient ?? EnvironmentOf(level)?.Ambient ?? System.Numerics.Vector4.One;
+
+    /// <summary>The fog of a level: its own, else its environment's, else none.</summary>
+    public FogDef FogOf(LevelDef level) => level.Fog ?? EnvironmentOf(level)?.Fog ?? new FogDef(System.Numerics.Vector4.One, 0f, false);
+
+    /// <summary>The environment's lights followed by the level's own.</summary>
+    public List<LightDef> LightsOf(LevelDef level)
+    {
+        var lights = new List<LightDef>(EnvironmentOf(level)?.Lights ?? []);
+        lights.AddRange(level.Lights);
+        return lights;
+    }
+
     /// <summary>The playable box of a level: its own, or its environment's.</summary>
     public Bounds BoundsOf(LevelDef level) => level.OwnBounds ?? EnvironmentOf(level)?.Bounds ?? default;
 

@@ -70,7 +70,9 @@ public sealed record ObjectiveDef(ObjectiveType Type, IReadOnlyList<string> Obje
 /// <summary>
 /// The content of one level. <see cref="Environment"/> is the environment template placed under it
 /// (null for a level that brings all of its ground in <see cref="Pieces"/>); <see cref="Sky"/> the sky
-/// index; <see cref="Sentence"/> the HUD line shown exactly as written.
+/// index; <see cref="Sentence"/> the HUD line shown exactly as written. <see cref="Lights"/> are added to
+/// the environment's; <see cref="Ambient"/> and <see cref="Fog"/>, when given, replace the environment's
+/// (a level without an environment must give them).
 /// <para>
 /// <see cref="ActivateTemplate"/> says how the content goes live. When false, the level's content
 /// template is an asset (active, outside the scene) and the copy placed at the origin is what the player
@@ -88,6 +90,9 @@ public sealed record LevelDef(
     bool ActivateTemplate,
     SpawnDef Spawn,
     Bounds? OwnBounds,
+    System.Numerics.Vector4? Ambient,
+    FogDef? Fog,
+    IReadOnlyList<LightDef> Lights,
     IReadOnlyList<PieceDef> Pieces,
     IReadOnlyList<TargetDef> Targets,
     IReadOnlyList<ObjectiveDef> Objectives)

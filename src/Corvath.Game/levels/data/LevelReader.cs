@@ -19,12 +19,22 @@ internal static class LevelReader
         bool activate = root.Bool("activateTemplate");
         var spawn = ReadSpawn(root);
         var bounds = SceneryReaders.ReadBounds(root, "bounds", required: false);
+        bool own = environment is null;
+        var ambient = root.Has("ambient") || own ? root.Colour("ambient") : (Vector4?)null;
+        var fog = root.Has("fog") || own ? SceneryReaders.ReadFog(root) : Skip(root, "fog");
+        var lights = SceneryReaders.ReadLights(root);
         var pieces = PieceReader.ReadList(root, "pieces", ctx, allowProps: true, required: false);
         var targets = root.List("targets", (e, path) => ReadTarget(root.Report, e, path, types), minCount: 1);
         var objectives = root.List("objectives", (e, path) => ReadObjective(root.Report, e, path), minCount: 1);
         root.End();
-        return new LevelDef(number, root.Report.File, environment, sky, sentence, activate, spawn, bounds, pieces,
-            targets, objectives);
+        return new LevelDef(number, root.Report.File, environment, sky, sentence, activate, spawn, bounds, ambient, fog,
+            lights, pieces, targets, objectives);
+    }
+
+    private static FogDef? Skip(ObjReader root, string field)
+    {
+        root.TryGet(field, false, out _);
+        return null;
     }
 
     private static SpawnDef ReadSpawn(ObjReader root)

@@ -101,7 +101,7 @@ internal static class SceneryReaders
             ReadBounds(root, "bounds") ?? default,
             root.Colour("ambient"),
             ReadFog(root),
-            root.List("lights", (e, path) => ReadLight(root.Report, e, path), required: false),
+            ReadLights(root),
             PieceReader.ReadList(root, "pieces", ctx, allowProps: true));
         root.End();
         return env;
@@ -119,7 +119,10 @@ internal static class SceneryReaders
         return new Bounds(min, max);
     }
 
-    private static FogDef ReadFog(ObjReader root)
+    public static List<LightDef> ReadLights(ObjReader root) =>
+        root.List("lights", (e, path) => ReadLight(root.Report, e, path), required: false);
+
+    public static FogDef ReadFog(ObjReader root)
     {
         var o = root.Child("fog");
         if (o is null) return new FogDef(Vector4.One, 0f, false);
