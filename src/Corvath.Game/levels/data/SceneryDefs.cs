@@ -96,13 +96,15 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
 /// <summary>
 /// A finished place: ground, cover and props (<see cref="Pieces"/>), its own lights, fog and ambient
-/// colour, and the box the player and every target must stay inside. The sun comes from the sky.
+/// colour, and the box the player and every target must stay inside. The sun comes from the sky, except
+/// <see cref="Indoors"/>, where the sky is seen through the openings only and lights nothing.
 /// </summary>
 public sealed record EnvironmentDef(
     int Index,
     string Name,
     string File,
     string Description,
+    bool Indoors,
     Bounds Bounds,
     Vector4 Ambient,
     FogDef Fog,

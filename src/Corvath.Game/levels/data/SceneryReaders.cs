@@ -98,6 +98,7 @@ internal static class SceneryReaders
             root.String("name"),
             root.Report.File,
             root.String("description", required: false),
+            root.Bool("indoors", false, required: false),
             ReadBounds(root, "bounds") ?? default,
             root.Colour("ambient"),
             ReadFog(root),
