@@ -82,6 +82,19 @@ public class LevelLayoutTests(ContentFixture content) : IClassFixture<ContentFix
         }
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedContentTests.AllLevels), MemberType = typeof(ShippedContentTests))]
+    public void PropsStandOnSomethingInsteadOfFloating(int n)
+    {
+        var level = content.Level(n);
+        var scenery = content.Catalog.SceneryOf(level);
+        var props = level.Pieces.Concat(content.Catalog.EnvironmentOf(level)?.Pieces ?? []).Where(p => p.Kind == PieceKind.Prop);
+        var floating = props.Where(prop => !scenery.Exists(s =>
+            s.Piece.HasCollider && s.Owner != prop.Id && s.IsLevel && s.IsOverTop(prop.Position)
+            && MathF.Abs(s.Top - prop.Position.Y) < 0.02f)).Select(p => $"{p.Id ?? p.Prop} at {p.Position}");
+        Assert.Empty(floating);
+    }
+
     [Fact]
     public void SkiesAreEightDistinctTimesOfDay()
     {
