@@ -16,6 +16,9 @@ internal sealed class CatalogLoader(IContentSource source)
     public const string TimeLimitsFile = "levels/timelimits.json";
     public const string BudgetsFile = "levels/budgets.json";
 
+    /// <summary>Starts the message of a file that failed in a way the readers do not check for.</summary>
+    public const string UnreadableMark = "could not be read";
+
     private static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = true,
@@ -76,7 +79,14 @@ internal sealed class CatalogLoader(IContentSource source)
             var report = new FileReport(name, _errors);
             var level = ReadFile(name, o => LevelReader.Read(o, _ctx, targets), report);
             if (level is null || report.Count > 0) continue;
-            LevelChecks.Check(level, report, environments, skyCount, _ctx.Props);
+            try
+            {
+                LevelChecks.Check(level, report, environments, skyCount, _ctx.Props);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                report.Error("", $"{UnreadableMark}: {ex.Message}");
+            }
             if (report.Count > 0) continue;
             if (levels[level.Index] is LevelDef other)
             {
@@ -109,6 +119,12 @@ internal sealed class CatalogLoader(IContentSource source)
         catch (JsonException ex)
         {
             report.Error("", $"not valid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}");
+            return default;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or IndexOutOfRangeException)
+        {
+            // A shape the readers did not expect: still only this file's problem, never a crash of the game.
+            report.Error("", $"{UnreadableMark}: {ex.Message}");
             return default;
         }
     }
