@@ -23,7 +23,7 @@ public class LoaderRobustnessTests
             if (name.StartsWith("levels/level", StringComparison.Ordinal) && name != File
                 || name.StartsWith("environments/env", StringComparison.Ordinal))
                 original.Without(name);
-        var root = JsonNode.Parse(original.Read(File)!)!;
+        var root = JsonNode.Parse(original.Read(File)!, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         var paths = new List<(JsonNode Parent, string? Key, int Index)>();
         Collect(root, paths);
         int reported = 0;
