@@ -51,6 +51,8 @@ public class LoaderErrorTests
             "levels/level04.json: spawn.position: not standing on a ground piece" },
         { "target outside the bounds", "levels/level07.json", d => d["bounds"]!["max"] = new JsonArray(17, 15, 5),
             "levels/level07.json: targets[3].position: outside the level's bounds" },
+        { "surface tag misspelt", "levels/level07.json", d => d["pieces"]![0]!["surface"] = "Mud",
+            "levels/level07.json: pieces[0].surface: expected one of Wood, Metal, Stone, Sand, Grass, Gravel, Dirt, Water, Glass, Flesh" },
         { "newer schema", "levels/level09.json", d => d["schema"] = 2, "levels/level09.json: schema: version 2 is not supported" },
         { "level number out of range", "levels/level09.json", d => d["level"] = 25, "levels/level09.json: level: 25 is outside 1 to 24" },
     };

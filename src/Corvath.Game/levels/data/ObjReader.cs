@@ -239,7 +239,9 @@ internal static class Values
         if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse(v.GetString(), true, out T value)
             && System.Enum.IsDefined(value) && !int.TryParse(v.GetString(), out _))
             return value;
-        string allowed = string.Join(", ", System.Enum.GetNames<T>().Select(n => n.ToLowerInvariant()));
+        // Tags and objective kinds are written as the game spells them ("Wood", "Kill"), the rest in lower case.
+        bool asDeclared = typeof(T) == typeof(SurfaceTag) || typeof(T) == typeof(ObjectiveType);
+        string allowed = string.Join(", ", System.Enum.GetNames<T>().Select(n => asDeclared ? n : n.ToLowerInvariant()));
         r.Error(path, $"expected one of {allowed}");
         return fallback;
     }
