@@ -53,6 +53,8 @@ public class LoaderErrorTests
             "levels/level07.json: targets[3].position: outside the level's bounds" },
         { "surface tag misspelt", "levels/level07.json", d => d["pieces"]![0]!["surface"] = "Mud",
             "levels/level07.json: pieces[0].surface: expected one of Wood, Metal, Stone, Sand, Grass, Gravel, Dirt, Water, Glass, Flesh" },
+        { "level number of another file", "levels/level09.json", d => d["level"] = 10,
+            "levels/level09.json: level: 10 does not match the file name" },
         { "newer schema", "levels/level09.json", d => d["schema"] = 2, "levels/level09.json: schema: version 2 is not supported" },
         { "level number out of range", "levels/level09.json", d => d["level"] = 25, "levels/level09.json: level: 25 is outside 1 to 24" },
     };

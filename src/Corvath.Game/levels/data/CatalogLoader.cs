@@ -79,6 +79,11 @@ internal sealed class CatalogLoader(IContentSource source)
             var report = new FileReport(name, _errors);
             var level = ReadFile(name, o => LevelReader.Read(o, _ctx, targets), report);
             if (level is null || report.Count > 0) continue;
+            if (name != $"levels/level{level.Number:00}.json")
+            {
+                report.Error("level", $"{level.Number} does not match the file name (level {level.Number} lives in levels/level{level.Number:00}.json)");
+                continue;
+            }
             try
             {
                 LevelChecks.Check(level, report, environments, skyCount, _ctx.Props);
