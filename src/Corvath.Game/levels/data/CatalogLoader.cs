@@ -92,13 +92,7 @@ internal sealed class CatalogLoader(IContentSource source)
             {
                 report.Error("", $"{UnreadableMark}: {ex.Message}");
             }
-            if (report.Count > 0) continue;
-            if (levels[level.Index] is LevelDef other)
-            {
-                report.Error("level", $"level {level.Number} is also defined by {other.File}");
-                continue;
-            }
-            levels[level.Index] = level;
+            if (report.Count == 0) levels[level.Index] = level;
         }
         for (int i = 0; i < levels.Length; i++)
             if (levels[i] is null && !_errors.Exists(e => e.File == $"levels/level{i + 1:00}.json"))
