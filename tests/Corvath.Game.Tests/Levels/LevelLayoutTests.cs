@@ -32,6 +32,24 @@ public class LevelLayoutTests(ContentFixture content) : IClassFixture<ContentFix
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedContentTests.AllLevels), MemberType = typeof(ShippedContentTests))]
+    public void IntroCameraMovesThroughOpenAirAndEndsAtThePlayer(int n)
+    {
+        var level = content.Level(n);
+        var intro = Assert.IsType<IntroDef>(level.Intro);
+        var scenery = content.Catalog.SceneryOf(level);
+        Assert.All(scenery.Where(p => p.Piece.HasCollider), p =>
+        {
+            Assert.False(p.Contains(intro.From), $"starts inside {p.Owner}");
+            Assert.True(p.SegmentHit(intro.From, intro.To) is null, $"flies through {p.Owner ?? p.Piece.Kind.ToString()} at {p.Centre}");
+        });
+        Assert.True(Vector3.Distance(intro.To, level.Spawn.Position + new Vector3(0f, EyeHeight, 0f)) < 0.5f);
+        var centre = level.Targets.Aggregate(Vector3.Zero, (sum, t) => sum + t.Position) / level.Targets.Count;
+        Assert.True(Vector3.Distance(intro.LookAt, centre) < 1f);
+        if (content.Catalog.EnvironmentOf(level) is { Indoors: true } env) Assert.True(env.Bounds.Contains(intro.From));
+    }
+
     [Fact]
     public void TargetsGetFartherOverTheLevels()
     {

@@ -62,6 +62,12 @@ public sealed record TargetDef(
 public sealed record SpawnDef(Vector3 Position, float Yaw);
 
 /// <summary>
+/// The intro's camera move: from <see cref="From"/> to <see cref="To"/> over <see cref="Seconds"/>,
+/// always looking at <see cref="LookAt"/> (usually over the targets, ending near the player's eyes).
+/// </summary>
+public sealed record IntroDef(Vector3 From, Vector3 To, Vector3 LookAt, float Seconds);
+
+/// <summary>
 /// One objective of a level. For a <c>Kill</c> objective <see cref="Objects"/> lists the ids of the
 /// targets whose breaking completes it, so its count is the number of kills needed.
 /// </summary>
@@ -72,7 +78,8 @@ public sealed record ObjectiveDef(ObjectiveType Type, IReadOnlyList<string> Obje
 /// (null for a level that brings all of its ground in <see cref="Pieces"/>); <see cref="Sky"/> the sky
 /// index; <see cref="Sentence"/> the HUD line shown exactly as written. <see cref="Lights"/> are added to
 /// the environment's; <see cref="Ambient"/> and <see cref="Fog"/>, when given, replace the environment's
-/// (a level without an environment must give them).
+/// (a level without an environment must give them). <see cref="Intro"/> is the intro's camera move, null
+/// when the level leaves it to the intro's own default.
 /// <para>
 /// <see cref="ActivateTemplate"/> says how the content goes live. When false, the level's content
 /// template is an asset (active, outside the scene) and the copy placed at the origin is what the player
@@ -89,6 +96,7 @@ public sealed record LevelDef(
     string Sentence,
     bool ActivateTemplate,
     SpawnDef Spawn,
+    IntroDef? Intro,
     Bounds? OwnBounds,
     System.Numerics.Vector4? Ambient,
     FogDef? Fog,

@@ -18,6 +18,7 @@ internal static class LevelReader
         string sentence = root.String("sentence");
         bool activate = root.Bool("activateTemplate");
         var spawn = ReadSpawn(root);
+        var intro = ReadIntro(root);
         var bounds = SceneryReaders.ReadBounds(root, "bounds", required: false);
         bool own = environment is null;
         var ambient = root.Has("ambient") || own ? root.Colour("ambient") : (Vector4?)null;
@@ -27,7 +28,7 @@ internal static class LevelReader
         var targets = root.List("targets", (e, path) => ReadTarget(root.Report, e, path, types), minCount: 1);
         var objectives = root.List("objectives", (e, path) => ReadObjective(root.Report, e, path), minCount: 1);
         root.End();
-        return new LevelDef(number, root.Report.File, environment, sky, sentence, activate, spawn, bounds, ambient, fog,
+        return new LevelDef(number, root.Report.File, environment, sky, sentence, activate, spawn, intro, bounds, ambient, fog,
             lights, pieces, targets, objectives);
     }
 
@@ -35,6 +36,15 @@ internal static class LevelReader
     {
         root.TryGet(field, false, out _);
         return null;
+    }
+
+    private static IntroDef? ReadIntro(ObjReader root)
+    {
+        var o = root.Child("intro", required: false);
+        if (o is null) return null;
+        var intro = new IntroDef(o.Vec3("from"), o.Vec3("to"), o.Vec3("lookAt"), o.Number("seconds", 0.5f, 15f));
+        o.End();
+        return intro;
     }
 
     private static SpawnDef ReadSpawn(ObjReader root)
