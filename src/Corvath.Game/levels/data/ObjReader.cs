@@ -102,6 +102,10 @@ internal sealed class ObjReader
         return Values.Enum(Report, v, Sub(name), fallback);
     }
 
+    /// <summary>An optional enum field: null when absent.</summary>
+    public T? OptEnum<T>(string name) where T : struct, System.Enum =>
+        TryGet(name, false, out var v) ? Values.Enum(Report, v, Sub(name), default(T)) : null;
+
     public ObjReader? Child(string name, bool required = true) =>
         TryGet(name, required, out var v) ? From(Report, v, Sub(name)) : null;
 

@@ -71,8 +71,7 @@ internal static class PieceReader
         if (material is null && colour is null)
             o.Report.Error(o.Path, "needs a material or a colour");
         var role = o.Enum("role", PieceRole.Solid, required: false);
-        SurfaceTag? surface = o.Has("surface") ? o.Enum("surface", SurfaceTag.Stone) : Skip(o, "surface");
-        surface ??= mat?.Surface;
+        var surface = o.OptEnum<SurfaceTag>("surface") ?? mat?.Surface;
         if (role != PieceRole.Decor && surface is null)
             o.Report.Error(o.Sub("surface"), $"a {role.ToString().ToLowerInvariant()} piece needs a surface tag (or a material that has one)");
         return new PieceDef(id, kind, position, rotation, size, profile, null, 1f, material, colour, role, surface);
@@ -110,11 +109,5 @@ internal static class PieceReader
             h = MathF.Max(h, p.Y);
         }
         return new Vector3(2f * r, h, 2f * r);
-    }
-
-    private static SurfaceTag? Skip(ObjReader o, string field)
-    {
-        o.TryGet(field, false, out _);
-        return null;
     }
 }

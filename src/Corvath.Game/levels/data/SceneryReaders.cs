@@ -23,8 +23,7 @@ internal static class SceneryReaders
         {
             var o = ObjReader.From(root.Report, value, path);
             if (o is null) continue;
-            var surface = o.Has("surface") ? o.Enum("surface", SurfaceTag.Stone) : (SurfaceTag?)null;
-            if (!o.Has("surface")) o.TryGet("surface", false, out _);
+            var surface = o.OptEnum<SurfaceTag>("surface");
             var m = new MaterialDef(name,
                 o.Colour("colour"),
                 surface,
@@ -43,7 +42,6 @@ internal static class SceneryReaders
     public static void ReadProps(ObjReader root, ReadContext ctx)
     {
         CheckSchema(root);
-        // Names first, so the error for a prop that uses another prop says "cannot contain" and not "unknown".
         foreach (var (name, value, path) in root.Entries("props"))
         {
             var o = ObjReader.From(root.Report, value, path);
