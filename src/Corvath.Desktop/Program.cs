@@ -1,20 +1,8 @@
-using Corvath.Engine;
-using Corvath.Engine.Hosting;
-using Corvath.Game;
+using Corvath.Desktop.Cli;
 
 namespace Corvath.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var engine = new EngineContext();
-        GameSetup.Configure(engine);
-        engine.Scenes.LoadScene(0);
-        var host = new HeadlessHost(engine);
-        host.Step(60);
-        engine.Shutdown();
-        Console.WriteLine($"Ran {engine.Time.FrameCount} frames in scene '{engine.Scenes.ActiveScene.Name}'.");
-        return 0;
-    }
+    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error);
 }

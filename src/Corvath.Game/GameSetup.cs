@@ -1,4 +1,15 @@
 using Corvath.Engine;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Inputs;
+using Corvath.Engine.Services;
+using QovAdSdk;
+using Corvath.Game.Ads;
+using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Analytics;
+using Corvath.Game.Content;
+using Corvath.Game.Content.Menus;
+using Corvath.Game.Levels.Menu;
+using Corvath.Game.Flow;
 
 namespace Corvath.Game;
 
@@ -11,18 +22,76 @@ public static class GameSetup
     public const string DisplayName = "Corvath";
     public const string ApplicationId = "com.corvath.shooter";
 
-    /// <summary>Scene names in build order (position 0 is the start-up scene).</summary>
-    public static readonly string[] SceneOrder = ["Startup", "Main_Menu", "Game_Scene"];
+    /// <summary>Preference: 0 hides the ad placeholders (the ad calls are still made and recorded).</summary>
+    public const string AdPlaceholdersKey = "AdPlaceholders";
 
-    public static void Configure(EngineContext engine)
+    /// <summary>Scene names in build order (position 0 is the start-up scene).</summary>
+    public static readonly string[] SceneOrder =
+        ["Startup", "Main_Menu", "Level_Selection", "Mission_Selection", "Tank_Missions_2", "Tank_Missions_3", "Tank_Missions_4",
+         "Game_Scene", "GamePlay"];
+
+    /// <param name="dataFolder">The game's data folder (analytics events are written there); by default the application
+    /// services' data folder when the engine has one, else events stay in memory.</param>
+    public static void Configure(EngineContext engine, string? dataFolder = null)
     {
-        engine.Scenes.Add("Startup", scene => BuildPlaceholder(scene));
-        engine.Scenes.Add("Main_Menu", scene => BuildPlaceholder(scene));
-        engine.Scenes.Add("Game_Scene", scene => BuildPlaceholder(scene));
+        dataFolder ??= engine.GetService<AppServices>()?.PersistentDataPath;
+        var bridge = new AppServicesBridge(engine);
+        engine.SetService<ILinkOpener>(bridge);
+        engine.SetService<INetworkReachability>(bridge);
+        AnalyticsHook.StartHandler = GameAnalytics.StartWithKey;
+        AnalyticsHook.EventHandler = GameAnalytics.LogEvent;
+        var mediation = new MediationSdk { ShowPlaceholders = engine.Prefs.GetInt(AdPlaceholdersKey, 1) != 0 };
+        engine.SetService(mediation);
+        engine.AddSystem(mediation);
+        var journal = new AdPlacementJournal();
+        engine.SetService(journal);
+        engine.AddSystem(journal);
+        var analytics = new AnalyticsSdk(dataFolder);
+        engine.SetService(analytics);
+        engine.AddSystem(analytics);
+
+        engine.Scenes.Add("Startup", StartupSceneBuilder.Build);
+        MenuScenes.Register(engine);
+        engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
+        MenuScenes.RegisterGamePlay(engine);
+        WireMenuPlatform();
+        WireMenuInput();
+
+        if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
     }
 
-    private static void BuildPlaceholder(Scene scene)
+    /// <summary>
+    /// The command line's "--level N": stores "CurrentLevel" = N and makes N − 1 the level index, before the
+    /// first scene starts. A number below 1 is refused with a log line.
+    /// </summary>
+    public static bool ApplyLevelOption(EngineContext engine, int level)
     {
-        _ = new GameObject(scene.Name + " Root");
+        if (level < 1)
+        {
+            engine.Log.Error($"--level {level} is not a level number (levels count from 1); the stored level is kept.");
+            return false;
+        }
+        engine.Prefs.SetInt("CurrentLevel", level);
+        GlobalScripts.CurrLevelIndex = level - 1;
+        return true;
+    }
+
+    /// <summary>Menu focus: arrows, WASD or the d-pad move, Enter/Space or A confirm, Escape/Backspace or B go back.</summary>
+    private static void WireMenuInput()
+    {
+        MenuInput.LeftPressed = () => Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A) || Input.GetPadButtonDown(GamepadButton.DpadLeft);
+        MenuInput.RightPressed = () => Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D) || Input.GetPadButtonDown(GamepadButton.DpadRight);
+        MenuInput.UpPressed = () => Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.W) || Input.GetPadButtonDown(GamepadButton.DpadUp);
+        MenuInput.DownPressed = () => Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.S) || Input.GetPadButtonDown(GamepadButton.DpadDown);
+        MenuInput.ConfirmPressed = () => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(GamepadButton.A);
+        MenuInput.BackPressed = () => Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace) || Input.GetPadButtonDown(GamepadButton.B);
+        MenuInput.Move = () => new System.Numerics.Vector2(Input.GetPadAxis(GamepadAxis.LeftX), Input.GetPadAxis(GamepadAxis.LeftY));
+    }
+
+    /// <summary>The menus open addresses and quit through the running engine's application services.</summary>
+    private static void WireMenuPlatform()
+    {
+        MenuPlatform.OpenUrl = url => { if (EngineContext.CurrentOrNull is { } e) AppServices.For(e).OpenURL(url); };
+        MenuPlatform.Quit = () => EngineContext.CurrentOrNull?.Quit();
     }
 }

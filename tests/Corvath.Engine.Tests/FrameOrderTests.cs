@@ -102,4 +102,33 @@ public class FrameOrderTests
         Assert.Contains("a:destroy", Recorder.Log);
         Assert.Null(t.Engine.Scenes.ActiveScene.Find("r"));
     }
+
+    private sealed class Activator : Behaviour, IUpdate
+    {
+        public GameObject? Target;
+        public void Update()
+        {
+            if (Target is null || Target.ActiveSelf) return;
+            Recorder.Log.Add("activate");
+            Target.SetActive(true);
+            Recorder.Log.Add("activated");
+        }
+    }
+
+    [Fact]
+    public void ObjectActivatedInsideAHookIsCreatedAtOnceAndStartsInALaterFrame()
+    {
+        Recorder.Log = new();
+        var t = new TestEngine(_ =>
+        {
+            var sleeper = new GameObject("sleeper");
+            sleeper.AddComponent<Recorder>().Id = "s";
+            sleeper.SetActive(false);
+            new GameObject("waker").AddComponent<Activator>().Target = sleeper;
+        });
+        Assert.Equal(["activate", "s:awake", "s:enable", "activated"], Recorder.Log);
+        Recorder.Log.Clear();
+        t.Step();
+        Assert.Equal(["s:start", "s:update", "s:late", "s:gui"], Recorder.Log);
+    }
 }

@@ -20,3 +20,19 @@ internal sealed class TestEngine
 
     public void Step(int frames = 1) => Host.Step(frames);
 }
+
+/// <summary>A headless engine whose preferences go to the given storage, with an empty "Test" scene loaded.</summary>
+internal sealed class TestEngineWithStorage
+{
+    public readonly HeadlessHost Host;
+    public EngineContext Engine => Host.Engine;
+
+    public TestEngineWithStorage(Storage.IPrefsStorage storage)
+    {
+        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true, PrefsStorage = storage });
+        Engine.Scenes.Add("Test", _ => { });
+        Engine.Scenes.Add("Other", _ => { });
+        Engine.Scenes.LoadScene(0);
+        Host.Step();
+    }
+}

@@ -13,6 +13,13 @@ public class TimeAndSchedulingTests
         public void Fire() => Fired++;
         public void FixedUpdate() => Steps++;
 
+        public IEnumerator Wait(float seconds = 0.5f)
+        {
+            Trace.Add($"wait {seconds}");
+            yield return new WaitForSeconds(seconds);
+            Trace.Add("waited");
+        }
+
         public IEnumerator Routine()
         {
             Trace.Add("first");
@@ -110,5 +117,62 @@ public class TimeAndSchedulingTests
         t.Host.RunFor(1f);
         Assert.Equal(5, c.Fired);
         Assert.False(c.IsInvoking());
+    }
+
+    [Theory]
+    // argument, what the first step records, frames until it is done (1/60 s frames)
+    [InlineData(null, "wait 0.5", 30)]  // the parameter's default
+    [InlineData(2f, "wait 2", 120)]
+    [InlineData("1", "wait 1", 60)]     // converted from text
+    public void RoutinesStartedByNameTakeTheirArgumentOrItsDefault(object? argument, string first, int frames)
+    {
+        var (t, c) = Make();
+        Assert.NotNull(c.StartCoroutine(nameof(Counter.Wait), argument));
+        Assert.Equal([first], c.Trace);
+        t.Step(frames - 1);
+        Assert.Equal([first], c.Trace);
+        t.Step();
+        Assert.Equal([first, "waited"], c.Trace);
+    }
+
+    [Fact]
+    public void DisablingKeepsRoutinesAndInvokesGoingAndDeactivationEndsOnlyRoutines()
+    {
+        var (t, c) = Make(0.1f);
+        c.StartCoroutine(c.Routine());
+        c.Invoke(nameof(Counter.Fire), 0.5f);
+        c.Enabled = false;
+        t.Host.RunFor(1.2f);
+        Assert.Equal(["first", "after 1s", "next frame"], c.Trace);
+        Assert.Equal(1, c.Fired);
+
+        c.Enabled = true;
+        c.Trace.Clear();
+        c.StartCoroutine(c.Routine());
+        c.Invoke(nameof(Counter.Fire), 0.5f);
+        c.GameObject.SetActive(false);
+        t.Host.RunFor(1.2f);
+        Assert.Equal(["first"], c.Trace);
+        Assert.Equal(2, c.Fired); // the invoke outlives deactivation
+    }
+
+    [Fact]
+    public void LevelClockRestartsOnLoadAndTheFixedStepCanChangeWhileRunning()
+    {
+        var (t, c) = Make(0.02f);
+        t.Step(50);
+        Assert.Equal(51 * 0.02, t.Engine.Time.Now, 3);
+        Assert.True(t.Engine.Time.AudioClock >= t.Engine.Time.Now - 1e-6);
+        t.Engine.Time.FixedDeltaTime = 0.01f;
+        int before = c.Steps;
+        t.Step(10);
+        Assert.Equal(20, c.Steps - before);
+
+        t.Engine.Scenes.LoadScene("Other");
+        t.Step();
+        Assert.Equal(0.02, t.Engine.Time.TimeSinceLevelLoad, 4); // the loading frame's own delta already counts
+        t.Step(5);
+        Assert.Equal(0.12, t.Engine.Time.TimeSinceLevelLoad, 4);
+        Assert.Equal(1, t.Engine.Scenes.ActiveScene.BuildIndex);
     }
 }

@@ -237,11 +237,18 @@ public sealed class EngineContext
         Shutdown();
     }
 
-    /// <summary>Flushes preferences and logs; the hosts call it when they stop.</summary>
+    private bool _quittingRaised;
+
+    /// <summary>Flushes preferences and logs; the hosts call it when they stop. <see cref="Quitting"/> is raised once
+    /// even when both <see cref="Quit"/> and the host's stop call this.</summary>
     public void Shutdown()
     {
-        try { Quitting?.Invoke(); }
-        catch (Exception e) { Log.Error($"Exception while quitting: {Diagnostics.Log.Describe(e)}"); }
+        if (!_quittingRaised)
+        {
+            _quittingRaised = true;
+            try { Quitting?.Invoke(); }
+            catch (Exception e) { Log.Error($"Exception while quitting: {Diagnostics.Log.Describe(e)}"); }
+        }
         Prefs.Save();
         Log.Flush();
     }

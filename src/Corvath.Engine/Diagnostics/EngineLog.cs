@@ -50,7 +50,10 @@ public sealed class EngineLog
             foreach (var s in _sinks)
             {
                 try { s.Write(line); }
-                catch (IOException) { /* a full disk must not take the game down */ }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk or a closed console must not take the game down.
+                }
             }
         }
     }
@@ -90,7 +93,7 @@ public sealed class EngineLog
             foreach (var s in _sinks)
             {
                 try { s.Flush(); }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             }
     }
 }

@@ -112,7 +112,12 @@ public sealed class Scheduler
         }
         object?[]? args = null;
         var ps = m.GetParameters();
-        if (ps.Length == 1)
+        if (ps.Length == 1 && argument is null && ps[0].HasDefaultValue)
+        {
+            // Started by name without an argument: the parameter takes its default.
+            args = [ps[0].DefaultValue];
+        }
+        else if (ps.Length == 1)
         {
             if (!Messaging.TryConvert(argument, ps[0].ParameterType, out var conv))
             {

@@ -5,7 +5,8 @@ namespace Corvath.Engine.Services;
 /// <summary>
 /// An asynchronous web request for text or bytes. Start it with <see cref="Send"/> and poll <see cref="IsDone"/>
 /// (or yield it from a routine). It never throws into the frame loop: every failure, time-out or oversize answer
-/// ends as <see cref="Error"/> text.
+/// ends as <see cref="Error"/> text. Besides http and https it reads <c>file://</c> addresses, but only inside the
+/// streaming-assets and persistent data folders (the game reads its shipped documents that way).
 /// </summary>
 public sealed class WebRequest : IYieldInstruction
 {
@@ -23,6 +24,15 @@ public sealed class WebRequest : IYieldInstruction
     public WebRequest(string url) => Url = url;
 
     public static WebRequest Get(string url) => new(url);
+
+    /// <summary>A request whose body is decoded as a picture into <see cref="Image"/>; bytes that are not one end as an error.</summary>
+    public static WebRequest GetImage(string url) => new(url) { DecodeImage = true };
+
+    /// <summary>Decode the body into <see cref="Image"/> on the worker thread.</summary>
+    public bool DecodeImage { get; init; }
+
+    /// <summary>The decoded picture of an image request (null until done or on failure).</summary>
+    public ImageData? Image { get; private set; }
 
     public string Url { get; }
 
@@ -50,14 +60,57 @@ public sealed class WebRequest : IYieldInstruction
     public WebRequest Send()
     {
         if (_task is not null) return this;
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (Uri.TryCreate(Url, UriKind.Absolute, out var uri) && uri.IsFile)
         {
-            Finish($"Unsupported address '{Url}': only http and https are fetched.", 0, []);
+            string? path = ConfinedFilePath(uri);
+            if (path is null)
+            {
+                Finish($"Refused address '{Url}': files are read only from the streaming-assets and data folders.", 0, []);
+                _task = Task.CompletedTask;
+                return this;
+            }
+            _task = Task.Run(() => ReadFileAsync(path));
+            return this;
+        }
+        if (uri is null || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Finish($"Unsupported address '{Url}': only http, https and file addresses are fetched.", 0, []);
             _task = Task.CompletedTask;
             return this;
         }
         _task = Task.Run(() => RunAsync(uri));
         return this;
+    }
+
+    // Runs on the main thread (inside Send), where the engine's folders are known.
+    private static string? ConfinedFilePath(Uri uri)
+    {
+        var engine = EngineContext.CurrentOrNull;
+        if (engine?.GetService<AppServices>() is not { } app) return null;
+        string full = Path.GetFullPath(uri.LocalPath);
+        foreach (var root in (ReadOnlySpan<string>)[app.StreamingAssetsPath, app.PersistentDataPath])
+        {
+            string r = Path.GetFullPath(root);
+            if (!Path.EndsInDirectorySeparator(r)) r += Path.DirectorySeparatorChar;
+            if (full.StartsWith(r, StringComparison.Ordinal)) return full;
+        }
+        return null;
+    }
+
+    private async Task ReadFileAsync(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { Finish($"File not found: '{path}'.", 404, []); return; }
+            if (info.Length > MaxBytes) { Finish($"Response too large: {info.Length} bytes (limit {MaxBytes}).", 200, []); return; }
+            var bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+            Finish(null, 200, bytes);
+        }
+        catch (Exception e)
+        {
+            Finish($"Request failed: {e.Message}", 0, []);
+        }
     }
 
     private async Task RunAsync(Uri uri)
@@ -104,6 +157,11 @@ public sealed class WebRequest : IYieldInstruction
 
     private void Finish(string? error, int code, byte[] bytes)
     {
+        if (error is null && DecodeImage)
+        {
+            Image = ImageData.Decode(bytes, out error);
+            if (error is not null) bytes = [];
+        }
         Error = error;
         ResponseCode = code;
         Bytes = bytes;

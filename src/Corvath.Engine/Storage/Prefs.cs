@@ -50,7 +50,7 @@ public sealed class Prefs
         {
             _entries = storage.Load();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsStorageFailure(e))
         {
             log?.Error($"Preferences could not be read ({e.Message}); starting with defaults.");
             _entries = new Dictionary<string, PrefValue>();
@@ -102,11 +102,16 @@ public sealed class Prefs
             _storage.Save(_entries);
             Dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsStorageFailure(e))
         {
             _log?.Error($"Preferences could not be saved ({e.Message}); they stay in memory and are saved again later.");
         }
     }
+
+    // A bad data-folder path surfaces as ArgumentException or NotSupportedException, not only as an I/O error;
+    // none of them may escape into the scene load that saves.
+    private static bool IsStorageFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
     /// <summary>A copy of every entry (for reports).</summary>
     public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(_entries);

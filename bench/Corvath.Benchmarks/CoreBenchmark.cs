@@ -1,0 +1,100 @@
+using Corvath.Engine;
+using Corvath.Engine.Hosting;
+
+namespace Corvath.Benchmarks;
+
+/// <summary>
+/// Cost of the bare frame loop: a scene of N behaviours that each take an update, a physics-step hook and an
+/// after-update hook and do a little work in each. 0.02 s frames so every frame runs exactly one physics step.
+/// Goal: no allocation per frame in steady state.
+/// </summary>
+public static class CoreBenchmark
+{
+    private sealed class Busy : Behaviour, IUpdate, IFixedUpdate, ILateUpdate
+    {
+        public float Acc;
+        public void FixedUpdate() => Acc += Time.DeltaTime;
+        public void Update() => Acc += Time.DeltaTime * 0.5f;
+        public void LateUpdate() => Acc -= Acc * 0.001f;
+    }
+
+    private sealed class Mover : Behaviour, IUpdate
+    {
+        public void Update() => Transform.Position += new System.Numerics.Vector3(0, 0, Time.DeltaTime);
+    }
+
+    private sealed class Scheduled : Behaviour, IStart
+    {
+        public int Ticks;
+        public void Start()
+        {
+            InvokeRepeating(nameof(Tick), 0.02f, 0.02f);
+            StartCoroutine(EveryFrame());
+        }
+
+        private void Tick() => Ticks++;
+
+        private System.Collections.IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    public static int Run(string[] args)
+    {
+        int behaviours = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1000;
+        Console.WriteLine($"core: {behaviours} behaviours, Release={IsRelease()}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        Measure.Print($"{behaviours} behaviours x 3 hooks", Measure.Run(Scene(behaviours, moving: false), 300, 2000, 7));
+        Measure.Print($"{behaviours} behaviours x 3 hooks + {behaviours / 10} movers", Measure.Run(Scene(behaviours, moving: true), 300, 2000, 7));
+        Measure.Print("100 repeating invokes + 100 routines", Measure.Run(Scheduling(100), 300, 2000, 7));
+        Measure.Print("empty scene", Measure.Run(Scene(0, moving: false), 300, 2000, 7));
+        return 0;
+    }
+
+    private static Action Scene(int count, bool moving)
+    {
+        var host = new HeadlessHost(new EngineOptions(), frameDelta: 0.02f);
+        host.Engine.Scenes.Add("Bench", _ =>
+        {
+            for (int i = 0; i < count; i++) new GameObject("b" + i).AddComponent<Busy>();
+            if (moving)
+                for (int i = 0; i < count / 10; i++) new GameObject("m" + i).AddComponent<Mover>();
+        });
+        host.Engine.Scenes.LoadScene(0);
+        host.Step(2);
+        return () =>
+        {
+            host.Engine.MakeCurrent();
+            host.Step();
+        };
+    }
+
+    private static Action Scheduling(int count)
+    {
+        var host = new HeadlessHost(new EngineOptions(), frameDelta: 0.02f);
+        host.Engine.Scenes.Add("Bench", _ =>
+        {
+            for (int i = 0; i < count; i++) new GameObject("s" + i).AddComponent<Scheduled>();
+        });
+        host.Engine.Scenes.LoadScene(0);
+        host.Step(2);
+        return () =>
+        {
+            host.Engine.MakeCurrent();
+            host.Step();
+        };
+    }
+
+    private static bool IsRelease()
+    {
+#if DEBUG
+        return false;
+#else
+        return true;
+#endif
+    }
+}

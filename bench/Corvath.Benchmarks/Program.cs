@@ -1,0 +1,24 @@
+namespace Corvath.Benchmarks;
+
+/// <summary>
+/// Benchmarks run as subcommands: <c>dotnet run -c Release --project bench/Corvath.Benchmarks -- core</c>.
+/// Each prints its figures; none asserts anything. Add a subsystem's benchmark with a line in <see cref="Commands"/>.
+/// </summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string help, Func<string[], int> run)> Commands = new()
+    {
+        ["core"] = ("frame loop: 1,000 behaviours with update, physics-step and after-update hooks", CoreBenchmark.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
+        {
+            Console.Error.WriteLine("Usage: Corvath.Benchmarks <benchmark> [options]");
+            foreach (var (name, (help, _)) in Commands) Console.Error.WriteLine($"  {name,-10} {help}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return command.run(args[1..]);
+    }
+}

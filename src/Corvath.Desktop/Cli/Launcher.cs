@@ -1,0 +1,40 @@
+using Corvath.Desktop.Window;
+using Corvath.Engine;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Inputs;
+using Corvath.Engine.Services;
+using Corvath.Game;
+
+namespace Corvath.Desktop.Cli;
+
+/// <summary>
+/// From the command line to a running game: parse the options (exit code 2 on a problem), print the help,
+/// make the engine with its data folder, put the game in, then run headless or in a window.
+/// Problems after the engine exists reach the player through the log's console lines.
+/// </summary>
+public static class Launcher
+{
+    public const string ProgramName = "Corvath";
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var options = CommandLine.Parse(args, out string? problem);
+        if (options is null)
+        {
+            errors.WriteLine(problem);
+            return ExitCodes.Usage;
+        }
+        if (options.Help)
+        {
+            output.Write(CommandLine.HelpText(ProgramName));
+            output.WriteLine();
+            output.WriteLine("Script commands (one a line: <time> <command> <args>, time as 1.5s or f90):");
+            foreach (var usage in ScriptCommands.Usages) output.WriteLine("  " + usage);
+            return ExitCodes.Ok;
+        }
+        var engine = EngineBootstrap.Create(options, new AppIdentity(GameSetup.ApplicationId, GameSetup.DisplayName));
+        GameSetup.Configure(engine);
+        if (options.Headless) InputSystem.Install(engine, backend: null, settingsFolder: AppServices.For(engine).PersistentDataPath);
+        return options.Headless ? HeadlessRun.Run(engine, options, errorOutput: null, handleCancelKey: true) : WindowHost.Run(engine, options);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Text;
+
+namespace Corvath.Engine.Hosting;
+
+/// <summary>What the command line asked for. The executable parses it; hosts and tests fill it directly.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; set; }
+    public string? Scene { get; set; }
+    public int? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public string? ScriptPath { get; set; }
+    public string? ReportPath { get; set; }
+    public List<string> Watch { get; } = new();
+    public List<string> Fields { get; } = new();
+    public string? DataDir { get; set; }
+    public bool Help { get; set; }
+
+    /// <summary>Window runs: save a picture of the last frame there.</summary>
+    public string? Screenshot { get; set; }
+
+    /// <summary>Start at this level (the game reads it from <c>engine.GetService&lt;RunOptions&gt;()</c>).</summary>
+    public int? Level { get; set; }
+
+    /// <summary>Unscaled seconds per frame of a headless run.</summary>
+    public float FrameDelta { get; set; } = 1f / 60f;
+
+    /// <summary>Values of options that later subsystems registered with <see cref="CommandLine.Register"/> (name without dashes).</summary>
+    public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>One command-line option: its name (without dashes), the name of its value (null for a flag), a help line,
+/// and how it sets the options (returning a problem text, or null).</summary>
+public sealed record CommandLineOption(string Name, string? ValueName, string Help, Func<RunOptions, string?, string?> Apply);
+
+/// <summary>
+/// The executable's options. Subsystems add their own with <see cref="Register"/> (for instance window options);
+/// an option registered that way without its own handler lands in <see cref="RunOptions.Extra"/>.
+/// </summary>
+public static class CommandLine
+{
+    private static readonly List<CommandLineOption> Table =
+    [
+        new("headless", null, "run without a window (fixed 1/60 s frames, silent audio, scripted input)", (o, _) => { o.Headless = true; return null; }),
+        new("scene", "NAME", "start in that scene instead of build position 0", (o, v) => { o.Scene = v; return null; }),
+        new("frames", "N", "stop after N frames", (o, v) => WholeNumber(v, 1, n => o.Frames = n)),
+        new("seconds", "S", "stop after S seconds of unscaled time", (o, v) => PositiveNumber(v, s => o.Seconds = s)),
+        new("script", "FILE", "feed timed input and commands from a script file", (o, v) => { o.ScriptPath = v; return null; }),
+        new("report", "FILE", "write a JSON report of the final state", (o, v) => { o.ReportPath = v; return null; }),
+        new("watch", "NAME", "(repeatable) report that object's position, rotation and velocity", (o, v) => { o.Watch.Add(v!); return null; }),
+        new("field", "TYPE.MEMBER", "(repeatable) report a field or property of the first live component of TYPE", AddField),
+        new("data-dir", "DIR", "keep settings, saves and logs in DIR (also: CORVATH_DATA_DIR)", (o, v) => { o.DataDir = v; return null; }),
+        new("screenshot", "FILE", "save a picture of the last frame (window runs)", (o, v) => { o.Screenshot = v; return null; }),
+        new("level", "N", "start at level N", (o, v) => WholeNumber(v, 0, n => o.Level = n)),
+        new("help", null, "list the options", (o, _) => { o.Help = true; return null; }),
+    ];
+
+    public static IReadOnlyList<CommandLineOption> Options => Table;
+
+    /// <summary>Adds or replaces an option. Without a handler, the value is kept in <see cref="RunOptions.Extra"/>.</summary>
+    public static void Register(string name, string? valueName, string help, Func<RunOptions, string?, string?>? apply = null)
+    {
+        apply ??= (o, v) => { o.Extra[name] = v; return null; };
+        lock (Table)
+        {
+            Table.RemoveAll(x => x.Name == name);
+            Table.Insert(Math.Max(0, Table.Count - 1), new CommandLineOption(name, valueName, help, apply));
+        }
+    }
+
+    /// <summary>Parses the arguments; on a problem returns null and the message to print (exit code 2).</summary>
+    public static RunOptions? Parse(IReadOnlyList<string> args, out string? problem)
+    {
+        var o = new RunOptions();
+        problem = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            {
+                problem = $"Unexpected argument '{arg}'. Options start with '--'; see --help.";
+                return null;
+            }
+            string name = arg[2..];
+            string? value = null;
+            int eq = name.IndexOf('=');
+            if (eq >= 0) { value = name[(eq + 1)..]; name = name[..eq]; }
+            var opt = Find(name);
+            if (opt is null)
+            {
+                problem = $"Unknown option '--{name}'; see --help.";
+                return null;
+            }
+            if (opt.ValueName is not null && value is null)
+            {
+                if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]))
+                {
+                    problem = $"Option '--{name}' needs a value ({opt.ValueName}).";
+                    return null;
+                }
+                value = args[++i];
+            }
+            else if (opt.ValueName is null && value is not null)
+            {
+                problem = $"Option '--{name}' takes no value.";
+                return null;
+            }
+            var p = opt.Apply(o, value);
+            if (p is not null)
+            {
+                problem = $"Option '--{name}': {p}";
+                return null;
+            }
+        }
+        return o;
+    }
+
+    private static CommandLineOption? Find(string name)
+    {
+        lock (Table)
+            foreach (var o in Table)
+                if (o.Name == name) return o;
+        return null;
+    }
+
+    public static string HelpText(string program)
+    {
+        var sb = new StringBuilder();
+        sb.Append("Usage: ").Append(program).AppendLine(" [options]").AppendLine();
+        lock (Table)
+            foreach (var o in Table)
+            {
+                string left = o.ValueName is null ? "--" + o.Name : $"--{o.Name} {o.ValueName}";
+                sb.Append("  ").Append(left.PadRight(24)).AppendLine(o.Help);
+            }
+        sb.AppendLine().AppendLine("Exit codes: 0 the run reached its end, 2 bad usage or an unreadable file, 3 the run could not start.");
+        return sb.ToString();
+    }
+
+    private static string? WholeNumber(string? v, int min, Action<int> set)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+            return $"'{v}' is not a whole number of at least {min}.";
+        set(n);
+        return null;
+    }
+
+    private static string? PositiveNumber(string? v, Action<double> set)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !(d > 0) || double.IsInfinity(d))
+            return $"'{v}' is not a number above 0.";
+        set(d);
+        return null;
+    }
+
+    private static string? AddField(RunOptions o, string? v)
+    {
+        int dot = v!.LastIndexOf('.');
+        if (dot <= 0 || dot == v.Length - 1) return $"'{v}' is not of the form TYPE.MEMBER.";
+        o.Fields.Add(v);
+        return null;
+    }
+}

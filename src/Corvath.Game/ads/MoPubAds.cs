@@ -1,0 +1,128 @@
+using Corvath.Engine;
+using Corvath.Game.Ads.Mediation;
+
+namespace Corvath.Game.Ads;
+
+/// <summary>
+/// The one place the game's screens place ads. It holds the ad unit of every placement, copied once from the ad
+/// configuration when the facade is first used, and turns each request into calls of the mediation SDK of the
+/// running engine. Every call returns at once, never throws, and is written to the placement journal; with no
+/// configuration the empty identifiers are passed on and the SDK shows nothing.
+/// </summary>
+public static class MoPubAds
+{
+    public static string _bannerAdUnitId = "";
+    public static string _bannerAdUnitId2 = "";
+    public static string _BigBannerAdUnitId = "";
+    public static string _interstitialOnSelectionId = "";
+    public static string _interstitialOnGpEndId = "";
+    public static string _interstitialOnExit = "";
+    public static string _VideoOnRewardId = "";
+    public static string _NativeAdID = "";
+
+    /// <summary>The banner of that kind has been requested in this process.</summary>
+    public static bool bannerInit, banner2Init, BigbannerInit;
+
+    private static bool _idsCopied;
+
+    /// <summary>
+    /// Copies the identifiers on first use once the configuration has arrived, then keeps them for the process.
+    /// The start-up screen calls the facade on every GUI pass while the configuration is still downloading, so
+    /// until a document has been accepted the (empty) identifiers are copied again on each call.
+    /// </summary>
+    private static void EnsureIds()
+    {
+        if (_idsCopied) return;
+        _idsCopied = AdUnitIds.InterstitialOnSelectionId.Length > 0 || AdUnitIds.BannerAdUnitId.Length > 0
+                     || AdUnitIds.BigBannerAdUnitId.Length > 0 || AdUnitIds.InterstitialOnGpEndId.Length > 0;
+        _bannerAdUnitId = AdUnitIds.BannerAdUnitId ?? "";
+        _bannerAdUnitId2 = AdUnitIds.BannerAdUnit2Id ?? "";
+        _BigBannerAdUnitId = AdUnitIds.BigBannerAdUnitId ?? "";
+        _interstitialOnSelectionId = AdUnitIds.InterstitialOnSelectionId ?? "";
+        _interstitialOnGpEndId = AdUnitIds.InterstitialOnGpEndId ?? "";
+        _interstitialOnExit = AdUnitIds.InterstitialOnExit ?? "";
+        _VideoOnRewardId = AdUnitIds.VideoOnRewardId ?? "";
+        _NativeAdID = AdUnitIds.NativeAdId ?? "";
+    }
+
+    // ---- banners ----
+
+    public static void initBanner(string adUnitId, AdPosition position) =>
+        InitOnce(ref bannerInit, "initBanner", adUnitId, position, AdSize.Banner);
+
+    public static void initBanner2(string adUnitId, AdPosition position) =>
+        InitOnce(ref banner2Init, "initBanner2", adUnitId, position, AdSize.Banner);
+
+    public static void initBigBanner(string adUnitId, AdPosition position) =>
+        InitOnce(ref BigbannerInit, "initBigBanner", adUnitId, position, AdSize.MediumRectangle);
+
+    public static void showBanner() => Banner("showBanner", () => _bannerAdUnitId, true);
+    public static void hideBanner() => Banner("hideBanner", () => _bannerAdUnitId, false);
+    public static void showBanner2() => Banner("showBanner2", () => _bannerAdUnitId2, true);
+    public static void hideBanner2() => Banner("hideBanner2", () => _bannerAdUnitId2, false);
+    public static void showBigBanner() => Banner("showBigBanner", () => _BigBannerAdUnitId, true);
+    public static void hideBigBanner() => Banner("hideBigBanner", () => _BigBannerAdUnitId, false);
+
+    // ---- interstitials and rewarded video ----
+
+    /// <summary>Requests an interstitial for the unit, with empty keywords.</summary>
+    public static void loadAd(string id)
+    {
+        EnsureIds();
+        Journal("loadAd:" + (id ?? ""));
+        Sdk?.RequestInterstitial(id ?? "", "");
+    }
+
+    /// <summary>Shows the unit's interstitial if one is loaded, then requests the next one at once.</summary>
+    public static void showAd(string id)
+    {
+        EnsureIds();
+        id ??= "";
+        Journal("showAd:" + id);
+        var sdk = Sdk;
+        sdk?.ShowInterstitial(id);
+        sdk?.RequestInterstitial(id, "");
+    }
+
+    /// <summary>Requests a rewarded video (the game loads it but never shows it).</summary>
+    public static void loadRewardedVideo(string id)
+    {
+        EnsureIds();
+        Journal("loadRewardedVideo:" + (id ?? ""));
+        Sdk?.RequestRewardedVideo(id ?? "", null, null);
+    }
+
+    // ---- helpers ----
+
+    private static MediationSdk? Sdk => EngineContext.CurrentOrNull?.GetService<MediationSdk>();
+
+    private static void Journal(string entry) => AdPlacementJournal.Current?.Add(entry);
+
+    private static void InitOnce(ref bool done, string name, string adUnitId, AdPosition position, AdSize size)
+    {
+        EnsureIds();
+        adUnitId ??= "";
+        Journal($"{name}:{adUnitId}:{position}");
+        if (done) return;
+        done = true;
+        Sdk?.RequestBanner(adUnitId, position, size);
+    }
+
+    // The unit is read after EnsureIds, so the first call of the process already uses the copied value.
+    private static void Banner(string name, Func<string> unit, bool show)
+    {
+        EnsureIds();
+        Journal(name);
+        Sdk?.ShowBanner(unit(), show);
+    }
+
+    /// <summary>Forgets the copied identifiers and requested banners, as a fresh process (tests).</summary>
+    internal static void Reset()
+    {
+        _idsCopied = false;
+        bannerInit = banner2Init = BigbannerInit = false;
+        _bannerAdUnitId = _bannerAdUnitId2 = _BigBannerAdUnitId = "";
+        _interstitialOnSelectionId = _interstitialOnGpEndId = _interstitialOnExit = "";
+        _VideoOnRewardId = _NativeAdID = "";
+    }
+}

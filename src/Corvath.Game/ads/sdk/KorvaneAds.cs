@@ -1,0 +1,161 @@
+using System.Text;
+using System.Xml.Linq;
+using Corvath.Engine.Diagnostics;
+
+namespace QovAdSdk;
+
+/// <summary>Receives the reward of a watched rewarded video.</summary>
+public interface IuserInIcentivizedCallback
+{
+    void incentivizeUsers();
+}
+
+/// <summary>
+/// The ad SDK's entry: configured once at start-up, it accepts the first configuration document that arrives
+/// (downloaded or built in), fills <see cref="AdIDs"/> from it and keeps the cross-promotion packages.
+/// Process-wide static state; every failure is logged and leaves the values it could not read empty.
+/// </summary>
+public static partial class KorvaneAds
+{
+    public static string packageName = "";
+    public static string dataObj = "";
+    public static bool isDataRead;
+    public static XElement? xmlObj;
+    public static bool HaltEverything;
+    public static bool isBackFilledEnabled = true;
+    public static string PackageA = "", PackageB = "", PackageC = "", PackageD = "", PackageE = "";
+    public static string[] arrpackages = ["", "", "", "", ""];
+    public static string CrossPromoPackages = "";
+    public static string xmlURL = "";
+    public static int Current_ScreenOrientation;
+    public static IuserInIcentivizedCallback? callbackObj;
+
+    /// <summary>Set once <see cref="init"/> has run in this process.</summary>
+    public static bool IsInitialised { get; private set; }
+
+    // Kept for the SDK's networks; the game does not read them.
+    public static string AppName = "";
+    public static string AppBundleVersion = "";
+
+    public static void setConfig(bool debugMode, string mpackageName, string AppName, string AppBundleVersion,
+        NetworkHandler? networkHandObj, int screen_Orientation)
+    {
+        Current_ScreenOrientation = screen_Orientation;
+        HaltEverything = !UtilsQovSdk.isInternetConnected();
+        UtilsQovSdk.isDebugOn = debugMode;
+        if (HaltEverything)
+        {
+            Log.Info("QOV SDK::Internet not Available. Dont Expect any ads.");
+            return;
+        }
+        KorvaneAds.AppName = AppName ?? "";
+        KorvaneAds.AppBundleVersion = AppBundleVersion ?? "";
+        packageName = mpackageName ?? "";
+        if (networkHandObj is not null) networkHandObj.Package = packageName;
+    }
+
+    /// <summary>Accepts the downloaded text, or reads the built-in document when <paramref name="data"/> is null.</summary>
+    public static void init(string? data)
+    {
+        if (!HaltEverything)
+        {
+            if (data is not null) setDataObj(data);
+            else readDataLocally();
+        }
+        IsInitialised = true;
+    }
+
+    public static void readDataLocally()
+    {
+        if (isDataRead)
+        {
+            UtilsQovSdk.log("Data Already Set");
+            return;
+        }
+        UtilsQovSdk.log("Error reading file from network: REading Locally");
+        string? text = AdPlatform.Current.ReadTextResource(packageName);
+        if (text is null)
+        {
+            // A missing resource is no document at all: nothing is accepted, a later one still may be.
+            Log.Warn($"QOV SDK: no built-in configuration document named '{DesktopAdPlatform.Shorten(packageName)}'.");
+            return;
+        }
+        if (text.Length > 0) setDataObj(text);
+        else UtilsQovSdk.log(packageName + ".xml not found or not readable");
+        isDataRead = true;
+    }
+
+    public static void setDataObj(string obj)
+    {
+        if (HaltEverything) return;
+        UtilsQovSdk.log("Setting Data for Parsing.");
+        if (isDataRead)
+        {
+            UtilsQovSdk.log("Data Already Set...");
+            return;
+        }
+        dataObj = obj ?? "";
+        isDataRead = true;
+        ParseJson();
+        UtilsQovSdk.log("Successfully Read::::");
+    }
+
+    /// <summary>Parses <see cref="dataObj"/> (no document type definitions, size capped) and reads its identifiers.</summary>
+    public static void ParseJson()
+    {
+        xmlObj = AdXml.TryParse(dataObj, "configuration document");
+        if (xmlObj is not null) getIDs();
+    }
+
+    /// <summary>Parses a document without accepting it (the start-up's local document goes this way too).</summary>
+    public static XElement? temp_parsingxml(string obj) => AdXml.TryParse(obj, "configuration document");
+
+    /// <summary>
+    /// Unscrambles one identifier: the first character stays, the characters after it swap in pairs,
+    /// and of an even-length value the last character stays too. Fewer than 5 characters give "".
+    /// </summary>
+    public static string decryptID(string? val)
+    {
+        int n = val?.Length ?? 0;
+        if (val is null || n < 5)
+        {
+            UtilsQovSdk.log("Unable to Decrypt ID. Please verify the Encrypted IDs.");
+            return "";
+        }
+        int middleEnd = n % 2 == 1 ? n : n - 1; // exclusive end of the middle
+        var sb = new StringBuilder(n);
+        sb.Append(val[0]);
+        for (int i = 1; i + 1 < middleEnd; i += 2)
+            sb.Append(val[i + 1]).Append(val[i]);
+        if (n % 2 == 0) sb.Append(val[n - 1]);
+        return sb.ToString();
+    }
+
+    public static void InitializeAllAdNetworks() => UtilsQovSdk.setAdID("StartAppID", AdIDs.StartAppID);
+
+    public static string getaddsurlpackage() => arrpackages[0];
+    public static string getaddsurlpackage2() => arrpackages[1];
+    public static string getaddsurlpackage3() => arrpackages[2];
+    public static string getaddsurlpackage4() => arrpackages[3];
+    public static string getaddsurlpackage5() => arrpackages[4];
+
+    public static void VideoAdRewardedEvent(int amount)
+    {
+        if (callbackObj is not null) callbackObj.incentivizeUsers();
+        else UtilsQovSdk.log("Video rewarded (" + amount + "), but no receiver is set.");
+    }
+
+    /// <summary>Back to the state of a fresh process (tests).</summary>
+    public static void Reset()
+    {
+        packageName = dataObj = CrossPromoPackages = xmlURL = AppName = AppBundleVersion = "";
+        isDataRead = HaltEverything = false;
+        IsInitialised = false;
+        xmlObj = null;
+        isBackFilledEnabled = true;
+        PackageA = PackageB = PackageC = PackageD = PackageE = "";
+        arrpackages = ["", "", "", "", ""];
+        Current_ScreenOrientation = 0;
+        callbackObj = null;
+    }
+}

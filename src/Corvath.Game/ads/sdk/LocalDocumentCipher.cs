@@ -1,0 +1,80 @@
+using System.Text;
+using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Digests;
+using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Generators;
+using Org.BouncyCastle.Crypto.Modes;
+using Org.BouncyCastle.Crypto.Paddings;
+using Org.BouncyCastle.Crypto.Parameters;
+using Org.BouncyCastle.Security;
+
+namespace QovAdSdk;
+
+/// <summary>
+/// The enciphered local document: Base64 of a 32-byte salt, a 32-byte initialisation vector and the ciphertext.
+/// The key is 32 bytes of PBKDF2 (HMAC-SHA1, 1000 iterations) over the passphrase and the salt; the cipher is
+/// Rijndael with a 256-bit block and key in CBC mode with PKCS #7 padding; the plaintext is UTF-8.
+/// </summary>
+public static class LocalDocumentCipher
+{
+    public const int SaltBytes = 32;
+    public const int IvBytes = 32;
+    public const int KeyBytes = 32;
+    public const int Iterations = 1000;
+    private const int BlockBits = 256;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>The plaintext, or "" when anything fails (Base64, length, key, padding, UTF-8).</summary>
+    public static string Decrypt(string? cipherText, string passphrase)
+    {
+        if (string.IsNullOrWhiteSpace(cipherText)) return "";
+        try
+        {
+            byte[] all = Convert.FromBase64String(cipherText.Trim());
+            int body = all.Length - SaltBytes - IvBytes;
+            if (body <= 0 || body % (BlockBits / 8) != 0) return "";
+            var salt = all.AsSpan(0, SaltBytes).ToArray();
+            var iv = all.AsSpan(SaltBytes, IvBytes).ToArray();
+            var cipher = MakeCipher(false, passphrase, salt, iv);
+            byte[] plain = cipher.DoFinal(all, SaltBytes + IvBytes, body);
+            return StrictUtf8.GetString(plain);
+        }
+        catch (Exception e) when (e is FormatException or CryptoException or ArgumentException or DecoderFallbackException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Enciphers <paramref name="plainText"/> with a fresh random salt and initialisation vector.</summary>
+    public static string Encrypt(string plainText, string passphrase)
+    {
+        var random = new SecureRandom();
+        byte[] salt = new byte[SaltBytes], iv = new byte[IvBytes];
+        random.NextBytes(salt);
+        random.NextBytes(iv);
+        return Encrypt(plainText, passphrase, salt, iv);
+    }
+
+    public static string Encrypt(string plainText, string passphrase, byte[] salt, byte[] iv)
+    {
+        var cipher = MakeCipher(true, passphrase, salt, iv);
+        byte[] plain = Encoding.UTF8.GetBytes(plainText);
+        byte[] body = cipher.DoFinal(plain);
+        byte[] all = new byte[salt.Length + iv.Length + body.Length];
+        salt.CopyTo(all, 0);
+        iv.CopyTo(all, salt.Length);
+        body.CopyTo(all, salt.Length + iv.Length);
+        return Convert.ToBase64String(all);
+    }
+
+    private static PaddedBufferedBlockCipher MakeCipher(bool encrypt, string passphrase, byte[] salt, byte[] iv)
+    {
+        var kdf = new Pkcs5S2ParametersGenerator(new Sha1Digest());
+        kdf.Init(Encoding.UTF8.GetBytes(passphrase), salt, Iterations);
+        var key = (KeyParameter)kdf.GenerateDerivedMacParameters(KeyBytes * 8);
+        var cipher = new PaddedBufferedBlockCipher(new CbcBlockCipher(new RijndaelEngine(BlockBits)), new Pkcs7Padding());
+        cipher.Init(encrypt, new ParametersWithIV(key, iv));
+        return cipher;
+    }
+}

@@ -1,0 +1,32 @@
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Storage;
+
+namespace QovAdSdk;
+
+/// <summary>The SDK's helpers: its debug log, thin wrappers over the preference store, and reachability.</summary>
+public static class UtilsQovSdk
+{
+    /// <summary>The SDK writes its own log lines only while this is on (the game turns it off).</summary>
+    public static bool isDebugOn;
+
+    public const string appRateKey = "QOVAppRatedOrNot";
+
+    /// <summary>One of the SDK's own log lines; dropped unless <see cref="isDebugOn"/>.</summary>
+    public static void log(string text)
+    {
+        if (isDebugOn) Log.Info(text);
+    }
+
+    public static bool isInternetConnected() => AdPlatform.Current.IsNetworkReachable;
+
+    public static void setBool(string key, bool value) => PlayerPrefs.SetInt(key, value ? 1 : 0);
+    public static bool getBool(string key) => PlayerPrefs.GetInt(key) == 1;
+    public static void setString(string key, string value) => PlayerPrefs.SetString(key, value);
+    public static string getString(string key) => PlayerPrefs.GetString(key);
+    public static void setInt(string key, int value) => PlayerPrefs.SetInt(key, value);
+    public static int getInt(string key) => PlayerPrefs.GetInt(key);
+    public static void setAdID(string name, string id) => PlayerPrefs.SetString(name, id);
+    public static string getAdID(string name) => PlayerPrefs.GetString(name);
+    public static bool isRated() => PlayerPrefs.GetInt(appRateKey) == 1;
+    public static void setRating() => PlayerPrefs.SetInt(appRateKey, 1);
+}

@@ -1,0 +1,113 @@
+using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Storage;
+using QovAdSdk;
+
+namespace Corvath.Game.Ads;
+
+/// <summary>
+/// Start-up scene: reads the enciphered local document (it names the remote configuration document),
+/// then configures the ad SDK, which starts the download. Receives the download's outcome.
+/// </summary>
+public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStart
+{
+    public static string BundleIdentifier = "";
+    public static string MoreApps = "";
+    public static string xmlURL = "";
+    public static NetworkHandler? networkobj;
+
+    /// <summary>Where the local document is: streaming-assets folder + "/" + identifier + ".xml".</summary>
+    public string filePath = "";
+
+    public void Start()
+    {
+        var platform = AdPlatform.Current;
+        BundleIdentifier = platform.AppIdentifier;
+        filePath = platform.StreamingAssetsPath + "/" + BundleIdentifier + ".xml";
+        MoreApps = AdSettings.DeveloperPage;
+
+        networkobj = new NetworkHandler(this);
+
+        PlayerPrefs.SetString("BundleIdentifier", BundleIdentifier);
+        PlayerPrefs.SetString("MoreApps", MoreApps);
+
+        if (KorvaneAds.IsInitialised) return; // the start-up scene was entered again
+
+        if (!ReadLocalDocuments(platform.StreamingAssetsPath)) return;
+        if (AdSettings.RemoteDocumentAddress is { } overridden) xmlURL = overridden;
+
+        platform.KeepScreenOn();
+        KorvaneAds.setConfig(AdSettings.DebugMode, BundleIdentifier, platform.DisplayName, "1", networkobj, 1);
+    }
+
+    public override void NetworkCallSuccess(string data) => KorvaneAds.init(data);
+
+    public override void NetworkCallFailure(string errorMsg) => KorvaneAds.init(null);
+
+    /// <summary>
+    /// Deciphers and parses every file of the folder whose name holds the identifier (and not "meta").
+    /// False when one of them cannot be read: the start-up reading stops and the SDK stays unconfigured.
+    /// </summary>
+    private static bool ReadLocalDocuments(string folder)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warn($"QOV SDK: the streaming-assets folder cannot be listed ({e.Message}); no ad configuration.");
+            return false;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            string name = Path.GetFileName(file);
+            if (!name.Contains(BundleIdentifier, StringComparison.Ordinal) || name.Contains("meta", StringComparison.Ordinal)) continue;
+            if (!ReadLocalDocument(file)) return false;
+        }
+        return true;
+    }
+
+    private static bool ReadLocalDocument(string file)
+    {
+        string cipherText;
+        try
+        {
+            var info = new FileInfo(file);
+            if (info.Length > AdSettings.MaxDocumentBytes)
+            {
+                Log.Warn($"QOV SDK: the local document {info.Name} is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
+                return false;
+            }
+            cipherText = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"QOV SDK: the local document cannot be read ({e.Message}).");
+            return false;
+        }
+        string plain = LocalDocumentCipher.Decrypt(cipherText, AdIDs.Cipher_Passwords);
+        if (plain.Length == 0) Log.Warn($"QOV SDK: the local document {Path.GetFileName(file)} does not decipher.");
+        var root = KorvaneAds.temp_parsingxml(plain);
+        if (root is null) return false;
+        foreach (var ids in AdXml.IdsElements(root))
+        {
+            if (ids.Attribute("xmlURL") is not { } a)
+            {
+                Log.Warn("QOV SDK: the local document has no \"xmlURL\"; reading stopped there.");
+                return false;
+            }
+            xmlURL = a.Value;
+        }
+        return true;
+    }
+
+    /// <summary>Back to the state of a fresh process (tests).</summary>
+    public static void ResetStatics()
+    {
+        BundleIdentifier = MoreApps = xmlURL = "";
+        networkobj = null;
+    }
+}

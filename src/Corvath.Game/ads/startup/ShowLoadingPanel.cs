@@ -1,0 +1,115 @@
+using Corvath.Engine;
+using Corvath.Engine.Storage;
+using QovAdSdk;
+
+namespace Corvath.Game.Ads;
+
+/// <summary>
+/// Start-up scene: waits until the configuration has arrived (the second cross-promotion package has a store
+/// address), then stores the dialog switches, shows the new-version dialog or the native-ad panel and starts
+/// the analytics SDK. Gives up after 41 s, and moves on at once without a network.
+/// </summary>
+public sealed class ShowLoadingPanel : Behaviour, IUpdate, IOnGui
+{
+    public const float GiveUpSeconds = 41f;
+    public const string StartupEvent = "Game_Started";
+
+    public GameObject? DownloadNewGameDialog;
+    public GameObject? Loading_Panel_NativeAd;
+    public GameObject? Spinner;
+    public float time;
+
+    public static bool adsAlreadyShown;
+
+    private static string _addressFor = "";
+    private static string _derivedAddress = "";
+
+    private bool InStartupScene => Engine.Scenes.ActiveScene.BuildIndex == 0;
+
+    public void Update()
+    {
+        time += Time.DeltaTime;
+        if (time > GiveUpSeconds && InStartupScene)
+        {
+            StopAllCoroutines();
+            CancelInvoke();
+            Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex + 1);
+        }
+    }
+
+    public void OnGUI()
+    {
+        if (!InStartupScene) return;
+        if (!UtilsQovSdk.isInternetConnected())
+        {
+            Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex + 1);
+            return;
+        }
+        if (adsAlreadyShown || StoreAddress().Length == 0) return;
+
+        adsAlreadyShown = true;
+        PlayerPrefs.SetInt("EnableDelayForbuttonsOnDialogs", AdIDs.EnableDelayForbuttonsOnDialogs == "1" ? 1 : 0);
+        PlayerPrefs.SetInt("EnableDelayForLevelSelectionLoadingPanel", AdIDs.EnableDelayForLevelSelectionLoadingPanel == "1" ? 1 : 0);
+        if (AdIDs.ShowNewVersionDialog == "1")
+        {
+            DownloadNewGameDialog?.SetActive(true);
+        }
+        else
+        {
+            DownloadNewGameDialog?.SetActive(false);
+            ShowNativeAdPanel();
+        }
+        Spinner?.SetActive(false);
+        AnalyticsHook.Start(AdIDs.FlurryID);
+        AnalyticsHook.LogEvent(StartupEvent);
+    }
+
+    /// <summary>Button of the new-version dialog: go to the store page of the second package.</summary>
+    public void OpenNewGameStoreLink()
+    {
+        ShowNativeAdPanel();
+        AdPlatform.Current.OpenUrl(StoreAddress());
+        DownloadNewGameDialog?.SetActive(false);
+    }
+
+    /// <summary>Cancel button of the new-version dialog; may still open the store page when the document says so.</summary>
+    public void CanceledNewGameStoreLink()
+    {
+        ShowNativeAdPanel();
+        DownloadNewGameDialog?.SetActive(false);
+        if (AdIDs.ForceDownloadNewGameOnCancelButtonClick == "1") AdPlatform.Current.OpenUrl(StoreAddress());
+    }
+
+    private void ShowNativeAdPanel()
+    {
+        if (Loading_Panel_NativeAd is null) return;
+        Loading_Panel_NativeAd.SetActive(true);
+        var timer = Loading_Panel_NativeAd.GetComponentInChildren<Healthbar_NativeAd>(includeInactive: true);
+        if (timer is not null) timer.Enabled = true;
+    }
+
+    /// <summary>
+    /// The store address the second icon class forms from its package. Formed here too when no icon of that
+    /// class runs, so the start-up does not depend on the icon being shown.
+    /// </summary>
+    public static string StoreAddress()
+    {
+        if (MiniADdIcon2_script.miniicon_url.Length > 0) return MiniADdIcon2_script.miniicon_url;
+        string package = KorvaneAds.getaddsurlpackage2();
+        if (package.Length == 0) return "";
+        // PERF: runs every GUI pass; the address is formed again only when the package changes.
+        if (!ReferenceEquals(package, _addressFor))
+        {
+            _addressFor = package;
+            _derivedAddress = AdFileNames.PackageFileName(package) is { } name ? CrossPromo.StorePrefix + name : "";
+        }
+        return _derivedAddress;
+    }
+
+    /// <summary>Back to the state of a fresh process (tests).</summary>
+    public static void ResetStatics()
+    {
+        adsAlreadyShown = false;
+        _addressFor = _derivedAddress = "";
+    }
+}

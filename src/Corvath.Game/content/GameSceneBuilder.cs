@@ -1,0 +1,109 @@
+using System.Numerics;
+using Corvath.Engine;
+using Corvath.Engine.UI;
+using Corvath.Game.Content.UI;
+using Corvath.Game.Flow;
+
+namespace Corvath.Game.Content;
+
+/// <summary>
+/// Builds the flow part of "Game_Scene": the scene controller and the dialogs controller with everything they
+/// are wired to: the countdown, the in-play canvas with the touch-controls root, the HUD (pause button, level
+/// banner, clock, help strip), the Play overlay, the dialogs and the commercial-break overlay. Objects that a
+/// controller field names carry that field's name. Level content, the player and the weapons are added by
+/// their own builders.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>Clip names the flow plays; the audio system maps them to sound files.</summary>
+    public const string ClickClip = "click", SuccessJingle = "level_complete", FailureJingle = "level_failed";
+
+    public static void Build(Scene scene)
+    {
+        var controllerObject = new GameObject("Game_Script_Krt");
+        var controller = controllerObject.AddComponent<Game_Script_Krt>();
+        var panelsObject = new GameObject("Game_Panels_Krt");
+        var panels = panelsObject.AddComponent<Game_Panels_Krt>();
+        controller.buttonSound = ClickClip;
+        panels.buttonSound = ClickClip;
+        panels.lvlComplete = SuccessJingle;
+        panels.lvlFail = FailureJingle;
+
+        var timeContt = new GameObject("TimeContt");
+        var countdown = timeContt.AddComponent<TimeController>();
+        countdown.Enabled = false; // Play enables it
+        controller.TimeContt = timeContt;
+
+        BuildInPlayCanvas(controller, panels);
+        BuildHud(controllerObject, controller, panels, countdown);
+        BuildPlayOverlay(controllerObject, controller);
+
+        var dialogs = UiKit.Canvas("DialogCanvas", sortOrder: 30);
+        GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);
+    }
+
+    /// <summary>The in-play control canvas and the root the touch controls are built under.</summary>
+    private static void BuildInPlayCanvas(Game_Script_Krt controller, Game_Panels_Krt panels)
+    {
+        var rcc = UiKit.Canvas("RccCanvas", sortOrder: 5);
+        panels.RccCanvas = rcc;
+        panels.mobileControls = UiKit.Container("mobileControls", rcc);
+        // Touch controls come back after a break only while the in-play canvas is up.
+        controller.obj1 = rcc;
+    }
+
+    private static void BuildHud(GameObject controllerObject, Game_Script_Krt controller, Game_Panels_Krt panels, TimeController countdown)
+    {
+        var hud = UiKit.Canvas("HudCanvas", sortOrder: 10);
+
+        var pause = UiKit.Button("PauseBtn", hud, "II", UiKit.TopRight, new Vector2(104, 104), new Vector2(-24, -84),
+            new Color(0.10f, 0.12f, 0.16f, 0.85f), fontSize: 44);
+        pause.AddOperation(controllerObject, nameof(Game_Script_Krt.OnTapPause));
+        pause.GameObject.SetActive(false);
+        panels.PauseBtn = pause.GameObject;
+
+        var clockBack = UiKit.Panel("Clock", hud, UiKit.TopCentre, new Vector2(200, 64), new Vector2(0, -76),
+            new Color(0.10f, 0.12f, 0.16f, 0.75f), radius: 16f);
+        countdown.timecounterText = UiKit.Label("timecounterText", clockBack.GameObject, "", 40, UiKit.Centre,
+            new Vector2(200, 64), Vector2.Zero, Color.White);
+
+        var banner = UiKit.Panel("AttemptImage", hud, UiKit.Centre, new Vector2(620, 150), new Vector2(0, 170),
+            new Color(0.10f, 0.12f, 0.16f, 0.88f), radius: 24f);
+        UiKit.Label("Level", banner.GameObject, $"<b>LEVEL {GlobalScripts.CurrLevelIndex + 1}</b>", 64, UiKit.TopCentre,
+            new Vector2(600, 84), new Vector2(0, -10), UiKit.TitleColor);
+        UiKit.Label("Hint", banner.GameObject, "Complete the mission before time runs out", 26, UiKit.BottomCentre,
+            new Vector2(600, 44), new Vector2(0, 12));
+        controller.AttemptImage = banner.GameObject;
+
+        // A help strip for the first moments of play; the first dialog puts it away for the rest of the level.
+        var help = UiKit.Panel("GameControls", hud, UiKit.BottomCentre, new Vector2(820, 56), new Vector2(0, 20),
+            new Color(0.10f, 0.12f, 0.16f, 0.7f), radius: 14f);
+        help.RaycastTarget = false;
+        UiKit.Label("Text", help.GameObject, "Hit every target before the clock runs out · II pauses the game", 24,
+            UiKit.Centre, new Vector2(800, 56), Vector2.Zero);
+        panels.GameControls = help.GameObject;
+    }
+
+    /// <summary>The frozen-world overlay: tapping anywhere (or the big button) starts play.</summary>
+    private static void BuildPlayOverlay(GameObject controllerObject, Game_Script_Krt controller)
+    {
+        var canvas = UiKit.Canvas("PlayCanvas", sortOrder: 20);
+        var play = UiKit.Button("PlayButton", canvas, "", UiKit.Centre, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.35f));
+        var background = play.GameObject.GetComponent<Image>()!;
+        background.Rect = UiKit.Stretch();
+        background.CornerRadius = 0f;
+        play.Rect = UiKit.Stretch();
+        var card = UiKit.Panel("PlayCard", play.GameObject, UiKit.Centre, new Vector2(420, 150), new Vector2(0, -90),
+            UiKit.PrimaryButton, radius: 75f);
+        card.RaycastTarget = false;
+        UiKit.Label("Caption", card.GameObject, "<b>PLAY  ▶</b>", 64, UiKit.Centre, new Vector2(420, 150), Vector2.Zero, Color.White);
+        UiKit.Label("Hint", play.GameObject, "Tap to start", 28, UiKit.Centre, new Vector2(400, 40), new Vector2(0, -200));
+
+        play.AddOperation(controllerObject, nameof(Game_Script_Krt.StartGame));
+        play.AddOperation(controllerObject, nameof(Game_Script_Krt.HideAttempts));
+        var playObject = play.GameObject;
+        play.AddListener(() => playObject.SetActive(false)); // Play does not hide itself
+        playObject.SetActive(false);
+        controller.PlayButton = playObject;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Corvath.Engine;
+using Corvath.Engine.UI;
+using Corvath.Game.Ads;
+using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Content.UI;
+using QovAdSdk;
+
+namespace Corvath.Game.Content;
+
+/// <summary>
+/// The start-up screen (build position 0): title art, a spinner while the ad configuration loads, the loading
+/// panel with its ring, the new-version dialog and the cross-promotion mini icon; the ad SDK's start-up
+/// components and the placement facade's start-up controller.
+/// </summary>
+public static class StartupSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas("StartupCanvas", 0);
+        UiKit.FullScreen("Background", canvas, new Color(0.06f, 0.07f, 0.10f), blocksPointer: false);
+        TitleArt(canvas);
+
+        var spinner = UiKit.Container("Spinner", canvas);
+        var ring = UiKit.Panel("SpinnerRing", spinner, UiKit.BottomCentre, new Vector2(72, 72), new Vector2(0, 150), UiKit.TitleColor, 36f);
+        ring.FillMethod = ImageFillMethod.Radial360;
+        spinner.AddComponent<Props.SpinnerScript>().circularSilder = ring;
+        UiKit.Label("SpinnerText", spinner, "Loading...", 26, UiKit.BottomCentre, new Vector2(400, 40), new Vector2(0, 90));
+
+        // The loading panel that follows the configuration: a ring that fills over its time.
+        var loadingPanel = UiKit.Container("Loading_Panel_NativeAd", canvas, active: false);
+        var bar = UiKit.Panel("LoadingRing", loadingPanel, UiKit.BottomCentre, new Vector2(96, 96), new Vector2(0, 150),
+            UiKit.PrimaryButton, 48f);
+        bar.FillMethod = ImageFillMethod.Radial360;
+        bar.FillAmount = 0f;
+        var ringTimer = loadingPanel.AddComponent<Healthbar_NativeAd>();
+        ringTimer.circularSilder = bar;
+        ringTimer.Enabled = false;
+
+        // The new-version dialog.
+        var dialog = DialogKit.Dialog(canvas, "DownloadNewGameDialog", "New version", "A new version of the game is out.\nGet it now?");
+        dialog.Panel.SetActive(false);
+
+        var loader = new GameObject("GameStart");
+        loader.AddComponent<GameStartScript>();
+        var panel = loader.AddComponent<ShowLoadingPanel>();
+        panel.DownloadNewGameDialog = dialog.Panel;
+        panel.Spinner = spinner;
+        panel.Loading_Panel_NativeAd = loadingPanel;
+        DialogKit.RowButton(dialog, "Download", "Download", 0, 2, UiKit.PrimaryButton).AddOperation(loader, nameof(ShowLoadingPanel.OpenNewGameStoreLink));
+        DialogKit.RowButton(dialog, "Later", "Later", 1, 2, UiKit.SecondaryButton).AddOperation(loader, nameof(ShowLoadingPanel.CanceledNewGameStoreLink));
+
+        // The cross-promotion mini icon (shown when the configuration asks for it).
+        var icon = UiKit.Child("MiniAdIcon1", canvas);
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Rect = UiKit.At(new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-100, 100));
+        iconImage.CornerRadius = 24f;
+        icon.AddComponent<ScreenFader>();
+        icon.AddComponent<MiniADdIcon_script>();
+        var tap = icon.AddComponent<Button>();
+        tap.Rect = iconImage.Rect;
+        tap.AddOperation(icon, "OnMiniaddicon");
+        icon.SetActive(false);
+
+        var manager = new GameObject("MopubManagerGameObj");
+        manager.AddComponent<MediationManager>();
+        var controller = new GameObject("NativeAdScene").AddComponent<NativeAdScene>();
+        controller.MiniAdIcon1 = icon;
+        controller.MopubManagerGameObj = manager;
+    }
+
+    private static void TitleArt(GameObject canvas)
+    {
+        var band = UiKit.Panel("TitleBand", canvas, UiKit.Centre, new Vector2(900, 220), new Vector2(0, 60), new Color(0.14f, 0.16f, 0.22f), 28f);
+        UiKit.Panel("TitleStripe", band.GameObject, UiKit.BottomCentre, new Vector2(700, 8), new Vector2(0, 40), UiKit.TitleColor, 4f);
+        UiKit.Label("Title", band.GameObject, "<b>CORVATH</b>", 120, UiKit.Centre, new Vector2(880, 150), new Vector2(0, 20), UiKit.TitleColor);
+        UiKit.Label("Subtitle", band.GameObject, "SHARPSHOOTER", 30, UiKit.BottomCentre, new Vector2(600, 40), new Vector2(0, 6),
+            new Color(0.75f, 0.80f, 0.88f));
+    }
+}

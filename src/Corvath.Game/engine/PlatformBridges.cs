@@ -1,0 +1,17 @@
+using Corvath.Engine;
+using Corvath.Engine.Services;
+using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Flow;
+
+namespace Corvath.Game;
+
+/// <summary>The game's small platform seams, answered by the engine's application services.</summary>
+internal sealed class AppServicesBridge(EngineContext engine) : ILinkOpener, INetworkReachability
+{
+    private AppServices App => AppServices.For(engine);
+
+    /// <summary>Opens through the allow-listed opener: web pages in the browser, store links as a notice.</summary>
+    public void Open(string url) => App.OpenURL(url);
+
+    public bool IsReachable => App.InternetReachability != Corvath.Engine.Services.NetworkReachability.NotReachable;
+}

@@ -1,0 +1,80 @@
+using Corvath.Engine;
+
+namespace Corvath.Game.Flow;
+
+/// <summary>
+/// Calls the in-play commercial break after every <see cref="interval"/> seconds of play. The break's overlay
+/// first shows a short notice while the controller counts its 5 s lead-in with the world still running; then
+/// the world freezes and the overlay shows either the break card or, on a rate break, the rate prompt. The
+/// overlay's buttons end the break through the controller's <c>closeCAdds</c>.
+/// </summary>
+public sealed class CommercialBreakSchedule : Behaviour, IUpdate
+{
+    /// <summary>Seconds of play (scaled time) between two breaks.</summary>
+    public float interval = 240f;
+    public Game_Script_Krt? controller;
+    /// <summary>Parts of the overlay (the controller's <c>CAdd</c>): the lead-in notice, the break card, the rate prompt.</summary>
+    public GameObject? leadIn, breakCard, ratePrompt;
+
+    private enum Stage { Counting, LeadIn, Shown }
+
+    private Stage _stage;
+    private float _played;
+    private bool _rateBreak;
+
+    public void Update()
+    {
+        var c = controller;
+        if (!c.Alive()) return;
+        var overlay = c!.CAdd;
+        switch (_stage)
+        {
+            case Stage.Counting:
+                if (c.Phase != GamePhase.Playing || ResultShown || !overlay.Alive()) return;
+                _played += Time.DeltaTime;
+                if (_played < interval) return;
+                _played = 0f;
+                Begin(c, overlay!);
+                break;
+            case Stage.LeadIn:
+                if (ResultShown) { Abort(c, overlay); return; }
+                if (c.IsInvoking(nameof(Game_Script_Krt.ShowAltAdds)) || c.IsInvoking(nameof(Game_Script_Krt.OnSuccessRate))) return;
+                _stage = Stage.Shown;
+                Time.TimeScale = 0f;
+                Show(leadIn, false);
+                Show(breakCard, !_rateBreak);
+                Show(ratePrompt, _rateBreak);
+                break;
+            case Stage.Shown:
+                // closeCAdds hides the overlay: the break is over.
+                if (!overlay.Alive() || !overlay!.ActiveSelf) _stage = Stage.Counting;
+                break;
+        }
+    }
+
+    private static bool ResultShown => Game_Panels_Krt.instance is { diaCalled: true };
+
+    private void Begin(Game_Script_Krt c, GameObject overlay)
+    {
+        _rateBreak = c.IsRateBreak;
+        c.ShowAltAddsAfter();
+        Show(leadIn, true);
+        Show(breakCard, false);
+        Show(ratePrompt, false);
+        overlay.SetActive(true);
+        _stage = Stage.LeadIn;
+    }
+
+    private void Abort(Game_Script_Krt c, GameObject? overlay)
+    {
+        c.CancelInvoke(nameof(Game_Script_Krt.ShowAltAdds));
+        c.CancelInvoke(nameof(Game_Script_Krt.OnSuccessRate));
+        Show(overlay, false);
+        _stage = Stage.Counting;
+    }
+
+    private static void Show(GameObject? go, bool on)
+    {
+        if (go.Alive()) go!.SetActive(on);
+    }
+}

@@ -1,0 +1,109 @@
+using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Storage;
+using Corvath.Game.Ads;
+using Corvath.Game.Ads.Mediation;
+
+namespace Corvath.Game.Flow;
+
+// The dialogs' buttons: main menu, restart, next level with the level progression, resume, reset and rate-us.
+public sealed partial class Game_Panels_Krt
+{
+    /// <summary>Index at which the level list ends: next from the last level returns to the main menu.</summary>
+    public const int LevelCount = 20;
+
+    private bool _movingOn;
+
+    public void Btn_Main()
+    {
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+        FlowSounds.PlayOneShot(this, buttonSound);
+        Time.TimeScale = 1f;
+    }
+
+    public void Btn_Restart()
+    {
+        MoPubAds.hideBanner2();
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+        FlowSounds.PlayOneShot(this, buttonSound);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>On to the next level: raises "CurrentLevel" and the level index, unlocks the level and reloads the scene.</summary>
+    public void Btn_Next()
+    {
+        // A second tap before the next level has loaded would skip a level.
+        if (_movingOn)
+        {
+            Log.Info("The next level is already loading; the second tap is ignored.");
+            return;
+        }
+        _movingOn = true;
+        MoPubAds.hideBanner2();
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+
+        int c = PlayerPrefs.GetInt("CurrentLevel");
+        GlobalScripts.CurrLevelIndex += 1;
+        PlayerPrefs.SetInt("CurrentLevel", c + 1);
+        PlayerPrefs.Save();
+        if (GlobalScripts.CurrLevelIndex == LevelCount)
+        {
+            PlayerPrefs.SetInt("CurrentLevel", LevelCount - 1);
+            Engine.Scenes.LoadScene(Game_Script_Krt.MainMenuScene);
+        }
+        else
+        {
+            Engine.Scenes.LoadScene(GameScene);
+        }
+        // The load takes effect next frame, so the rest still runs here.
+        FlowSounds.PlayOneShot(this, buttonSound);
+        int current = PlayerPrefs.GetInt("CurrentLevel");
+        int open = PlayerPrefs.GetInt("LevelOpen");
+        if (current >= 1 && current <= LevelCount - 1 && current == open + 1)
+        {
+            PlayerPrefs.SetInt("LevelOpen", open + 1);
+            PlayerPrefs.Save();
+        }
+        Time.TimeScale = 1f;
+    }
+
+    public void Btn_Resume()
+    {
+        MoPubAds.hideBanner2();
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+        FlowSounds.PlayOneShot(this, buttonSound);
+        SetActive(PauseBtn, true);
+        Time.TimeScale = 1f;
+        FlowSounds.PlayMainCamera(Engine);
+    }
+
+    /// <summary>Reloads the gameplay scene and starts play at once.</summary>
+    public void resetLevel()
+    {
+        MoPubAds.initBanner(MoPubAds._bannerAdUnitId, AdPosition.TopLeft);
+        Engine.Scenes.LoadScene(GameScene);
+        if (Game_Script_Krt.instance.Alive()) Game_Script_Krt.instance!.StartGame();
+    }
+
+    // ---- rate-us panel ----
+
+    public void Rateus_btn()
+    {
+        rateUsFlag = true;
+        PlayerPrefs.SetInt("Rated", 1);
+        ExternalLinks.Open(Engine, ExternalLinks.StorePage(PlayerPrefs.GetString("BundleIdentifier")));
+        Invoke(nameof(CompletePanel_Active), 0.0005f);
+    }
+
+    public void Later_btn() => CompletePanel_Active();
+
+    public void CompletePanel_Active()
+    {
+        SetActive(RateusPanel, false);
+        SetActive(successPanel, true);
+    }
+}

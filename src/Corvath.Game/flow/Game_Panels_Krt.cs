@@ -1,0 +1,218 @@
+using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Storage;
+using Corvath.Game.Ads;
+using Corvath.Game.Analytics;
+
+namespace Corvath.Game.Flow;
+
+/// <summary>
+/// The dialogs of the gameplay scene: success, failure (and time's up), pause, rate-us and the commercial break,
+/// with the pause button and the in-play controls. Each result opens its dialog once per scene load
+/// (<see cref="diaCalled"/>): a later result only reports its event (and a failure shows its ad again), and a
+/// caller that repeats a result on every frame is ignored after two frames. The next-level button carries the
+/// level progression. One per load of the scene, reached through <see cref="instance"/>.
+/// </summary>
+public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDestroy
+{
+    public const string GameScene = "Game_Scene";
+
+    public static Game_Panels_Krt? instance;
+    /// <summary>The player has just opened the store page from a rate prompt: the next commercial break shows no ad.</summary>
+    public static bool rateUsFlag;
+
+    public GameObject? successPanel, failedPanel, pausedPanel, RateusPanel, commercialpanel;
+    /// <summary>An in-play panel hidden while a dialog is up; may be unassigned.</summary>
+    public GameObject? GameControls;
+    public GameObject? PauseBtn;
+    /// <summary>The touch controls; may be unassigned.</summary>
+    public GameObject? mobileControls;
+    /// <summary>The in-play control canvas.</summary>
+    public GameObject? RccCanvas;
+    /// <summary>The buttons row of the open dialog, found by name when the buttons come in with a delay.</summary>
+    public GameObject? outerr;
+    /// <summary>Clips: success jingle, failure jingle, button click.</summary>
+    public string? lvlComplete, lvlFail, buttonSound;
+
+    /// <summary>A result dialog has been opened in this scene load.</summary>
+    public bool diaCalled;
+    /// <summary>The success dialog has shown its ad.</summary>
+    public bool adshowsuucess;
+
+    private RepeatGuard _failRepeats, _successRepeats;
+    private bool _floodReported;
+
+    public void Awake()
+    {
+        instance = this;
+        adshowsuucess = false;
+    }
+
+    public void Start()
+    {
+        diaCalled = false;
+        rateUsFlag = false;
+        // Only the small banner is up during play.
+        MoPubAds.hideBanner2();
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+    }
+
+    // ---- the in-play interface ----
+
+    public void ClearUI()
+    {
+        ScopeOverlay.Visible = false;
+        SetActive(PauseBtn, false);
+        SetActive(GameControls, false);
+    }
+
+    public void ShowUI()
+    {
+        ScopeOverlay.Visible = true;
+        SetActive(PauseBtn, true);
+    }
+
+    /// <summary>The ad set of a dialog: the interstitial, then the big banner and the second banner instead of the small one.</summary>
+    public void ShowAdd()
+    {
+        MoPubAds.showAd(MoPubAds._interstitialOnGpEndId);
+        MoPubAds.hideBanner();
+        MoPubAds.showBigBanner();
+        MoPubAds.showBanner2();
+    }
+
+    // ---- results ----
+
+    public void Dia_Success()
+    {
+        if (IgnoreRepeat(ref _successRepeats, nameof(Dia_Success))) return;
+        if (!adshowsuucess)
+        {
+            ShowAdd();
+            adshowsuucess = true;
+        }
+        bool first = !diaCalled;
+        if (first)
+        {
+            diaCalled = true;
+            ClearUI();
+            FlowSounds.PlayOneShot(this, lvlComplete);
+            SetActive(successPanel, true);
+        }
+        GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Sucess");
+        if (!first) return;
+        SetActive(PauseBtn, false);
+        Time.TimeScale = 1f;
+        ButtonDelayAnimation();
+    }
+
+    public void Dia_Failed()
+    {
+        if (IgnoreRepeat(ref _failRepeats, nameof(Dia_Failed))) return;
+        ShowAdd();
+        FlowSounds.StopMainCamera(Engine);
+        bool first = !diaCalled;
+        if (first)
+        {
+            diaCalled = true;
+            FlowSounds.PlayOneShot(this, lvlFail);
+            SetActive(GameControls, false);
+            ClearUI();
+            SetActive(failedPanel, true);
+            SetActive(PauseBtn, false);
+            Time.TimeScale = 1f;
+        }
+        GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Failed");
+        if (first) ButtonDelayAnimation();
+    }
+
+    /// <summary>The failure dialog as time's up: the world freezes behind it. Not reported to analytics.</summary>
+    public void Dia_TimesUp()
+    {
+        if (IgnoreRepeat(ref _failRepeats, nameof(Dia_TimesUp))) return;
+        ShowAdd();
+        // Like every result, time's up opens a dialog only when no result has been shown yet.
+        if (diaCalled) return;
+        diaCalled = true;
+        CancelInvoke();
+        StopAllCoroutines();
+        Time.TimeScale = 0f;
+        SetActive(GameControls, false);
+        SetActive(PauseBtn, false);
+        ClearUI();
+        SetActive(failedPanel, true);
+        ButtonDelayAnimation();
+    }
+
+    // ---- pause and breaks ----
+
+    public void Dia_Paused()
+    {
+        // Once a result is up there is nothing to pause.
+        if (diaCalled) return;
+        ShowAdd();
+        FlowSounds.PlayOneShot(this, buttonSound);
+        Time.TimeScale = 0f;
+        SetActive(GameControls, false);
+        SetActive(pausedPanel, true);
+        ClearUI();
+        ButtonDelayAnimation();
+    }
+
+    public void Dia_Resume()
+    {
+        MoPubAds.hideBanner2();
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+        FlowSounds.PlayOneShot(this, buttonSound);
+        ShowUI();
+        SetActive(PauseBtn, true);
+        if (GameControls.Alive()) SetActive(pausedPanel, false);
+    }
+
+    public void Dia_CommercialBreak()
+    {
+        ClearUI();
+        SetActive(commercialpanel, true);
+        if (!rateUsFlag) ShowAdd();
+        else rateUsFlag = false;
+    }
+
+    /// <summary>Notes a result call; true for a repeat after the result that arrives on every frame (said once per scene load).</summary>
+    private bool IgnoreRepeat(ref RepeatGuard guard, string operation)
+    {
+        if (!guard.IsFlood(Time.FrameCount) || !diaCalled) return false;
+        if (!_floodReported)
+        {
+            _floodReported = true;
+            Log.Warn($"{operation} is called on every frame after the result; the repeats are ignored.");
+        }
+        return true;
+    }
+
+    /// <summary>When the configuration asks for it, the open dialog's buttons come in after a delay.</summary>
+    private void ButtonDelayAnimation()
+    {
+        if (PlayerPrefs.GetInt("EnableDelayForbuttonsOnDialogs") != 1) return;
+        outerr = Engine.Scenes.ActiveScene.Find("Outer");
+        var reveal = outerr.Alive() ? outerr!.GetComponent<DialogButtonsReveal>() : null;
+        if (reveal is not null) reveal.Enabled = true;
+    }
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go.Alive()) go!.SetActive(active);
+    }
+
+    public void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        rateUsFlag = false;
+    }
+}

@@ -1,0 +1,231 @@
+using System.Collections;
+using Corvath.Engine;
+using Corvath.Engine.Storage;
+using Corvath.Game.Ads;
+using Corvath.Game.Analytics;
+
+namespace Corvath.Game.Flow;
+
+/// <summary>Where a load of the gameplay scene stands.</summary>
+public enum GamePhase { Waiting, Ready, Playing, Paused, Ending }
+
+/// <summary>
+/// The controller of the gameplay scene: the start sequence (a short wait, a frozen world behind Play, then
+/// play and the countdown), the in-game taps (pause, resume, restart, main menu, next level), the success and
+/// failure hand-offs and the in-play commercial breaks. Dialog work goes to <see cref="Game_Panels_Krt"/>.
+/// One per load of the scene, reached through <see cref="instance"/>.
+/// </summary>
+public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
+{
+    public const string MainMenuScene = "Main_Menu";
+
+    public static Game_Script_Krt? instance;
+
+    /// <summary>Carries the level's <see cref="TimeController"/>.</summary>
+    public GameObject? TimeContt;
+    public GameObject? PlayButton;
+    /// <summary>The banner shown at the start of the scene.</summary>
+    public GameObject? AttemptImage;
+    /// <summary>The overlay of the in-play commercial break.</summary>
+    public GameObject? CAdd;
+    /// <summary>The touch controls are restored after a break only while this is active.</summary>
+    public GameObject? obj1;
+    /// <summary>The continue button of the success dialog.</summary>
+    public GameObject? ContinueBtn;
+    /// <summary>Clip played when Play is tapped.</summary>
+    public string? buttonSound;
+
+    /// <summary>In-play commercial breaks shown in this scene load.</summary>
+    public int addcall;
+    /// <summary>A restart has been started; later taps only report.</summary>
+    public bool restart;
+
+    public GamePhase Phase { get; private set; } = GamePhase.Waiting;
+
+    private static Game_Panels_Krt? Panels => Game_Panels_Krt.instance.Alive() ? Game_Panels_Krt.instance : null;
+
+    public void Awake()
+    {
+        restart = false;
+        addcall = 0;
+        instance = this;
+    }
+
+    public void Start() => StartCoroutine(StartSequence());
+
+    private IEnumerator StartSequence()
+    {
+        yield return new WaitForSeconds(0.5f);
+        StratGameAfterIntro();
+    }
+
+    /// <summary>Freezes the world behind the Play button.</summary>
+    public void StratGameAfterIntro()
+    {
+        SetActive(Panels?.RccCanvas, false);
+        SetActive(PlayButton, true);
+        SetActive(Panels?.PauseBtn, true);
+        Time.TimeScale = 0f;
+        Phase = GamePhase.Ready;
+    }
+
+    /// <summary>Play: the click, then play starts with the in-play controls.</summary>
+    public void StartGame()
+    {
+        FlowSounds.PlayOneShot(this, buttonSound);
+        StartTheGamePlay();
+        SetActive(Panels?.RccCanvas, true);
+    }
+
+    public void StartTheGamePlay()
+    {
+        Time.TimeScale = 1f;
+        Panels?.ShowUI();
+        var countdown = Countdown;
+        if (countdown is not null) countdown.Enabled = true;
+        Phase = GamePhase.Playing;
+    }
+
+    public void HideAttempts() => SetActive(AttemptImage, false);
+
+    // ---- taps ----
+
+    public void OnTapPause()
+    {
+        // A result dialog is final: nothing pauses the world behind it.
+        if (Panels is { diaCalled: true }) return;
+        Panels?.ClearUI();
+        Time.TimeScale = 0f;
+        Panels?.Dia_Paused();
+        Phase = GamePhase.Paused;
+    }
+
+    public void OnTapResume()
+    {
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+        Time.TimeScale = 1f;
+        Panels?.Dia_Resume();
+        if (Phase == GamePhase.Paused) Phase = GamePhase.Playing;
+    }
+
+    public void OnTapRestart()
+    {
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+        if (!restart)
+        {
+            restart = true;
+            Time.TimeScale = 1f;
+            Panels?.Btn_Restart();
+            Engine.Scenes.LoadSceneAsync(Engine.Scenes.ActiveScene.Name);
+        }
+        GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Restart");
+    }
+
+    public void OnTapMain()
+    {
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+        Panels?.Btn_Main();
+        Engine.Scenes.LoadScene(MainMenuScene);
+    }
+
+    public void OnTapNext()
+    {
+        Panels?.Btn_Next();
+        Time.TimeScale = 1f;
+    }
+
+    // ---- results ----
+
+    public void OnFailAfter(float time)
+    {
+        Phase = GamePhase.Ending;
+        Invoke(nameof(OnFail), time);
+    }
+
+    public void OnFail() => Panels?.Dia_Failed();
+
+    /// <summary>The last objective is met: the countdown stops and the success dialog opens 10 s later.</summary>
+    public void OnSuccessAfter()
+    {
+        var countdown = Countdown;
+        if (countdown is not null) countdown.Enabled = false;
+        SetActive(Panels?.PauseBtn, false);
+        Phase = GamePhase.Ending;
+        Invoke(nameof(OnSuccess), 10f);
+    }
+
+    /// <summary>A quick success (the countdown keeps its state); with <paramref name="NoNext"/> there is no next level to offer.</summary>
+    public void OnSuccessAfter(bool NoNext)
+    {
+        if (NoNext) SetActive(ContinueBtn, false);
+        SetActive(Panels?.mobileControls, false);
+        SetActive(Panels?.PauseBtn, false);
+        Phase = GamePhase.Ending;
+        Invoke(nameof(OnSuccess), 1f);
+    }
+
+    public void OnSuccess() => Panels?.Dia_Success();
+
+    // ---- in-play commercial break ----
+
+    /// <summary>Starts a break: controls go, and 5 s later the break's ad shows (or, on a rate break, nothing).</summary>
+    public void ShowAltAddsAfter()
+    {
+        SetActive(Panels?.mobileControls, false);
+        SetActive(Panels?.PauseBtn, false);
+        Invoke(IsRateBreak ? nameof(OnSuccessRate) : nameof(ShowAltAdds), 5f);
+    }
+
+    /// <summary>
+    /// The third and sixth breaks ask for a rating instead of showing an ad, until the player has rated or
+    /// has put the rating off twice. Such a break does not count, so the prompt repeats.
+    /// </summary>
+    public bool IsRateBreak =>
+        (addcall == 2 || addcall == 5) && PlayerPrefs.GetInt("RateSeen") < 2 && PlayerPrefs.GetInt("Rated") != 1;
+
+    public void ShowAltAdds()
+    {
+        Panels?.ShowAdd();
+        addcall++;
+    }
+
+    /// <summary>Ends the break and resumes play.</summary>
+    public void closeCAdds()
+    {
+        var controls = Panels?.mobileControls;
+        if (obj1 is not null && obj1.ActiveInHierarchy && controls.Alive()) controls!.SetActive(true);
+        SetActive(CAdd, false);
+        SetActive(Panels?.PauseBtn, true);
+        Time.TimeScale = 1f;
+    }
+
+    public void OnSuccessRate() { }
+
+    // ---- rating ----
+
+    public void OnRated()
+    {
+        Game_Panels_Krt.rateUsFlag = true;
+        PlayerPrefs.SetInt("Rated", 1);
+        ExternalLinks.Open(Engine, ExternalLinks.StorePage(PlayerPrefs.GetString("BundleIdentifier")));
+    }
+
+    public void OnLater() => PlayerPrefs.SetInt("RateSeen", PlayerPrefs.GetInt("RateSeen") + 1);
+
+    // ---- helpers ----
+
+    private TimeController? Countdown => TimeContt.Alive() ? TimeContt!.GetComponent<TimeController>() : null;
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go.Alive()) go!.SetActive(active);
+    }
+
+    public void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,91 @@
+using Corvath.Engine;
+using Corvath.Engine.Storage;
+using Corvath.Game.Ads;
+
+namespace Corvath.Game.Levels.Menu;
+
+/// <summary>
+/// The main menu: play, continue, rate, more apps and the exit confirmation, each with its ad placement.
+/// Play and Continue go on to the next scene in build order (the level selection).
+/// </summary>
+public sealed class Main_Krt_Script : Behaviour, IStart
+{
+    /// <summary>Copy of the stored "BundleIdentifier", taken when the menu starts.</summary>
+    public static string BundleIdentifier = "";
+
+    public GameObject? dialogexit;
+    public GameObject? play;
+    public GameObject? feedback;
+    public GameObject? exitbt;
+    public string? buttonSound;
+
+    public void Start()
+    {
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner2();
+        BundleIdentifier = PlayerPrefs.GetString("BundleIdentifier");
+        MoPubAds.showBanner();
+        MoPubAds.showAd(MoPubAds._interstitialOnSelectionId);
+    }
+
+    public void Play()
+    {
+        Click();
+        MoPubAds.showBanner();
+        MoPubAds.showAd(MoPubAds._interstitialOnGpEndId);
+        LoadNext();
+    }
+
+    public void Continue()
+    {
+        Click();
+        LoadNext();
+    }
+
+    public void FeedBack()
+    {
+        Click();
+        MenuPlatform.OpenUrl("market://details?id=" + PlayerPrefs.GetString("BundleIdentifier"));
+    }
+
+    public void moreapps()
+    {
+        Click();
+        MenuPlatform.OpenUrl(PlayerPrefs.GetString("MoreApps"));
+    }
+
+    public void Exit()
+    {
+        MoPubAds.showAd(MoPubAds._interstitialOnExit);
+        MoPubAds.hideBanner();
+        MoPubAds.showBigBanner();
+        Click();
+        ShowConfirmation(true);
+    }
+
+    public void ButtonYes()
+    {
+        Click();
+        MenuPlatform.Quit();
+    }
+
+    public void ButtonNo()
+    {
+        MoPubAds.hideBigBanner();
+        MoPubAds.showBanner();
+        Click();
+        ShowConfirmation(false);
+    }
+
+    private void ShowConfirmation(bool open)
+    {
+        if (dialogexit.Alive()) dialogexit!.SetActive(open);
+        if (play.Alive()) play!.SetActive(!open);
+        if (feedback.Alive()) feedback!.SetActive(!open);
+        if (exitbt.Alive()) exitbt!.SetActive(!open);
+    }
+
+    private void Click() => MenuPlatform.PlayClick(buttonSound);
+
+    private void LoadNext() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex + 1);
+}

@@ -1,0 +1,42 @@
+using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
+
+namespace Corvath.Game.Levels.Menu;
+
+/// <summary>
+/// Shows one of a scene's backdrops (sky and ground sets) and hides the others. <see cref="firstBackdrop"/> is the
+/// one shown when the scene starts, unless something switches by name first.
+/// </summary>
+public sealed class SpaceBackdropSwitcher : Behaviour, IStart
+{
+    public GameObject[] backdrops = [];
+    public int firstBackdrop;
+
+    /// <summary>The backdrop on show, or null before the first switch.</summary>
+    public GameObject? Current { get; private set; }
+
+    public void Start()
+    {
+        if (Current is null && firstBackdrop >= 0 && firstBackdrop < backdrops.Length) Show(backdrops[firstBackdrop]);
+    }
+
+    /// <summary>Shows the backdrop of that name; an unknown name is logged and changes nothing.</summary>
+    public bool SwitchTo(string backdropName)
+    {
+        foreach (var b in backdrops)
+        {
+            if (!b.Alive() || b.Name != backdropName) continue;
+            Show(b);
+            return true;
+        }
+        Log.Warn($"Backdrop switcher on '{Name}': no backdrop named '{backdropName}'.");
+        return false;
+    }
+
+    private void Show(GameObject chosen)
+    {
+        foreach (var b in backdrops)
+            if (b.Alive()) b.SetActive(b == chosen);
+        Current = chosen;
+    }
+}

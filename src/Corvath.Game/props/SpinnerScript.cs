@@ -1,0 +1,25 @@
+using Corvath.Engine;
+using Corvath.Engine.UI;
+
+namespace Corvath.Game.Props;
+
+/// <summary>A loading spinner: a radial-fill image that fills once every <see cref="time"/> seconds, then starts over.</summary>
+public sealed class SpinnerScript : Behaviour, IStart, IUpdate
+{
+    public Image? circularSilder;
+    /// <summary>Seconds per turn.</summary>
+    public float time = 1.5f;
+
+    public void Start()
+    {
+        Time.TimeScale = 1f;
+        if (circularSilder.Alive()) circularSilder!.FillAmount = 0f;
+    }
+
+    public void Update()
+    {
+        if (!circularSilder.Alive() || time <= 0f) return;
+        float fill = circularSilder!.FillAmount + Time.DeltaTime / time;
+        circularSilder.FillAmount = fill >= 1f ? 0f : fill;
+    }
+}

@@ -1,0 +1,163 @@
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Storage;
+
+namespace Corvath.Engine.Tests;
+
+public class PrefsStorageTests
+{
+    private sealed class SimulatedCrash : Exception;
+
+    private static Prefs Open(TempFolder dir, EngineLog? log = null) => new(new FilePrefsStorage(dir.Path, log), log);
+
+    [Fact]
+    public void ValuesOfEveryKindSurviveASaveAndReload()
+    {
+        using var dir = new TempFolder();
+        var p = Open(dir);
+        p.SetInt("LevelOpen", 7);
+        p.SetInt("Negative", int.MinValue);
+        p.SetFloat("Volume", 0.1f);
+        p.SetFloat("Odd", float.PositiveInfinity);
+        p.SetString("Name", "Ünïcode \"quoted\"\n");
+        p.SetString("Empty", "");
+        p.Save();
+
+        var q = Open(dir);
+        Assert.Equal(7, q.GetInt("LevelOpen"));
+        Assert.Equal(int.MinValue, q.GetInt("Negative"));
+        Assert.Equal(0.1f, q.GetFloat("Volume"));
+        Assert.Equal(float.PositiveInfinity, q.GetFloat("Odd"));
+        Assert.Equal("Ünïcode \"quoted\"\n", q.GetString("Name"));
+        Assert.True(q.HasKey("Empty"));
+        Assert.False(q.Dirty);
+    }
+
+    [Fact]
+    public void MissingKeysReadAsDefaultsAndWrongKindsReadAsMissing()
+    {
+        using var dir = new TempFolder();
+        var p = Open(dir);
+        p.SetString("s", "text");
+        Assert.Equal(0, p.GetInt("absent"));
+        Assert.Equal("", p.GetString("absent"));
+        Assert.Equal(5, p.GetInt("absent", 5));
+        Assert.Equal("d", p.GetString("absent", "d"));
+        Assert.Equal(0, p.GetInt("s")); // a string is not an integer
+        Assert.Equal(2.5f, p.GetFloat("s", 2.5f));
+    }
+
+    [Fact]
+    public void DeleteKeyAndDeleteAllPersistOnlyOnSave()
+    {
+        using var dir = new TempFolder();
+        var p = Open(dir);
+        p.SetInt("a", 1);
+        p.SetInt("b", 2);
+        p.Save();
+        p.DeleteKey("a");
+        Assert.False(p.HasKey("a"));
+        Assert.True(Open(dir).HasKey("a")); // not saved yet
+        p.Save();
+        Assert.False(Open(dir).HasKey("a"));
+        p.DeleteAll();
+        p.Save();
+        Assert.False(Open(dir).HasKey("b"));
+    }
+
+    [Fact]
+    public void ACrashBetweenWriteAndRenameKeepsTheLastSavedStore()
+    {
+        using var dir = new TempFolder();
+        var storage = new FilePrefsStorage(dir.Path);
+        var p = new Prefs(storage);
+        p.SetInt("LevelOpen", 3);
+        p.Save();
+
+        p.SetInt("LevelOpen", 4);
+        p.SetString("New", "x");
+        storage.BeforeRename = _ => throw new SimulatedCrash();
+        Assert.Throws<SimulatedCrash>(() => storage.Save(p.Snapshot()));
+        Assert.True(File.Exists(storage.Path + AtomicFile.TempSuffix)); // the new store was written in full, never renamed
+
+        // The next start reads the old store and clears the leftover.
+        var log = new EngineLog();
+        var after = new Prefs(new FilePrefsStorage(dir.Path, log), log);
+        Assert.Equal(3, after.GetInt("LevelOpen"));
+        Assert.False(after.HasKey("New"));
+        Assert.False(File.Exists(storage.Path + AtomicFile.TempSuffix));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void AHalfWrittenTemporaryFileIsIgnored()
+    {
+        using var dir = new TempFolder();
+        var p = Open(dir);
+        p.SetInt("k", 1);
+        p.Save();
+        File.WriteAllText(dir.File(FilePrefsStorage.FileName + AtomicFile.TempSuffix), "{\"version\":1,\"int\":{\"k\":");
+        Assert.Equal(1, Open(dir).GetInt("k"));
+    }
+
+    [Theory]
+    [InlineData("{\"version\":1,\"int\":{\"k\":")] // cut off mid-write by something else
+    [InlineData("\0\0\0\0")]
+    [InlineData("[]")]
+    [InlineData("{\"int\":{\"k\":1}}")] // no version
+    [InlineData("{\"version\":1,\"int\":{\"k\":\"one\"}}")] // wrong kind of value
+    [InlineData("{\"version\":1,\"bool\":{\"k\":true}}")] // unknown section
+    [InlineData("{\"version\":1,\"int\":{\"k\":99999999999}}")] // out of range
+    public void ACorruptFileIsMovedAsideWithALogLineAndDefaultsAreUsed(string content)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(FilePrefsStorage.FileName), content);
+        var log = new EngineLog();
+        var p = Open(dir, log);
+
+        Assert.Equal(0, p.GetInt("k"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("is corrupt", line.Text);
+        Assert.Contains("starting with defaults", line.Text);
+        Assert.False(File.Exists(dir.File(FilePrefsStorage.FileName)));
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, FilePrefsStorage.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside)); // kept for whoever wants to look
+        Assert.Contains(aside, line.Text);
+
+        // The game goes on and saves a fresh store.
+        p.SetInt("k", 2);
+        p.Save();
+        Assert.Equal(2, Open(dir).GetInt("k"));
+    }
+
+    [Fact]
+    public void ASceneLoadAndQuitFlushUnsavedWrites()
+    {
+        using var dir = new TempFolder();
+        var t = new TestEngineWithStorage(new FilePrefsStorage(dir.Path));
+        t.Engine.Prefs.SetInt("beforeLoad", 1);
+        t.Engine.Scenes.LoadScene("Other");
+        t.Host.Step();
+        Assert.Equal(1, Open(dir).GetInt("beforeLoad"));
+
+        t.Engine.Prefs.SetInt("beforeQuit", 2);
+        t.Engine.Quit();
+        Assert.Equal(2, Open(dir).GetInt("beforeQuit"));
+    }
+
+    [Fact]
+    public void AnUnwritableFolderKeepsValuesInMemoryAndLogs()
+    {
+        using var dir = new TempFolder();
+        // A file where the folder should be: every save fails.
+        string blocked = dir.File("blocked");
+        File.WriteAllText(blocked, "");
+        var log = new EngineLog();
+        var p = new Prefs(new FilePrefsStorage(Path.Combine(blocked, "sub"), log), log);
+        p.SetInt("k", 1);
+        p.Save();
+        Assert.True(p.Dirty);
+        Assert.Equal(1, p.GetInt("k"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be saved"));
+    }
+}

@@ -1,0 +1,71 @@
+using Corvath.Game.Content.Menus;
+using Corvath.Game.Levels.Menu;
+
+namespace Corvath.Game.Tests.Menus;
+
+public class MainMenuTests
+{
+    private static readonly string[] MainButtons = ["play", "feedback", "exitbt"];
+
+    [Fact]
+    public void ExitOpensTheConfirmationAndNoBringsTheMenuBack()
+    {
+        using var w = new MenuWorld();
+        w.Open(MenuScenes.MainMenu);
+        Assert.False(w.Object("dialogexit").ActiveSelf);
+
+        w.Click("exitbt");
+        Assert.True(w.Object("dialogexit").ActiveSelf);
+        foreach (var b in MainButtons) Assert.False(w.Object(b).ActiveSelf);
+
+        w.Click("ButtonNo");
+        Assert.False(w.Object("dialogexit").ActiveSelf);
+        foreach (var b in MainButtons) Assert.True(w.Object(b).ActiveSelf);
+        Assert.False(w.Engine.QuitRequested);
+        Assert.Equal(MenuScenes.MainMenu, w.SceneName);
+    }
+
+    [Fact]
+    public void YesQuitsTheApplicationThroughThePlatform()
+    {
+        using var w = new MenuWorld();
+        int quits = 0;
+        MenuPlatform.Quit = () => quits++;
+        w.Open(MenuScenes.MainMenu);
+
+        w.Click("exitbt");
+        w.Click("ButtonYes");
+
+        Assert.Equal(1, quits);
+    }
+
+    [Theory]
+    [InlineData("play")]
+    [InlineData("continue")]
+    public void PlayAndContinueOpenTheNextSceneInBuildOrder(string button)
+    {
+        using var w = new MenuWorld();
+        w.Open(MenuScenes.MainMenu);
+        w.Click(button);
+        w.Step();
+        Assert.Equal(MenuScenes.LevelSelection, w.SceneName);
+    }
+
+    [Theory]
+    [InlineData("feedback", "market://details?id=com.example.game")]
+    [InlineData("moreapps", "https://store.example/dev?id=Maker")]
+    public void RateAndMoreGamesOpenTheStoredAddresses(string button, string expected)
+    {
+        using var w = new MenuWorld();
+        var opened = new List<string>();
+        MenuPlatform.OpenUrl = opened.Add;
+        w.Prefs.SetString("BundleIdentifier", "com.example.game");
+        w.Prefs.SetString("MoreApps", "https://store.example/dev?id=Maker");
+        w.Open(MenuScenes.MainMenu);
+
+        w.Click(button);
+
+        Assert.Equal([expected], opened);
+        Assert.Equal("com.example.game", Main_Krt_Script.BundleIdentifier);
+    }
+}
