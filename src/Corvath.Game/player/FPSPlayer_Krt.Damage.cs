@@ -218,11 +218,12 @@ public sealed partial class FPSPlayer_Krt
             : Color.Red;
     }
 
-    private static void SetMeterShown(GameObject? text, GameObject? shadow, GameObject? bar, bool shown)
+    private static void SetMeterShown(GameObject? text, GameObject? shadow, GameObject? bar, HudValueText? number, bool shown)
     {
         text?.SetActive(shown);
         shadow?.SetActive(shown);
         bar?.SetActive(shown);
+        number?.row?.SetActive(shown);
     }
 
     /// <summary>Bar fill: value / 100 clamped to the bar (a health above 100 fills it).</summary>

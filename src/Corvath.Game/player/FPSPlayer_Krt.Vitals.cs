@@ -29,7 +29,7 @@ public sealed partial class FPSPlayer_Krt
     private void HungerStep(float now)
     {
         // PERF: SetActive returns at once when nothing changes, so the per-frame calls cost nothing.
-        SetMeterShown(hungerUiObj, hungerUiObjShadow, hungerbar, usePlayerHunger);
+        SetMeterShown(hungerUiObj, hungerUiObjShadow, hungerbar, HungerText, usePlayerHunger);
         if (!usePlayerHunger) return;
         if (now > lastHungerTime + hungerInterval) UpdateHunger(1f);
         if (hungerPoints < maxHungerPoints || !(now > lastStarveTime + starveInterval) || !PlayerLife.IsAlive(hitPoints)) return;
@@ -45,7 +45,7 @@ public sealed partial class FPSPlayer_Krt
 
     private void ThirstStep(float now)
     {
-        SetMeterShown(thirstUiObj, thirstUiObjShadow, thirstbar, usePlayerThirst);
+        SetMeterShown(thirstUiObj, thirstUiObjShadow, thirstbar, ThirstText, usePlayerThirst);
         if (!usePlayerThirst) return;
         if (now > lastThirstTime + thirstInterval) UpdateThirst(1f);
         if (thirstPoints < maxThirstPoints || !(now > lastThirstDmgTime + thirstDmgInterval) || !PlayerLife.IsAlive(hitPoints)) return;

@@ -238,8 +238,8 @@ public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
         ShowMeter(ThirstText, ThirstText2, ThirstUIText, thirstPoints);
         SetFill(hungerbar, hungerPoints / 100f);
         SetFill(thirstbar, thirstPoints / 100f);
-        SetMeterShown(hungerUiObj, hungerUiObjShadow, hungerbar, usePlayerHunger);
-        SetMeterShown(thirstUiObj, thirstUiObjShadow, thirstbar, usePlayerThirst);
+        SetMeterShown(hungerUiObj, hungerUiObjShadow, hungerbar, HungerText, usePlayerHunger);
+        SetMeterShown(thirstUiObj, thirstUiObjShadow, thirstbar, ThirstText, usePlayerThirst);
 
         bool waves = Engine.Prefs.GetInt("Game Type", 0) == 2;
         waveUiObj?.SetActive(waves);

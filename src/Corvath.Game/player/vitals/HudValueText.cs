@@ -13,6 +13,8 @@ public sealed class HudValueText : Behaviour, IAwake
 {
     public Text? text;
     public Color defaultColor = Color.White;
+    /// <summary>The HUD row the number sits in (caption, bar), shown and hidden with the number; may be absent.</summary>
+    public GameObject? row;
     private float _value = float.NaN;
     private bool _awake;
 
