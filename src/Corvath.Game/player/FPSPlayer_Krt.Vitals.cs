@@ -20,7 +20,8 @@ public sealed partial class FPSPlayer_Krt
         UpdateControlsBeforeVitals();
         float now = Time.Now;
         if (regenerateHealth && hitPoints < maxRegenHealth && now > timeLastDamaged + healthRegenDelay)
-            HealPlayer(healthRegenRate * Time.DeltaTime, false);
+            // The last step of a regeneration is cut to land exactly on its limit instead of passing it.
+            HealPlayer(Math.Min(healthRegenRate * Time.DeltaTime, maxRegenHealth - hitPoints), false);
         HungerStep(now);
         ThirstStep(now);
         UpdateControlsAfterVitals();

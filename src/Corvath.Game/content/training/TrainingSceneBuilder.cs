@@ -29,6 +29,7 @@ public static class TrainingSceneBuilder
         Pool();
         Movers();
         Crates();
+        TrainingHazards.Build();
         PlayerAssembly.Build(scene, Spawn, SpawnYaw);
     }
 
