@@ -37,4 +37,34 @@ public sealed class LocomotionTests
         w.RunFor(2.5f);
         Assert.InRange(w.MeasureSpeed(1f, out _), 3.9f, 4.1f);
     }
+
+    [Theory]
+    [InlineData(1f, 4f)]
+    [InlineData(0.575f, 2f)]
+    [InlineData(0.1f, 0f)]
+    public void The_move_stick_walks_at_its_deflection_past_the_dead_zone(float stick, float expected)
+    {
+        var w = new TrainingWorld();
+        w.Keys.SetAxis("Joystick Move Y", stick);
+        w.RunFor(2.5f);
+        Assert.InRange(w.MeasureSpeed(1f, out _), expected - 0.1f, expected + 0.1f);
+    }
+
+    [Fact]
+    public void The_look_stick_turns_the_view_and_the_body_follows_in_yaw_only()
+    {
+        var w = new TrainingWorld();
+        w.Keys.SetAxis("Joystick Look X", 1f);
+        w.Keys.SetAxis("Joystick Look Y", 1f);
+        w.RunFor(0.5f);
+        w.Keys.SetAxis("Joystick Look X", 0f);
+        w.Keys.SetAxis("Joystick Look Y", 0f);
+        w.RunFor(0.2f);
+        Assert.InRange(w.Look.inputX, 60f, 90f);
+        Assert.InRange(w.Look.inputY, 60f, 85f);
+        var euler = w.Body.Transform.EulerAngles;
+        Assert.Equal(w.Look.inputX, euler.Y, 1);
+        Assert.Equal(0f, euler.X, 3);
+        Assert.Equal(0f, euler.Z, 3);
+    }
 }

@@ -47,6 +47,24 @@ public sealed class TerrainTests
         else Assert.True(highest < 1.5f && w.FeetY < 1f, $"climbed {highest} m up the {degrees}° slope");
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(35f)]
+    public void Standing_still_on_a_walkable_slope_does_not_slide(float degrees)
+    {
+        var w = new TrainingWorld();
+        float x = Array.Find(TrainingLayout.Slopes, s => s.degrees == degrees).x;
+        w.PlaceAt(new Vector3(x, 0f, TrainingLayout.SlopeStartZ - 2f));
+        w.Hold("W");
+        Assert.True(w.RunUntil(() => w.FeetY > 1.5f, 4f));
+        w.Release("W");
+        w.RunFor(0.5f);
+        Vector3 rest = w.Position;
+        w.RunFor(2f);
+        Assert.True(Vector3.Distance(rest, w.Position) < 0.05f, $"slid from {rest} to {w.Position}");
+        Assert.True(w.Walker.frictionState);
+    }
+
     [Fact]
     public void Loose_crates_are_pushed_not_treated_as_walls()
     {

@@ -62,7 +62,7 @@ public static class PlayerAssembly
         capsule.Height = 2f;
         body.AddComponent<SphereCollider>().Radius = 0.4f;
 
-        var leanObj = new GameObject("leanObj") { Tag = "Player", Layer = PlayerLayer };
+        var leanObj = new GameObject("leanObj") { Layer = PlayerLayer };
         leanObj.Transform.SetParent(body.Transform, worldPositionStays: false);
         leanObj.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var leanCol = leanObj.AddComponent<CapsuleCollider>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 
 namespace Corvath.Game.Content.Training;
@@ -26,12 +27,50 @@ public static class LevelGeometry
             go.Engine.Log.Warn($"LevelGeometry: '{name}' has size {size}; made 0.1 m instead.");
             size = Vector3.Max(size, new Vector3(0.1f));
         }
+        var renderer = go.AddComponent<MeshRenderer>();
         switch (shape)
         {
-            case SolidShape.Sphere: go.AddComponent<SphereCollider>().Radius = size.X * 0.5f; break;
-            default: go.AddComponent<BoxCollider>().Size = size; break;
+            case SolidShape.Sphere:
+                go.AddComponent<SphereCollider>().Radius = size.X * 0.5f;
+                renderer.Mesh = MeshFactory.Sphere(size.X * 0.5f);
+                break;
+            default:
+                go.AddComponent<BoxCollider>().Size = size;
+                renderer.Mesh = MeshFactory.Box(size.X, size.Y, size.Z);
+                break;
         }
+        renderer.SharedMaterial = MaterialFor(colour);
         return go;
+    }
+
+    // One material per colour, so the renderer can draw all pieces of a colour together.
+    private static readonly Dictionary<Color, Material> Materials = new();
+
+    private static Material MaterialFor(Color colour)
+    {
+        lock (Materials)
+        {
+            if (!Materials.TryGetValue(colour, out var m))
+            {
+                m = new Material("Lit", "Level " + colour) { Color = colour };
+                if (colour.A < 1f) m.Blend = BlendMode.Transparent;
+                Materials[colour] = m;
+            }
+            return m;
+        }
+    }
+
+    /// <summary>A directional sun from the given Euler angles, made the scene's sun.</summary>
+    public static Light Sun(Scene scene, Vector3 euler, Color colour, float intensity = 1f)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = euler;
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = colour;
+        light.Intensity = intensity;
+        RenderSettings.Of(scene).Sun = light;
+        return light;
     }
 
     /// <summary>An upright box from its lowest corner (min) to its highest (max).</summary>
@@ -54,14 +93,22 @@ public static class LevelGeometry
         return Solid(name, SolidShape.Box, centre, rotation, new Vector3(width, thickness, length), colour, surfaceTag);
     }
 
-    /// <summary>An invisible trigger box (water, ladders) on <paramref name="layer"/>.</summary>
-    public static GameObject Volume(string name, Vector3 min, Vector3 max, int layer)
+    /// <summary>A trigger box (water, ladders) on <paramref name="layer"/>, seen through a see-through
+    /// <paramref name="look"/> when one is given.</summary>
+    public static GameObject Volume(string name, Vector3 min, Vector3 max, int layer, Color? look = null)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = (min + max) * 0.5f;
         var box = go.AddComponent<BoxCollider>();
         box.Size = max - min;
         box.IsTrigger = true;
+        if (look is { } colour)
+        {
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshFactory.Box(box.Size.X, box.Size.Y, box.Size.Z);
+            renderer.SharedMaterial = MaterialFor(colour);
+            renderer.ShadowCastingMode = ShadowCastingMode.Off;
+        }
         return go;
     }
 }

@@ -17,7 +17,8 @@ public static class TrainingSceneBuilder
     public const string SceneName = "Training";
 
     private static readonly Color Grass = new(0.36f, 0.52f, 0.30f), Concrete = new(0.62f, 0.62f, 0.60f),
-        Timber = new(0.55f, 0.40f, 0.25f), Steel = new(0.45f, 0.50f, 0.56f), Rock = new(0.50f, 0.47f, 0.44f);
+        Timber = new(0.55f, 0.40f, 0.25f), Steel = new(0.45f, 0.50f, 0.56f), Rock = new(0.50f, 0.47f, 0.44f),
+        WaterLook = new(0.20f, 0.45f, 0.70f, 0.45f), LadderLook = new(0.95f, 0.80f, 0.20f, 0.35f);
 
     public static void Build(Scene scene)
     {
@@ -29,7 +30,11 @@ public static class TrainingSceneBuilder
         Pool();
         Movers();
         Crates();
+<<<<<<< HEAD
         TrainingHazards.Build();
+=======
+        LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Color(1f, 0.96f, 0.88f));
+>>>>>>> walker
         PlayerAssembly.Build(scene, Spawn, SpawnYaw);
     }
 
@@ -69,7 +74,7 @@ public static class TrainingSceneBuilder
     {
         LevelGeometry.Block("Tower", TowerMin, TowerMax, Concrete, "Stone");
         LevelGeometry.Block("Tower Deck", DeckMin, DeckMax, Timber, "Wood");
-        LevelGeometry.Volume("Tower Ladder", LadderMin, LadderMax, PlayerAssembly.IgnoreRaycastLayer).AddComponent<LadderVolume>();
+        LevelGeometry.Volume("Tower Ladder", LadderMin, LadderMax, PlayerAssembly.IgnoreRaycastLayer, LadderLook).AddComponent<LadderVolume>();
     }
 
     private static void Pool()
@@ -79,10 +84,10 @@ public static class TrainingSceneBuilder
         LevelGeometry.Block("Pool Wall North", new Vector3(PoolMin.X, PoolMin.Y, PoolMax.Z), new Vector3(PoolMax.X, -1f, PoolMax.Z + 1f), Rock, "Stone");
         LevelGeometry.Block("Pool Wall West", new Vector3(PoolMin.X - 1f, PoolMin.Y, PoolMin.Z), new Vector3(PoolMin.X, -1f, PoolMax.Z), Rock, "Stone");
         LevelGeometry.Block("Pool Wall East", new Vector3(PoolMax.X, PoolMin.Y, PoolMin.Z), new Vector3(PoolMax.X + 1f, -1f, PoolMax.Z), Rock, "Stone");
-        var water = LevelGeometry.Volume("Water", PoolMin, new Vector3(PoolMax.X, WaterSurface, PoolMax.Z), WaterVolume.WaterLayer);
+        var water = LevelGeometry.Volume("Water", PoolMin, new Vector3(PoolMax.X, WaterSurface, PoolMax.Z), WaterVolume.WaterLayer, WaterLook);
         water.Tag = "Water";
         water.AddComponent<WaterVolume>();
-        LevelGeometry.Volume("Pool Ladder", PoolLadderMin, PoolLadderMax, PlayerAssembly.IgnoreRaycastLayer).AddComponent<LadderVolume>();
+        LevelGeometry.Volume("Pool Ladder", PoolLadderMin, PoolLadderMax, PlayerAssembly.IgnoreRaycastLayer, LadderLook).AddComponent<LadderVolume>();
     }
 
     private static void Movers()

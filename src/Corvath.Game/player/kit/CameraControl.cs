@@ -29,6 +29,11 @@ public sealed class CameraControl : Behaviour, IStart, IFixedUpdate, ILateUpdate
     public float tpToggleTime = -10f;
     /// <summary>How fast the camera turns back after a pain kick (lerp rate per second).</summary>
     public float kickRecovery = 10f;
+    /// <summary>Time the camera was last moved to a new place (teleports, camera hand-offs).</summary>
+    public float movingTime;
+    /// <summary>The body model, registered by it when it starts.</summary>
+    public PlayerCharacter_Krt? PlayerCharacterComponent;
+    public GameObject? PlayerCharacterObj;
 
     private Vector3 _beforeStep;
     private float _height, _heightVel, _smoothY, _smoothYVel;
@@ -39,6 +44,24 @@ public sealed class CameraControl : Behaviour, IStart, IFixedUpdate, ILateUpdate
         playerObj ??= GameObject.FindWithTag("Player");
         FPSWalkerComponent ??= playerObj?.GetComponent<FPSRigidBodyWalker_Krt>();
         InputComponent ??= playerObj?.GetComponent<PlayerInputState>();
+    }
+
+    /// <summary>
+    /// Puts the rig at <paramref name="cameraPoint"/> (the body's position plus the stance height) at once, with no
+    /// smoothing carrying the old place.
+    /// </summary>
+    public void SnapTo(Vector3 cameraPoint)
+    {
+        movingTime = Time.Now;
+        if (playerObj is { } body)
+        {
+            _beforeStep = body.Transform.Position;
+            _height = cameraPoint.Y - _beforeStep.Y;
+            _smoothY = _beforeStep.Y;
+        }
+        _heightVel = _smoothYVel = 0f;
+        _placed = true;
+        if (Transform.Parent is { } rig) rig.Position = cameraPoint;
     }
 
     /// <summary>The body's position before the coming step: the blend runs from it to the pose after the step.</summary>

@@ -36,7 +36,7 @@ public sealed class SmoothMouseLook : Behaviour, IStart, IUpdate, IOnDisable
     public System.Numerics.Quaternion xQuaternion = System.Numerics.Quaternion.Identity, yQuaternion = System.Numerics.Quaternion.Identity;
 
     private float _targetX, _targetY, _velX, _velY;
-    private bool _cursorFreed;
+    private bool _cursorFreed, _wasPlaying = true;
 
     public void Start()
     {
@@ -51,6 +51,9 @@ public sealed class SmoothMouseLook : Behaviour, IStart, IUpdate, IOnDisable
     {
         if (Input.GetKeyDown(Corvath.Engine.Inputs.Key.Escape)) _cursorFreed = !_cursorFreed;
         bool playing = Time.TimeScale > 0f;
+        // Coming back from a pause (however it was left) takes the cursor again.
+        if (playing && !_wasPlaying) _cursorFreed = false;
+        _wasPlaying = playing;
         if (lockCursor) Input.CursorLocked = playing && !_cursorFreed;
         if (!playing || InputComponent is not { } input) return;
 
