@@ -1,0 +1,69 @@
+using System.Numerics;
+using Corvath.Engine;
+
+namespace Corvath.Game.Levels;
+
+/// <summary>
+/// Stand-in templates until the level content catalog builds the real ones: an empty environment per element and,
+/// per level, a content template holding that level's number of targets (tagged "BreakableGlass", layer 0) in a
+/// row in front of the spawn point, and named sky materials.
+/// <para>
+/// How the templates go live follows the level's row: a level that plays a copy gets an asset template (built
+/// active, outside the scene), so only its copy is live; a level that switches its template on gets a template
+/// built inactive in the scene, so its copy is inactive and the template itself holds the live targets.
+/// </para>
+/// </summary>
+public static class LevelPlaceholders
+{
+    public const int EnvironmentCount = 5, SkyCount = 8;
+
+    public static GameObject?[] Environments(EngineContext engine)
+    {
+        var environments = new GameObject?[EnvironmentCount];
+        for (int i = 0; i < environments.Length; i++) environments[i] = GameObject.CreateTemplate("Environment_" + i, engine);
+        return environments;
+    }
+
+    /// <summary>Sky "materials": names the renderer can map until it provides its own.</summary>
+    public static object?[] Skies()
+    {
+        var skies = new object?[SkyCount];
+        for (int i = 0; i < skies.Length; i++) skies[i] = "Sky_" + i;
+        return skies;
+    }
+
+    /// <summary>The 24 content templates; <paramref name="liveTargets"/> receives, per level index, the targets of
+    /// templates that are themselves switched on (the objects the player will shoot).</summary>
+    public static GameObject?[] Contents(EngineContext engine, out GameObject[]?[] liveTargets)
+    {
+        var contents = new GameObject?[LevelTables.LevelCount];
+        liveTargets = new GameObject[]?[LevelTables.LevelCount];
+        for (int i = 0; i < contents.Length; i++)
+        {
+            int number = i + 1;
+            bool inScene = LevelTables.ActivatesTemplate(number);
+            string name = "Level_" + number.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+            var root = inScene ? new GameObject(name) : GameObject.CreateTemplate(name, engine);
+            int count = LevelTables.TargetCounts[i];
+            var targets = new GameObject[count];
+            for (int k = 0; k < count; k++) targets[k] = Target(root, k, count, inScene);
+            if (inScene)
+            {
+                root.SetActive(false);
+                liveTargets[i] = targets;
+            }
+            contents[i] = root;
+        }
+        return contents;
+    }
+
+    private static GameObject Target(GameObject parent, int k, int count, bool inScene)
+    {
+        var target = inScene ? new GameObject("Target_" + (k + 1)) : GameObject.CreateTemplate("Target_" + (k + 1), parent.Engine);
+        target.Tag = LevelReport.TargetTag;
+        target.Layer = 0;
+        target.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        target.Transform.LocalPosition = new Vector3((k - (count - 1) / 2f) * 0.6f, 1f, 6f);
+        return target;
+    }
+}
