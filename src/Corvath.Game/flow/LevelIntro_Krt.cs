@@ -20,13 +20,8 @@ public sealed class LevelIntro_Krt : Behaviour, IOnEnable
     /// <summary>Length of the intro in seconds.</summary>
     public float delay = 3f;
 
-    private bool _running;
-
     public void OnEnable()
     {
-        // Switched off and on again before it ended: the intro is already under way and must not start the objectives twice.
-        if (_running) return;
-        _running = true;
         if (CamDummie.Alive() && DontRotate && Cam.Alive()) Cam!.Transform.Rotation = CamDummie!.Transform.Rotation;
         foreach (var go in ToEnable)
             if (go.Alive()) go!.SetActive(true);
