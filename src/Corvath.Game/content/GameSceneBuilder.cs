@@ -38,8 +38,8 @@ public static class GameSceneBuilder
         BuildInPlayCanvas(controller, panels);
         var hud = BuildHud(controllerObject, controller, panels, countdown);
         BuildPlayOverlay(controllerObject, controller);
-        // The level: setup, objectives, cameras, intro (started by Play), fades and their HUD texts.
-        LevelSceneParts.Build(scene.Engine, hud, countdown, controller.PlayButton!.GetComponent<Button>()!);
+        // The level: setup, objectives, cameras, intro (started with play), fades and their HUD texts.
+        LevelSceneParts.Build(scene.Engine, hud, countdown);
 
         var dialogs = UiKit.Canvas("DialogCanvas", sortOrder: 30);
         GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);

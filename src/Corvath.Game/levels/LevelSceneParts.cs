@@ -8,7 +8,7 @@ namespace Corvath.Game.Levels;
 
 /// <summary>
 /// Adds the level's part of "Game_Scene": level setup with its templates, the objective handler with the level
-/// lists, the score keeper, the player and target cameras, the intro (switched on by Play) with its camera sweep,
+/// lists, the score keeper, the player and target cameras, the intro (switched on when play starts) with its camera sweep,
 /// the fade from black, the countdown's limits and time's-up line, and the HUD texts these write. Objects that a
 /// component field names carry that field's name.
 /// </summary>
@@ -20,7 +20,7 @@ public static class LevelSceneParts
 
     private static readonly Vector2 BottomLeft = Vector2.Zero;
 
-    public static void Build(EngineContext engine, GameObject hud, TimeController countdown, Button play)
+    public static void Build(EngineContext engine, GameObject hud, TimeController countdown)
     {
         LevelReport.Register(engine);
 
@@ -38,7 +38,7 @@ public static class LevelSceneParts
         new GameObject("GameManager").AddComponent<GameManager>();
         BuildCameras(handler);
         BuildObjectiveHud(hud, setup, handler, countdown);
-        BuildIntro(hud, setup, play);
+        BuildIntro(hud, setup);
         BuildFade();
 
         countdown.timeToCompleteLevels = (int[])LevelTables.TimeLimits.Clone();
@@ -99,9 +99,9 @@ public static class LevelSceneParts
         handler.toFade = banner;
     }
 
-    /// <summary>The intro: Play switches it on; it sweeps the intro camera over the level, shows the mission
+    /// <summary>The intro: the start of play switches it on; it sweeps the intro camera over the level, shows the mission
     /// banner, and when it ends the objectives start.</summary>
-    private static void BuildIntro(GameObject hud, Levels_Handler_Krt setup, Button play)
+    private static void BuildIntro(GameObject hud, Levels_Handler_Krt setup)
     {
         var cam = new GameObject("IntroCam");
         var sweep = cam.AddComponent<IntroCameraSweep>();
@@ -127,7 +127,7 @@ public static class LevelSceneParts
         intro.ToEnable = [cam, banner.GameObject];
         intro.delay = IntroLength;
         introObject.SetActive(false);
-        play.AddListener(() => { if (introObject.Alive()) introObject.SetActive(true); });
+        new GameObject("IntroOnPlay").AddComponent<IntroOnPlay>().intro = introObject;
     }
 
     /// <summary>The full-screen cover for fades, under every canvas of the HUD and dialogs.</summary>

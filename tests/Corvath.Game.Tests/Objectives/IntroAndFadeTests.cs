@@ -9,13 +9,17 @@ namespace Corvath.Game.Tests.Objectives;
 
 public class IntroAndFadeTests
 {
-    [Fact]
-    public void PlayRunsTheIntroWhichShowsItsObjectsThenStartsTheObjectivesAndRemovesItself()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a script sends StartGame to the controller
+    public void PlayRunsTheIntroWhichShowsItsObjectsThenStartsTheObjectivesAndRemovesItself(bool viaButton)
     {
         var f = new LevelFixture(level: 4).InScene();
         f.Host.RunFor(0.6f);
         Assert.False(f.IsActive("IntroCam"));
-        f.Flow.Click("PlayButton");
+        if (viaButton) f.Flow.Click("PlayButton");
+        else f.Flow.Controller.StartGame();
+        f.Host.Step();
         Assert.True(f.IsActive("IntroCam"));
         Assert.True(f.IsActive("IntroBanner"));
         Assert.Equal("Shoot 6 Bottles", f.Text("Sentence"));
