@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.UI;
 
 namespace Corvath.Game.Flow;
@@ -37,7 +38,12 @@ public sealed class TimeController : Behaviour, IStart, IUpdate
         remainder = GlobalScripts.CurrLevelIndex % 25;
         // A negative index (never set by the game) would give a negative remainder; read it from the other end.
         if (remainder < 0) remainder += 25;
-        timeToCompleteLevel = (uint)remainder < (uint)timeToCompleteLevels.Length ? timeToCompleteLevels[remainder] : 0;
+        if ((uint)remainder < (uint)timeToCompleteLevels.Length) timeToCompleteLevel = timeToCompleteLevels[remainder];
+        else
+        {
+            Log.Error($"TimeController: the scene gives {timeToCompleteLevels.Length} time limits, none for element {remainder}; the level has no time.");
+            timeToCompleteLevel = 0f;
+        }
         isTimeOver = false;
     }
 
