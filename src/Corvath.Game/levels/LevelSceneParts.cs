@@ -73,7 +73,7 @@ public static class LevelSceneParts
         setup.texttarget = UiKit.Label("texttarget", panel.GameObject, "0", 34, BottomLeft, new Vector2(90, 44), new Vector2(220, 6),
             Color.White, TextAnchor.MiddleLeft);
 
-        var timeUp = UiKit.Panel("TimeUpBar", hud, UiKit.TopCentre, new Vector2(560, 56), new Vector2(0, -150),
+        var timeUp = UiKit.Panel("TimeUpBar", hud, UiKit.TopCentre, new Vector2(560, 56), new Vector2(0, -200),
             new Color(0.55f, 0.12f, 0.10f, 0.9f), radius: 14f);
         timeUp.RaycastTarget = false;
         countdown.TimeUptext = UiKit.Label("TimeUptext", timeUp.GameObject, "", 30, UiKit.Centre, new Vector2(540, 56), Vector2.Zero, Color.White);
