@@ -64,19 +64,19 @@ public static class LevelSceneParts
     private static void BuildObjectiveHud(GameObject hud, Levels_Handler_Krt setup, Objective_Handler_Krt handler, TimeController countdown)
     {
         var dark = new Color(0.10f, 0.12f, 0.16f, 0.8f);
-        var panel = UiKit.Panel("ObjectivePanel", hud, UiKit.TopLeft, new Vector2(380, 104), new Vector2(24, -84), dark, radius: 16f);
+        var panel = UiKit.Panel("ObjectivePanel", hud, UiKit.TopLeft, new Vector2(300, 104), new Vector2(24, -84), dark, radius: 16f);
         panel.RaycastTarget = false;
-        setup.textStatment = UiKit.Label("textStatment", panel.GameObject, "", 32, UiKit.TopLeft, new Vector2(350, 48),
+        setup.textStatment = UiKit.Label("textStatment", panel.GameObject, "", 32, UiKit.TopLeft, new Vector2(276, 48),
             new Vector2(16, -6), UiKit.TitleColor, TextAnchor.MiddleLeft);
-        UiKit.Label("TargetsCaption", panel.GameObject, "TARGETS LEFT", 22, BottomLeft, new Vector2(200, 44), new Vector2(16, 6),
+        UiKit.Label("TargetsCaption", panel.GameObject, "TARGETS LEFT", 22, BottomLeft, new Vector2(170, 44), new Vector2(16, 6),
             alignment: TextAnchor.MiddleLeft);
-        setup.texttarget = UiKit.Label("texttarget", panel.GameObject, "0", 34, BottomLeft, new Vector2(90, 44), new Vector2(220, 6),
+        setup.texttarget = UiKit.Label("texttarget", panel.GameObject, "0", 34, BottomLeft, new Vector2(90, 44), new Vector2(190, 6),
             Color.White, TextAnchor.MiddleLeft);
 
-        var timeUp = UiKit.Panel("TimeUpBar", hud, UiKit.TopCentre, new Vector2(560, 56), new Vector2(0, -200),
+        var timeUp = UiKit.Panel("TimeUpBar", hud, UiKit.TopCentre, new Vector2(400, 56), new Vector2(0, -150),
             new Color(0.55f, 0.12f, 0.10f, 0.9f), radius: 14f);
         timeUp.RaycastTarget = false;
-        countdown.TimeUptext = UiKit.Label("TimeUptext", timeUp.GameObject, "", 30, UiKit.Centre, new Vector2(540, 56), Vector2.Zero, Color.White);
+        countdown.TimeUptext = UiKit.Label("TimeUptext", timeUp.GameObject, "", 28, UiKit.Centre, new Vector2(390, 56), Vector2.Zero, Color.White);
         timeUp.GameObject.SetActive(false);
 
         var highlight = UiKit.Panel("HighlightBar", hud, UiKit.BottomCentre, new Vector2(760, 56), new Vector2(0, 96),
@@ -87,10 +87,10 @@ public static class LevelSceneParts
         highlight.GameObject.SetActive(false);
 
         // The objective banner fades from clear to full and back while the next objective is set up.
-        var banner = UiKit.Panel("toFade", hud, UiKit.Centre, new Vector2(560, 110), new Vector2(0, 120),
+        var banner = UiKit.Panel("toFade", hud, UiKit.Centre, new Vector2(560, 100), new Vector2(0, -80),
             new Color(0.16f, 0.62f, 0.30f, 0f), radius: 22f);
         banner.RaycastTarget = false;
-        var caption = UiKit.Label("Caption", banner.GameObject, "<b>NEW OBJECTIVE</b>", 48, UiKit.Centre, new Vector2(540, 110),
+        var caption = UiKit.Label("Caption", banner.GameObject, "<b>NEW OBJECTIVE</b>", 48, UiKit.Centre, new Vector2(540, 100),
             Vector2.Zero, Color.White.WithAlpha(0f));
         var follower = banner.GameObject.AddComponent<AlphaFollower>();
         follower.image = banner;
@@ -111,11 +111,11 @@ public static class LevelSceneParts
         sweep.duration = IntroLength;
         cam.SetActive(false);
 
-        var banner = UiKit.Panel("IntroBanner", hud, UiKit.Centre, new Vector2(620, 130), new Vector2(0, 170),
+        var banner = UiKit.Panel("IntroBanner", hud, UiKit.Centre, new Vector2(620, 110), new Vector2(0, 45),
             new Color(0.10f, 0.12f, 0.16f, 0.88f), radius: 24f);
         banner.RaycastTarget = false;
-        UiKit.Label("Heading", banner.GameObject, "<b>MISSION</b>", 30, UiKit.TopCentre, new Vector2(600, 44), new Vector2(0, -8), UiKit.TextColor);
-        var sentence = UiKit.Label("Sentence", banner.GameObject, "", 52, UiKit.BottomCentre, new Vector2(600, 72), new Vector2(0, 10), UiKit.TitleColor);
+        UiKit.Label("Heading", banner.GameObject, "<b>MISSION</b>", 28, UiKit.TopCentre, new Vector2(600, 38), new Vector2(0, -6), UiKit.TextColor);
+        var sentence = UiKit.Label("Sentence", banner.GameObject, "", 48, UiKit.BottomCentre, new Vector2(600, 62), new Vector2(0, 8), UiKit.TitleColor);
         var mirror = banner.GameObject.AddComponent<TextMirror>();
         mirror.source = setup.textStatment;
         mirror.target = sentence;
