@@ -13,9 +13,20 @@ namespace Corvath.Game.Levels;
 /// built inactive in the scene, so its copy is inactive and the template itself holds the live targets.
 /// </para>
 /// </summary>
-public static class LevelPlaceholders
+public sealed class LevelPlaceholders : ILevelContentSource
 {
     public const int EnvironmentCount = 5, SkyCount = 8;
+
+    public static readonly LevelPlaceholders Instance = new();
+
+    /// <summary>The placeholders with the defaults of <see cref="LevelTables"/>; the objectives of templates that go
+    /// live themselves point at those templates' targets.</summary>
+    public LevelSceneContent Build(EngineContext engine)
+    {
+        var contents = Contents(engine, out var liveTargets);
+        return new LevelSceneContent(Environments(engine), contents, Skies(), LevelTables.Objectives(i => liveTargets[i]),
+            (int[])LevelTables.TimeLimits.Clone());
+    }
 
     public static GameObject?[] Environments(EngineContext engine)
     {

@@ -10,7 +10,8 @@ namespace Corvath.Game.Levels;
 /// Adds the level's part of "Game_Scene": level setup with its templates, the objective handler with the level
 /// lists, the score keeper, the player and target cameras, the intro (switched on when play starts) with its camera sweep,
 /// the fade from black, the countdown's limits and time's-up line, and the HUD texts these write. Objects that a
-/// component field names carry that field's name.
+/// component field names carry that field's name. The level content comes from the engine's
+/// <see cref="ILevelContentSource"/>, or from the placeholders when none is registered.
 /// </summary>
 public static class LevelSceneParts
 {
@@ -24,16 +25,18 @@ public static class LevelSceneParts
     {
         LevelReport.Register(engine);
 
+        var content = (engine.GetService<ILevelContentSource>() ?? LevelPlaceholders.Instance).Build(engine);
+
         var setupObject = new GameObject("Levels_Handler_Krt");
         var setup = setupObject.AddComponent<Levels_Handler_Krt>();
-        setup.Environments = LevelPlaceholders.Environments(engine);
-        setup.ActiveLevels = LevelPlaceholders.Contents(engine, out var liveTargets);
-        setup.skybox = LevelPlaceholders.Skies();
+        setup.Environments = content.Environments;
+        setup.ActiveLevels = content.ActiveLevels;
+        setup.skybox = content.Skies;
         setup.clip = "objective";
 
         var handlerObject = new GameObject("Objective_Handler_Krt");
         var handler = handlerObject.AddComponent<Objective_Handler_Krt>();
-        handler.AllObjectives = LevelTables.Objectives(i => liveTargets[i]);
+        handler.AllObjectives = content.Objectives;
 
         new GameObject("GameManager").AddComponent<GameManager>();
         BuildCameras(handler);
@@ -41,9 +44,10 @@ public static class LevelSceneParts
         BuildIntro(hud, setup);
         BuildFade();
 
-        countdown.timeToCompleteLevels = (int[])LevelTables.TimeLimits.Clone();
+        countdown.timeToCompleteLevels = content.TimeLimits;
         // Until Play starts the countdown, the clock shows the level's full limit.
-        int limit = countdown.timeToCompleteLevels[((GlobalScripts.CurrLevelIndex % 25) + 25) % 25];
+        int element = ((GlobalScripts.CurrLevelIndex % 25) + 25) % 25;
+        int limit = element < content.TimeLimits.Length ? content.TimeLimits[element] : 0;
         countdown.timeToCompleteLevel = limit;
         if (countdown.timecounterText is { } clock) clock.Value = TimeController.ClockText(limit / 60, limit % 60);
     }

@@ -169,3 +169,31 @@ public class LevelSetupTests
         Assert.Equal(45, (int)f.Countdown.timeToCompleteLevel);
     }
 }
+
+public class LevelContentSourceTests
+{
+    private sealed class TwoStepSource : ILevelContentSource
+    {
+        public LevelSceneContent Build(EngineContext engine)
+        {
+            var first = GameObject.CreateTemplate("Yard", engine);
+            var limits = new int[25];
+            limits[0] = 99;
+            return new LevelSceneContent([GameObject.CreateTemplate("Farm", engine)], [first], new object?[8],
+                [new Level(Objective.Kills(2), Objective.Kills(1))], limits);
+        }
+    }
+
+    [Fact]
+    public void ARegisteredContentSourceReplacesThePlaceholders()
+    {
+        var f = new LevelFixture(level: 1);
+        f.Engine.SetService<ILevelContentSource>(new TwoStepSource());
+        f.Tracking();
+        Assert.Equal("Farm", f.Setup.PlacedEnvironment!.Name);
+        Assert.Equal("Yard", f.Setup.PlacedContent!.Name);
+        Assert.Equal(2, f.Handler.Enemies);
+        Assert.Equal(2, f.Handler.AllObjectives[0].All.Length);
+        Assert.InRange(f.Countdown.timeToCompleteLevel, 90f, 99f);
+    }
+}
