@@ -10,6 +10,7 @@ public static class Program
     {
         ["core"] = ("frame loop: 1,000 behaviours with update, physics-step and after-update hooks", CoreBenchmark.Run),
         ["objectives"] = ("gameplay scene level logic: countdown, objectives, counter, banner fade (level 18)", ObjectivesBenchmark.Run),
+        ["content"] = ("level content: load and check all files; one level's scenery in world space", ContentBenchmark.Run),
     };
 
     public static int Main(string[] args)

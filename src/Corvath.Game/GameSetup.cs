@@ -1,5 +1,8 @@
 using Corvath.Engine;
+using Corvath.Engine.Audio;
+using Corvath.Engine.UI;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Inputs;
 using Corvath.Engine.Services;
 using QovAdSdk;
 using Corvath.Game.Ads;
@@ -53,7 +56,11 @@ public static class GameSetup
         MenuScenes.Register(engine);
         engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
         MenuScenes.RegisterGamePlay(engine);
+        GameSounds.Register(engine);
+        // A button that names a click sound plays it when clicked.
+        UiSystem.Install(engine).ButtonClicked += b => { if (b.ClickSound is { } clip) AudioSystem.For(engine).PlayInterfaceSound(clip); };
         WireMenuPlatform();
+        WireMenuInput();
 
         if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
     }
@@ -74,10 +81,24 @@ public static class GameSetup
         return true;
     }
 
+    /// <summary>Menu focus: arrows, WASD or the d-pad move, Enter/Space or A confirm, Escape/Backspace or B go back.</summary>
+    private static void WireMenuInput()
+    {
+        MenuInput.LeftPressed = () => Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A) || Input.GetPadButtonDown(GamepadButton.DpadLeft);
+        MenuInput.RightPressed = () => Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D) || Input.GetPadButtonDown(GamepadButton.DpadRight);
+        MenuInput.UpPressed = () => Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.W) || Input.GetPadButtonDown(GamepadButton.DpadUp);
+        MenuInput.DownPressed = () => Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.S) || Input.GetPadButtonDown(GamepadButton.DpadDown);
+        MenuInput.ConfirmPressed = () => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(GamepadButton.A);
+        MenuInput.BackPressed = () => Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace) || Input.GetPadButtonDown(GamepadButton.B);
+        MenuInput.Move = () => new System.Numerics.Vector2(Input.GetPadAxis(GamepadAxis.LeftX), Input.GetPadAxis(GamepadAxis.LeftY));
+    }
+
     /// <summary>The menus open addresses and quit through the running engine's application services.</summary>
     private static void WireMenuPlatform()
     {
         MenuPlatform.OpenUrl = url => { if (EngineContext.CurrentOrNull is { } e) AppServices.For(e).OpenURL(url); };
         MenuPlatform.Quit = () => EngineContext.CurrentOrNull?.Quit();
+        MenuPlatform.PlayClick = clip => { if (EngineContext.CurrentOrNull is { } e) AudioSystem.For(e).PlayInterfaceSound(clip); };
+        MenuPlatform.SetSoundEnabled = on => { if (EngineContext.CurrentOrNull is { } e) AudioSystem.For(e).MasterVolume = on ? 1f : 0f; };
     }
 }

@@ -1,6 +1,10 @@
 using Corvath.Desktop.Window;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Rendering.Demo;
+using Corvath.Engine.UI;
+using Corvath.Engine.Inputs;
+using Corvath.Engine.Services;
 using Corvath.Game;
 
 namespace Corvath.Desktop.Cli;
@@ -16,6 +20,7 @@ public static class Launcher
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        WindowHost.RegisterOptions();
         var options = CommandLine.Parse(args, out string? problem);
         if (options is null)
         {
@@ -32,6 +37,14 @@ public static class Launcher
         }
         var engine = EngineBootstrap.Create(options, new AppIdentity(GameSetup.ApplicationId, GameSetup.DisplayName));
         GameSetup.Configure(engine);
+        // The renderer's test scene (after the game's scenes): --scene RenderDemo, or RenderDemoPlain without camera effects.
+        engine.Scenes.Add(RenderDemo.SceneName, RenderDemo.Build);
+        engine.Scenes.Add(RenderDemo.SceneName + "Plain", s => RenderDemo.Build(s, effects: false));
+        if (options.Headless)
+        {
+            InputSystem.Install(engine, backend: null, settingsFolder: AppServices.For(engine).PersistentDataPath);
+            UiSystem.Install(engine);
+        }
         return options.Headless ? HeadlessRun.Run(engine, options, errorOutput: null, handleCancelKey: true) : WindowHost.Run(engine, options);
     }
 }

@@ -1,21 +1,144 @@
+using System.Diagnostics;
+using Corvath.Desktop.Devices;
 using Corvath.Engine;
+using Corvath.Engine.Audio;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Inputs;
+using Corvath.Engine.Services;
+using Raylib_cs;
 
 namespace Corvath.Desktop.Window;
 
 /// <summary>
-/// Runs the game in a window. Placeholder until the window backend lands: it says so and gives exit code 3.
-/// The real host runs the same session as headless runs, with real frame deltas:
-/// <c>RunSession.Prepare(engine, options, stopAtScriptEnd: false, ...)</c>, then per frame <c>BeforeFrame</c> and
-/// <c>engine.Frame</c> until <c>ShouldStop</c> (or the window closes), then <c>Complete</c>; <c>HostClocks</c> plugs in
-/// the wall and audio clocks.
+/// Runs the engine in a desktop window: the same frame loop as the headless host, fed with the measured real
+/// delta, drawing through raylib. The window size and fullscreen mode are remembered in the preferences;
+/// closing the window quits cleanly.
 /// </summary>
 public static class WindowHost
 {
-    public static int Run(EngineContext engine, RunOptions options)
+    public const int NoDisplayExitCode = 3;
+    public const string PrefWidth = "window.width", PrefHeight = "window.height", PrefFullScreen = "window.fullscreen";
+
+    /// <summary>The window options the command line accepts besides the engine's own.</summary>
+    public static void RegisterOptions()
     {
-        engine.Log.Error("window backend not available; run with --headless.");
-        engine.Shutdown();
-        return ExitCodes.CannotStart;
+        CommandLine.Register("size", "WxH", "window size (for example 1600x900)");
+        CommandLine.Register("fullscreen", null, "start in borderless fullscreen");
+        CommandLine.Register("windowed", null, "start in a window");
+        CommandLine.Register("no-vsync", null, "do not wait for the display's refresh");
+        CommandLine.Register("fps", "N", "cap the frame rate at N frames per second");
+        CommandLine.Register("stats", null, "show frame statistics (F3 toggles)");
+        CommandLine.Register("fixed-delta", "S", "advance every frame by S seconds (repeatable automated runs)");
+    }
+
+    /// <summary>
+    /// Runs a game session in the window: the start scene, the script and the report of <paramref name="run"/>
+    /// as a headless run has them, with the real devices (keyboard, mouse, gamepad, sound) plugged in.
+    /// </summary>
+    public static int Run(EngineContext engine, RunOptions run)
+    {
+        var args = new List<string>();
+        foreach (var (name, value) in run.Extra)
+        {
+            args.Add("--" + name);
+            if (value is not null) args.Add(value);
+        }
+        var errors = new List<string>();
+        var app = AppServices.For(engine);
+        var options = WindowOptions.Parse(args, errors) with
+        {
+            Title = app.DisplayName,
+            DataFolder = app.PersistentDataPath,
+            ScreenshotFile = run.Screenshot,
+            Frames = run.Frames ?? 0,
+        };
+        foreach (var e in errors)
+        {
+            Console.Error.WriteLine(e);
+            engine.Log.Warn(e);
+        }
+        var session = RunSession.Prepare(engine, run, stopAtScriptEnd: false, out int code, out string? message);
+        if (session is null)
+        {
+            if (message is not null) Console.Error.WriteLine(message);
+            return code;
+        }
+        return Run(engine, options, session);
+    }
+
+    public static int Run(EngineContext engine, WindowOptions options, RunSession? session = null)
+    {
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine("No display found to open the game window (DISPLAY and WAYLAND_DISPLAY are unset). " +
+                "Run with --headless to play without a window, or start an X server (for example xvfb-run).");
+            return NoDisplayExitCode;
+        }
+        int w = engine.Prefs.GetInt(PrefWidth, options.Width), h = engine.Prefs.GetInt(PrefHeight, options.Height);
+        if (w < 160 || h < 120) (w, h) = (options.Width, options.Height);
+        bool fullscreen = options.FullScreen ?? engine.Prefs.GetInt(PrefFullScreen) == 1;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(w, h, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window could not be opened (no usable display or OpenGL 3.3). Run with --headless to play without a window.");
+            return NoDisplayExitCode;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (options.TargetFrameRate > 0) Raylib.SetTargetFPS(options.TargetFrameRate);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var backend = new RaylibBackend(engine, options);
+        engine.AddSystem(backend);
+        if (engine.GetService<InputSystem>() is null) InputSystem.Install(engine, new RaylibInputBackend(), options.DataFolder);
+        var audioDevice = RaylibAudioDevice.Open(AudioSystem.For(engine), engine.Log);
+        var clock = Stopwatch.StartNew();
+        HostClocks.UseRealClock(engine, () => clock.Elapsed.TotalSeconds);
+        int frames = 0, code = 0;
+        try
+        {
+            double last = clock.Elapsed.TotalSeconds;
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(session?.ShouldStop ?? false))
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                float real = (float)(now - last);
+                float delta = options.FixedDelta > 0 ? options.FixedDelta : real;
+                last = now;
+                if (frames > 0) backend.Stats.AddFrame(real);
+                frames++;
+                if (options.ScreenshotFile is { } shot && frames == options.Frames) backend.RequestScreenshot(shot);
+                session?.BeforeFrame(delta);
+                engine.Frame(delta);
+                if (options.Frames > 0 && frames >= options.Frames) break;
+                if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    engine.Prefs.SetInt(PrefWidth, Raylib.GetScreenWidth());
+                    engine.Prefs.SetInt(PrefHeight, Raylib.GetScreenHeight());
+                }
+            }
+        }
+        finally
+        {
+            int done = session?.Complete(out string? problem) ?? 0;
+            if (session is null && !engine.QuitRequested) engine.Shutdown();
+            HostClocks.UseRealClock(engine, null);
+            audioDevice?.Dispose();
+            backend.Dispose();
+            Raylib.CloseWindow();
+            code = done;
+        }
+        return code;
+    }
+
+    private static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 }

@@ -44,6 +44,8 @@ public sealed class RectTransformData
 /// <summary>Base of every drawn or clickable widget.</summary>
 public abstract class Widget : Behaviour
 {
+    /// <summary>Where the object sits in its parent. When an object has several widgets (an image and a button),
+    /// the first one added places the object.</summary>
     public RectTransformData Rect { get; set; } = new();
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether the pointer can hit this widget (and so block widgets under it).</summary>
@@ -93,6 +95,9 @@ public sealed class Image : Widget
     public float FillAmount { get; set; } = 1f;
     /// <summary>Corner radius in reference pixels for rounded panels (0 = square).</summary>
     public float CornerRadius { get; set; }
+    /// <summary>Where a radial fill starts: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int FillOrigin { get; set; } = 2;
+    public bool FillClockwise { get; set; } = true;
 }
 
 /// <summary>A clickable widget. Click handlers run in the GUI pass of the frame in which the pointer is released over it.</summary>

@@ -1,3 +1,4 @@
+using Corvath.Engine.Hosting;
 using System.Text.Json;
 using Corvath.Engine.Storage;
 using Corvath.Game.Analytics;
@@ -112,13 +113,32 @@ public class ScriptMessageTests
     [InlineData("Game_Script_Krt", "OnFailAfter", "0", null)]
     [InlineData("Game_Panels_Krt", "Dia_Failed", null, null)]
     [InlineData("TimeController", "Start", null, null)] // a component type name reaches its object
-    [InlineData("Game_Script_Krt", "NoSuchOperation", null, "send: 'Game_Script_Krt' has no operation 'NoSuchOperation'.")]
-    [InlineData("Game_Script_Krt", "OnFailAfter", "soon", "send: 'Game_Script_Krt' has no operation 'OnFailAfter' taking 'soon'.")]
-    [InlineData("Nobody", "OnFail", null, "send: no active object named 'Nobody' and no active object with a component 'Nobody'.")]
+    [InlineData("Game_Script_Krt", "NoSuchOperation", null, "'Game_Script_Krt' has no operation 'NoSuchOperation'")]
+    [InlineData("Game_Script_Krt", "OnFailAfter", "soon", "'Game_Script_Krt' has no operation 'OnFailAfter' taking 'soon'")]
+    [InlineData("Nobody", "OnFail", null, "no active object or component type named 'Nobody'")]
     public void SendReachesAnOperationByObjectOrComponentName(string target, string operation, string? argument, string? error)
     {
         var f = new FlowFixture().Playing();
-        Assert.Equal(error, ScriptMessages.Send(f.Engine, target, operation, argument));
+        string? problem = SendByScript(f, target, operation, argument);
+        if (error is null) Assert.Null(problem);
+        else Assert.Contains(error, problem);
+    }
+
+    /// <summary>Runs one "send" line through the script machinery; the failure text, or null when it was delivered.</summary>
+    private static string? SendByScript(FlowFixture f, string target, string operation, string? argument)
+    {
+        int before = f.Engine.Errors.Count;
+        f.Engine.RethrowExceptions = false;
+        try
+        {
+            string line = $"f{f.Engine.Time.FrameCount + 1} send {target} {operation}{(argument is null ? "" : " " + argument)}";
+            new ScriptRunner(f.Engine, Script.Parse(line, "test")).BeforeFrame(f.Host.FrameDelta);
+        }
+        finally
+        {
+            f.Engine.RethrowExceptions = true;
+        }
+        return f.Engine.Errors.Count > before ? f.Engine.Errors[^1].Message : null;
     }
 
     [Theory]
@@ -127,7 +147,7 @@ public class ScriptMessageTests
     public void SendPicksTheOverloadTheArgumentFits(string? argument, float successAfter)
     {
         var f = new FlowFixture().Playing();
-        Assert.Null(ScriptMessages.Send(f.Engine, "Game_Script_Krt", "OnSuccessAfter", argument));
+        Assert.Null(SendByScript(f, "Game_Script_Krt", "OnSuccessAfter", argument));
         f.Host.RunFor(successAfter - 1f);
         Assert.False(f.IsActive("successPanel"));
         f.Host.RunFor(1f);

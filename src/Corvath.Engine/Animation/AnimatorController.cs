@@ -1,0 +1,152 @@
+namespace Corvath.Engine.Animation;
+
+public enum ParameterType { Float, Int, Bool, Trigger }
+
+public enum ConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
+
+/// <summary>One test a transition makes on a parameter (If/IfNot for bools and triggers, comparisons for numbers).</summary>
+public readonly record struct Condition(string Parameter, ConditionMode Mode, float Threshold = 0f);
+
+/// <summary>A state of a layer: the clip it plays and its speed (optionally times a float parameter).</summary>
+public sealed class AnimatorState
+{
+    internal AnimatorState(string name, AnimationClip? clip, int index)
+    {
+        Name = name;
+        Clip = clip;
+        Index = index;
+    }
+
+    public string Name { get; }
+    public AnimationClip? Clip { get; }
+    public float Speed { get; set; } = 1f;
+    /// <summary>A float parameter multiplying <see cref="Speed"/>, or null.</summary>
+    public string? SpeedParameter { get; set; }
+    internal int Index { get; }
+    internal readonly List<AnimatorTransition> Transitions = new();
+
+    /// <summary>Adds a transition from this state, taken when every condition holds (and the exit time is reached, when set).</summary>
+    public AnimatorTransition To(AnimatorState target, float duration = 0.25f, params Condition[] conditions)
+    {
+        var t = new AnimatorTransition(target, duration, conditions);
+        Transitions.Add(t);
+        return t;
+    }
+}
+
+/// <summary>A move from one state to another, cross-fading over <see cref="Duration"/> seconds.</summary>
+public sealed class AnimatorTransition
+{
+    internal AnimatorTransition(AnimatorState target, float duration, Condition[] conditions)
+    {
+        Target = target;
+        Duration = MathF.Max(0f, duration);
+        Conditions = conditions;
+    }
+
+    public AnimatorState Target { get; }
+    public float Duration { get; }
+    public Condition[] Conditions { get; }
+    /// <summary>Normalised time of the source state after which the transition may be taken; null for "any time".
+    /// A transition without conditions always waits for its exit time (1 when unset).</summary>
+    public float? ExitTime { get; set; }
+    /// <summary>For transitions from any state: whether it may restart the state it leads to.</summary>
+    public bool CanTransitionToSelf { get; set; }
+
+    public AnimatorTransition WithExitTime(float normalizedTime)
+    {
+        ExitTime = normalizedTime;
+        return this;
+    }
+}
+
+/// <summary>A layer: states, the one it starts in, transitions from any state, and its starting weight.</summary>
+public sealed class AnimatorLayer
+{
+    internal AnimatorLayer(string name, float weight)
+    {
+        Name = name;
+        DefaultWeight = weight;
+    }
+
+    public string Name { get; }
+    public float DefaultWeight { get; }
+    internal readonly List<AnimatorState> States = new();
+    internal readonly List<AnimatorTransition> AnyState = new();
+    public AnimatorState? DefaultState { get; set; }
+
+    public AnimatorState AddState(string name, AnimationClip? clip = null)
+    {
+        if (FindState(name) is { } existing)
+        {
+            Diagnostics.Log.Warn($"Layer '{Name}' already has a state '{name}'; the first one is kept.");
+            return existing;
+        }
+        var s = new AnimatorState(name, clip, States.Count);
+        States.Add(s);
+        DefaultState ??= s;
+        return s;
+    }
+
+    public AnimatorState? FindState(string name) => States.Find(s => s.Name == name);
+
+    /// <summary>A transition that may be taken from whatever state the layer is in.</summary>
+    public AnimatorTransition FromAnyState(AnimatorState target, float duration = 0.25f, params Condition[] conditions)
+    {
+        var t = new AnimatorTransition(target, duration, conditions);
+        AnyState.Add(t);
+        return t;
+    }
+}
+
+/// <summary>
+/// The definition an <see cref="Animator"/> runs: parameters with their defaults and the layers with their states
+/// and transitions. Built in code once and shared by every animator that uses it.
+/// </summary>
+public sealed class AnimatorController
+{
+    internal readonly List<(string name, ParameterType type, float value)> Parameters = new();
+    internal readonly List<AnimatorLayer> Layers = new();
+
+    public AnimatorController(string name = "Controller")
+    {
+        Name = name;
+        Layers.Add(new AnimatorLayer("Base Layer", 1f));
+    }
+
+    public string Name { get; }
+    public AnimatorLayer BaseLayer => Layers[0];
+    public int LayerCount => Layers.Count;
+    public AnimatorLayer GetLayer(int index) => Layers[index];
+
+    public AnimatorLayer AddLayer(string name, float defaultWeight = 0f)
+    {
+        var l = new AnimatorLayer(name, Math.Clamp(defaultWeight, 0f, 1f));
+        Layers.Add(l);
+        return l;
+    }
+
+    public AnimatorController Float(string name, float value = 0f) => Param(name, ParameterType.Float, value);
+    public AnimatorController Int(string name, int value = 0) => Param(name, ParameterType.Int, value);
+    public AnimatorController Bool(string name, bool value = false) => Param(name, ParameterType.Bool, value ? 1f : 0f);
+    public AnimatorController Trigger(string name) => Param(name, ParameterType.Trigger, 0f);
+
+    private AnimatorController Param(string name, ParameterType type, float value)
+    {
+        if (Parameters.Exists(p => p.name == name))
+        {
+            Diagnostics.Log.Warn($"Controller '{Name}' already has a parameter '{name}'; the first one is kept.");
+            return this;
+        }
+        Parameters.Add((name, type, value));
+        return this;
+    }
+
+    // Condition helpers for readable controller code.
+    public static Condition If(string p) => new(p, ConditionMode.If);
+    public static Condition IfNot(string p) => new(p, ConditionMode.IfNot);
+    public static Condition Greater(string p, float v) => new(p, ConditionMode.Greater, v);
+    public static Condition Less(string p, float v) => new(p, ConditionMode.Less, v);
+    public static Condition EqualTo(string p, int v) => new(p, ConditionMode.Equals, v);
+    public static Condition NotEqualTo(string p, int v) => new(p, ConditionMode.NotEqual, v);
+}

@@ -1,0 +1,163 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Corvath.Engine.Diagnostics;
+
+namespace Corvath.Engine.Inputs;
+
+/// <summary>Everything a bindings file sets: the named axes, the desktop side of the virtual controls and two switches.</summary>
+public sealed class InputBindings
+{
+    public const string FileName = "input-bindings.json";
+
+    public List<AxisDefinition> Axes { get; init; } = new();
+    public List<AxisDefinition> Controls { get; init; } = new();
+    /// <summary>The left mouse button acts as finger 0 on the touch list (to try the touch layout on a desktop).</summary>
+    public bool MouseAsTouch { get; set; }
+    public GamepadButton? ControlModifier { get; set; } = DefaultBindings.ControlModifier;
+
+    public static InputBindings Defaults() => new() { Axes = [.. DefaultBindings.Axes()], Controls = [.. DefaultBindings.Controls()] };
+
+    /// <summary>
+    /// Reads the user's bindings file. A missing file is created from the defaults so it can be edited; a broken
+    /// one (bad JSON, an unknown field or input name) is reported in one log line and the defaults are used.
+    /// Entries in the file replace the default entries of the same name; names it does not mention keep their defaults.
+    /// </summary>
+    public static InputBindings Load(string path, EngineLog? log)
+    {
+        if (!File.Exists(path))
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                File.WriteAllText(path, Serialize(Defaults()));
+                log?.Info($"Input bindings written to '{path}' (edit it to change the controls).");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log?.Warn($"Input bindings could not be written to '{path}' ({e.Message}); using the defaults.");
+            }
+            return Defaults();
+        }
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            log?.Error($"Input bindings file '{path}' is broken ({e.Message}); using the default bindings.");
+            return Defaults();
+        }
+    }
+
+    /// <summary>Parses bindings text over the defaults. Throws <see cref="FormatException"/> or <see cref="JsonException"/> when broken.</summary>
+    public static InputBindings Parse(string json)
+    {
+        var dto = JsonSerializer.Deserialize<BindingsDto>(json, Options) ?? throw new FormatException("the file is empty");
+        var result = Defaults();
+        if (dto.MouseAsTouch is { } mt) result.MouseAsTouch = mt;
+        if (dto.ControlModifier is { } modText)
+        {
+            if (modText.Length == 0) result.ControlModifier = null;
+            else if (InputSource.TryParse(modText, out var m, out var err) && m.Kind == SourceKind.PadButton) result.ControlModifier = (GamepadButton)m.Index;
+            else throw new FormatException($"controlModifier: {err ?? "must be a gamepad button"}");
+        }
+        Merge(result.Axes, dto.Axes, "axes");
+        Merge(result.Controls, dto.Controls, "controls");
+        return result;
+    }
+
+    private static void Merge(List<AxisDefinition> into, List<EntryDto>? entries, string table)
+    {
+        if (entries is null) return;
+        var parsed = new List<AxisDefinition>();
+        foreach (var e in entries) parsed.Add(e.ToDefinition(table));
+        var replaced = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in parsed) replaced.Add(p.Name);
+        into.RemoveAll(d => replaced.Contains(d.Name));
+        into.AddRange(parsed);
+    }
+
+    public static string Serialize(InputBindings b)
+    {
+        var dto = new BindingsDto
+        {
+            MouseAsTouch = b.MouseAsTouch,
+            ControlModifier = b.ControlModifier is { } m ? "Pad." + m : "",
+            Axes = b.Axes.ConvertAll(EntryDto.From),
+            Controls = b.Controls.ConvertAll(EntryDto.From),
+        };
+        return JsonSerializer.Serialize(dto, Options);
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private sealed class BindingsDto
+    {
+        public bool? MouseAsTouch { get; set; }
+        public string? ControlModifier { get; set; }
+        public List<EntryDto>? Axes { get; set; }
+        public List<EntryDto>? Controls { get; set; }
+    }
+
+    private sealed class EntryDto
+    {
+        public string? Name { get; set; }
+        public List<string>? Positive { get; set; }
+        public List<string>? Negative { get; set; }
+        public List<string>? Analog { get; set; }
+        public float? Gravity { get; set; }
+        public float? Sensitivity { get; set; }
+        public float? Dead { get; set; }
+        public bool? Snap { get; set; }
+        public bool? Invert { get; set; }
+
+        public AxisDefinition ToDefinition(string table)
+        {
+            if (string.IsNullOrWhiteSpace(Name)) throw new FormatException($"an entry in '{table}' has no name");
+            return new AxisDefinition
+            {
+                Name = Name,
+                Positive = Sources(Positive, "positive"),
+                Negative = Sources(Negative, "negative"),
+                Analog = Sources(Analog, "analog"),
+                Gravity = Gravity ?? 1000f,
+                Sensitivity = Sensitivity ?? (Analog is { Count: > 0 } ? 1f : 1000f),
+                Dead = Dead ?? 0.001f,
+                Snap = Snap ?? false,
+                Invert = Invert ?? false,
+            };
+        }
+
+        private InputSource[] Sources(List<string>? texts, string field)
+        {
+            if (texts is null) return [];
+            var result = new InputSource[texts.Count];
+            for (int i = 0; i < texts.Count; i++)
+                if (!InputSource.TryParse(texts[i], out result[i], out var error))
+                    throw new FormatException($"'{Name}' {field}: {error}");
+            return result;
+        }
+
+        public static EntryDto From(AxisDefinition d) => new()
+        {
+            Name = d.Name,
+            Positive = d.Positive.Length > 0 ? Array.ConvertAll(d.Positive, s => s.ToString()).ToList() : null,
+            Negative = d.Negative.Length > 0 ? Array.ConvertAll(d.Negative, s => s.ToString()).ToList() : null,
+            Analog = d.Analog.Length > 0 ? Array.ConvertAll(d.Analog, s => s.ToString()).ToList() : null,
+            Gravity = d.Analog.Length == 0 ? d.Gravity : null,
+            Sensitivity = d.Sensitivity,
+            Dead = d.Dead,
+            Snap = d.Snap ? true : null,
+            Invert = d.Invert ? true : null,
+        };
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Corvath.Engine.Hosting;
+
+namespace Corvath.Engine.Inputs;
+
+/// <summary>
+/// The engine's input: polls the device backend (if any) and scripted input once per frame in phase 2, and answers
+/// key, mouse, gamepad, touch, named-axis and virtual-control queries for the rest of the frame. Headless runs have
+/// no backend; scripts (<see cref="IScriptInputSink"/>) drive it there, and on the desktop both work together.
+/// </summary>
+public sealed partial class InputSystem : IInputStage, IScriptInputSink
+{
+    private readonly EngineContext _engine;
+    private readonly DeviceState _device = new();
+    private readonly DeviceState _current = new();
+    private readonly bool[] _prevKeys = new bool[KeyNames.KeyCount];
+    private readonly bool[] _prevMouse = new bool[3];
+    private readonly bool[] _prevPad = new bool[KeyNames.ButtonCount];
+    private readonly AxisSet _axes = new();
+    private readonly TouchTracker _touches = new();
+
+    public InputSystem(EngineContext engine, IInputBackend? backend = null, InputBindings? bindings = null)
+    {
+        _engine = engine;
+        Backend = backend;
+        Controls = new VirtualControlLayer();
+        Rebind(bindings ?? InputBindings.Defaults());
+        _scriptMouse = new Vector2(_device.ScreenWidth / 2f, _device.ScreenHeight / 2f);
+    }
+
+    /// <summary>
+    /// Creates the input system, loads the bindings file from <paramref name="settingsFolder"/> (when given) and plugs it
+    /// into the engine as the input stage, the <see cref="InputSystem"/> service and the script input sink.
+    /// </summary>
+    public static InputSystem Install(EngineContext engine, IInputBackend? backend = null, string? settingsFolder = null)
+    {
+        var bindings = settingsFolder is null
+            ? InputBindings.Defaults()
+            : InputBindings.Load(Path.Combine(settingsFolder, InputBindings.FileName), engine.Log);
+        var input = new InputSystem(engine, backend, bindings);
+        engine.AddSystem(input);
+        engine.SetService(input);
+        engine.SetService<IScriptInputSink>(input);
+        return input;
+    }
+
+    public IInputBackend? Backend { get; set; }
+    public InputBindings Bindings { get; private set; } = null!;
+    public VirtualControlLayer Controls { get; }
+
+    /// <summary>The left mouse button is finger 0 on the touch list while no real finger 0 is down.</summary>
+    public bool MouseAsTouch { get; set; }
+
+    public bool CursorLocked { get; set; }
+    public bool CursorVisible { get; set; } = true;
+
+    public void Rebind(InputBindings bindings)
+    {
+        Bindings = bindings;
+        MouseAsTouch = bindings.MouseAsTouch;
+        _axes.Configure(bindings.Axes, null);
+        Controls.Configure(bindings.Controls, bindings.ControlModifier);
+    }
+
+    /// <summary>Headless screen size (the desktop backend reports the window's).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        _device.ScreenWidth = Math.Max(1, width);
+        _device.ScreenHeight = Math.Max(1, height);
+    }
+
+    public void PollInput()
+    {
+        Array.Copy(_current.Keys, _prevKeys, _prevKeys.Length);
+        Array.Copy(_current.MouseButtons, _prevMouse, _prevMouse.Length);
+        Array.Copy(_current.PadButtons, _prevPad, _prevPad.Length);
+
+        _device.BeginPoll();
+        Backend?.Poll(_device);
+        _current.CopyFrom(_device);
+        MergeScript(_current);
+        if (MouseAsTouch && _current.MouseButtons[0] && !HasFinger(_current.Touches, 0))
+            _current.Touches.Add(new RawTouch(0, _current.MousePosition));
+
+        float dt = _engine.Time.UnscaledDeltaTime;
+        _touches.Update(_current.Touches, dt, _engine.Time.UnscaledTime);
+        _axes.Update(_current, dt);
+        Controls.Update(_current, dt);
+        Backend?.ApplyCursor(CursorLocked, CursorVisible);
+    }
+
+    private static bool HasFinger(List<RawTouch> list, int id)
+    {
+        foreach (var t in list) if (t.FingerId == id) return true;
+        return false;
+    }
+
+    // ---- keys ----
+
+    public bool GetKey(Key key) => _current.Keys[(int)key];
+    public bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyUp(Key key) => !_current.Keys[(int)key] && _prevKeys[(int)key];
+
+    /// <summary>By name ("left alt", "Insert"); an unknown name is logged once and reads as up.</summary>
+    public bool GetKey(string name) => TryKey(name, out var k) && GetKey(k);
+    public bool GetKeyDown(string name) => TryKey(name, out var k) && GetKeyDown(k);
+    public bool GetKeyUp(string name) => TryKey(name, out var k) && GetKeyUp(k);
+
+    // PERF: game code asks by name every frame; each name is parsed once.
+    private readonly Dictionary<string, Key> _keyNames = new(StringComparer.Ordinal);
+
+    private bool TryKey(string name, out Key key)
+    {
+        if (_keyNames.TryGetValue(name, out key)) return key != Key.None;
+        bool ok = KeyNames.TryParse(name, out key);
+        _keyNames[name] = ok ? key : Key.None;
+        if (!ok) _engine.Log.Warn($"Unknown key name '{name}'; it reads as never pressed.");
+        return ok;
+    }
+
+    // ---- mouse ----
+
+    public Vector2 MousePosition => _current.MousePosition;
+    public Vector2 MouseDelta => _current.MouseDelta;
+    public float MouseWheel => _current.MouseWheel;
+    public bool GetMouseButton(int button) => (uint)button < 3 && _current.MouseButtons[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _current.MouseButtons[button] && !_prevMouse[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_current.MouseButtons[button] && _prevMouse[button];
+
+    // ---- gamepad ----
+
+    public bool GamepadConnected => _current.GamepadConnected;
+    public bool GetPadButton(GamepadButton b) => _current.GamepadConnected && _current.PadButtons[(int)b];
+    public bool GetPadButtonDown(GamepadButton b) => GetPadButton(b) && !_prevPad[(int)b];
+    public bool GetPadButtonUp(GamepadButton b) => !GetPadButton(b) && _prevPad[(int)b];
+    public float GetPadAxis(GamepadAxis a) => _current.GamepadConnected ? _current.PadAxes[(int)a] : 0f;
+
+    // ---- touch and screen ----
+
+    public IReadOnlyList<Touch> Touches => _touches.Touches;
+    public int TouchCount => _touches.Touches.Count;
+    public Touch GetTouch(int index) => _touches.Touches[index];
+    public int ScreenWidth => _current.ScreenWidth;
+    public int ScreenHeight => _current.ScreenHeight;
+
+    // ---- named axes and buttons ----
+
+    public float GetAxis(string name) => _axes.Get(name, out _).Value;
+    public float GetAxisRaw(string name) => _axes.Get(name, out _).Raw;
+    public bool GetButton(string name) => _axes.Get(name, out _).Held;
+    public bool GetButtonDown(string name) => _axes.Get(name, out _).Pressed;
+    public bool GetButtonUp(string name) => _axes.Get(name, out _).Released;
+    public bool HasAxis(string name) => _axes.Has(name);
+}

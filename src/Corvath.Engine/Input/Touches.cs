@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Corvath.Engine.Inputs;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the touch list. Positions are pixels from the bottom-left corner, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, float DeltaTime, TouchPhase Phase, int TapCount);
+
+/// <summary>
+/// Turns the fingers a device reports each frame into the touch list with phases: a new finger is Began, one that
+/// moved is Moved, one that did not is Stationary, and a finger that is gone is reported Ended (or Canceled) once,
+/// at its last position, then dropped.
+/// </summary>
+internal sealed class TouchTracker
+{
+    /// <summary>A second tap within this many seconds and pixels of the last one counts up the tap count.</summary>
+    public const float TapTime = 0.5f;
+    public const float TapDistance = 40f;
+
+    private readonly List<Touch> _touches = new(8);
+    private readonly List<double> _beganAt = new(8);
+    private double _lastTapTime = double.NegativeInfinity;
+    private Vector2 _lastTapPos;
+    private int _lastTapCount;
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>PERF: runs every frame; plain loops over small lists, no allocation once warm.</summary>
+    public void Update(List<RawTouch> raw, float dt, double now)
+    {
+        // Fingers reported as ended or cancelled last frame are gone now.
+        for (int i = _touches.Count - 1; i >= 0; i--)
+            if (_touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled) { _touches.RemoveAt(i); _beganAt.RemoveAt(i); }
+
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            var t = _touches[i];
+            int r = Find(raw, t.FingerId);
+            if (r < 0)
+            {
+                _touches[i] = t with { DeltaPosition = Vector2.Zero, DeltaTime = dt, Phase = TouchPhase.Ended };
+                NoteTap(_touches[i], now - _beganAt[i], now);
+                continue;
+            }
+            var rt = raw[r];
+            var delta = rt.Position - t.Position;
+            var phase = rt.Cancelled ? TouchPhase.Canceled : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches[i] = t with { Position = rt.Position, DeltaPosition = delta, DeltaTime = dt, Phase = phase };
+        }
+
+        foreach (var rt in raw)
+        {
+            if (rt.Cancelled || Find(_touches, rt.FingerId) >= 0) continue;
+            bool again = now - _lastTapTime <= TapTime && Vector2.Distance(rt.Position, _lastTapPos) <= TapDistance;
+            int taps = again ? _lastTapCount + 1 : 1;
+            _touches.Add(new Touch(rt.FingerId, rt.Position, Vector2.Zero, dt, TouchPhase.Began, taps));
+            _beganAt.Add(now);
+        }
+    }
+
+    private void NoteTap(in Touch t, double heldFor, double now)
+    {
+        if (heldFor > TapTime) { _lastTapCount = 0; return; }
+        _lastTapTime = now;
+        _lastTapPos = t.Position;
+        _lastTapCount = t.TapCount;
+    }
+
+    private static int Find(List<RawTouch> list, int id)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].FingerId == id) return i;
+        return -1;
+    }
+
+    private static int Find(List<Touch> list, int id)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].FingerId == id) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Corvath.Engine;
+
+/// <summary>How a force call changes a body: forces and accelerations act over the next step, impulses and velocity
+/// changes at once. Force and impulse are divided by the mass; acceleration and velocity change are not.</summary>
+public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
+
+/// <summary>Axes a body may not move along or turn about (world axes).</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1, FreezePositionY = 2, FreezePositionZ = 4,
+    FreezeRotationX = 8, FreezeRotationY = 16, FreezeRotationZ = 32,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+/// <summary>Whether the drawn pose (the transform) follows the body step by step or is interpolated between steps.</summary>
+public enum RigidbodyInterpolation { None, Interpolate }
+
+/// <summary>Discrete checks contacts at each step; continuous also sweeps fast movement so thin walls are not skipped.</summary>
+public enum CollisionDetectionMode { Discrete, Continuous }
+
+/// <summary>
+/// Makes its object a simulated body. Colliders on the object and its children (down to the next rigid body)
+/// form one compound body. The transform shows the body's pose after each step, or with
+/// <see cref="Interpolation"/> a pose blended between the last two steps by the frame's position between them.
+/// </summary>
+public sealed partial class RigidBody : Behaviour, IOnEnable, IOnDisable, ICopyHook, Hosting.IVelocitySource
+{
+    private float _mass = 1f, _drag, _angularDrag = 0.05f, _maxAngularVelocity = 7f;
+    private bool _useGravity = true, _isKinematic;
+    private RigidbodyConstraints _constraints;
+    private CollisionDetectionMode _detection;
+    private Vector3? _centerOfMass;
+    private Vector3 _velocity, _angularVelocity;
+
+    internal PhysicsWorld? World;
+    internal PhysicsBody? Handle;
+    // Forces gathered since the last step, applied as velocity changes just before the next one.
+    internal Vector3 PendingLinear, PendingAngular;
+    internal Vector3? MoveTarget;
+    internal Quaternion? MoveRotationTarget;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+            {
+                Engine.Log.Warn($"RigidBody on '{Name}': mass {value} is not a positive number; keeping {_mass}.");
+                return;
+            }
+            _mass = value;
+            World?.RefreshMass(this);
+        }
+    }
+
+    /// <summary>Linear drag: each step the velocity is divided by (1 + drag · step).</summary>
+    public float Drag { get => _drag; set => _drag = Math.Max(0, value); }
+
+    public float AngularDrag { get => _angularDrag; set => _angularDrag = Math.Max(0, value); }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Handle is not null) Handle.Body.AffectedByGravity = value; }
+    }
+
+    /// <summary>Kinematic bodies ignore forces and move only by <see cref="MovePosition"/>/<see cref="MoveRotation"/>
+    /// or their transform; they push dynamic bodies they move into.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            World?.RefreshMotion(this);
+        }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set { _constraints = value; World?.RefreshMotion(this); }
+    }
+
+    /// <summary>Shorthand for freezing or freeing all three rotation axes.</summary>
+    public bool FreezeRotation
+    {
+        get => (_constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => Constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    public CollisionDetectionMode CollisionDetection
+    {
+        get => _detection;
+        set { _detection = value; if (Handle is not null) Handle.Body.EnableCcd = value == CollisionDetectionMode.Continuous; }
+    }
+
+    public RigidbodyInterpolation Interpolation { get; set; }
+
+    /// <summary>Angular speed limit in radians per second (default 7).</summary>
+    public float MaxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = Math.Max(0, value); }
+
+    /// <summary>Centre of mass in the object's local space. Computed from the colliders until it is set.</summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            if (_centerOfMass is { } c) return c;
+            if (Handle is null) return Vector3.Zero;
+            return Transform.InverseTransformVector(Vector3.Transform(Handle.CenterOffset, Transform.Rotation));
+        }
+        set { _centerOfMass = value; World?.MarkBodyDirty(this); }
+    }
+
+    public void ResetCenterOfMass() { _centerOfMass = null; World?.MarkBodyDirty(this); }
+
+    internal Vector3? CenterOfMassOverride => _centerOfMass;
+
+    /// <summary>World position of the centre of mass.</summary>
+    public Vector3 WorldCenterOfMass => Handle is not null ? Handle.Body.Position : Transform.TransformPoint(CenterOfMass);
+
+    public Vector3 Velocity
+    {
+        get => Handle is not null ? Handle.Body.Velocity : _velocity;
+        set { _velocity = value; if (Handle is not null) Handle.Body.Velocity = value; }
+    }
+
+    /// <summary>Angular velocity in radians per second, in world space.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Handle is not null ? Handle.Body.AngularVelocity : _angularVelocity;
+        set { _angularVelocity = value; if (Handle is not null) Handle.Body.AngularVelocity = value; }
+    }
+
+    /// <summary>The body's position (its transform origin) as simulated, without interpolation.</summary>
+    public Vector3 Position
+    {
+        get => Handle is not null ? Handle.TransformPosition() : Transform.Position;
+        set { Transform.Position = value; Handle?.TeleportToTransform(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Handle is not null ? (Quaternion)Handle.Body.Orientation : Transform.Rotation;
+        set { Transform.Rotation = value; Handle?.TeleportToTransform(); }
+    }
+
+    public bool IsSleeping => Handle is not null && !Handle.Body.IsActive;
+
+    public void Sleep() => Handle?.Body.SetActivationState(false);
+
+    public void WakeUp() => Handle?.Body.SetActivationState(true);
+
+    internal float DefaultDamping(float drag, float dt) => 1f - 1f / (1f + drag * dt);
+
+    internal MotionAxes AllowedAxes()
+    {
+        var m = MotionAxes.All;
+        if ((_constraints & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((_constraints & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((_constraints & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    void IOnEnable.OnEnable() => PhysicsWorld.Of(Engine).Register(this);
+
+    void IOnDisable.OnDisable()
+    {
+        if (Handle is not null) { _velocity = Handle.Body.Velocity; _angularVelocity = Handle.Body.AngularVelocity; }
+        World?.Unregister(this);
+    }
+
+    void ICopyHook.OnCopied(Component source)
+    {
+        World = null;
+        Handle = null;
+        PendingLinear = PendingAngular = Vector3.Zero;
+        MoveTarget = null;
+        MoveRotationTarget = null;
+        if (source is RigidBody rb) { _velocity = rb.Velocity; _angularVelocity = rb.AngularVelocity; }
+    }
+}

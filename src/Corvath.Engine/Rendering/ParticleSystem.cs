@@ -1,0 +1,191 @@
+using System.Numerics;
+using Corvath.Engine.Maths;
+using Corvath.Engine.UI;
+
+namespace Corvath.Engine.Rendering;
+
+public enum SimulationSpace { Local, World }
+
+/// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float StartLifetime;
+    public float RemainingLifetime;
+    public float StartSize;
+    public Color StartColor;
+    public float Rotation;
+
+    /// <summary>0 when born, 1 when it dies.</summary>
+    public readonly float Age01 => StartLifetime <= 0 ? 1f : 1f - RemainingLifetime / StartLifetime;
+}
+
+/// <summary>
+/// A CPU particle emitter: continuous emission per second and bursts, random start speed, lifetime and size
+/// in ranges, size and colour over life, gravity, world or local simulation. Particles are kept oldest first,
+/// so reading them gives the newest last. Drawn as camera-facing quads with its material's blending.
+/// </summary>
+public sealed class ParticleSystem : Behaviour, IAwake, IUpdate, IOnEnable, IOnDisable, ICopyHook
+{
+    private Particle[] _particles = new Particle[64];
+    private int _count;
+    private float _emitAccumulator;
+    private Rand _random = new(1);
+
+    public bool PlayOnAwake { get; set; } = true;
+    public bool Looping { get; set; } = true;
+    /// <summary>Seconds one cycle lasts; a non-looping system stops emitting after it.</summary>
+    public float Duration { get; set; } = 5f;
+    public float EmissionRate { get; set; } = 10f;
+    public Vector2 StartLifetime { get; set; } = new(1f, 1f);
+    public Vector2 StartSpeed { get; set; } = new(2f, 2f);
+    public Vector2 StartSize { get; set; } = new(0.2f, 0.2f);
+    public Color StartColor { get; set; } = Color.White;
+    /// <summary>Multiplier of the world gravity (9.81 m/s² down).</summary>
+    public float GravityModifier { get; set; }
+    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+    public int MaxParticles { get; set; } = 1000;
+    /// <summary>Half-angle in degrees of the emission cone about the object's forward (0 = straight, 90 = hemisphere, 180 = all round).</summary>
+    public float ConeAngle { get; set; } = 25f;
+    public float ShapeRadius { get; set; }
+    /// <summary>Size multiplier at birth and at death (linear in between).</summary>
+    public Vector2 SizeOverLifetime { get; set; } = new(1f, 1f);
+    /// <summary>Colour multiplier at birth and at death (linear in between).</summary>
+    public Color ColorOverLifetimeStart { get; set; } = Color.White;
+    public Color ColorOverLifetimeEnd { get; set; } = Color.White;
+    public Material? Material { get; set; }
+
+    public bool IsPlaying { get; private set; }
+    public bool IsEmitting => IsPlaying;
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time { get; private set; }
+    public int ParticleCount => _count;
+
+    /// <summary>The live particles, oldest first (the backend draws from this).</summary>
+    public ReadOnlySpan<Particle> LiveParticles => _particles.AsSpan(0, _count);
+
+    void IAwake.Awake()
+    {
+        // Each system draws from its own stream, so effects never shift the game's random numbers.
+        _random = new Rand(++RenderRegistry.Of(Engine).ParticleSeed);
+        if (PlayOnAwake) IsPlaying = true;
+    }
+
+    void ICopyHook.OnCopied(Component source)
+    {
+        _particles = new Particle[Math.Max(16, _particles.Length)];
+        _count = 0;
+        _emitAccumulator = 0;
+        IsPlaying = false;
+        Time = 0;
+    }
+
+    void IOnEnable.OnEnable() => RenderRegistry.Of(Engine).Particles.Add(this);
+    void IOnDisable.OnDisable() => RenderRegistry.Of(Engine).Particles.Remove(this);
+
+    public void Play() { if (!IsPlaying) { IsPlaying = true; Time = 0; } }
+    /// <summary>Stops emitting; live particles play out.</summary>
+    public void Stop() { IsPlaying = false; _emitAccumulator = 0; }
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count; i++) Spawn();
+    }
+
+    /// <summary>Copies the live particles, newest last, into <paramref name="buffer"/>; returns how many.</summary>
+    public int GetParticles(Particle[] buffer)
+    {
+        int n = Math.Min(buffer.Length, _count);
+        Array.Copy(_particles, buffer, n);
+        return n;
+    }
+
+    /// <summary>Replaces the live particles with the first <paramref name="count"/> of <paramref name="buffer"/>.</summary>
+    public void SetParticles(Particle[] buffer, int count)
+    {
+        count = Math.Clamp(count, 0, buffer.Length);
+        if (_particles.Length < count) _particles = new Particle[count];
+        Array.Copy(buffer, _particles, count);
+        _count = count;
+    }
+
+    void IUpdate.Update() => Simulate(Corvath.Engine.Time.DeltaTime);
+
+    /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0) return;
+        var gravity = new Vector3(0, -9.81f * GravityModifier * dt, 0);
+        int w = 0;
+        // PERF: compact in place, keeping birth order, no allocation.
+        for (int r = 0; r < _count; r++)
+        {
+            ref var p = ref _particles[r];
+            p.RemainingLifetime -= dt;
+            if (p.RemainingLifetime <= 0) continue;
+            p.Velocity += gravity;
+            p.Position += p.Velocity * dt;
+            if (w != r) _particles[w] = p;
+            w++;
+        }
+        _count = w;
+
+        if (!IsPlaying) return;
+        Time += dt;
+        if (!Looping && Time >= Duration) { IsPlaying = false; return; }
+        if (Looping && Time >= Duration && Duration > 0) Time %= Duration;
+        _emitAccumulator += EmissionRate * dt;
+        int toEmit = (int)_emitAccumulator;
+        _emitAccumulator -= toEmit;
+        for (int i = 0; i < toEmit; i++) Spawn();
+    }
+
+    private void Spawn()
+    {
+        if (_count >= MaxParticles) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+        var dirLocal = ConeDirection();
+        var posLocal = ShapeRadius > 0 ? _random.InsideUnitSphere() * ShapeRadius : Vector3.Zero;
+        float speed = _random.Range(StartSpeed.X, StartSpeed.Y);
+        Vector3 pos, vel;
+        if (SimulationSpace == SimulationSpace.World && HasObject)
+        {
+            pos = Transform.TransformPoint(posLocal);
+            vel = Transform.TransformDirection(dirLocal) * speed;
+        }
+        else { pos = posLocal; vel = dirLocal * speed; }
+        float life = _random.Range(StartLifetime.X, StartLifetime.Y);
+        _particles[_count++] = new Particle
+        {
+            Position = pos, Velocity = vel, StartLifetime = life, RemainingLifetime = life,
+            StartSize = _random.Range(StartSize.X, StartSize.Y), StartColor = StartColor, Rotation = _random.Range(0f, 360f),
+        };
+    }
+
+    private Vector3 ConeDirection()
+    {
+        float maxAngle = Math.Clamp(ConeAngle, 0f, 180f) * Mathx.Deg2Rad;
+        // Uniform over the spherical cap of that half-angle about +Z.
+        float cosT = 1f - _random.Value * (1f - MathF.Cos(maxAngle));
+        float sinT = MathF.Sqrt(MathF.Max(0, 1 - cosT * cosT));
+        float phi = _random.Range(0f, MathF.Tau);
+        return new Vector3(sinT * MathF.Cos(phi), sinT * MathF.Sin(phi), cosT);
+    }
+
+    /// <summary>Size and colour of a particle now, after the over-life curves.</summary>
+    public (float Size, Color Color) Appearance(in Particle p)
+    {
+        float t = p.Age01;
+        float size = p.StartSize * Mathx.Lerp(SizeOverLifetime.X, SizeOverLifetime.Y, t);
+        var over = Color.Lerp(ColorOverLifetimeStart, ColorOverLifetimeEnd, t);
+        var c = p.StartColor;
+        return (size, new Color(c.R * over.R, c.G * over.G, c.B * over.B, c.A * over.A));
+    }
+
+    /// <summary>World position of a particle (local systems follow their object).</summary>
+    public Vector3 WorldPosition(in Particle p) =>
+        SimulationSpace == SimulationSpace.World || !HasObject ? p.Position : Transform.TransformPoint(p.Position);
+}

@@ -1,0 +1,119 @@
+using Corvath.Engine.Rendering;
+
+namespace Corvath.Engine.UI;
+
+/// <summary>
+/// Turns the laid-out widget tree into overlay draw commands. A button draws nothing itself: the image on its
+/// object is its look, tinted by the button's normal, highlighted, pressed or disabled colour.
+/// </summary>
+internal sealed class UiPainter
+{
+    private readonly DrawList _draw;
+
+    public UiPainter(DrawList draw) => _draw = draw;
+
+    public void Paint(UiTree tree, Widget? hover, Widget? pressed, TextureLibrary textures)
+    {
+        _draw.Clear();
+        var nodes = tree.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.Alpha <= 0f) continue;
+            var button = n.Object.GetComponent<Button>();
+            var tint = button is { Enabled: true } ? ButtonTint(button, hover, pressed) : Color.White;
+            foreach (var c in n.Object.Components)
+            {
+                switch (c)
+                {
+                    case Image { Enabled: true } img:
+                        PaintImage(img, n, Multiply(img.Color, tint, n.Alpha), textures);
+                        break;
+                    case Text { Enabled: true } text:
+                        PaintText(text, n);
+                        break;
+                    case Slider { Enabled: true } slider:
+                        PaintSlider(slider, n);
+                        break;
+                    case Toggle { Enabled: true } toggle:
+                        PaintToggle(toggle, n);
+                        break;
+                }
+            }
+        }
+    }
+
+    private static Color ButtonTint(Button b, Widget? hover, Widget? pressed)
+    {
+        if (!UiSystem.IsInteractable(b)) return b.DisabledColor;
+        if (pressed == b && hover == b) return b.PressedColor;
+        if (hover == b) return b.HighlightedColor;
+        return b.NormalColor;
+    }
+
+    private static Color Multiply(Color a, Color b, float alpha) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A * alpha);
+
+    private void PaintImage(Image img, in UiNode n, Color color, TextureLibrary textures)
+    {
+        if (color.A <= 0) return;
+        var tex = img.Texture as Texture2D ?? textures.Get(img.Sprite);
+        float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        var r = n.Screen;
+        switch (img.FillMethod)
+        {
+            case ImageFillMethod.Horizontal:
+                if (fill <= 0) return;
+                _draw.Add(new DrawCommand { Kind = DrawKind.FillHorizontal, Bounds = r, Color = color, Texture = tex, Param = fill });
+                return;
+            case ImageFillMethod.Radial360:
+                if (fill <= 0) return;
+                _draw.Add(new DrawCommand
+                {
+                    Kind = DrawKind.FillRadial, Bounds = r, Color = color, Texture = tex, Param = fill,
+                    FillOrigin = img.FillOrigin, Clockwise = img.FillClockwise,
+                });
+                return;
+        }
+        float radius = img.CornerRadius * n.Scale;
+        if (tex is not null) _draw.Texture(r, tex, color, radius);
+        else _draw.Rect(r, color, radius);
+    }
+
+    private void PaintText(Text t, in UiNode n)
+    {
+        if (string.IsNullOrEmpty(t.Value)) return;
+        var c = t.Color;
+        _draw.Text(n.Screen, t.Value, t.FontSize * n.Scale, c with { A = c.A * n.Alpha }, t.Alignment, t.RichText, wrap: true, n.Scale);
+    }
+
+    private void PaintSlider(Slider s, in UiNode n)
+    {
+        var r = n.Screen;
+        float t = s.MaxValue > s.MinValue ? (s.Value - s.MinValue) / (s.MaxValue - s.MinValue) : 0f;
+        float h = MathF.Max(4f, r.Height * 0.3f);
+        var track = new PixelRect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
+        var baseColor = s.Color with { A = s.Color.A * n.Alpha };
+        _draw.Rect(track, new Color(0.15f, 0.15f, 0.18f, 0.8f * n.Alpha), h * 0.5f);
+        _draw.Rect(track with { Width = r.Width * t }, baseColor, h * 0.5f);
+        float knob = MathF.Max(h * 2f, r.Height * 0.8f);
+        _draw.Add(new DrawCommand
+        {
+            Kind = DrawKind.Circle, Bounds = new PixelRect(r.X + r.Width * t - knob * 0.5f, r.Center.Y - knob * 0.5f, knob, knob),
+            Color = new Color(0.95f, 0.95f, 0.95f, n.Alpha),
+        });
+    }
+
+    private void PaintToggle(Toggle tg, in UiNode n)
+    {
+        var r = n.Screen;
+        float box = MathF.Min(r.Height, r.Width);
+        var outer = new PixelRect(r.X, r.Y + (r.Height - box) * 0.5f, box, box);
+        _draw.Rect(outer, new Color(0.9f, 0.9f, 0.9f, n.Alpha), box * 0.15f);
+        if (tg.IsOn)
+        {
+            float inset = box * 0.22f;
+            _draw.Rect(new PixelRect(outer.X + inset, outer.Y + inset, box - 2 * inset, box - 2 * inset),
+                new Color(0.15f * tg.Color.R, 0.55f * tg.Color.G, 0.3f * tg.Color.B, tg.Color.A * n.Alpha), box * 0.1f);
+        }
+    }
+}

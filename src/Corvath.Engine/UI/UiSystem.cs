@@ -1,0 +1,189 @@
+using System.Numerics;
+using Corvath.Engine.ImmediateGui;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Rendering;
+
+namespace Corvath.Engine.UI;
+
+/// <summary>
+/// The widget system: once per frame in the GUI phase it lays out the canvases for the current screen size,
+/// routes pointer and touch presses to the topmost widget in drawing order (so a dialog over the HUD takes
+/// the click), runs button, toggle and slider handlers, runs the immediate-mode GUI passes, and fills the
+/// overlay draw list. A click needs the press and the release over the same control. Works headless:
+/// scripts click by object name and reports read the texts.
+/// </summary>
+public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
+{
+    private const int MouseId = -1;
+    private readonly EngineContext _engine;
+    private readonly UiTree _tree = new();
+    private readonly Dictionary<int, Widget?> _pressed = new();
+    private readonly List<Component> _scriptClicks = new();
+    private readonly UiPainter _painter;
+    private Widget? _hover;
+
+    public UiSystem(EngineContext engine)
+    {
+        _engine = engine;
+        Gui = new GuiSystem(engine);
+        _painter = new UiPainter(Draw);
+    }
+
+    /// <summary>Creates the widget system and the immediate-mode GUI and plugs them into the engine.</summary>
+    public static UiSystem Install(EngineContext engine)
+    {
+        var existing = engine.GetService<UiSystem>();
+        if (existing is not null) return existing;
+        var ui = new UiSystem(engine);
+        engine.AddSystem(ui);
+        engine.SetService(ui);
+        engine.SetService<IScriptUiSink>(ui);
+        engine.SetService(ui.Gui);
+        return ui;
+    }
+
+    public GuiSystem Gui { get; }
+
+    /// <summary>The widget overlay of the last GUI phase (the immediate-mode GUI has its own in <see cref="GuiSystem.Draw"/>).</summary>
+    public DrawList Draw { get; } = new();
+
+    public UiTree Tree => _tree;
+
+    /// <summary>Raised after a button's handlers ran (the audio system plays its click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    private IPointerSource? Pointer => _engine.GetService<IPointerSource>();
+
+    private Vector2 ScreenSize
+    {
+        get { var s = ScreenState.Of(_engine); return new Vector2(s.Width, s.Height); }
+    }
+
+    public void RunGui(Action runGuiHooks)
+    {
+        var scene = _engine.Scenes.ActiveScene;
+        _tree.Build(scene, ScreenSize);
+        var pointer = Pointer;
+        if (pointer is not null) RoutePointer(pointer);
+        RunScriptClicks();
+        Gui.RunPasses(runGuiHooks, pointer);
+        // Handlers may have opened dialogs or changed texts: lay out again so this frame shows it.
+        _tree.Build(scene, ScreenSize);
+        _painter.Paint(_tree, _hover, _pressed.GetValueOrDefault(MouseId), TextureLibrary.Of(_engine));
+    }
+
+    // ---- pointer ----
+
+    private void RoutePointer(IPointerSource p)
+    {
+        _hover = HandlerAt(p.Position);
+        Handle(MouseId, p.Position, p.Pressed, p.Down, p.Released);
+        var touches = p.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            bool began = t.Phase == TouchPhase.Began, ended = t.Phase is TouchPhase.Ended or TouchPhase.Cancelled;
+            Handle(t.FingerId, t.Position, began, !ended, t.Phase == TouchPhase.Ended);
+            if (ended) _pressed.Remove(t.FingerId);
+        }
+    }
+
+    private Widget? HandlerAt(Vector2 p)
+    {
+        int hit = _tree.HitTest(p);
+        return hit < 0 ? null : UiTree.HandlerFor(_tree.Nodes[hit].Object);
+    }
+
+    private void Handle(int id, Vector2 pos, bool pressed, bool down, bool released)
+    {
+        if (pressed)
+        {
+            var target = HandlerAt(pos);
+            _pressed[id] = target is not null && IsInteractable(target) ? target : null;
+        }
+        var held = _pressed.GetValueOrDefault(id);
+        if (held is Slider slider && (down || released)) DragSlider(slider, pos);
+        if (released)
+        {
+            _pressed.Remove(id);
+            if (held is null || held is Slider) return;
+            if (HandlerAt(pos) == held && IsInteractable(held)) Activate(held);
+        }
+    }
+
+    private void DragSlider(Slider s, Vector2 pos)
+    {
+        int i = _tree.IndexOf(s.GameObject);
+        if (i < 0 || !IsInteractable(s)) return;
+        var r = _tree.Nodes[i].Screen;
+        float t = r.Width <= 0 ? 0 : Math.Clamp((pos.X - r.X) / r.Width, 0f, 1f);
+        s.Value = s.MinValue + (s.MaxValue - s.MinValue) * t;
+    }
+
+    private void Activate(Component c)
+    {
+        switch (c)
+        {
+            case Button b:
+                b.Click();
+                ButtonClicked?.Invoke(b);
+                break;
+            case Toggle t:
+                t.IsOn = !t.IsOn;
+                break;
+        }
+    }
+
+    /// <summary>The control's own switch and every canvas group above it allow interaction.</summary>
+    public static bool IsInteractable(Widget w)
+    {
+        if (!w.IsActiveAndEnabled) return false;
+        bool own = w switch { Button b => b.Interactable, Toggle t => t.Interactable, Slider s => s.Interactable, _ => true };
+        if (!own) return false;
+        for (var t = w.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
+        return true;
+    }
+
+    // ---- scripts and reports ----
+
+    public string? Click(string objectName)
+    {
+        var scene = _engine.Scenes.ActiveScene;
+        var go = scene.Find(objectName);
+        if (go is null)
+            return scene.FindIncludingInactive(objectName) is null
+                ? $"No object named '{objectName}' in scene '{scene.Name}'."
+                : $"'{objectName}' is inactive.";
+        Widget? target = go.GetComponent<Button>();
+        target ??= go.GetComponent<Toggle>();
+        if (target is null) return $"'{objectName}' has no button or toggle to click.";
+        if (!target.Enabled) return $"The {target.GetType().Name.ToLowerInvariant()} on '{objectName}' is disabled.";
+        if (!IsInteractable(target)) return $"'{objectName}' is not interactable.";
+        _scriptClicks.Add(target);
+        return null;
+    }
+
+    private void RunScriptClicks()
+    {
+        if (_scriptClicks.Count == 0) return;
+        // PERF: rare; copy so a handler that clicks again waits for the next frame.
+        var batch = _scriptClicks.ToArray();
+        _scriptClicks.Clear();
+        foreach (var c in batch)
+            if (c.Alive() && c is Widget w && IsInteractable(w)) Activate(c);
+    }
+
+    public void Contribute(IDictionary<string, object?> report)
+    {
+        var texts = new SortedDictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var o in _engine.Scenes.ActiveScene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var t = o.GetComponent<Text>();
+            if (t is { Enabled: true } && !texts.ContainsKey(o.Name)) texts[o.Name] = t.Value;
+        }
+        report["texts"] = texts;
+        report["labels"] = Gui.LabelsLastFrame.ToArray();
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Corvath.Engine.Rendering;
+
+namespace Corvath.Engine.UI;
+
+/// <summary>One laid-out object of a widget tree, in drawing order.</summary>
+public struct UiNode
+{
+    public GameObject Object;
+    public Canvas Canvas;
+    public CanvasRect Local;
+    public PixelRect Screen;
+    public float Scale;
+    public float Alpha;
+    public bool Interactable;
+    public bool BlocksRaycasts;
+}
+
+/// <summary>
+/// Lays out every active canvas of the scene into a flat list in drawing order: canvases by sort order, then
+/// each tree depth-first, parents before children. An object's rectangle is the one of its first widget; an
+/// object without widgets fills its parent.
+/// </summary>
+public sealed class UiTree
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiNode> _nodes = new();
+
+    public IReadOnlyList<UiNode> Nodes => _nodes;
+
+    public void Build(Scene scene, Vector2 screen)
+    {
+        _nodes.Clear();
+        _canvases.Clear();
+        // PERF: one pass over the scene's objects without allocating; only root canvases start a tree.
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            var c = o.GetComponent<Canvas>();
+            if (c is null || !c.Enabled || !o.ActiveInHierarchy || HasCanvasAbove(o)) continue;
+            _canvases.Add(c);
+        }
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        foreach (var canvas in _canvases)
+        {
+            float scale = UiLayout.ScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+            var root = new CanvasRect(0, 0, screen.X / scale, screen.Y / scale);
+            Visit(canvas.GameObject, canvas, root, scale, screen.Y, 1f, true, true, isRoot: true);
+        }
+    }
+
+    private static bool HasCanvasAbove(GameObject o)
+    {
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { Enabled: true }) return true;
+        return false;
+    }
+
+    private void Visit(GameObject o, Canvas canvas, CanvasRect parent, float scale, float screenH, float alpha,
+        bool interactable, bool blocks, bool isRoot)
+    {
+        var rect = parent;
+        if (!isRoot)
+        {
+            var w = FirstWidget(o);
+            if (w is not null) rect = UiLayout.Place(parent, w.Rect);
+        }
+        var group = o.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true })
+        {
+            alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+        _nodes.Add(new UiNode
+        {
+            Object = o, Canvas = canvas, Local = rect, Screen = UiLayout.ToScreen(rect, scale, screenH), Scale = scale,
+            Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks,
+        });
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            Visit(child, canvas, rect, scale, screenH, alpha, interactable, blocks, isRoot: false);
+        }
+    }
+
+    public static Widget? FirstWidget(GameObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Widget w) return w;
+        return null;
+    }
+
+    /// <summary>Index of the topmost node under <paramref name="p"/> that takes pointer hits, or −1.</summary>
+    public int HitTest(Vector2 p)
+    {
+        for (int i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (!n.BlocksRaycasts || !n.Screen.Contains(p)) continue;
+            if (IsRaycastTarget(n.Object)) return i;
+        }
+        return -1;
+    }
+
+    private static bool IsRaycastTarget(GameObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Widget { Enabled: true, RaycastTarget: true }) return true;
+        return false;
+    }
+
+    /// <summary>The button, toggle or slider that handles a hit on <paramref name="o"/>: on it or its nearest
+    /// parent inside the canvas.</summary>
+    public static Widget? HandlerFor(GameObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is Button or Toggle or Slider && c is Widget { Enabled: true } w) return w;
+            if (t.GameObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    public int IndexOf(GameObject o)
+    {
+        for (int i = 0; i < _nodes.Count; i++) if (_nodes[i].Object == o) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace Corvath.Desktop.Tests;
+
+/// <summary>Starts the real executable (built next to these tests) and collects its output.</summary>
+internal static class GameProcess
+{
+    public static readonly string? XvfbRun = Find("xvfb-run");
+
+    public static string ExecutablePath
+    {
+        get
+        {
+            // The test and the game are built in the same configuration: …/tests/Corvath.Desktop.Tests/bin/<Config>/net10.0/
+            var here = new DirectoryInfo(AppContext.BaseDirectory);
+            string config = here.Parent!.Name;
+            string framework = here.Name;
+            var root = here;
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Corvath.slnx"))) root = root.Parent;
+            if (root is null) throw new InvalidOperationException("Cannot find the repository root (Corvath.slnx) above " + here.FullName);
+            return Path.Combine(root.FullName, "src", "Corvath.Desktop", "bin", config, framework, "Corvath.dll");
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Runs the game; under Xvfb when <paramref name="screen"/> is given, else with no display at all.</summary>
+    public static Result Run(string gameArgs, string? screen, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        string dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        if (screen is not null)
+        {
+            psi.FileName = XvfbRun!;
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add($"-screen 0 {screen}x24");
+            psi.ArgumentList.Add(dotnet);
+        }
+        else
+        {
+            psi.FileName = dotnet;
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in gameArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        psi.Environment["CORVATH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "corvath-window-tests");
+        using var proc = Process.Start(psi)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        var stderr = proc.StandardError.ReadToEndAsync();
+        if (!proc.WaitForExit(timeoutSeconds * 1000))
+        {
+            proc.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit within {timeoutSeconds} s.");
+        }
+        return new Result(proc.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? Find(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var full = Path.Combine(dir, tool);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs an X server made by xvfb-run; skipped where there is none.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "The window checks run on Linux under Xvfb.";
+        else if (GameProcess.XvfbRun is null) Skip = "xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri).";
+    }
+}

@@ -1,0 +1,87 @@
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Inputs;
+
+namespace Corvath.Engine.Tests.Input;
+
+public sealed class BindingsFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "corvath-bindings-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, InputBindings.FileName);
+
+    public BindingsFileTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("{ \"axes\": [ { \"name\": \"Jump\", \"positive\": [\"J\"] ")]                   // cut short
+    [InlineData("{ \"axes\": [ { \"name\": \"Jump\", \"positive\": [\"Hyperspace\"] } ] }")]     // unknown key
+    [InlineData("{ \"axes\": [ { \"name\": \"Jump\", \"postive\": [\"J\"] } ] }")]               // misspelt field
+    [InlineData("{ \"controls\": [ { \"positive\": [\"J\"] } ] }")]                              // entry without a name
+    [InlineData("{ \"controlModifier\": \"Mouse.X\" }")]                                         // modifier not a pad button
+    [InlineData("")]
+    public void A_broken_file_is_reported_and_the_defaults_are_used(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        var log = new EngineLog();
+        var b = InputBindings.Load(FilePath, log);
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains(FilePath, errors[0].Text);
+        Assert.Contains("using the default bindings", errors[0].Text);
+        var jump = b.Axes.Single(a => a.Name == "Jump");
+        Assert.Contains(InputSource.OfKey(Key.Space), jump.Positive);
+        Assert.Equal(text, File.ReadAllText(FilePath)); // the user's file is left for them to fix
+    }
+
+    [Fact]
+    public void A_missing_file_is_written_with_the_defaults_and_reads_back_the_same()
+    {
+        var log = new EngineLog();
+        var first = InputBindings.Load(FilePath, log);
+        Assert.True(File.Exists(FilePath));
+        var again = InputBindings.Load(FilePath, log);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(Describe(first.Axes), Describe(again.Axes));
+        Assert.Equal(Describe(first.Controls), Describe(again.Controls));
+        Assert.Equal(first.ControlModifier, again.ControlModifier);
+    }
+
+    private static string[] Describe(List<AxisDefinition> list) => list.Select(a =>
+        $"{a.Name}|{string.Join(",", a.Positive)}|{string.Join(",", a.Negative)}|{string.Join(",", a.Analog)}|{a.Sensitivity}|{a.Dead}|{a.Snap}|{a.Invert}|{(a.Analog.Length == 0 ? a.Gravity : 0)}").ToArray();
+
+    [Fact]
+    public void A_user_entry_replaces_the_default_of_that_name_and_leaves_the_others()
+    {
+        File.WriteAllText(FilePath, """
+            // comments and trailing commas are fine in a hand-edited file
+            { "mouseAsTouch": true,
+              "controls": [ { "name": "Jump", "positive": ["J", "Pad.LeftBumper+Pad.A"], }, ] }
+            """);
+        var f = new InputFixture(bindings: InputBindings.Load(FilePath, new EngineLog()));
+        Assert.True(f.Input.MouseAsTouch);
+        f.Input.SetKey("Space", true);
+        f.Input.SetKey("R", true);
+        f.Step();
+        Assert.False(f.Input.Controls.GetButton("Jump"));
+        Assert.True(f.Input.GetButton("Jump"));          // the engine's own "Jump" keeps Space
+        Assert.True(f.Input.Controls.GetButton("Reload"));
+        f.Input.SetKey("J", true);
+        f.Step();
+        Assert.True(f.Input.Controls.GetButtonDown("Jump"));
+    }
+
+    [Fact]
+    public void Install_reads_the_bindings_from_the_settings_folder_and_registers_the_script_sink()
+    {
+        File.WriteAllText(FilePath, "{ \"axes\": [ { \"name\": \"Fire1\", \"positive\": [\"K\"] } ] }");
+        var test = new TestEngine();
+        var input = InputSystem.Install(test.Engine, settingsFolder: _dir);
+        Assert.Same(input, test.Engine.GetService<Hosting.IScriptInputSink>());
+        input.SetKey("K", true);
+        test.Step();
+        Assert.True(Engine.Input.GetButtonDown("Fire1"));
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Corvath.Engine.Tests.Physics;
+
+/// <summary>A headless engine stepping one physics step per frame, with helpers that build physics objects.</summary>
+internal sealed class PhysicsFixture
+{
+    public readonly TestEngine Test = new(frameDelta: 0.02f);
+
+    public PhysicsWorld World => PhysicsWorld.Of(Test.Engine);
+
+    public void Step(int frames = 1) => Test.Step(frames);
+
+    public void RunFor(float seconds) => Test.Step((int)MathF.Round(seconds / 0.02f));
+
+    public static GameObject Box(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, int layer = 0)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    public static GameObject Sphere(string name, Vector3 position, float radius, int layer = 0, bool trigger = false)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var s = go.AddComponent<SphereCollider>();
+        s.Radius = radius;
+        s.IsTrigger = trigger;
+        return go;
+    }
+
+    public static RigidBody Dynamic(GameObject go, float mass = 1f)
+    {
+        var rb = go.AddComponent<RigidBody>();
+        rb.Mass = mass;
+        return rb;
+    }
+
+    /// <summary>A 40 m × 40 m static floor whose top is at y = 0.</summary>
+    public static GameObject Ground(string name = "Ground") => Box(name, new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+}
+
+/// <summary>Counts the hooks it receives.</summary>
+internal sealed class HookCounter : Behaviour, ICollisionEnter, ICollisionStay, ICollisionExit, ITriggerEnter, ITriggerStay, ITriggerExit
+{
+    public int CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit;
+    public Collider? LastOther;
+    public Vector3 EnterNormal, EnterRelativeVelocity, EnterPoint;
+    public int EnterContacts;
+
+    public void OnCollisionEnter(Collision c)
+    {
+        CollisionEnter++;
+        LastOther = c.Collider;
+        EnterRelativeVelocity = c.RelativeVelocity;
+        EnterContacts = c.ContactCount;
+        if (c.ContactCount > 0) { EnterNormal = c.GetContact(0).Normal; EnterPoint = c.GetContact(0).Point; }
+    }
+
+    public void OnCollisionStay(Collision c) => CollisionStay++;
+    public void OnCollisionExit(Collision c) { CollisionExit++; LastOther = c.Collider; }
+    public void OnTriggerEnter(Collider other) { TriggerEnter++; LastOther = other; }
+    public void OnTriggerStay(Collider other) => TriggerStay++;
+    public void OnTriggerExit(Collider other) { TriggerExit++; LastOther = other; }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Corvath.Engine.Rendering;
+using Corvath.Engine.UI;
+
+namespace Corvath.Engine.Tests.UI;
+
+/// <summary>A headless engine with the widget system, a hand-driven pointer and a chosen screen size.</summary>
+internal sealed class UiFixture
+{
+    public readonly TestEngine T;
+    public readonly UiSystem Ui;
+    public readonly ManualPointer Pointer = new();
+
+    public UiFixture(Action<Scene> build, int width = 1280, int height = 720)
+    {
+        T = new TestEngine(build);
+        Ui = UiSystem.Install(T.Engine);
+        T.Engine.SetService<IPointerSource>(Pointer);
+        Resize(width, height);
+        T.Step();
+    }
+
+    public void Resize(int w, int h)
+    {
+        var s = ScreenState.Of(T.Engine);
+        s.Width = w;
+        s.Height = h;
+    }
+
+    /// <summary>One frame with the pointer at a place (pixels from the top-left), button held or not.</summary>
+    public void Frame(float x, float y, bool down)
+    {
+        Pointer.Set(new Vector2(x, y), down);
+        T.Step();
+    }
+
+    public void Click(float x, float y) { Frame(x, y, true); Frame(x, y, false); }
+
+    public PixelRect ScreenRectOf(string name)
+    {
+        var go = T.Engine.Scenes.ActiveScene.FindIncludingInactive(name)!;
+        int i = Ui.Tree.IndexOf(go);
+        Assert.True(i >= 0, $"'{name}' is not laid out");
+        return Ui.Tree.Nodes[i].Screen;
+    }
+
+    public static GameObject Canvas(string name = "Canvas", int sortOrder = 0)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    public static T Widget<T>(GameObject parent, string name, RectTransformData rect) where T : Widget, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        var w = go.AddComponent<T>();
+        w.Rect = rect;
+        return w;
+    }
+
+    /// <summary>A rectangle pinned to one corner (anchor and pivot at that corner).</summary>
+    public static RectTransformData Corner(float ax, float ay, float x, float y, float w, float h) => new()
+    {
+        AnchorMin = new(ax, ay), AnchorMax = new(ax, ay), Pivot = new(ax, ay), AnchoredPosition = new(x, y), SizeDelta = new(w, h),
+    };
+
+    public static RectTransformData Stretch() => new() { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+}
