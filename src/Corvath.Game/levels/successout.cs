@@ -5,9 +5,11 @@ using Corvath.Engine.Diagnostics;
 namespace Corvath.Game.Levels;
 
 /// <summary>A trigger volume that counts as one kill when the player enters it (a "reach the exit" objective).</summary>
-public sealed class successout : Behaviour
+public sealed class successout : Behaviour, ITriggerEnter
 {
-    /// <summary><paramref name="other"/> entered the volume (the physics trigger hook forwards the entering object).</summary>
+    public void OnTriggerEnter(Collider other) => Entered(other.GameObject);
+
+    /// <summary><paramref name="other"/> entered the volume.</summary>
     public void Entered(GameObject? other)
     {
         if (other is null) return;

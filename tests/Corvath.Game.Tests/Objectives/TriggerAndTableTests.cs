@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Corvath.Engine;
 using Corvath.Game.Levels;
@@ -31,6 +32,36 @@ public class TriggerAndTableTests
         exit.Entered(null); // nothing entered: nothing happens
         Assert.Equal(enemiesLeft, f.Handler.Enemies);
         Assert.Equal(tag == "Player" ? 2 : 1, f.Engine.Log.Count("Walker"));
+    }
+
+    [Fact]
+    public void ThePhysicsHooksReachTheCheckpointAndTheExitVolume()
+    {
+        var f = new LevelFixture(level: 1).Tracking();
+        var checkpoint = f.NewObject("CheckPoint");
+        checkpoint.Transform.Position = new Vector3(0f, 0f, 20f);
+        checkpoint.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 2f);
+        checkpoint.AddComponent<CheckPoint>();
+        var exit = f.NewObject("Exit");
+        exit.Transform.Position = new Vector3(10f, 0f, 20f);
+        var volume = exit.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(2f, 2f, 2f);
+        volume.IsTrigger = true;
+        exit.AddComponent<successout>();
+        Faller(new Vector3(0f, 1.5f, 20f));
+        Faller(new Vector3(10f, 2.5f, 20f));
+
+        f.Host.RunFor(1.5f);
+        Assert.False(checkpoint.ActiveSelf);
+        Assert.Equal(2, f.Handler.Enemies);
+
+        static void Faller(Vector3 at)
+        {
+            var body = new GameObject("Walker") { Tag = "Player" };
+            body.Transform.Position = at;
+            body.AddComponent<SphereCollider>().Radius = 0.3f;
+            body.AddComponent<RigidBody>();
+        }
     }
 
     public static TheoryData<int> AllLevels()
