@@ -1,12 +1,15 @@
 using System.Numerics;
 using Corvath.Engine;
+using Corvath.Engine.Rendering;
+using Corvath.Engine.UI;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Levels;
 
 /// <summary>
 /// Stand-in templates until the level content catalog builds the real ones: an empty environment per element and,
 /// per level, a content template holding that level's number of targets (tagged "BreakableGlass", layer 0) in a
-/// row in front of the spawn point, and named sky materials.
+/// row in front of the spawn point, and the catalog's skies.
 /// <para>
 /// How the templates go live follows the level's row: a level that plays a copy gets an asset template (built
 /// active, outside the scene), so only its copy is live; a level that switches its template on gets a template
@@ -35,13 +38,26 @@ public sealed class LevelPlaceholders : ILevelContentSource
         return environments;
     }
 
-    /// <summary>Sky "materials": names the renderer can map until it provides its own.</summary>
+    /// <summary>The eight gradient skies of the content catalog (its times of day), or plain gradients named
+    /// "Sky_0".."Sky_7" when the catalog does not load.</summary>
     public static object?[] Skies()
     {
+        var catalog = LevelCatalog.Load().Catalog;
         var skies = new object?[SkyCount];
-        for (int i = 0; i < skies.Length; i++) skies[i] = "Sky_" + i;
+        for (int i = 0; i < skies.Length; i++)
+        {
+            if (catalog is not null && i < catalog.Skies.Count)
+            {
+                var sky = catalog.Skies[i];
+                skies[i] = SkyFactory.Gradient(ToColor(sky.Zenith), ToColor(sky.Horizon), ToColor(sky.Ground), ToColor(sky.SunColour),
+                    sky.SunSize, sky.Name);
+            }
+            else skies[i] = SkyFactory.Gradient(name: "Sky_" + i);
+        }
         return skies;
     }
+
+    private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     /// <summary>The 24 content templates; <paramref name="liveTargets"/> receives, per level index, the targets of
     /// templates that are themselves switched on (the objects the player will shoot).</summary>

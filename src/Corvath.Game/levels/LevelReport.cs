@@ -38,7 +38,7 @@ public sealed class LevelReport : IReportContributor
             ["sentence"] = setup?.textStatment?.Value,
             ["environment"] = setup?.PlacedEnvironment?.Name,
             ["content"] = setup?.PlacedContent?.Name,
-            ["sky"] = _engine.GetService<SceneSky>()?.Index ?? -1,
+            ["sky"] = SceneSky.Of(scene).Index,
             ["targets"] = targets.ToArray(),
             ["started"] = handler?.Started ?? false,
             ["progress"] = handler?.Progress ?? 0,

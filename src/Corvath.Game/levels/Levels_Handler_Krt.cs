@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
@@ -123,7 +124,9 @@ public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate
             Log.Error($"Level setup: {nameof(skybox)} has no element {row.Sky} (it has {skybox.Length}); the sky is unchanged.");
             return;
         }
-        SceneSky.For(Engine).Set(row.Sky, skybox[row.Sky]);
+        var material = skybox[row.Sky];
+        if (material is Material sky) RenderSettings.Of(GameObject.Scene!).Skybox = sky;
+        SceneSky.Of(GameObject.Scene!).Set(row.Sky, material);
     }
 
     public void playSound() => FlowSounds.PlayOneShot(this, clip);

@@ -1,36 +1,28 @@
+using System.Runtime.CompilerServices;
 using Corvath.Engine;
 
 namespace Corvath.Game.Levels;
 
 /// <summary>
-/// The scene's sky: which element of the level setup's sky list is in use and the material object behind it.
-/// Level setup writes it; the renderer reads <see cref="Material"/> (or listens to <see cref="Changed"/>) and
-/// draws that sky. One per engine (<see cref="For"/>).
+/// Which element of level setup's sky list a scene uses, and the material behind it (level setup also puts a
+/// rendering material into the scene's render settings, which is what the renderer draws). One per scene, so a
+/// reload starts without one, like the render settings; reports and tests read <see cref="Index"/>.
 /// </summary>
 public sealed class SceneSky
 {
+    private static readonly ConditionalWeakTable<Scene, SceneSky> ByScene = new();
+
     /// <summary>The sky element in use; −1 until a level sets one.</summary>
     public int Index { get; private set; } = -1;
 
-    /// <summary>The sky material the renderer should draw (whatever the renderer put in the sky list).</summary>
+    /// <summary>The element itself.</summary>
     public object? Material { get; private set; }
-
-    public event Action<SceneSky>? Changed;
 
     public void Set(int index, object? material)
     {
         Index = index;
         Material = material;
-        Changed?.Invoke(this);
     }
 
-    /// <summary>The engine's sky, registered on first use.</summary>
-    public static SceneSky For(EngineContext engine)
-    {
-        var sky = engine.GetService<SceneSky>();
-        if (sky is not null) return sky;
-        sky = new SceneSky();
-        engine.SetService(sky);
-        return sky;
-    }
+    public static SceneSky Of(Scene scene) => ByScene.GetValue(scene, _ => new SceneSky());
 }

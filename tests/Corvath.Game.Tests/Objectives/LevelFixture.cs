@@ -39,7 +39,7 @@ internal sealed class LevelFixture
     public Levels_Handler_Krt Setup => Flow.Object("Levels_Handler_Krt").GetComponent<Levels_Handler_Krt>()!;
     public TimeController Countdown => Flow.Countdown;
     public float TimeScale => Engine.Time.TimeScale;
-    public int SkyIndex => Engine.GetService<SceneSky>()?.Index ?? -1;
+    public int SkyIndex => SceneSky.Of(Engine.Scenes.ActiveScene).Index;
     public int LiveTargets => Engine.Scenes.ActiveScene.CountWithTag(LevelReport.TargetTag);
 
     public string Text(string name) => Flow.Object(name).GetComponent<Text>()!.Value;

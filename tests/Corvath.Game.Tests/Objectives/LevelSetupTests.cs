@@ -1,8 +1,10 @@
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Tests.Objectives;
 
@@ -119,17 +121,29 @@ public class LevelSetupTests
         Assert.Equal(missing == "environment", setup!.PlacedEnvironment is null);
         Assert.Equal(missing == "content", setup.PlacedContent is null);
         Assert.Equal(missing == "content" ? "" : "Shoot 6 Bottles", setup.textStatment!.Value);
-        Assert.Equal(missing is "content" or "sky" ? -1 : 0, host.Engine.GetService<SceneSky>()?.Index ?? -1);
+        Assert.Equal(missing is "content" or "sky" ? -1 : 0, SceneSky.Of(host.Engine.Scenes.ActiveScene).Index);
+    }
+
+    [Theory]
+    [InlineData(12, 7)]
+    [InlineData(22, 1)]
+    public void TheLevelsSkyIsTheScenesSkyMaterial(int level, int sky)
+    {
+        var f = new LevelFixture(level).InScene();
+        var drawn = RenderSettings.Of(f.Engine.Scenes.ActiveScene).Skybox;
+        Assert.Same(f.Setup.skybox[sky], drawn);
+        Assert.Equal(LevelCatalog.Load().Catalog!.Skies[sky].Name, drawn!.Name);
     }
 
     [Fact]
-    public void SettingTheSkyHandsTheMaterialToTheRenderer()
+    public void AReloadToALevelWithoutContentKeepsTheScenesOwnSky()
     {
-        var f = new LevelFixture(level: 12);
-        object? drawn = null;
-        SceneSky.For(f.Engine).Changed += s => drawn = s.Material;
-        f.InScene();
-        Assert.Equal("Sky_7", drawn);
+        var f = new LevelFixture(level: 12).InScene();
+        f.Engine.Prefs.SetInt(Levels_Handler_Krt.LevelKey, 30);
+        f.Engine.Scenes.LoadScene("Game_Scene");
+        f.Host.Step();
+        Assert.Equal(-1, f.SkyIndex);
+        Assert.DoesNotContain(RenderSettings.Of(f.Engine.Scenes.ActiveScene).Skybox, f.Setup.skybox);
     }
 
     [Theory]
