@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Flow;
@@ -57,10 +58,13 @@ public static class LevelSceneParts
         // The player's builder makes its camera this object (or rewires MainCam); it carries the "MainCamera" tag then.
         var main = new GameObject("MainCam");
         main.Transform.Position = ViewPoint;
+        main.Transform.LookAt(new Vector3(0f, 1f, 6f));
+        main.AddComponent<Camera>().Depth = 0f;
         handler.MainCam = main;
         // The slow-motion camera that follows the last target; the objective handler switches to it.
         var anim = new GameObject("AnimCam");
         anim.Transform.Position = ViewPoint + new Vector3(0f, 0.3f, -0.6f);
+        anim.AddComponent<Camera>().Depth = 1f;
         anim.SetActive(false);
         handler.AnimCam = anim;
     }
@@ -107,7 +111,9 @@ public static class LevelSceneParts
     /// banner, and when it ends the objectives start.</summary>
     private static void BuildIntro(GameObject hud, Levels_Handler_Krt setup)
     {
+        // Drawn over the player's camera while the intro runs.
         var cam = new GameObject("IntroCam");
+        cam.AddComponent<Camera>().Depth = 2f;
         var sweep = cam.AddComponent<IntroCameraSweep>();
         sweep.from = new Vector3(-9f, 6f, -14f);
         sweep.to = ViewPoint + new Vector3(0f, 0.6f, -1f);
