@@ -20,7 +20,7 @@ namespace Corvath.Game.Levels;
 /// the template on makes its targets live. Either way a level has one live set of targets.
 /// </para>
 /// </summary>
-public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate
+public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate, IOnDestroy
 {
     public const string LevelKey = "CurrentLevel";
 
@@ -146,6 +146,11 @@ public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate
             _shownTargets = enemies;
             texttarget!.Value = enemies.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    public void OnDestroy()
+    {
+        if (Inatance == this) Inatance = null;
     }
 
     private static GameObject Place(GameObject template) => GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
