@@ -86,12 +86,21 @@ public class DeathTests
     }
 
     [Fact]
-    public void Without_a_fader_a_restart_reloads_the_level_at_once()
+    public void The_games_own_fader_is_found_by_name_and_fades_the_level_in_and_out()
     {
-        var w = new VitalsWorld(withFader: false);
+        var w = new VitalsWorld(withFader: false); // the scene has no fader: the player adds the game's to its cover
+        var cover = w.Player.levelLoadFadeObj!;
+        Assert.NotNull(w.Player.levelLoadFadeRef);
+        Assert.True(cover.ActiveInHierarchy, "black over the first moments");
+        w.RunFor(2.5f);
+        Assert.False(cover.ActiveInHierarchy, "clear about 2.3 s after the load");
+
         var before = w.Engine.Scenes.ActiveScene;
         w.Player.RestartMap();
-        w.Host.Step();
+        w.RunFor(0.6f);
+        Assert.InRange(cover.GetComponent<Image>()!.Color.A, 0.3f, 0.7f);
+        Assert.Same(before, w.Engine.Scenes.ActiveScene);
+        w.RunFor(0.8f);
         Assert.NotSame(before, w.Engine.Scenes.ActiveScene);
         Assert.Equal(VitalsWorld.SceneName, w.Engine.Scenes.ActiveScene.Name);
     }

@@ -30,11 +30,8 @@ public static class TrainingSceneBuilder
         Pool();
         Movers();
         Crates();
-<<<<<<< HEAD
         TrainingHazards.Build();
-=======
         LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Color(1f, 0.96f, 0.88f));
->>>>>>> walker
         PlayerAssembly.Build(scene, Spawn, SpawnYaw);
     }
 
