@@ -29,14 +29,17 @@ public static class PlayerAssembly
     public static readonly Vector3 DefaultSpawn = Vector3.Zero;
 
     /// <summary>
-    /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, with a plain floor under it while the
+    /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, with a plain floor and a sun while the
     /// levels bring no ground of their own (set <paramref name="withFloor"/> false once they do).
     /// </summary>
     public static GameObject BuildInGameScene(Scene scene, bool withFloor = true)
     {
         if (withFloor)
+        {
             Training.LevelGeometry.Block("DefaultGround", new Vector3(-100f, -1f, -100f), new Vector3(100f, 0f, 100f),
                 new Corvath.Engine.UI.Color(0.36f, 0.52f, 0.30f), "Grass");
+            Training.LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Corvath.Engine.UI.Color(1f, 0.96f, 0.88f));
+        }
         return Build(scene, DefaultSpawn, 0f);
     }
 
