@@ -24,7 +24,7 @@ public static class GameSceneBuilder
         var controllerObject = new GameObject("Game_Script_Krt");
         var controller = controllerObject.AddComponent<Game_Script_Krt>();
         controllerObject.AddComponent<PauseHotkey>();
-        controllerObject.AddComponent<Corvath.Game.Player.BulletTimeEasing>();
+        controllerObject.AddComponent<Player.BulletTimeEasing>();
         var panelsObject = new GameObject("Game_Panels_Krt");
         var panels = panelsObject.AddComponent<Game_Panels_Krt>();
         controller.buttonSound = ClickClip;
@@ -46,7 +46,7 @@ public static class GameSceneBuilder
         var dialogs = UiKit.Canvas("DialogCanvas", sortOrder: 30);
         GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);
 
-        Player.PlayerAssembly.BuildInGameScene(scene);
+        PlayerRig.PlayerAssembly.BuildInGameScene(scene);
     }
 
     /// <summary>The in-play control canvas and the root the touch controls are built under.</summary>

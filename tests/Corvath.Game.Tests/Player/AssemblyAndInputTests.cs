@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Inputs;
-using Corvath.Game.Content.Player;
+using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
 using Corvath.Game.Tests.Flow;

@@ -62,6 +62,9 @@ public sealed class LocomotionTests
         w.RunFor(0.2f);
         Assert.InRange(w.Look.inputX, 60f, 90f);
         Assert.InRange(w.Look.inputY, 60f, 85f);
+        // Positive pitch looks up: the rig's forward rises, turned toward +X by the yaw.
+        var forward = w.Walker.CameraObj!.Transform.Forward;
+        Assert.True(forward.Y > 0.85f && forward.X > 0f, $"rig forward {forward}");
         var euler = w.Body.Transform.EulerAngles;
         Assert.Equal(w.Look.inputX, euler.Y, 1);
         Assert.Equal(0f, euler.X, 3);

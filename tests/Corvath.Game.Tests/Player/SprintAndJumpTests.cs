@@ -81,6 +81,21 @@ public sealed class SprintAndJumpTests
         Assert.Equal(jumps, w.Walker.jumping);
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void Aiming_refuses_a_jump_unless_the_weapon_allows_it(bool zoomed, bool canJumpZoom, bool jumps)
+    {
+        var w = new TrainingWorld();
+        w.Player.zoomed = zoomed;
+        w.Player.WeaponBehaviorComponent!.canJumpZoom = canJumpZoom;
+        w.RunFor(0.1f);
+        w.Hold("Space");
+        w.Host.Step();
+        Assert.Equal(jumps, w.Walker.jumping);
+    }
+
     [Fact]
     public void Holding_jump_never_repeats_the_jump()
     {

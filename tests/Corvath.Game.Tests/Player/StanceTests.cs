@@ -36,6 +36,12 @@ public sealed class StanceTests
         w.Tap("C");
         w.RunFor(0.2f);
         Assert.True(w.Walker.crouched);
+        // A press held on past the delay is acted on once the delay is over.
+        w.Hold("C");
+        w.RunFor(0.1f);
+        Assert.True(w.Walker.crouched);
+        w.RunFor(0.3f);
+        Assert.False(w.Walker.crouched);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Corvath.Engine;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Inputs;
 using Corvath.Engine.UI;
-using Corvath.Game.Content.Player;
+using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
 using Corvath.Game.Weapons;

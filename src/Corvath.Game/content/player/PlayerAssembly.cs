@@ -6,7 +6,7 @@ using Corvath.Engine.Maths;
 using Corvath.Game.Player;
 using Corvath.Game.Weapons;
 
-namespace Corvath.Game.Content.Player;
+namespace Corvath.Game.Content.PlayerRig;
 
 /// <summary>
 /// Builds the player into a scene: the assembly root "mainObj" with the body "Player" (tag "Player", layer 11:
@@ -25,19 +25,34 @@ public static class PlayerAssembly
     /// <summary>Height of the body's centre above its feet while standing.</summary>
     public const float StandingCentre = 1f;
 
-    /// <summary>Where the player stands in "Game_Scene" until the levels bring their own spawn points.</summary>
-    public static readonly Vector3 DefaultSpawn = Vector3.Zero;
+    /// <summary>Where the player stands in "Game_Scene" until the levels bring their own spawn points: under the
+    /// level's starting view point, facing +Z toward the targets.</summary>
+    public static readonly Vector3 DefaultSpawn = new(Levels.LevelSceneParts.ViewPoint.X, 0f, Levels.LevelSceneParts.ViewPoint.Z);
 
     /// <summary>
-    /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, with a plain floor under it while the
+    /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, with a plain floor and a sun while the
     /// levels bring no ground of their own (set <paramref name="withFloor"/> false once they do).
     /// </summary>
     public static GameObject BuildInGameScene(Scene scene, bool withFloor = true)
     {
         if (withFloor)
+        {
             Training.LevelGeometry.Block("DefaultGround", new Vector3(-100f, -1f, -100f), new Vector3(100f, 0f, 100f),
                 new Corvath.Engine.UI.Color(0.36f, 0.52f, 0.30f), "Grass");
-        return Build(scene, DefaultSpawn, 0f);
+            Training.LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Corvath.Engine.UI.Color(1f, 0.96f, 0.88f));
+        }
+        var body = Build(scene, DefaultSpawn, 0f);
+        // The level's stand-in view gives way to the player's camera, which takes its name and its place in the
+        // objective handler (which switches it off for the target camera).
+        var camera = body.GetComponent<FPSRigidBodyWalker_Krt>()!.CameraObj!.GetComponentInChildren<CameraControl>()!.GameObject;
+        if (scene.Find("MainCam") is { } standIn)
+        {
+            standIn.Name = "MainCam (level view)";
+            standIn.SetActive(false);
+        }
+        camera.Name = "MainCam";
+        if (scene.Find("Objective_Handler_Krt")?.GetComponent<Levels.Objective_Handler_Krt>() is { } handler) handler.MainCam = camera;
+        return body;
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ using Corvath.Engine.UI;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Player;
 
-namespace Corvath.Game.Content.Player;
+namespace Corvath.Game.Content.PlayerRig;
 
 /// <summary>
 /// The player's HUD and senses: the canvas with the health, hunger and thirst numbers (each with a shadow copy)

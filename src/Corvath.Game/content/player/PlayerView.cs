@@ -1,7 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Rendering;
 
-namespace Corvath.Game.Content.Player;
+namespace Corvath.Game.Content.PlayerRig;
 
 /// <summary>The view of the main camera object: a camera with a near plane close enough for walls leaned against.</summary>
 internal static class PlayerView

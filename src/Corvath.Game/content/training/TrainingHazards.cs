@@ -19,7 +19,7 @@ public static class TrainingHazards
     {
         // A thin plate shows the patch; the volume above it does the damage.
         LevelGeometry.Block("Hazard Plate", HazardMin, new Vector3(HazardMax.X, 0.02f, HazardMax.Z), Ember, "Stone");
-        var volume = LevelGeometry.Volume("Hazard Zone", HazardMin, HazardMax, Content.Player.PlayerAssembly.IgnoreRaycastLayer);
+        var volume = LevelGeometry.Volume("Hazard Zone", HazardMin, HazardMax, PlayerRig.PlayerAssembly.IgnoreRaycastLayer);
         volume.AddComponent<DamageVolume>();
 
         var foe = LevelGeometry.Solid("Attacker", SolidShape.Box, AttackerPosition + Vector3.UnitY * 0.9f, Quaternion.Identity,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
-using Corvath.Game.Content.Player;
+using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Player;
 using static Corvath.Game.Content.Training.TrainingLayout;
 
