@@ -16,6 +16,8 @@ namespace Corvath.Game.Content.PlayerRig;
 public static class PlayerHud
 {
     public static readonly Color PainFlash = new(0.75f, 0.02f, 0.02f, 0.32f);
+    /// <summary>The meters start above the gameplay scene's help strip along the bottom edge (20 + 56 px).</summary>
+    public const float MetersBottom = 92f;
     private static readonly Color BarBack = new(0.05f, 0.06f, 0.08f, 0.7f), Shadow = new(0f, 0f, 0f, 0.75f);
     private static readonly Color HealthColour = new(0.86f, 0.20f, 0.18f), HungerColour = new(0.90f, 0.62f, 0.18f),
         ThirstColour = new(0.22f, 0.58f, 0.92f);
@@ -52,7 +54,7 @@ public static class PlayerHud
         (player.hungerbar, player.hungerUiObj, player.hungerUiObjShadow) = Meter(hud, "hunger", "HUNGER", HungerColour, 1);
         (player.thirstbar, player.thirstUiObj, player.thirstUiObjShadow) = Meter(hud, "thirst", "THIRST", ThirstColour, 2);
         (player.ammoUiObj, player.ammoUiObjShadow) = ShadowedText(hud, "ammo", "", 40, new Vector2(1f, 0f), new Vector2(240, 60),
-            new Vector2(-30, 24), TextAnchor.MiddleRight);
+            new Vector2(-30, MetersBottom), TextAnchor.MiddleRight);
         (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", "WASD move · Space jump · C crouch · X prone · Shift sprint",
             20, UiKit.TopLeft, new Vector2(700, 30), new Vector2(24, -20), TextAnchor.MiddleLeft);
         (player.waveUiObj, player.waveUiObjShadow) = ShadowedText(hud, "wave", "", 30, UiKit.TopCentre, new Vector2(400, 40),
@@ -65,7 +67,7 @@ public static class PlayerHud
     private static (GameObject bar, GameObject text, GameObject shadow) Meter(GameObject hud, string key, string caption, Color colour, int row)
     {
         var anchor = new Vector2(0f, 0f);
-        var offset = new Vector2(24, 24 + row * 44);
+        var offset = new Vector2(24, MetersBottom + row * 44);
         var back = UiKit.Panel(key + "Meter", hud, anchor, new Vector2(330, 36), offset, BarBack, radius: 8f);
         back.RaycastTarget = false;
         UiKit.Label("Caption", back.GameObject, "<b>" + caption + "</b>", 16, new Vector2(0f, 0.5f), new Vector2(80, 30),
