@@ -120,7 +120,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
             || swimming || climbing
             || weapon is { meleeActive: true }
             || (limitedSprint && staminaForSprintAmt <= 0f);
-        if (!cancel && sprintActive && input.reloadPress && !sprintReload && weapon is not null && weapon.CheckForReload())
+        if (!cancel && sprintActive && input.reloadPressStep && !sprintReload && weapon is not null && weapon.CheckForReload())
         {
             cancel = true;
             sprintActive = false;

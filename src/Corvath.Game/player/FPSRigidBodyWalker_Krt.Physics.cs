@@ -66,9 +66,9 @@ public sealed partial class FPSRigidBodyWalker_Krt
         // 7. Drowning.
         if (!player.invulnerable) Drown(player, now);
 
-        // 8-9. Ground and slope probes.
+        // 8-9. Ground and slope probes (the slope ray starts where a step-up of this step left the body).
         ProbeGround(now);
-        ProbeSlope(pos);
+        ProbeSlope(myTransform.Position);
 
         // 10. Diagonal input is scaled so its length stays 1.
         limitStrafeSpeed = MathF.Abs(inputX) > 0.5f && MathF.Abs(inputY) > 0.5f ? diagonalStrafeAmt : 1f;

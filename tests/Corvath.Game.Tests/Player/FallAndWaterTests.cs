@@ -27,6 +27,13 @@ public sealed class FallAndWaterTests
         float damage = w.Player.damageTaken.Sum();
         Assert.InRange(damage, least, most);
         Assert.True(w.Player.damageTaken.Count <= 1);
+        if (damage > 0f)
+        {
+            // 2 per metre from where the fall began to the body's height at the landing step, which is within the
+            // ground probe's reach above the resting height (centre 1 m over the ground).
+            float landedAt = w.Walker.fallStartLevel - damage / 2f;
+            Assert.InRange(landedAt, 1f - 0.05f, 1f + 0.5f);
+        }
     }
 
     [Theory]

@@ -49,6 +49,27 @@ public sealed class SprintAndJumpTests
     }
 
     [Theory]
+    [InlineData(144f, true, true)]
+    [InlineData(60f, true, true)]
+    [InlineData(144f, false, false)]
+    public void A_reload_press_ends_the_sprint_at_any_frame_rate(float fps, bool reloadNeeded, bool cancels)
+    {
+        var w = new TrainingWorld(1f / fps);
+        var weapon = w.Player.WeaponBehaviorComponent!;
+        weapon.reloadNeeded = reloadNeeded;
+        w.PlaceAt(new Vector3(0f, 0f, -60f));
+        w.Hold("W", "LeftShift");
+        Assert.True(w.RunUntil(() => w.Walker.canRun, 1f));
+        // The press lands in a frame after one that ran a physics step, so at 144 fps its own frame usually runs none.
+        Assert.True(w.RunUntil(() => w.Engine.Time.FixedAlpha < 0.3f, 0.1f));
+        w.Host.Step();
+        w.Tap("R");
+        w.RunFor(0.1f);
+        Assert.Equal(!cancels, w.Walker.sprintActive);
+        Assert.Equal(reloadNeeded ? 2 : 1, weapon.reloadChecks);
+    }
+
+    [Theory]
     [InlineData(-9.81f)]
     [InlineData(-4.9f)]
     [InlineData(-20f)]

@@ -29,6 +29,9 @@ public sealed class PlayerInputState : Behaviour, IFixedUpdate, IUpdate
     public float xboxRightTrigger, xboxLeftTrigger, xboxDpadX, xboxDpadY;
 
     public bool fireHold, firePress, zoomHold, zoomPress, reloadPress, fireModePress;
+    /// <summary>Reload was pressed since the last physics step: true for the first step after the press, so the
+    /// walker's step sees a press even from a frame that ran no physics step (at high frame rates most do not).</summary>
+    public bool reloadPressStep;
     public bool jumpHold, jumpPress, crouchHold, proneHold, sprintHold, leanLeftHold, leanRightHold;
     public bool useHold, usePress, usePressUp, toggleCameraHold, toggleCameraDown, grenadeHold;
     public bool meleePress, flashlightPress, holsterPress, dropPress, bulletTimePress, deadzonePress, helpPress, menuPress, pausePress;
@@ -37,9 +40,14 @@ public sealed class PlayerInputState : Behaviour, IFixedUpdate, IUpdate
         selectWeap6Press, selectWeap7Press, selectWeap8Press, selectWeap9Press, selectWeap0Press;
 
     private int _builtFrame = -1;
-    private bool _fireTriggerWas, _zoomTriggerWas;
+    private bool _fireTriggerWas, _zoomTriggerWas, _reloadPending;
 
-    public void FixedUpdate() => Rebuild();
+    public void FixedUpdate()
+    {
+        Rebuild();
+        reloadPressStep = _reloadPending;
+        _reloadPending = false;
+    }
 
     public void Update() => Rebuild();
 
@@ -78,6 +86,7 @@ public sealed class PlayerInputState : Behaviour, IFixedUpdate, IUpdate
         _fireTriggerWas = fireTrigger;
         _zoomTriggerWas = zoomTrigger;
         reloadPress = VirtualInput.GetButtonDown("Reload");
+        if (reloadPress) _reloadPending = true;
         fireModePress = VirtualInput.GetButtonDown("Fire Mode");
 
         jumpHold = VirtualInput.GetButton("Jump");

@@ -29,11 +29,17 @@ public sealed class WeaponBehavior_Krt : Behaviour
     public float shootStartTime, fireRate;
     public bool shooting;
 
-    /// <summary>Calls of <see cref="CancelWeaponPull"/>, for checks in tests.</summary>
-    public int pullCancels;
+    /// <summary>Calls of <see cref="CancelWeaponPull"/> and <see cref="CheckForReload"/>, for checks in tests.</summary>
+    public int pullCancels, reloadChecks;
+    /// <summary>The magazine wants a reload (the stand-in's answer to <see cref="CheckForReload"/>).</summary>
+    public bool reloadNeeded;
 
-    /// <summary>Starts a reload when one is needed; the stand-in never needs one.</summary>
-    public bool CheckForReload() => false;
+    /// <summary>Starts a reload when one is needed.</summary>
+    public bool CheckForReload()
+    {
+        reloadChecks++;
+        return reloadNeeded;
+    }
 
     /// <summary>Drops a half-drawn pull (bow, grenade) when the weapon has to be lowered.</summary>
     public void CancelWeaponPull(bool instant = false) => pullCancels++;
