@@ -56,6 +56,7 @@ public static class GameSetup
         MenuScenes.Register(engine);
         engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
         MenuScenes.RegisterGamePlay(engine);
+        engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
         GameSounds.Register(engine);
         // A button that names a click sound plays it when clicked.
         UiSystem.Install(engine).ButtonClicked += b => { if (b.ClickSound is { } clip) AudioSystem.For(engine).PlayInterfaceSound(clip); };

@@ -45,6 +45,8 @@ public static class GameSceneBuilder
 
         var dialogs = UiKit.Canvas("DialogCanvas", sortOrder: 30);
         GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);
+
+        PlayerRig.PlayerAssembly.BuildInGameScene(scene);
     }
 
     /// <summary>The in-play control canvas and the root the touch controls are built under.</summary>
