@@ -139,9 +139,9 @@ public sealed partial class FPSPlayer_Krt
 
     private void TryBlock(Transform attacker, Weapons.WeaponBehavior_Krt weapon, ref float damage)
     {
-        Vector3 toAttacker = attacker.Position - myTransform.Position;
+        Vector3 toAttacker = attacker.Position - Transform.Position;
         Vector3 dir = toAttacker.LengthSquared() > 1e-12f ? Vector3.Normalize(toAttacker) : Vector3.Zero;
-        blockAngle = Vector3.Dot(dir, myTransform.Forward);
+        blockAngle = Vector3.Dot(dir, Transform.Forward);
         if (!(blockAngle > weapon.blockCoverage)) return;
         if (otherfx is not null && weapon.blockSound is { } clip)
         {
@@ -158,7 +158,7 @@ public sealed partial class FPSPlayer_Krt
         if (!blockParticles.Alive() || mainCamTransform is not { } cam) return;
         var control = CameraControlComponent;
         blockParticles!.Transform.Position = control is { thirdPerson: true }
-            ? myTransform.Position + cam.Forward * blockParticlesPos + myTransform.Up * 0.5f
+            ? Transform.Position + cam.Forward * blockParticlesPos + Transform.Up * 0.5f
             : cam.Position + cam.Forward * (blockParticlesPos + (control?.zoomDistance ?? 0f) + (control?.currentDistance ?? 0f));
         foreach (var sparks in blockParticles.GetComponentsInChildren<Corvath.Engine.Rendering.ParticleSystem>())
             sparks.Emit(Mathx.RoundToInt(sparks.EmissionRate));
