@@ -12,6 +12,7 @@ public static class Program
         ["objectives"] = ("gameplay scene level logic: countdown, objectives, counter, banner fade (level 18)", ObjectivesBenchmark.Run),
         ["content"] = ("level content: load and check all files; one level's scenery in world space", ContentBenchmark.Run),
         ["walker"] = ("the player's physics step with its probes, walking in the training scene [frames] [rounds]", WalkerBenchmark.Run),
+        ["vitals"] = ("the player's vitals frame routine with regeneration, hunger, thirst, HUD and hits [frames] [rounds]", VitalsBenchmark.Run),
     };
 
     public static int Main(string[] args)

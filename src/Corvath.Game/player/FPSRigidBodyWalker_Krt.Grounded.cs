@@ -204,7 +204,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
     {
         float f = playerHeightMod / 2.24f + 1f;
         float height = capsule.Height;
-        if (prone || player.hitPoints < 1f)
+        if (prone || PlayerLife.IsDead(player.hitPoints))
         {
             midPos = proneCamHeight;
             height = crouchingCapsuleHeight / 1.15f;
@@ -235,7 +235,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         if (!(leanDistance > 0f)) return;
 
         float target = 0f;
-        if (Time.TimeSinceLevelLoad > 0.5f && player.hitPoints > 0f && !sprintActive && !prone && grounded
+        if (Time.TimeSinceLevelLoad > 0.5f && PlayerLife.IsAlive(player.hitPoints) && !sprintActive && !prone && grounded
             && input.leanLeftHold != input.leanRightHold)
         {
             float sign = input.leanLeftHold ? -1f : 1f;

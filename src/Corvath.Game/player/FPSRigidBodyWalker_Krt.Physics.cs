@@ -46,7 +46,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         velocity = rb.Velocity;
 
         // 3. Input smoothing with the wall probe.
-        if (player.hitPoints > 1f) SmoothInput(input, player, dt, now);
+        if (PlayerLife.IsAlive(player.hitPoints)) SmoothInput(input, player, dt, now);
 
         // 4. Lower the weapon while climbing, under water or dragging.
         LowerWeapon(player);
@@ -226,7 +226,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
 
     private void Drive(PlayerInputState input, FPSPlayer_Krt player, float now)
     {
-        bool alive = player.hitPoints > 1f && !player.restarting;
+        bool alive = PlayerLife.IsAlive(player.hitPoints) && !player.restarting;
         if ((grounded || climbing || swimming || now < airTime + 0.45f) && alive)
         {
             moveDirection = myTransform.TransformDirection(new Vector3(inputXSmoothed * limitStrafeSpeed, 0f, limitStrafeSpeed * inputYSmoothed))
@@ -245,7 +245,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
             velocityChange = change;
             RigidbodyComponent.AddForce(change, ForceMode.VelocityChange);
         }
-        else if ((player.hitPoints < 1f || player.restarting) && SmoothMouseLookComponent is { } look)
+        else if ((PlayerLife.IsDead(player.hitPoints) || player.restarting) && SmoothMouseLookComponent is { } look)
         {
             look.Enabled = false;
         }

@@ -135,6 +135,7 @@ public static class PlayerAssembly
         control.weaponObj = weaponObj;
         control.FPSWalkerComponent = walker;
         control.InputComponent = input;
+        PlayerHud.Build(player, leanObj);
         return body;
     }
 

@@ -30,6 +30,7 @@ public static class TrainingSceneBuilder
         Pool();
         Movers();
         Crates();
+        TrainingHazards.Build();
         LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Color(1f, 0.96f, 0.88f));
         PlayerAssembly.Build(scene, Spawn, SpawnYaw);
     }

@@ -27,6 +27,8 @@ public sealed class CameraControl : Behaviour, IStart, IFixedUpdate, ILateUpdate
     /// <summary>Roll in degrees per metre of lean.</summary>
     public float leanRoll = 10f;
     public float tpToggleTime = -10f;
+    /// <summary>How fast the camera turns back after a pain kick (lerp rate per second).</summary>
+    public float kickRecovery = 10f;
     /// <summary>Time the camera was last moved to a new place (teleports, camera hand-offs).</summary>
     public float movingTime;
     /// <summary>The body model, registered by it when it starts.</summary>
@@ -97,6 +99,8 @@ public sealed class CameraControl : Behaviour, IStart, IFixedUpdate, ILateUpdate
         var local = new Vector3(walker.leanPos, bobOffset + currentDistance * 0.15f, -currentDistance);
         if (Vector3.DistanceSquared(Transform.LocalPosition, local) > 1e-10f) Transform.LocalPosition = local;
         var roll = Quat.Euler(0f, 0f, -walker.leanPos * leanRoll);
-        if (MathF.Abs(Quaternion.Dot(Transform.LocalRotation, roll)) < 0.9999999f) Transform.LocalRotation = roll;
+        // A pain kick turned the camera away; it eases back to the lean roll instead of snapping, so the jolt shows.
+        if (MathF.Abs(Quaternion.Dot(Transform.LocalRotation, roll)) < 0.9999999f)
+            Transform.LocalRotation = dt > 0f ? Quat.Slerp(Transform.LocalRotation, roll, dt * kickRecovery) : Transform.LocalRotation;
     }
 }

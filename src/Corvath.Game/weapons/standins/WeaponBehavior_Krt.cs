@@ -15,6 +15,20 @@ public sealed class WeaponBehavior_Krt : Behaviour
     /// <summary>Jumping is allowed while aiming with this weapon.</summary>
     public bool canJumpZoom;
 
+    // Blocking (a melee weapon or shield held up with the aim button) and the firing state the player reads.
+    /// <summary>Aiming with this weapon holds a block.</summary>
+    public bool zoomIsBlock;
+    /// <summary>Share of a blocked hit's damage taken away (0 … 1).</summary>
+    public float blockDefenseAmt;
+    public bool onlyBlockMelee;
+    /// <summary>Cosine of the widest angle between the forward view and an attacker that the block still covers.</summary>
+    public float blockCoverage;
+    public Corvath.Engine.Audio.AudioClip? blockSound;
+    /// <summary>A hit ends the block.</summary>
+    public bool hitCancelsBlock;
+    public float shootStartTime, fireRate;
+    public bool shooting;
+
     /// <summary>Calls of <see cref="CancelWeaponPull"/> and <see cref="CheckForReload"/>, for checks in tests.</summary>
     public int pullCancels, reloadChecks;
     /// <summary>The magazine wants a reload (the stand-in's answer to <see cref="CheckForReload"/>).</summary>

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Corvath.Engine;
+using Corvath.Engine.Audio;
+using Corvath.Engine.UI;
+using Corvath.Game.Content.UI;
+using Corvath.Game.Player;
+
+namespace Corvath.Game.Content.PlayerRig;
+
+/// <summary>
+/// The player's HUD and senses: the canvas with the health, hunger and thirst numbers (each with a shadow copy)
+/// and bars in the bottom-left corner, the ammo, help, wave and warm-up texts, the red pain flash and the level
+/// fader's black cover; the player's two flat audio sources, its pain, death and breathing clips, the low-health
+/// heartbeat, and the lean collider's damage link. Objects carry the names of the player fields they are wired to.
+/// </summary>
+public static class PlayerHud
+{
+    public static readonly Color PainFlash = new(0.75f, 0.02f, 0.02f, 0.32f);
+    /// <summary>The meters start above the gameplay scene's help strip along the bottom edge (20 + 56 px).</summary>
+    public const float MetersBottom = 92f;
+    private static readonly Color BarBack = new(0.05f, 0.06f, 0.08f, 0.7f), Shadow = new(0f, 0f, 0f, 0.75f);
+    private static readonly Color HealthColour = new(0.86f, 0.20f, 0.18f), HungerColour = new(0.90f, 0.62f, 0.18f),
+        ThirstColour = new(0.22f, 0.58f, 0.92f);
+
+    public static void Build(FPSPlayer_Krt player, GameObject? leanObj)
+    {
+        var body = player.GameObject;
+        var audio = AudioSystem.For(body.Engine);
+        body.AddComponent<AudioSource>();
+        body.AddComponent<AudioSource>();
+        player.painBig = audio.FindClip("pain_big");
+        player.painLittle = audio.FindClip("pain_little");
+        player.painDrown = audio.FindClip("pain_little");
+        player.die = audio.FindClip("pain_big");
+        player.dieDrown = audio.FindClip("gasp");
+        player.hitMarker = audio.FindClip("hit_marker");
+        body.AddComponent<PlayerHeartbeat>().heartbeat = audio.FindClip("heartbeat");
+        if (leanObj is not null) leanObj.AddComponent<LeanColliderDamage_Krt>().FPSPlayerComponent = player;
+
+        var cover = UiKit.Canvas("PlayerFadeCanvas", sortOrder: 2);
+        var fade = UiKit.FullScreen("levelLoadFadeObj", cover, Color.Black, blocksPointer: false);
+        fade.GameObject.SetActive(false);
+        player.levelLoadFadeObj = fade.GameObject;
+
+        var flashCanvas = UiKit.Canvas("PainFadeCanvas", sortOrder: 6);
+        var flash = UiKit.FullScreen("painFadeObj", flashCanvas, PainFlash, blocksPointer: false);
+        flash.GameObject.AddComponent<PainFade_Krt>().painImageComponent = flash;
+        flash.GameObject.SetActive(false);
+        player.painFadeObj = flash.GameObject;
+
+        var hud = UiKit.Canvas("PlayerHudCanvas", sortOrder: 8, active: false);
+        player.canvasObj = hud;
+        (player.healthbar, player.healthUiObj, player.healthUiObjShadow) = Meter(hud, "health", "HEALTH", HealthColour, 0);
+        (player.hungerbar, player.hungerUiObj, player.hungerUiObjShadow) = Meter(hud, "hunger", "HUNGER", HungerColour, 1);
+        (player.thirstbar, player.thirstUiObj, player.thirstUiObjShadow) = Meter(hud, "thirst", "THIRST", ThirstColour, 2);
+        (player.ammoUiObj, player.ammoUiObjShadow) = ShadowedText(hud, "ammo", "", 40, new Vector2(1f, 0f), new Vector2(240, 60),
+            new Vector2(-30, MetersBottom), TextAnchor.MiddleRight);
+        (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", "WASD move · Space jump · C crouch · X prone · Shift sprint",
+            20, UiKit.TopLeft, new Vector2(700, 30), new Vector2(24, -20), TextAnchor.MiddleLeft);
+        (player.waveUiObj, player.waveUiObjShadow) = ShadowedText(hud, "wave", "", 30, UiKit.TopCentre, new Vector2(400, 40),
+            new Vector2(0, -150), TextAnchor.MiddleCenter);
+        (player.warmupUiObj, player.warmupUiObjShadow) = ShadowedText(hud, "warmup", "", 30, UiKit.TopCentre, new Vector2(400, 40),
+            new Vector2(0, -190), TextAnchor.MiddleCenter);
+    }
+
+    /// <summary>One row of the bottom-left meters: caption, bar (fill from the left) and the number with its shadow.</summary>
+    private static (GameObject bar, GameObject text, GameObject shadow) Meter(GameObject hud, string key, string caption, Color colour, int row)
+    {
+        var anchor = new Vector2(0f, 0f);
+        var offset = new Vector2(24, MetersBottom + row * 44);
+        var back = UiKit.Panel(key + "Meter", hud, anchor, new Vector2(330, 36), offset, BarBack, radius: 8f);
+        back.RaycastTarget = false;
+        UiKit.Label("Caption", back.GameObject, "<b>" + caption + "</b>", 16, new Vector2(0f, 0.5f), new Vector2(80, 30),
+            new Vector2(10, 0), new Color(0.9f, 0.92f, 0.95f), TextAnchor.MiddleLeft);
+        var barBack = UiKit.Panel(key + "BarBack", back.GameObject, new Vector2(0f, 0.5f), new Vector2(170, 16), new Vector2(90, 0),
+            new Color(1f, 1f, 1f, 0.12f), radius: 4f);
+        barBack.RaycastTarget = false;
+        var bar = UiKit.Panel(key + "bar", barBack.GameObject, new Vector2(0f, 0.5f), new Vector2(170, 16), Vector2.Zero, colour, radius: 4f);
+        bar.FillMethod = ImageFillMethod.Horizontal;
+        bar.FillOrigin = 0;
+        bar.RaycastTarget = false;
+        var (text, shadow) = ShadowedText(back.GameObject, key, "0", 26, new Vector2(1f, 0.5f), new Vector2(62, 34), new Vector2(-8, 0),
+            TextAnchor.MiddleRight);
+        text.GetComponent<HudValueText>()!.row = back.GameObject;
+        return (bar.GameObject, text, shadow);
+    }
+
+    /// <summary>A HUD number or line with a dark copy one pixel down-right drawn under it; both carry a <see cref="HudValueText"/>.</summary>
+    private static (GameObject text, GameObject shadow) ShadowedText(GameObject parent, string key, string value, int size,
+        Vector2 anchor, Vector2 box, Vector2 offset, TextAnchor alignment)
+    {
+        var shadow = UiKit.Label(key + "UiObjShadow", parent, value, size, anchor, box, offset + new Vector2(2, -2), Shadow, alignment);
+        var main = UiKit.Label(key + "UiObj", parent, value, size, anchor, box, offset, Color.White, alignment);
+        shadow.GameObject.AddComponent<HudValueText>();
+        main.GameObject.AddComponent<HudValueText>();
+        return (main.GameObject, shadow.GameObject);
+    }
+}

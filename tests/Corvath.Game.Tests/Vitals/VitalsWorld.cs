@@ -1,0 +1,94 @@
+using System.Numerics;
+using Corvath.Engine;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Inputs;
+using Corvath.Engine.UI;
+using Corvath.Game.Content.PlayerRig;
+using Corvath.Game.Content.Training;
+using Corvath.Game.Player;
+using Corvath.Game.Weapons;
+
+namespace Corvath.Game.Tests.Vitals;
+
+/// <summary>Stands in for the level fader: records what the player asks of it.</summary>
+internal sealed class RecordingFader : Behaviour, ILevelFader
+{
+    public readonly List<(Color Color, float Length, bool FadeIn)> Fades = new();
+    public int Stops;
+    public GameObject? Cover;
+    public void FadeAndLoadLevel(Color color, float fadeLength, bool fadeIn) => Fades.Add((color, fadeLength, fadeIn));
+    public void StopFades() => Stops++;
+    public void UseCover(GameObject cover, Image image) => Cover = cover;
+}
+
+/// <summary>
+/// A flat floor with the player assembly on it (HUD, sounds and all) in a headless engine, optionally with a
+/// recording fader on the player's fade cover; helpers to reach the player's parts and to hurt it.
+/// </summary>
+internal sealed class VitalsWorld
+{
+    public const string SceneName = "Vitals";
+    public readonly HeadlessHost Host;
+
+    public VitalsWorld(bool withFader = true, Action<Scene>? extra = null)
+    {
+        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
+        InputSystem.Install(Engine);
+        Engine.Scenes.Add(SceneName, scene =>
+        {
+            LevelGeometry.Block("Floor", new Vector3(-30f, -1f, -30f), new Vector3(30f, 0f, 30f), Color.Gray, "Stone");
+            var body = PlayerAssembly.Build(scene, Vector3.Zero);
+            if (withFader) body.GetComponent<FPSPlayer_Krt>()!.levelLoadFadeObj!.AddComponent<RecordingFader>();
+            extra?.Invoke(scene);
+        });
+        Engine.Scenes.LoadScene(SceneName);
+        Host.Step(2);
+        Body = Engine.Scenes.ActiveScene.FindWithTag("Player") ?? throw new InvalidOperationException("No player.");
+        Player = Body.GetComponent<FPSPlayer_Krt>()!;
+        Walker = Body.GetComponent<FPSRigidBodyWalker_Krt>()!;
+        Fader = Player.levelLoadFadeObj?.GetComponent<RecordingFader>();
+        RunFor(0.5f);
+    }
+
+    public EngineContext Engine => Host.Engine;
+    public GameObject Body { get; }
+    public FPSPlayer_Krt Player { get; }
+    public FPSRigidBodyWalker_Krt Walker { get; }
+    public RecordingFader? Fader { get; }
+    public WeaponBehavior_Krt Weapon => Player.WeaponBehaviorComponent!;
+    public float Now => (float)Engine.Time.Now;
+
+    public void RunFor(float seconds) => Host.RunFor(seconds);
+
+    /// <summary>Alpha of the pain flash as drawn (0 while its object is off).</summary>
+    public float FlashAlpha => Player.painFadeObj is { ActiveInHierarchy: true } o ? o.GetComponent<Image>()!.Color.A : 0f;
+
+    public string HealthShown => Player.healthUiObj!.GetComponent<Text>()!.Value;
+
+    /// <summary>Hurts the player as a hit from outside does, then lets one frame draw it.</summary>
+    public void Hit(float damage, Transform? attacker = null, bool melee = false)
+    {
+        Player.ApplyDamage(damage, attacker, melee);
+        Host.Step();
+    }
+
+    /// <summary>A block weapon held up (aim held) with the given defence, covering 60° either side of the view.</summary>
+    public void HoldBlock(float defence, bool onlyMelee)
+    {
+        Weapon.zoomIsBlock = true;
+        Weapon.blockDefenseAmt = defence;
+        Weapon.blockCoverage = 0.5f;
+        Weapon.onlyBlockMelee = onlyMelee;
+        Weapon.shootStartTime = -100f;
+        Weapon.fireRate = 0.5f;
+        Player.zoomed = true;
+    }
+
+    /// <summary>An object standing <paramref name="distance"/> metres along the player's view (negative: behind).</summary>
+    public Transform Attacker(float distance)
+    {
+        var go = new GameObject("Foe");
+        go.Transform.Position = Body.Transform.Position + Body.Transform.Forward * distance;
+        return go.Transform;
+    }
+}
