@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, (string help, Func<string[], int> run)> Commands = new()
     {
         ["core"] = ("frame loop: 1,000 behaviours with update, physics-step and after-update hooks", CoreBenchmark.Run),
+        ["content"] = ("level content: load and check all files; one level's scenery in world space", ContentBenchmark.Run),
     };
 
     public static int Main(string[] args)
