@@ -157,6 +157,12 @@ internal sealed class LevelAssets
             light.Range = def.Range;
             light.SpotAngle = def.SpotAngle;
             light.Shadows = def.Shadows ? LightShadows.Hard : LightShadows.None;
+            if (light.Type != RenderLightType.Directional)
+            {
+                var budget = go.AddComponent<BudgetedLight>();
+                budget.Light = light;
+                budget.FullIntensity = def.Intensity;
+            }
         }
     }
 

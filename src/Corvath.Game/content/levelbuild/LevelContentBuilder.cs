@@ -63,6 +63,7 @@ public static class LevelContentBuilder
         var light = sun.AddComponent<Light>();
         light.Type = Corvath.Engine.Rendering.LightType.Directional;
         sun.AddComponent<SkySun>().Light = light;
+        sun.AddComponent<LightBudget>();
         return sun;
     }
 }

@@ -37,7 +37,8 @@ public static class LevelPreview
             Place(content.Environments[k]);
             RenderSettings.Of(scene).Skybox = first is not null ? content.Skyboxes[first.Sky] : content.Skyboxes[0];
             var env = catalog.Environments[k];
-            var eye = (first?.Spawn.Position ?? Vector3.Zero) + new Vector3(0f, 3.2f, -2.5f);
+            // The first level's intro starts above and behind its spawn: a view over the whole place.
+            var eye = first?.Intro?.From ?? (first?.Spawn.Position ?? Vector3.Zero) + new Vector3(0f, 3.2f, -2.5f);
             var centre = env is null ? Vector3.UnitZ * 10f : ((env.Bounds.Min + env.Bounds.Max) * 0.5f) with { Y = 1.5f };
             camera.Transform.SetPositionAndRotation(eye, Quat.LookRotation(centre - eye));
             camera.GetComponent<Camera>()!.FieldOfView = 62f;
@@ -55,6 +56,32 @@ public static class LevelPreview
         if (content.TemplateInScene[n - 1]) content.ActiveLevels[n - 1]?.SetActive(true);
         RenderSettings.Of(scene).Skybox = content.SkyFor(n);
         Aim(camera, level);
+        CloseUp(level);
+    }
+
+    /// <summary>
+    /// A picture-in-picture in the bottom-right corner: the target farthest from the spawn seen from a metre in
+    /// front of it, so the sheet shows what the player aims at even when it is a few pixels from the spawn.
+    /// </summary>
+    private static void CloseUp(LevelDef level)
+    {
+        if (level.Targets.Count == 0) return;
+        var eye = level.Spawn.Position + new Vector3(0f, LevelContent.EyeHeight, 0f);
+        var far = level.Targets[0];
+        foreach (var t in level.Targets)
+            if (Vector3.DistanceSquared(t.Centre, eye) > Vector3.DistanceSquared(far.Centre, eye)) far = t;
+        var toEye = eye - far.Centre;
+        toEye.Y = MathF.Max(toEye.Y, 0f);
+        var from = far.Centre + Vector3.Normalize(toEye.LengthSquared() > 1e-6f ? toEye : -Vector3.UnitZ) * (0.6f + far.Type.Height * 2.5f)
+            + new Vector3(0f, far.Type.Height * 0.4f, 0f);
+        var go = new GameObject("Close-up Camera");
+        var cam = go.AddComponent<Camera>();
+        cam.Rect = new ViewportRect(0.655f, 0.03f, 0.32f, 0.32f);
+        cam.Depth = 1f;
+        cam.FieldOfView = 40f;
+        cam.NearClipPlane = 0.02f;
+        cam.FarClipPlane = 400f;
+        go.Transform.SetPositionAndRotation(from, Quat.LookRotation(far.Centre - from));
     }
 
     private static void Place(GameObject? template)

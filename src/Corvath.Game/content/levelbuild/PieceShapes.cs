@@ -21,6 +21,14 @@ internal sealed class PieceShapes
     public Mesh Cone { get; } = MeshFactory.Cone(0.5f, 1f, RoundSegments);
     public Mesh Plane { get; } = FlatSquare();
 
+    // Coarser round shapes for small pieces (fruit in a crate, bolts, lamp heads): a full-detail sphere is
+    // 430 triangles, and software GL pays for every vertex of every batch each frame.
+    private readonly Mesh _smallSphere = MeshFactory.Sphere(0.5f, 8, 5), _mediumSphere = MeshFactory.Sphere(0.5f, 12, 8);
+    private readonly Mesh _smallCylinder = MeshFactory.Cylinder(0.5f, 1f, 8), _mediumCylinder = MeshFactory.Cylinder(0.5f, 1f, 12);
+
+    /// <summary>Largest extent below which a round piece gets the coarse mesh, and the medium one.</summary>
+    public const float SmallPiece = 0.3f, MediumPiece = 1.5f;
+
     /// <summary>The mesh a placed piece is drawn with and the scale that stretches it to the piece's size.</summary>
     public (Mesh Mesh, Vector3 Scale) For(in PlacedPiece placed)
     {
@@ -29,8 +37,8 @@ internal sealed class PieceShapes
         switch (piece.Kind)
         {
             case PieceKind.Box: return (Box, size);
-            case PieceKind.Cylinder: return (Cylinder, size);
-            case PieceKind.Sphere: return (Sphere, size);
+            case PieceKind.Cylinder: return (Pick(size, _smallCylinder, _mediumCylinder, Cylinder), size);
+            case PieceKind.Sphere: return (Pick(size, _smallSphere, _mediumSphere, Sphere), size);
             case PieceKind.Cone: return (Cone, size);
             case PieceKind.Plane: return (Plane, new Vector3(size.X, 1f, size.Z));
             case PieceKind.Capsule:
@@ -68,6 +76,12 @@ internal sealed class PieceShapes
         mesh = MeshFactory.Lathe(centred, RoundSegments, "Lathe");
         _bySize[k] = mesh;
         return mesh;
+    }
+
+    private static Mesh Pick(Vector3 size, Mesh small, Mesh medium, Mesh full)
+    {
+        float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return extent < SmallPiece ? small : extent < MediumPiece ? medium : full;
     }
 
     private static float Div(float a, float b) => b > 1e-5f ? a / b : 1f;

@@ -58,7 +58,7 @@ public sealed class SkySun : Behaviour, IOnEnable, IUpdate
         }
         if (air is null) return;
         float daylight = sky is not null && sky.HasProperty(SkyMaterials.Daylight) ? sky.GetFloat(SkyMaterials.Daylight) : 1f;
-        float ambientScale = air.Indoors ? 1f : 0.4f + 0.6f * daylight;
+        float ambientScale = air.Indoors ? 1f : 0.6f + 0.4f * daylight;
         settings.AmbientLight = new Color(air.Ambient.R * ambientScale, air.Ambient.G * ambientScale, air.Ambient.B * ambientScale);
         settings.Fog = air.FogDensity > 0f;
         settings.FogMode = FogMode.Exponential;
