@@ -10,6 +10,7 @@ public static class Program
     {
         ["core"] = ("frame loop: 1,000 behaviours with update, physics-step and after-update hooks", CoreBenchmark.Run),
         ["content"] = ("level content: load and check all files; one level's scenery in world space", ContentBenchmark.Run),
+        ["levelbuild"] = ("level templates: build all from the catalog, rebuild the scene, one frame of a placed level", LevelBuildBenchmark.Run),
     };
 
     public static int Main(string[] args)
