@@ -26,7 +26,7 @@ public sealed class SkyAndLightTests
         Assert.Same(light, RenderSettings.Of(f.Scene).Sun);
         Assert.Equal(Corvath.Engine.Rendering.LightType.Directional, light.Type);
         Assert.True(Vector3.Distance(sky.SunDirection, sun.Transform.Forward) < 1e-3f, $"sun shines along {sun.Transform.Forward}");
-        Assert.Equal(sky.SunIntensity, light.Intensity, 3);
+        Assert.Equal(sky.SunIntensity * SkySun.Exposure, light.Intensity, 3);
         Assert.Equal(sky.SunColour.X, light.Color.R, 3);
         // The sun sits where its light comes from: above the horizon.
         Assert.True(-sun.Transform.Forward.Y > 0f);
@@ -55,7 +55,7 @@ public sealed class SkyAndLightTests
         Assert.InRange(settings.AmbientLight.R, ambient.X * 0.5f, ambient.X + 1e-3f);
         var sunLight = f.Content.Sun!.GetComponent<Light>()!;
         if (indoors) Assert.Equal(0f, sunLight.Intensity);
-        else Assert.Equal(sky.SunIntensity, sunLight.Intensity, 3);
+        else Assert.Equal(sky.SunIntensity * SkySun.Exposure, sunLight.Intensity, 3);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ namespace Corvath.Game.Content.LevelBuild;
 /// environment and content at the origin as level setup does, sets its sky, and puts a camera at the
 /// spawn point's eyes looking at the targets (narrowed like a scope when they are far, so all of them show).
 /// "--level 101" to "--level 105" show environment 0 to 4 alone under the sky of the first level that uses
-/// it, from a raised point behind its spawn. Frame times are logged every 60 frames.
+/// it, from the start of that level's intro. A run that saves a screenshot also shows a close-up of the
+/// farthest target in the corner. Frame times are logged every 60 frames.
 /// </summary>
 public static class LevelPreview
 {
@@ -56,7 +57,8 @@ public static class LevelPreview
         if (content.TemplateInScene[n - 1]) content.ActiveLevels[n - 1]?.SetActive(true);
         RenderSettings.Of(scene).Skybox = content.SkyFor(n);
         Aim(camera, level);
-        CloseUp(level);
+        // The close-up is for pictures; without a screenshot the preview shows (and times) the player's view alone.
+        if (options?.Screenshot is not null) CloseUp(level);
     }
 
     /// <summary>

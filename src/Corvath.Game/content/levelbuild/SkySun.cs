@@ -14,6 +14,12 @@ namespace Corvath.Game.Content.LevelBuild;
 /// </summary>
 public sealed class SkySun : Behaviour, IOnEnable, IUpdate
 {
+    /// <summary>
+    /// The light's intensity is the sky's times this. The lit shader adds sun and ambient without tone mapping,
+    /// so a full-strength noon sun on top of the ambient light would wash pale sand and plaster out to white.
+    /// </summary>
+    public const float Exposure = 0.8f;
+
     public Light? Light;
 
     private Material? _sky;
@@ -52,7 +58,7 @@ public sealed class SkySun : Behaviour, IOnEnable, IUpdate
             {
                 Transform.Rotation = Quat.Euler(sky.GetFloat(SkyMaterials.SunElevation), sky.GetFloat(SkyMaterials.SunAzimuth) + 180f, 0f);
                 light.Color = sky.GetColor(SkyFactory.SunColor);
-                light.Intensity = sky.GetFloat(SkyMaterials.SunIntensity, 1f);
+                light.Intensity = sky.GetFloat(SkyMaterials.SunIntensity, 1f) * Exposure;
             }
             if (air is { Indoors: true }) light.Intensity = 0f;
         }
