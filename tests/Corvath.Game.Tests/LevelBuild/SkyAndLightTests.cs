@@ -74,9 +74,13 @@ public sealed class SkyAndLightTests
         RenderSettings.Of(f.Scene).Skybox = night;
         f.Host.Step();
         float atNight = RenderSettings.Of(f.Scene).AmbientLight.R;
+        var glow = f.Engine.GetService<LevelAssets>()!.GlowMaterials;
+        Assert.NotEmpty(glow);   // the skyline's lit windows
+        Assert.All(glow, m => Assert.True(m.Color.R > 0.8f));
         RenderSettings.Of(f.Scene).Skybox = noon;
         f.Host.Step();
         Assert.True(atNight < RenderSettings.Of(f.Scene).AmbientLight.R);
+        Assert.All(glow, m => Assert.Equal(0f, m.Color.R));
     }
 
     [Fact]
@@ -116,10 +120,12 @@ public sealed class SkyAndLightTests
         Assert.Equal(lamps.Take(3).Select(l => l.GetComponent<Light>()), on);
         Assert.All(on, l => Assert.Equal(2f, l.Intensity, 3));
 
-        // Under a bright sky outdoors the lamps hardly show: the daylight budget applies.
+        // Under a bright sky outdoors the lamps hardly show: the daylight budget applies, dimmed.
         RenderSettings.Of(f.Scene).Skybox = f.Content.Skyboxes[0];
         f.Host.RunFor(budget.FadeSeconds + 0.1f);
-        Assert.Equal(budget.DaylightMaxLights, lamps.Count(l => l.GetComponent<Light>()!.Enabled));
+        var dayOn = lamps.Select(l => l.GetComponent<Light>()!).Where(l => l.Enabled).ToArray();
+        Assert.Equal(budget.DaylightMaxLights, dayOn.Length);
+        Assert.All(dayOn, l => Assert.Equal(2f * budget.DaylightScale, l.Intensity, 3));
     }
 
     [Theory]

@@ -37,6 +37,9 @@ internal sealed class LevelAssets
     }
 
     public int BatchCount { get; private set; }
+
+    /// <summary>The window-glow layers of the facades, which <see cref="SkySun"/> brightens after dark.</summary>
+    public IReadOnlyList<Material> GlowMaterials => _materials.GlowMaterials;
     public int ColliderCount { get; private set; }
 
     public static LevelAssets For(EngineContext engine, LevelCatalog catalog)

@@ -35,7 +35,8 @@ public sealed class BudgetedLight : Behaviour, IOnEnable, IOnDisable
 /// that matter most to the main camera are on: lights whose reach the camera cannot see are off, the rest are
 /// ranked by how near their reach comes to the eye. A light coming on or going off fades over
 /// <see cref="FadeSeconds"/> (real time) so the swap does not pop. Outdoors under a bright sky lamps add little,
-/// so only <see cref="DaylightMaxLights"/> stay on. The scene's sun is not budgeted.
+/// so only <see cref="DaylightMaxLights"/> stay on, at <see cref="DaylightScale"/> of their strength (a lantern
+/// at full strength by day paints a hot spot on the wall beside it). The scene's sun is not budgeted.
 /// </summary>
 public sealed class LightBudget : Behaviour, ILateUpdate
 {
@@ -43,6 +44,7 @@ public sealed class LightBudget : Behaviour, ILateUpdate
     public int DaylightMaxLights = 1;
     /// <summary>Sky brightness (see <see cref="SkyMaterials.Daylight"/>) from which the daylight budget applies.</summary>
     public float DaylightFrom = 0.7f;
+    public float DaylightScale = 0.4f;
     public float FadeSeconds = 0.35f;
 
     private BudgetedLight?[] _chosen = new BudgetedLight?[8];
@@ -53,7 +55,9 @@ public sealed class LightBudget : Behaviour, ILateUpdate
         if (!BudgetedLight.ByEngine.TryGetValue(Engine, out var list) || list.Count == 0) return;
         var cam = Camera.MainOf(Engine);
         int max = Math.Max(0, MaxLights);
-        if (IsBrightOutdoors()) max = Math.Min(max, Math.Max(0, DaylightMaxLights));
+        bool bright = IsBrightOutdoors();
+        float target = bright ? Math.Clamp(DaylightScale, 0f, 1f) : 1f;
+        if (bright) max = Math.Min(max, Math.Max(0, DaylightMaxLights));
         if (_chosen.Length < max) _chosen = new BudgetedLight?[max];
         int count = 0;
         var eye = cam?.Transform.Position ?? System.Numerics.Vector3.Zero;
@@ -80,7 +84,8 @@ public sealed class LightBudget : Behaviour, ILateUpdate
             for (int j = 0; j < count; j++) if (ReferenceEquals(_chosen[j], b)) { wanted = true; break; }
             float full = MathF.Max(b.FullIntensity, 1e-4f);
             float level = light.Enabled ? light.Intensity / full : 0f;
-            level = wanted ? MathF.Min(1f, level + step) : MathF.Max(0f, level - step);
+            float goal = wanted ? target : 0f;
+            level = level < goal ? MathF.Min(goal, level + step) : MathF.Max(goal, level - step);
             light.Intensity = level * full;
             light.Enabled = level > 0f;
         }

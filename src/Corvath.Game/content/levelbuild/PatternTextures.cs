@@ -30,10 +30,30 @@ internal static class PatternTextures
             "stripes" => s * 4f,
             "corrugated" => s * 8f,
             "tiles" => s * 4f,
-            "windows" => s * 2f,    // two storeys of windows
+            "windows" => s * 4f,    // four storeys of four windows
             "grass" => s * 8f,
             _ => s * 8f,            // noise: blotches about the scale across
         };
+    }
+
+    /// <summary>
+    /// The lit windows of the "windows" pattern alone, in the pattern colour on black: the night glow laid
+    /// additively over a facade (same layout as the facade's own texture).
+    /// </summary>
+    public static Texture2D PaintWindowGlow(string name, Vector4 patternColour)
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float u = (x + 0.5f) / Size, v = (y + 0.5f) / Size;
+                float t = Mask("windows", u, v, x, y) >= 0.99f ? 1f : 0f;
+                int i = (y * Size + x) * 4;
+                px[i] = Byte(patternColour.X * t); px[i + 1] = Byte(patternColour.Y * t); px[i + 2] = Byte(patternColour.Z * t); px[i + 3] = 255;
+            }
+        var tex = new Texture2D(Size, Size, name) { Wrap = TextureWrap.Repeat, Filter = FilterMode.Bilinear };
+        tex.LoadRawRgba(Size, Size, px);
+        return tex;
     }
 
     public static Texture2D Paint(string name, string pattern, Vector4 colour, Vector4 patternColour)
@@ -91,12 +111,12 @@ internal static class PatternTextures
             }
             case "windows":
             {
-                // Two storeys of three windows; lit windows in the pattern colour, the rest dark glass.
-                int col = (int)(u * 3f), row = (int)(v * 2f);
-                float iu = u * 3f - col, iv = v * 2f - row;
+                // Four storeys of four windows; lit windows (about half) in the pattern colour, the rest dark glass.
+                int col = (int)(u * 4f), row = (int)(v * 4f);
+                float iu = u * 4f - col, iv = v * 4f - row;
                 bool window = iu > 0.22f && iu < 0.78f && iv > 0.25f && iv < 0.7f;
                 if (!window) return 0f;
-                return Hash(col + row * 3, 21) > 0.45f ? 1f : 0.08f;
+                return Hash(col + row * 4, 21) > 0.5f ? 1f : 0.08f;
             }
             case "grass":
                 return 0.65f * Noise(x, y, 4) + 0.35f * Noise(x / 4, y / 4, 6);

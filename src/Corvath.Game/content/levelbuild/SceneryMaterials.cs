@@ -6,7 +6,11 @@ using Corvath.Game.Levels.Data;
 namespace Corvath.Game.Content.LevelBuild;
 
 /// <summary>A render material made from a content material, with what the batcher needs to lay its texture out.</summary>
-internal sealed record SceneryLook(string Key, Material Material, float TileMetres, bool Transparent);
+internal sealed record SceneryLook(string Key, Material Material, float TileMetres, bool Transparent)
+{
+    /// <summary>For lit-window facades: the unlit, additive layer of lit windows that shows after dark (see <see cref="SkySun"/>).</summary>
+    public Material? Glow { get; init; }
+}
 
 /// <summary>
 /// Turns the content's named materials into render materials, once per (name, colour override): a patterned
@@ -23,6 +27,9 @@ internal sealed class SceneryMaterials(IReadOnlyDictionary<string, MaterialDef> 
 
     public int Count => _looks.Count;
 
+    /// <summary>Every window-glow layer made so far; the sun brightens them as the sky darkens.</summary>
+    public List<Material> GlowMaterials { get; } = new();
+
     public MaterialDef? Def(string? name) => name is not null && defs.TryGetValue(name, out var d) ? d : null;
 
     /// <summary>The look of a material name with an optional colour override.</summary>
@@ -34,6 +41,7 @@ internal sealed class SceneryMaterials(IReadOnlyDictionary<string, MaterialDef> 
         if (def is null && name is not null && _missing.Add(name))
             Corvath.Engine.Diagnostics.Log.Warn($"level build: unknown material '{name}'; drawing it grey");
         look = Make(key, def, colour);
+        if (look.Glow is { } glow) GlowMaterials.Add(glow);
         _looks[key] = look;
         return look;
     }
@@ -80,7 +88,17 @@ internal sealed class SceneryMaterials(IReadOnlyDictionary<string, MaterialDef> 
             m.Blend = BlendMode.Transparent;
             m.DoubleSided = true;
         }
-        return new SceneryLook(key, m, tile, transparent);
+        Material? glow = null;
+        if (def?.Pattern == "windows" && m.MainTexture is not null)
+        {
+            glow = new Material("Unlit", def.Name + " windows at night")
+            {
+                MainTexture = PatternTextures.PaintWindowGlow(key + " glow", def.PatternColour),
+                Blend = BlendMode.Additive,
+                Color = Color.Clear,
+            };
+        }
+        return new SceneryLook(key, m, tile, transparent) { Glow = glow };
     }
 
     private static float Ratio(float pattern, float baseColour, float newBase) =>

@@ -62,8 +62,14 @@ public sealed class SkySun : Behaviour, IOnEnable, IUpdate
             }
             if (air is { Indoors: true }) light.Intensity = 0f;
         }
-        if (air is null) return;
         float daylight = sky is not null && sky.HasProperty(SkyMaterials.Daylight) ? sky.GetFloat(SkyMaterials.Daylight) : 1f;
+        // Lit windows show as the sky darkens (the glow layers are additive: black adds nothing by day).
+        if (Engine.GetService<LevelAssets>() is { } assets)
+        {
+            float glow = Math.Clamp(1.15f - 1.3f * daylight, 0f, 1f);
+            foreach (var m in assets.GlowMaterials) m.Color = new Color(glow, glow, glow, 1f);
+        }
+        if (air is null) return;
         float ambientScale = air.Indoors ? 1f : 0.6f + 0.4f * daylight;
         settings.AmbientLight = new Color(air.Ambient.R * ambientScale, air.Ambient.G * ambientScale, air.Ambient.B * ambientScale);
         settings.Fog = air.FogDensity > 0f;

@@ -73,6 +73,23 @@ internal static class StaticBatcher
                 r.IsStatic = true;
                 r.ShadowCastingMode = ShadowCastingMode.Off;
                 made++;
+                if (look.Glow is { } glow)
+                {
+                    // The window glow: the same faces lifted 2 cm off the wall, so it never fights the facade for depth.
+                    var lifted = new Vector3[b.Positions.Count];
+                    for (int v = 0; v < lifted.Length; v++) lifted[v] = b.Positions[v] + b.Normals[v] * 0.02f;
+                    var glowMesh = new Mesh($"Glow {look.Material.Name}") { Normals = b.Normals.ToArray(), UV = b.Uvs.ToArray() };
+                    glowMesh.Vertices = lifted;
+                    glowMesh.Triangles = mesh.Triangles;
+                    var g = makeChild($"Glow {look.Material.Name}");
+                    g.Transform.SetParent(parent.Transform, worldPositionStays: false);
+                    var gr = g.AddComponent<MeshRenderer>();
+                    gr.Mesh = glowMesh;
+                    gr.SharedMaterial = glow;
+                    gr.IsStatic = true;
+                    gr.ShadowCastingMode = ShadowCastingMode.Off;
+                    made++;
+                }
             }
         }
         return made;
