@@ -77,10 +77,15 @@ public sealed class SkyAndLightTests
         var glow = f.Engine.GetService<LevelAssets>()!.GlowMaterials;
         Assert.NotEmpty(glow);   // the skyline's lit windows
         Assert.All(glow, m => Assert.True(m.Color.R > 0.8f));
+        var layers = f.Scene.FindObjectsOfType<NightGlow>();
+        Assert.NotEmpty(layers);
+        Assert.All(layers, l => Assert.True(l.Renderer!.Enabled));
         RenderSettings.Of(f.Scene).Skybox = noon;
         f.Host.Step();
         Assert.True(atNight < RenderSettings.Of(f.Scene).AmbientLight.R);
         Assert.All(glow, m => Assert.Equal(0f, m.Color.R));
+        // By day the layers add nothing, so they are not drawn at all.
+        Assert.All(layers, l => Assert.False(l.Renderer!.Enabled));
     }
 
     [Fact]

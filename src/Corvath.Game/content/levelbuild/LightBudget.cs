@@ -103,3 +103,34 @@ public sealed class LightBudget : Behaviour, ILateUpdate
     private static float Score(BudgetedLight b, System.Numerics.Vector3 eye) =>
         System.Numerics.Vector3.Distance(b.Light!.Transform.Position, eye) - b.Light.Range;
 }
+
+/// <summary>
+/// Marks a window-glow layer (see <see cref="SceneryMaterials"/>): by day its colour is black and it adds nothing,
+/// so <see cref="SkySun"/> switches its renderer off rather than have software GL blend a whole skyline for nothing.
+/// </summary>
+public sealed class NightGlow : Behaviour, IOnEnable, IOnDisable
+{
+    internal static readonly ConditionalWeakTable<EngineContext, List<NightGlow>> ByEngine = new();
+
+    public MeshRenderer? Renderer;
+
+    void IOnEnable.OnEnable()
+    {
+        Renderer ??= GameObject.GetComponent<MeshRenderer>();
+        var list = ByEngine.GetValue(Engine, _ => new List<NightGlow>());
+        if (!list.Contains(this)) list.Add(this);
+        if (Renderer is not null && Renderer.SharedMaterial is { } m) Renderer.Enabled = m.Color.R > 0f;
+    }
+
+    void IOnDisable.OnDisable()
+    {
+        if (ByEngine.TryGetValue(Engine, out var list)) list.Remove(this);
+    }
+
+    /// <summary>Shows or hides every glow layer of the engine.</summary>
+    internal static void ShowAll(EngineContext engine, bool show)
+    {
+        if (!ByEngine.TryGetValue(engine, out var list)) return;
+        foreach (var g in list) if (g.Renderer is not null) g.Renderer.Enabled = show;
+    }
+}

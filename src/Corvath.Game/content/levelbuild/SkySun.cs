@@ -68,6 +68,7 @@ public sealed class SkySun : Behaviour, IOnEnable, IUpdate
         {
             float glow = Math.Clamp(1.15f - 1.3f * daylight, 0f, 1f);
             foreach (var m in assets.GlowMaterials) m.Color = new Color(glow, glow, glow, 1f);
+            NightGlow.ShowAll(Engine, glow > 0f);
         }
         if (air is null) return;
         float ambientScale = air.Indoors ? 1f : 0.6f + 0.4f * daylight;

@@ -88,6 +88,7 @@ internal static class StaticBatcher
                     gr.SharedMaterial = glow;
                     gr.IsStatic = true;
                     gr.ShadowCastingMode = ShadowCastingMode.Off;
+                    g.AddComponent<NightGlow>().Renderer = gr;
                     made++;
                 }
             }
