@@ -1,3 +1,4 @@
+using Corvath.Engine.Hosting;
 using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Content.LevelBuild;
@@ -123,5 +124,34 @@ public sealed class TemplateTests
         Assert.NotSame(first.ActiveLevels[8], second.ActiveLevels[8]);
         Assert.Same(f.Scene, second.ActiveLevels[8]!.Scene);
         Assert.Empty(f.Problems);
+    }
+}
+
+/// <summary>Content with a broken file: the builder leaves out what did not load and builds the rest.</summary>
+public sealed class BrokenContentTests
+{
+    [Fact]
+    public void A_broken_environment_leaves_its_template_and_its_levels_out_and_the_rest_builds()
+    {
+        var source = new MemoryContent(EmbeddedContent.Instance).With("environments/env2-warehouse.json", "{ \"schema\": 1, ");
+        var result = LevelCatalog.Load(source);
+        var catalog = result.Catalog!;
+        var host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
+        LevelContent? content = null;
+        host.Engine.Scenes.Add("Built", s => content = LevelContentBuilder.Build(s, catalog));
+        host.Engine.Scenes.LoadScene("Built");
+        host.Step();
+
+        Assert.Null(content!.Environments[2]);
+        Assert.NotNull(content.Environments[3]);
+        for (int n = 1; n <= LevelCatalog.LevelCount; n++)
+        {
+            bool loaded = catalog.GetLevel(n) is not null;
+            Assert.Equal(loaded, content.ActiveLevels[n - 1] is not null);
+            Assert.Equal(loaded, content.LevelTargets[n - 1] is not null);
+        }
+        Assert.Null(content.ActiveLevels[8]);   // level 9 stands in the warehouse
+        Assert.NotNull(content.ActiveLevels[0]);
+        Assert.Null(content.EnvironmentFor(9));
     }
 }

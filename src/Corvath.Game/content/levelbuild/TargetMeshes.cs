@@ -53,7 +53,7 @@ internal static class TargetMeshes
                     // A fat bottom bulb narrowing into a neck.
                     float bulb = MathF.Sin(phi);
                     float neck = 1f - 0.5f * Smooth(0.45f, 0.9f, t);
-                    radius = r * bulb * neck * (t < 0.5f ? 1f : 1f);
+                    radius = r * bulb * neck;
                     y = h * (0.5f - 0.5f * MathF.Cos(phi));
                     break;
                 }
