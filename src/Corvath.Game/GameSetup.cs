@@ -1,4 +1,6 @@
 using Corvath.Engine;
+using Corvath.Engine.Audio;
+using Corvath.Engine.UI;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Inputs;
 using Corvath.Engine.Services;
@@ -54,6 +56,10 @@ public static class GameSetup
         MenuScenes.Register(engine);
         engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
         MenuScenes.RegisterGamePlay(engine);
+        engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
+        GameSounds.Register(engine);
+        // A button that names a click sound plays it when clicked.
+        UiSystem.Install(engine).ButtonClicked += b => { if (b.ClickSound is { } clip) AudioSystem.For(engine).PlayInterfaceSound(clip); };
         WireMenuPlatform();
         WireMenuInput();
 
@@ -93,5 +99,7 @@ public static class GameSetup
     {
         MenuPlatform.OpenUrl = url => { if (EngineContext.CurrentOrNull is { } e) AppServices.For(e).OpenURL(url); };
         MenuPlatform.Quit = () => EngineContext.CurrentOrNull?.Quit();
+        MenuPlatform.PlayClick = clip => { if (EngineContext.CurrentOrNull is { } e) AudioSystem.For(e).PlayInterfaceSound(clip); };
+        MenuPlatform.SetSoundEnabled = on => { if (EngineContext.CurrentOrNull is { } e) AudioSystem.For(e).MasterVolume = on ? 1f : 0f; };
     }
 }

@@ -20,6 +20,10 @@ internal sealed class ContactReporter(PhysicsWorld world)
         public Vector3 VelocityA, VelocityB;
     }
 
+    // A contact of a sliding body is used by the solver and then breaks as the body moves on within the same step:
+    // its current-validity bit (0-3) is cleared, its solver bit (4-7) stays. Both mean the colliders touched.
+    private const uint Touching = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
     private readonly Dictionary<ulong, Pair> _pairs = new();
     private readonly List<ulong> _gone = new();
     private readonly Stack<Pair> _pool = new();
@@ -71,7 +75,7 @@ internal sealed class ContactReporter(PhysicsWorld world)
             if (!other.IsStatic && !ReferenceEquals(arbiter.Body1, h.Body)) continue;
             if (!mine && !Receivers.Any(other)) continue;
             ref var data = ref arbiter.Handle.Data;
-            if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if ((data.UsageMask & Touching) == 0) continue;
             if (!PhysicsWorld.TryGetShapeOwners(arbiter, out var c1, out var c2)) continue;
             Add(arbiter, ref data, c1, c2);
         }
@@ -102,7 +106,7 @@ internal sealed class ContactReporter(PhysicsWorld world)
         Vector3 pos1 = arbiter.Body1.Position, pos2 = arbiter.Body2.Position;
         for (int i = 0; i < 4 && p.Count < p.Points.Length; i++)
         {
-            if ((data.UsageMask & (1u << i)) == 0) continue;
+            if ((data.UsageMask & (0x11u << i)) == 0) continue;
             ref var ct = ref Slot(ref data, i);
             Vector3 n = ct.Normal; // pushes body 2 along it: from collider 1 toward collider 2
             Vector3 p1 = pos1 + (Vector3)ct.RelativePosition1, p2 = pos2 + (Vector3)ct.RelativePosition2;

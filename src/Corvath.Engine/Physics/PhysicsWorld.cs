@@ -202,7 +202,12 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
     {
         var h = c.Body;
         if (h is null) return;
-        foreach (var s in c.Shapes) h.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c.Shapes)
+        {
+            h.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            // The body's own list must forget it too, or the next rebuild removes it a second time.
+            h.Shapes.Remove(s);
+        }
         c.Shapes.Clear();
         h.Colliders.Remove(c);
         c.Body = null;

@@ -3,15 +3,16 @@ using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Flow;
+using Corvath.Game.Levels;
 
 namespace Corvath.Game.Content;
 
 /// <summary>
 /// Builds the flow part of "Game_Scene": the scene controller and the dialogs controller with everything they
 /// are wired to: the countdown, the in-play canvas with the touch-controls root, the HUD (pause button, level
-/// banner, clock, help strip), the Play overlay, the dialogs and the commercial-break overlay. Objects that a
-/// controller field names carry that field's name. Level content, the player and the weapons are added by
-/// their own builders.
+/// banner, clock, help strip), the Play overlay, the dialogs and the commercial-break overlay, and the level's
+/// part (<see cref="LevelSceneParts"/>: setup, objectives, cameras, intro, fades). Objects that a controller
+/// field names carry that field's name. The player and the weapons are added by their own builders.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -22,6 +23,8 @@ public static class GameSceneBuilder
     {
         var controllerObject = new GameObject("Game_Script_Krt");
         var controller = controllerObject.AddComponent<Game_Script_Krt>();
+        controllerObject.AddComponent<PauseHotkey>();
+        controllerObject.AddComponent<Player.BulletTimeEasing>();
         var panelsObject = new GameObject("Game_Panels_Krt");
         var panels = panelsObject.AddComponent<Game_Panels_Krt>();
         controller.buttonSound = ClickClip;
@@ -35,11 +38,15 @@ public static class GameSceneBuilder
         controller.TimeContt = timeContt;
 
         BuildInPlayCanvas(controller, panels);
-        BuildHud(controllerObject, controller, panels, countdown);
+        var hud = BuildHud(controllerObject, controller, panels, countdown);
         BuildPlayOverlay(controllerObject, controller);
+        // The level: setup, objectives, cameras, intro (started with play), fades and their HUD texts.
+        LevelSceneParts.Build(scene.Engine, hud, countdown);
 
         var dialogs = UiKit.Canvas("DialogCanvas", sortOrder: 30);
         GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);
+
+        PlayerRig.PlayerAssembly.BuildInGameScene(scene);
     }
 
     /// <summary>The in-play control canvas and the root the touch controls are built under.</summary>
@@ -52,7 +59,7 @@ public static class GameSceneBuilder
         controller.obj1 = rcc;
     }
 
-    private static void BuildHud(GameObject controllerObject, Game_Script_Krt controller, Game_Panels_Krt panels, TimeController countdown)
+    private static GameObject BuildHud(GameObject controllerObject, Game_Script_Krt controller, Game_Panels_Krt panels, TimeController countdown)
     {
         var hud = UiKit.Canvas("HudCanvas", sortOrder: 10);
 
@@ -82,6 +89,7 @@ public static class GameSceneBuilder
         UiKit.Label("Text", help.GameObject, "Hit every target before the clock runs out · II pauses the game", 24,
             UiKit.Centre, new Vector2(800, 56), Vector2.Zero);
         panels.GameControls = help.GameObject;
+        return hud;
     }
 
     /// <summary>The frozen-world overlay: tapping anywhere (or the big button) starts play.</summary>

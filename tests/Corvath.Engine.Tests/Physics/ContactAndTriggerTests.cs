@@ -37,6 +37,24 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
+    public void ABodySlidingOverTheFloorKeepsReportingItsContactEveryStep()
+    {
+        // A sliding contact is solved and then breaks as the body moves on within the step; it still touched.
+        var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var box = PhysicsFixture.Box("Sled", new Vector3(-10f, 0.5f, 0f), Vector3.One);
+        var hooks = box.AddComponent<HookCounter>();
+        var rb = PhysicsFixture.Dynamic(box);
+        rb.FreezeRotation = true;
+        box.GetComponent<BoxCollider>()!.Material = new PhysicMaterial { DynamicFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
+        f.Step(5);
+        int stays = hooks.CollisionStay;
+        for (int i = 0; i < 20; i++) { rb.Velocity = new Vector3(3f, rb.Velocity.Y, 0f); f.Step(); }
+        Assert.Equal(stays + 20, hooks.CollisionStay);
+        Assert.Equal(0, hooks.CollisionExit);
+    }
+
+    [Fact]
     public void ChildColliderContactsReachTheChildAndTheRigidBodyObject()
     {
         var f = new PhysicsFixture();

@@ -283,4 +283,33 @@ public class KinematicAndConvexTests
         Assert.True(Quat.Angle(Quaternion.Identity, go.Transform.Rotation) < 2f);
         Assert.Equal(1f, mc.Bounds.Size.Y, 1);
     }
+
+    [Fact]
+    public void AChildColliderSwitchedOffAndOnLeavesTheBodyWhole()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        var body = PhysicsFixture.Box("Body", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var rb = PhysicsFixture.Dynamic(body);
+        var sphere = body.AddComponent<SphereCollider>();
+        var child = new GameObject("Lean");
+        child.Transform.SetParent(body.Transform, worldPositionStays: false);
+        var lean = child.AddComponent<CapsuleCollider>();
+        lean.IsTrigger = true;
+        f.Step(5);
+        for (int i = 0; i < 3; i++)
+        {
+            lean.Enabled = false;
+            f.Step();
+            sphere.Center = new Vector3(0.1f * i, 0f, 0f);
+            f.Step();
+            lean.Enabled = true;
+            f.Step();
+        }
+        lean.Enabled = false;
+        sphere.Radius = 0.4f;
+        f.Step(20);
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(rb.Velocity.Length() < 0.1f);
+    }
 }

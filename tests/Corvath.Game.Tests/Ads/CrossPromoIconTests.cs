@@ -36,7 +36,7 @@ public class CrossPromoIconTests
 
     private string Cache(AdTestEnv env, int picture) => Path.Combine(env.Platform.PersistentDataPath, AdFileNames.PictureName(Name, picture));
 
-    private static int ShownWidth(Image image) => image.Enabled && image.Texture is CrossPromoPicture p ? p.Width : 0;
+    private static int ShownWidth(Image image) => image.Enabled && image.Texture is Corvath.Engine.Rendering.Texture2D t ? t.Width : 0;
 
     [Fact]
     public void AFirstRunDownloadsAndCachesThreePictures_ThenCyclesThemInRealTime()

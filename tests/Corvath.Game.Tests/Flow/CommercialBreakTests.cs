@@ -10,6 +10,8 @@ public class CommercialBreakTests
     /// <summary>Runs one in-play break through the controller: start it, wait out the 5 s lead-in, end it.</summary>
     private static void RunBreak(FlowFixture f)
     {
+        // Several breaks outlast level 1's countdown; keep the clock out of the way.
+        f.Countdown.timeToCompleteLevel = 600f;
         f.Controller.ShowAltAddsAfter();
         f.Host.RunFor(5.1f);
         f.Controller.closeCAdds();

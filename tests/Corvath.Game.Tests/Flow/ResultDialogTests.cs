@@ -157,11 +157,11 @@ public class ResultDialogTests
     public void FailureStopsTheMainCameraSoundAndResumeStartsIt()
     {
         var f = new FlowFixture().Playing();
-        new GameObject("Main Camera") { Tag = "MainCamera" };
+        // The player's camera (tagged "MainCamera"), named after the objective handler's field that holds it.
         f.Panels.Dia_Failed();
         f.Panels.Btn_Resume();
-        Assert.Equal(["Main Camera"], f.Sounds.Stops);
-        Assert.Equal(["Main Camera"], f.Sounds.Plays);
+        Assert.Equal(["MainCam"], f.Sounds.Stops);
+        Assert.Equal(["MainCam"], f.Sounds.Plays);
     }
 
     [Theory]

@@ -22,6 +22,22 @@ public sealed class CrossPromoPicture
     public int Height { get; }
     public byte[] Rgba { get; }
 
+    private Corvath.Engine.Rendering.Texture2D? _texture;
+
+    /// <summary>The picture as a texture the widget renderer draws (made once, on first use).</summary>
+    public Corvath.Engine.Rendering.Texture2D Texture
+    {
+        get
+        {
+            if (_texture is null)
+            {
+                _texture = new Corvath.Engine.Rendering.Texture2D(Width, Height, "CrossPromo") { Wrap = Corvath.Engine.Rendering.TextureWrap.Clamp };
+                _texture.LoadRawRgba(Width, Height, Rgba);
+            }
+            return _texture;
+        }
+    }
+
     /// <summary>
     /// Decodes PNG, JPEG and the other formats the managed decoder reads. Null (with a log line) when the bytes are
     /// too many, the header is not a picture, or its size exceeds the cap (checked before any pixel is decoded).

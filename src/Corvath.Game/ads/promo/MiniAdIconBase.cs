@@ -165,7 +165,7 @@ public abstract class MiniAdIconBase<TSelf> : Behaviour, IStart, IUpdate, IOnEna
         }
         if (picture0 is null || _image is null) yield break;
         tempaddsprite = picture0;
-        _image.Texture = picture0;
+        _image.Texture = picture0.Texture;
         _image.Enabled = true;
     }
 

@@ -1,0 +1,53 @@
+using Corvath.Engine;
+using Corvath.Engine.Hosting;
+using Corvath.Game;
+using Corvath.Game.Flow;
+using Corvath.Game.Levels;
+
+namespace Corvath.Benchmarks;
+
+/// <summary>
+/// Cost per frame of the gameplay scene's level logic (countdown, objective handler, target counter, banner fade,
+/// intro camera, fades) on top of the flow, for the largest level (18, twelve targets). Goal: no allocation per
+/// frame in steady state, while the clock and counter change.
+/// </summary>
+public static class ObjectivesBenchmark
+{
+    public static int Run(string[] args)
+    {
+        Console.WriteLine($"objectives: Game_Scene level 18, .NET {Environment.Version}");
+        Measure.Print("frozen behind Play", Measure.Run(Scene(play: false, fading: false), 300, 2000, 7));
+        Measure.Print("in play, clock running", Measure.Run(Scene(play: true, fading: false), 300, 2000, 7));
+        Measure.Print("in play, objective banner fading", Measure.Run(Scene(play: true, fading: true), 300, 2000, 7));
+        return 0;
+    }
+
+    private static Action Scene(bool play, bool fading)
+    {
+        GlobalScripts.CurrLevelIndex = 17;
+        var host = new HeadlessHost(new EngineOptions());
+        GameSetup.Configure(host.Engine);
+        host.Engine.Prefs.SetInt(Levels_Handler_Krt.LevelKey, 18);
+        host.Engine.Scenes.LoadScene("Game_Scene");
+        host.RunFor(0.6f);
+        var controller = Game_Script_Krt.instance!;
+        if (play)
+        {
+            controller.StartGame();
+            host.RunFor(LevelSceneParts.IntroLength + 0.2f);
+        }
+        var handler = Objective_Handler_Krt.instance!;
+        var countdown = controller.TimeContt!.GetComponent<TimeController>()!;
+        return () =>
+        {
+            // Keep the level running: the clock never runs out, and the banner fades over and over.
+            if (countdown.timeToCompleteLevel < 5f) countdown.timeToCompleteLevel = 600f;
+            if (fading && !handler.fading)
+            {
+                handler.toFade!.GameObject.SetActive(true);
+                handler.fading = handler.fadeIn = true;
+            }
+            host.Step();
+        };
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Corvath.Engine;
+using Corvath.Engine.Animation;
+using Corvath.Engine.Audio;
+using Corvath.Engine.Maths;
+using Corvath.Game.Player;
+using Corvath.Game.Weapons;
+
+namespace Corvath.Game.Content.PlayerRig;
+
+/// <summary>
+/// Builds the player into a scene: the assembly root "mainObj" with the body "Player" (tag "Player", layer 11:
+/// input state first, rigid body, capsule, sphere, walker, vitals, aiming), the lean collider "leanObj", the camera
+/// rig "CameraObj" (mouse look, footsteps) and under it the main camera (tag "MainCamera": camera controller,
+/// camera animator, listener) with the weapon holder "weaponObj".
+/// </summary>
+public static class PlayerAssembly
+{
+    public const int PlayerLayer = 11;
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>What the walker's probes collide with: everything but the player, ignore-raycast volumes and water.</summary>
+    public const int ClipMask = ~((1 << PlayerLayer) | (1 << IgnoreRaycastLayer) | (1 << WaterVolume.WaterLayer));
+
+    /// <summary>Height of the body's centre above its feet while standing.</summary>
+    public const float StandingCentre = 1f;
+
+    /// <summary>Where the player stands in "Game_Scene" until the levels bring their own spawn points: under the
+    /// level's starting view point, facing +Z toward the targets.</summary>
+    public static readonly Vector3 DefaultSpawn = new(Levels.LevelSceneParts.ViewPoint.X, 0f, Levels.LevelSceneParts.ViewPoint.Z);
+
+    /// <summary>
+    /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, with a plain floor and a sun while the
+    /// levels bring no ground of their own (set <paramref name="withFloor"/> false once they do).
+    /// </summary>
+    public static GameObject BuildInGameScene(Scene scene, bool withFloor = true)
+    {
+        if (withFloor)
+        {
+            Training.LevelGeometry.Block("DefaultGround", new Vector3(-100f, -1f, -100f), new Vector3(100f, 0f, 100f),
+                new Corvath.Engine.UI.Color(0.36f, 0.52f, 0.30f), "Grass");
+            Training.LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Corvath.Engine.UI.Color(1f, 0.96f, 0.88f));
+        }
+        var body = Build(scene, DefaultSpawn, 0f);
+        // The level's stand-in view gives way to the player's camera, which takes its name and its place in the
+        // objective handler (which switches it off for the target camera).
+        var camera = body.GetComponent<FPSRigidBodyWalker_Krt>()!.CameraObj!.GetComponentInChildren<CameraControl>()!.GameObject;
+        if (scene.Find("MainCam") is { } standIn)
+        {
+            standIn.Name = "MainCam (level view)";
+            standIn.SetActive(false);
+        }
+        camera.Name = "MainCam";
+        if (scene.Find("Objective_Handler_Krt")?.GetComponent<Levels.Objective_Handler_Krt>() is { } handler) handler.MainCam = camera;
+        return body;
+    }
+
+    /// <summary>
+    /// Puts the player with its feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees (0 = +Z).
+    /// Returns the body.
+    /// </summary>
+    public static GameObject Build(Scene scene, Vector3 feet, float yaw = 0f)
+    {
+        var audio = AudioSystem.For(scene.Engine);
+        var mainObj = new GameObject("mainObj");
+        mainObj.Transform.Position = feet;
+
+        var body = new GameObject("Player") { Tag = "Player", Layer = PlayerLayer };
+        body.Transform.SetParent(mainObj.Transform);
+        body.Transform.SetPositionAndRotation(feet + Vec.Up * StandingCentre, Quat.Euler(0f, yaw, 0f));
+        var input = body.AddComponent<PlayerInputState>();
+        var rb = body.AddComponent<RigidBody>();
+        rb.Mass = 80f;
+        rb.FreezeRotation = true;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        body.AddComponent<SphereCollider>().Radius = 0.4f;
+
+        var leanObj = new GameObject("leanObj") { Layer = PlayerLayer };
+        leanObj.Transform.SetParent(body.Transform, worldPositionStays: false);
+        leanObj.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var leanCol = leanObj.AddComponent<CapsuleCollider>();
+        leanCol.IsTrigger = true;
+        leanCol.Height = 1.5f;
+        leanCol.Enabled = false;
+
+        var walker = body.AddComponent<FPSRigidBodyWalker_Krt>();
+        var player = body.AddComponent<FPSPlayer_Krt>();
+        var sights = body.AddComponent<Ironsights_Krt>();
+
+        var rig = new GameObject("CameraObj");
+        rig.Transform.SetParent(mainObj.Transform);
+        rig.Transform.SetPositionAndRotation(feet + Vec.Up * (StandingCentre + walker.standingCamHeight), Quat.Euler(0f, yaw, 0f));
+        var look = rig.AddComponent<SmoothMouseLook>();
+        var feetSounds = rig.AddComponent<Footsteps_Krt>();
+        feetSounds.dirtLand = audio.FindClip("land_Dirt");
+        feetSounds.metalLand = audio.FindClip("land_Metal");
+        feetSounds.woodLand = audio.FindClip("land_Wood");
+        feetSounds.waterLand = audio.FindClip("land_Water");
+        feetSounds.stoneLand = audio.FindClip("land_Stone");
+
+        var cameraObj = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObj.Transform.SetParent(rig.Transform, worldPositionStays: false);
+        var control = cameraObj.AddComponent<CameraControl>();
+        cameraObj.AddComponent<Animator>().Controller = CameraAnimations();
+        cameraObj.AddComponent<AudioListener>();
+        PlayerView.AddCamera(cameraObj);
+
+        var weaponObj = new GameObject("weaponObj");
+        weaponObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
+        var weapons = weaponObj.AddComponent<PlayerWeapons_Krt>();
+        var weapon = weaponObj.AddComponent<WeaponBehavior_Krt>();
+        var pivot = weaponObj.AddComponent<WeaponPivot_Krt>();
+
+        walker.mainObj = mainObj;
+        walker.weaponObj = weaponObj;
+        walker.CameraObj = rig;
+        walker.leanObj = leanObj;
+        walker.clipMask = ClipMask;
+        player.InputComponent = input;
+        player.FPSWalkerComponent = walker;
+        player.IronsightsComponent = sights;
+        player.PlayerWeaponsComponent = weapons;
+        player.WeaponBehaviorComponent = weapon;
+        player.MouseLookComponent = look;
+        player.CameraControlComponent = control;
+        player.gasp = audio.FindClip("gasp");
+        player.catchBreath = audio.FindClip("gasp");
+        player.jumpfx = audio.FindClip("jump");
+        sights.WeaponPivotComponent = pivot;
+        look.InputComponent = input;
+        look.SetView(yaw, 0f);
+        control.playerObj = body;
+        control.weaponObj = weaponObj;
+        control.FPSWalkerComponent = walker;
+        control.InputComponent = input;
+        return body;
+    }
+
+    /// <summary>The camera's jump and land dips, played on its controller's vertical offset.</summary>
+    private static AnimatorController CameraAnimations()
+    {
+        var controller = new AnimatorController("Camera").Trigger("CamJump").Trigger("CamLand");
+        var layer = controller.BaseLayer;
+        var idle = layer.AddState("Idle");
+        var jump = layer.AddState("Jump", new AnimationClip("CamJump", 0.3f)
+            .Float<CameraControl>("", nameof(CameraControl.bobOffset), (0f, 0f), (0.12f, -0.04f), (0.3f, 0f)));
+        var land = layer.AddState("Land", new AnimationClip("CamLand", 0.35f)
+            .Float<CameraControl>("", nameof(CameraControl.bobOffset), (0f, 0f), (0.1f, -0.12f), (0.35f, 0f)));
+        layer.DefaultState = idle;
+        layer.FromAnyState(jump, 0.05f, AnimatorController.If("CamJump"));
+        layer.FromAnyState(land, 0.05f, AnimatorController.If("CamLand"));
+        jump.To(idle, 0.1f).WithExitTime(1f);
+        land.To(idle, 0.1f).WithExitTime(1f);
+        return controller;
+    }
+}

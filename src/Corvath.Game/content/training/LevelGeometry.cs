@@ -1,0 +1,114 @@
+using System.Numerics;
+using Corvath.Engine;
+using Corvath.Engine.Maths;
+using Corvath.Engine.Rendering;
+using Corvath.Engine.UI;
+
+namespace Corvath.Game.Content.Training;
+
+/// <summary>Shapes <see cref="LevelGeometry.Solid"/> can make.</summary>
+public enum SolidShape { Box, Sphere }
+
+/// <summary>
+/// Every piece of built level geometry goes through <see cref="Solid"/>: one place that gives it its collider
+/// (and, with the renderer, its mesh and colour), tagged with its surface for footsteps and landings.
+/// </summary>
+public static class LevelGeometry
+{
+    /// <summary>A solid piece: <paramref name="size"/> is the box's full size (a sphere uses size.X as its diameter).</summary>
+    public static GameObject Solid(string name, SolidShape shape, Vector3 position, Quaternion rotation, Vector3 size,
+        Color colour, string surfaceTag = GameObject.Untagged, Transform? parent = null)
+    {
+        var go = new GameObject(name) { Tag = surfaceTag };
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
+        {
+            go.Engine.Log.Warn($"LevelGeometry: '{name}' has size {size}; made 0.1 m instead.");
+            size = Vector3.Max(size, new Vector3(0.1f));
+        }
+        var renderer = go.AddComponent<MeshRenderer>();
+        switch (shape)
+        {
+            case SolidShape.Sphere:
+                go.AddComponent<SphereCollider>().Radius = size.X * 0.5f;
+                renderer.Mesh = MeshFactory.Sphere(size.X * 0.5f);
+                break;
+            default:
+                go.AddComponent<BoxCollider>().Size = size;
+                renderer.Mesh = MeshFactory.Box(size.X, size.Y, size.Z);
+                break;
+        }
+        renderer.SharedMaterial = MaterialFor(colour);
+        return go;
+    }
+
+    // One material per colour, so the renderer can draw all pieces of a colour together.
+    private static readonly Dictionary<Color, Material> Materials = new();
+
+    private static Material MaterialFor(Color colour)
+    {
+        lock (Materials)
+        {
+            if (!Materials.TryGetValue(colour, out var m))
+            {
+                m = new Material("Lit", "Level " + colour) { Color = colour };
+                if (colour.A < 1f) m.Blend = BlendMode.Transparent;
+                Materials[colour] = m;
+            }
+            return m;
+        }
+    }
+
+    /// <summary>A directional sun from the given Euler angles, made the scene's sun.</summary>
+    public static Light Sun(Scene scene, Vector3 euler, Color colour, float intensity = 1f)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = euler;
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = colour;
+        light.Intensity = intensity;
+        RenderSettings.Of(scene).Sun = light;
+        return light;
+    }
+
+    /// <summary>An upright box from its lowest corner (min) to its highest (max).</summary>
+    public static GameObject Block(string name, Vector3 min, Vector3 max, Color colour, string surfaceTag = GameObject.Untagged) =>
+        Solid(name, SolidShape.Box, (min + max) * 0.5f, Quaternion.Identity, max - min, colour, surfaceTag);
+
+    /// <summary>
+    /// A ramp <paramref name="width"/> wide rising along +Z at <paramref name="degrees"/> from (x, 0, z0) over
+    /// <paramref name="length"/> metres of slope surface; its top surface meets the ground at z0.
+    /// </summary>
+    public static GameObject Ramp(string name, float x, float z0, float width, float length, float degrees, Color colour,
+        string surfaceTag = GameObject.Untagged)
+    {
+        const float thickness = 0.6f;
+        float a = degrees * MathF.PI / 180f;
+        var rotation = Quat.Euler(-degrees, 0f, 0f);
+        var normal = new Vector3(0f, MathF.Cos(a), -MathF.Sin(a));
+        var along = new Vector3(0f, MathF.Sin(a), MathF.Cos(a));
+        Vector3 centre = new Vector3(x, 0f, z0) - normal * (thickness * 0.5f) + along * (length * 0.5f);
+        return Solid(name, SolidShape.Box, centre, rotation, new Vector3(width, thickness, length), colour, surfaceTag);
+    }
+
+    /// <summary>A trigger box (water, ladders) on <paramref name="layer"/>, seen through a see-through
+    /// <paramref name="look"/> when one is given.</summary>
+    public static GameObject Volume(string name, Vector3 min, Vector3 max, int layer, Color? look = null)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = (min + max) * 0.5f;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = max - min;
+        box.IsTrigger = true;
+        if (look is { } colour)
+        {
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshFactory.Box(box.Size.X, box.Size.Y, box.Size.Z);
+            renderer.SharedMaterial = MaterialFor(colour);
+            renderer.ShadowCastingMode = ShadowCastingMode.Off;
+        }
+        return go;
+    }
+}

@@ -1,0 +1,51 @@
+using Corvath.Engine;
+using Corvath.Engine.Audio;
+using Corvath.Game.Flow;
+
+namespace Corvath.Game;
+
+/// <summary>
+/// The game's sound names on the audio system: the names scenes and dialogs use ("click", the jingles) point at
+/// the generated sounds, and the flow's sound seam plays them on an object's audio source.
+/// </summary>
+internal sealed class GameSounds(EngineContext engine) : IFlowSounds
+{
+    /// <summary>Game name → generated sound.</summary>
+    private static readonly (string Name, string Sound)[] Aliases =
+    [
+        ("click", "ui_click"),
+        ("level_complete", "jingle_success"),
+        ("level_failed", "jingle_failure"),
+    ];
+
+    public static void Register(EngineContext engine)
+    {
+        var audio = AudioSystem.For(engine);
+        foreach (var (name, sound) in Aliases)
+            if (audio.Sounds[sound] is { } clip) audio.RegisterClip(clip, name);
+        engine.SetService<IFlowSounds>(new GameSounds(engine));
+    }
+
+    public void PlayOneShot(GameObject source, string clip)
+    {
+        if (!source.Alive()) return;
+        var audio = AudioSystem.For(engine);
+        var c = audio.FindClip(clip);
+        if (c is null)
+        {
+            engine.Log.Warn($"No sound named '{clip}'.");
+            return;
+        }
+        var src = source.GetComponent<AudioSource>() ?? source.AddComponent<AudioSource>();
+        src.Volume = 1f;
+        src.PlayOneShot(c);
+    }
+
+    public void Stop(GameObject source) => source.GetComponent<AudioSource>()?.Stop();
+
+    public void Play(GameObject source)
+    {
+        var src = source.GetComponent<AudioSource>();
+        if (src?.Clip is not null) src.Play();
+    }
+}

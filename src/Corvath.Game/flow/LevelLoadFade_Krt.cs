@@ -1,0 +1,95 @@
+using System.Collections;
+using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.UI;
+
+namespace Corvath.Game.Flow;
+
+/// <summary>
+/// Covers the screen with a full-screen image and fades it: a fade in clears the screen (holding full cover for
+/// the first 0.8 s after the scene load), a fade out covers it and then reloads the current scene. Both count
+/// scaled time, so they stand still while the world is frozen. A new fade replaces one under way.
+/// </summary>
+public sealed class LevelLoadFade_Krt : Behaviour
+{
+    /// <summary>The layer the scene's fade camera or canvas draws.</summary>
+    public const int FadeLayer = 14;
+    /// <summary>A fade in keeps full cover until the scene has been loaded this long.</summary>
+    public const float CoverAfterLoad = 0.8f;
+
+    /// <summary>The object that holds the full-screen image.</summary>
+    public GameObject? LevelLoadFadeobj;
+    /// <summary>The image whose colour and alpha are animated.</summary>
+    public Image? fadeImage;
+
+    private Routine? _fade;
+
+    public void FadeAndLoadLevel(Color color, float fadeLength, bool fadeIn)
+    {
+        if (!LevelLoadFadeobj.Alive() || !fadeImage.Alive())
+        {
+            Log.Warn("LevelLoadFade_Krt has no fade object or image; the fade is skipped.");
+            if (!fadeIn) ReloadScene();
+            return;
+        }
+        StopCoroutine(_fade);
+        LevelLoadFadeobj!.Layer = FadeLayer;
+        fadeImage!.Color = color;
+        LevelLoadFadeobj.SetActive(true);
+        _fade = StartCoroutine(fadeIn ? FadeIn(fadeLength) : FadeOut(fadeLength));
+    }
+
+    private IEnumerator FadeIn(float fadeLength)
+    {
+        float t = 0f;
+        while (true)
+        {
+            if (t >= fadeLength)
+            {
+                LevelLoadFadeobj!.SetActive(false);
+                yield break;
+            }
+            if (Time.TimeSinceLevelLoad > CoverAfterLoad)
+            {
+                t += Time.DeltaTime;
+                SetAlpha(1f - t / fadeLength);
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator FadeOut(float fadeLength)
+    {
+        SetAlpha(0f);
+        float t = 0f;
+        while (t < fadeLength)
+        {
+            t += Time.DeltaTime;
+            SetAlpha(t / fadeLength);
+            yield return null;
+        }
+        ReloadScene();
+        yield return new WaitForSeconds(1f);
+        LevelLoadFadeobj!.SetActive(false);
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (fadeImage.Alive()) fadeImage!.Color = fadeImage.Color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
+    }
+
+    private void ReloadScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.Name);
+}
+
+/// <summary>
+/// Fades the gameplay scene in from black at its start (black, 1.5 s). The player component does this from its
+/// own start once the player is in the scene; until then this stands in for it.
+/// </summary>
+public sealed class FadeFromBlackAtStart : Behaviour, IStart
+{
+    public const float FadeLength = 1.5f;
+
+    public LevelLoadFade_Krt? fade;
+
+    public void Start() => fade?.FadeAndLoadLevel(Color.Black, FadeLength, true);
+}

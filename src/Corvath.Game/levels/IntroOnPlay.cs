@@ -1,0 +1,21 @@
+using Corvath.Engine;
+using Corvath.Game.Flow;
+
+namespace Corvath.Game.Levels;
+
+/// <summary>
+/// Switches the level intro on the first time play starts, however it was started (the Play button, a script
+/// sending StartGame), then switches itself off.
+/// </summary>
+public sealed class IntroOnPlay : Behaviour, IUpdate
+{
+    public GameObject? intro;
+
+    public void Update()
+    {
+        var controller = Game_Script_Krt.instance;
+        if (controller is null || controller.Phase != GamePhase.Playing) return;
+        if (intro.Alive()) intro!.SetActive(true);
+        Enabled = false;
+    }
+}

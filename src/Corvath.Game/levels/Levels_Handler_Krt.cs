@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Corvath.Engine;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Rendering;
+using Corvath.Engine.Storage;
+using Corvath.Engine.UI;
+using Corvath.Game.Flow;
+
+namespace Corvath.Game.Levels;
+
+/// <summary>
+/// Switches on what makes the stored level ("CurrentLevel", counted from 1) in the one gameplay scene: a copy of
+/// its environment template, a copy of its content template (levels 9 to 24 also switch the template itself on),
+/// its objective sentence and its sky. While the level runs it keeps the HUD's target counter equal to the
+/// objective handler's count of kills still needed.
+/// <para>
+/// Templates are placed as copies at the origin with no rotation. A template built active (an asset outside the
+/// scene) gives a live copy; a template built inactive in the scene gives an inactive copy, and only switching
+/// the template on makes its targets live. Either way a level has one live set of targets.
+/// </para>
+/// </summary>
+public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate, IOnDestroy
+{
+    public const string LevelKey = "CurrentLevel";
+
+    public static Levels_Handler_Krt? Inatance;
+
+    /// <summary>Sky materials; elements 0, 1, 2, 3 and 7 are used.</summary>
+    public object?[] skybox = [];
+    /// <summary>Content template of level n at element n − 1.</summary>
+    public GameObject?[] ActiveLevels = [];
+    /// <summary>Environment templates; elements 0 to 4 are used.</summary>
+    public GameObject?[] Environments = [];
+    public Text? textStatment;
+    /// <summary>The HUD counter of targets left; may be unassigned.</summary>
+    public Text? texttarget;
+    /// <summary>Played by <see cref="playSound"/>.</summary>
+    public string? clip;
+    public int totalenemies;
+    public bool totalcheck = true;
+
+    /// <summary>The copies placed for this level (null when none was placed).</summary>
+    public GameObject? PlacedEnvironment { get; private set; }
+    public GameObject? PlacedContent { get; private set; }
+
+    /// <summary>The objective sentence on the HUD (for reports: <c>--field Levels_Handler_Krt.Statement</c>).</summary>
+    public string? Statement => textStatment?.Value;
+
+    private int _shownTargets = int.MinValue;
+
+    private readonly record struct Row(string Sentence, bool ActivateTemplate, int Sky);
+
+    /// <summary>Level n at element n − 1: the objective sentence, whether the template itself goes live, the sky.</summary>
+    private static readonly Row[] Rows =
+    [
+        new("Shoot 3 Bottles", false, 0), new("Shoot 4 Bottles", false, 0), new("Shoot 6 Bottles", false, 0),
+        new("Shoot 6 Bottles", false, 0), new("Shoot 6 Bottles", false, 0), new("Shoot 6 Bottles", false, 0),
+        new("Shoot 8 Bottles", false, 2), new("Shoot 5 Bottles", false, 2), new("Shoot 5 Bottles", true, 2),
+        new("Shoot 5 Bottles", true, 2), new("Shoot 4 Bottles", true, 2), new("Shoot 4 Bottles", true, 7),
+        new("Shoot 10 Bottles", true, 2), new("Shoot 8 Bottles", true, 2), new("Shoot 8 Bottles", true, 7),
+        new("Shoot 8 Bottles", true, 7), new("Shoot 6 Bottles", true, 7), new("Shoot 12 Bottles", true, 7),
+        new("Shoot 8 Bottles", true, 7), new("Shoot 8 Bottles", true, 7), new("Shoot 5 Fruits", true, 0),
+        new("Shoot 4 Fruits", true, 1), new("Shoot 10 bottles", true, 2), new("Shoot 4 bottles", true, 3),
+    ];
+
+    /// <summary>The objective sentence of level n, or null outside 1..24.</summary>
+    public static string? SentenceOf(int level) => level is >= 1 and <= LevelTables.LevelCount ? Rows[level - 1].Sentence : null;
+
+    /// <summary>The sky element level n uses, or null outside 1..24.</summary>
+    public static int? SkyOf(int level) => level is >= 1 and <= LevelTables.LevelCount ? Rows[level - 1].Sky : null;
+
+    /// <summary>The environment element level n uses; null for level 7 (it brings its own ground) and unknown levels.</summary>
+    public static int? EnvironmentOf(int level) => level switch
+    {
+        >= 1 and <= 3 => 0,
+        >= 4 and <= 5 => 1,
+        6 => 1,
+        7 => null,
+        >= 8 and <= 10 => 2,
+        >= 11 and <= 12 => 3,
+        >= 13 and <= 14 => 3,
+        >= 15 and <= 20 => 3,
+        >= 21 and <= 24 => 4,
+        _ => null,
+    };
+
+    private static int StoredLevel => PlayerPrefs.GetInt(LevelKey);
+
+    public void Start()
+    {
+        Log.Info($"Level setup: level {StoredLevel} (level index {GlobalScripts.CurrLevelIndex}).");
+        StartGame();
+        Active_Levels();
+        totalcheck = true;
+        Inatance = this;
+    }
+
+    /// <summary>Places a copy of the level's environment.</summary>
+    public void StartGame()
+    {
+        if (EnvironmentOf(StoredLevel) is not int element) return;
+        var template = Element(Environments, element, nameof(Environments));
+        if (template is not null) PlacedEnvironment = Place(template);
+    }
+
+    /// <summary>Places a copy of the level's content, writes its sentence and sets its sky.</summary>
+    public void Active_Levels()
+    {
+        int level = StoredLevel;
+        if (level < 1 || level > LevelTables.LevelCount)
+        {
+            Log.Warn($"Level setup: no content for level {level} (levels are 1 to {LevelTables.LevelCount}).");
+            return;
+        }
+        var row = Rows[level - 1];
+        var template = Element(ActiveLevels, level - 1, nameof(ActiveLevels));
+        if (template is null) return;
+        PlacedContent = Place(template);
+        if (textStatment.Alive()) textStatment!.Value = row.Sentence;
+        if (row.ActivateTemplate) template.SetActive(true);
+        if ((uint)row.Sky >= (uint)skybox.Length)
+        {
+            Log.Error($"Level setup: {nameof(skybox)} has no element {row.Sky} (it has {skybox.Length}); the sky is unchanged.");
+            return;
+        }
+        var material = skybox[row.Sky];
+        if (material is Material sky) RenderSettings.Of(GameObject.Scene!).Skybox = sky;
+        SceneSky.Of(GameObject.Scene!).Set(row.Sky, material);
+    }
+
+    public void playSound() => FlowSounds.PlayOneShot(this, clip);
+
+    public void Update()
+    {
+        var handler = Objective_Handler_Krt.instance;
+        int enemies = handler.Alive() ? handler!.Enemies : 0;
+        if (totalcheck)
+        {
+            totalenemies = enemies;
+            totalcheck = false;
+        }
+        // PERF: the counter text is rebuilt only when the count changes, not every frame.
+        if (texttarget.Alive() && enemies != _shownTargets)
+        {
+            _shownTargets = enemies;
+            texttarget!.Value = enemies.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OnDestroy()
+    {
+        if (Inatance == this) Inatance = null;
+    }
+
+    private static GameObject Place(GameObject template) => GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>The array element, or null with an error line naming the array when the scene lacks it.</summary>
+    private static GameObject? Element(GameObject?[] array, int index, string name)
+    {
+        var element = (uint)index < (uint)array.Length ? array[index] : null;
+        if (element is null)
+            Log.Error($"Level setup: {name} has no element {index} (it has {array.Length}); that part of the level is not placed.");
+        return element;
+    }
+}

@@ -1,0 +1,90 @@
+using Corvath.Engine;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Storage;
+using Corvath.Engine.UI;
+using Corvath.Game.Flow;
+using Corvath.Game.Levels;
+using Corvath.Game.Tests.Flow;
+
+namespace Corvath.Game.Tests.Objectives;
+
+/// <summary>
+/// The gameplay scene for a chosen level (stored "CurrentLevel" and the level index, as the selection screen sets
+/// them), with helpers to reach level setup, the objective handler, the HUD texts and to run the intro out.
+/// </summary>
+internal sealed class LevelFixture
+{
+    public readonly FlowFixture Flow;
+
+    /// <param name="level">The stored level number; null leaves the key absent (it reads 0).</param>
+    /// <param name="index">The level index; by default <paramref name="level"/> − 1.</param>
+    public LevelFixture(int? level = 1, int? index = null)
+    {
+        Flow = new FlowFixture();
+        ResetStatics();
+        if (level is int n) Flow.Engine.Prefs.SetInt(Levels_Handler_Krt.LevelKey, n);
+        GlobalScripts.CurrLevelIndex = index ?? Math.Max(0, (level ?? 1) - 1);
+    }
+
+    public static void ResetStatics()
+    {
+        AS_BulletHiter.ResetStatics();
+        Objective_Handler_Krt.instance = null;
+        Levels_Handler_Krt.Inatance = null;
+    }
+
+    public HeadlessHost Host => Flow.Host;
+    public EngineContext Engine => Flow.Engine;
+    public Objective_Handler_Krt Handler => Objective_Handler_Krt.instance ?? throw new InvalidOperationException("No objective handler.");
+    public Levels_Handler_Krt Setup => Flow.Object("Levels_Handler_Krt").GetComponent<Levels_Handler_Krt>()!;
+    public TimeController Countdown => Flow.Countdown;
+    public float TimeScale => Engine.Time.TimeScale;
+    public int SkyIndex => SceneSky.Of(Engine.Scenes.ActiveScene).Index;
+    public int LiveTargets => Engine.Scenes.ActiveScene.CountWithTag(LevelReport.TargetTag);
+
+    public string Text(string name) => Flow.Object(name).GetComponent<Text>()!.Value;
+    public bool IsActive(string name) => Flow.IsActive(name);
+
+    /// <summary>The scene is built and its first frame ran (the world is not frozen yet).</summary>
+    public LevelFixture InScene()
+    {
+        Flow.InGameScene();
+        return this;
+    }
+
+    /// <summary>Play was tapped; the intro is running.</summary>
+    public LevelFixture Playing()
+    {
+        Flow.Playing();
+        return this;
+    }
+
+    /// <summary>Play was tapped and the intro has ended: the objectives are being tracked.</summary>
+    public LevelFixture Tracking()
+    {
+        Playing();
+        Host.RunFor(LevelSceneParts.IntroLength + 0.1f);
+        if (!Handler.Started) throw new InvalidOperationException("The intro did not start the objectives.");
+        return this;
+    }
+
+    /// <summary>Replaces the objectives of the current level index.</summary>
+    public void SetObjectives(params Objective[] all) => Handler.AllObjectives[Handler.currentLevel] = new Level(all);
+
+    public void Kill(int times = 1)
+    {
+        for (int i = 0; i < times; i++) Handler.EnemyKilled();
+    }
+
+    public GameObject NewObject(string name, bool active = true)
+    {
+        var go = new GameObject(name);
+        go.SetActive(active);
+        return go;
+    }
+
+    public static Objective Kill(params GameObject[] objects) =>
+        new(ObjectiveTypes.Kill, objects.Select(o => new AssociatedObject(o, disableOnNext: true)).ToArray());
+
+    public int StoredLevel => PlayerPrefs.GetInt(Levels_Handler_Krt.LevelKey);
+}
