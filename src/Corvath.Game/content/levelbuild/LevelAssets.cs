@@ -67,7 +67,7 @@ internal sealed class LevelAssets
         try
         {
             var maker = Maker(inScene: false);
-            var root = maker($"Environment_{index} {def.Name}");
+            var root = maker($"Environment_{index}");
             var air = root.AddComponent<Atmosphere>();
             SetAir(air, def.Ambient, def.Fog, def.Indoors);
             AddScenery(root, Placement.Flatten(def.Pieces, _catalog.Props), maker);

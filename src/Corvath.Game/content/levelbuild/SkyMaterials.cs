@@ -22,7 +22,7 @@ public static class SkyMaterials
     {
         Material m = sky.Stars ? StarrySky(sky) : SkyFactory.Gradient(C(sky.Zenith), C(sky.Horizon), C(sky.Ground), C(sky.SunColour),
             // The renderer's disc is sized in hundredths of the view; the data's size 1 is an ordinary sun.
-            sunSize: sky.SunSize * 0.04f, name: $"Sky {sky.Index} {sky.Name}");
+            sunSize: sky.SunSize * 0.04f, name: sky.Name);
         m.SetColor(SkyFactory.TopColor, C(sky.Zenith));
         m.SetColor(SkyFactory.HorizonColor, C(sky.Horizon));
         m.SetColor(SkyFactory.GroundColor, C(sky.Ground));
@@ -47,7 +47,7 @@ public static class SkyMaterials
         var faces = new Texture2D?[6];
         var moon = SkyDirection(sky.SunElevation, sky.SunAzimuth);
         for (int f = 0; f < 6; f++) faces[f] = PaintFace(sky, f, moon);
-        return SkyFactory.SixSided(faces, $"Sky {sky.Index} {sky.Name}");
+        return SkyFactory.SixSided(faces, sky.Name);
     }
 
     /// <summary>The unit direction toward a point of the sky at that elevation and azimuth (clockwise from +Z).</summary>
