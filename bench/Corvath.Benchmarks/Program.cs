@@ -11,6 +11,7 @@ public static class Program
         ["core"] = ("frame loop: 1,000 behaviours with update, physics-step and after-update hooks", CoreBenchmark.Run),
         ["objectives"] = ("gameplay scene level logic: countdown, objectives, counter, banner fade (level 18)", ObjectivesBenchmark.Run),
         ["content"] = ("level content: load and check all files; one level's scenery in world space", ContentBenchmark.Run),
+        ["levelbuild"] = ("level templates: build all from the catalog, rebuild the scene, one frame of a placed level", LevelBuildBenchmark.Run),
         ["walker"] = ("the player's physics step with its probes, walking in the training scene [frames] [rounds]", WalkerBenchmark.Run),
         ["vitals"] = ("the player's vitals frame routine with regeneration, hunger, thirst, HUD and hits [frames] [rounds]", VitalsBenchmark.Run),
     };

@@ -55,6 +55,7 @@ public static class GameSetup
         engine.Scenes.Add("Startup", StartupSceneBuilder.Build);
         MenuScenes.Register(engine);
         engine.Scenes.Add("Game_Scene", GameSceneBuilder.Build);
+        Content.LevelBuild.CatalogLevelContent.Register(engine);   // the levels from the content files
         MenuScenes.RegisterGamePlay(engine);
         engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
         GameSounds.Register(engine);

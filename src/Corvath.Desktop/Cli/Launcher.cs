@@ -40,6 +40,7 @@ public static class Launcher
         // The renderer's test scene (after the game's scenes): --scene RenderDemo, or RenderDemoPlain without camera effects.
         engine.Scenes.Add(RenderDemo.SceneName, RenderDemo.Build);
         engine.Scenes.Add(RenderDemo.SceneName + "Plain", s => RenderDemo.Build(s, effects: false));
+        engine.Scenes.Add(Corvath.Game.Content.LevelBuild.LevelPreview.SceneName, Corvath.Game.Content.LevelBuild.LevelPreview.Build); // --level N, or 101..105
         if (options.Headless)
         {
             InputSystem.Install(engine, backend: null, settingsFolder: AppServices.For(engine).PersistentDataPath);

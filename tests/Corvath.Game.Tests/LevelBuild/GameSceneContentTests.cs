@@ -1,0 +1,40 @@
+using Corvath.Engine;
+using Corvath.Engine.Rendering;
+using Corvath.Game.Content.LevelBuild;
+using Corvath.Game.Levels;
+using Corvath.Game.Tests.Objectives;
+
+namespace Corvath.Game.Tests.LevelBuild;
+
+/// <summary>"Game_Scene" built with the content from the files: level setup places it, the objectives count its targets.</summary>
+public sealed class GameSceneContentTests
+{
+    [Theory]
+    [InlineData(1)]    // played as a copy
+    [InlineData(7)]    // no environment
+    [InlineData(18)]   // template switched on, night sky
+    [InlineData(22)]   // fruit
+    public void Level_setup_places_the_built_content_with_one_live_set_of_targets(int n)
+    {
+        var f = new LevelFixture(n).InScene();
+        var source = Assert.IsType<CatalogLevelContent>(f.Engine.GetService<ILevelContentSource>());
+        var content = source.Last!;
+        var level = content.Catalog.GetLevel(n)!;
+
+        Assert.Same(content.ActiveLevels[n - 1], f.Setup.ActiveLevels[n - 1]);
+        Assert.Equal(level.Targets.Count, f.LiveTargets);
+        Assert.Same(content.SkyFor(n), RenderSettings.Of(f.Engine.Scenes.ActiveScene).Skybox);
+        Assert.Equal(level.Environment is null, f.Setup.PlacedEnvironment is null);
+
+        var kill = Assert.Single(f.Handler.AllObjectives[n - 1].All);
+        Assert.Equal(ObjectiveTypes.Kill, kill.type);
+        Assert.Equal(level.Targets.Count, kill.AsociatedObjects.Length);
+        if (content.TemplateInScene[n - 1])
+        {
+            // The live targets are the template's own, and the objective names each of them.
+            var live = f.Engine.Scenes.ActiveScene.FindAllWithTag("BreakableGlass");
+            Assert.Equal(live.OrderBy(t => t.Name), kill.AsociatedObjects.Select(a => a.AObject!).OrderBy(t => t.Name));
+        }
+        Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Corvath.Engine.Diagnostics.LogLevel.Error);
+    }
+}
