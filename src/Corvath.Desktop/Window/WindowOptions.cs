@@ -24,16 +24,7 @@ public sealed record WindowOptions
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>The user's data folder: CORVATH_DATA_DIR, else the platform's per-user data folder.</summary>
-    public static string DefaultDataFolder()
-    {
-        var env = Environment.GetEnvironmentVariable("CORVATH_DATA_DIR");
-        if (!string.IsNullOrEmpty(env)) return env;
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Corvath");
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "Corvath");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "corvath");
-    }
+    public static string DefaultDataFolder() => Corvath.Engine.Storage.DataPaths.Resolve(null);
 
     /// <summary>Reads --size WxH, --fullscreen, --windowed, --no-vsync, --fps N, --screenshot FILE, --frames N,
     /// --fixed-delta S and --stats; other arguments are left for the caller. Bad values are reported in

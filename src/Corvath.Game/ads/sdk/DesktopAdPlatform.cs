@@ -85,16 +85,5 @@ public sealed class DesktopAdPlatform : IAdPlatform
 
     internal static string Shorten(string? s) => s is null ? "(null)" : s.Length <= 120 ? s : s[..120] + "...";
 
-    private static string DataFolder()
-    {
-        string? dir = Environment.GetEnvironmentVariable("CORVATH_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(dir)) return Path.GetFullPath(dir);
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Corvath");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "Corvath");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".local", "share") : xdg, "corvath");
-    }
+    private static string DataFolder() => Corvath.Engine.Storage.DataPaths.Resolve(null);
 }
