@@ -55,7 +55,7 @@ public static class PlayerHud
         (player.thirstbar, player.thirstUiObj, player.thirstUiObjShadow) = Meter(hud, "thirst", "THIRST", ThirstColour, 2);
         (player.ammoUiObj, player.ammoUiObjShadow) = ShadowedText(hud, "ammo", "", 40, new Vector2(1f, 0f), new Vector2(240, 60),
             new Vector2(-30, MetersBottom), TextAnchor.MiddleRight);
-        (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", "WASD move · Mouse look · Space jump · C crouch · Z prone · Shift sprint · Q/E lean · Esc pause",
+        (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", "WASD move · Space jump · C crouch · Z prone · Shift sprint · Esc pause",
             20, UiKit.TopLeft, new Vector2(700, 30), new Vector2(24, -20), TextAnchor.MiddleLeft);
         (player.waveUiObj, player.waveUiObjShadow) = ShadowedText(hud, "wave", "", 30, UiKit.TopCentre, new Vector2(400, 40),
             new Vector2(0, -150), TextAnchor.MiddleCenter);
