@@ -27,10 +27,11 @@ public static class GameSetup
     /// <summary>Preference: 0 hides the ad placeholders (the ad calls are still made and recorded).</summary>
     public const string AdPlaceholdersKey = "AdPlaceholders";
 
-    /// <summary>Scene names in build order (position 0 is the start-up scene).</summary>
+    /// <summary>Scene names in build order. Position 0 is the start-up screen, which moves on to the next scene
+    /// (the main menu); the main menu moves on to the next one again (level selection).</summary>
     public static readonly string[] SceneOrder =
         ["Startup", "Main_Menu", "Level_Selection", "Mission_Selection", "Tank_Missions_2", "Tank_Missions_3", "Tank_Missions_4",
-         "Game_Scene", "GamePlay"];
+         "Game_Scene", "GamePlay", "Training"];
 
     /// <param name="dataFolder">The game's data folder (analytics events are written there); by default the application
     /// services' data folder when the engine has one, else events stay in memory.</param>

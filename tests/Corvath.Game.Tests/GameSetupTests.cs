@@ -7,6 +7,14 @@ namespace Corvath.Game.Tests;
 public class GameSetupTests
 {
     [Fact]
+    public void TheBuildOrderIsTheOneTheScreensStepThrough()
+    {
+        var host = new HeadlessHost(new EngineOptions());
+        GameSetup.Configure(host.Engine);
+        Assert.Equal(GameSetup.SceneOrder, host.Engine.Scenes.BuildOrder.Select(d => d.Name));
+    }
+
+    [Fact]
     public void EverySceneOfTheBuildOrderBuildsWithoutErrors()
     {
         var host = new HeadlessHost(new EngineOptions());
