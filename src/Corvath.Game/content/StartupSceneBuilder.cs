@@ -27,15 +27,17 @@ public static class StartupSceneBuilder
         spinner.AddComponent<Props.SpinnerScript>().circularSilder = ring;
         UiKit.Label("SpinnerText", spinner, "Loading...", 26, UiKit.BottomCentre, new Vector2(400, 40), new Vector2(0, 90));
 
-        // The loading panel that follows the configuration: a ring that fills over its time.
+        // The loading panel that follows the configuration: a bar that fills over its time.
         var loadingPanel = UiKit.Container("Loading_Panel_NativeAd", canvas, active: false);
-        var bar = UiKit.Panel("LoadingRing", loadingPanel, UiKit.BottomCentre, new Vector2(96, 96), new Vector2(0, 150),
-            UiKit.PrimaryButton, 48f);
-        bar.FillMethod = ImageFillMethod.Radial360;
+        UiKit.Panel("LoadingTrack", loadingPanel, UiKit.BottomCentre, new Vector2(420, 16), new Vector2(0, 150),
+            new Color(1f, 1f, 1f, 0.12f), 8f);
+        UiKit.Label("LoadingText", loadingPanel, "Getting ready...", 26, UiKit.BottomCentre, new Vector2(400, 40), new Vector2(0, 80));
+        var bar = UiKit.Panel("LoadingRing", loadingPanel, UiKit.BottomCentre, new Vector2(420, 16), new Vector2(0, 150),
+            UiKit.PrimaryButton, 8f);
+        bar.FillMethod = ImageFillMethod.Horizontal;
         bar.FillAmount = 0f;
         var ringTimer = loadingPanel.AddComponent<Healthbar_NativeAd>();
         ringTimer.circularSilder = bar;
-        ringTimer.Enabled = false;
 
         // The new-version dialog.
         var dialog = DialogKit.Dialog(canvas, "DownloadNewGameDialog", "New version", "A new version of the game is out.\nGet it now?");
@@ -72,9 +74,9 @@ public static class StartupSceneBuilder
     private static void TitleArt(GameObject canvas)
     {
         var band = UiKit.Panel("TitleBand", canvas, UiKit.Centre, new Vector2(900, 220), new Vector2(0, 60), new Color(0.14f, 0.16f, 0.22f), 28f);
-        UiKit.Panel("TitleStripe", band.GameObject, UiKit.BottomCentre, new Vector2(700, 8), new Vector2(0, 40), UiKit.TitleColor, 4f);
-        UiKit.Label("Title", band.GameObject, "<b>CORVATH</b>", 120, UiKit.Centre, new Vector2(880, 150), new Vector2(0, 20), UiKit.TitleColor);
-        UiKit.Label("Subtitle", band.GameObject, "SHARPSHOOTER", 30, UiKit.BottomCentre, new Vector2(600, 40), new Vector2(0, 6),
+        UiKit.Panel("TitleStripe", band.GameObject, UiKit.BottomCentre, new Vector2(700, 6), new Vector2(0, 62), UiKit.TitleColor, 3f);
+        UiKit.Label("Title", band.GameObject, "<b>CORVATH</b>", 120, UiKit.Centre, new Vector2(880, 150), new Vector2(0, 30), UiKit.TitleColor);
+        UiKit.Label("Subtitle", band.GameObject, "SHARPSHOOTER", 30, UiKit.BottomCentre, new Vector2(600, 40), new Vector2(0, 14),
             new Color(0.75f, 0.80f, 0.88f));
     }
 }
