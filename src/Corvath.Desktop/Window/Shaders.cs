@@ -82,7 +82,7 @@ void main()
     if (!gl_FrontFacing) n = -n;
     vec3 v = normalize(viewPos - fragPosition);
     vec3 light = ambient;
-    vec3 spec = vec3(0.0);
+    vec3 specular = vec3(0.0);
     for (int i = 0; i < 8; i++)
     {
         if (i >= lightCount) break;
@@ -105,9 +105,9 @@ void main()
         float ndl = max(dot(n, l), 0.0);
         light += lightColor[i] * ndl * att;
         vec3 h = normalize(l + v);
-        spec += lightColor[i] * pow(max(dot(n, h), 0.0), 32.0) * 0.25 * att * step(0.0001, ndl);
+        specular += lightColor[i] * pow(max(dot(n, h), 0.0), 32.0) * 0.25 * att * step(0.0001, ndl);
     }
-    vec3 rgb = base.rgb * light + spec;
+    vec3 rgb = base.rgb * light + specular;
     if (fogMode > 0)
     {
         float dist = length(viewPos - fragPosition);

@@ -123,10 +123,10 @@ public static class RunReport
         return entry;
     }
 
-    private static object? FieldValue(EngineContext engine, Scene scene, string spec)
+    private static object? FieldValue(EngineContext engine, Scene scene, string typeAndMember)
     {
-        int dot = spec.LastIndexOf('.');
-        string typeName = dot > 0 ? spec[..dot] : spec, member = dot > 0 ? spec[(dot + 1)..] : "";
+        int dot = typeAndMember.LastIndexOf('.');
+        string typeName = dot > 0 ? typeAndMember[..dot] : typeAndMember, member = dot > 0 ? typeAndMember[(dot + 1)..] : "";
         Component? target = null;
         foreach (var o in scene.Objects)
         {
@@ -137,7 +137,7 @@ public static class RunReport
         }
         if (target is null)
         {
-            engine.Log.Warn($"Report: no live component of type '{typeName}' for field '{spec}'.");
+            engine.Log.Warn($"Report: no live component of type '{typeName}' for field '{typeAndMember}'.");
             return null;
         }
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
@@ -151,7 +151,7 @@ public static class RunReport
             }
             catch (Exception e) when (e is TargetInvocationException or AmbiguousMatchException)
             {
-                engine.Log.Warn($"Report: field '{spec}' could not be read ({(e.InnerException ?? e).Message}).");
+                engine.Log.Warn($"Report: field '{typeAndMember}' could not be read ({(e.InnerException ?? e).Message}).");
                 return null;
             }
         }
