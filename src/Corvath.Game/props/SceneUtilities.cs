@@ -1,0 +1,33 @@
+using Corvath.Engine;
+using Corvath.Engine.Animation;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Inputs;
+
+namespace Corvath.Game.Props;
+
+/// <summary>Removes a dead body after six seconds and slows its "died" animation to 0.3 of its speed meanwhile.</summary>
+public sealed class DestroyObject : Behaviour, IStart
+{
+    public const float Lifetime = 6f;
+    public const string DiedState = "died";
+    public const float DiedSpeed = 0.3f;
+
+    public ClipPlayer? anim;
+
+    public void Start()
+    {
+        anim = GetComponent<ClipPlayer>();
+        GameObject.Destroy(GameObject, Lifetime);
+        if (anim?[DiedState] is { } died) died.Speed = DiedSpeed;
+        else Log.Warn($"DestroyObject on '{GameObject.Name}' has no \"{DiedState}\" animation to slow down.");
+    }
+}
+
+/// <summary>Scene shortcut: pressing left Alt goes back to the first scene of the build.</summary>
+public sealed class AS_basicSceneKeys : Behaviour, IUpdate
+{
+    public void Update()
+    {
+        if (Input.GetKeyDown(Key.LeftAlt)) Engine.Scenes.LoadScene(0);
+    }
+}
