@@ -69,6 +69,26 @@ public sealed class GaitTests
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Ladders_play_climbing_sounds_unless_the_ladder_is_silent(bool noClimbingSfx, bool heard)
+    {
+        var f = new FootstepWorld();
+        f.StandOn("Grass");
+        f.W.Hold("W");
+        f.W.RunFor(0.5f);
+        f.W.Walker.climbing = true;
+        f.W.Walker.noClimbingSfx = noClimbingSfx;
+        f.Steps.Clear();
+        f.Feet.FootstepSfx();
+        if (!heard) { Assert.Empty(f.Steps); return; }
+        var (clip, volume, _) = Assert.Single(f.Steps);
+        Assert.Contains(clip, f.Feet.climbSounds);
+        Assert.DoesNotContain(clip, f.Bank.Footsteps("Grass"));
+        Assert.Equal(f.Feet.climbSoundVol, volume);
+    }
+
+    [Theory]
     [InlineData("Wood", "land_Wood")]
     [InlineData("Metal", "land_Metal")]
     [InlineData("Stone", "land_Stone")]
