@@ -99,6 +99,21 @@ public static class PlayerAssembly
         feetSounds.woodLand = audio.FindClip("land_Wood");
         feetSounds.waterLand = audio.FindClip("land_Water");
         feetSounds.stoneLand = audio.FindClip("land_Stone");
+        var bank = audio.Sounds;
+        feetSounds.defaultSteps = bank.Footsteps("Default");
+        feetSounds.dirtSteps = bank.Footsteps("Dirt");
+        feetSounds.stoneSteps = bank.Footsteps("Stone");
+        feetSounds.grassSteps = bank.Footsteps("Grass");
+        feetSounds.gravelSteps = bank.Footsteps("Gravel");
+        feetSounds.sandSteps = bank.Footsteps("Sand");
+        feetSounds.woodSteps = bank.Footsteps("Wood");
+        feetSounds.metalSteps = bank.Footsteps("Metal");
+        feetSounds.waterSounds = bank.Footsteps("Water");
+        feetSounds.climbSounds = bank.Footsteps("Metal");
+        feetSounds.climbSoundVol = 0.7f;
+        // Crawling is a soft scuff whatever the ground, well under a walking step.
+        feetSounds.proneSteps = bank.Footsteps("Sand");
+        feetSounds.proneStepVol = 0.45f;
 
         var cameraObj = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObj.Transform.SetParent(rig.Transform, worldPositionStays: false);
