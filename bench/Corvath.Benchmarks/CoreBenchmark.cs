@@ -1,5 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Benchmarks;
 
@@ -10,26 +12,26 @@ namespace Corvath.Benchmarks;
 /// </summary>
 public static class CoreBenchmark
 {
-    private sealed class Busy : Behaviour, IUpdate, IFixedUpdate, ILateUpdate
+    private sealed class Busy : Logic, IFrameHook, IPhysicsStepHook, IAfterFrameHook
     {
         public float Acc;
-        public void FixedUpdate() => Acc += Time.DeltaTime;
-        public void Update() => Acc += Time.DeltaTime * 0.5f;
-        public void LateUpdate() => Acc -= Acc * 0.001f;
+        public void OnPhysicsStep() => Acc += Time.DeltaTime;
+        public void OnFrame() => Acc += Time.DeltaTime * 0.5f;
+        public void OnAfterFrame() => Acc -= Acc * 0.001f;
     }
 
-    private sealed class Mover : Behaviour, IUpdate
+    private sealed class Mover : Logic, IFrameHook
     {
-        public void Update() => Transform.Position += new System.Numerics.Vector3(0, 0, Time.DeltaTime);
+        public void OnFrame() => Transform.Position += new System.Numerics.Vector3(0, 0, Time.DeltaTime);
     }
 
-    private sealed class Scheduled : Behaviour, IStart
+    private sealed class Scheduled : Logic, IStartHook
     {
         public int Ticks;
-        public void Start()
+        public void OnStarted()
         {
-            InvokeRepeating(nameof(Tick), 0.02f, 0.02f);
-            StartCoroutine(EveryFrame());
+            ScheduleRepeating(nameof(Tick), 0.02f, 0.02f);
+            StartRoutine(EveryFrame());
         }
 
         private void Tick() => Ticks++;
@@ -60,11 +62,11 @@ public static class CoreBenchmark
         var host = new HeadlessHost(new EngineOptions(), frameDelta: 0.02f);
         host.Engine.Scenes.Add("Bench", _ =>
         {
-            for (int i = 0; i < count; i++) new GameObject("b" + i).AddComponent<Busy>();
+            for (int i = 0; i < count; i++) new SceneObject("b" + i).AddComponent<Busy>();
             if (moving)
-                for (int i = 0; i < count / 10; i++) new GameObject("m" + i).AddComponent<Mover>();
+                for (int i = 0; i < count / 10; i++) new SceneObject("m" + i).AddComponent<Mover>();
         });
-        host.Engine.Scenes.LoadScene(0);
+        host.Engine.Scenes.Load(0);
         host.Step(2);
         return () =>
         {
@@ -78,9 +80,9 @@ public static class CoreBenchmark
         var host = new HeadlessHost(new EngineOptions(), frameDelta: 0.02f);
         host.Engine.Scenes.Add("Bench", _ =>
         {
-            for (int i = 0; i < count; i++) new GameObject("s" + i).AddComponent<Scheduled>();
+            for (int i = 0; i < count; i++) new SceneObject("s" + i).AddComponent<Scheduled>();
         });
-        host.Engine.Scenes.LoadScene(0);
+        host.Engine.Scenes.Load(0);
         host.Step(2);
         return () =>
         {

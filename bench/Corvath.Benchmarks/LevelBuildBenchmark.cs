@@ -5,6 +5,7 @@ using Corvath.Engine.Audio;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Content.LevelBuild;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
 
 namespace Corvath.Benchmarks;
 
@@ -44,10 +45,10 @@ public static class LevelBuildBenchmark
                 ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
                 bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             });
-            engine.Scenes.LoadScene("Built");
+            engine.Scenes.Load("Built");
             engine.Frame(1f / 60f);
             if (i > 0) { cold[i - 1] = ms; coldBytes += bytes; }   // round 0 warms the JIT
-            engine.Scenes.LoadScene("Built");
+            engine.Scenes.Load("Built");
             engine.Frame(1f / 60f);
             if (i > 0) { warm[i - 1] = ms; warmBytes += bytes; }
         }
@@ -60,15 +61,15 @@ public static class LevelBuildBenchmark
         e18.Scenes.Add("L18", s =>
         {
             var content = LevelContentBuilder.Build(s, catalog);
-            GameObject.Instantiate(content.EnvironmentFor(18)!, Vector3.Zero, Quaternion.Identity);
-            GameObject.Instantiate(content.ActiveLevels[17]!, Vector3.Zero, Quaternion.Identity);
+            SceneObject.Copy(content.EnvironmentFor(18)!, Vector3.Zero, Quaternion.Identity);
+            SceneObject.Copy(content.ActiveLevels[17]!, Vector3.Zero, Quaternion.Identity);
             if (content.TemplateInScene[17]) content.ActiveLevels[17]!.SetActive(true);
-            RenderSettings.Of(s).Skybox = content.SkyFor(18);
-            var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            SceneLook.Of(s).Skybox = content.SkyFor(18);
+            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             cam.AddComponent<Camera>();
             cam.Transform.Position = content.Spawns[17]!.Position + new Vector3(0, LevelContent.EyeHeight, 0);
         });
-        e18.Scenes.LoadScene("L18");
+        e18.Scenes.Load("L18");
         e18.Frame(1f / 60f);
         Measure.Print("frame of level 18 placed (headless)", Measure.Run(() => e18.Frame(1f / 60f), 60, 300, 7));
         return 0;

@@ -3,6 +3,8 @@ using Corvath.Engine.Hosting;
 using Corvath.Game;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Benchmarks;
 
@@ -27,8 +29,8 @@ public static class ObjectivesBenchmark
         GlobalScripts.CurrLevelIndex = 17;
         var host = new HeadlessHost(new EngineOptions());
         GameSetup.Configure(host.Engine);
-        host.Engine.Prefs.SetInt(Levels_Handler_Krt.LevelKey, 18);
-        host.Engine.Scenes.LoadScene("Game_Scene");
+        host.Engine.Preferences.SetInt(Levels_Handler_Krt.LevelKey, 18);
+        host.Engine.Scenes.Load("Game_Scene");
         host.RunFor(0.6f);
         var controller = Game_Script_Krt.instance!;
         if (play)
@@ -44,7 +46,7 @@ public static class ObjectivesBenchmark
             if (countdown.timeToCompleteLevel < 5f) countdown.timeToCompleteLevel = 600f;
             if (fading && !handler.fading)
             {
-                handler.toFade!.GameObject.SetActive(true);
+                handler.toFade!.SceneObject.SetActive(true);
                 handler.fading = handler.fadeIn = true;
             }
             host.Step();

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
+using Corvath.Engine.Core;
 
 namespace Corvath.Benchmarks;
 
@@ -16,16 +17,16 @@ namespace Corvath.Benchmarks;
 public static class VitalsBenchmark
 {
     /// <summary>Runs the player's frame routine in place of the engine and times it.</summary>
-    private sealed class TimedPlayer : Behaviour, IUpdate
+    private sealed class TimedPlayer : Logic, IFrameHook
     {
         public FPSPlayer_Krt Player = null!;
         public long Ticks;
         public int Frames;
 
-        public void Update()
+        public void OnFrame()
         {
             long start = Stopwatch.GetTimestamp();
-            Player.Update();
+            Player.OnFrame();
             Ticks += Stopwatch.GetTimestamp() - start;
             Frames++;
         }
@@ -40,16 +41,16 @@ public static class VitalsBenchmark
         var engine = host.Engine;
         InputSystem.Install(engine);
         engine.Scenes.Add(TrainingSceneBuilder.SceneName, TrainingSceneBuilder.Build);
-        engine.Scenes.LoadScene(TrainingSceneBuilder.SceneName);
+        engine.Scenes.Load(TrainingSceneBuilder.SceneName);
         host.Step(60);
 
-        var player = engine.Scenes.ActiveScene.FindWithTag("Player")!.GetComponent<FPSPlayer_Krt>()!;
+        var player = engine.Scenes.ActiveScene.FindTagged("Player")!.GetComponent<FPSPlayer_Krt>()!;
         player.regenerateHealth = true;
         player.healthRegenDelay = 0.2f;
         player.usePlayerHunger = player.usePlayerThirst = true;
         player.hungerInterval = player.thirstInterval = 0.05f;
         player.Enabled = false;
-        var timed = player.GameObject.AddComponent<TimedPlayer>();
+        var timed = player.SceneObject.AddComponent<TimedPlayer>();
         timed.Player = player;
 
         int frame = 0, hits = 0;

@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Benchmarks;
 
@@ -16,21 +18,21 @@ namespace Corvath.Benchmarks;
 public static class WalkerBenchmark
 {
     /// <summary>Runs the walker's hooks in place of the engine and times the physics step.</summary>
-    private sealed class TimedWalker : Behaviour, IFixedUpdate, IUpdate
+    private sealed class TimedWalker : Logic, IPhysicsStepHook, IFrameHook
     {
         public FPSRigidBodyWalker_Krt Walker = null!;
         public long Ticks;
         public int Steps;
 
-        public void FixedUpdate()
+        public void OnPhysicsStep()
         {
             long start = Stopwatch.GetTimestamp();
-            Walker.FixedUpdate();
+            Walker.OnPhysicsStep();
             Ticks += Stopwatch.GetTimestamp() - start;
             Steps++;
         }
 
-        public void Update() => Walker.Update();
+        public void OnFrame() => Walker.OnFrame();
     }
 
     public static int Run(string[] args)
@@ -42,10 +44,10 @@ public static class WalkerBenchmark
         var engine = host.Engine;
         InputSystem.Install(engine);
         engine.Scenes.Add(TrainingSceneBuilder.SceneName, TrainingSceneBuilder.Build);
-        engine.Scenes.LoadScene(TrainingSceneBuilder.SceneName);
+        engine.Scenes.Load(TrainingSceneBuilder.SceneName);
         host.Step(60);
 
-        var body = engine.Scenes.ActiveScene.FindWithTag("Player")!;
+        var body = engine.Scenes.ActiveScene.FindTagged("Player")!;
         var walker = body.GetComponent<FPSRigidBodyWalker_Krt>()!;
         var look = walker.CameraObj!.GetComponent<SmoothMouseLook>()!;
         body.GetComponent<RigidBody>()!.Position = new Vector3(0f, 1f, -40f);

@@ -4,7 +4,8 @@ using Corvath.Engine;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
+using Corvath.Engine.Core;
 
 namespace Corvath.MediaBenchmarks;
 
@@ -30,12 +31,12 @@ public class MixerBenchmark
         _clips = [bank["rifle_shot"]!, bank["engine_drone"]!, bank["glass_break"]!, bank["shotgun_shot"]!];
         var host = new HeadlessHost();
         host.Engine.Scenes.Add("Bench", _ => { });
-        host.Engine.Scenes.LoadScene(0);
+        host.Engine.Scenes.Load(0);
         host.Step();
         _mixer = AudioSystem.Install(host.Engine).Mixer;
         for (int i = 0; i < Voices; i++)
         {
-            var s = new GameObject("Speaker " + i).AddComponent<AudioSource>();
+            var s = new SceneObject("Speaker " + i).AddComponent<AudioSource>();
             s.Clip = _clips[i % _clips.Length];
             s.Loop = true;
             s.Pitch = 0.9f + 0.01f * i;
@@ -69,25 +70,25 @@ public class AnimatorBenchmark
             clip.Position(bones[b], (0f, Vector3.Zero), (0.5f, Vector3.One), (1f, Vector3.Zero))
                 .Rotation(bones[b], (0f, Vector3.Zero), (0.5f, new Vector3(10, 20, 30)), (1f, Vector3.Zero));
         }
-        var controller = new AnimatorController().Float("Speed", 1f);
+        var controller = new AnimationGraph().Float("Speed", 1f);
         var walk = controller.BaseLayer.AddState("Walk", clip);
         walk.SpeedParameter = "Speed";
         _engine.Scenes.Add("Bench", _ =>
         {
             for (int i = 0; i < Animators; i++)
             {
-                var root = new GameObject("Rig " + i);
+                var root = new SceneObject("Rig " + i);
                 var parent = root.Transform;
                 for (int b = 0; b < bones.Length; b++)
                 {
-                    var bone = new GameObject("B" + b);
+                    var bone = new SceneObject("B" + b);
                     bone.Transform.SetParent(parent);
                     parent = bone.Transform;
                 }
                 root.AddComponent<Animator>().Controller = controller;
             }
         });
-        _engine.Scenes.LoadScene(0);
+        _engine.Scenes.Load(0);
         _engine.Frame(1f / 60f);
         _system = _engine.RequireService<AnimationSystem>();
     }
@@ -108,7 +109,7 @@ public class InputPollBenchmark
     {
         _host = new HeadlessHost();
         _host.Engine.Scenes.Add("Bench", _ => { });
-        _host.Engine.Scenes.LoadScene(0);
+        _host.Engine.Scenes.Load(0);
         _input = InputSystem.Install(_host.Engine);
         _input.SetKey("W", true);
         _input.SetKey("Left Shift", true);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Corvath.Physics.Benchmarks;
 
-// Physics step cost of our engine layer against the library used directly, on the same scenario.
+// ScenePhysics step cost of our engine layer against the library used directly, on the same scenario.
 // Each round builds fresh worlds and runs the bodies' whole fall and settling; rounds alternate the two
 // runners so drift on the machine hits both alike. Reported: median ms per step (step + casts) and the
 // bytes allocated per step after the warm-up steps.

@@ -6,6 +6,8 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Physics.Benchmarks;
 
@@ -21,7 +23,7 @@ internal sealed class EngineRunner : IRunner
     {
         _engine = new EngineContext();
         _engine.Scenes.Add("Bench", _ => Build());
-        _engine.Scenes.LoadScene(0);
+        _engine.Scenes.Load(0);
         _engine.Frame(0f); // the load takes effect; no physics step runs at delta 0
         _world = PhysicsWorld.Of(_engine);
     }
@@ -31,15 +33,15 @@ internal sealed class EngineRunner : IRunner
     private static void Build()
     {
         var (v, idx) = Scenario.Ground();
-        new GameObject("Ground").AddComponent<MeshCollider>().Mesh = new CollisionMesh(v, idx);
+        new SceneObject("Ground").AddComponent<MeshCollider>().Mesh = new CollisionMesh(v, idx);
         var positions = Scenario.BodyPositions();
         for (int i = 0; i < positions.Length; i++)
         {
-            var go = new GameObject(i % 2 == 0 ? "Box" : "Ball");
+            var go = new SceneObject(i % 2 == 0 ? "Box" : "Ball");
             go.Transform.Position = positions[i];
             if (i % 2 == 0) go.AddComponent<BoxCollider>().Size = new Vector3(Scenario.BoxSize);
             else go.AddComponent<SphereCollider>().Radius = Scenario.BallRadius;
-            go.AddComponent<Corvath.Engine.RigidBody>();
+            go.AddComponent<Corvath.Engine.Physics.RigidBody>();
         }
     }
 

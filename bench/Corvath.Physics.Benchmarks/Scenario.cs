@@ -32,7 +32,7 @@ internal static class Scenario
         return (v, idx.ToArray());
     }
 
-    /// <summary>Start positions; even indices are boxes, odd ones balls.</summary>
+    /// <summary>OnStarted positions; even indices are boxes, odd ones balls.</summary>
     public static Vector3[] BodyPositions()
     {
         var p = new Vector3[Bodies];

@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Color = Corvath.Engine.UI.Color;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Render.Benchmarks;
 
@@ -26,19 +28,19 @@ internal static class BenchScene
 
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 70;
         c.FarClipPlane = 200;
         // Same clear as the bare loop: the comparison is about drawing the meshes, not the sky.
-        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.ClearFlags = ClearMode.SolidColor;
         c.BackgroundColor = Color.FromBytes(120, 160, 220);
         cam.Transform.Position = new Vector3(0, 14, -14);
         cam.Transform.EulerAngles = new Vector3(32, 0, 0);
 
         for (int i = 0; i < MeshCount; i++)
         {
-            var go = new GameObject("Mesh " + i);
+            var go = new SceneObject("Mesh " + i);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = Meshes[i % Meshes.Length];
             r.SharedMaterial = Materials[i / 3 % Materials.Length];
@@ -49,7 +51,7 @@ internal static class BenchScene
         Light("Point B", LightType.Point, new Vector3(10, 3, 20), Vector3.Zero, 2f);
         Light("Spot", LightType.Spot, new Vector3(0, 12, 15), new Vector3(90, 0, 0), 3f);
 
-        var ps = new GameObject("Particles").AddComponent<ParticleSystem>();
+        var ps = new SceneObject("Particles").AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.MaxParticles = ParticleCount;
         ps.StartLifetime = new Vector2(1e6f, 1e6f);
@@ -62,7 +64,7 @@ internal static class BenchScene
 
     private static void Light(string name, LightType type, Vector3 pos, Vector3 euler, float intensity)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         var l = go.AddComponent<Light>();
         l.Type = type;
         l.Intensity = intensity;

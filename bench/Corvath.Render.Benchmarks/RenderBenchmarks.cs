@@ -5,6 +5,7 @@ using Corvath.Desktop.Window;
 using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Raylib_cs;
+using Corvath.Engine.Core;
 
 namespace Corvath.Render.Benchmarks;
 
@@ -34,11 +35,11 @@ public unsafe class RenderBenchmarks
         Raylib.SetTargetFPS(0);
         _engine = new EngineContext();
         _engine.Scenes.Add("Bench", BenchScene.Build);
-        _engine.Scenes.LoadScene(0);
+        _engine.Scenes.Load(0);
         _backend = new RaylibBackend(_engine, new WindowOptions());
         _engine.AddSystem(_backend);
         _engine.Frame(1f / 60f);
-        _particles = _engine.Scenes.ActiveScene.FindObjectOfType<ParticleSystem>()!;
+        _particles = _engine.Scenes.ActiveScene.FindComponent<ParticleSystem>()!;
 
         // The bare loop's own copies: uploaded meshes, the lit shader with the same lights, per-mesh matrices.
         _gpu = new GpuResources(_engine.Log, AppContext.BaseDirectory);
@@ -65,7 +66,7 @@ public unsafe class RenderBenchmarks
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 220, 255));
         Raylib.BeginMode3D(new Camera3D(pos, target, RenderSpace.ToBackend(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective));
-        _lit.SetFrame(cam.Transform.Position, RenderSettings.Of(_engine.Scenes.ActiveScene), RenderRegistry.Of(_engine).Lights);
+        _lit.SetFrame(cam.Transform.Position, SceneLook.Of(_engine.Scenes.ActiveScene), RenderRegistry.Of(_engine).Lights);
         _lit.SetMaterial(false, BenchScene.Materials[0]);
         for (int i = 0; i < BenchScene.MeshCount; i++)
         {

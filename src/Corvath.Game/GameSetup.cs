@@ -2,7 +2,7 @@ using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Engine.UI;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Engine.Services;
 using QovAdSdk;
 using Corvath.Game.Ads;
@@ -12,6 +12,7 @@ using Corvath.Game.Content;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Levels.Menu;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game;
 
@@ -43,7 +44,7 @@ public static class GameSetup
         engine.SetService<INetworkReachability>(bridge);
         AnalyticsHook.StartHandler = GameAnalytics.StartWithKey;
         AnalyticsHook.EventHandler = GameAnalytics.LogEvent;
-        var mediation = new MediationSdk { ShowPlaceholders = engine.Prefs.GetInt(AdPlaceholdersKey, 1) != 0 };
+        var mediation = new MediationSdk { ShowPlaceholders = engine.Preferences.GetInt(AdPlaceholdersKey, 1) != 0 };
         engine.SetService(mediation);
         engine.AddSystem(mediation);
         var journal = new AdPlacementJournal();
@@ -79,7 +80,7 @@ public static class GameSetup
             engine.Log.Error($"--level {level} is not a level number (levels count from 1); the stored level is kept.");
             return false;
         }
-        engine.Prefs.SetInt("CurrentLevel", level);
+        engine.Preferences.SetInt("CurrentLevel", level);
         GlobalScripts.CurrLevelIndex = level - 1;
         return true;
     }
@@ -87,19 +88,19 @@ public static class GameSetup
     /// <summary>Menu focus: arrows, WASD or the d-pad move, Enter/Space or A confirm, Escape/Backspace or B go back.</summary>
     private static void WireMenuInput()
     {
-        MenuInput.LeftPressed = () => Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.A) || Input.GetPadButtonDown(GamepadButton.DpadLeft);
-        MenuInput.RightPressed = () => Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.D) || Input.GetPadButtonDown(GamepadButton.DpadRight);
-        MenuInput.UpPressed = () => Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.W) || Input.GetPadButtonDown(GamepadButton.DpadUp);
-        MenuInput.DownPressed = () => Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.S) || Input.GetPadButtonDown(GamepadButton.DpadDown);
-        MenuInput.ConfirmPressed = () => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(GamepadButton.A);
-        MenuInput.BackPressed = () => Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace) || Input.GetPadButtonDown(GamepadButton.B);
-        MenuInput.Move = () => new System.Numerics.Vector2(Input.GetPadAxis(GamepadAxis.LeftX), Input.GetPadAxis(GamepadAxis.LeftY));
+        MenuInput.LeftPressed = () => PlayerInput.WasPressed(Key.LeftArrow) || PlayerInput.WasPressed(Key.A) || PlayerInput.WasPadPressed(GamepadButton.DpadLeft);
+        MenuInput.RightPressed = () => PlayerInput.WasPressed(Key.RightArrow) || PlayerInput.WasPressed(Key.D) || PlayerInput.WasPadPressed(GamepadButton.DpadRight);
+        MenuInput.UpPressed = () => PlayerInput.WasPressed(Key.UpArrow) || PlayerInput.WasPressed(Key.W) || PlayerInput.WasPadPressed(GamepadButton.DpadUp);
+        MenuInput.DownPressed = () => PlayerInput.WasPressed(Key.DownArrow) || PlayerInput.WasPressed(Key.S) || PlayerInput.WasPadPressed(GamepadButton.DpadDown);
+        MenuInput.ConfirmPressed = () => PlayerInput.WasPressed(Key.Enter) || PlayerInput.WasPressed(Key.Space) || PlayerInput.WasPadPressed(GamepadButton.A);
+        MenuInput.BackPressed = () => PlayerInput.WasPressed(Key.Escape) || PlayerInput.WasPressed(Key.Backspace) || PlayerInput.WasPadPressed(GamepadButton.B);
+        MenuInput.Move = () => new System.Numerics.Vector2(PlayerInput.PadAxis(GamepadAxis.LeftX), PlayerInput.PadAxis(GamepadAxis.LeftY));
     }
 
     /// <summary>The menus open addresses and quit through the running engine's application services.</summary>
     private static void WireMenuPlatform()
     {
-        MenuPlatform.OpenUrl = url => { if (EngineContext.CurrentOrNull is { } e) AppServices.For(e).OpenURL(url); };
+        MenuPlatform.OpenUrl = url => { if (EngineContext.CurrentOrNull is { } e) AppServices.For(e).OpenLink(url); };
         MenuPlatform.Quit = () => EngineContext.CurrentOrNull?.Quit();
         MenuPlatform.PlayClick = clip => { if (EngineContext.CurrentOrNull is { } e) AudioSystem.For(e).PlayInterfaceSound(clip); };
         MenuPlatform.SetSoundEnabled = on => { if (EngineContext.CurrentOrNull is { } e) AudioSystem.For(e).MasterVolume = on ? 1f : 0f; };

@@ -41,7 +41,7 @@ public class AppServicesTests
     {
         var (t, app, opener, dir) = Make();
         using var _ = dir;
-        Assert.True(app.OpenURL("https://example.com/a b;$(x)"));
+        Assert.True(app.OpenLink("https://example.com/a b;$(x)"));
         Assert.Equal(["https://example.com/a%20b;$(x)"], opener.Opened);
         Assert.Null(app.LatestNotice);
     }
@@ -54,7 +54,7 @@ public class AppServicesTests
         string? raised = null;
         app.NoticeRaised += s => raised = s;
 
-        Assert.False(app.OpenURL("market://details?id=com.test.app"));
+        Assert.False(app.OpenLink("market://details?id=com.test.app"));
         Assert.Empty(opener.Opened);
         Assert.NotNull(app.LatestNotice);
         Assert.Contains("market://details?id=com.test.app", app.LatestNotice);
@@ -62,7 +62,7 @@ public class AppServicesTests
         Assert.Equal(1, app.NoticeCount);
 
         app.ClearNotice();
-        Assert.False(app.OpenURL("javascript:alert(1)"));
+        Assert.False(app.OpenLink("javascript:alert(1)"));
         Assert.Null(app.LatestNotice);
         Assert.Empty(opener.Opened);
         Assert.Contains(t.Engine.Log.Lines, l => l.Text.StartsWith("Refused to open URL 'javascript:alert(1)'"));
@@ -99,7 +99,7 @@ public class AppServicesTests
         Assert.Null(app.Data.ReadAllBytes("missing.bin"));
         Assert.True(app.Data.Delete("cache/icon.txt"));
         Assert.False(app.Data.Exists("cache/icon.txt"));
-        Assert.False(app.StreamingAssets.WriteAllText("x.txt", "read-only"));
+        Assert.False(app.ShippedFiles.WriteAllText("x.txt", "read-only"));
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class AppServicesTests
         Application.KeepScreenAwake = true;
         Assert.Equal(30, app.TargetFrameRate);
         Assert.True(app.KeepScreenAwake);
-        Assert.EndsWith("StreamingAssets", Application.StreamingAssetsPath);
+        Assert.EndsWith("StreamingAssets", Application.ShippedFilesPath);
         Application.Quit();
         Assert.True(t.Engine.QuitRequested);
     }
@@ -126,7 +126,7 @@ public class AppServicesTests
     public void AnEngineWithoutServicesGetsSafeDefaultsThatNeverOpenABrowser()
     {
         var t = new TestEngine();
-        Assert.False(Application.OpenURL("https://example.com"));
+        Assert.False(Application.OpenLink("https://example.com"));
         Assert.Contains(t.Engine.Log.Lines, l => l.Text.Contains("no opener in this run"));
         Assert.Same(AppServices.For(t.Engine), t.Engine.GetService<AppServices>());
     }

@@ -1,22 +1,23 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests;
 
 public class FrameOrderTests
 {
-    private sealed class Recorder : Behaviour, IAwake, IOnEnable, IStart, IFixedUpdate, IUpdate, ILateUpdate, IOnGui, IOnDisable, IOnDestroy
+    private sealed class Recorder : Logic, ICreateHook, IEnableHook, IStartHook, IPhysicsStepHook, IFrameHook, IAfterFrameHook, IGuiPassHook, IDisableHook, IDestroyHook
     {
         public static List<string> Log = new();
         public string Id = "a";
-        public void Awake() => Log.Add(Id + ":awake");
-        public void OnEnable() => Log.Add(Id + ":enable");
-        public void Start() => Log.Add(Id + ":start");
-        public void FixedUpdate() => Log.Add(Id + ":fixed");
-        public void Update() => Log.Add(Id + ":update");
-        public void LateUpdate() => Log.Add(Id + ":late");
-        public void OnGUI() => Log.Add(Id + ":gui");
-        public void OnDisable() => Log.Add(Id + ":disable");
-        public void OnDestroy() => Log.Add(Id + ":destroy");
+        public void OnCreated() => Log.Add(Id + ":awake");
+        public void OnEnabled() => Log.Add(Id + ":enable");
+        public void OnStarted() => Log.Add(Id + ":start");
+        public void OnPhysicsStep() => Log.Add(Id + ":fixed");
+        public void OnFrame() => Log.Add(Id + ":update");
+        public void OnAfterFrame() => Log.Add(Id + ":late");
+        public void OnGuiPass() => Log.Add(Id + ":gui");
+        public void OnDisabled() => Log.Add(Id + ":disable");
+        public void OnDestroyed() => Log.Add(Id + ":destroy");
     }
 
     [Fact]
@@ -24,7 +25,7 @@ public class FrameOrderTests
     {
         Recorder.Log = new();
         // 0.02 s frames: exactly one physics step per frame.
-        var t = new TestEngine(_ => new GameObject("r").AddComponent<Recorder>(), frameDelta: 0.02f);
+        var t = new TestEngine(_ => new SceneObject("r").AddComponent<Recorder>(), frameDelta: 0.02f);
         Assert.Equal(["a:awake", "a:enable", "a:start", "a:update", "a:late", "a:gui"], Recorder.Log);
         Recorder.Log.Clear();
         t.Step();
@@ -38,7 +39,7 @@ public class FrameOrderTests
         bool sawSibling = false;
         var t = new TestEngine(_ =>
         {
-            var go = new GameObject("x");
+            var go = new SceneObject("x");
             go.AddComponent<Probe>().OnAwake = p => sawSibling = p.GetComponent<Recorder>() is not null;
             second = go.AddComponent<Recorder>();
         });
@@ -46,22 +47,22 @@ public class FrameOrderTests
         Assert.NotNull(second);
     }
 
-    private sealed class Probe : Behaviour, IAwake
+    private sealed class Probe : Logic, ICreateHook
     {
         public Action<Probe>? OnAwake;
-        public void Awake() => OnAwake?.Invoke(this);
+        public void OnCreated() => OnAwake?.Invoke(this);
     }
 
-    private sealed class Spawner : Behaviour, IUpdate
+    private sealed class Spawner : Logic, IFrameHook
     {
-        public GameObject? Template;
-        public GameObject? Copy;
-        public void Update()
+        public SceneObject? Template;
+        public SceneObject? Copy;
+        public void OnFrame()
         {
             if (Copy is null && Template is not null)
             {
                 Recorder.Log.Add("spawn");
-                Copy = GameObject.Instantiate(Template);
+                Copy = SceneObject.Copy(Template);
                 Recorder.Log.Add("spawned");
             }
         }
@@ -73,9 +74,9 @@ public class FrameOrderTests
         Recorder.Log = new();
         var t = new TestEngine(_ =>
         {
-            var template = GameObject.CreateTemplate("tpl");
+            var template = SceneObject.CreateTemplate("tpl");
             template.AddComponent<Recorder>().Id = "c";
-            new GameObject("spawner").AddComponent<Spawner>().Template = template;
+            new SceneObject("spawner").AddComponent<Spawner>().Template = template;
         });
         Assert.Equal(["spawn", "c:awake", "c:enable", "spawned"], Recorder.Log);
         Recorder.Log.Clear();
@@ -87,14 +88,14 @@ public class FrameOrderTests
     public void DeactivationDisablesAndDestroyRemovesAtTheEndOfTheFrame()
     {
         Recorder.Log = new();
-        GameObject? go = null;
-        var t = new TestEngine(_ => go = new GameObject("r"));
+        SceneObject? go = null;
+        var t = new TestEngine(_ => go = new SceneObject("r"));
         go!.AddComponent<Recorder>();
         go.SetActive(false);
         go.SetActive(true);
         Assert.Equal(["a:awake", "a:enable", "a:disable", "a:enable"], Recorder.Log);
         Recorder.Log.Clear();
-        GameObject.Destroy(go);
+        SceneObject.Destroy(go);
         Assert.False(go.IsDestroyed); // still there for the rest of the frame
         t.Step();
         Assert.True(go.IsDestroyed);
@@ -103,10 +104,10 @@ public class FrameOrderTests
         Assert.Null(t.Engine.Scenes.ActiveScene.Find("r"));
     }
 
-    private sealed class Activator : Behaviour, IUpdate
+    private sealed class Activator : Logic, IFrameHook
     {
-        public GameObject? Target;
-        public void Update()
+        public SceneObject? Target;
+        public void OnFrame()
         {
             if (Target is null || Target.ActiveSelf) return;
             Recorder.Log.Add("activate");
@@ -121,10 +122,10 @@ public class FrameOrderTests
         Recorder.Log = new();
         var t = new TestEngine(_ =>
         {
-            var sleeper = new GameObject("sleeper");
+            var sleeper = new SceneObject("sleeper");
             sleeper.AddComponent<Recorder>().Id = "s";
             sleeper.SetActive(false);
-            new GameObject("waker").AddComponent<Activator>().Target = sleeper;
+            new SceneObject("waker").AddComponent<Activator>().Target = sleeper;
         });
         Assert.Equal(["activate", "s:awake", "s:enable", "activated"], Recorder.Log);
         Recorder.Log.Clear();

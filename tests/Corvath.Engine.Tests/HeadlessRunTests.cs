@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Tests;
 
@@ -60,14 +62,14 @@ public class CommandLineTests
 
 public class HeadlessRunTests
 {
-    private sealed class Body : Behaviour, IVelocitySource, IUpdate
+    private sealed class Body : Logic, IVelocitySource, IFrameHook
     {
         public Vector3 Velocity { get; set; } = new(0, 0, 2);
         public int shots = 3;
         public bool Alive = true;
         public string Mode { get; set; } = "walk";
         public float speed = 1.5f;
-        public void Update() => Transform.Position += Velocity * Time.DeltaTime;
+        public void OnFrame() => Transform.Position += Velocity * Time.DeltaTime;
         public void Fire() => shots--;
         public void Explode() => throw new InvalidOperationException("boom");
     }
@@ -80,12 +82,12 @@ public class HeadlessRunTests
     private static EngineContext Engine(TempFolder dir)
     {
         var engine = EngineBootstrap.Create(new RunOptions { Headless = true, DataDir = dir.Path }, new AppIdentity("com.test", "Test"), console: false);
-        engine.Scenes.Add("Menu", _ => new GameObject("Title"));
+        engine.Scenes.Add("Menu", _ => new SceneObject("Title"));
         engine.Scenes.Add("Level", _ =>
         {
-            new GameObject("Player").AddComponent<Body>();
-            new GameObject("Wall");
-            var hidden = new GameObject("Hidden");
+            new SceneObject("Player").AddComponent<Body>();
+            new SceneObject("Wall");
+            var hidden = new SceneObject("Hidden");
             hidden.SetActive(false);
         });
         engine.AddSystem(new Section());
@@ -104,7 +106,7 @@ public class HeadlessRunTests
             f70 send Player Explode
             """);
         var engine = Engine(dir);
-        engine.Prefs.SetInt("LevelOpen", 2);
+        engine.Preferences.SetInt("LevelOpen", 2);
         var options = new RunOptions
         {
             Headless = true, Scene = "Level", Frames = 120, ScriptPath = dir.File("run.script"), ReportPath = dir.File("out/report.json"),
@@ -177,7 +179,7 @@ public class HeadlessRunTests
         var engine = Engine(dir);
         Assert.Equal(0, HeadlessRun.Run(engine, new RunOptions { Headless = true, Scene = "Level", ScriptPath = dir.File("s") }));
         Assert.Empty(engine.Errors);
-        Assert.Equal(1, engine.Scenes.ActiveScene.FindObjectOfType<Body>()!.shots);
+        Assert.Equal(1, engine.Scenes.ActiveScene.FindComponent<Body>()!.shots);
     }
 
     [Fact]
@@ -226,7 +228,7 @@ public class HeadlessRunTests
     {
         using var dir = new TempFolder();
         var engine = Engine(dir);
-        engine.Scenes.Add("Quitter", _ => new GameObject("q").AddComponent<Quitter>());
+        engine.Scenes.Add("Quitter", _ => new SceneObject("q").AddComponent<Quitter>());
         int quitting = 0;
         engine.Quitting += () => quitting++;
         Assert.Equal(0, HeadlessRun.Run(engine, new RunOptions { Headless = true, Scene = "Quitter", Frames = 100 }));
@@ -234,9 +236,9 @@ public class HeadlessRunTests
         Assert.Equal(1, quitting); // once, though both the game and the host shut the engine down
     }
 
-    private sealed class Quitter : Behaviour, IUpdate
+    private sealed class Quitter : Logic, IFrameHook
     {
-        public void Update()
+        public void OnFrame()
         {
             if (Time.FrameCount == 3) Services.Application.Quit();
         }

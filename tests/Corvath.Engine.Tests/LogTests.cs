@@ -1,4 +1,5 @@
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests;
 

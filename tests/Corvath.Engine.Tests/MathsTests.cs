@@ -87,10 +87,10 @@ public class MathsTests
         Assert.Equal(0f, Mathx.InverseLerp(2f, 2f, 5f));
         Assert.Equal(1f, Mathx.InverseLerp(0f, 10f, 20f));
         Assert.Equal(0.25f, Mathx.InverseLerp(10f, 0f, 7.5f));
-        Assert.Equal(1f, Mathx.PingPong(3f, 2f));
-        Assert.Equal(0f, Mathx.PingPong(4f, 2f));
-        Assert.Equal(2f, Mathx.PingPong(2f, 2f));
-        Assert.Equal(0f, Mathx.PingPong(5f, 0f));
+        Assert.Equal(1f, Mathx.TriangleWave(3f, 2f));
+        Assert.Equal(0f, Mathx.TriangleWave(4f, 2f));
+        Assert.Equal(2f, Mathx.TriangleWave(2f, 2f));
+        Assert.Equal(0f, Mathx.TriangleWave(5f, 0f));
         Assert.Equal(1.5f, Mathx.Repeat(-0.5f, 2f));
         Assert.Equal(3f, Mathx.Lerp(1f, 3f, 2f)); // factor clamped
         Assert.Equal(1f, Mathx.MoveTowards(0f, 5f, 1f));
@@ -165,14 +165,14 @@ public class MathsTests
         float prev = x;
         for (int i = 0; i < 300; i++)
         {
-            x = Mathx.SmoothDamp(x, 10f, ref v, 0.3f, 1f / 60f);
+            x = Mathx.DampedSmooth(x, 10f, ref v, 0.3f, 1f / 60f);
             Assert.True(x >= prev - 1e-5f && x <= 10f + 1e-5f, $"step {i}: {x}");
             prev = x;
         }
         Assert.Equal(10f, x, 2);
         // After one smoothing time it is well past half way, but not there yet.
         float v2 = 0f, y = 0f;
-        for (int i = 0; i < 18; i++) y = Mathx.SmoothDamp(y, 10f, ref v2, 0.3f, 1f / 60f);
+        for (int i = 0; i < 18; i++) y = Mathx.DampedSmooth(y, 10f, ref v2, 0.3f, 1f / 60f);
         Assert.InRange(y, 5f, 9.5f);
     }
 
@@ -180,13 +180,13 @@ public class MathsTests
     public void SmoothDampHonoursTheSpeedCapAndAZeroDelta()
     {
         float v = 0f, x = 0f;
-        for (int i = 0; i < 60; i++) x = Mathx.SmoothDamp(x, 100f, ref v, 0.1f, 1f / 60f, maxSpeed: 5f);
+        for (int i = 0; i < 60; i++) x = Mathx.DampedSmooth(x, 100f, ref v, 0.1f, 1f / 60f, maxSpeed: 5f);
         Assert.InRange(x, 3f, 5.5f); // one second at no more than 5 m/s
         float before = x;
-        Assert.Equal(before, Mathx.SmoothDamp(x, 100f, ref v, 0.1f, 0f));
+        Assert.Equal(before, Mathx.DampedSmooth(x, 100f, ref v, 0.1f, 0f));
 
         var vv = Vector3.Zero;
-        var p = Mathx.SmoothDamp(Vector3.Zero, new Vector3(0, 0, 100), ref vv, 0.1f, 1f, maxSpeed: 5f);
+        var p = Mathx.DampedSmooth(Vector3.Zero, new Vector3(0, 0, 100), ref vv, 0.1f, 1f, maxSpeed: 5f);
         Assert.True(p.Length() <= 5.5f);
     }
 
@@ -196,10 +196,10 @@ public class MathsTests
         float v = 0f, a = 350f;
         for (int i = 0; i < 5; i++)
         {
-            a = Mathx.SmoothDampAngle(a, 10f, ref v, 0.2f, 1f / 60f);
+            a = Mathx.DampedSmoothAngle(a, 10f, ref v, 0.2f, 1f / 60f);
             Assert.True(a > 350f, $"went the long way: {a}");
         }
-        for (int i = 0; i < 300; i++) a = Mathx.SmoothDampAngle(a, 10f, ref v, 0.2f, 1f / 60f);
+        for (int i = 0; i < 300; i++) a = Mathx.DampedSmoothAngle(a, 10f, ref v, 0.2f, 1f / 60f);
         Assert.Equal(0f, Mathx.DeltaAngle(a, 10f), 2);
     }
 }

@@ -1,8 +1,10 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Tests;
 
 public class MessagingTests
 {
-    private sealed class Receiver : Behaviour
+    private sealed class Receiver : Logic
     {
         public readonly List<string> Got = new();
         public void Ping() => Got.Add("Ping");
@@ -12,19 +14,19 @@ public class MessagingTests
         public void Named(string s) => Got.Add($"Named {s}");
     }
 
-    private sealed class Other : Behaviour
+    private sealed class Other : Logic
     {
         public int Pings;
         public void Ping() => Pings++;
     }
 
-    private static (TestEngine, GameObject parent, GameObject child) Make()
+    private static (TestEngine, SceneObject parent, SceneObject child) Make()
     {
-        GameObject? p = null, c = null;
+        SceneObject? p = null, c = null;
         var t = new TestEngine(_ =>
         {
-            p = new GameObject("parent");
-            c = new GameObject("child");
+            p = new SceneObject("parent");
+            c = new SceneObject("child");
             c.Transform.SetParent(p.Transform);
         });
         return (t, p!, c!);
@@ -45,7 +47,7 @@ public class MessagingTests
     {
         var (_, p, _) = Make();
         var r = p.AddComponent<Receiver>();
-        Assert.True(p.SendMessage(op, arg));
+        Assert.True(p.Send(op, arg));
         Assert.Equal([expected], r.Got);
     }
 
@@ -57,7 +59,7 @@ public class MessagingTests
     {
         var (_, p, _) = Make();
         var r = p.AddComponent<Receiver>();
-        Assert.False(p.SendMessage(op, arg));
+        Assert.False(p.Send(op, arg));
         Assert.Empty(r.Got);
     }
 
@@ -68,12 +70,12 @@ public class MessagingTests
         var r = p.AddComponent<Receiver>();
         var o = p.AddComponent<Other>();
         o.Enabled = false;
-        p.SendMessage("Ping");
+        p.Send("Ping");
         Assert.Equal(["Ping"], r.Got);
         Assert.Equal(1, o.Pings);
 
         p.SetActive(false);
-        Assert.False(p.SendMessage("Ping"));
+        Assert.False(p.Send("Ping"));
         Assert.Equal(1, o.Pings);
     }
 
@@ -83,15 +85,15 @@ public class MessagingTests
         var (_, p, c) = Make();
         var onParent = p.AddComponent<Other>();
         var onChild = c.AddComponent<Other>();
-        Assert.True(c.SendMessageUpwards("Ping"));
+        Assert.True(c.SendUpwards("Ping"));
         Assert.Equal(1, onParent.Pings);
         Assert.Equal(1, onChild.Pings);
 
-        Assert.True(p.SendMessageUpwards("Ping"));
+        Assert.True(p.SendUpwards("Ping"));
         Assert.Equal(2, onParent.Pings);
         Assert.Equal(1, onChild.Pings);
 
-        Assert.True(p.BroadcastMessage("Ping"));
+        Assert.True(p.SendDownwards("Ping"));
         Assert.Equal(2, onChild.Pings);
     }
 
@@ -101,18 +103,18 @@ public class MessagingTests
         var (t, p, _) = Make();
         p.AddComponent<SelfDestroyer>();
         var after = p.AddComponent<Other>();
-        p.SendMessage("Ping");
+        p.Send("Ping");
         Assert.Equal(1, after.Pings);
         t.Step();
         Assert.Null(p.GetComponent<SelfDestroyer>());
     }
 
-    private sealed class SelfDestroyer : Behaviour
+    private sealed class SelfDestroyer : Logic
     {
         public void Ping()
         {
-            GameObject.Destroy(this);
-            GameObject.AddComponent<Receiver>();
+            SceneObject.Destroy(this);
+            SceneObject.AddComponent<Receiver>();
         }
     }
 }

@@ -7,7 +7,7 @@ public class PrefsStorageTests
 {
     private sealed class SimulatedCrash : Exception;
 
-    private static Prefs Open(TempFolder dir, EngineLog? log = null) => new(new FilePrefsStorage(dir.Path, log), log);
+    private static PreferenceStore Open(TempFolder dir, EngineLog? log = null) => new(new FilePreferenceStorage(dir.Path, log), log);
 
     [Fact]
     public void ValuesOfEveryKindSurviveASaveAndReload()
@@ -68,8 +68,8 @@ public class PrefsStorageTests
     public void ACrashBetweenWriteAndRenameKeepsTheLastSavedStore()
     {
         using var dir = new TempFolder();
-        var storage = new FilePrefsStorage(dir.Path);
-        var p = new Prefs(storage);
+        var storage = new FilePreferenceStorage(dir.Path);
+        var p = new PreferenceStore(storage);
         p.SetInt("LevelOpen", 3);
         p.Save();
 
@@ -81,7 +81,7 @@ public class PrefsStorageTests
 
         // The next start reads the old store and clears the leftover.
         var log = new EngineLog();
-        var after = new Prefs(new FilePrefsStorage(dir.Path, log), log);
+        var after = new PreferenceStore(new FilePreferenceStorage(dir.Path, log), log);
         Assert.Equal(3, after.GetInt("LevelOpen"));
         Assert.False(after.HasKey("New"));
         Assert.False(File.Exists(storage.Path + AtomicFile.TempSuffix));
@@ -95,7 +95,7 @@ public class PrefsStorageTests
         var p = Open(dir);
         p.SetInt("k", 1);
         p.Save();
-        File.WriteAllText(dir.File(FilePrefsStorage.FileName + AtomicFile.TempSuffix), "{\"version\":1,\"int\":{\"k\":");
+        File.WriteAllText(dir.File(FilePreferenceStorage.FileName + AtomicFile.TempSuffix), "{\"version\":1,\"int\":{\"k\":");
         Assert.Equal(1, Open(dir).GetInt("k"));
     }
 
@@ -110,7 +110,7 @@ public class PrefsStorageTests
     public void ACorruptFileIsMovedAsideWithALogLineAndDefaultsAreUsed(string content)
     {
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File(FilePrefsStorage.FileName), content);
+        File.WriteAllText(dir.File(FilePreferenceStorage.FileName), content);
         var log = new EngineLog();
         var p = Open(dir, log);
 
@@ -119,8 +119,8 @@ public class PrefsStorageTests
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("is corrupt", line.Text);
         Assert.Contains("starting with defaults", line.Text);
-        Assert.False(File.Exists(dir.File(FilePrefsStorage.FileName)));
-        var aside = Assert.Single(Directory.GetFiles(dir.Path, FilePrefsStorage.FileName + ".corrupt-*"));
+        Assert.False(File.Exists(dir.File(FilePreferenceStorage.FileName)));
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, FilePreferenceStorage.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside)); // kept for whoever wants to look
         Assert.Contains(aside, line.Text);
 
@@ -134,13 +134,13 @@ public class PrefsStorageTests
     public void ASceneLoadAndQuitFlushUnsavedWrites()
     {
         using var dir = new TempFolder();
-        var t = new TestEngineWithStorage(new FilePrefsStorage(dir.Path));
-        t.Engine.Prefs.SetInt("beforeLoad", 1);
-        t.Engine.Scenes.LoadScene("Other");
+        var t = new TestEngineWithStorage(new FilePreferenceStorage(dir.Path));
+        t.Engine.Preferences.SetInt("beforeLoad", 1);
+        t.Engine.Scenes.Load("Other");
         t.Host.Step();
         Assert.Equal(1, Open(dir).GetInt("beforeLoad"));
 
-        t.Engine.Prefs.SetInt("beforeQuit", 2);
+        t.Engine.Preferences.SetInt("beforeQuit", 2);
         t.Engine.Quit();
         Assert.Equal(2, Open(dir).GetInt("beforeQuit"));
     }
@@ -153,7 +153,7 @@ public class PrefsStorageTests
         string blocked = dir.File("blocked");
         File.WriteAllText(blocked, "");
         var log = new EngineLog();
-        var p = new Prefs(new FilePrefsStorage(Path.Combine(blocked, "sub"), log), log);
+        var p = new PreferenceStore(new FilePreferenceStorage(Path.Combine(blocked, "sub"), log), log);
         p.SetInt("k", 1);
         p.Save();
         Assert.True(p.Dirty);

@@ -1,35 +1,36 @@
 using System.Numerics;
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests;
 
 public class SceneAndCopyTests
 {
-    private sealed class Holder : Behaviour
+    private sealed class Holder : Logic
     {
-        public GameObject? Child;
+        public SceneObject? Child;
         public Holder? Self;
-        public GameObject? Outside;
-        public GameObject[] List = [];
+        public SceneObject? Outside;
+        public SceneObject[] List = [];
         public float Value;
     }
 
     [Fact]
     public void CopyRemapsInternalReferencesAndKeepsOutsideOnesAndTheActiveFlag()
     {
-        GameObject? outside = null;
-        var t = new TestEngine(_ => outside = new GameObject("outside"));
-        var tpl = GameObject.CreateTemplate("tpl");
-        var child = new GameObject("child", null, t.Engine);
+        SceneObject? outside = null;
+        var t = new TestEngine(_ => outside = new SceneObject("outside"));
+        var tpl = SceneObject.CreateTemplate("tpl");
+        var child = new SceneObject("child", null, t.Engine);
         child.Transform.SetParent(tpl.Transform);
         child.Transform.LocalPosition = new Vector3(0, 1, 0);
         var h = tpl.AddComponent<Holder>();
         h.Child = child; h.Self = h; h.Outside = outside; h.List = [child, outside!]; h.Value = 3.5f;
 
-        var copy = GameObject.Instantiate(tpl, new Vector3(10, 0, 0), Quaternion.Identity);
+        var copy = SceneObject.Copy(tpl, new Vector3(10, 0, 0), Quaternion.Identity);
         var ch = copy.GetComponent<Holder>()!;
         Assert.NotSame(h, ch);
-        Assert.Same(copy.Transform.GetChild(0).GameObject, ch.Child);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, ch.Child);
         Assert.Same(ch, ch.Self);
         Assert.Same(outside, ch.Outside);
         Assert.Same(ch.Child, ch.List[0]);
@@ -38,7 +39,7 @@ public class SceneAndCopyTests
         Assert.Equal(new Vector3(10, 1, 0), ch.Child!.Transform.Position);
 
         tpl.SetActive(false);
-        var inactive = GameObject.Instantiate(tpl);
+        var inactive = SceneObject.Copy(tpl);
         Assert.False(inactive.ActiveSelf);
         Assert.True(tpl.IsTemplate && !copy.IsTemplate);
     }
@@ -47,19 +48,19 @@ public class SceneAndCopyTests
     public void DestroyingATemplateIsRefused()
     {
         var t = new TestEngine();
-        var tpl = GameObject.CreateTemplate("tpl");
-        GameObject.Destroy(tpl);
+        var tpl = SceneObject.CreateTemplate("tpl");
+        SceneObject.Destroy(tpl);
         t.Step();
         Assert.False(tpl.IsDestroyed);
         Assert.Contains(t.Engine.Log.Lines, l => l.Text.Contains("Refused to destroy asset template 'tpl'"));
     }
 
-    private sealed class Loader : Behaviour, IUpdate
+    private sealed class Loader : Logic, IFrameHook
     {
         public bool After;
-        public void Update()
+        public void OnFrame()
         {
-            Engine.Scenes.LoadScene("Other");
+            Engine.Scenes.Load("Other");
             After = true; // the rest of the frame still runs
         }
     }
@@ -68,7 +69,7 @@ public class SceneAndCopyTests
     public void SceneLoadRequestedMidFrameTakesEffectNextFrame()
     {
         Loader? l = null;
-        var t = new TestEngine(_ => l = new GameObject("l").AddComponent<Loader>());
+        var t = new TestEngine(_ => l = new SceneObject("l").AddComponent<Loader>());
         Assert.True(l!.After);
         Assert.Equal("Test", t.Engine.Scenes.ActiveScene.Name);
         t.Step();
@@ -80,12 +81,12 @@ public class SceneAndCopyTests
     public void LastLoadRequestInAFrameWinsAndAsyncLoadReportsProgress()
     {
         var t = new TestEngine();
-        t.Engine.Scenes.LoadScene("Other");
-        t.Engine.Scenes.LoadScene("Test");
+        t.Engine.Scenes.Load("Other");
+        t.Engine.Scenes.Load("Test");
         t.Step();
         Assert.Equal("Test", t.Engine.Scenes.ActiveScene.Name);
 
-        var op = t.Engine.Scenes.LoadSceneAsync("Other")!;
+        var op = t.Engine.Scenes.LoadAsync("Other")!;
         t.Step();
         Assert.InRange(op.Progress, 0.01f, 0.9f);
         Assert.False(op.IsDone);

@@ -1,4 +1,7 @@
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Tests;
 
@@ -110,7 +113,7 @@ public class ScriptTests
         Assert.Equal(90, runner.LastFiredFrame);
     }
 
-    private sealed class Door : Behaviour
+    private sealed class Door : Logic
     {
         public float Opened;
         public bool Locked;
@@ -124,11 +127,11 @@ public class ScriptTests
         Door? backDoor = null, frontDoor = null;
         var (t, _, _) = Run("f3 send FrontDoor Open 0.5\nf3 send Door Lock\nf3 send Door Open 2\nf4 timescale 0.25", 4, _ =>
         {
-            var hidden = new GameObject("Hidden");
+            var hidden = new SceneObject("Hidden");
             hidden.AddComponent<Door>();
             hidden.SetActive(false); // not live: skipped
-            backDoor = new GameObject("BackDoor").AddComponent<Door>();
-            frontDoor = new GameObject("FrontDoor").AddComponent<Door>();
+            backDoor = new SceneObject("BackDoor").AddComponent<Door>();
+            frontDoor = new SceneObject("FrontDoor").AddComponent<Door>();
         });
         Assert.Equal(0.5f, frontDoor!.Opened);
         Assert.False(frontDoor.Locked);
@@ -146,7 +149,7 @@ public class ScriptTests
     [InlineData("f2 key Nope down", "unknown key 'Nope'")]
     public void ALineThatCannotBeCarriedOutIsAnErrorAndTheRunGoesOn(string line, string problem)
     {
-        var (t, sinks, runner) = Run(line + "\nf3 key W down", 3, _ => new GameObject("FrontDoor").AddComponent<Door>());
+        var (t, sinks, runner) = Run(line + "\nf3 key W down", 3, _ => new SceneObject("FrontDoor").AddComponent<Door>());
         var e = Assert.Single(t.Engine.Errors);
         Assert.Equal("script s:1", e.Where);
         Assert.Contains(problem, e.Message);

@@ -1,5 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Tests;
 
@@ -14,7 +16,7 @@ internal sealed class TestEngine
         Host = new HeadlessHost(new EngineOptions { RethrowExceptions = rethrow }, frameDelta);
         Engine.Scenes.Add("Test", s => build?.Invoke(s));
         Engine.Scenes.Add("Other", _ => { });
-        Engine.Scenes.LoadScene(0);
+        Engine.Scenes.Load(0);
         Host.Step(); // the load takes effect in this frame
     }
 
@@ -27,12 +29,12 @@ internal sealed class TestEngineWithStorage
     public readonly HeadlessHost Host;
     public EngineContext Engine => Host.Engine;
 
-    public TestEngineWithStorage(Storage.IPrefsStorage storage)
+    public TestEngineWithStorage(Storage.IPreferenceStorage storage)
     {
-        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true, PrefsStorage = storage });
+        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true, PreferenceStorage = storage });
         Engine.Scenes.Add("Test", _ => { });
         Engine.Scenes.Add("Other", _ => { });
-        Engine.Scenes.LoadScene(0);
+        Engine.Scenes.Load(0);
         Host.Step();
     }
 }

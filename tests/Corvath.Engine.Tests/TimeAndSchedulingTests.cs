@@ -1,29 +1,31 @@
 using System.Collections;
 using Corvath.Engine;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scheduling;
 
 namespace Corvath.Engine.Tests;
 
 public class TimeAndSchedulingTests
 {
-    private sealed class Counter : Behaviour, IFixedUpdate
+    private sealed class Counter : Logic, IPhysicsStepHook
     {
         public int Fired;
         public int Steps;
         public List<string> Trace = new();
         public void Fire() => Fired++;
-        public void FixedUpdate() => Steps++;
+        public void OnPhysicsStep() => Steps++;
 
         public IEnumerator Wait(float seconds = 0.5f)
         {
             Trace.Add($"wait {seconds}");
-            yield return new WaitForSeconds(seconds);
+            yield return new SecondsWait(seconds);
             Trace.Add("waited");
         }
 
         public IEnumerator Routine()
         {
             Trace.Add("first");
-            yield return new WaitForSeconds(1f);
+            yield return new SecondsWait(1f);
             Trace.Add("after 1s");
             yield return null;
             Trace.Add("next frame");
@@ -33,7 +35,7 @@ public class TimeAndSchedulingTests
     private static (TestEngine, Counter) Make(float frameDelta = 1f / 60f)
     {
         Counter? c = null;
-        var t = new TestEngine(_ => c = new GameObject("c").AddComponent<Counter>(), frameDelta);
+        var t = new TestEngine(_ => c = new SceneObject("c").AddComponent<Counter>(), frameDelta);
         return (t, c!);
     }
 
@@ -42,7 +44,7 @@ public class TimeAndSchedulingTests
     {
         var (t, c) = Make(0.1f);
         t.Engine.Time.TimeScale = 0f;
-        c.Invoke(nameof(Counter.Fire), 0.5f);
+        c.Schedule(nameof(Counter.Fire), 0.5f);
         t.Step(100); // 10 s of real time
         Assert.Equal(0, c.Fired);
         Assert.Equal(0, c.Steps); // no physics step at time scale 0
@@ -73,7 +75,7 @@ public class TimeAndSchedulingTests
     public void RoutineFirstStepRunsInsideTheStartCall()
     {
         var (t, c) = Make();
-        c.StartCoroutine(c.Routine());
+        c.StartRoutine(c.Routine());
         Assert.Equal(["first"], c.Trace);
         t.Step(59); // 1/60 s frames: the wait ends on the 60th
         Assert.Equal(["first"], c.Trace);
@@ -87,20 +89,20 @@ public class TimeAndSchedulingTests
     public void RoutinesStopByNameAndEndWhenTheObjectIsDeactivatedOrDestroyed()
     {
         var (t, c) = Make();
-        c.StartCoroutine(nameof(Counter.Routine));
-        c.StopCoroutine(nameof(Counter.Routine));
+        c.StartRoutine(nameof(Counter.Routine));
+        c.StopRoutine(nameof(Counter.Routine));
         t.Host.RunFor(2f);
         Assert.Equal(["first"], c.Trace);
 
         c.Trace.Clear();
-        c.StartCoroutine(c.Routine());
-        c.GameObject.SetActive(false);
-        c.GameObject.SetActive(true);
+        c.StartRoutine(c.Routine());
+        c.SceneObject.SetActive(false);
+        c.SceneObject.SetActive(true);
         t.Host.RunFor(2f);
         Assert.Equal(["first"], c.Trace);
 
-        c.Invoke(nameof(Counter.Fire), 0.1f);
-        GameObject.Destroy(c.GameObject);
+        c.Schedule(nameof(Counter.Fire), 0.1f);
+        SceneObject.Destroy(c.SceneObject);
         t.Host.RunFor(1f);
         Assert.Equal(0, c.Fired);
     }
@@ -109,14 +111,14 @@ public class TimeAndSchedulingTests
     public void RepeatingInvokeAndCancel()
     {
         var (t, c) = Make(0.05f);
-        c.InvokeRepeating(nameof(Counter.Fire), 0.1f, 0.1f);
-        Assert.True(c.IsInvoking(nameof(Counter.Fire)));
+        c.ScheduleRepeating(nameof(Counter.Fire), 0.1f, 0.1f);
+        Assert.True(c.IsScheduled(nameof(Counter.Fire)));
         t.Host.RunFor(0.52f);
         Assert.Equal(5, c.Fired);
-        c.CancelInvoke(nameof(Counter.Fire));
+        c.CancelScheduled(nameof(Counter.Fire));
         t.Host.RunFor(1f);
         Assert.Equal(5, c.Fired);
-        Assert.False(c.IsInvoking());
+        Assert.False(c.IsScheduled());
     }
 
     [Theory]
@@ -127,7 +129,7 @@ public class TimeAndSchedulingTests
     public void RoutinesStartedByNameTakeTheirArgumentOrItsDefault(object? argument, string first, int frames)
     {
         var (t, c) = Make();
-        Assert.NotNull(c.StartCoroutine(nameof(Counter.Wait), argument));
+        Assert.NotNull(c.StartRoutine(nameof(Counter.Wait), argument));
         Assert.Equal([first], c.Trace);
         t.Step(frames - 1);
         Assert.Equal([first], c.Trace);
@@ -139,8 +141,8 @@ public class TimeAndSchedulingTests
     public void DisablingKeepsRoutinesAndInvokesGoingAndDeactivationEndsOnlyRoutines()
     {
         var (t, c) = Make(0.1f);
-        c.StartCoroutine(c.Routine());
-        c.Invoke(nameof(Counter.Fire), 0.5f);
+        c.StartRoutine(c.Routine());
+        c.Schedule(nameof(Counter.Fire), 0.5f);
         c.Enabled = false;
         t.Host.RunFor(1.2f);
         Assert.Equal(["first", "after 1s", "next frame"], c.Trace);
@@ -148,9 +150,9 @@ public class TimeAndSchedulingTests
 
         c.Enabled = true;
         c.Trace.Clear();
-        c.StartCoroutine(c.Routine());
-        c.Invoke(nameof(Counter.Fire), 0.5f);
-        c.GameObject.SetActive(false);
+        c.StartRoutine(c.Routine());
+        c.Schedule(nameof(Counter.Fire), 0.5f);
+        c.SceneObject.SetActive(false);
         t.Host.RunFor(1.2f);
         Assert.Equal(["first"], c.Trace);
         Assert.Equal(2, c.Fired); // the invoke outlives deactivation
@@ -168,11 +170,11 @@ public class TimeAndSchedulingTests
         t.Step(10);
         Assert.Equal(20, c.Steps - before);
 
-        t.Engine.Scenes.LoadScene("Other");
+        t.Engine.Scenes.Load("Other");
         t.Step();
-        Assert.Equal(0.02, t.Engine.Time.TimeSinceLevelLoad, 4); // the loading frame's own delta already counts
+        Assert.Equal(0.02, t.Engine.Time.SceneTime, 4); // the loading frame's own delta already counts
         t.Step(5);
-        Assert.Equal(0.12, t.Engine.Time.TimeSinceLevelLoad, 4);
+        Assert.Equal(0.12, t.Engine.Time.SceneTime, 4);
         Assert.Equal(1, t.Engine.Scenes.ActiveScene.BuildIndex);
     }
 }

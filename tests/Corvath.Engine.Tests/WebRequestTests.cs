@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Corvath.Engine.Core;
 using Corvath.Engine.Services;
 using WebRequest = Corvath.Engine.Services.WebRequest;
 
@@ -192,7 +193,7 @@ public class WebRequestTests
         Assert.Null(bad.Image);
     }
 
-    private sealed class Fetcher : Behaviour
+    private sealed class Fetcher : Logic
     {
         public string? Result;
         public System.Collections.IEnumerator Fetch(string url)
@@ -208,8 +209,8 @@ public class WebRequestTests
     {
         using var server = new LoopbackServer();
         Fetcher? f = null;
-        var t = new TestEngine(_ => f = new GameObject("f").AddComponent<Fetcher>());
-        f!.StartCoroutine(f.Fetch(server.Url("/hello")));
+        var t = new TestEngine(_ => f = new SceneObject("f").AddComponent<Fetcher>());
+        f!.StartRoutine(f.Fetch(server.Url("/hello")));
         int frames = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (f.Result is null && clock.Elapsed < TimeSpan.FromSeconds(20))

@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
 using Corvath.Game;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests;
 
@@ -21,7 +22,7 @@ public class GameSetupTests
         GameSetup.Configure(host.Engine);
         for (int i = 0; i < host.Engine.Scenes.BuildOrder.Count; i++)
         {
-            host.Engine.Scenes.LoadScene(i);
+            host.Engine.Scenes.Load(i);
             host.Step(3);
             Assert.Equal(i, host.Engine.Scenes.ActiveScene.BuildIndex);
         }

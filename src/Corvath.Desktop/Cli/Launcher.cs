@@ -3,7 +3,7 @@ using Corvath.Engine;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Rendering.Demo;
 using Corvath.Engine.UI;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Engine.Services;
 using Corvath.Game;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Raylib_cs;
-using Key = Corvath.Engine.Inputs.Key;
-using PadButton = Corvath.Engine.Inputs.GamepadButton;
+using Key = Corvath.Engine.Input.Key;
+using PadButton = Corvath.Engine.Input.GamepadButton;
 using RlButton = Raylib_cs.GamepadButton;
-using PadAxis = Corvath.Engine.Inputs.GamepadAxis;
+using PadAxis = Corvath.Engine.Input.GamepadAxis;
+using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Devices;
 

@@ -3,6 +3,7 @@ using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
 using EngineColor = Corvath.Engine.UI.Color;
+using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 
@@ -30,7 +31,7 @@ internal sealed class Billboards
         Rlgl.DisableDepthMask();
         foreach (var ps in systems)
         {
-            if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
+            if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || (mask & (1 << ps.SceneObject.Layer)) == 0) continue;
             var mat = ps.Material;
             Blend(mat);
             var tex = _gpu.Get(mat?.MainTexture);
@@ -62,7 +63,7 @@ internal sealed class Billboards
         Rlgl.DisableBackfaceCulling();
         foreach (var r in renderers)
         {
-            if (r is MeshRenderer || !r.Enabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (r is MeshRenderer || !r.Enabled || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             var mat = r.SharedMaterial;
             Blend(mat);
             Rlgl.SetTexture(_gpu.Get(mat?.MainTexture).Id);

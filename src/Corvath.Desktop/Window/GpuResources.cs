@@ -3,7 +3,7 @@ using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = Corvath.Engine.Rendering.Mesh;
-using EngineTexture = Corvath.Engine.Rendering.Texture2D;
+using EngineTexture = Corvath.Engine.Rendering.Texture;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 

@@ -3,6 +3,7 @@ using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineLight = Corvath.Engine.Rendering.Light;
 using EngineMaterial = Corvath.Engine.Rendering.Material;
+using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 
@@ -35,7 +36,7 @@ internal sealed unsafe class LitShader : IDisposable
     public bool Ready => Single.Id != Rlgl.GetShaderIdDefault() && Instanced.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Sets the per-camera uniforms: eye, ambient, fog and the lights nearest the camera.</summary>
-    public void SetFrame(Vector3 eyeEngine, RenderSettings settings, IReadOnlyList<EngineLight> lights)
+    public void SetFrame(Vector3 eyeEngine, SceneLook settings, IReadOnlyList<EngineLight> lights)
     {
         ChooseLights(eyeEngine, lights);
         _single.SetFrame(Single, eyeEngine, settings, _chosen);
@@ -103,7 +104,7 @@ internal sealed unsafe class LitShader : IDisposable
             FogParams = Raylib.GetShaderLocation(s, "fogParams");
         }
 
-        public void SetFrame(Shader s, Vector3 eye, RenderSettings rs, List<EngineLight> lights)
+        public void SetFrame(Shader s, Vector3 eye, SceneLook rs, List<EngineLight> lights)
         {
             var eyeB = RenderSpace.ToBackend(eye);
             Raylib.SetShaderValue(s, ViewPos, &eyeB, ShaderUniformDataType.Vec3);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvath.Engine.UI;
 using Raylib_cs;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Desktop.Window;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
+using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 

@@ -4,6 +4,8 @@ using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Desktop.Window;
 
@@ -77,7 +79,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     public void ToggleFullScreen()
     {
         Raylib.ToggleBorderlessWindowed();
-        _engine.Prefs.SetInt(WindowHost.PrefFullScreen, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0);
+        _engine.Preferences.SetInt(WindowHost.PrefFullScreen, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0);
     }
 
     public void Render()
@@ -96,7 +98,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
                 _post.Begin(w, h);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
                 _scene.Render(cam, _engine, w, h);
-                var settings = RenderSettings.Of(_engine.Scenes.ActiveScene);
+                var settings = SceneLook.Of(_engine.Scenes.ActiveScene);
                 _post.End(cam, SkyRenderer.SunDirection(settings, RenderRegistry.Of(_engine).Lights));
                 _scene.DrawCalls++;
             }
@@ -130,7 +132,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         _overlay.Text.Draw(new DrawCommand
         {
             Kind = DrawKind.Text, Bounds = new PixelRect(x + 8, y + 5, size.X + 4, size.Y), Text = text, FontSize = 18, TextScale = 1,
-            Color = new Corvath.Engine.UI.Color(0.85f, 1f, 0.85f), Alignment = TextAnchor.UpperLeft,
+            Color = new Corvath.Engine.UI.Color(0.85f, 1f, 0.85f), Alignment = TextPlacement.UpperLeft,
         });
     }
 

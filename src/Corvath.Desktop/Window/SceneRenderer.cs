@@ -4,6 +4,8 @@ using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
 using EngineMaterial = Corvath.Engine.Rendering.Material;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Desktop.Window;
 
@@ -50,7 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(EngineCamera cam, EngineContext engine, int screenW, int screenH)
     {
         var reg = RenderRegistry.Of(engine);
-        var settings = RenderSettings.Of(engine.Scenes.ActiveScene);
+        var settings = SceneLook.Of(engine.Scenes.ActiveScene);
         var vr = cam.Rect;
         int vx = (int)(vr.X * screenW), vy = (int)(vr.Y * screenH);
         int vw = Math.Max(1, (int)(vr.Width * screenW)), vh = Math.Max(1, (int)(vr.Height * screenH));
@@ -74,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
 
-        if (cam.ClearFlags == CameraClearFlags.Skybox && settings.Skybox is { } skyMat)
+        if (cam.ClearFlags == ClearMode.Skybox && settings.Skybox is { } skyMat)
         {
             _sky.Draw(skyMat, settings, reg.Lights, pos, far);
             DrawCalls++;
@@ -95,10 +97,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void Clear(EngineCamera cam, bool full, int vx, int vy, int vw, int vh, int screenH)
     {
-        if (cam.ClearFlags == CameraClearFlags.Nothing) return;
-        if (cam.ClearFlags == CameraClearFlags.DepthOnly) { GlNative.ClearDepth(); return; }
+        if (cam.ClearFlags == ClearMode.Nothing) return;
+        if (cam.ClearFlags == ClearMode.DepthOnly) { GlNative.ClearDepth(); return; }
         if (!full) Raylib.BeginScissorMode(vx, screenH - vy - vh, vw, vh);
-        var c = cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : Corvath.Engine.UI.Color.Black;
+        var c = cam.ClearFlags == ClearMode.SolidColor ? cam.BackgroundColor : Corvath.Engine.UI.Color.Black;
         Raylib.ClearBackground(RlColors.From(c with { A = 0 }));
         if (!full) Raylib.EndScissorMode();
     }
@@ -117,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (list[i] is not MeshRenderer r || r.Mesh is null || !r.Enabled) continue;
             r.IsVisible = false;
-            if ((mask & (1 << r.GameObject.Layer)) == 0 || r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly) continue;
+            if ((mask & (1 << r.SceneObject.Layer)) == 0 || r.ShadowCastingMode == ShadowMode.ShadowsOnly) continue;
             var (center, radius) = r.WorldBounds;
             if (!cam.SphereVisible(center, radius)) continue;
             r.IsVisible = true;

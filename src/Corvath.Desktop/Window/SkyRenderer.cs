@@ -3,6 +3,7 @@ using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineLight = Corvath.Engine.Rendering.Light;
 using EngineMaterial = Corvath.Engine.Rendering.Material;
+using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 
@@ -41,7 +42,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
     }
 
     /// <summary>Unit vector toward the sun in the game's frame: against the chosen light's forward.</summary>
-    public static Vector3 SunDirection(RenderSettings settings, IReadOnlyList<EngineLight> lights)
+    public static Vector3 SunDirection(SceneLook settings, IReadOnlyList<EngineLight> lights)
     {
         var sun = settings.Sun;
         if (sun is null || !sun.IsActiveAndEnabled)
@@ -53,7 +54,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         return sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.75f)) : -sun.Transform.Forward;
     }
 
-    public void Draw(EngineMaterial sky, RenderSettings settings, IReadOnlyList<EngineLight> lights, Vector3 eye, float far)
+    public void Draw(EngineMaterial sky, SceneLook settings, IReadOnlyList<EngineLight> lights, Vector3 eye, float far)
     {
         int mode = sky.Shader == "Sky/SixSided" ? 1 : 0;
         Raylib.SetShaderValue(_shader, _mode, &mode, ShaderUniformDataType.Int);

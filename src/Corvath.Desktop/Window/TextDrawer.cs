@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine.UI;
 using Raylib_cs;
 using EngineColor = Corvath.Engine.UI.Color;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Desktop.Window;
 

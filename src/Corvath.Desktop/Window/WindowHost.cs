@@ -3,9 +3,10 @@ using Corvath.Desktop.Devices;
 using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Engine.Services;
 using Raylib_cs;
+using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 
@@ -74,9 +75,9 @@ public static class WindowHost
                 "Run with --headless to play without a window, or start an X server (for example xvfb-run).");
             return NoDisplayExitCode;
         }
-        int w = engine.Prefs.GetInt(PrefWidth, options.Width), h = engine.Prefs.GetInt(PrefHeight, options.Height);
+        int w = engine.Preferences.GetInt(PrefWidth, options.Width), h = engine.Preferences.GetInt(PrefHeight, options.Height);
         if (w < 160 || h < 120) (w, h) = (options.Width, options.Height);
-        bool fullscreen = options.FullScreen ?? engine.Prefs.GetInt(PrefFullScreen) == 1;
+        bool fullscreen = options.FullScreen ?? engine.Preferences.GetInt(PrefFullScreen) == 1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -117,8 +118,8 @@ public static class WindowHost
                 if (options.Frames > 0 && frames >= options.Frames) break;
                 if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 {
-                    engine.Prefs.SetInt(PrefWidth, Raylib.GetScreenWidth());
-                    engine.Prefs.SetInt(PrefHeight, Raylib.GetScreenHeight());
+                    engine.Preferences.SetInt(PrefWidth, Raylib.GetScreenWidth());
+                    engine.Preferences.SetInt(PrefHeight, Raylib.GetScreenHeight());
                 }
             }
         }

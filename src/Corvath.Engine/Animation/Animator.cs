@@ -1,29 +1,30 @@
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Animation;
 
 /// <summary>What a layer is playing, as game code reads it.</summary>
-public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length, float Speed)
+public readonly record struct AnimationStatus(string Name, float NormalizedTime, float Length, float Speed)
 {
     public bool IsName(string name) => Name == name;
 }
 
 /// <summary>
-/// Runs an <see cref="AnimatorController"/> on its object: parameters (floats with optional damping, ints, bools,
+/// Runs an <see cref="AnimationGraph"/> on its object: parameters (floats with optional damping, ints, bools,
 /// triggers), layer weights, playback speed, states played by name, transitions driven by the parameters, and each
 /// state's clip posing the object's children and component members. Evaluated by the animation stage after the
 /// frame updates. Enabling the animator starts every layer in its default state with default parameters.
 /// </summary>
-public sealed partial class Animator : Behaviour, IOnEnable, IOnDisable, ICopyHook
+public sealed partial class Animator : Logic, IEnableHook, IDisableHook, ICopyHook
 {
-    private AnimatorController? _controller;
+    private AnimationGraph? _controller;
     private Dictionary<string, int> _paramIndex = new(StringComparer.Ordinal);
     private ParameterType[] _types = [];
     private float[] _values = [];
     private float[] _velocity = [];
     private HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    public AnimatorController? Controller
+    public AnimationGraph? Controller
     {
         get => _controller;
         set
@@ -42,13 +43,13 @@ public sealed partial class Animator : Behaviour, IOnEnable, IOnDisable, ICopyHo
     /// <summary>True while the animator has a controller and is enabled on an active object.</summary>
     public bool IsInitialized => _layers.Length > 0 && IsActiveAndEnabled;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         Rebuild();
         AnimationSystem.For(Engine).Add(this);
     }
 
-    public void OnDisable() => Engine.GetService<AnimationSystem>()?.Remove(this);
+    public void OnDisabled() => Engine.GetService<AnimationSystem>()?.Remove(this);
 
     public void OnCopied(Component source)
     {
@@ -107,7 +108,7 @@ public sealed partial class Animator : Behaviour, IOnEnable, IOnDisable, ICopyHo
         int i = Index(name, ParameterType.Float);
         if (i < 0) return;
         if (dampTime <= 0f) { _values[i] = value; _velocity[i] = 0f; return; }
-        _values[i] = Mathx.SmoothDamp(_values[i], value, ref _velocity[i], dampTime, deltaTime);
+        _values[i] = Mathx.DampedSmooth(_values[i], value, ref _velocity[i], dampTime, deltaTime);
     }
 
     public float GetFloat(string name) { int i = Index(name, ParameterType.Float); return i >= 0 ? _values[i] : 0f; }

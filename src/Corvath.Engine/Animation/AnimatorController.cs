@@ -103,12 +103,12 @@ public sealed class AnimatorLayer
 /// The definition an <see cref="Animator"/> runs: parameters with their defaults and the layers with their states
 /// and transitions. Built in code once and shared by every animator that uses it.
 /// </summary>
-public sealed class AnimatorController
+public sealed class AnimationGraph
 {
     internal readonly List<(string name, ParameterType type, float value)> Parameters = new();
     internal readonly List<AnimatorLayer> Layers = new();
 
-    public AnimatorController(string name = "Controller")
+    public AnimationGraph(string name = "Controller")
     {
         Name = name;
         Layers.Add(new AnimatorLayer("Base Layer", 1f));
@@ -126,12 +126,12 @@ public sealed class AnimatorController
         return l;
     }
 
-    public AnimatorController Float(string name, float value = 0f) => Param(name, ParameterType.Float, value);
-    public AnimatorController Int(string name, int value = 0) => Param(name, ParameterType.Int, value);
-    public AnimatorController Bool(string name, bool value = false) => Param(name, ParameterType.Bool, value ? 1f : 0f);
-    public AnimatorController Trigger(string name) => Param(name, ParameterType.Trigger, 0f);
+    public AnimationGraph Float(string name, float value = 0f) => Param(name, ParameterType.Float, value);
+    public AnimationGraph Int(string name, int value = 0) => Param(name, ParameterType.Int, value);
+    public AnimationGraph Bool(string name, bool value = false) => Param(name, ParameterType.Bool, value ? 1f : 0f);
+    public AnimationGraph Trigger(string name) => Param(name, ParameterType.Trigger, 0f);
 
-    private AnimatorController Param(string name, ParameterType type, float value)
+    private AnimationGraph Param(string name, ParameterType type, float value)
     {
         if (Parameters.Exists(p => p.name == name))
         {

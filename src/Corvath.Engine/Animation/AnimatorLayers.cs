@@ -1,3 +1,5 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Animation;
 
 // The running state machine of each layer: the current state and its time, a cross-fade in progress, and the pose.
@@ -22,7 +24,7 @@ public sealed partial class Animator
     {
         var c = _controller;
         if (c is null) { _layers = []; return; }
-        _binder ??= new PoseBinder(GameObject);
+        _binder ??= new PoseBinder(SceneObject);
         _layers = new LayerRun[c.Layers.Count];
         for (int i = 0; i < _layers.Length; i++)
         {
@@ -60,18 +62,18 @@ public sealed partial class Animator
         if (_reported.Add("state:" + stateName)) Engine.Log.Warn($"Animator on '{Name}' has no state '{stateName}'.");
     }
 
-    public AnimatorStateInfo GetCurrentStateInfo(int layer)
+    public AnimationStatus GetCurrentStateInfo(int layer)
     {
         if ((uint)layer >= (uint)_layers.Length || _layers[layer].Current is not { } s) return default;
         float len = LengthOf(s);
-        return new AnimatorStateInfo(s.Name, (float)(_layers[layer].Time / len), len, s.Speed);
+        return new AnimationStatus(s.Name, (float)(_layers[layer].Time / len), len, s.Speed);
     }
 
-    public AnimatorStateInfo GetNextStateInfo(int layer)
+    public AnimationStatus GetNextStateInfo(int layer)
     {
         if ((uint)layer >= (uint)_layers.Length || _layers[layer].Next is not { } s) return default;
         float len = LengthOf(s);
-        return new AnimatorStateInfo(s.Name, (float)(_layers[layer].NextTime / len), len, s.Speed);
+        return new AnimationStatus(s.Name, (float)(_layers[layer].NextTime / len), len, s.Speed);
     }
 
     public bool IsInTransition(int layer) => (uint)layer < (uint)_layers.Length && _layers[layer].Next is not null;

@@ -1,4 +1,5 @@
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Animation;
 
@@ -40,7 +41,7 @@ public sealed class ClipState
 /// playing, each with its own speed. A queued clip starts when every other clip has finished, or at the end of
 /// the current cycle of a looping one.
 /// </summary>
-public sealed class ClipPlayer : Behaviour, IOnEnable, IOnDisable, ICopyHook
+public sealed class ClipPlayer : Logic, IEnableHook, IDisableHook, ICopyHook
 {
     private List<ClipState> _states = new();
     private List<string> _queue = new();
@@ -50,7 +51,7 @@ public sealed class ClipPlayer : Behaviour, IOnEnable, IOnDisable, ICopyHook
     /// <summary>Plays the default clip when the player is enabled.</summary>
     public bool PlayAutomatically { get; set; } = true;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         AnimationSystem.For(Engine).Add(this);
         if (PlayAutomatically && DefaultClip is not null)
@@ -60,7 +61,7 @@ public sealed class ClipPlayer : Behaviour, IOnEnable, IOnDisable, ICopyHook
         }
     }
 
-    public void OnDisable() => Engine.GetService<AnimationSystem>()?.Remove(this);
+    public void OnDisabled() => Engine.GetService<AnimationSystem>()?.Remove(this);
 
     public void OnCopied(Component source)
     {
@@ -81,7 +82,7 @@ public sealed class ClipPlayer : Behaviour, IOnEnable, IOnDisable, ICopyHook
         return state;
     }
 
-    private PoseBinder Binder => _binder ??= new PoseBinder(GameObject);
+    private PoseBinder Binder => _binder ??= new PoseBinder(SceneObject);
 
     public ClipState? this[string name]
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Animation;
 
@@ -18,7 +19,7 @@ internal sealed class PoseBinder
         public ChannelKind Kind;
     }
 
-    private readonly GameObject _root;
+    private readonly SceneObject _root;
     private readonly Dictionary<ClipCurve, int> _curveTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Transform, ChannelKind, Type?, string?), int> _byChannel = new();
     private readonly List<Target> _targets = new();
@@ -27,7 +28,7 @@ internal sealed class PoseBinder
     private float[] _wsum = [];
     private bool[] _touched = [];
 
-    public PoseBinder(GameObject root) => _root = root;
+    public PoseBinder(SceneObject root) => _root = root;
 
     private int TargetOf(ClipCurve curve)
     {
@@ -50,7 +51,7 @@ internal sealed class PoseBinder
         var target = new Target { Transform = tr, Kind = c.Kind };
         if (c.Kind is ChannelKind.Float or ChannelKind.Vector3)
         {
-            var comp = c.ComponentType is null ? null : tr.GameObject.GetComponent(c.ComponentType);
+            var comp = c.ComponentType is null ? null : tr.SceneObject.GetComponent(c.ComponentType);
             var member = c.ComponentType is null || c.Member is null ? null : MemberAccess.For(c.ComponentType, c.Member, c.Kind);
             if (comp is null || member is null)
             {
@@ -76,7 +77,7 @@ internal sealed class PoseBinder
         {
             Transform? next = null;
             foreach (var child in t.Children)
-                if (child.GameObject.Name == part) { next = child; break; }
+                if (child.SceneObject.Name == part) { next = child; break; }
             if (next is null) return null;
             t = next;
         }
@@ -208,11 +209,11 @@ internal static class ClipEvents
 
     private static void Call(Component owner, in ClipEvent e)
     {
-        if (!owner.Alive() || !owner.GameObject.ActiveInHierarchy) return;
+        if (!owner.Alive() || !owner.SceneObject.ActiveInHierarchy) return;
         try
         {
-            if (e.Argument is null) owner.GameObject.SendMessage(e.Operation);
-            else owner.GameObject.SendMessageWithArgument(e.Operation, e.Argument);
+            if (e.Argument is null) owner.SceneObject.Send(e.Operation);
+            else owner.SceneObject.SendWithArgument(e.Operation, e.Argument);
         }
         catch (Exception ex)
         {

@@ -1,7 +1,9 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Animation;
 
 /// <summary>The body parts a humanoid rig can be asked for.</summary>
-public enum HumanBone { Hips, Spine, Chest, Neck, Head, LeftUpperArm, RightUpperArm, LeftLowerArm, RightLowerArm, LeftHand, RightHand }
+public enum BodyBone { Hips, Spine, Chest, Neck, Head, LeftUpperArm, RightUpperArm, LeftLowerArm, RightLowerArm, LeftHand, RightHand }
 
 /// <summary>
 /// Finds bones by role on a rig made of named child transforms. Each role has a list of names it answers to
@@ -9,32 +11,32 @@ public enum HumanBone { Hips, Spine, Chest, Neck, Head, LeftUpperArm, RightUpper
 /// </summary>
 public sealed class BoneMap
 {
-    private readonly Dictionary<HumanBone, string[]> _names = new()
+    private readonly Dictionary<BodyBone, string[]> _names = new()
     {
-        [HumanBone.Hips] = ["Hips", "Pelvis"],
-        [HumanBone.Spine] = ["Spine", "Spine1"],
-        [HumanBone.Chest] = ["Chest", "Spine2", "UpperChest"],
-        [HumanBone.Neck] = ["Neck"],
-        [HumanBone.Head] = ["Head"],
-        [HumanBone.LeftUpperArm] = ["LeftUpperArm", "LeftArm", "UpperArm.L", "upperarm_l"],
-        [HumanBone.RightUpperArm] = ["RightUpperArm", "RightArm", "UpperArm.R", "upperarm_r"],
-        [HumanBone.LeftLowerArm] = ["LeftLowerArm", "LeftForeArm", "Forearm.L", "lowerarm_l"],
-        [HumanBone.RightLowerArm] = ["RightLowerArm", "RightForeArm", "Forearm.R", "lowerarm_r"],
-        [HumanBone.LeftHand] = ["LeftHand", "Hand.L", "hand_l"],
-        [HumanBone.RightHand] = ["RightHand", "Hand.R", "hand_r"],
+        [BodyBone.Hips] = ["Hips", "Pelvis"],
+        [BodyBone.Spine] = ["Spine", "Spine1"],
+        [BodyBone.Chest] = ["Chest", "Spine2", "UpperChest"],
+        [BodyBone.Neck] = ["Neck"],
+        [BodyBone.Head] = ["Head"],
+        [BodyBone.LeftUpperArm] = ["LeftUpperArm", "LeftArm", "UpperArm.L", "upperarm_l"],
+        [BodyBone.RightUpperArm] = ["RightUpperArm", "RightArm", "UpperArm.R", "upperarm_r"],
+        [BodyBone.LeftLowerArm] = ["LeftLowerArm", "LeftForeArm", "Forearm.L", "lowerarm_l"],
+        [BodyBone.RightLowerArm] = ["RightLowerArm", "RightForeArm", "Forearm.R", "lowerarm_r"],
+        [BodyBone.LeftHand] = ["LeftHand", "Hand.L", "hand_l"],
+        [BodyBone.RightHand] = ["RightHand", "Hand.R", "hand_r"],
     };
 
     /// <summary>Makes a role answer to exactly these child names.</summary>
-    public BoneMap Assign(HumanBone bone, params string[] names)
+    public BoneMap Assign(BodyBone bone, params string[] names)
     {
         _names[bone] = names;
         return this;
     }
 
-    public IReadOnlyList<string> NamesOf(HumanBone bone) => _names[bone];
+    public IReadOnlyList<string> NamesOf(BodyBone bone) => _names[bone];
 
     /// <summary>The first descendant (depth first, in child order) whose name the role answers to, or null.</summary>
-    public Transform? Find(Transform root, HumanBone bone)
+    public Transform? Find(Transform root, BodyBone bone)
     {
         var names = _names[bone];
         return Search(root, names);
@@ -45,7 +47,7 @@ public sealed class BoneMap
         foreach (var child in t.Children)
         {
             foreach (var n in names)
-                if (string.Equals(child.GameObject.Name, n, StringComparison.OrdinalIgnoreCase)) return child;
+                if (string.Equals(child.SceneObject.Name, n, StringComparison.OrdinalIgnoreCase)) return child;
             var deeper = Search(child, names);
             if (deeper is not null) return deeper;
         }
@@ -55,7 +57,7 @@ public sealed class BoneMap
 
 public sealed partial class Animator
 {
-    private Dictionary<HumanBone, Transform?>? _bones;
+    private Dictionary<BodyBone, Transform?>? _bones;
     private List<(Transform bone, System.Numerics.Quaternion rest)>? _restBones;
     private BoneMap _rig = new();
 
@@ -74,9 +76,9 @@ public sealed partial class Animator
     }
 
     /// <summary>The bone of that role among this object's descendants, or null when the rig has none.</summary>
-    public Transform? GetBoneTransform(HumanBone bone)
+    public Transform? GetBoneTransform(BodyBone bone)
     {
-        _bones ??= new Dictionary<HumanBone, Transform?>();
+        _bones ??= new Dictionary<BodyBone, Transform?>();
         if (_bones.TryGetValue(bone, out var cached) && (cached is null || !cached.IsDestroyed)) return cached;
         var found = _rig.Find(Transform, bone);
         _bones[bone] = found;
@@ -89,7 +91,7 @@ public sealed partial class Animator
     }
 
     /// <summary>True when the rig has a head bone (the humanoid check scenes make before bending bones).</summary>
-    public bool IsHuman => GetBoneTransform(HumanBone.Head) is not null;
+    public bool IsHuman => GetBoneTransform(BodyBone.Head) is not null;
 
     /// <summary>Forgets cached bones (after the rig's children change).</summary>
     public void RefreshBones()

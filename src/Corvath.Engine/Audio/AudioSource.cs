@@ -1,3 +1,5 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Audio;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Corvath.Engine.Audio;
 /// and any number of overlapping one-shots. Volume, pitch, pan and the 3D settings are read every frame, so
 /// changing them affects what is already playing. A disabled or destroyed source stops.
 /// </summary>
-public sealed class AudioSource : Behaviour, IOnEnable, IOnDisable, ICopyHook
+public sealed class AudioSource : Logic, IEnableHook, IDisableHook, ICopyHook
 {
     private Voice? _main;
     private List<Voice> _oneShots = new(2);
@@ -35,13 +37,13 @@ public sealed class AudioSource : Behaviour, IOnEnable, IOnDisable, ICopyHook
 
     private AudioSystem? System => HasObject ? AudioSystem.For(Engine) : null;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         System?.AddSource(this);
         if (PlayOnAwake && !_awakePlayed) { _awakePlayed = true; Play(); }
     }
 
-    public void OnDisable()
+    public void OnDisabled()
     {
         Stop();
         System?.RemoveSource(this);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Audio;
 
@@ -85,9 +87,9 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
         _ => EffectsKey,
     };
 
-    private float Pref(string key) => Math.Clamp(_engine.Prefs.GetFloat(key, 1f), 0f, 1f);
+    private float Pref(string key) => Math.Clamp(_engine.Preferences.GetFloat(key, 1f), 0f, 1f);
 
-    private void SetPref(string key, float v) => _engine.Prefs.SetFloat(key, Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f));
+    private void SetPref(string key, float v) => _engine.Preferences.SetFloat(key, Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f));
 
     // ---- listener ----
 
@@ -103,7 +105,7 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
         {
             foreach (var l in _listeners)
                 if (l.Alive() && l.IsActiveAndEnabled) return new ListenerPose(l.Transform.Position, l.Transform.Rotation);
-            var cam = _engine.Scenes.ActiveScene.FindWithTag("MainCamera");
+            var cam = _engine.Scenes.ActiveScene.FindTagged("MainCamera");
             return cam is null ? ListenerPose.Origin : new ListenerPose(cam.Transform.Position, cam.Transform.Rotation);
         }
     }

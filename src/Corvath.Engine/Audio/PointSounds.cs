@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Audio;
 
@@ -90,7 +91,7 @@ public static class PositionalSound
 }
 
 /// <summary>A component that plays its clip once at its own position (or at a given one) without a source of its own.</summary>
-public sealed class PositionalSoundPlayer : Behaviour
+public sealed class PositionalSoundPlayer : Logic
 {
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;

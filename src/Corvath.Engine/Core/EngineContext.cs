@@ -1,8 +1,10 @@
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Storage;
+using Corvath.Engine.Scenes;
+using Corvath.Engine.Scheduling;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 /// <summary>An exception caught by the frame loop, with where it happened.</summary>
 public sealed record EngineError(int Frame, string Where, string Type, string Message, string Stack);
@@ -10,7 +12,7 @@ public sealed record EngineError(int Frame, string Where, string Type, string Me
 /// <summary>
 /// One running engine: its clocks, scenes, scheduler, log, preferences and the subsystems plugged into the frame.
 /// Everything runs on the thread that calls <see cref="Frame"/>; that thread's current engine is this one while it runs,
-/// so static facades (<see cref="Time"/>, <see cref="PlayerPrefs"/>, <see cref="Log"/>) reach it.
+/// so static facades (<see cref="Time"/>, <see cref="Storage.Preferences"/>, <see cref="Log"/>) reach it.
 /// </summary>
 public sealed class EngineContext
 {
@@ -43,8 +45,8 @@ public sealed class EngineContext
         Random = new Rand(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
-        Prefs = new Prefs(options.PrefsStorage ?? new MemoryPrefsStorage(), Log);
-        Scenes = new SceneManager(this);
+        Preferences = new PreferenceStore(options.PreferenceStorage ?? new MemoryPreferenceStorage(), Log);
+        Scenes = new SceneDirector(this);
         Scenes.SceneUnloading += s => { foreach (var l in _sceneListeners.ToArray()) l.OnSceneUnloading(s); };
         Scenes.SceneLoaded += s => { foreach (var l in _sceneListeners.ToArray()) l.OnSceneLoaded(s); };
         RethrowExceptions = options.RethrowExceptions;
@@ -57,8 +59,8 @@ public sealed class EngineContext
     public EngineLog Log { get; }
     public Rand Random { get; }
     public Scheduler Scheduler { get; }
-    public SceneManager Scenes { get; }
-    public Prefs Prefs { get; }
+    public SceneDirector Scenes { get; }
+    public PreferenceStore Preferences { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Tests set this so a failing hook fails the test instead of being logged.</summary>
@@ -113,7 +115,7 @@ public sealed class EngineContext
         int steps = Time.BeginFrame(unscaledDelta);
         for (int i = 0; i < _input.Count; i++) _input[i].PollInput();
 
-        // 3. Physics steps.
+        // 3. ScenePhysics steps.
         for (int s = 0; s < steps; s++)
         {
             Time.EnterFixedStep();
@@ -130,7 +132,7 @@ public sealed class EngineContext
             Time.ExitFixedStep();
         }
 
-        // 4. Start hooks.
+        // 4. OnStarted hooks.
         Lifecycle.RunStarts();
 
         // 5. Frame updates, then due invokes and routines.
@@ -184,27 +186,27 @@ public sealed class EngineContext
     }
 
     // PERF: typed overloads so the per-frame loops call hooks without allocating a delegate.
-    private void Guard(IFixedUpdate h, string where, IFixedUpdate _)
+    private void Guard(IPhysicsStepHook h, string where, IPhysicsStepHook _)
     {
-        try { h.FixedUpdate(); }
+        try { h.OnPhysicsStep(); }
         catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
     }
 
-    private void Guard(IUpdate h, string where, IUpdate _)
+    private void Guard(IFrameHook h, string where, IFrameHook _)
     {
-        try { h.Update(); }
+        try { h.OnFrame(); }
         catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
     }
 
-    private void Guard(ILateUpdate h, string where, ILateUpdate _)
+    private void Guard(IAfterFrameHook h, string where, IAfterFrameHook _)
     {
-        try { h.LateUpdate(); }
+        try { h.OnAfterFrame(); }
         catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
     }
 
-    private void Guard(IOnGui h, string where, IOnGui _)
+    private void Guard(IGuiPassHook h, string where, IGuiPassHook _)
     {
-        try { h.OnGUI(); }
+        try { h.OnGuiPass(); }
         catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
     }
 
@@ -249,7 +251,7 @@ public sealed class EngineContext
             try { Quitting?.Invoke(); }
             catch (Exception e) { Log.Error($"Exception while quitting: {Diagnostics.Log.Describe(e)}"); }
         }
-        Prefs.Save();
+        Preferences.Save();
         Log.Flush();
     }
 }
@@ -258,7 +260,7 @@ public sealed class EngineContext
 public sealed class EngineOptions
 {
     public EngineLog? Log { get; init; }
-    public IPrefsStorage? PrefsStorage { get; init; }
+    public IPreferenceStorage? PreferenceStorage { get; init; }
     public int RandomSeed { get; init; } = 12345;
     public bool RethrowExceptions { get; init; }
 }

@@ -1,4 +1,4 @@
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 /// <summary>Base of everything that lives in a scene: objects and their components.</summary>
 public abstract class EngineObject

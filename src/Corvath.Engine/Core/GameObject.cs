@@ -1,12 +1,13 @@
 using System.Numerics;
+using Corvath.Engine.Scenes;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, tag, layer, active flag, a <see cref="Transform"/> and a list of components.
 /// An object belongs to one scene, or is an asset template that lives outside every scene and never updates.
 /// </summary>
-public sealed class GameObject : EngineObject
+public sealed class SceneObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
@@ -16,10 +17,10 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> Components = new(4);
 
     /// <summary>Creates an object in the active scene of the current engine.</summary>
-    public GameObject(string name = "GameObject") : this(name, EngineContext.Current.Scenes.ActiveScene) { }
+    public SceneObject(string name = "GameObject") : this(name, EngineContext.Current.Scenes.ActiveScene) { }
 
     /// <summary>Creates an object in the given scene, or an asset template when <paramref name="scene"/> is null.</summary>
-    internal GameObject(string name, Scene? scene, EngineContext? engine = null)
+    internal SceneObject(string name, Scene? scene, EngineContext? engine = null)
     {
         _name = name;
         Scene = scene;
@@ -31,14 +32,14 @@ public sealed class GameObject : EngineObject
         scene?.Register(this);
     }
 
-    /// <summary>Creates an asset template: an object outside every scene, never updated, copied with <see cref="Instantiate(GameObject)"/>.</summary>
-    public static GameObject CreateTemplate(string name, EngineContext? engine = null) => new(name, null, engine ?? EngineContext.Current);
+    /// <summary>Creates an asset template: an object outside every scene, never updated, copied with <see cref="Copy(SceneObject)"/>.</summary>
+    public static SceneObject CreateTemplate(string name, EngineContext? engine = null) => new(name, null, engine ?? EngineContext.Current);
 
     public override string Name { get => _name; set => _name = value ?? ""; }
 
     public string Tag { get; set; } = Untagged;
 
-    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+    public bool HasTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Layer 0..31.</summary>
     public int Layer
@@ -69,7 +70,7 @@ public sealed class GameObject : EngineObject
         {
             if (Scene is null || IsDestroyed) return false;
             for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
+                if (!t.SceneObject._activeSelf) return false;
             return true;
         }
     }
@@ -133,20 +134,20 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First component of the type on this object or its descendants (depth first, in child order).</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentDownwards<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var child in Transform.ChildList)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.SceneObject.GetComponentDownwards<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public T[] GetComponentsDownwards<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
         CollectInChildren(result, includeInactive);
@@ -158,15 +159,15 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.ChildList) child.GameObject.CollectInChildren(into, includeInactive);
+        foreach (var child in Transform.ChildList) child.SceneObject.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>First component of the type on this object or any parent.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    public T? GetComponentUpwards<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            var c = t.GameObject.GetComponent<T>();
+            var c = t.SceneObject.GetComponent<T>();
             if (c is not null) return c;
         }
         return null;
@@ -179,40 +180,40 @@ public sealed class GameObject : EngineObject
     /// parameter or one parameter that accepts <paramref name="argument"/>. Inactive objects receive nothing.
     /// Returns whether any receiver was found.
     /// </summary>
-    public bool SendMessage(string operation, object? argument = null) =>
+    public bool Send(string operation, object? argument = null) =>
         ActiveInHierarchy && Messaging.Send(this, operation, argument, hasArgument: argument is not null);
 
-    /// <summary>Like <see cref="SendMessage"/> but passes the argument even when it is null.</summary>
-    public bool SendMessageWithArgument(string operation, object? argument) =>
+    /// <summary>Like <see cref="Send"/> but passes the argument even when it is null.</summary>
+    public bool SendWithArgument(string operation, object? argument) =>
         ActiveInHierarchy && Messaging.Send(this, operation, argument, hasArgument: true);
 
     /// <summary>Sends the message to this object and then to each of its parents.</summary>
-    public bool SendMessageUpwards(string operation, object? argument = null)
+    public bool SendUpwards(string operation, object? argument = null)
     {
         bool any = false;
         for (var t = Transform; t is not null; t = t.Parent)
-            if (t.GameObject.ActiveInHierarchy) any |= Messaging.Send(t.GameObject, operation, argument, argument is not null);
+            if (t.SceneObject.ActiveInHierarchy) any |= Messaging.Send(t.SceneObject, operation, argument, argument is not null);
         return any;
     }
 
     /// <summary>Sends the message to this object and all its active descendants.</summary>
-    public bool BroadcastMessage(string operation, object? argument = null)
+    public bool SendDownwards(string operation, object? argument = null)
     {
         if (!ActiveInHierarchy) return false;
         bool any = Messaging.Send(this, operation, argument, argument is not null);
-        foreach (var child in Transform.ChildList.ToArray()) any |= child.GameObject.BroadcastMessage(operation, argument);
+        foreach (var child in Transform.ChildList.ToArray()) any |= child.SceneObject.SendDownwards(operation, argument);
         return any;
     }
 
     // ---- creation, copying, destruction (static helpers in the style game code expects) ----
 
-    public static GameObject Instantiate(GameObject template) =>
+    public static SceneObject Copy(SceneObject template) =>
         ObjectCopier.Copy(template, null, null, null);
 
-    public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+    public static SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         ObjectCopier.Copy(template, position, rotation, parent);
 
-    public static GameObject Instantiate(GameObject template, Transform parent) =>
+    public static SceneObject Copy(SceneObject template, Transform parent) =>
         ObjectCopier.Copy(template, null, null, parent);
 
     /// <summary>Destroys an object (with its children) or a component at the end of this frame, or after a delay in scaled time.</summary>
@@ -221,8 +222,8 @@ public sealed class GameObject : EngineObject
         if (target is null || target.IsDestroyed) return;
         var engine = target switch
         {
-            GameObject g => g.Engine,
-            Component c when c.GameObjectOrNull is not null => c.GameObject.Engine,
+            SceneObject g => g.Engine,
+            Component c when c.GameObjectOrNull is not null => c.SceneObject.Engine,
             _ => null,
         };
         engine?.Lifecycle.RequestDestroy(target, delay);
@@ -232,23 +233,23 @@ public sealed class GameObject : EngineObject
     public static void DestroyImmediate(EngineObject? target)
     {
         if (target is null || target.IsDestroyed) return;
-        if (target is GameObject g) g.Engine.Lifecycle.DestroyNow(g);
+        if (target is SceneObject g) g.Engine.Lifecycle.DestroyNow(g);
         else if (target is Component c && c.GameObjectOrNull is { } owner) owner.Engine.Lifecycle.DestroyNow(c);
     }
 
     // ---- finding (active scene of the current engine) ----
 
     /// <summary>First active object with that name in the loaded scene, in creation order.</summary>
-    public static GameObject? Find(string name) => EngineContext.Current.Scenes.ActiveScene.Find(name);
+    public static SceneObject? Find(string name) => EngineContext.Current.Scenes.ActiveScene.Find(name);
 
-    public static GameObject? FindWithTag(string tag) => EngineContext.Current.Scenes.ActiveScene.FindWithTag(tag);
+    public static SceneObject? FindTagged(string tag) => EngineContext.Current.Scenes.ActiveScene.FindTagged(tag);
 
     /// <summary>All active objects with the tag, in creation order.</summary>
-    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Current.Scenes.ActiveScene.FindAllWithTag(tag);
+    public static SceneObject[] FindAllTagged(string tag) => EngineContext.Current.Scenes.ActiveScene.FindAllTagged(tag);
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        EngineContext.Current.Scenes.ActiveScene.FindObjectOfType<T>(includeInactive);
+    public static T? FindComponent<T>(bool includeInactive = false) where T : class =>
+        EngineContext.Current.Scenes.ActiveScene.FindComponent<T>(includeInactive);
 
-    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        EngineContext.Current.Scenes.ActiveScene.FindObjectsOfType<T>(includeInactive);
+    public static T[] FindComponents<T>(bool includeInactive = false) where T : class =>
+        EngineContext.Current.Scenes.ActiveScene.FindComponents<T>(includeInactive);
 }

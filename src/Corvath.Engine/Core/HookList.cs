@@ -1,4 +1,4 @@
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 /// <summary>
 /// A registration list that tolerates adds and removes during iteration without allocating:

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 [Flags]
 internal enum HookSet
@@ -20,10 +20,10 @@ internal static class HookSets
     public static HookSet For(Type t) => Cache.GetOrAdd(t, static type =>
     {
         var h = HookSet.None;
-        if (typeof(IFixedUpdate).IsAssignableFrom(type)) h |= HookSet.FixedUpdate;
-        if (typeof(IUpdate).IsAssignableFrom(type)) h |= HookSet.Update;
-        if (typeof(ILateUpdate).IsAssignableFrom(type)) h |= HookSet.LateUpdate;
-        if (typeof(IOnGui).IsAssignableFrom(type)) h |= HookSet.Gui;
+        if (typeof(IPhysicsStepHook).IsAssignableFrom(type)) h |= HookSet.FixedUpdate;
+        if (typeof(IFrameHook).IsAssignableFrom(type)) h |= HookSet.Update;
+        if (typeof(IAfterFrameHook).IsAssignableFrom(type)) h |= HookSet.LateUpdate;
+        if (typeof(IGuiPassHook).IsAssignableFrom(type)) h |= HookSet.Gui;
         return h;
     });
 }

@@ -1,4 +1,4 @@
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 // Lifecycle hooks are small opt-in interfaces. The engine caches which hooks a behaviour implements
 // when it is first registered and iterates plain lists, so a behaviour that takes no hook costs nothing
@@ -6,32 +6,32 @@ namespace Corvath.Engine;
 
 /// <summary>Creation: once, when the component first exists on an object that is active in the hierarchy
 /// (all components of a copied or built object exist before any of them gets this call).</summary>
-public interface IAwake { void Awake(); }
+public interface ICreateHook { void OnCreated(); }
 
 /// <summary>Every time the behaviour becomes enabled while its object is active in the hierarchy (right after creation too).</summary>
-public interface IOnEnable { void OnEnable(); }
+public interface IEnableHook { void OnEnabled(); }
 
 /// <summary>Every time the behaviour stops being enabled and active, and before it is destroyed.</summary>
-public interface IOnDisable { void OnDisable(); }
+public interface IDisableHook { void OnDisabled(); }
 
 /// <summary>Once, in the start phase of the first frame in which the behaviour is enabled and active after its creation
 /// (never inside the call that created it).</summary>
-public interface IStart { void Start(); }
+public interface IStartHook { void OnStarted(); }
 
 /// <summary>Every physics step, before the simulation. Inside it the frame delta reads as the fixed step.</summary>
-public interface IFixedUpdate { void FixedUpdate(); }
+public interface IPhysicsStepHook { void OnPhysicsStep(); }
 
 /// <summary>Every frame, after the physics steps and start hooks. Runs at time scale 0 too.</summary>
-public interface IUpdate { void Update(); }
+public interface IFrameHook { void OnFrame(); }
 
 /// <summary>Every frame, after animation evaluation (may override poses).</summary>
-public interface ILateUpdate { void LateUpdate(); }
+public interface IAfterFrameHook { void OnAfterFrame(); }
 
 /// <summary>Every GUI pass (the immediate-mode GUI draws and reads pointer events here).</summary>
-public interface IOnGui { void OnGUI(); }
+public interface IGuiPassHook { void OnGuiPass(); }
 
 /// <summary>Once, when the component or its object is removed.</summary>
-public interface IOnDestroy { void OnDestroy(); }
+public interface IDestroyHook { void OnDestroyed(); }
 
 /// <summary>Components that must fix up internal state after being copied from a template.</summary>
 public interface ICopyHook

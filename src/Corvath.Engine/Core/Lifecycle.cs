@@ -1,4 +1,7 @@
-namespace Corvath.Engine;
+using Corvath.Engine.Scenes;
+using Corvath.Engine.Scheduling;
+
+namespace Corvath.Engine.Core;
 
 /// <summary>
 /// Creation, enabling, start, hook registration and destruction of components, in the frame order the
@@ -8,12 +11,12 @@ namespace Corvath.Engine;
 internal sealed class Lifecycle
 {
     private readonly EngineContext _engine;
-    internal readonly HookList<IFixedUpdate> FixedUpdates = new();
-    internal readonly HookList<IUpdate> Updates = new();
-    internal readonly HookList<ILateUpdate> LateUpdates = new();
-    internal readonly HookList<IOnGui> Guis = new();
-    private readonly List<Behaviour> _startQueue = new();
-    private readonly List<Behaviour> _startBatch = new();
+    internal readonly HookList<IPhysicsStepHook> FixedUpdates = new();
+    internal readonly HookList<IFrameHook> Updates = new();
+    internal readonly HookList<IAfterFrameHook> LateUpdates = new();
+    internal readonly HookList<IGuiPassHook> Guis = new();
+    private readonly List<Logic> _startQueue = new();
+    private readonly List<Logic> _startBatch = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject target, double due)> _delayedDestroys = new();
 
@@ -32,46 +35,46 @@ internal sealed class Lifecycle
         {
             c.Awoken = true;
             c.Hooks = HookSets.For(c.GetType());
-            if (c is IAwake a) _engine.Guard(c, "Awake", a.Awake);
+            if (c is ICreateHook a) _engine.Guard(c, "Awake", a.OnCreated);
         }
         if (c.IsDestroyed || c.IsDestroyPending && c.GameObjectOrNull is null) return;
-        if (c is Behaviour b && b.Enabled && b.GameObject.ActiveInHierarchy && !b.Live) Enable(b);
+        if (c is Logic b && b.Enabled && b.SceneObject.ActiveInHierarchy && !b.Live) Enable(b);
     }
 
     /// <summary>Creation and enable hooks for every component of an active subtree, object by object in hierarchy order.</summary>
-    public void ActivateTree(GameObject root)
+    public void ActivateTree(SceneObject root)
     {
         if (Suspended || !root.ActiveInHierarchy) return;
         // Snapshot: hooks may add components or children.
         var comps = root.Components.ToArray();
         foreach (var c in comps) if (c.GameObjectOrNull == root) Activate(c);
         foreach (var child in root.Transform.ChildList.ToArray())
-            if (child.GameObject.ActiveSelf) ActivateTree(child.GameObject);
+            if (child.SceneObject.ActiveSelf) ActivateTree(child.SceneObject);
     }
 
-    public void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    public void OnHierarchyActiveChanged(SceneObject go, bool nowActive)
     {
         if (nowActive) ActivateTree(go);
         else DeactivateTree(go);
     }
 
-    private void DeactivateTree(GameObject go)
+    private void DeactivateTree(SceneObject go)
     {
         foreach (var c in go.Components.ToArray())
         {
-            if (c is Behaviour b)
+            if (c is Logic b)
             {
                 Disable(b);
                 _engine.Scheduler.StopAllRoutines(b);
             }
         }
         foreach (var child in go.Transform.ChildList.ToArray())
-            if (child.GameObject.ActiveSelf) DeactivateTree(child.GameObject);
+            if (child.SceneObject.ActiveSelf) DeactivateTree(child.SceneObject);
     }
 
-    public void OnEnabledChanged(Behaviour b)
+    public void OnEnabledChanged(Logic b)
     {
-        if (b.Enabled && b.GameObject.ActiveInHierarchy)
+        if (b.Enabled && b.SceneObject.ActiveInHierarchy)
         {
             if (!b.Awoken) Activate(b);
             else if (!b.Live && !Suspended) Enable(b);
@@ -79,7 +82,7 @@ internal sealed class Lifecycle
         else Disable(b);
     }
 
-    private void Enable(Behaviour b)
+    private void Enable(Logic b)
     {
         b.Live = true;
         if (b.Started) Register(b);
@@ -88,36 +91,36 @@ internal sealed class Lifecycle
             b.StartQueued = true;
             _startQueue.Add(b);
         }
-        if (b is IOnEnable e) _engine.Guard(b, "OnEnable", e.OnEnable);
+        if (b is IEnableHook e) _engine.Guard(b, "OnEnable", e.OnEnabled);
     }
 
-    private void Disable(Behaviour b)
+    private void Disable(Logic b)
     {
         if (!b.Live) return;
         b.Live = false;
         if (b.Started) Unregister(b);
-        if (b is IOnDisable d) _engine.Guard(b, "OnDisable", d.OnDisable);
+        if (b is IDisableHook d) _engine.Guard(b, "OnDisable", d.OnDisabled);
     }
 
-    private void Register(Behaviour b)
+    private void Register(Logic b)
     {
         var h = b.Hooks;
-        if ((h & HookSet.FixedUpdate) != 0) FixedUpdates.Add((IFixedUpdate)b);
-        if ((h & HookSet.Update) != 0) Updates.Add((IUpdate)b);
-        if ((h & HookSet.LateUpdate) != 0) LateUpdates.Add((ILateUpdate)b);
-        if ((h & HookSet.Gui) != 0) Guis.Add((IOnGui)b);
+        if ((h & HookSet.FixedUpdate) != 0) FixedUpdates.Add((IPhysicsStepHook)b);
+        if ((h & HookSet.Update) != 0) Updates.Add((IFrameHook)b);
+        if ((h & HookSet.LateUpdate) != 0) LateUpdates.Add((IAfterFrameHook)b);
+        if ((h & HookSet.Gui) != 0) Guis.Add((IGuiPassHook)b);
     }
 
-    private void Unregister(Behaviour b)
+    private void Unregister(Logic b)
     {
         var h = b.Hooks;
-        if ((h & HookSet.FixedUpdate) != 0) FixedUpdates.Remove((IFixedUpdate)b);
-        if ((h & HookSet.Update) != 0) Updates.Remove((IUpdate)b);
-        if ((h & HookSet.LateUpdate) != 0) LateUpdates.Remove((ILateUpdate)b);
-        if ((h & HookSet.Gui) != 0) Guis.Remove((IOnGui)b);
+        if ((h & HookSet.FixedUpdate) != 0) FixedUpdates.Remove((IPhysicsStepHook)b);
+        if ((h & HookSet.Update) != 0) Updates.Remove((IFrameHook)b);
+        if ((h & HookSet.LateUpdate) != 0) LateUpdates.Remove((IAfterFrameHook)b);
+        if ((h & HookSet.Gui) != 0) Guis.Remove((IGuiPassHook)b);
     }
 
-    /// <summary>Start phase: every queued behaviour that is live gets its start hook, then its frame hooks.</summary>
+    /// <summary>OnStarted phase: every queued behaviour that is live gets its start hook, then its frame hooks.</summary>
     public void RunStarts()
     {
         if (_startQueue.Count == 0) return;
@@ -129,7 +132,7 @@ internal sealed class Lifecycle
             if (b.IsDestroyed || b.Started) continue;
             if (!b.Live) continue; // re-queued when it is enabled again
             b.Started = true;
-            if (b is IStart s) _engine.Guard(b, "Start", s.Start);
+            if (b is IStartHook s) _engine.Guard(b, "Start", s.OnStarted);
             if (b.Live && !b.IsDestroyed) Register(b);
         }
         _startBatch.Clear();
@@ -139,7 +142,7 @@ internal sealed class Lifecycle
 
     public void RequestDestroy(EngineObject target, float delay)
     {
-        var owner = target as GameObject ?? (target as Component)?.GameObjectOrNull;
+        var owner = target as SceneObject ?? (target as Component)?.GameObjectOrNull;
         if (owner is null) return;
         if (owner.IsTemplate)
         {
@@ -177,13 +180,13 @@ internal sealed class Lifecycle
         {
             var t = _destroyQueue[i];
             if (t.IsDestroyed) continue;
-            if (t is GameObject g) DestroyNow(g);
+            if (t is SceneObject g) DestroyNow(g);
             else if (t is Component c) DestroyNow(c);
         }
         _destroyQueue.Clear();
     }
 
-    public void DestroyNow(GameObject g)
+    public void DestroyNow(SceneObject g)
     {
         if (g.IsDestroyed) return;
         if (g.ActiveInHierarchy) DeactivateTree(g);
@@ -191,9 +194,9 @@ internal sealed class Lifecycle
         DestroyTree(g);
     }
 
-    private void DestroyTree(GameObject g)
+    private void DestroyTree(SceneObject g)
     {
-        foreach (var child in g.Transform.ChildList.ToArray()) DestroyTree(child.GameObject);
+        foreach (var child in g.Transform.ChildList.ToArray()) DestroyTree(child.SceneObject);
         foreach (var c in g.Components.ToArray()) FinishComponent(c);
         g.IsDestroyed = true;
         g.Scene?.Unregister(g);
@@ -202,21 +205,21 @@ internal sealed class Lifecycle
     public void DestroyNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Transform) { DestroyNow(c.GameObject); return; }
-        if (c is Behaviour b) Disable(b);
+        if (c is Transform) { DestroyNow(c.SceneObject); return; }
+        if (c is Logic b) Disable(b);
         FinishComponent(c);
-        c.GameObject.Components.Remove(c);
+        c.SceneObject.Components.Remove(c);
     }
 
     private void FinishComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c is Behaviour b)
+        if (c is Logic b)
         {
             Disable(b);
             _engine.Scheduler.Forget(b);
         }
-        if (c.Awoken && c is IOnDestroy d) _engine.Guard(c, "OnDestroy", d.OnDestroy);
+        if (c.Awoken && c is IDestroyHook d) _engine.Guard(c, "OnDestroy", d.OnDestroyed);
         c.IsDestroyed = true;
     }
 
@@ -224,7 +227,7 @@ internal sealed class Lifecycle
     public void DestroyScene(Scene scene)
     {
         foreach (var root in scene.RootObjects()) DestroyNow(root);
-        _delayedDestroys.RemoveAll(d => d.target is GameObject g ? g.IsDestroyed : (d.target as Component)?.IsDestroyed ?? true);
+        _delayedDestroys.RemoveAll(d => d.target is SceneObject g ? g.IsDestroyed : (d.target as Component)?.IsDestroyed ?? true);
         _startQueue.RemoveAll(b => b.IsDestroyed);
     }
 }

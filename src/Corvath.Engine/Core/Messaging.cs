@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 /// <summary>
 /// Messages by operation name. A receiver is a behaviour with a public or private instance method of that name that
@@ -32,14 +32,14 @@ public static class Messaging
     private static bool SameSignature(MethodInfo a, MethodInfo b) =>
         a.GetParameters().Select(p => p.ParameterType).SequenceEqual(b.GetParameters().Select(p => p.ParameterType));
 
-    internal static bool Send(GameObject target, string operation, object? argument, bool hasArgument)
+    internal static bool Send(SceneObject target, string operation, object? argument, bool hasArgument)
     {
         bool any = false;
         // Copy: a receiver may add or remove components.
         var comps = target.Components.ToArray();
         foreach (var c in comps)
         {
-            if (c is not Behaviour || c.IsDestroyed) continue;
+            if (c is not Logic || c.IsDestroyed) continue;
             if (TryInvoke(c, operation, argument, hasArgument)) any = true;
         }
         return any;

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Corvath.Engine.Scenes;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 /// <summary>
 /// Copies a template hierarchy: every object with its name, tag, layer and active flag, every component with
@@ -15,11 +16,11 @@ internal static class ObjectCopier
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    public static GameObject Copy(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent)
+    public static SceneObject Copy(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed object '{template.Name}'.");
         var engine = template.Engine;
-        var scene = parent?.GameObject.Scene ?? engine.Scenes.ActiveScene;
+        var scene = parent?.SceneObject.Scene ?? engine.Scenes.ActiveScene;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
 
         // 1. Objects and components, without any hook.
@@ -44,9 +45,9 @@ internal static class ObjectCopier
         return root;
     }
 
-    private static GameObject CopyObject(GameObject src, Scene scene, Dictionary<object, object> map)
+    private static SceneObject CopyObject(SceneObject src, Scene scene, Dictionary<object, object> map)
     {
-        var dst = new GameObject(src.Name, null, src.Engine) { Tag = src.Tag, Layer = src.Layer };
+        var dst = new SceneObject(src.Name, null, src.Engine) { Tag = src.Tag, Layer = src.Layer };
         dst.Scene = scene;
         if (!src.ActiveSelf) dst.SetActive(false);
         map[src] = dst;
@@ -62,25 +63,25 @@ internal static class ObjectCopier
         }
         foreach (var child in src.Transform.ChildList)
         {
-            if (child.GameObject.IsDestroyed) continue;
-            var cc = CopyObject(child.GameObject, scene, map);
+            if (child.SceneObject.IsDestroyed) continue;
+            var cc = CopyObject(child.SceneObject, scene, map);
             cc.Transform.CopyLocalFrom(child.Transform);
             cc.Transform.SetParentRaw(dst.Transform);
         }
         return dst;
     }
 
-    private static void CollectPairs(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static void CollectPairs(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         foreach (var c in src.Components)
             if (c is not Transform && map.TryGetValue(c, out var d)) pairs.Add((c, (Component)d));
-        foreach (var child in src.Transform.ChildList) CollectPairs(child.GameObject, map, pairs);
+        foreach (var child in src.Transform.ChildList) CollectPairs(child.SceneObject, map, pairs);
     }
 
     private static FieldInfo[] Fields(Type t) => FieldCache.GetOrAdd(t, static type =>
     {
         var list = new List<FieldInfo>();
-        for (var x = type; x is not null && x != typeof(Component) && x != typeof(Behaviour); x = x.BaseType)
+        for (var x = type; x is not null && x != typeof(Component) && x != typeof(Logic); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType || f.FieldType.IsGenericType) list.Add(f);
         return list.Where(f => !f.FieldType.IsPrimitive && f.FieldType != typeof(string) && !f.FieldType.IsEnum

@@ -1,4 +1,6 @@
-namespace Corvath.Engine;
+using Corvath.Engine.Scenes;
+
+namespace Corvath.Engine.Core;
 
 // Engine subsystems (input, physics, animation, rendering, GUI, audio) plug into fixed moments of the frame
 // through these interfaces. The core loop knows nothing else about them.

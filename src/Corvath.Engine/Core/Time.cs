@@ -1,4 +1,4 @@
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 /// <summary>Static access to the current engine's clocks, in the form game code reads them.</summary>
 public static class Time
@@ -8,14 +8,14 @@ public static class Time
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
     public static float DeltaTime => S.DeltaTime;
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
-    public static float SmoothDeltaTime => S.SmoothDeltaTime;
+    public static float SmoothedDeltaTime => S.SmoothedDeltaTime;
     public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
     /// <summary>Scaled game time in seconds ("now").</summary>
     public static float Now => (float)S.Now;
     public static double NowDouble => S.Now;
     public static float UnscaledTime => (float)S.UnscaledTime;
-    public static float RealtimeSinceStartup => (float)S.RealtimeSinceStartup;
-    public static float TimeSinceLevelLoad => (float)S.TimeSinceLevelLoad;
+    public static float WallClock => (float)S.WallClock;
+    public static float SceneTime => (float)S.SceneTime;
     public static int FrameCount => S.FrameCount;
     public static double AudioClock => S.AudioClock;
     public static bool InFixedStep => S.InFixedStep;

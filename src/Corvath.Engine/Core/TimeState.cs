@@ -1,4 +1,4 @@
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 /// <summary>
 /// The engine's clocks. Each frame the unscaled delta is clamped, scaled by <see cref="TimeScale"/> and fed to a
@@ -48,7 +48,7 @@ public sealed class TimeState
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>A smoothed scaled delta for effects that should not jitter with frame times.</summary>
-    public float SmoothDeltaTime { get; private set; }
+    public float SmoothedDeltaTime { get; private set; }
 
     /// <summary>Game time ("now"): seconds of scaled time; inside a physics step, the physics clock.</summary>
     public double Now => InFixedStep ? _fixedTime : _frameTime;
@@ -60,10 +60,10 @@ public sealed class TimeState
     public double UnscaledTime { get; private set; }
 
     /// <summary>Real seconds since the engine started (wall clock in a window, the summed deltas headless).</summary>
-    public double RealtimeSinceStartup => RealClock?.Invoke() ?? UnscaledTime;
+    public double WallClock => RealClock?.Invoke() ?? UnscaledTime;
 
     /// <summary>Scaled seconds since the current scene was loaded.</summary>
-    public double TimeSinceLevelLoad => Now - LevelLoadTime;
+    public double SceneTime => Now - LevelLoadTime;
 
     internal double LevelLoadTime;
 
@@ -91,7 +91,7 @@ public sealed class TimeState
         UnscaledTime += clamped;
         _frameDelta = clamped * _timeScale;
         _frameTime += _frameDelta;
-        SmoothDeltaTime = FrameCount == 1 ? _frameDelta : SmoothDeltaTime + (_frameDelta - SmoothDeltaTime) * 0.2f;
+        SmoothedDeltaTime = FrameCount == 1 ? _frameDelta : SmoothedDeltaTime + (_frameDelta - SmoothedDeltaTime) * 0.2f;
 
         if (_timeScale <= 0f) return 0;
         _accumulator += _frameDelta;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Scenes;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Core;
 
 public enum Space { World, Self }
 
@@ -229,10 +230,10 @@ public sealed class Transform : Component
         {
             for (var p = parent; p is not null; p = p._parent)
                 if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
-            if (parent.GameObject.Scene != GameObject.Scene && parent.GameObject.Scene is not null && GameObject.Scene is not null)
+            if (parent.SceneObject.Scene != SceneObject.Scene && parent.SceneObject.Scene is not null && SceneObject.Scene is not null)
                 throw new InvalidOperationException("Parent and child must live in the same scene.");
         }
-        bool wasActive = GameObject.ActiveInHierarchy;
+        bool wasActive = SceneObject.ActiveInHierarchy;
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
@@ -255,8 +256,8 @@ public sealed class Transform : Component
             }
         }
         MarkDirty();
-        bool nowActive = GameObject.ActiveInHierarchy;
-        if (wasActive != nowActive && GameObject.Scene is not null) Engine.Lifecycle.OnHierarchyActiveChanged(GameObject, nowActive);
+        bool nowActive = SceneObject.ActiveInHierarchy;
+        if (wasActive != nowActive && SceneObject.Scene is not null) Engine.Lifecycle.OnHierarchyActiveChanged(SceneObject, nowActive);
     }
 
 
@@ -266,7 +267,7 @@ public sealed class Transform : Component
         foreach (var child in ChildList.ToArray()) child.SetParent(null);
     }
 
-    public int GetSiblingIndex() => _parent?.ChildList.IndexOf(this) ?? (GameObject.Scene?.RootIndexOf(this) ?? 0);
+    public int GetSiblingIndex() => _parent?.ChildList.IndexOf(this) ?? (SceneObject.Scene?.RootIndexOf(this) ?? 0);
 
     public void SetSiblingIndex(int index)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Diagnostics;
 

@@ -1,14 +1,15 @@
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine.ImmediateGui;
+namespace Corvath.Engine.Gui;
 
 /// <summary>
 /// Immediate-mode GUI calls for the GUI hooks: boxes, labels, buttons, toggles and textures in rectangles in
 /// pixels from the top-left. <see cref="Color"/> tints everything drawn after it in the pass; the tint, the
 /// skin and <see cref="Enabled"/> return to their defaults at the start of every pass.
 /// </summary>
-public static class Gui
+public static class ImmediateGui
 {
     private static GuiSystem S => GuiSystem.Of(EngineContext.Current);
 
@@ -16,12 +17,12 @@ public static class Gui
     public static Color BackgroundColor { get => S.BackgroundTint; set => S.BackgroundTint = value; }
     public static Color ContentColor { get => S.ContentTint; set => S.ContentTint = value; }
     public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
-    public static GuiSkin Skin { get => S.Skin; set => S.Skin = value ?? S.DefaultSkin; }
+    public static GuiTheme Skin { get => S.Skin; set => S.Skin = value ?? S.DefaultSkin; }
     public static GuiEvent CurrentEvent => S.CurrentEvent;
 
     public static void Box(Rect r, string text) => Box(r, text, S.Skin.Box);
 
-    public static void Box(Rect r, string text, GuiStyle style)
+    public static void Box(Rect r, string text, GuiLook style)
     {
         var s = S;
         s.NextControlId++;
@@ -32,7 +33,7 @@ public static class Gui
 
     public static void Label(Rect r, string text) => Label(r, text, S.Skin.Label);
 
-    public static void Label(Rect r, string text, GuiStyle style)
+    public static void Label(Rect r, string text, GuiLook style)
     {
         var s = S;
         s.RecordLabel(text);
@@ -44,7 +45,7 @@ public static class Gui
     /// <summary>True in the pass whose release completes a click on this button.</summary>
     public static bool Button(Rect r, string text) => Button(r, text, S.Skin.Button);
 
-    public static bool Button(Rect r, string text, GuiStyle style)
+    public static bool Button(Rect r, string text, GuiLook style)
     {
         var s = S;
         int id = ++s.NextControlId;
@@ -61,9 +62,9 @@ public static class Gui
         return clicked;
     }
 
-    public static bool Button(Rect r, Texture2D image) => Button(r, image, S.Skin.Button);
+    public static bool Button(Rect r, Texture image) => Button(r, image, S.Skin.Button);
 
-    public static bool Button(Rect r, Texture2D image, GuiStyle style)
+    public static bool Button(Rect r, Texture image, GuiLook style)
     {
         bool clicked = Button(r, "", style);
         if (S.IsRepaint) DrawTexture(r, image);
@@ -73,7 +74,7 @@ public static class Gui
     /// <summary>A check box with a caption; returns the value after this pass.</summary>
     public static bool Toggle(Rect r, bool value, string text) => Toggle(r, value, text, S.Skin.Toggle);
 
-    public static bool Toggle(Rect r, bool value, string text, GuiStyle style)
+    public static bool Toggle(Rect r, bool value, string text, GuiLook style)
     {
         var s = S;
         int id = ++s.NextControlId;
@@ -90,7 +91,7 @@ public static class Gui
         return value;
     }
 
-    public static void DrawTexture(Rect r, Texture2D? texture)
+    public static void DrawTexture(Rect r, Texture? texture)
     {
         var s = S;
         if (!s.IsRepaint || texture is null) return;
@@ -111,13 +112,13 @@ public static class Gui
         return new Color(c.R * t.R * extra.R, c.G * t.G * extra.G, c.B * t.B * extra.B, c.A * t.A * extra.A * dim);
     }
 
-    private static void Background(GuiSystem s, Rect r, GuiStyle style, GuiStyleState state, Color bg)
+    private static void Background(GuiSystem s, Rect r, GuiLook style, GuiStateLook state, Color bg)
     {
         if (state.Background is { } tex) s.Draw.Texture(r.ToPixels(), tex, Tinted(s, Color.White, s.BackgroundTint), style.CornerRadius);
         else if (bg.A > 0) s.Draw.Rect(r.ToPixels(), Tinted(s, bg, s.BackgroundTint), style.CornerRadius);
     }
 
-    private static void Content(GuiSystem s, Rect r, string text, GuiStyle style, Color textColor)
+    private static void Content(GuiSystem s, Rect r, string text, GuiLook style, Color textColor)
     {
         if (string.IsNullOrEmpty(text)) return;
         float p = style.Padding;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 
-namespace Corvath.Engine.ImmediateGui;
+namespace Corvath.Engine.Gui;
 
 /// <summary>An immediate-mode rectangle in pixels from the top-left of the screen, y down.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
@@ -23,22 +23,22 @@ public sealed record Font(string Name, string? File = null)
 }
 
 /// <summary>How a style looks in one state: text colour and an optional background texture.</summary>
-public sealed class GuiStyleState
+public sealed class GuiStateLook
 {
     public Color TextColor { get; set; } = Color.White;
-    /// <summary>Background texture; null draws the style's <see cref="GuiStyle.BackgroundColor"/>.</summary>
-    public Texture2D? Background { get; set; }
+    /// <summary>Background texture; null draws the style's <see cref="GuiLook.BackgroundColor"/>.</summary>
+    public Texture? Background { get; set; }
 
-    public GuiStyleState Copy() => new() { TextColor = TextColor, Background = Background };
+    public GuiStateLook Copy() => new() { TextColor = TextColor, Background = Background };
 }
 
 /// <summary>The look of an immediate-mode control: font, size, colours per state, alignment, background.</summary>
-public sealed class GuiStyle
+public sealed class GuiLook
 {
-    public GuiStyle() { }
+    public GuiLook() { }
 
     /// <summary>A copy of another style (games build their button styles from the skin's).</summary>
-    public GuiStyle(GuiStyle other)
+    public GuiLook(GuiLook other)
     {
         Name = other.Name;
         Font = other.Font;
@@ -60,12 +60,12 @@ public sealed class GuiStyle
     public Font? Font { get; set; }
     /// <summary>Pixels; 0 uses the default of 16.</summary>
     public int FontSize { get; set; }
-    public GuiStyleState Normal { get; set; } = new();
-    public GuiStyleState Hover { get; set; } = new();
-    public GuiStyleState Active { get; set; } = new();
+    public GuiStateLook Normal { get; set; } = new();
+    public GuiStateLook Hover { get; set; } = new();
+    public GuiStateLook Active { get; set; } = new();
     /// <summary>The look of a control that is switched on (toggles).</summary>
-    public GuiStyleState OnNormal { get; set; } = new();
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public GuiStateLook OnNormal { get; set; } = new();
+    public TextPlacement Alignment { get; set; } = TextPlacement.UpperLeft;
     public bool WordWrap { get; set; }
     public bool RichText { get; set; } = true;
     public bool Bold { get; set; }
@@ -80,37 +80,37 @@ public sealed class GuiStyle
 }
 
 /// <summary>The styles of every immediate-mode control plus the font they share.</summary>
-public sealed class GuiSkin
+public sealed class GuiTheme
 {
     public Font Font { get; set; } = Font.Default;
 
-    public GuiStyle Box { get; set; } = new()
+    public GuiLook Box { get; set; } = new()
     {
-        Name = "box", Alignment = TextAnchor.UpperCenter, BackgroundColor = new Color(0.08f, 0.08f, 0.1f, 0.78f),
+        Name = "box", Alignment = TextPlacement.UpperCenter, BackgroundColor = new Color(0.08f, 0.08f, 0.1f, 0.78f),
         HoverBackgroundColor = new Color(0.08f, 0.08f, 0.1f, 0.78f), ActiveBackgroundColor = new Color(0.08f, 0.08f, 0.1f, 0.78f),
         CornerRadius = 4, FontSize = 16,
     };
 
-    public GuiStyle Button { get; set; } = new()
+    public GuiLook Button { get; set; } = new()
     {
-        Name = "button", Alignment = TextAnchor.MiddleCenter, BackgroundColor = new Color(0.25f, 0.27f, 0.31f, 0.92f),
+        Name = "button", Alignment = TextPlacement.MiddleCenter, BackgroundColor = new Color(0.25f, 0.27f, 0.31f, 0.92f),
         HoverBackgroundColor = new Color(0.35f, 0.38f, 0.44f, 0.95f), ActiveBackgroundColor = new Color(0.16f, 0.17f, 0.2f, 0.95f),
         CornerRadius = 4, FontSize = 16,
-        Normal = new GuiStyleState { TextColor = new Color(0.92f, 0.92f, 0.92f) },
-        Hover = new GuiStyleState { TextColor = Color.White },
-        Active = new GuiStyleState { TextColor = new Color(0.8f, 0.8f, 0.8f) },
+        Normal = new GuiStateLook { TextColor = new Color(0.92f, 0.92f, 0.92f) },
+        Hover = new GuiStateLook { TextColor = Color.White },
+        Active = new GuiStateLook { TextColor = new Color(0.8f, 0.8f, 0.8f) },
     };
 
-    public GuiStyle Label { get; set; } = new() { Name = "label", WordWrap = true, FontSize = 16 };
+    public GuiLook Label { get; set; } = new() { Name = "label", WordWrap = true, FontSize = 16 };
 
-    public GuiStyle Toggle { get; set; } = new()
+    public GuiLook Toggle { get; set; } = new()
     {
-        Name = "toggle", Alignment = TextAnchor.MiddleLeft, FontSize = 16,
-        OnNormal = new GuiStyleState { TextColor = new Color(0.5f, 1f, 0.5f) },
+        Name = "toggle", Alignment = TextPlacement.MiddleLeft, FontSize = 16,
+        OnNormal = new GuiStateLook { TextColor = new Color(0.5f, 1f, 0.5f) },
     };
 
-    public GuiStyle TextField { get; set; } = new()
+    public GuiLook TextField { get; set; } = new()
     {
-        Name = "textfield", Alignment = TextAnchor.MiddleLeft, BackgroundColor = new Color(0.05f, 0.05f, 0.05f, 0.9f), FontSize = 16,
+        Name = "textfield", Alignment = TextPlacement.MiddleLeft, BackgroundColor = new Color(0.05f, 0.05f, 0.05f, 0.9f), FontSize = 16,
     };
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine.ImmediateGui;
+namespace Corvath.Engine.Gui;
 
 public enum GuiEventType { Repaint, MouseDown, MouseUp, Layout }
 
@@ -46,10 +47,10 @@ public sealed class GuiSystem
     internal Color BackgroundTint = Color.White;
     internal Color ContentTint = Color.White;
     internal bool Enabled = true;
-    internal GuiSkin Skin;
+    internal GuiTheme Skin;
 
     /// <summary>This engine's skin when a pass starts; games may change its styles and font once.</summary>
-    public GuiSkin DefaultSkin { get; } = new();
+    public GuiTheme DefaultSkin { get; } = new();
 
     public void RunPasses(Action runGuiHooks, IPointerSource? pointer)
     {

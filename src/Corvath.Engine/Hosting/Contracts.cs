@@ -1,3 +1,5 @@
+using Corvath.Engine.Input;
+
 namespace Corvath.Engine.Hosting;
 
 /// <summary>Where scripted input goes (the input system implements it and registers it as a service).</summary>

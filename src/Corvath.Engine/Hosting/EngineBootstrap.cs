@@ -1,6 +1,7 @@
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Services;
 using Corvath.Engine.Storage;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Hosting;
 
@@ -34,8 +35,8 @@ public static class EngineBootstrap
                 log.Warn($"Log file in '{dataFolder}' could not be opened ({e.Message}); logging to the console only.");
             }
         }
-        IPrefsStorage storage = haveFolder ? new FilePrefsStorage(dataFolder, log) : new MemoryPrefsStorage();
-        var engine = new EngineContext(new EngineOptions { Log = log, PrefsStorage = storage });
+        IPreferenceStorage storage = haveFolder ? new FilePreferenceStorage(dataFolder, log) : new MemoryPreferenceStorage();
+        var engine = new EngineContext(new EngineOptions { Log = log, PreferenceStorage = storage });
         engine.SetService(options);
         if (fileLog is not null) engine.SetService(fileLog);
         engine.SetService(new AppServices(engine, new AppSettings

@@ -1,3 +1,5 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Hosting;
 
 /// <summary>Runs the game without a window: fixed frame deltas, scripted input, a report at the end.</summary>

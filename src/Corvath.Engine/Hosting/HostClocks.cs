@@ -1,8 +1,10 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Hosting;
 
 /// <summary>
 /// Lets a host plug its own clocks into the engine: a window host gives the wall clock (so
-/// <see cref="TimeState.RealtimeSinceStartup"/> and real-time waits follow real seconds) and the audio device's
+/// <see cref="TimeState.WallClock"/> and real-time waits follow real seconds) and the audio device's
 /// clock. Headless, both follow the summed frame deltas.
 /// </summary>
 public static class HostClocks

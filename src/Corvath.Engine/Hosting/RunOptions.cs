@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Hosting;
 
@@ -20,7 +21,7 @@ public sealed class RunOptions
     /// <summary>Window runs: save a picture of the last frame there.</summary>
     public string? Screenshot { get; set; }
 
-    /// <summary>Start at this level (the game reads it from <c>engine.GetService&lt;RunOptions&gt;()</c>).</summary>
+    /// <summary>OnStarted at this level (the game reads it from <c>engine.GetService&lt;RunOptions&gt;()</c>).</summary>
     public int? Level { get; set; }
 
     /// <summary>Unscaled seconds per frame of a headless run.</summary>

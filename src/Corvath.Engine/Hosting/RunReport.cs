@@ -4,6 +4,8 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Corvath.Engine.Storage;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Hosting;
 
@@ -39,7 +41,7 @@ public static class RunReport
         active.Sort(StringComparer.Ordinal);
 
         var prefs = new SortedDictionary<string, object?>(StringComparer.Ordinal);
-        foreach (var (k, v) in engine.Prefs.Snapshot()) prefs[k] = v.Boxed;
+        foreach (var (k, v) in engine.Preferences.Snapshot()) prefs[k] = v.Boxed;
 
         var errors = new List<object>();
         foreach (var e in engine.Errors) errors.Add(new ErrorEntry(e.Frame, e.Where, e.Type, e.Message, e.Stack));

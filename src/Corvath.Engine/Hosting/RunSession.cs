@@ -1,3 +1,6 @@
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
+
 namespace Corvath.Engine.Hosting;
 
 /// <summary>Process exit codes of a run.</summary>
@@ -74,7 +77,7 @@ public sealed class RunSession
         }
         // The start scene is built before the first frame, so script lines at f1 (or 0s) already find its objects.
         engine.MakeCurrent();
-        scenes.LoadScene(index);
+        scenes.Load(index);
         scenes.ApplyPendingLoad();
         return new RunSession(engine, options, runner, stopAtScriptEnd);
     }

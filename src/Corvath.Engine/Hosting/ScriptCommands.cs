@@ -1,4 +1,6 @@
 using System.Globalization;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Engine.Hosting;
 

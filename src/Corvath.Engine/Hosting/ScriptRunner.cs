@@ -1,3 +1,6 @@
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
+
 namespace Corvath.Engine.Hosting;
 
 /// <summary>A script line that could not do what it says (an unknown key, a missing button). Recorded in the run's errors.</summary>
@@ -57,7 +60,7 @@ public sealed class ScriptContext
         bool received;
         try
         {
-            received = argument is null ? go.SendMessage(operation) : go.SendMessageWithArgument(operation, argument);
+            received = argument is null ? go.Send(operation) : go.SendWithArgument(operation, argument);
         }
         catch (Exception e)
         {
@@ -67,7 +70,7 @@ public sealed class ScriptContext
         if (!received) Fail($"'{go.Name}' has no operation '{operation}' taking {(argument is null ? "no argument" : $"'{argument}'")}");
     }
 
-    internal static GameObject? FindByComponentType(Scene scene, string typeName)
+    internal static SceneObject? FindByComponentType(Scene scene, string typeName)
     {
         foreach (var o in scene.Objects)
         {
@@ -91,7 +94,7 @@ public sealed class ScriptContext
 /// Feeds a script into an engine. Before each frame the host calls <see cref="BeforeFrame"/>, which fires every
 /// event due in that frame in file order: <c>f90</c> fires before frame 90 runs, <c>1.5s</c> before the frame during
 /// which unscaled run time reaches 1.5 s (so at 1/60 s frames, <c>1.5s</c> and <c>f90</c> are the same frame).
-/// Input therefore lands before the frame polls it.
+/// PlayerInput therefore lands before the frame polls it.
 /// </summary>
 public sealed class ScriptRunner
 {

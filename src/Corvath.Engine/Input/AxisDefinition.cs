@@ -1,6 +1,6 @@
 using Corvath.Engine.Maths;
 
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 /// <summary>
 /// One entry of a named axis or button. Several entries may share a name (keyboard and gamepad); the name then

@@ -1,4 +1,4 @@
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 /// <summary>The combined state of every entry that shares one axis or button name.</summary>
 public struct NamedState

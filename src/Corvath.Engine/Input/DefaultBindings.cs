@@ -1,4 +1,6 @@
-namespace Corvath.Engine.Inputs;
+using Corvath.Engine.Core;
+
+namespace Corvath.Engine.Input;
 
 /// <summary>
 /// The bindings the game ships with: the engine's named axes and buttons, and the desktop side of the virtual

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 /// <summary>
 /// What the devices look like right now. A backend fills one of these every frame; the input system

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Corvath.Engine.Diagnostics;
 
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 /// <summary>Everything a bindings file sets: the named axes, the desktop side of the virtual controls and two switches.</summary>
 public sealed class InputBindings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 // Scripted input: run scripts and tests press keys, move the mouse, touch the screen and hold axes. Commands
 // arrive between frames and take effect at the next poll, merged over whatever the devices report.

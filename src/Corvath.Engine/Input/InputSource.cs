@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 public enum SourceKind : byte { Key, MouseButton, PadButton, MouseX, MouseY, MouseWheel, PadAxis, PadDpadX, PadDpadY }
 

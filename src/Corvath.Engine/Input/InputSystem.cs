@@ -1,7 +1,8 @@
 using System.Numerics;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 /// <summary>
 /// The engine's input: polls the device backend (if any) and scripted input once per frame in phase 2, and answers
@@ -97,14 +98,14 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
 
     // ---- keys ----
 
-    public bool GetKey(Key key) => _current.Keys[(int)key];
-    public bool GetKeyDown(Key key) => _current.Keys[(int)key] && !_prevKeys[(int)key];
-    public bool GetKeyUp(Key key) => !_current.Keys[(int)key] && _prevKeys[(int)key];
+    public bool IsHeld(Key key) => _current.Keys[(int)key];
+    public bool WasPressed(Key key) => _current.Keys[(int)key] && !_prevKeys[(int)key];
+    public bool WasReleased(Key key) => !_current.Keys[(int)key] && _prevKeys[(int)key];
 
     /// <summary>By name ("left alt", "Insert"); an unknown name is logged once and reads as up.</summary>
-    public bool GetKey(string name) => TryKey(name, out var k) && GetKey(k);
-    public bool GetKeyDown(string name) => TryKey(name, out var k) && GetKeyDown(k);
-    public bool GetKeyUp(string name) => TryKey(name, out var k) && GetKeyUp(k);
+    public bool IsHeld(string name) => TryKey(name, out var k) && IsHeld(k);
+    public bool WasPressed(string name) => TryKey(name, out var k) && WasPressed(k);
+    public bool WasReleased(string name) => TryKey(name, out var k) && WasReleased(k);
 
     // PERF: game code asks by name every frame; each name is parsed once.
     private readonly Dictionary<string, Key> _keyNames = new(StringComparer.Ordinal);
@@ -123,17 +124,17 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
     public Vector2 MousePosition => _current.MousePosition;
     public Vector2 MouseDelta => _current.MouseDelta;
     public float MouseWheel => _current.MouseWheel;
-    public bool GetMouseButton(int button) => (uint)button < 3 && _current.MouseButtons[button];
-    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _current.MouseButtons[button] && !_prevMouse[button];
-    public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_current.MouseButtons[button] && _prevMouse[button];
+    public bool IsMouseHeld(int button) => (uint)button < 3 && _current.MouseButtons[button];
+    public bool WasMousePressed(int button) => (uint)button < 3 && _current.MouseButtons[button] && !_prevMouse[button];
+    public bool WasMouseReleased(int button) => (uint)button < 3 && !_current.MouseButtons[button] && _prevMouse[button];
 
     // ---- gamepad ----
 
     public bool GamepadConnected => _current.GamepadConnected;
-    public bool GetPadButton(GamepadButton b) => _current.GamepadConnected && _current.PadButtons[(int)b];
-    public bool GetPadButtonDown(GamepadButton b) => GetPadButton(b) && !_prevPad[(int)b];
-    public bool GetPadButtonUp(GamepadButton b) => !GetPadButton(b) && _prevPad[(int)b];
-    public float GetPadAxis(GamepadAxis a) => _current.GamepadConnected ? _current.PadAxes[(int)a] : 0f;
+    public bool IsPadHeld(GamepadButton b) => _current.GamepadConnected && _current.PadButtons[(int)b];
+    public bool WasPadPressed(GamepadButton b) => IsPadHeld(b) && !_prevPad[(int)b];
+    public bool GetPadButtonUp(GamepadButton b) => !IsPadHeld(b) && _prevPad[(int)b];
+    public float PadAxis(GamepadAxis a) => _current.GamepadConnected ? _current.PadAxes[(int)a] : 0f;
 
     // ---- touch and screen ----
 
@@ -145,10 +146,10 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
 
     // ---- named axes and buttons ----
 
-    public float GetAxis(string name) => _axes.Get(name, out _).Value;
-    public float GetAxisRaw(string name) => _axes.Get(name, out _).Raw;
-    public bool GetButton(string name) => _axes.Get(name, out _).Held;
-    public bool GetButtonDown(string name) => _axes.Get(name, out _).Pressed;
-    public bool GetButtonUp(string name) => _axes.Get(name, out _).Released;
+    public float Axis(string name) => _axes.Get(name, out _).Value;
+    public float RawAxis(string name) => _axes.Get(name, out _).Raw;
+    public bool IsButtonHeld(string name) => _axes.Get(name, out _).Held;
+    public bool WasButtonPressed(string name) => _axes.Get(name, out _).Pressed;
+    public bool WasButtonReleased(string name) => _axes.Get(name, out _).Released;
     public bool HasAxis(string name) => _axes.Has(name);
 }

@@ -1,4 +1,6 @@
-namespace Corvath.Engine.Inputs;
+using Corvath.Engine.Core;
+
+namespace Corvath.Engine.Input;
 
 /// <summary>Keyboard keys, by the names bindings files and scripts use (case and spaces do not matter: "left alt" = LeftAlt).</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -1,4 +1,4 @@
-namespace Corvath.Engine.Inputs;
+namespace Corvath.Engine.Input;
 
 /// <summary>
 /// Held, pressed, released and axis values by control name ("Fire", "Joystick Move X", ...), fed at the same time
@@ -106,10 +106,10 @@ public sealed class VirtualControlLayer
 
     private static readonly NamedState[] None = new NamedState[1];
 
-    public bool GetButton(string name) => State(name).Held;
-    public bool GetButtonDown(string name) => State(name).Pressed;
-    public bool GetButtonUp(string name) => State(name).Released;
-    public float GetAxis(string name) => State(name).Value;
-    public float GetAxisRaw(string name) => State(name).Raw;
+    public bool IsButtonHeld(string name) => State(name).Held;
+    public bool WasButtonPressed(string name) => State(name).Pressed;
+    public bool WasButtonReleased(string name) => State(name).Released;
+    public float Axis(string name) => State(name).Value;
+    public float RawAxis(string name) => State(name).Raw;
     public bool HasControl(string name) => _index.ContainsKey(name);
 }

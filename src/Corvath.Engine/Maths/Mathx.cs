@@ -43,7 +43,7 @@ public static class Mathx
     }
 
     /// <summary>Bounces t between 0 and length.</summary>
-    public static float PingPong(float t, float length)
+    public static float TriangleWave(float t, float length)
     {
         if (length <= 0f) return 0f;
         t = Repeat(t, length * 2f);
@@ -88,7 +88,7 @@ public static class Mathx
     /// Critically damped spring toward <paramref name="target"/> with smoothing time <paramref name="smoothTime"/>
     /// (the usual closed-form approximation), with an optional speed cap.
     /// </summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+    public static float DampedSmooth(float current, float target, ref float velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
         if (deltaTime <= 0f) return current;
@@ -113,14 +113,14 @@ public static class Mathx
         return output;
     }
 
-    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+    public static float DampedSmoothAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
         target = current + DeltaAngle(current, target);
-        return SmoothDamp(current, target, ref velocity, smoothTime, deltaTime, maxSpeed);
+        return DampedSmooth(current, target, ref velocity, smoothTime, deltaTime, maxSpeed);
     }
 
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime,
+    public static Vector3 DampedSmooth(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
         if (deltaTime <= 0f) return current;

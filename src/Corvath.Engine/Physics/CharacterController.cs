@@ -1,12 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>Which sides a character controller touched during its last move.</summary>
 [Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+public enum ContactSides { None = 0, Sides = 1, Above = 2, Below = 4 }
 
 /// <summary>
 /// A walking capsule moved by code, not by forces: <see cref="Move"/> sweeps the capsule and slides along what it hits.
@@ -24,16 +25,16 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
     public float SkinWidth { get; set; } = 0.02f;
 
     public bool IsGrounded { get; private set; }
-    public CollisionFlags CollisionFlags { get; private set; }
+    public ContactSides CollisionFlags { get; private set; }
     /// <summary>Velocity of the last move (displacement over the frame's delta).</summary>
     public Vector3 Velocity { get; private set; }
 
     /// <summary>Moves by <paramref name="motion"/> (metres) with collide-and-slide; returns the sides touched.</summary>
-    public CollisionFlags Move(Vector3 motion)
+    public ContactSides Move(Vector3 motion)
     {
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags;
         var world = World ?? PhysicsWorld.Of(Engine);
-        var flags = CollisionFlags.None;
+        var flags = ContactSides.None;
         Vector3 start = Transform.Position;
         Vector3 pos = start + Depenetrate(world, start);
 
@@ -45,14 +46,14 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
         if (climb > 0 && steepLanding)
         {
             // The step-up put us on ground too steep to stand on: walk without climbing instead.
-            flags = CollisionFlags.None;
+            flags = ContactSides.None;
             end = Passes(world, pos, horizontal, up, down, 0f, ref flags, out _);
         }
         Transform.Position = end;
         float dt = Engine.Time.DeltaTime;
         Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
         CollisionFlags = flags;
-        IsGrounded = (flags & CollisionFlags.Below) != 0;
+        IsGrounded = (flags & ContactSides.Below) != 0;
         return flags;
     }
 
@@ -69,7 +70,7 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
     private float _fallSpeed;
 
     private Vector3 Passes(PhysicsWorld world, Vector3 pos, Vector3 horizontal, float up, float down, float climb,
-        ref CollisionFlags flags, out bool steepLanding)
+        ref ContactSides flags, out bool steepLanding)
     {
         steepLanding = false;
         Vector3 p1 = Slide(world, pos, Vector3.UnitY * (climb + up), vertical: true, ref flags, out _);
@@ -85,7 +86,7 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
     /// A capsule landing on the edge of a step gets a slanted contact normal; the surface just inside the edge
     /// tells a step (flat top) from a slope that is too steep.
     /// </summary>
-    private bool StepTop(PhysicsWorld world, Vector3 pos, RaycastHit landing, float feetBefore)
+    private bool StepTop(PhysicsWorld world, Vector3 pos, RayHit landing, float feetBefore)
     {
         if (landing.Point.Y - feetBefore > StepOffset + 1e-3f) return false; // an edge higher than a step
         Ends(pos, out var bottom, out _, out _);
@@ -93,15 +94,15 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
         away.Y = 0;
         if (away.LengthSquared() < 1e-8f) return false;
         Vector3 probe = landing.Point + Vector3.Normalize(away) * 0.02f + Vector3.UnitY * 0.05f;
-        int mask = world.GetLayerCollisionMask(GameObject.Layer);
-        return world.RaycastInternal(probe, -Vector3.UnitY, out var top, 0.1f, mask, QueryTriggerInteraction.Ignore, this)
+        int mask = world.GetLayerCollisionMask(SceneObject.Layer);
+        return world.RaycastInternal(probe, -Vector3.UnitY, out var top, 0.1f, mask, TriggerQuery.Ignore, this)
                && Walkable(top.Normal);
     }
 
     private bool Walkable(Vector3 normal) => normal.Y > 0 && Maths.Vec.Angle(normal, Vector3.UnitY) <= SlopeLimit + 0.01f;
 
     /// <summary>Collide-and-slide along <paramref name="motion"/> from <paramref name="pos"/> (the transform position).</summary>
-    private Vector3 Slide(PhysicsWorld world, Vector3 pos, Vector3 motion, bool vertical, ref CollisionFlags flags, out RaycastHit? last)
+    private Vector3 Slide(PhysicsWorld world, Vector3 pos, Vector3 motion, bool vertical, ref ContactSides flags, out RayHit? last)
     {
         last = null;
         Vector3 original = motion;
@@ -111,8 +112,8 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
             if (len < 1e-6f) break;
             Vector3 dir = motion / len;
             Ends(pos, out var a, out var b, out float r);
-            int mask = world.GetLayerCollisionMask(GameObject.Layer);
-            if (!world.CapsuleCastInternal(a, b, r, dir, out var hit, len + SkinWidth, mask, QueryTriggerInteraction.Ignore, this))
+            int mask = world.GetLayerCollisionMask(SceneObject.Layer);
+            if (!world.CapsuleCastInternal(a, b, r, dir, out var hit, len + SkinWidth, mask, TriggerQuery.Ignore, this))
             {
                 pos += motion;
                 break;
@@ -121,9 +122,9 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
             pos += dir * MathF.Min(travel, len);
             Vector3 n = hit.Normal;
             last = hit;
-            if (Walkable(n)) flags |= CollisionFlags.Below;
-            else if (n.Y < -0.7f) flags |= CollisionFlags.Above;
-            else flags |= CollisionFlags.Sides;
+            if (Walkable(n)) flags |= ContactSides.Below;
+            else if (n.Y < -0.7f) flags |= ContactSides.Above;
+            else flags |= ContactSides.Sides;
             if (vertical) break; // up and down passes stop at what they meet
             Vector3 remaining = dir * MathF.Max(0f, len - travel);
             if (!Walkable(n))
@@ -164,7 +165,7 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
             Ends(pos + push, out var a, out var b, out float r);
             PhysicsWorld.CapsulePose(a, b, out var centre, out float half, out var rot);
             var capsule = new SupportPrimitives.Capsule(r, half);
-            Vector3 step = world.Penetration(ref capsule, rot, centre, new Vector3(r + half), GameObject.Layer, this);
+            Vector3 step = world.Penetration(ref capsule, rot, centre, new Vector3(r + half), SceneObject.Layer, this);
             if (step.LengthSquared() < 1e-10f) break;
             push += step;
         }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)
@@ -22,10 +23,10 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 /// become part of that body (one compound body); without one the collider is static and follows its transform when
 /// it is moved (picked up at the next physics step). Disabling the collider or its object removes it from the world.
 /// </summary>
-public abstract class Collider : Behaviour, IOnEnable, IOnDisable, ICopyHook
+public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
 {
     private bool _isTrigger;
-    private PhysicMaterial? _material;
+    private SurfaceMaterial? _material;
 
     /// <summary>Triggers report overlaps (enter/stay/exit) and never push anything.</summary>
     public bool IsTrigger
@@ -35,7 +36,7 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable, ICopyHook
     }
 
     /// <summary>Friction and bounciness; null uses the world's default material. Swapping it takes effect on the next step.</summary>
-    public PhysicMaterial? Material
+    public SurfaceMaterial? Material
     {
         get => _material;
         set { _material = value; MaterialVersion = -1; }
@@ -79,7 +80,7 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable, ICopyHook
     internal int ReceiverCount = -1;
     internal bool HasReceivers;
 
-    internal int Layer => GameObject.Layer;
+    internal int Layer => SceneObject.Layer;
 
     /// <summary>Adds this collider's shapes, placed at <paramref name="offset"/>/<paramref name="rotation"/> in its body's frame and scaled.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale);
@@ -103,9 +104,9 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable, ICopyHook
 
     private protected static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
-    void IOnEnable.OnEnable() => PhysicsWorld.Of(Engine).Register(this);
+    void IEnableHook.OnEnabled() => PhysicsWorld.Of(Engine).Register(this);
 
-    void IOnDisable.OnDisable() => World?.Unregister(this);
+    void IDisableHook.OnDisabled() => World?.Unregister(this);
 
     void ICopyHook.OnCopied(Component source)
     {

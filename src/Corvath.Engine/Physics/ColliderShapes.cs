@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 // Every shape our colliders put into the simulation carries a reference back to its collider, so filters,
 // queries and contact reports find the owner with one type test instead of a dictionary look-up.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>
 /// Turns the simulation's contact pairs into collision enter / stay (every step) / exit hooks, per pair of colliders.
@@ -16,7 +17,7 @@ internal sealed class ContactReporter(PhysicsWorld world)
         public int Stamp;
         public bool Entered;
         public int Count;
-        public readonly ContactPoint[] Points = new ContactPoint[8];
+        public readonly ContactInfo[] Points = new ContactInfo[8];
         public Vector3 VelocityA, VelocityB;
     }
 
@@ -113,7 +114,7 @@ internal sealed class ContactReporter(PhysicsWorld world)
             float separation = -Vector3.Dot(p1 - p2, n);
             // Stored from A's side: normal from B toward A.
             Vector3 na = flipped ? n : -n;
-            p.Points[p.Count++] = new ContactPoint((p1 + p2) * 0.5f, na, separation, p.A, p.B);
+            p.Points[p.Count++] = new ContactInfo((p1 + p2) * 0.5f, na, separation, p.A, p.B);
         }
     }
 
@@ -148,32 +149,32 @@ internal sealed class ContactReporter(PhysicsWorld world)
         for (int i = 0; i < p.Count; i++)
         {
             var c = p.Points[i];
-            r.Buffer[i] = fromA ? c : new ContactPoint(c.Point, -c.Normal, c.Separation, p.B, p.A);
+            r.Buffer[i] = fromA ? c : new ContactInfo(c.Point, -c.Normal, c.Separation, p.B, p.A);
         }
     }
 
     private void Deliver(Collider self, Hook hook)
     {
-        var go = self.GameObject;
+        var go = self.SceneObject;
         Deliver(go, hook);
-        var rbObject = self.AttachedRigidbody?.GameObject;
+        var rbObject = self.AttachedRigidbody?.SceneObject;
         if (rbObject is not null && rbObject != go) Deliver(rbObject, hook);
     }
 
-    private void Deliver(GameObject go, Hook hook)
+    private void Deliver(SceneObject go, Hook hook)
     {
         if (!go.ActiveInHierarchy) return;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
+            if (list[i] is not Logic { IsActiveAndEnabled: true } b) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Enter: (b as ICollisionEnter)?.OnCollisionEnter(_report); break;
-                    case Hook.Stay: (b as ICollisionStay)?.OnCollisionStay(_report); break;
-                    case Hook.Exit: (b as ICollisionExit)?.OnCollisionExit(_report); break;
+                    case Hook.Enter: (b as IContactBeginHook)?.OnContactBegin(_report); break;
+                    case Hook.Stay: (b as IContactContinueHook)?.OnContactContinue(_report); break;
+                    case Hook.Exit: (b as IContactEndHook)?.OnContactEnd(_report); break;
                 }
             }
             catch (Exception e) when (!world.Engine.RethrowExceptions)

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>
 /// Collision geometry from a triangle list. A triangle's front side is the one its normal (b − a) × (c − a) points to
@@ -83,7 +84,7 @@ public sealed class MeshCollider : Collider
 /// A height-field terrain: <see cref="Heights"/>[x, z] in metres above the object, spread evenly over
 /// <see cref="Size"/> (x and z extents from the object's origin). Static; rays and bodies hit its top side.
 /// </summary>
-public sealed class TerrainCollider : Collider
+public sealed class HeightFieldCollider : Collider
 {
     private float[,] _heights = new float[2, 2];
     private Vector2 _size = new(10f, 10f);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>What the renderer implements to draw the physics debug view (world space, colours as 0xRRGGBBAA).</summary>
 public interface IPhysicsDebugDrawer

@@ -1,7 +1,8 @@
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Corvath.Engine.Input;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
@@ -106,8 +107,8 @@ public sealed partial class PhysicsWorld
         if (!TryGetShapeOwners(arbiter, out var a, out var b)) return;
         var ma = a.Material ?? DefaultMaterial;
         var mb = b.Material ?? DefaultMaterial;
-        data.Friction = PhysicMaterial.Combine(ma.DynamicFriction, ma.FrictionCombine, mb.DynamicFriction, mb.FrictionCombine);
-        data.Restitution = PhysicMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
+        data.Friction = SurfaceMaterial.Combine(ma.DynamicFriction, ma.FrictionCombine, mb.DynamicFriction, mb.FrictionCombine);
+        data.Restitution = SurfaceMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
     }
 
     /// <summary>The colliders of an arbiter's two shapes (found through the bodies' shape lists).</summary>

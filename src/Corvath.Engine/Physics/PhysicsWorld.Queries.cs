@@ -4,7 +4,7 @@ using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 using static Jitter2.Collision.DynamicTree;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     public const int AllLayers = -1;
 
     /// <summary>What a query sees when it names no mask: every layer but layer 2, the "ignore queries" layer.</summary>
-    public const int DefaultRaycastLayers = ~(1 << 2);
+    public const int DefaultQueryLayers = ~(1 << 2);
 
     // PERF: the filters are created once and read the current query's settings from these fields,
     // so a cast allocates nothing. Queries run on the engine thread only.
@@ -33,11 +33,11 @@ public sealed partial class PhysicsWorld
         _sweepPost = static r => r.Lambda > 0f;
     }
 
-    private void BeginQuery(int mask, QueryTriggerInteraction triggers, Collider? self = null)
+    private void BeginQuery(int mask, TriggerQuery triggers, Collider? self = null)
     {
         EnsureSynced();
         _qMask = unchecked((uint)mask);
-        _qTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        _qTriggers = triggers == TriggerQuery.Collide || (triggers == TriggerQuery.Default && QueriesHitTriggers);
         _qSelf = self;
     }
 
@@ -67,12 +67,12 @@ public sealed partial class PhysicsWorld
     // ---- rays ----
 
     /// <summary>Closest hit along a ray (the direction need not be unit length). Colliders the ray starts inside are skipped.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default) =>
         RaycastInternal(origin, direction, out hit, maxDistance, layerMask, triggers, null);
 
-    internal bool RaycastInternal(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
-        QueryTriggerInteraction triggers, Collider? self)
+    internal bool RaycastInternal(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int layerMask,
+        TriggerQuery triggers, Collider? self)
     {
         hit = default;
         if (!Direction(direction, out var dir) || !(maxDistance > 0)) return false;
@@ -82,14 +82,14 @@ public sealed partial class PhysicsWorld
             : World.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         _qSelf = null;
         if (!found || !Owner(proxy, out var c)) return false;
-        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = c };
+        hit = new RayHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = c };
         Debug?.RecordCast(origin, hit.Point, true);
         return true;
     }
 
     /// <summary>A ray from <paramref name="start"/> to <paramref name="end"/>: true if anything lies between.</summary>
-    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool Linecast(Vector3 start, Vector3 end, out RayHit hit, int layerMask = DefaultQueryLayers,
+        TriggerQuery triggers = TriggerQuery.Default)
     {
         Vector3 d = end - start;
         float len = d.Length();
@@ -98,8 +98,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider along the ray (nearest first, one hit each) into <paramref name="results"/>; returns the count.</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public int RaycastAll(Vector3 origin, Vector3 direction, RayHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default)
     {
         if (results.Length == 0 || !Direction(direction, out var dir) || !(maxDistance > 0)) return 0;
         BeginQuery(layerMask, triggers);
@@ -113,24 +113,24 @@ public sealed partial class PhysicsWorld
             if (!AcceptProxy(_candidates[i]) || _candidates[i] is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
             if (!shape.RayCast(o, jd, out var normal, out float lambda) || !(lambda > 0) || lambda > maxDistance) continue;
             var c = ((IColliderShape)shape).Owner;
-            var h = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = c };
+            var h = new RayHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = c };
             count = InsertHit(results, count, h);
         }
         _candidates.Clear();
         return count;
     }
 
-    /// <summary>Allocating form of <see cref="RaycastAll(Vector3, Vector3, RaycastHit[], float, int, QueryTriggerInteraction)"/>.</summary>
-    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    /// <summary>Allocating form of <see cref="RaycastAll(Vector3, Vector3, RayHit[], float, int, TriggerQuery)"/>.</summary>
+    public RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default)
     {
-        var buffer = new RaycastHit[64];
+        var buffer = new RayHit[64];
         int n = RaycastAll(origin, direction, buffer, maxDistance, layerMask, triggers);
         return buffer.AsSpan(0, n).ToArray();
     }
 
     /// <summary>Keeps one hit per collider (the nearest), sorted by distance; drops the farthest when full.</summary>
-    private static int InsertHit(RaycastHit[] results, int count, RaycastHit h)
+    private static int InsertHit(RayHit[] results, int count, RayHit h)
     {
         for (int i = 0; i < count; i++)
         {

@@ -3,14 +3,14 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 // Shape casts and overlap tests. Casts skip colliders they start in; a miss leaves the hit zeroed.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/>.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default)
     {
         hit = default;
         if (!(radius > 0)) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
@@ -23,12 +23,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sweeps the capsule whose cap centres are <paramref name="point1"/> and <paramref name="point2"/>.</summary>
-    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
-        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RayHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default) =>
         CapsuleCastInternal(point1, point2, radius, direction, out hit, maxDistance, layerMask, triggers, null);
 
-    internal bool CapsuleCastInternal(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
-        float maxDistance, int layerMask, QueryTriggerInteraction triggers, Collider? self)
+    internal bool CapsuleCastInternal(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RayHit hit,
+        float maxDistance, int layerMask, TriggerQuery triggers, Collider? self)
     {
         hit = default;
         if (!(radius > 0) || !Direction(direction, out var dir) || !(maxDistance > 0)) return false;
@@ -42,8 +42,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sweeps a box of <paramref name="halfExtents"/> turned by <paramref name="orientation"/>.</summary>
-    public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation,
-        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RayHit hit, Quaternion orientation,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default)
     {
         hit = default;
         if (!Direction(direction, out var dir) || !(maxDistance > 0)) return false;
@@ -57,12 +57,12 @@ public sealed partial class PhysicsWorld
 
     private static float Limit(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? 1e30f : maxDistance;
 
-    private bool Finish(bool found, IDynamicTreeProxy? proxy, JVector pointB, JVector normal, float lambda, out RaycastHit hit)
+    private bool Finish(bool found, IDynamicTreeProxy? proxy, JVector pointB, JVector normal, float lambda, out RayHit hit)
     {
         hit = default;
         if (!found || !Owner(proxy, out var c)) return false;
         // The library's sweep normal points from the moving shape into the one it hit; ours points out of the hit surface.
-        hit = new RaycastHit { Point = pointB, Normal = -(Vector3)normal, Distance = lambda, Collider = c };
+        hit = new RayHit { Point = pointB, Normal = -(Vector3)normal, Distance = lambda, Collider = c };
         Debug?.RecordCast(pointB, pointB, true);
         return true;
     }
@@ -79,15 +79,15 @@ public sealed partial class PhysicsWorld
     // ---- overlaps ----
 
     /// <summary>Colliders overlapping the sphere, into <paramref name="results"/>; returns the count.</summary>
-    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = DefaultQueryLayers,
+        TriggerQuery triggers = TriggerQuery.Default)
     {
         var s = new SupportPrimitives.Sphere(MathF.Max(radius, 0f));
         return Overlap(ref s, JQuaternion.Identity, center, new Vector3(radius), results, layerMask, triggers, false);
     }
 
-    public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public int OverlapCapsule(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = DefaultQueryLayers,
+        TriggerQuery triggers = TriggerQuery.Default)
     {
         CapsulePose(point0, point1, out var c, out float half, out var rot);
         var s = new SupportPrimitives.Capsule(MathF.Max(radius, 0f), half);
@@ -95,49 +95,49 @@ public sealed partial class PhysicsWorld
     }
 
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default)
     {
         var he = Vector3.Abs(halfExtents);
         var s = new SupportPrimitives.Box(he);
         return Overlap(ref s, Quaternion.Normalize(orientation), center, new Vector3(he.Length()), results, layerMask, triggers, false);
     }
 
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default)
     {
         var buffer = new Collider[256];
         return buffer.AsSpan(0, OverlapSphere(center, radius, buffer, layerMask, triggers)).ToArray();
     }
 
-    public Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = DefaultQueryLayers,
+        TriggerQuery triggers = TriggerQuery.Default)
     {
         var buffer = new Collider[256];
         return buffer.AsSpan(0, OverlapCapsule(point0, point1, radius, buffer, layerMask, triggers)).ToArray();
     }
 
-    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultQueryLayers,
+        TriggerQuery triggers = TriggerQuery.Default)
     {
         var buffer = new Collider[256];
         return buffer.AsSpan(0, OverlapBox(center, halfExtents, buffer, orientation, layerMask, triggers)).ToArray();
     }
 
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultQueryLayers, TriggerQuery triggers = TriggerQuery.Default)
     {
         var s = new SupportPrimitives.Sphere(MathF.Max(radius, 0f));
         return Overlap(ref s, JQuaternion.Identity, center, new Vector3(radius), null, layerMask, triggers, true) > 0;
     }
 
-    public bool CheckCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool CheckCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = DefaultQueryLayers,
+        TriggerQuery triggers = TriggerQuery.Default)
     {
         CapsulePose(point0, point1, out var c, out float half, out var rot);
         var s = new SupportPrimitives.Capsule(MathF.Max(radius, 0f), half);
         return Overlap(ref s, rot, c, new Vector3(radius + half), null, layerMask, triggers, true) > 0;
     }
 
-    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultQueryLayers,
+        TriggerQuery triggers = TriggerQuery.Default)
     {
         var he = Vector3.Abs(halfExtents);
         var s = new SupportPrimitives.Box(he);
@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
     }
 
     internal int Overlap<T>(ref T support, JQuaternion orientation, JVector position, Vector3 reach, Collider[]? results,
-        int layerMask, QueryTriggerInteraction triggers, bool firstOnly, Collider? self = null) where T : struct, ISupportMappable
+        int layerMask, TriggerQuery triggers, bool firstOnly, Collider? self = null) where T : struct, ISupportMappable
     {
         BeginQuery(layerMask, triggers, self);
         _candidates.Clear();
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
     internal Vector3 Penetration<T>(ref T support, JQuaternion orientation, JVector position, Vector3 reach, int layer, Collider self)
         where T : struct, ISupportMappable
     {
-        BeginQuery(GetLayerCollisionMask(layer), QueryTriggerInteraction.Ignore, self);
+        BeginQuery(GetLayerCollisionMask(layer), TriggerQuery.Ignore, self);
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         var box = new JBoundingBox(position - (JVector)reach, position + (JVector)reach);

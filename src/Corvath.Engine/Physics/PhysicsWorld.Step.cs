@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 // The work around the library's step: before it, transform moves, forces and kinematic moves; after it,
 // the speed cap and the poses written back to the transforms.
@@ -97,7 +98,7 @@ public sealed partial class PhysicsWorld
             h.DrawTo = pos;
             h.DrawToRot = rot;
             if (!h.Moved) { h.DrawFrom = pos; h.DrawFromRot = rot; continue; }
-            if (rb.Interpolation == RigidbodyInterpolation.None) WritePose(h, pos, rot);
+            if (rb.Interpolation == PoseSmoothing.None) WritePose(h, pos, rot);
         }
     }
 
@@ -116,7 +117,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _moving.Count; i++)
         {
             var h = _moving[i];
-            if (h.Owner!.Interpolation != RigidbodyInterpolation.Interpolate) continue;
+            if (h.Owner!.Interpolation != PoseSmoothing.Interpolate) continue;
             if (h.Transform.Version != h.TransformVersion) continue; // moved by game code: the next step teleports
             WritePose(h, Vector3.Lerp(h.DrawFrom, h.DrawTo, alpha), Quaternion.Slerp(h.DrawFromRot, h.DrawToRot, alpha));
         }

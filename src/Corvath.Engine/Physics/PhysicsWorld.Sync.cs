@@ -2,8 +2,9 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
@@ -32,7 +33,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _rehome)
         {
             if (c.World != this) continue;
-            var owner = c is TerrainCollider ? null : FindOwner(c.Transform);
+            var owner = c is HeightFieldCollider ? null : FindOwner(c.Transform);
             if (owner?.Handle == c.Body || (owner is null && c.Body is { IsStatic: true })) continue;
             Detach(c);
             Attach(c, owner?.Handle ?? CreateStaticBody(c));
@@ -48,7 +49,7 @@ public sealed partial class PhysicsWorld
         if (t.Version != h.TransformVersion)
         {
             // Re-parented under a rigid body: the collider joins it at the end of the pass.
-            if (h.IsStatic && h.Colliders.Count > 0 && h.Colliders[0] is not TerrainCollider && FindOwner(t) is not null)
+            if (h.IsStatic && h.Colliders.Count > 0 && h.Colliders[0] is not HeightFieldCollider && FindOwner(t) is not null)
                 _rehome.Add(h.Colliders[0]);
             if (!h.ShapesDirty && CollidersChanged(this, h, checkScale: true)) h.ShapesDirty = true;
             if (h.ShapesDirty) RebuildShapes(h);

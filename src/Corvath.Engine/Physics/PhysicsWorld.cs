@@ -2,8 +2,10 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>
 /// The engine's physics world (one per engine, registered as a service the first time a physics component needs it).
@@ -61,7 +63,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Friction 0.6, no bounce, averaged: used by colliders without a material.</summary>
-    public PhysicMaterial DefaultMaterial { get; } = new("Default");
+    public SurfaceMaterial DefaultMaterial { get; } = new("Default");
 
     internal int BodyCount => _bodies.Count;
 
@@ -83,7 +85,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
         if (c.World is not null) return;
         c.World = this;
         if (c.Id == 0) c.Id = ++_nextColliderId;
-        var owner = c is TerrainCollider ? null : FindOwner(c.Transform);
+        var owner = c is HeightFieldCollider ? null : FindOwner(c.Transform);
         if (owner?.Handle is { } h) Attach(c, h);
         else Attach(c, CreateStaticBody(c));
         if (c.IsTrigger) _triggers.Add(c);
@@ -109,7 +111,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
         jb.Velocity = rb.Velocity;
         jb.AngularVelocity = rb.AngularVelocity;
         // Adopt the live colliders below this body that have no nearer rigid body.
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        foreach (var c in rb.GetComponentsDownwards<Collider>())
         {
             if (c.World != this || c.Body == h || FindOwner(c.Transform) != rb) continue;
             Detach(c);
@@ -142,7 +144,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
     {
         for (var p = t; p is not null; p = p.Parent)
         {
-            var rb = p.GameObject.GetComponent<RigidBody>();
+            var rb = p.SceneObject.GetComponent<RigidBody>();
             if (rb is not null && rb.Handle is not null && rb.IsActiveAndEnabled) return rb;
         }
         return null;
@@ -252,7 +254,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
         if (kinematic) { b.Velocity = default; b.AngularVelocity = default; }
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = rb.AllowedAxes();
-        b.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous;
+        b.EnableCcd = rb.CollisionDetection == ContactDetection.Continuous;
     }
 
     // ---- scene and frame hooks ----

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> (local space, scaled with the object).</summary>
 public sealed class BoxCollider : Collider

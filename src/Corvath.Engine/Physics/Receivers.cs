@@ -1,4 +1,6 @@
-namespace Corvath.Engine;
+using Corvath.Engine.Core;
+
+namespace Corvath.Engine.Physics;
 
 /// <summary>Whether anybody listens to a collider's contacts (its object or its rigid body's object).</summary>
 internal static class Receivers
@@ -13,8 +15,8 @@ internal static class Receivers
 
     public static bool Of(Collider c)
     {
-        var go = c.GameObject;
-        var rbObject = c.AttachedRigidbody?.GameObject;
+        var go = c.SceneObject;
+        var rbObject = c.AttachedRigidbody?.SceneObject;
         int count = go.Components.Count + (rbObject is not null && rbObject != go ? rbObject.Components.Count << 16 : 0);
         // PERF: rescanned only when a component was added or removed on either object.
         if (count != c.ReceiverCount)
@@ -25,10 +27,10 @@ internal static class Receivers
         return c.HasReceivers;
     }
 
-    private static bool Scan(GameObject go)
+    private static bool Scan(SceneObject go)
     {
         foreach (var comp in go.Components)
-            if (comp is ICollisionEnter or ICollisionStay or ICollisionExit) return true;
+            if (comp is IContactBeginHook or IContactContinueHook or IContactEndHook) return true;
         return false;
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 public sealed partial class RigidBody
 {
@@ -11,28 +12,28 @@ public sealed partial class RigidBody
 
     private bool AcceptsForces => Handle is not null && !_isKinematic;
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         if (!AcceptsForces || !IsFinite(force)) return;
         var body = Handle!.Body;
         switch (mode)
         {
-            case ForceMode.Force: PendingLinear += force / _mass; break;
-            case ForceMode.Acceleration: PendingLinear += force; break;
-            case ForceMode.Impulse: { JVector j = force; body.ApplyImpulse(j, true); break; }
-            case ForceMode.VelocityChange: { JVector j = force * _mass; body.ApplyImpulse(j, true); break; }
+            case ForceKind.Force: PendingLinear += force / _mass; break;
+            case ForceKind.Acceleration: PendingLinear += force; break;
+            case ForceKind.Impulse: { JVector j = force; body.ApplyImpulse(j, true); break; }
+            case ForceKind.VelocityChange: { JVector j = force * _mass; body.ApplyImpulse(j, true); break; }
         }
-        if (mode is ForceMode.Force or ForceMode.Acceleration) body.SetActivationState(true);
+        if (mode is ForceKind.Force or ForceKind.Acceleration) body.SetActivationState(true);
     }
 
-    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+    public void AddForce(float x, float y, float z, ForceKind mode = ForceKind.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>A force given in the body's local axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+    public void AddRelativeForce(Vector3 force, ForceKind mode = ForceKind.Force) =>
         AddForce(Vector3.Transform(force, Rotation), mode);
 
     /// <summary>A force at a world point: it also turns the body about its centre of mass.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceKind mode = ForceKind.Force)
     {
         if (!AcceptsForces || !IsFinite(force) || !IsFinite(position)) return;
         AddForce(force, mode);
@@ -40,27 +41,27 @@ public sealed partial class RigidBody
     }
 
     /// <summary>Torque about a world axis (direction = axis, length = strength, left-handed sense like rotations).</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force)
     {
         if (!AcceptsForces || !IsFinite(torque)) return;
         var body = Handle!.Body;
         switch (mode)
         {
-            case ForceMode.Force: PendingTorque += torque; break;
-            case ForceMode.Acceleration: PendingAngular += torque; break;
-            case ForceMode.Impulse:
+            case ForceKind.Force: PendingTorque += torque; break;
+            case ForceKind.Acceleration: PendingAngular += torque; break;
+            case ForceKind.Impulse:
             {
                 JVector t = torque;
                 body.AngularVelocity += JVector.Transform(t, body.Data.InverseInertiaWorld);
                 break;
             }
-            case ForceMode.VelocityChange: body.AngularVelocity += (JVector)torque; break;
+            case ForceKind.VelocityChange: body.AngularVelocity += (JVector)torque; break;
         }
         body.SetActivationState(true);
     }
 
     /// <summary>Torque about the body's local axes.</summary>
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+    public void AddRelativeTorque(Vector3 torque, ForceKind mode = ForceKind.Force) =>
         AddTorque(Vector3.Transform(torque, Rotation), mode);
 
     /// <summary>
@@ -68,7 +69,7 @@ public sealed partial class RigidBody
     /// <paramref name="radius"/> (0 = no limit). <paramref name="upwardsModifier"/> lowers the centre of the blast,
     /// which lifts bodies around it.
     /// </summary>
-    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceKind mode = ForceKind.Force)
     {
         if (!AcceptsForces) return;
         Vector3 centre = position - Vector3.UnitY * upwardsModifier;

@@ -1,41 +1,42 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>How a force call changes a body: forces and accelerations act over the next step, impulses and velocity
 /// changes at once. Force and impulse are divided by the mass; acceleration and velocity change are not.</summary>
-public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
+public enum ForceKind { Force, Acceleration, Impulse, VelocityChange }
 
 /// <summary>Axes a body may not move along or turn about (world axes).</summary>
 [Flags]
-public enum RigidbodyConstraints
+public enum BodyLocks
 {
     None = 0,
-    FreezePositionX = 1, FreezePositionY = 2, FreezePositionZ = 4,
-    FreezeRotationX = 8, FreezeRotationY = 16, FreezeRotationZ = 32,
-    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
-    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
-    FreezeAll = FreezePosition | FreezeRotation,
+    LockMoveX = 1, LockMoveY = 2, LockMoveZ = 4,
+    LockTurnX = 8, LockTurnY = 16, LockTurnZ = 32,
+    LockMove = LockMoveX | LockMoveY | LockMoveZ,
+    LockTurn = LockTurnX | LockTurnY | LockTurnZ,
+    LockAll = LockMove | LockTurn,
 }
 
 /// <summary>Whether the drawn pose (the transform) follows the body step by step or is interpolated between steps.</summary>
-public enum RigidbodyInterpolation { None, Interpolate }
+public enum PoseSmoothing { None, Interpolate }
 
 /// <summary>Discrete checks contacts at each step; continuous also sweeps fast movement so thin walls are not skipped.</summary>
-public enum CollisionDetectionMode { Discrete, Continuous }
+public enum ContactDetection { Discrete, Continuous }
 
 /// <summary>
 /// Makes its object a simulated body. Colliders on the object and its children (down to the next rigid body)
 /// form one compound body. The transform shows the body's pose after each step, or with
 /// <see cref="Interpolation"/> a pose blended between the last two steps by the frame's position between them.
 /// </summary>
-public sealed partial class RigidBody : Behaviour, IOnEnable, IOnDisable, ICopyHook, Hosting.IVelocitySource
+public sealed partial class RigidBody : Logic, IEnableHook, IDisableHook, ICopyHook, Hosting.IVelocitySource
 {
     private float _mass = 1f, _drag, _angularDrag = 0.05f, _maxAngularVelocity = 7f;
     private bool _useGravity = true, _isKinematic;
-    private RigidbodyConstraints _constraints;
-    private CollisionDetectionMode _detection;
+    private BodyLocks _constraints;
+    private ContactDetection _detection;
     private Vector3? _centerOfMass;
     private Vector3 _velocity, _angularVelocity;
 
@@ -85,7 +86,7 @@ public sealed partial class RigidBody : Behaviour, IOnEnable, IOnDisable, ICopyH
         }
     }
 
-    public RigidbodyConstraints Constraints
+    public BodyLocks Constraints
     {
         get => _constraints;
         set { _constraints = value; World?.RefreshMotion(this); }
@@ -94,17 +95,17 @@ public sealed partial class RigidBody : Behaviour, IOnEnable, IOnDisable, ICopyH
     /// <summary>Shorthand for freezing or freeing all three rotation axes.</summary>
     public bool FreezeRotation
     {
-        get => (_constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
-        set => Constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
+        get => (_constraints & BodyLocks.LockTurn) == BodyLocks.LockTurn;
+        set => Constraints = value ? _constraints | BodyLocks.LockTurn : _constraints & ~BodyLocks.LockTurn;
     }
 
-    public CollisionDetectionMode CollisionDetection
+    public ContactDetection CollisionDetection
     {
         get => _detection;
-        set { _detection = value; if (Handle is not null) Handle.Body.EnableCcd = value == CollisionDetectionMode.Continuous; }
+        set { _detection = value; if (Handle is not null) Handle.Body.EnableCcd = value == ContactDetection.Continuous; }
     }
 
-    public RigidbodyInterpolation Interpolation { get; set; }
+    public PoseSmoothing Interpolation { get; set; }
 
     /// <summary>Angular speed limit in radians per second (default 7).</summary>
     public float MaxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = Math.Max(0, value); }
@@ -165,18 +166,18 @@ public sealed partial class RigidBody : Behaviour, IOnEnable, IOnDisable, ICopyH
     internal MotionAxes AllowedAxes()
     {
         var m = MotionAxes.All;
-        if ((_constraints & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
-        if ((_constraints & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
-        if ((_constraints & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
-        if ((_constraints & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
-        if ((_constraints & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
-        if ((_constraints & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        if ((_constraints & BodyLocks.LockMoveX) != 0) m &= ~MotionAxes.LinearX;
+        if ((_constraints & BodyLocks.LockMoveY) != 0) m &= ~MotionAxes.LinearY;
+        if ((_constraints & BodyLocks.LockMoveZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((_constraints & BodyLocks.LockTurnX) != 0) m &= ~MotionAxes.AngularX;
+        if ((_constraints & BodyLocks.LockTurnY) != 0) m &= ~MotionAxes.AngularY;
+        if ((_constraints & BodyLocks.LockTurnZ) != 0) m &= ~MotionAxes.AngularZ;
         return m;
     }
 
-    void IOnEnable.OnEnable() => PhysicsWorld.Of(Engine).Register(this);
+    void IEnableHook.OnEnabled() => PhysicsWorld.Of(Engine).Register(this);
 
-    void IOnDisable.OnDisable()
+    void IDisableHook.OnDisabled()
     {
         if (Handle is not null) { _velocity = Handle.Body.Velocity; _angularVelocity = Handle.Body.AngularVelocity; }
         World?.Unregister(this);

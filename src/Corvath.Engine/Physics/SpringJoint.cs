@@ -1,13 +1,14 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>
 /// Pulls the anchor of this object's rigid body toward a point on <see cref="ConnectedBody"/> (or a fixed world point
 /// when there is none) with a spring of strength <see cref="Spring"/> and damping <see cref="Damper"/>, once their
 /// distance leaves [<see cref="MinDistance"/>, <see cref="MaxDistance"/>]. Applied as forces before each step.
 /// </summary>
-public sealed class SpringJoint : Behaviour, IOnEnable, IOnDisable, ICopyHook
+public sealed class SpringJoint : Logic, IEnableHook, IDisableHook, ICopyHook
 {
     private RigidBody? _connected;
     private RigidBody? _body;
@@ -69,7 +70,7 @@ public sealed class SpringJoint : Behaviour, IOnEnable, IOnDisable, ICopyHook
         b?.AddForceAtPosition(-force, pb);
     }
 
-    void IOnEnable.OnEnable()
+    void IEnableHook.OnEnabled()
     {
         _body = GetComponent<RigidBody>();
         if (_body is null) Engine.Log.Warn($"SpringJoint on '{Name}' needs a RigidBody on the same object; it does nothing.");
@@ -77,7 +78,7 @@ public sealed class SpringJoint : Behaviour, IOnEnable, IOnDisable, ICopyHook
         PhysicsWorld.Of(Engine).Register(this);
     }
 
-    void IOnDisable.OnDisable() => PhysicsWorld.Of(Engine).Unregister(this);
+    void IDisableHook.OnDisabled() => PhysicsWorld.Of(Engine).Unregister(this);
 
     void ICopyHook.OnCopied(Component source) => _body = null;
 }

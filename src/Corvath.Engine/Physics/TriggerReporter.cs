@@ -2,8 +2,9 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Physics;
 
 /// <summary>
 /// Trigger enter / stay (every step) / exit for every pair with at least one trigger, whatever moves it:
@@ -121,24 +122,24 @@ internal sealed class TriggerReporter(PhysicsWorld world)
 
     private void Deliver(Collider self, Collider other, int hook)
     {
-        var go = self.GameObject;
+        var go = self.SceneObject;
         Deliver(go, other, hook);
-        var rbObject = self.AttachedRigidbody?.GameObject;
+        var rbObject = self.AttachedRigidbody?.SceneObject;
         if (rbObject is not null && rbObject != go) Deliver(rbObject, other, hook);
     }
 
-    private void Deliver(GameObject go, Collider other, int hook)
+    private void Deliver(SceneObject go, Collider other, int hook)
     {
         if (!go.ActiveInHierarchy) return;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
+            if (list[i] is not Logic { IsActiveAndEnabled: true } b) continue;
             try
             {
-                if (hook == 0) (b as ITriggerEnter)?.OnTriggerEnter(other);
-                else if (hook == 1) (b as ITriggerStay)?.OnTriggerStay(other);
-                else (b as ITriggerExit)?.OnTriggerExit(other);
+                if (hook == 0) (b as ITriggerBeginHook)?.OnTriggerBegin(other);
+                else if (hook == 1) (b as ITriggerContinueHook)?.OnTriggerContinue(other);
+                else (b as ITriggerEndHook)?.OnTriggerEnd(other);
             }
             catch (Exception e) when (!world.Engine.RethrowExceptions)
             {

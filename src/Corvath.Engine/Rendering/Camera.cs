@@ -1,10 +1,12 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Engine.Rendering;
 
-public enum CameraClearFlags { Skybox, SolidColor, DepthOnly, Nothing }
+public enum ClearMode { Skybox, SolidColor, DepthOnly, Nothing }
 
 /// <summary>A normalised rectangle: x and y of the lower-left corner, width and height, all 0..1 of the screen.</summary>
 public readonly record struct ViewportRect(float X, float Y, float Width, float Height)
@@ -14,10 +16,10 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
 
 /// <summary>
 /// A perspective camera. Enabled cameras draw in ascending <see cref="Depth"/>, so a weapon camera with a higher
-/// depth and <see cref="CameraClearFlags.DepthOnly"/> draws over the world camera. Screen points are pixels
+/// depth and <see cref="ClearMode.DepthOnly"/> draws over the world camera. Screen points are pixels
 /// from the bottom-left; viewport points are 0..1 of the camera's rectangle with z the distance along its forward.
 /// </summary>
-public sealed class Camera : Behaviour, IOnEnable, IOnDisable
+public sealed class Camera : Logic, IEnableHook, IDisableHook
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -25,15 +27,15 @@ public sealed class Camera : Behaviour, IOnEnable, IOnDisable
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+    public ClearMode ClearFlags { get; set; } = ClearMode.Skybox;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
     /// <summary>Bit per layer; only renderers on set layers are drawn.</summary>
     public int CullingMask { get; set; } = -1;
     public float Depth { get; set; }
     public ViewportRect Rect { get; set; } = ViewportRect.Full;
 
-    void IOnEnable.OnEnable() => RenderRegistry.Of(Engine).Cameras.Add(this);
-    void IOnDisable.OnDisable() => RenderRegistry.Of(Engine).Cameras.Remove(this);
+    void IEnableHook.OnEnabled() => RenderRegistry.Of(Engine).Cameras.Add(this);
+    void IDisableHook.OnDisabled() => RenderRegistry.Of(Engine).Cameras.Remove(this);
 
     /// <summary>The enabled camera on the first active object tagged "MainCamera", or null.</summary>
     public static Camera? Main => MainOf(EngineContext.Current);
@@ -46,14 +48,14 @@ public sealed class Camera : Behaviour, IOnEnable, IOnDisable
         int count = 0;
         foreach (var c in RenderRegistry.Of(engine).Cameras)
         {
-            if (!c.IsActiveAndEnabled || !c.CompareTag(MainCameraTag)) continue;
+            if (!c.IsActiveAndEnabled || !c.HasTag(MainCameraTag)) continue;
             found ??= c;
             count++;
         }
         if (count <= 1) return found;
         foreach (var o in engine.Scenes.ActiveScene.Objects)
         {
-            if (!o.CompareTag(MainCameraTag) || !o.ActiveInHierarchy) continue;
+            if (!o.HasTag(MainCameraTag) || !o.ActiveInHierarchy) continue;
             var cam = o.GetComponent<Camera>();
             if (cam is not null && cam.Enabled) return cam;
         }

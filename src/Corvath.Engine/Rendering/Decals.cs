@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Rendering;
 
@@ -27,13 +28,13 @@ public static class Decals
     }
 
     /// <summary>Makes a decal object in the active scene.</summary>
-    public static GameObject Create(Material material, Vector3 point, Vector3 normal, float size = 0.1f, string name = "Decal")
+    public static SceneObject Create(Material material, Vector3 point, Vector3 normal, float size = 0.1f, string name = "Decal")
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = QuadMesh;
         r.SharedMaterial = material;
-        r.ShadowCastingMode = ShadowCastingMode.Off;
+        r.ShadowCastingMode = ShadowMode.Off;
         go.Transform.LocalScale = new Vector3(size, size, size);
         Place(go.Transform, point, normal);
         return go;

@@ -1,4 +1,5 @@
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Rendering;
 
@@ -6,7 +7,7 @@ namespace Corvath.Engine.Rendering;
 // drawn, in the order sun shafts, bloom, colour correction.
 
 /// <summary>Light streaks radiating from the sun's place on screen, where the sky shows through.</summary>
-public sealed class SunShafts : Behaviour
+public sealed class SunShafts : Logic
 {
     public Color ShaftsColor { get; set; } = new(1f, 0.92f, 0.75f);
     public float Intensity { get; set; } = 0.8f;
@@ -17,7 +18,7 @@ public sealed class SunShafts : Behaviour
 }
 
 /// <summary>Bright parts glow: pixels brighter than <see cref="Threshold"/> are blurred and added back.</summary>
-public sealed class Bloom : Behaviour
+public sealed class Bloom : Logic
 {
     public float Threshold { get; set; } = 0.9f;
     public float Intensity { get; set; } = 0.8f;
@@ -26,7 +27,7 @@ public sealed class Bloom : Behaviour
 }
 
 /// <summary>Saturation, contrast, brightness and a colour multiply.</summary>
-public sealed class ColorCorrection : Behaviour
+public sealed class ColorCorrection : Logic
 {
     public float Saturation { get; set; } = 1f;
     public float Contrast { get; set; } = 1f;

@@ -1,4 +1,5 @@
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Rendering;
 
@@ -9,7 +10,7 @@ public enum LightShadows { None, Hard, Soft }
 /// A light. Directional lights shine along their object's forward; point and spot lights fall off to zero at
 /// <see cref="Range"/>; spot lights cover a cone of <see cref="SpotAngle"/> degrees (full angle) about forward.
 /// </summary>
-public sealed class Light : Behaviour, IOnEnable, IOnDisable
+public sealed class Light : Logic, IEnableHook, IDisableHook
 {
     public LightType Type { get; set; } = LightType.Point;
     public Color Color { get; set; } = Color.White;
@@ -19,8 +20,8 @@ public sealed class Light : Behaviour, IOnEnable, IOnDisable
     public LightShadows Shadows { get; set; } = LightShadows.None;
     public int CullingMask { get; set; } = -1;
 
-    void IOnEnable.OnEnable() => RenderRegistry.Of(Engine).Lights.Add(this);
-    void IOnDisable.OnDisable() => RenderRegistry.Of(Engine).Lights.Remove(this);
+    void IEnableHook.OnEnabled() => RenderRegistry.Of(Engine).Lights.Add(this);
+    void IDisableHook.OnDisabled() => RenderRegistry.Of(Engine).Lights.Remove(this);
 
     /// <summary>Every enabled light of the current engine (what a "find all lights" returns).</summary>
     public static IReadOnlyList<Light> All => RenderRegistry.Of(EngineContext.Current).Lights;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Rendering;
 
@@ -46,7 +47,7 @@ public sealed class LineRenderer : Renderer
 }
 
 /// <summary>A ribbon that follows its object for <see cref="Time"/> seconds (bullet trails, streaks).</summary>
-public sealed class TrailRenderer : Renderer, ILateUpdate
+public sealed class TrailRenderer : Renderer, IAfterFrameHook
 {
     private readonly List<(Vector3 Point, float Born)> _points = new();
 
@@ -62,13 +63,13 @@ public sealed class TrailRenderer : Renderer, ILateUpdate
     public int PointCount => _points.Count;
     public Vector3 PointAt(int i) => _points[i].Point;
     /// <summary>0 for the newest point, 1 for one about to vanish.</summary>
-    public float AgeAt(int i) => Time <= 0 ? 1 : Math.Clamp((Corvath.Engine.Time.Now - _points[i].Born) / Time, 0, 1);
+    public float AgeAt(int i) => Time <= 0 ? 1 : Math.Clamp((Corvath.Engine.Core.Time.Now - _points[i].Born) / Time, 0, 1);
 
     public void Clear() => _points.Clear();
 
-    void ILateUpdate.LateUpdate()
+    void IAfterFrameHook.OnAfterFrame()
     {
-        float now = Corvath.Engine.Time.Now;
+        float now = Corvath.Engine.Core.Time.Now;
         int dead = 0;
         while (dead < _points.Count && now - _points[dead].Born > Time) dead++;
         if (dead > 0) _points.RemoveRange(0, dead);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.UI;
+using Corvath.Engine.Input;
 
 namespace Corvath.Engine.Rendering;
 
@@ -18,7 +19,7 @@ public sealed class Material
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private Vector2 _offset, _scale = Vector2.One;
     private BlendMode _blend;
     private bool _unlit, _doubleSided;
@@ -75,10 +76,10 @@ public sealed class Material
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var f) ? f : fallback;
     public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
 
-    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
-    public void SetTexture(string name, Texture2D? value) { _textures[name] = value; Version++; }
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture? value) { _textures[name] = value; Version++; }
 
-    public Texture2D? MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
+    public Texture? MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
 
     public Vector2 MainTextureOffset { get => _offset; set { _offset = value; Version++; } }
     public Vector2 MainTextureScale { get => _scale; set { _scale = value; Version++; } }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Rendering;
 
@@ -26,7 +27,7 @@ public struct Particle
 /// in ranges, size and colour over life, gravity, world or local simulation. Particles are kept oldest first,
 /// so reading them gives the newest last. Drawn as camera-facing quads with its material's blending.
 /// </summary>
-public sealed class ParticleSystem : Behaviour, IAwake, IUpdate, IOnEnable, IOnDisable, ICopyHook
+public sealed class ParticleSystem : Logic, ICreateHook, IFrameHook, IEnableHook, IDisableHook, ICopyHook
 {
     private Particle[] _particles = new Particle[64];
     private int _count;
@@ -65,7 +66,7 @@ public sealed class ParticleSystem : Behaviour, IAwake, IUpdate, IOnEnable, IOnD
     /// <summary>The live particles, oldest first (the backend draws from this).</summary>
     public ReadOnlySpan<Particle> LiveParticles => _particles.AsSpan(0, _count);
 
-    void IAwake.Awake()
+    void ICreateHook.OnCreated()
     {
         // Each system draws from its own stream, so effects never shift the game's random numbers.
         _random = new Rand(++RenderRegistry.Of(Engine).ParticleSeed);
@@ -81,8 +82,8 @@ public sealed class ParticleSystem : Behaviour, IAwake, IUpdate, IOnEnable, IOnD
         Time = 0;
     }
 
-    void IOnEnable.OnEnable() => RenderRegistry.Of(Engine).Particles.Add(this);
-    void IOnDisable.OnDisable() => RenderRegistry.Of(Engine).Particles.Remove(this);
+    void IEnableHook.OnEnabled() => RenderRegistry.Of(Engine).Particles.Add(this);
+    void IDisableHook.OnDisabled() => RenderRegistry.Of(Engine).Particles.Remove(this);
 
     public void Play() { if (!IsPlaying) { IsPlaying = true; Time = 0; } }
     /// <summary>Stops emitting; live particles play out.</summary>
@@ -112,7 +113,7 @@ public sealed class ParticleSystem : Behaviour, IAwake, IUpdate, IOnEnable, IOnD
         _count = count;
     }
 
-    void IUpdate.Update() => Simulate(Corvath.Engine.Time.DeltaTime);
+    void IFrameHook.OnFrame() => Simulate(Corvath.Engine.Core.Time.DeltaTime);
 
     /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Rendering;
 

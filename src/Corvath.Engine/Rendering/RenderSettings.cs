@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Rendering;
 
@@ -9,9 +11,9 @@ public enum FogMode { Linear, Exponential, ExponentialSquared }
 /// Per-scene look: the sky material, ambient light and fog. Each scene starts with the defaults, so a reload
 /// gives a fresh set; level setup changes the sky at run time through <see cref="Skybox"/>.
 /// </summary>
-public sealed class RenderSettings
+public sealed class SceneLook
 {
-    private static readonly ConditionalWeakTable<Scene, RenderSettings> ByScene = new();
+    private static readonly ConditionalWeakTable<Scene, SceneLook> ByScene = new();
 
     public Material? Skybox { get; set; } = SkyFactory.Gradient();
     public Color AmbientLight { get; set; } = new(0.35f, 0.37f, 0.42f);
@@ -24,10 +26,10 @@ public sealed class RenderSettings
     /// <summary>The light whose direction the sky's sun follows; null picks the brightest directional light.</summary>
     public Light? Sun { get; set; }
 
-    public static RenderSettings Of(Scene scene) => ByScene.GetValue(scene, _ => new RenderSettings());
+    public static SceneLook Of(Scene scene) => ByScene.GetValue(scene, _ => new SceneLook());
 
     /// <summary>The active scene's settings in the current engine.</summary>
-    public static RenderSettings Current => Of(EngineContext.Current.Scenes.ActiveScene);
+    public static SceneLook Current => Of(EngineContext.Current.Scenes.ActiveScene);
 
     /// <summary>Fog factor 0 (no fog) .. 1 (all fog) at a distance, as the lit shader computes it.</summary>
     public float FogAmount(float distance)
@@ -63,7 +65,7 @@ public static class SkyFactory
     }
 
     /// <summary>A sky of six textures: front (+Z), back, left, right, up, down.</summary>
-    public static Material SixSided(IReadOnlyList<Texture2D?> faces, string name = "Six-sided Sky")
+    public static Material SixSided(IReadOnlyList<Texture?> faces, string name = "Six-sided Sky")
     {
         var m = new Material("Sky/SixSided", name) { Unlit = true };
         for (int i = 0; i < FaceNames.Length && i < faces.Count; i++) m.SetTexture(FaceNames[i], faces[i]);

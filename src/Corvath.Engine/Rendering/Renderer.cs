@@ -1,20 +1,23 @@
 using System.Numerics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Rendering;
 
-public enum ShadowCastingMode { Off, On, ShadowsOnly }
+public enum ShadowMode { Off, On, ShadowsOnly }
 
 /// <summary>
 /// Base of everything drawn in the world. Materials are shared until a script asks for
 /// <see cref="Material"/> or <see cref="Materials"/>, which give this renderer its own copies, so tinting one
 /// object does not tint the others that share the asset.
 /// </summary>
-public abstract class Renderer : Behaviour, IOnEnable, IOnDisable, ICopyHook
+public abstract class Renderer : Logic, IEnableHook, IDisableHook, ICopyHook
 {
     private Material?[] _shared = [null];
     private bool _instanced;
 
-    public ShadowCastingMode ShadowCastingMode { get; set; } = ShadowCastingMode.On;
+    public ShadowMode ShadowCastingMode { get; set; } = ShadowMode.On;
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Set by the renderer each frame it is drawn by some camera.</summary>
@@ -67,12 +70,12 @@ public abstract class Renderer : Behaviour, IOnEnable, IOnDisable, ICopyHook
                 if (_shared[i] is { } m) _shared[i] = new Material(m);
     }
 
-    void IOnEnable.OnEnable() => RenderRegistry.Of(Engine).Add(this);
-    void IOnDisable.OnDisable() => RenderRegistry.Of(Engine).Remove(this);
+    void IEnableHook.OnEnabled() => RenderRegistry.Of(Engine).Add(this);
+    void IDisableHook.OnDisabled() => RenderRegistry.Of(Engine).Remove(this);
 
     protected void Touch()
     {
-        if (HasObject && GameObject.Scene is not null) RenderRegistry.Of(Engine).MarkChanged();
+        if (HasObject && SceneObject.Scene is not null) RenderRegistry.Of(Engine).MarkChanged();
     }
 
     /// <summary>World-space centre and radius of a sphere holding what this renderer draws.</summary>

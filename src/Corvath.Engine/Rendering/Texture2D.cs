@@ -1,3 +1,5 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Rendering;
 
 public enum FilterMode { Point, Bilinear }
@@ -7,11 +9,11 @@ public enum TextureWrap { Repeat, Clamp }
 /// An image the backend can draw: either RGBA8 pixels held in memory (made in code or decoded from bytes)
 /// or a file in the content folder loaded by the backend. Headless runs keep only the description.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture
 {
     private byte[]? _pixels;
 
-    public Texture2D(int width, int height, string name = "Texture")
+    public Texture(int width, int height, string name = "Texture")
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
@@ -19,7 +21,7 @@ public sealed class Texture2D
         _pixels = new byte[Width * Height * 4];
     }
 
-    private Texture2D(string path, string name)
+    private Texture(string path, string name)
     {
         Path = path;
         Name = name;
@@ -27,12 +29,12 @@ public sealed class Texture2D
     }
 
     /// <summary>A texture the backend loads from a file (PNG, JPG ...) the first time it is drawn.</summary>
-    public static Texture2D FromFile(string path) => new(path, System.IO.Path.GetFileNameWithoutExtension(path));
+    public static Texture FromFile(string path) => new(path, System.IO.Path.GetFileNameWithoutExtension(path));
 
     /// <summary>One-colour texture (handy for tests and placeholder sprites).</summary>
-    public static Texture2D Solid(UI.Color c, int size = 4, string name = "Solid")
+    public static Texture Solid(UI.Color c, int size = 4, string name = "Solid")
     {
-        var t = new Texture2D(size, size, name);
+        var t = new Texture(size, size, name);
         for (int i = 0; i < size * size; i++) t.SetPixel(i % size, i / size, c);
         return t;
     }
@@ -87,7 +89,7 @@ public sealed class Texture2D
 /// <summary>Textures and sprites known by name (UI images name their sprite).</summary>
 public sealed class TextureLibrary
 {
-    private readonly Dictionary<string, Texture2D> _byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Texture> _byName = new(StringComparer.OrdinalIgnoreCase);
 
     public static TextureLibrary Of(EngineContext engine)
     {
@@ -96,7 +98,7 @@ public sealed class TextureLibrary
         return l;
     }
 
-    public void Register(string name, Texture2D texture) => _byName[name] = texture;
+    public void Register(string name, Texture texture) => _byName[name] = texture;
 
-    public Texture2D? Get(string? name) => name is not null && _byName.TryGetValue(name, out var t) ? t : null;
+    public Texture? Get(string? name) => name is not null && _byName.TryGetValue(name, out var t) ? t : null;
 }

@@ -1,9 +1,11 @@
-namespace Corvath.Engine;
+using Corvath.Engine.Core;
+
+namespace Corvath.Engine.Scenes;
 
 /// <summary>A loaded scene: its objects in creation order. Objects of an unloaded scene are destroyed with it.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _objects = new();
+    private readonly List<SceneObject> _objects = new();
 
     internal Scene(EngineContext engine, string name, int buildIndex)
     {
@@ -18,18 +20,18 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
 
     /// <summary>Every live object of the scene, in creation order (parents before their copied children).</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects => _objects;
 
-    internal void Register(GameObject go) => _objects.Add(go);
+    internal void Register(SceneObject go) => _objects.Add(go);
 
-    internal void RegisterTree(GameObject root)
+    internal void RegisterTree(SceneObject root)
     {
         if (root.Scene != this) root.Scene = this;
         _objects.Add(root);
-        foreach (var c in root.Transform.ChildList) RegisterTree(c.GameObject);
+        foreach (var c in root.Transform.ChildList) RegisterTree(c.SceneObject);
     }
 
-    internal void Unregister(GameObject go) => _objects.Remove(go);
+    internal void Unregister(SceneObject go) => _objects.Remove(go);
 
     internal int RootIndexOf(Transform t)
     {
@@ -43,10 +45,10 @@ public sealed class Scene
         return -1;
     }
 
-    public GameObject[] RootObjects() => _objects.Where(o => o.Transform.Parent is null).ToArray();
+    public SceneObject[] RootObjects() => _objects.Where(o => o.Transform.Parent is null).ToArray();
 
     /// <summary>First active object with the name, in creation order.</summary>
-    public GameObject? Find(string name)
+    public SceneObject? Find(string name)
     {
         foreach (var o in _objects)
             if (o.Name == name && o.ActiveInHierarchy) return o;
@@ -54,25 +56,25 @@ public sealed class Scene
     }
 
     /// <summary>First object with the name, active or not.</summary>
-    public GameObject? FindIncludingInactive(string name)
+    public SceneObject? FindIncludingInactive(string name)
     {
         foreach (var o in _objects)
             if (o.Name == name) return o;
         return null;
     }
 
-    public GameObject? FindWithTag(string tag)
+    public SceneObject? FindTagged(string tag)
     {
         foreach (var o in _objects)
-            if (o.CompareTag(tag) && o.ActiveInHierarchy) return o;
+            if (o.HasTag(tag) && o.ActiveInHierarchy) return o;
         return null;
     }
 
-    public GameObject[] FindAllWithTag(string tag)
+    public SceneObject[] FindAllTagged(string tag)
     {
-        var list = new List<GameObject>();
+        var list = new List<SceneObject>();
         foreach (var o in _objects)
-            if (o.CompareTag(tag) && o.ActiveInHierarchy) list.Add(o);
+            if (o.HasTag(tag) && o.ActiveInHierarchy) list.Add(o);
         return list.ToArray();
     }
 
@@ -81,11 +83,11 @@ public sealed class Scene
     {
         int n = 0;
         foreach (var o in _objects)
-            if (o.CompareTag(tag) && o.ActiveInHierarchy) n++;
+            if (o.HasTag(tag) && o.ActiveInHierarchy) n++;
         return n;
     }
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
         foreach (var o in _objects)
         {
@@ -93,14 +95,14 @@ public sealed class Scene
             foreach (var c in o.Components)
             {
                 if (c is not T t || c.IsDestroyed) continue;
-                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                if (!includeInactive && c is Logic { Enabled: false }) continue;
                 return t;
             }
         }
         return null;
     }
 
-    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    public T[] FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var o in _objects)
@@ -109,7 +111,7 @@ public sealed class Scene
             foreach (var c in o.Components)
             {
                 if (c is not T t || c.IsDestroyed) continue;
-                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                if (!includeInactive && c is Logic { Enabled: false }) continue;
                 list.Add(t);
             }
         }

@@ -1,4 +1,7 @@
-namespace Corvath.Engine;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scheduling;
+
+namespace Corvath.Engine.Scenes;
 
 /// <summary>A scene in the build order: a name and the code that builds its content.</summary>
 public sealed record SceneDefinition(string Name, Action<Scene> Build);
@@ -30,14 +33,14 @@ public sealed class SceneLoadOperation : IYieldInstruction
 /// The build order of scenes and the loads between them. A load takes effect at the start of the next frame
 /// (the rest of the current frame still runs); of several requests in one frame the last wins.
 /// </summary>
-public sealed class SceneManager
+public sealed class SceneDirector
 {
     private readonly EngineContext _engine;
     private readonly List<SceneDefinition> _build = new();
     private int? _pendingIndex;
     private SceneLoadOperation? _pendingAsync;
 
-    internal SceneManager(EngineContext engine)
+    internal SceneDirector(EngineContext engine)
     {
         _engine = engine;
         ActiveScene = new Scene(engine, "", -1);
@@ -69,7 +72,7 @@ public sealed class SceneManager
         return -1;
     }
 
-    public bool LoadScene(string name)
+    public bool Load(string name)
     {
         int i = IndexOf(name);
         if (i < 0)
@@ -77,10 +80,10 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build order.");
             return false;
         }
-        return LoadScene(i);
+        return Load(i);
     }
 
-    public bool LoadScene(int buildIndex)
+    public bool Load(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
@@ -92,7 +95,7 @@ public sealed class SceneManager
         return true;
     }
 
-    public SceneLoadOperation? LoadSceneAsync(string name)
+    public SceneLoadOperation? LoadAsync(string name)
     {
         int i = IndexOf(name);
         if (i < 0)
@@ -100,10 +103,10 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build order.");
             return null;
         }
-        return LoadSceneAsync(i);
+        return LoadAsync(i);
     }
 
-    public SceneLoadOperation? LoadSceneAsync(int buildIndex)
+    public SceneLoadOperation? LoadAsync(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
@@ -145,7 +148,7 @@ public sealed class SceneManager
         SceneUnloading?.Invoke(old);
         _engine.Lifecycle.DestroyScene(old);
         old.IsLoaded = false;
-        _engine.Prefs.Save();
+        _engine.Preferences.Save();
 
         var def = _build[index];
         var scene = new Scene(_engine, def.Name, index);

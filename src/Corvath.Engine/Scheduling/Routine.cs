@@ -1,11 +1,12 @@
 using System.Collections;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Scheduling;
 
 /// <summary>A running resumable routine. Yield it from another routine to wait until it ends.</summary>
 public sealed class Routine
 {
-    internal readonly Behaviour Owner;
+    internal readonly Logic Owner;
     internal readonly string? Name;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal WaitKind Wait;
@@ -13,7 +14,7 @@ public sealed class Routine
     internal int ResumeFrame;
     internal object? WaitObject;
 
-    internal Routine(Behaviour owner, string? name, IEnumerator body)
+    internal Routine(Logic owner, string? name, IEnumerator body)
     {
         Owner = owner;
         Name = name;

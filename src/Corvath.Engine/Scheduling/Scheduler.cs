@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Corvath.Engine.Core;
 
-namespace Corvath.Engine;
+namespace Corvath.Engine.Scheduling;
 
 /// <summary>
 /// Timed invokes by operation name and resumable routines written as C# iterators.
@@ -18,7 +19,7 @@ public sealed class Scheduler
 
     private sealed class Invocation
     {
-        public required Behaviour Owner;
+        public required Logic Owner;
         public required string Name;
         public required Action Action;
         public double Due;
@@ -30,7 +31,7 @@ public sealed class Scheduler
 
     // ---- invokes ----
 
-    public void Invoke(Behaviour owner, string operation, float delay, float repeatRate = 0f)
+    public void Schedule(Logic owner, string operation, float delay, float repeatRate = 0f)
     {
         var action = Bind(owner, operation);
         if (action is null)
@@ -45,9 +46,9 @@ public sealed class Scheduler
         });
     }
 
-    private static Action? Bind(Behaviour owner, string operation)
+    private static Action? Bind(Logic owner, string operation)
     {
-        for (var t = owner.GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)
+        for (var t = owner.GetType(); t is not null && t != typeof(Logic); t = t.BaseType)
         {
             var m = t.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 Type.EmptyTypes);
@@ -56,13 +57,13 @@ public sealed class Scheduler
         return null;
     }
 
-    public void CancelInvoke(Behaviour owner, string? operation = null)
+    public void CancelScheduled(Logic owner, string? operation = null)
     {
         foreach (var i in _invokes)
             if (i.Owner == owner && (operation is null || i.Name == operation)) i.Cancelled = true;
     }
 
-    public bool IsInvoking(Behaviour owner, string? operation = null)
+    public bool IsScheduled(Logic owner, string? operation = null)
     {
         foreach (var i in _invokes)
             if (!i.Cancelled && i.Owner == owner && (operation is null || i.Name == operation)) return true;
@@ -87,10 +88,10 @@ public sealed class Scheduler
 
     // ---- routines ----
 
-    public Routine StartRoutine(Behaviour owner, IEnumerator body, string? name = null)
+    public Routine StartRoutine(Logic owner, IEnumerator body, string? name = null)
     {
         var r = new Routine(owner, name, body);
-        if (!owner.GameObject.ActiveInHierarchy)
+        if (!owner.SceneObject.ActiveInHierarchy)
         {
             _engine.Log.Warn($"Routine '{name ?? body.GetType().Name}' could not start: '{owner.Name}' is inactive.");
             r.IsDone = true;
@@ -102,7 +103,7 @@ public sealed class Scheduler
         return r;
     }
 
-    public Routine? StartRoutine(Behaviour owner, string operation, object? argument = null)
+    public Routine? StartRoutine(Logic owner, string operation, object? argument = null)
     {
         var m = FindRoutineMethod(owner.GetType(), operation, argument is not null);
         if (m is null)
@@ -132,7 +133,7 @@ public sealed class Scheduler
 
     private static MethodInfo? FindRoutineMethod(Type type, string name, bool withArgument)
     {
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Logic); t = t.BaseType)
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (m.Name != name || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
@@ -142,7 +143,7 @@ public sealed class Scheduler
         return null;
     }
 
-    public void StopRoutine(Behaviour owner, string name)
+    public void StopRoutine(Logic owner, string name)
     {
         foreach (var r in _routines)
             if (r.Owner == owner && r.Name == name) r.IsDone = true;
@@ -156,27 +157,27 @@ public sealed class Scheduler
         Compact();
     }
 
-    public void StopRoutine(Behaviour owner, IEnumerator body)
+    public void StopRoutine(Logic owner, IEnumerator body)
     {
         foreach (var r in _routines)
             if (r.Owner == owner && r.Stack.Contains(body)) r.IsDone = true;
         Compact();
     }
 
-    public void StopAllRoutines(Behaviour owner)
+    public void StopAllRoutines(Logic owner)
     {
         foreach (var r in _routines)
             if (r.Owner == owner) r.IsDone = true;
         Compact();
     }
 
-    public int RoutineCount(Behaviour owner) => _routines.Count(r => r.Owner == owner && !r.IsDone);
+    public int RoutineCount(Logic owner) => _routines.Count(r => r.Owner == owner && !r.IsDone);
 
     /// <summary>Forgets everything of a destroyed behaviour.</summary>
-    internal void Forget(Behaviour owner)
+    internal void Forget(Logic owner)
     {
         StopAllRoutines(owner);
-        CancelInvoke(owner);
+        CancelScheduled(owner);
     }
 
     internal void ResumeFixedStep() => Resume(WaitKind.FixedStep);
@@ -204,9 +205,9 @@ public sealed class Scheduler
                 {
                     WaitKind.NextFrame => time.FrameCount >= r.ResumeFrame,
                     WaitKind.Seconds => time.FrameTime + 1e-9 >= r.ResumeAt,
-                    WaitKind.RealSeconds => time.RealtimeSinceStartup + 1e-9 >= r.ResumeAt,
-                    WaitKind.Until => time.FrameCount >= r.ResumeFrame && Check(r, ((WaitUntil)r.WaitObject!).Condition, true),
-                    WaitKind.While => time.FrameCount >= r.ResumeFrame && !Check(r, ((WaitWhile)r.WaitObject!).Condition, false),
+                    WaitKind.RealSeconds => time.WallClock + 1e-9 >= r.ResumeAt,
+                    WaitKind.Until => time.FrameCount >= r.ResumeFrame && Check(r, ((UntilWait)r.WaitObject!).Condition, true),
+                    WaitKind.While => time.FrameCount >= r.ResumeFrame && !Check(r, ((WhileWait)r.WaitObject!).Condition, false),
                     WaitKind.Routine => ((Routine)r.WaitObject!).IsDone,
                     WaitKind.Custom => !((IYieldInstruction)r.WaitObject!).KeepWaiting,
                     _ => false,
@@ -269,25 +270,25 @@ public sealed class Scheduler
                 r.Wait = WaitKind.NextFrame;
                 r.ResumeFrame = time.FrameCount + 1;
                 return true;
-            case WaitForSeconds w:
+            case SecondsWait w:
                 r.Wait = WaitKind.Seconds;
                 r.ResumeAt = time.FrameTime + w.Seconds;
                 return true;
-            case WaitForSecondsRealtime w:
+            case UnscaledSecondsWait w:
                 r.Wait = WaitKind.RealSeconds;
-                r.ResumeAt = time.RealtimeSinceStartup + w.Seconds;
+                r.ResumeAt = time.WallClock + w.Seconds;
                 return true;
-            case WaitForFixedUpdate:
+            case PhysicsStepWait:
                 r.Wait = WaitKind.FixedStep;
                 return true;
-            case WaitForEndOfFrame:
+            case FrameEndWait:
                 r.Wait = WaitKind.EndOfFrame;
                 return true;
-            case WaitUntil:
+            case UntilWait:
                 r.Wait = WaitKind.Until;
                 r.ResumeFrame = time.FrameCount + 1;
                 return true;
-            case WaitWhile:
+            case WhileWait:
                 r.Wait = WaitKind.While;
                 r.ResumeFrame = time.FrameCount + 1;
                 return true;

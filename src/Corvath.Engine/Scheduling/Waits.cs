@@ -1,37 +1,37 @@
-namespace Corvath.Engine;
+namespace Corvath.Engine.Scheduling;
 
 /// <summary>Resume after this many seconds of scaled game time.</summary>
-public sealed class WaitForSeconds(float seconds)
+public sealed class SecondsWait(float seconds)
 {
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Resume after this many seconds of real (unscaled) time; runs at time scale 0 too.</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
+public sealed class UnscaledSecondsWait(float seconds)
 {
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Resume in the next physics step, after the physics-step hooks and before the simulation.</summary>
-public sealed class WaitForFixedUpdate
+public sealed class PhysicsStepWait
 {
-    public static readonly WaitForFixedUpdate Instance = new();
+    public static readonly PhysicsStepWait Instance = new();
 }
 
 /// <summary>Resume at the end of this frame, after the GUI passes.</summary>
-public sealed class WaitForEndOfFrame
+public sealed class FrameEndWait
 {
-    public static readonly WaitForEndOfFrame Instance = new();
+    public static readonly FrameEndWait Instance = new();
 }
 
 /// <summary>Resume in the first frame in which the condition holds (tested once per frame after the updates).</summary>
-public sealed class WaitUntil(Func<bool> condition)
+public sealed class UntilWait(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }
 
 /// <summary>Resume in the first frame in which the condition no longer holds.</summary>
-public sealed class WaitWhile(Func<bool> condition)
+public sealed class WhileWait(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }

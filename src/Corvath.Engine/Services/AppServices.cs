@@ -1,3 +1,5 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Services;
 
 /// <summary>The kind of device the game runs on; the game takes its non-mobile branches on the desktop.</summary>
@@ -13,7 +15,7 @@ public sealed class AppSettings
     /// <summary>The persistent data folder; null gives a throwaway folder under the system's temporary folder.</summary>
     public string? DataFolder { get; init; }
 
-    /// <summary>The streaming-assets folder; null means <c>StreamingAssets</c> beside the executable.</summary>
+    /// <summary>The streaming-assets folder; null means <c>ShippedFiles</c> beside the executable.</summary>
     public string? StreamingAssetsFolder { get; init; }
 
     /// <summary>Null keeps addresses from being opened at all (they are only logged), which is what tests want.</summary>
@@ -96,7 +98,7 @@ public sealed class AppServices
     /// Opens an address: http and https go to the desktop opener; store links (market:// ...) become a notice;
     /// anything else is refused. Every outcome is logged. Returns true when the opener took the address.
     /// </summary>
-    public bool OpenURL(string? url)
+    public bool OpenLink(string? url)
     {
         switch (UrlPolicy.Classify(url, out var normalised))
         {
@@ -150,14 +152,14 @@ public sealed class AppServices
     public string PersistentDataPath => Data.Root;
 
     /// <summary>Read-only files shipped beside the executable.</summary>
-    public string StreamingAssetsPath => _streamingFolder;
+    public string ShippedFilesPath => _streamingFolder;
 
     /// <summary>Whole-file access confined to the persistent data folder (created on first use).</summary>
     public DataFolderFiles Data => _data ??= new DataFolderFiles(
         _dataFolder ?? Path.Combine(Path.GetTempPath(), $"corvath-{Environment.ProcessId}-{GetHashCode():x8}"), _engine.Log);
 
     /// <summary>Read access confined to the streaming-assets folder.</summary>
-    public DataFolderFiles StreamingAssets => _streaming ??= new DataFolderFiles(_streamingFolder, _engine.Log, readOnly: true);
+    public DataFolderFiles ShippedFiles => _streaming ??= new DataFolderFiles(_streamingFolder, _engine.Log, readOnly: true);
 
     /// <summary>Text resources built into the game's assemblies.</summary>
     public TextResources Resources { get; }

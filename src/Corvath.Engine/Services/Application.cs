@@ -1,3 +1,5 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Services;
 
 /// <summary>Static access to the current engine's <see cref="AppServices"/>, in the form game code uses it.</summary>
@@ -11,15 +13,15 @@ public static class Application
     public static PlatformKind Platform => S.Platform;
     public static bool IsMobilePlatform => S.IsMobilePlatform;
     public static NetworkReachability InternetReachability => S.InternetReachability;
-    public static bool OpenURL(string url) => S.OpenURL(url);
+    public static bool OpenLink(string url) => S.OpenLink(url);
     public static string? LatestNotice => S.LatestNotice;
     public static void Quit() => S.Quit();
     public static bool KeepScreenAwake { get => S.KeepScreenAwake; set => S.KeepScreenAwake = value; }
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
     public static string PersistentDataPath => S.PersistentDataPath;
-    public static string StreamingAssetsPath => S.StreamingAssetsPath;
+    public static string ShippedFilesPath => S.ShippedFilesPath;
     public static DataFolderFiles PersistentData => S.Data;
-    public static DataFolderFiles StreamingAssets => S.StreamingAssets;
+    public static DataFolderFiles ShippedFiles => S.ShippedFiles;
     public static string? ReadTextResource(string name) => S.Resources.ReadText(name);
     public static byte[]? ReadResourceBytes(string name) => S.Resources.ReadBytes(name);
 }

@@ -1,9 +1,11 @@
 using System.Net.Http;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scheduling;
 
 namespace Corvath.Engine.Services;
 
 /// <summary>
-/// An asynchronous web request for text or bytes. Start it with <see cref="Send"/> and poll <see cref="IsDone"/>
+/// An asynchronous web request for text or bytes. OnStarted it with <see cref="Send"/> and poll <see cref="IsDone"/>
 /// (or yield it from a routine). It never throws into the frame loop: every failure, time-out or oversize answer
 /// ends as <see cref="Error"/> text. Besides http and https it reads <c>file://</c> addresses, but only inside the
 /// streaming-assets and persistent data folders (the game reads its shipped documents that way).
@@ -88,7 +90,7 @@ public sealed class WebRequest : IYieldInstruction
         var engine = EngineContext.CurrentOrNull;
         if (engine?.GetService<AppServices>() is not { } app) return null;
         string full = Path.GetFullPath(uri.LocalPath);
-        foreach (var root in (ReadOnlySpan<string>)[app.StreamingAssetsPath, app.PersistentDataPath])
+        foreach (var root in (ReadOnlySpan<string>)[app.ShippedFilesPath, app.PersistentDataPath])
         {
             string r = Path.GetFullPath(root);
             if (!Path.EndsInDirectorySeparator(r)) r += Path.DirectorySeparatorChar;

@@ -10,13 +10,13 @@ namespace Corvath.Engine.Storage;
 /// Saves are atomic and durable (<see cref="AtomicFile"/>). A file that cannot be parsed is renamed to
 /// <c>prefs.json.corrupt-TIMESTAMP</c> with an error line in the log and the game starts with defaults.
 /// </summary>
-public sealed class FilePrefsStorage : IPrefsStorage
+public sealed class FilePreferenceStorage : IPreferenceStorage
 {
     public const string FileName = "prefs.json";
     private const int Version = 1;
     private readonly EngineLog? _log;
 
-    public FilePrefsStorage(string folder, EngineLog? log = null)
+    public FilePreferenceStorage(string folder, EngineLog? log = null)
     {
         Folder = folder;
         Path = System.IO.Path.Combine(folder, FileName);
@@ -29,11 +29,11 @@ public sealed class FilePrefsStorage : IPrefsStorage
     /// <summary>Test hook: runs between the durable temporary write and the rename.</summary>
     internal Action<string>? BeforeRename { get; set; }
 
-    public Dictionary<string, PrefValue> Load()
+    public Dictionary<string, PreferenceValue> Load()
     {
         // A temporary file means a save died before its rename: the current file still holds the last good store.
         AtomicFile.RemoveStaleTemp(Path);
-        if (!File.Exists(Path)) return new Dictionary<string, PrefValue>();
+        if (!File.Exists(Path)) return new Dictionary<string, PreferenceValue>();
         byte[] bytes;
         try
         {
@@ -42,7 +42,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Error($"Preferences file '{Path}' could not be read ({e.Message}); starting with defaults.");
-            return new Dictionary<string, PrefValue>();
+            return new Dictionary<string, PreferenceValue>();
         }
         try
         {
@@ -51,7 +51,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             MoveAside(e.Message);
-            return new Dictionary<string, PrefValue>();
+            return new Dictionary<string, PreferenceValue>();
         }
     }
 
@@ -69,9 +69,9 @@ public sealed class FilePrefsStorage : IPrefsStorage
         }
     }
 
-    internal static Dictionary<string, PrefValue> Parse(byte[] bytes)
+    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes)
     {
-        var result = new Dictionary<string, PrefValue>();
+        var result = new Dictionary<string, PreferenceValue>();
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
@@ -86,9 +86,9 @@ public sealed class FilePrefsStorage : IPrefsStorage
                 var v = entry.Value;
                 result[entry.Name] = section.Name switch
                 {
-                    "int" => new PrefValue(PrefKind.Int, v.GetInt32(), 0, null),
-                    "float" => new PrefValue(PrefKind.Float, 0, ReadFloat(v), null),
-                    "string" => new PrefValue(PrefKind.String, 0, 0, v.GetString() ?? throw new FormatException($"'{entry.Name}' is null")),
+                    "int" => new PreferenceValue(PreferenceKind.Int, v.GetInt32(), 0, null),
+                    "float" => new PreferenceValue(PreferenceKind.Float, 0, ReadFloat(v), null),
+                    "string" => new PreferenceValue(PreferenceKind.String, 0, 0, v.GetString() ?? throw new FormatException($"'{entry.Name}' is null")),
                     _ => throw new FormatException($"unknown section '{section.Name}'"),
                 };
             }
@@ -101,13 +101,13 @@ public sealed class FilePrefsStorage : IPrefsStorage
         ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
         : v.GetSingle();
 
-    public void Save(IReadOnlyDictionary<string, PrefValue> entries)
+    public void Save(IReadOnlyDictionary<string, PreferenceValue> entries)
     {
         Directory.CreateDirectory(Folder);
         AtomicFile.WriteAllBytes(Path, Serialize(entries), BeforeRename);
     }
 
-    internal static byte[] Serialize(IReadOnlyDictionary<string, PrefValue> entries)
+    internal static byte[] Serialize(IReadOnlyDictionary<string, PreferenceValue> entries)
     {
         // Sorted keys: the file diffs cleanly and two saves of one store are byte-identical.
         var keys = new List<string>(entries.Keys);
@@ -117,15 +117,15 @@ public sealed class FilePrefsStorage : IPrefsStorage
         {
             w.WriteStartObject();
             w.WriteNumber("version", Version);
-            foreach (var kind in (ReadOnlySpan<PrefKind>)[PrefKind.Int, PrefKind.Float, PrefKind.String])
+            foreach (var kind in (ReadOnlySpan<PreferenceKind>)[PreferenceKind.Int, PreferenceKind.Float, PreferenceKind.String])
             {
-                w.WriteStartObject(kind switch { PrefKind.Int => "int", PrefKind.Float => "float", _ => "string" });
+                w.WriteStartObject(kind switch { PreferenceKind.Int => "int", PreferenceKind.Float => "float", _ => "string" });
                 foreach (var k in keys)
                 {
                     var v = entries[k];
                     if (v.Kind != kind) continue;
-                    if (kind == PrefKind.Int) w.WriteNumber(k, v.Int);
-                    else if (kind == PrefKind.String) w.WriteString(k, v.String ?? "");
+                    if (kind == PreferenceKind.Int) w.WriteNumber(k, v.Int);
+                    else if (kind == PreferenceKind.String) w.WriteString(k, v.String ?? "");
                     else if (float.IsFinite(v.Float)) w.WriteNumber(k, v.Float);
                     else w.WriteString(k, v.Float.ToString(CultureInfo.InvariantCulture));
                 }

@@ -1,9 +1,11 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Storage;
 
 /// <summary>Static access to the current engine's preference store, in the form game code uses it.</summary>
-public static class PlayerPrefs
+public static class Preferences
 {
-    private static Prefs P => EngineContext.Current.Prefs;
+    private static PreferenceStore P => EngineContext.Current.Preferences;
     public static int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);

@@ -1,32 +1,32 @@
 namespace Corvath.Engine.Storage;
 
 /// <summary>What a preference entry holds.</summary>
-public enum PrefKind { Int, Float, String }
+public enum PreferenceKind { Int, Float, String }
 
-public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? String)
+public readonly record struct PreferenceValue(PreferenceKind Kind, int Int, float Float, string? String)
 {
-    public object Boxed => Kind switch { PrefKind.Int => Int, PrefKind.Float => Float, _ => String ?? "" };
+    public object Boxed => Kind switch { PreferenceKind.Int => Int, PreferenceKind.Float => Float, _ => String ?? "" };
 }
 
 /// <summary>Where the store's entries persist.</summary>
-public interface IPrefsStorage
+public interface IPreferenceStorage
 {
     /// <summary>Reads every entry; a missing store gives an empty set. A broken one is dealt with by the storage (moved aside).</summary>
-    Dictionary<string, PrefValue> Load();
+    Dictionary<string, PreferenceValue> Load();
 
     /// <summary>Writes every entry durably (all or nothing).</summary>
-    void Save(IReadOnlyDictionary<string, PrefValue> entries);
+    void Save(IReadOnlyDictionary<string, PreferenceValue> entries);
 }
 
 /// <summary>Keeps entries in memory only (tests, and a fallback when the data folder is not writable).</summary>
-public sealed class MemoryPrefsStorage : IPrefsStorage
+public sealed class MemoryPreferenceStorage : IPreferenceStorage
 {
-    private Dictionary<string, PrefValue> _saved = new();
+    private Dictionary<string, PreferenceValue> _saved = new();
     public int SaveCount { get; private set; }
-    public Dictionary<string, PrefValue> Load() => new(_saved);
-    public void Save(IReadOnlyDictionary<string, PrefValue> entries)
+    public Dictionary<string, PreferenceValue> Load() => new(_saved);
+    public void Save(IReadOnlyDictionary<string, PreferenceValue> entries)
     {
-        _saved = new Dictionary<string, PrefValue>(entries);
+        _saved = new Dictionary<string, PreferenceValue>(entries);
         SaveCount++;
     }
 }
@@ -36,13 +36,13 @@ public sealed class MemoryPrefsStorage : IPrefsStorage
 /// "" unless the caller names a default; a key read as the wrong kind reads as missing.
 /// Writes stay in memory until <see cref="Save"/> (called explicitly, at each scene load and at quit).
 /// </summary>
-public sealed class Prefs
+public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, PrefValue> _entries;
-    private readonly IPrefsStorage _storage;
+    private readonly Dictionary<string, PreferenceValue> _entries;
+    private readonly IPreferenceStorage _storage;
     private readonly Diagnostics.EngineLog? _log;
 
-    public Prefs(IPrefsStorage storage, Diagnostics.EngineLog? log = null)
+    public PreferenceStore(IPreferenceStorage storage, Diagnostics.EngineLog? log = null)
     {
         _storage = storage;
         _log = log;
@@ -53,26 +53,26 @@ public sealed class Prefs
         catch (Exception e) when (IsStorageFailure(e))
         {
             log?.Error($"Preferences could not be read ({e.Message}); starting with defaults.");
-            _entries = new Dictionary<string, PrefValue>();
+            _entries = new Dictionary<string, PreferenceValue>();
         }
     }
 
     public bool Dirty { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _entries.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _entries.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _entries.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String ?? "" : defaultValue;
+        _entries.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String ?? "" : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, new PrefValue(PrefKind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Set(key, new PrefValue(PrefKind.Float, 0, value, null));
-    public void SetString(string key, string value) => Set(key, new PrefValue(PrefKind.String, 0, 0, value ?? ""));
+    public void SetInt(string key, int value) => Set(key, new PreferenceValue(PreferenceKind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new PreferenceValue(PreferenceKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new PreferenceValue(PreferenceKind.String, 0, 0, value ?? ""));
 
-    private void Set(string key, PrefValue v)
+    private void Set(string key, PreferenceValue v)
     {
         ArgumentNullException.ThrowIfNull(key);
         _entries[key] = v;
@@ -114,5 +114,5 @@ public sealed class Prefs
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 
     /// <summary>A copy of every entry (for reports).</summary>
-    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(_entries);
+    public IReadOnlyDictionary<string, PreferenceValue> Snapshot() => new Dictionary<string, PreferenceValue>(_entries);
 }

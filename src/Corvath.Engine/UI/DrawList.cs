@@ -1,5 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.UI;
 
@@ -20,7 +22,7 @@ public struct DrawCommand
     public DrawKind Kind;
     public PixelRect Bounds;
     public Color Color;
-    public Texture2D? Texture;
+    public Texture? Texture;
     /// <summary>Corner radius in pixels (Rect, Texture) or fill amount 0..1 (fills).</summary>
     public float Param;
     /// <summary>Radial fills: 0 bottom, 1 right, 2 top, 3 left; and whether they run clockwise.</summary>
@@ -31,7 +33,7 @@ public struct DrawCommand
     public float FontSize;
     /// <summary>Screen pixels per text unit, to scale rich-text sizes.</summary>
     public float TextScale;
-    public TextAnchor Alignment;
+    public TextPlacement Alignment;
     public bool RichText;
     public bool WordWrap;
     public bool Bold;
@@ -58,10 +60,10 @@ public sealed class DrawList
     public void Rect(PixelRect r, Color c, float radius = 0) =>
         Add(new DrawCommand { Kind = DrawKind.Rect, Bounds = r, Color = c, Param = radius });
 
-    public void Texture(PixelRect r, Texture2D t, Color tint, float radius = 0) =>
+    public void Texture(PixelRect r, Texture t, Color tint, float radius = 0) =>
         Add(new DrawCommand { Kind = DrawKind.Texture, Bounds = r, Color = tint, Texture = t, Param = radius });
 
-    public void Text(PixelRect r, string text, float fontSize, Color c, TextAnchor align, bool rich, bool wrap, float textScale = 1f,
+    public void Text(PixelRect r, string text, float fontSize, Color c, TextPlacement align, bool rich, bool wrap, float textScale = 1f,
         string? font = null, bool bold = false) =>
         Add(new DrawCommand
         {

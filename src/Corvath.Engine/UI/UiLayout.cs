@@ -23,7 +23,7 @@ public static class UiLayout
     }
 
     /// <summary>A child's rectangle inside its parent's from anchors, pivot, anchored position and size delta.</summary>
-    public static CanvasRect Place(CanvasRect parent, RectTransformData r)
+    public static CanvasRect Place(CanvasRect parent, WidgetRect r)
     {
         var pMin = parent.Min;
         var pSize = new Vector2(parent.Width, parent.Height);

@@ -1,4 +1,6 @@
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.UI;
 
@@ -56,16 +58,16 @@ internal sealed class UiPainter
     private void PaintImage(Image img, in UiNode n, Color color, TextureLibrary textures)
     {
         if (color.A <= 0) return;
-        var tex = img.Texture as Texture2D ?? textures.Get(img.Sprite);
+        var tex = img.Texture as Texture ?? textures.Get(img.Sprite);
         float fill = Math.Clamp(img.FillAmount, 0f, 1f);
         var r = n.Screen;
         switch (img.FillMethod)
         {
-            case ImageFillMethod.Horizontal:
+            case FillKind.Horizontal:
                 if (fill <= 0) return;
                 _draw.Add(new DrawCommand { Kind = DrawKind.FillHorizontal, Bounds = r, Color = color, Texture = tex, Param = fill });
                 return;
-            case ImageFillMethod.Radial360:
+            case FillKind.Radial360:
                 if (fill <= 0) return;
                 _draw.Add(new DrawCommand
                 {

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Corvath.Engine.ImmediateGui;
+using Corvath.Engine.Gui;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Engine.UI;
 
@@ -113,7 +115,7 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
 
     private void DragSlider(Slider s, Vector2 pos)
     {
-        int i = _tree.IndexOf(s.GameObject);
+        int i = _tree.IndexOf(s.SceneObject);
         if (i < 0 || !IsInteractable(s)) return;
         var r = _tree.Nodes[i].Screen;
         float t = r.Width <= 0 ? 0 : Math.Clamp((pos.X - r.X) / r.Width, 0f, 1f);
@@ -141,7 +143,7 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
         bool own = w switch { Button b => b.Interactable, Toggle t => t.Interactable, Slider s => s.Interactable, _ => true };
         if (!own) return false;
         for (var t = w.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
+            if (t.SceneObject.GetComponent<WidgetGroup>() is { Enabled: true, Interactable: false }) return false;
         return true;
     }
 

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.UI;
 
 /// <summary>One laid-out object of a widget tree, in drawing order.</summary>
 public struct UiNode
 {
-    public GameObject Object;
+    public SceneObject Object;
     public Canvas Canvas;
     public CanvasRect Local;
     public PixelRect Screen;
@@ -52,18 +55,18 @@ public sealed class UiTree
         {
             float scale = UiLayout.ScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
             var root = new CanvasRect(0, 0, screen.X / scale, screen.Y / scale);
-            Visit(canvas.GameObject, canvas, root, scale, screen.Y, 1f, true, true, isRoot: true);
+            Visit(canvas.SceneObject, canvas, root, scale, screen.Y, 1f, true, true, isRoot: true);
         }
     }
 
-    private static bool HasCanvasAbove(GameObject o)
+    private static bool HasCanvasAbove(SceneObject o)
     {
         for (var t = o.Transform.Parent; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<Canvas>() is { Enabled: true }) return true;
+            if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true }) return true;
         return false;
     }
 
-    private void Visit(GameObject o, Canvas canvas, CanvasRect parent, float scale, float screenH, float alpha,
+    private void Visit(SceneObject o, Canvas canvas, CanvasRect parent, float scale, float screenH, float alpha,
         bool interactable, bool blocks, bool isRoot)
     {
         var rect = parent;
@@ -72,7 +75,7 @@ public sealed class UiTree
             var w = FirstWidget(o);
             if (w is not null) rect = UiLayout.Place(parent, w.Rect);
         }
-        var group = o.GetComponent<CanvasGroup>();
+        var group = o.GetComponent<WidgetGroup>();
         if (group is { Enabled: true })
         {
             alpha *= Math.Clamp(group.Alpha, 0f, 1f);
@@ -87,13 +90,13 @@ public sealed class UiTree
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i].GameObject;
+            var child = children[i].SceneObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             Visit(child, canvas, rect, scale, screenH, alpha, interactable, blocks, isRoot: false);
         }
     }
 
-    public static Widget? FirstWidget(GameObject o)
+    public static Widget? FirstWidget(SceneObject o)
     {
         foreach (var c in o.Components)
             if (c is Widget w) return w;
@@ -112,7 +115,7 @@ public sealed class UiTree
         return -1;
     }
 
-    private static bool IsRaycastTarget(GameObject o)
+    private static bool IsRaycastTarget(SceneObject o)
     {
         foreach (var c in o.Components)
             if (c is Widget { Enabled: true, RaycastTarget: true }) return true;
@@ -121,18 +124,18 @@ public sealed class UiTree
 
     /// <summary>The button, toggle or slider that handles a hit on <paramref name="o"/>: on it or its nearest
     /// parent inside the canvas.</summary>
-    public static Widget? HandlerFor(GameObject o)
+    public static Widget? HandlerFor(SceneObject o)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.SceneObject.Components)
                 if (c is Button or Toggle or Slider && c is Widget { Enabled: true } w) return w;
-            if (t.GameObject.GetComponent<Canvas>() is not null) break;
+            if (t.SceneObject.GetComponent<Canvas>() is not null) break;
         }
         return null;
     }
 
-    public int IndexOf(GameObject o)
+    public int IndexOf(SceneObject o)
     {
         for (int i = 0; i < _nodes.Count; i++) if (_nodes[i].Object == o) return i;
         return -1;

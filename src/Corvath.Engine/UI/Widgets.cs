@@ -1,4 +1,6 @@
 using System.Numerics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Engine.UI;
 
@@ -30,7 +32,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 }
 
 /// <summary>A rectangle in its parent's rectangle: anchors (0..1), pivot, size and position offset, in reference pixels.</summary>
-public sealed class RectTransformData
+public sealed class WidgetRect
 {
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);
@@ -42,18 +44,18 @@ public sealed class RectTransformData
 }
 
 /// <summary>Base of every drawn or clickable widget.</summary>
-public abstract class Widget : Behaviour
+public abstract class Widget : Logic
 {
     /// <summary>Where the object sits in its parent. When an object has several widgets (an image and a button),
     /// the first one added places the object.</summary>
-    public RectTransformData Rect { get; set; } = new();
+    public WidgetRect Rect { get; set; } = new();
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether the pointer can hit this widget (and so block widgets under it).</summary>
     public bool RaycastTarget { get; set; } = true;
 }
 
 /// <summary>The root of a widget tree; scales with the screen from a reference resolution.</summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Logic
 {
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     /// <summary>0: match width, 1: match height.</summary>
@@ -63,14 +65,14 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Fades and locks a subtree of widgets.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class WidgetGroup : Logic
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextPlacement { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>A text with rich-text tags (&lt;size=N&gt;, &lt;color=...&gt;, &lt;b&gt;).</summary>
 public sealed class Text : Widget
@@ -78,12 +80,12 @@ public sealed class Text : Widget
     /// <summary>The shown text, rich-text tags included.</summary>
     public string Value { get; set; } = "";
     public int FontSize { get; set; } = 28;
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextPlacement Alignment { get; set; } = TextPlacement.MiddleCenter;
     public bool RichText { get; set; } = true;
     public Text() => RaycastTarget = false;
 }
 
-public enum ImageFillMethod { None, Horizontal, Radial360 }
+public enum FillKind { None, Horizontal, Radial360 }
 
 /// <summary>A coloured or textured rectangle with an optional fill amount.</summary>
 public sealed class Image : Widget
@@ -91,7 +93,7 @@ public sealed class Image : Widget
     /// <summary>Name of a sprite or texture the renderer knows; null draws plain colour.</summary>
     public string? Sprite { get; set; }
     public object? Texture { get; set; }
-    public ImageFillMethod FillMethod { get; set; } = ImageFillMethod.None;
+    public FillKind FillMethod { get; set; } = FillKind.None;
     public float FillAmount { get; set; } = 1f;
     /// <summary>Corner radius in reference pixels for rounded panels (0 = square).</summary>
     public float CornerRadius { get; set; }
@@ -117,8 +119,8 @@ public sealed class Button : Widget
     public void RemoveAllListeners() => _onClick.Clear();
 
     /// <summary>Binds the click to an operation called by name on a target object (as scenes wire buttons).</summary>
-    public void AddOperation(GameObject target, string operation, object? argument = null) =>
-        _onClick.Add(() => { if (target.Alive()) target.SendMessage(operation, argument); });
+    public void AddOperation(SceneObject target, string operation, object? argument = null) =>
+        _onClick.Add(() => { if (target.Alive()) target.Send(operation, argument); });
 
     /// <summary>Runs every handler (the widget system calls this on a completed click).</summary>
     public void Click()

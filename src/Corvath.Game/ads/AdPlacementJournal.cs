@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Ads;
 

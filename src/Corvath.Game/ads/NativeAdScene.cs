@@ -3,6 +3,8 @@ using System.Globalization;
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Game.Ads.Mediation;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scheduling;
 
 namespace Corvath.Game.Ads;
 
@@ -11,15 +13,15 @@ namespace Corvath.Game.Ads;
 /// requests the first banners, interstitials and the rewarded video, and moves on to the next scene after the
 /// configured wait. It moves on after 31 s at the latest, and at once when there is no network.
 /// </summary>
-public sealed class NativeAdScene : Behaviour, IUpdate, IOnGui, IOnDestroy
+public sealed class NativeAdScene : Logic, IFrameHook, IGuiPassHook, IDestroyHook
 {
     /// <summary>Longest the start-up screen stays, in seconds.</summary>
     public const float MaxStartupSeconds = 31f;
 
     /// <summary>The cross-promotion mini icon.</summary>
-    public GameObject? MiniAdIcon1;
+    public SceneObject? MiniAdIcon1;
     /// <summary>Carries the mediation SDK's manager component.</summary>
-    public GameObject? MopubManagerGameObj;
+    public SceneObject? MopubManagerGameObj;
     public float time;
     public bool adsAlreadyShown;
 
@@ -28,18 +30,18 @@ public sealed class NativeAdScene : Behaviour, IUpdate, IOnGui, IOnDestroy
 
     private MediationSdk? _subscribedTo;
 
-    public void Update()
+    public void OnFrame()
     {
         time += Time.DeltaTime;
         if (time > MaxStartupSeconds && OnStartupScene)
         {
-            CancelInvoke();
-            StopAllCoroutines();
+            CancelScheduled();
+            StopAllRoutines();
             LoadNextScene();
         }
     }
 
-    public void OnGUI()
+    public void OnGuiPass()
     {
         if (!OnStartupScene) return;
         if (!NetworkReachability.IsReachable(Engine))
@@ -59,7 +61,7 @@ public sealed class NativeAdScene : Behaviour, IUpdate, IOnGui, IOnDestroy
 
     private bool OnStartupScene => Engine.Scenes.ActiveScene.BuildIndex == 0;
 
-    private void LoadNextScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex + 1);
+    private void LoadNextScene() => Engine.Scenes.Load(Engine.Scenes.ActiveScene.BuildIndex + 1);
 
     /// <summary>Configures the SDK once per process with the configured units and waits for it to report ready.</summary>
     private void ConfigureSdk()
@@ -96,7 +98,7 @@ public sealed class NativeAdScene : Behaviour, IUpdate, IOnGui, IOnDestroy
             MoPubAds.loadAd(MoPubAds._interstitialOnSelectionId);
         });
         Try("rewarded video", () => MoPubAds.loadRewardedVideo(MoPubAds._VideoOnRewardId));
-        Try("start-up wait", () => StartCoroutine(StartupWait()));
+        Try("start-up wait", () => StartRoutine(StartupWait()));
     }
 
     private IEnumerator StartupWait()
@@ -106,7 +108,7 @@ public sealed class NativeAdScene : Behaviour, IUpdate, IOnGui, IOnDestroy
             Log.Warn($"The start-up wait '{AdUnitIds.LoadingWaitTimeOnGameStart}' is not a number; the screen moves on after {MaxStartupSeconds} s.");
             yield break;
         }
-        yield return new WaitForSeconds(wait);
+        yield return new SecondsWait(wait);
         MoPubAds.hideBigBanner();
         MoPubAds.initBanner(MoPubAds._bannerAdUnitId, AdPosition.TopLeft);
         LoadNextScene();
@@ -126,7 +128,7 @@ public sealed class NativeAdScene : Behaviour, IUpdate, IOnGui, IOnDestroy
         }
     }
 
-    public void OnDestroy()
+    public void OnDestroyed()
     {
         if (_subscribedTo is not null) _subscribedTo.Initialized -= OnSdkInitialized;
         _subscribedTo = null;

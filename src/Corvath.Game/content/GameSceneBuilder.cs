@@ -4,6 +4,9 @@ using Corvath.Engine.UI;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content;
 
@@ -21,18 +24,18 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
-        var controllerObject = new GameObject("Game_Script_Krt");
+        var controllerObject = new SceneObject("Game_Script_Krt");
         var controller = controllerObject.AddComponent<Game_Script_Krt>();
         controllerObject.AddComponent<PauseHotkey>();
         controllerObject.AddComponent<Player.BulletTimeEasing>();
-        var panelsObject = new GameObject("Game_Panels_Krt");
+        var panelsObject = new SceneObject("Game_Panels_Krt");
         var panels = panelsObject.AddComponent<Game_Panels_Krt>();
         controller.buttonSound = ClickClip;
         panels.buttonSound = ClickClip;
         panels.lvlComplete = SuccessJingle;
         panels.lvlFail = FailureJingle;
 
-        var timeContt = new GameObject("TimeContt");
+        var timeContt = new SceneObject("TimeContt");
         var countdown = timeContt.AddComponent<TimeController>();
         countdown.Enabled = false; // Play enables it
         controller.TimeContt = timeContt;
@@ -59,57 +62,57 @@ public static class GameSceneBuilder
         controller.obj1 = rcc;
     }
 
-    private static GameObject BuildHud(GameObject controllerObject, Game_Script_Krt controller, Game_Panels_Krt panels, TimeController countdown)
+    private static SceneObject BuildHud(SceneObject controllerObject, Game_Script_Krt controller, Game_Panels_Krt panels, TimeController countdown)
     {
         var hud = UiKit.Canvas("HudCanvas", sortOrder: 10);
 
         var pause = UiKit.Button("PauseBtn", hud, "II", UiKit.TopRight, new Vector2(104, 104), new Vector2(-24, -84),
             new Color(0.10f, 0.12f, 0.16f, 0.85f), fontSize: 44);
         pause.AddOperation(controllerObject, nameof(Game_Script_Krt.OnTapPause));
-        pause.GameObject.SetActive(false);
-        panels.PauseBtn = pause.GameObject;
+        pause.SceneObject.SetActive(false);
+        panels.PauseBtn = pause.SceneObject;
 
         var clockBack = UiKit.Panel("Clock", hud, UiKit.TopCentre, new Vector2(200, 64), new Vector2(0, -76),
             new Color(0.10f, 0.12f, 0.16f, 0.75f), radius: 16f);
-        countdown.timecounterText = UiKit.Label("timecounterText", clockBack.GameObject, "", 40, UiKit.Centre,
+        countdown.timecounterText = UiKit.Label("timecounterText", clockBack.SceneObject, "", 40, UiKit.Centre,
             new Vector2(200, 64), Vector2.Zero, Color.White);
 
         var banner = UiKit.Panel("AttemptImage", hud, UiKit.Centre, new Vector2(620, 150), new Vector2(0, 170),
             new Color(0.10f, 0.12f, 0.16f, 0.88f), radius: 24f);
-        UiKit.Label("Level", banner.GameObject, $"<b>LEVEL {GlobalScripts.CurrLevelIndex + 1}</b>", 64, UiKit.TopCentre,
+        UiKit.Label("Level", banner.SceneObject, $"<b>LEVEL {GlobalScripts.CurrLevelIndex + 1}</b>", 64, UiKit.TopCentre,
             new Vector2(600, 84), new Vector2(0, -10), UiKit.TitleColor);
-        UiKit.Label("Hint", banner.GameObject, "Complete the mission before time runs out", 26, UiKit.BottomCentre,
+        UiKit.Label("Hint", banner.SceneObject, "Complete the mission before time runs out", 26, UiKit.BottomCentre,
             new Vector2(600, 44), new Vector2(0, 12));
-        controller.AttemptImage = banner.GameObject;
+        controller.AttemptImage = banner.SceneObject;
 
         // A help strip for the first moments of play; the first dialog puts it away for the rest of the level.
         var help = UiKit.Panel("GameControls", hud, UiKit.BottomCentre, new Vector2(820, 56), new Vector2(0, 20),
             new Color(0.10f, 0.12f, 0.16f, 0.7f), radius: 14f);
         help.RaycastTarget = false;
-        UiKit.Label("Text", help.GameObject, "Hit every target before the clock runs out · II pauses the game", 24,
+        UiKit.Label("Text", help.SceneObject, "Hit every target before the clock runs out · II pauses the game", 24,
             UiKit.Centre, new Vector2(800, 56), Vector2.Zero);
-        panels.GameControls = help.GameObject;
+        panels.GameControls = help.SceneObject;
         return hud;
     }
 
     /// <summary>The frozen-world overlay: tapping anywhere (or the big button) starts play.</summary>
-    private static void BuildPlayOverlay(GameObject controllerObject, Game_Script_Krt controller)
+    private static void BuildPlayOverlay(SceneObject controllerObject, Game_Script_Krt controller)
     {
         var canvas = UiKit.Canvas("PlayCanvas", sortOrder: 20);
         var play = UiKit.Button("PlayButton", canvas, "", UiKit.Centre, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.35f));
-        var background = play.GameObject.GetComponent<Image>()!;
+        var background = play.SceneObject.GetComponent<Image>()!;
         background.Rect = UiKit.Stretch();
         background.CornerRadius = 0f;
         play.Rect = UiKit.Stretch();
-        var card = UiKit.Panel("PlayCard", play.GameObject, UiKit.Centre, new Vector2(420, 150), new Vector2(0, -90),
+        var card = UiKit.Panel("PlayCard", play.SceneObject, UiKit.Centre, new Vector2(420, 150), new Vector2(0, -90),
             UiKit.PrimaryButton, radius: 75f);
         card.RaycastTarget = false;
-        UiKit.Label("Caption", card.GameObject, "<b>PLAY  ▶</b>", 64, UiKit.Centre, new Vector2(420, 150), Vector2.Zero, Color.White);
-        UiKit.Label("Hint", play.GameObject, "Tap to start", 28, UiKit.Centre, new Vector2(400, 40), new Vector2(0, -200));
+        UiKit.Label("Caption", card.SceneObject, "<b>PLAY  ▶</b>", 64, UiKit.Centre, new Vector2(420, 150), Vector2.Zero, Color.White);
+        UiKit.Label("Hint", play.SceneObject, "Tap to start", 28, UiKit.Centre, new Vector2(400, 40), new Vector2(0, -200));
 
         play.AddOperation(controllerObject, nameof(Game_Script_Krt.StartGame));
         play.AddOperation(controllerObject, nameof(Game_Script_Krt.HideAttempts));
-        var playObject = play.GameObject;
+        var playObject = play.SceneObject;
         play.AddListener(() => playObject.SetActive(false)); // Play does not hide itself
         playObject.SetActive(false);
         controller.PlayButton = playObject;

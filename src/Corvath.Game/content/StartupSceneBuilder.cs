@@ -5,6 +5,9 @@ using Corvath.Game.Ads;
 using Corvath.Game.Ads.Mediation;
 using Corvath.Game.Content.UI;
 using QovAdSdk;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content;
 
@@ -23,7 +26,7 @@ public static class StartupSceneBuilder
 
         var spinner = UiKit.Container("Spinner", canvas);
         var ring = UiKit.Panel("SpinnerRing", spinner, UiKit.BottomCentre, new Vector2(72, 72), new Vector2(0, 150), UiKit.TitleColor, 36f);
-        ring.FillMethod = ImageFillMethod.Radial360;
+        ring.FillMethod = FillKind.Radial360;
         spinner.AddComponent<Props.SpinnerScript>().circularSilder = ring;
         UiKit.Label("SpinnerText", spinner, "Loading...", 26, UiKit.BottomCentre, new Vector2(400, 40), new Vector2(0, 90));
 
@@ -34,7 +37,7 @@ public static class StartupSceneBuilder
         UiKit.Label("LoadingText", loadingPanel, "Getting ready...", 26, UiKit.BottomCentre, new Vector2(400, 40), new Vector2(0, 80));
         var bar = UiKit.Panel("LoadingRing", loadingPanel, UiKit.BottomCentre, new Vector2(420, 16), new Vector2(0, 150),
             UiKit.PrimaryButton, 8f);
-        bar.FillMethod = ImageFillMethod.Horizontal;
+        bar.FillMethod = FillKind.Horizontal;
         bar.FillAmount = 0f;
         var ringTimer = loadingPanel.AddComponent<Healthbar_NativeAd>();
         ringTimer.circularSilder = bar;
@@ -43,7 +46,7 @@ public static class StartupSceneBuilder
         var dialog = DialogKit.Dialog(canvas, "DownloadNewGameDialog", "New version", "A new version of the game is out.\nGet it now?");
         dialog.Panel.SetActive(false);
 
-        var loader = new GameObject("GameStart");
+        var loader = new SceneObject("GameStart");
         loader.AddComponent<GameStartScript>();
         var panel = loader.AddComponent<ShowLoadingPanel>();
         panel.DownloadNewGameDialog = dialog.Panel;
@@ -64,19 +67,19 @@ public static class StartupSceneBuilder
         tap.AddOperation(icon, "OnMiniaddicon");
         icon.SetActive(false);
 
-        var manager = new GameObject("MopubManagerGameObj");
+        var manager = new SceneObject("MopubManagerGameObj");
         manager.AddComponent<MediationManager>();
-        var controller = new GameObject("NativeAdScene").AddComponent<NativeAdScene>();
+        var controller = new SceneObject("NativeAdScene").AddComponent<NativeAdScene>();
         controller.MiniAdIcon1 = icon;
         controller.MopubManagerGameObj = manager;
     }
 
-    private static void TitleArt(GameObject canvas)
+    private static void TitleArt(SceneObject canvas)
     {
         var band = UiKit.Panel("TitleBand", canvas, UiKit.Centre, new Vector2(900, 220), new Vector2(0, 60), new Color(0.14f, 0.16f, 0.22f), 28f);
-        UiKit.Panel("TitleStripe", band.GameObject, UiKit.BottomCentre, new Vector2(700, 6), new Vector2(0, 62), UiKit.TitleColor, 3f);
-        UiKit.Label("Title", band.GameObject, "<b>CORVATH</b>", 120, UiKit.Centre, new Vector2(880, 150), new Vector2(0, 30), UiKit.TitleColor);
-        UiKit.Label("Subtitle", band.GameObject, "SHARPSHOOTER", 30, UiKit.BottomCentre, new Vector2(600, 40), new Vector2(0, 14),
+        UiKit.Panel("TitleStripe", band.SceneObject, UiKit.BottomCentre, new Vector2(700, 6), new Vector2(0, 62), UiKit.TitleColor, 3f);
+        UiKit.Label("Title", band.SceneObject, "<b>CORVATH</b>", 120, UiKit.Centre, new Vector2(880, 150), new Vector2(0, 30), UiKit.TitleColor);
+        UiKit.Label("Subtitle", band.SceneObject, "SHARPSHOOTER", 30, UiKit.BottomCentre, new Vector2(600, 40), new Vector2(0, 14),
             new Color(0.75f, 0.80f, 0.88f));
     }
 }

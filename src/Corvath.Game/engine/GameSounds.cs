@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game;
 
@@ -26,7 +27,7 @@ internal sealed class GameSounds(EngineContext engine) : IFlowSounds
         engine.SetService<IFlowSounds>(new GameSounds(engine));
     }
 
-    public void PlayOneShot(GameObject source, string clip)
+    public void PlayOneShot(SceneObject source, string clip)
     {
         if (!source.Alive()) return;
         var audio = AudioSystem.For(engine);
@@ -41,9 +42,9 @@ internal sealed class GameSounds(EngineContext engine) : IFlowSounds
         src.PlayOneShot(c);
     }
 
-    public void Stop(GameObject source) => source.GetComponent<AudioSource>()?.Stop();
+    public void Stop(SceneObject source) => source.GetComponent<AudioSource>()?.Stop();
 
-    public void Play(GameObject source)
+    public void Play(SceneObject source)
     {
         var src = source.GetComponent<AudioSource>();
         if (src?.Clip is not null) src.Play();

@@ -2,6 +2,7 @@ using Corvath.Engine;
 using Corvath.Engine.Services;
 using Corvath.Game.Ads.Mediation;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game;
 
@@ -11,7 +12,7 @@ internal sealed class AppServicesBridge(EngineContext engine) : ILinkOpener, INe
     private AppServices App => AppServices.For(engine);
 
     /// <summary>Opens through the allow-listed opener: web pages in the browser, store links as a notice.</summary>
-    public void Open(string url) => App.OpenURL(url);
+    public void Open(string url) => App.OpenLink(url);
 
     public bool IsReachable => App.InternetReachability != Corvath.Engine.Services.NetworkReachability.NotReachable;
 }

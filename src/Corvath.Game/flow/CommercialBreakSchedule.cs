@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 
@@ -8,13 +9,13 @@ namespace Corvath.Game.Flow;
 /// the world freezes and the overlay shows either the break card or, on a rate break, the rate prompt. The
 /// overlay's buttons end the break through the controller's <c>closeCAdds</c>.
 /// </summary>
-public sealed class CommercialBreakSchedule : Behaviour, IUpdate
+public sealed class CommercialBreakSchedule : Logic, IFrameHook
 {
     /// <summary>Seconds of play (scaled time) between two breaks.</summary>
     public float interval = 240f;
     public Game_Script_Krt? controller;
     /// <summary>Parts of the overlay (the controller's <c>CAdd</c>): the lead-in notice, the break card, the rate prompt.</summary>
-    public GameObject? leadIn, breakCard, ratePrompt;
+    public SceneObject? leadIn, breakCard, ratePrompt;
 
     private enum Stage { Counting, LeadIn, Shown }
 
@@ -22,7 +23,7 @@ public sealed class CommercialBreakSchedule : Behaviour, IUpdate
     private float _played;
     private bool _rateBreak;
 
-    public void Update()
+    public void OnFrame()
     {
         var c = controller;
         if (!c.Alive()) return;
@@ -38,7 +39,7 @@ public sealed class CommercialBreakSchedule : Behaviour, IUpdate
                 break;
             case Stage.LeadIn:
                 if (ResultShown) { Abort(c, overlay); return; }
-                if (c.IsInvoking(nameof(Game_Script_Krt.ShowAltAdds)) || c.IsInvoking(nameof(Game_Script_Krt.OnSuccessRate))) return;
+                if (c.IsScheduled(nameof(Game_Script_Krt.ShowAltAdds)) || c.IsScheduled(nameof(Game_Script_Krt.OnSuccessRate))) return;
                 _stage = Stage.Shown;
                 Time.TimeScale = 0f;
                 Show(leadIn, false);
@@ -54,7 +55,7 @@ public sealed class CommercialBreakSchedule : Behaviour, IUpdate
 
     private static bool ResultShown => Game_Panels_Krt.instance is { diaCalled: true };
 
-    private void Begin(Game_Script_Krt c, GameObject overlay)
+    private void Begin(Game_Script_Krt c, SceneObject overlay)
     {
         _rateBreak = c.IsRateBreak;
         c.ShowAltAddsAfter();
@@ -65,15 +66,15 @@ public sealed class CommercialBreakSchedule : Behaviour, IUpdate
         _stage = Stage.LeadIn;
     }
 
-    private void Abort(Game_Script_Krt c, GameObject? overlay)
+    private void Abort(Game_Script_Krt c, SceneObject? overlay)
     {
-        c.CancelInvoke(nameof(Game_Script_Krt.ShowAltAdds));
-        c.CancelInvoke(nameof(Game_Script_Krt.OnSuccessRate));
+        c.CancelScheduled(nameof(Game_Script_Krt.ShowAltAdds));
+        c.CancelScheduled(nameof(Game_Script_Krt.OnSuccessRate));
         Show(overlay, false);
         _stage = Stage.Counting;
     }
 
-    private static void Show(GameObject? go, bool on)
+    private static void Show(SceneObject? go, bool on)
     {
         if (go.Alive()) go!.SetActive(on);
     }

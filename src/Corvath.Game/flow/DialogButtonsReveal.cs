@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 
@@ -8,20 +9,20 @@ namespace Corvath.Game.Flow;
 /// hidden and locked for <see cref="delay"/> seconds, then fade in. It runs on real time, so it works under the
 /// frozen world of the pause dialog too. The dialogs enable it when the ad configuration asks for the delay.
 /// </summary>
-public sealed class DialogButtonsReveal : Behaviour, IOnEnable, IUpdate
+public sealed class DialogButtonsReveal : Logic, IEnableHook, IFrameHook
 {
     public float delay = 1.5f;
     public float fadeTime = 0.35f;
 
     private float _elapsed;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         _elapsed = 0f;
         Apply(0f);
     }
 
-    public void Update()
+    public void OnFrame()
     {
         if (_elapsed > delay + fadeTime) return;
         _elapsed += Time.UnscaledDeltaTime;
@@ -30,7 +31,7 @@ public sealed class DialogButtonsReveal : Behaviour, IOnEnable, IUpdate
 
     private void Apply(float alpha)
     {
-        var group = GetComponent<CanvasGroup>();
+        var group = GetComponent<WidgetGroup>();
         if (group is null) return;
         group.Alpha = alpha;
         group.Interactable = alpha >= 1f;

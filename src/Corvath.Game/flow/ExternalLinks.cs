@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 
 namespace Corvath.Game.Flow;

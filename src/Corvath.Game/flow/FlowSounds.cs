@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 
@@ -10,13 +11,13 @@ namespace Corvath.Game.Flow;
 public interface IFlowSounds
 {
     /// <summary>Plays the named clip once on the object's audio source (adding one if it has none).</summary>
-    void PlayOneShot(GameObject source, string clip);
+    void PlayOneShot(SceneObject source, string clip);
 
     /// <summary>Stops the object's audio source, if it has one.</summary>
-    void Stop(GameObject source);
+    void Stop(SceneObject source);
 
     /// <summary>Starts the object's audio source playing its own clip, if it has one.</summary>
-    void Play(GameObject source);
+    void Play(SceneObject source);
 }
 
 /// <summary>Static helpers that reach the registered <see cref="IFlowSounds"/>; empty clip names are skipped.</summary>
@@ -25,20 +26,20 @@ public static class FlowSounds
     public static void PlayOneShot(Component owner, string? clip)
     {
         if (string.IsNullOrEmpty(clip)) return;
-        owner.Engine.GetService<IFlowSounds>()?.PlayOneShot(owner.GameObject, clip);
+        owner.Engine.GetService<IFlowSounds>()?.PlayOneShot(owner.SceneObject, clip);
     }
 
     /// <summary>Stops the main camera's audio source when there is a main camera.</summary>
     public static void StopMainCamera(EngineContext engine)
     {
-        var cam = engine.Scenes.ActiveScene.FindWithTag("MainCamera");
+        var cam = engine.Scenes.ActiveScene.FindTagged("MainCamera");
         if (cam.Alive()) engine.GetService<IFlowSounds>()?.Stop(cam!);
     }
 
     /// <summary>Starts the main camera's audio source when there is a main camera.</summary>
     public static void PlayMainCamera(EngineContext engine)
     {
-        var cam = engine.Scenes.ActiveScene.FindWithTag("MainCamera");
+        var cam = engine.Scenes.ActiveScene.FindTagged("MainCamera");
         if (cam.Alive()) engine.GetService<IFlowSounds>()?.Play(cam!);
     }
 }

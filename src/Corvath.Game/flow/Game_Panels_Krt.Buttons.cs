@@ -3,6 +3,7 @@ using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
 using Corvath.Game.Ads;
 using Corvath.Game.Ads.Mediation;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 
@@ -45,27 +46,27 @@ public sealed partial class Game_Panels_Krt
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner();
 
-        int c = PlayerPrefs.GetInt("CurrentLevel");
+        int c = Preferences.GetInt("CurrentLevel");
         GlobalScripts.CurrLevelIndex += 1;
-        PlayerPrefs.SetInt("CurrentLevel", c + 1);
-        PlayerPrefs.Save();
+        Preferences.SetInt("CurrentLevel", c + 1);
+        Preferences.Save();
         if (GlobalScripts.CurrLevelIndex == LevelCount)
         {
-            PlayerPrefs.SetInt("CurrentLevel", LevelCount - 1);
-            Engine.Scenes.LoadScene(Game_Script_Krt.MainMenuScene);
+            Preferences.SetInt("CurrentLevel", LevelCount - 1);
+            Engine.Scenes.Load(Game_Script_Krt.MainMenuScene);
         }
         else
         {
-            Engine.Scenes.LoadScene(GameScene);
+            Engine.Scenes.Load(GameScene);
         }
         // The load takes effect next frame, so the rest still runs here.
         FlowSounds.PlayOneShot(this, buttonSound);
-        int current = PlayerPrefs.GetInt("CurrentLevel");
-        int open = PlayerPrefs.GetInt("LevelOpen");
+        int current = Preferences.GetInt("CurrentLevel");
+        int open = Preferences.GetInt("LevelOpen");
         if (current >= 1 && current <= LevelCount - 1 && current == open + 1)
         {
-            PlayerPrefs.SetInt("LevelOpen", open + 1);
-            PlayerPrefs.Save();
+            Preferences.SetInt("LevelOpen", open + 1);
+            Preferences.Save();
         }
         Time.TimeScale = 1f;
     }
@@ -85,7 +86,7 @@ public sealed partial class Game_Panels_Krt
     public void resetLevel()
     {
         MoPubAds.initBanner(MoPubAds._bannerAdUnitId, AdPosition.TopLeft);
-        Engine.Scenes.LoadScene(GameScene);
+        Engine.Scenes.Load(GameScene);
         if (Game_Script_Krt.instance.Alive()) Game_Script_Krt.instance!.StartGame();
     }
 
@@ -94,9 +95,9 @@ public sealed partial class Game_Panels_Krt
     public void Rateus_btn()
     {
         rateUsFlag = true;
-        PlayerPrefs.SetInt("Rated", 1);
-        ExternalLinks.Open(Engine, ExternalLinks.StorePage(PlayerPrefs.GetString("BundleIdentifier")));
-        Invoke(nameof(CompletePanel_Active), 0.0005f);
+        Preferences.SetInt("Rated", 1);
+        ExternalLinks.Open(Engine, ExternalLinks.StorePage(Preferences.GetString("BundleIdentifier")));
+        Schedule(nameof(CompletePanel_Active), 0.0005f);
     }
 
     public void Later_btn() => CompletePanel_Active();

@@ -3,6 +3,7 @@ using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
 using Corvath.Game.Ads;
 using Corvath.Game.Analytics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 
@@ -13,7 +14,7 @@ namespace Corvath.Game.Flow;
 /// caller that repeats a result on every frame is ignored after two frames. The next-level button carries the
 /// level progression. One per load of the scene, reached through <see cref="instance"/>.
 /// </summary>
-public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDestroy
+public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, IDestroyHook
 {
     public const string GameScene = "Game_Scene";
 
@@ -21,16 +22,16 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
     /// <summary>The player has just opened the store page from a rate prompt: the next commercial break shows no ad.</summary>
     public static bool rateUsFlag;
 
-    public GameObject? successPanel, failedPanel, pausedPanel, RateusPanel, commercialpanel;
+    public SceneObject? successPanel, failedPanel, pausedPanel, RateusPanel, commercialpanel;
     /// <summary>An in-play panel hidden while a dialog is up; may be unassigned.</summary>
-    public GameObject? GameControls;
-    public GameObject? PauseBtn;
+    public SceneObject? GameControls;
+    public SceneObject? PauseBtn;
     /// <summary>The touch controls; may be unassigned.</summary>
-    public GameObject? mobileControls;
+    public SceneObject? mobileControls;
     /// <summary>The in-play control canvas.</summary>
-    public GameObject? RccCanvas;
+    public SceneObject? RccCanvas;
     /// <summary>The buttons row of the open dialog, found by name when the buttons come in with a delay.</summary>
-    public GameObject? outerr;
+    public SceneObject? outerr;
     /// <summary>Clips: success jingle, failure jingle, button click.</summary>
     public string? lvlComplete, lvlFail, buttonSound;
 
@@ -42,13 +43,13 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
     private RepeatGuard _failRepeats, _successRepeats;
     private bool _floodReported;
 
-    public void Awake()
+    public void OnCreated()
     {
         instance = this;
         adshowsuucess = false;
     }
 
-    public void Start()
+    public void OnStarted()
     {
         diaCalled = false;
         rateUsFlag = false;
@@ -135,8 +136,8 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
         // Like every result, time's up opens a dialog only when no result has been shown yet.
         if (diaCalled) return;
         diaCalled = true;
-        CancelInvoke();
-        StopAllCoroutines();
+        CancelScheduled();
+        StopAllRoutines();
         Time.TimeScale = 0f;
         SetActive(GameControls, false);
         SetActive(PauseBtn, false);
@@ -194,18 +195,18 @@ public sealed partial class Game_Panels_Krt : Behaviour, IAwake, IStart, IOnDest
     /// <summary>When the configuration asks for it, the open dialog's buttons come in after a delay.</summary>
     private void ButtonDelayAnimation()
     {
-        if (PlayerPrefs.GetInt("EnableDelayForbuttonsOnDialogs") != 1) return;
+        if (Preferences.GetInt("EnableDelayForbuttonsOnDialogs") != 1) return;
         outerr = Engine.Scenes.ActiveScene.Find("Outer");
         var reveal = outerr.Alive() ? outerr!.GetComponent<DialogButtonsReveal>() : null;
         if (reveal is not null) reveal.Enabled = true;
     }
 
-    private static void SetActive(GameObject? go, bool active)
+    private static void SetActive(SceneObject? go, bool active)
     {
         if (go.Alive()) go!.SetActive(active);
     }
 
-    public void OnDestroy()
+    public void OnDestroyed()
     {
         if (instance == this) instance = null;
     }

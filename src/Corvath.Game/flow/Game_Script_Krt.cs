@@ -3,6 +3,8 @@ using Corvath.Engine;
 using Corvath.Engine.Storage;
 using Corvath.Game.Ads;
 using Corvath.Game.Analytics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scheduling;
 
 namespace Corvath.Game.Flow;
 
@@ -15,23 +17,23 @@ public enum GamePhase { Waiting, Ready, Playing, Paused, Ending }
 /// failure hand-offs and the in-play commercial breaks. Dialog work goes to <see cref="Game_Panels_Krt"/>.
 /// One per load of the scene, reached through <see cref="instance"/>.
 /// </summary>
-public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
+public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHook
 {
     public const string MainMenuScene = "Main_Menu";
 
     public static Game_Script_Krt? instance;
 
     /// <summary>Carries the level's <see cref="TimeController"/>.</summary>
-    public GameObject? TimeContt;
-    public GameObject? PlayButton;
+    public SceneObject? TimeContt;
+    public SceneObject? PlayButton;
     /// <summary>The banner shown at the start of the scene.</summary>
-    public GameObject? AttemptImage;
+    public SceneObject? AttemptImage;
     /// <summary>The overlay of the in-play commercial break.</summary>
-    public GameObject? CAdd;
+    public SceneObject? CAdd;
     /// <summary>The touch controls are restored after a break only while this is active.</summary>
-    public GameObject? obj1;
+    public SceneObject? obj1;
     /// <summary>The continue button of the success dialog.</summary>
-    public GameObject? ContinueBtn;
+    public SceneObject? ContinueBtn;
     /// <summary>Clip played when Play is tapped.</summary>
     public string? buttonSound;
 
@@ -44,18 +46,18 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
 
     private static Game_Panels_Krt? Panels => Game_Panels_Krt.instance.Alive() ? Game_Panels_Krt.instance : null;
 
-    public void Awake()
+    public void OnCreated()
     {
         restart = false;
         addcall = 0;
         instance = this;
     }
 
-    public void Start() => StartCoroutine(StartSequence());
+    public void OnStarted() => StartRoutine(StartSequence());
 
     private IEnumerator StartSequence()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return new SecondsWait(0.5f);
         StratGameAfterIntro();
     }
 
@@ -118,7 +120,7 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
             restart = true;
             Time.TimeScale = 1f;
             Panels?.Btn_Restart();
-            Engine.Scenes.LoadSceneAsync(Engine.Scenes.ActiveScene.Name);
+            Engine.Scenes.LoadAsync(Engine.Scenes.ActiveScene.Name);
         }
         GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Restart");
     }
@@ -128,7 +130,7 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner();
         Panels?.Btn_Main();
-        Engine.Scenes.LoadScene(MainMenuScene);
+        Engine.Scenes.Load(MainMenuScene);
     }
 
     public void OnTapNext()
@@ -142,7 +144,7 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
     public void OnFailAfter(float time)
     {
         Phase = GamePhase.Ending;
-        Invoke(nameof(OnFail), time);
+        Schedule(nameof(OnFail), time);
     }
 
     public void OnFail() => Panels?.Dia_Failed();
@@ -154,7 +156,7 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
         if (countdown is not null) countdown.Enabled = false;
         SetActive(Panels?.PauseBtn, false);
         Phase = GamePhase.Ending;
-        Invoke(nameof(OnSuccess), 10f);
+        Schedule(nameof(OnSuccess), 10f);
     }
 
     /// <summary>A quick success (the countdown keeps its state); with <paramref name="NoNext"/> there is no next level to offer.</summary>
@@ -164,7 +166,7 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
         SetActive(Panels?.mobileControls, false);
         SetActive(Panels?.PauseBtn, false);
         Phase = GamePhase.Ending;
-        Invoke(nameof(OnSuccess), 1f);
+        Schedule(nameof(OnSuccess), 1f);
     }
 
     public void OnSuccess() => Panels?.Dia_Success();
@@ -176,7 +178,7 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
     {
         SetActive(Panels?.mobileControls, false);
         SetActive(Panels?.PauseBtn, false);
-        Invoke(IsRateBreak ? nameof(OnSuccessRate) : nameof(ShowAltAdds), 5f);
+        Schedule(IsRateBreak ? nameof(OnSuccessRate) : nameof(ShowAltAdds), 5f);
     }
 
     /// <summary>
@@ -184,7 +186,7 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
     /// has put the rating off twice. Such a break does not count, so the prompt repeats.
     /// </summary>
     public bool IsRateBreak =>
-        (addcall == 2 || addcall == 5) && PlayerPrefs.GetInt("RateSeen") < 2 && PlayerPrefs.GetInt("Rated") != 1;
+        (addcall == 2 || addcall == 5) && Preferences.GetInt("RateSeen") < 2 && Preferences.GetInt("Rated") != 1;
 
     public void ShowAltAdds()
     {
@@ -209,22 +211,22 @@ public sealed class Game_Script_Krt : Behaviour, IAwake, IStart, IOnDestroy
     public void OnRated()
     {
         Game_Panels_Krt.rateUsFlag = true;
-        PlayerPrefs.SetInt("Rated", 1);
-        ExternalLinks.Open(Engine, ExternalLinks.StorePage(PlayerPrefs.GetString("BundleIdentifier")));
+        Preferences.SetInt("Rated", 1);
+        ExternalLinks.Open(Engine, ExternalLinks.StorePage(Preferences.GetString("BundleIdentifier")));
     }
 
-    public void OnLater() => PlayerPrefs.SetInt("RateSeen", PlayerPrefs.GetInt("RateSeen") + 1);
+    public void OnLater() => Preferences.SetInt("RateSeen", Preferences.GetInt("RateSeen") + 1);
 
     // ---- helpers ----
 
     private TimeController? Countdown => TimeContt.Alive() ? TimeContt!.GetComponent<TimeController>() : null;
 
-    private static void SetActive(GameObject? go, bool active)
+    private static void SetActive(SceneObject? go, bool active)
     {
         if (go.Alive()) go!.SetActive(active);
     }
 
-    public void OnDestroy()
+    public void OnDestroyed()
     {
         if (instance == this) instance = null;
     }

@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Game.Levels;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 
@@ -8,24 +9,24 @@ namespace Corvath.Game.Flow;
 /// turns the intro camera like a marker, and after <see cref="delay"/> seconds of scaled time hides them again and
 /// starts the level's objectives. It runs once and then removes itself.
 /// </summary>
-public sealed class LevelIntro_Krt : Behaviour, IOnEnable
+public sealed class LevelIntro_Krt : Logic, IEnableHook
 {
     /// <summary>The intro camera.</summary>
-    public GameObject? Cam;
+    public SceneObject? Cam;
     /// <summary>Objects shown during the intro.</summary>
-    public GameObject?[] ToEnable = [];
+    public SceneObject?[] ToEnable = [];
     /// <summary>Marker whose rotation the camera takes when <see cref="DontRotate"/> is true; may be unassigned.</summary>
-    public GameObject? CamDummie;
+    public SceneObject? CamDummie;
     public bool DontRotate;
     /// <summary>Length of the intro in seconds.</summary>
     public float delay = 3f;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         if (CamDummie.Alive() && DontRotate && Cam.Alive()) Cam!.Transform.Rotation = CamDummie!.Transform.Rotation;
         foreach (var go in ToEnable)
             if (go.Alive()) go!.SetActive(true);
-        Invoke(nameof(EndIt), delay);
+        Schedule(nameof(EndIt), delay);
     }
 
     public void EndIt()
@@ -33,6 +34,6 @@ public sealed class LevelIntro_Krt : Behaviour, IOnEnable
         foreach (var go in ToEnable)
             if (go.Alive()) go!.SetActive(false);
         Objective_Handler_Krt.instance?.InitObjeiveMech();
-        GameObject.Destroy(this);
+        SceneObject.Destroy(this);
     }
 }

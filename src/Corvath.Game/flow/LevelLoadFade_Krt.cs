@@ -2,6 +2,8 @@ using System.Collections;
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scheduling;
 
 namespace Corvath.Game.Flow;
 
@@ -10,7 +12,7 @@ namespace Corvath.Game.Flow;
 /// the first 0.8 s after the scene load), a fade out covers it and then reloads the current scene. Both count
 /// scaled time, so they stand still while the world is frozen. A new fade replaces one under way.
 /// </summary>
-public sealed class LevelLoadFade_Krt : Behaviour
+public sealed class LevelLoadFade_Krt : Logic
 {
     /// <summary>The layer the scene's fade camera or canvas draws.</summary>
     public const int FadeLayer = 14;
@@ -18,7 +20,7 @@ public sealed class LevelLoadFade_Krt : Behaviour
     public const float CoverAfterLoad = 0.8f;
 
     /// <summary>The object that holds the full-screen image.</summary>
-    public GameObject? LevelLoadFadeobj;
+    public SceneObject? LevelLoadFadeobj;
     /// <summary>The image whose colour and alpha are animated.</summary>
     public Image? fadeImage;
 
@@ -32,11 +34,11 @@ public sealed class LevelLoadFade_Krt : Behaviour
             if (!fadeIn) ReloadScene();
             return;
         }
-        StopCoroutine(_fade);
+        StopRoutine(_fade);
         LevelLoadFadeobj!.Layer = FadeLayer;
         fadeImage!.Color = color;
         LevelLoadFadeobj.SetActive(true);
-        _fade = StartCoroutine(fadeIn ? FadeIn(fadeLength) : FadeOut(fadeLength));
+        _fade = StartRoutine(fadeIn ? FadeIn(fadeLength) : FadeOut(fadeLength));
     }
 
     private IEnumerator FadeIn(float fadeLength)
@@ -49,7 +51,7 @@ public sealed class LevelLoadFade_Krt : Behaviour
                 LevelLoadFadeobj!.SetActive(false);
                 yield break;
             }
-            if (Time.TimeSinceLevelLoad > CoverAfterLoad)
+            if (Time.SceneTime > CoverAfterLoad)
             {
                 t += Time.DeltaTime;
                 SetAlpha(1f - t / fadeLength);
@@ -69,7 +71,7 @@ public sealed class LevelLoadFade_Krt : Behaviour
             yield return null;
         }
         ReloadScene();
-        yield return new WaitForSeconds(1f);
+        yield return new SecondsWait(1f);
         LevelLoadFadeobj!.SetActive(false);
     }
 
@@ -78,18 +80,18 @@ public sealed class LevelLoadFade_Krt : Behaviour
         if (fadeImage.Alive()) fadeImage!.Color = fadeImage.Color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
     }
 
-    private void ReloadScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.Name);
+    private void ReloadScene() => Engine.Scenes.Load(Engine.Scenes.ActiveScene.Name);
 }
 
 /// <summary>
 /// Fades the gameplay scene in from black at its start (black, 1.5 s). The player component does this from its
 /// own start once the player is in the scene; until then this stands in for it.
 /// </summary>
-public sealed class FadeFromBlackAtStart : Behaviour, IStart
+public sealed class FadeFromBlackAtStart : Logic, IStartHook
 {
     public const float FadeLength = 1.5f;
 
     public LevelLoadFade_Krt? fade;
 
-    public void Start() => fade?.FadeAndLoadLevel(Color.Black, FadeLength, true);
+    public void OnStarted() => fade?.FadeAndLoadLevel(Color.Black, FadeLength, true);
 }

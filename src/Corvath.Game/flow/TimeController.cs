@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 
@@ -11,7 +12,7 @@ namespace Corvath.Game.Flow;
 /// time left as minutes and seconds, and when time runs out, once per expiry, shows the time's-up line, swaps the
 /// failure dialog's title to time's up and hands the failure to the scene controller.
 /// </summary>
-public sealed class TimeController : Behaviour, IStart, IUpdate
+public sealed class TimeController : Logic, IStartHook, IFrameHook
 {
     public const string TimeUpMessage = "Time's Up You Are Late ";
 
@@ -26,14 +27,14 @@ public sealed class TimeController : Behaviour, IStart, IUpdate
     /// <summary>The element of <see cref="timeToCompleteLevels"/> in use.</summary>
     public int remainder;
     /// <summary>Swapped when time runs out: <see cref="fail"/> hidden, <see cref="timeee"/> shown.</summary>
-    public GameObject? fail, timeee;
+    public SceneObject? fail, timeee;
 
     /// <summary>The expiry has been handled; false at every start of the countdown.</summary>
     public static bool isTimeOver;
 
     private int _shownMinutes = -1, _shownSeconds = -1;
 
-    public void Start()
+    public void OnStarted()
     {
         remainder = GlobalScripts.CurrLevelIndex % 25;
         // A negative index (never set by the game) would give a negative remainder; read it from the other end.
@@ -47,7 +48,7 @@ public sealed class TimeController : Behaviour, IStart, IUpdate
         isTimeOver = false;
     }
 
-    public void Update()
+    public void OnFrame()
     {
         float t = timeToCompleteLevel;
         int seconds = (int)t % 60;
@@ -55,7 +56,7 @@ public sealed class TimeController : Behaviour, IStart, IUpdate
         if (t >= 0f) timeToCompleteLevel = t - Time.DeltaTime;
         if (timeToCompleteLevel < 0f && !isTimeOver)
         {
-            var parent = TimeUptext.Alive() ? TimeUptext!.Transform.Parent?.GameObject : null;
+            var parent = TimeUptext.Alive() ? TimeUptext!.Transform.Parent?.SceneObject : null;
             if (parent.Alive()) parent!.SetActive(true);
             if (TimeUptext.Alive()) TimeUptext!.Value = TimeUpMessage;
             Game_Script_Krt.instance?.OnFailAfter(0f);

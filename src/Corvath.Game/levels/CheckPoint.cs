@@ -1,18 +1,20 @@
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Levels;
 
 /// <summary>A checkpoint marker that switches itself off when the player touches it. It reports nothing.</summary>
-public sealed class CheckPoint : Behaviour, ICollisionEnter
+public sealed class CheckPoint : Logic, IContactBeginHook
 {
-    public void OnCollisionEnter(Collision collision) => ContactBegan(collision.GameObject);
+    public void OnContactBegin(Collision collision) => ContactBegan(collision.SceneObject);
 
     /// <summary>A collision with <paramref name="other"/> began.</summary>
-    public void ContactBegan(GameObject? other)
+    public void ContactBegan(SceneObject? other)
     {
-        if (other is null || !other.CompareTag("Player")) return;
+        if (other is null || !other.HasTag("Player")) return;
         Log.Info("checkpoint");
-        GameObject.SetActive(false);
+        SceneObject.SetActive(false);
     }
 }

@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 
@@ -7,11 +8,11 @@ namespace Corvath.Game.Levels;
 /// Switches the level intro on the first time play starts, however it was started (the Play button, a script
 /// sending StartGame), then switches itself off.
 /// </summary>
-public sealed class IntroOnPlay : Behaviour, IUpdate
+public sealed class IntroOnPlay : Logic, IFrameHook
 {
-    public GameObject? intro;
+    public SceneObject? intro;
 
-    public void Update()
+    public void OnFrame()
     {
         var controller = Game_Script_Krt.instance;
         if (controller is null || controller.Phase != GamePhase.Playing) return;

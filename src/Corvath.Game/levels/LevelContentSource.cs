@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 
@@ -6,7 +7,7 @@ namespace Corvath.Game.Levels;
 /// countdown hold. <see cref="ActiveLevels"/> has element n − 1 for level n; <see cref="Objectives"/> one list per
 /// level index; <see cref="TimeLimits"/> 25 limits.</summary>
 public sealed record LevelSceneContent(
-    GameObject?[] Environments, GameObject?[] ActiveLevels, object?[] Skies, Level[] Objectives, int[] TimeLimits);
+    SceneObject?[] Environments, SceneObject?[] ActiveLevels, object?[] Skies, Level[] Objectives, int[] TimeLimits);
 
 /// <summary>
 /// Makes the level content while "Game_Scene" is being built (templates built in the scene must be made then).

@@ -3,6 +3,7 @@ using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 
@@ -31,10 +32,10 @@ public sealed class LevelPlaceholders : ILevelContentSource
             (int[])LevelTables.TimeLimits.Clone());
     }
 
-    public static GameObject?[] Environments(EngineContext engine)
+    public static SceneObject?[] Environments(EngineContext engine)
     {
-        var environments = new GameObject?[EnvironmentCount];
-        for (int i = 0; i < environments.Length; i++) environments[i] = GameObject.CreateTemplate("Environment_" + i, engine);
+        var environments = new SceneObject?[EnvironmentCount];
+        for (int i = 0; i < environments.Length; i++) environments[i] = SceneObject.CreateTemplate("Environment_" + i, engine);
         return environments;
     }
 
@@ -61,18 +62,18 @@ public sealed class LevelPlaceholders : ILevelContentSource
 
     /// <summary>The 24 content templates; <paramref name="liveTargets"/> receives, per level index, the targets of
     /// templates that are themselves switched on (the objects the player will shoot).</summary>
-    public static GameObject?[] Contents(EngineContext engine, out GameObject[]?[] liveTargets)
+    public static SceneObject?[] Contents(EngineContext engine, out SceneObject[]?[] liveTargets)
     {
-        var contents = new GameObject?[LevelTables.LevelCount];
-        liveTargets = new GameObject[]?[LevelTables.LevelCount];
+        var contents = new SceneObject?[LevelTables.LevelCount];
+        liveTargets = new SceneObject[]?[LevelTables.LevelCount];
         for (int i = 0; i < contents.Length; i++)
         {
             int number = i + 1;
             bool inScene = LevelTables.ActivatesTemplate(number);
             string name = "Level_" + number.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            var root = inScene ? new GameObject(name) : GameObject.CreateTemplate(name, engine);
+            var root = inScene ? new SceneObject(name) : SceneObject.CreateTemplate(name, engine);
             int count = LevelTables.TargetCounts[i];
-            var targets = new GameObject[count];
+            var targets = new SceneObject[count];
             for (int k = 0; k < count; k++) targets[k] = Target(root, k, count, inScene);
             if (inScene)
             {
@@ -84,9 +85,9 @@ public sealed class LevelPlaceholders : ILevelContentSource
         return contents;
     }
 
-    private static GameObject Target(GameObject parent, int k, int count, bool inScene)
+    private static SceneObject Target(SceneObject parent, int k, int count, bool inScene)
     {
-        var target = inScene ? new GameObject("Target_" + (k + 1)) : GameObject.CreateTemplate("Target_" + (k + 1), parent.Engine);
+        var target = inScene ? new SceneObject("Target_" + (k + 1)) : SceneObject.CreateTemplate("Target_" + (k + 1), parent.Engine);
         target.Tag = LevelReport.TargetTag;
         target.Layer = 0;
         target.Transform.SetParent(parent.Transform, worldPositionStays: false);

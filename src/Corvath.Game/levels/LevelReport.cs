@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Storage;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 
@@ -27,14 +28,14 @@ public sealed class LevelReport : IReportContributor
     public void Contribute(IDictionary<string, object?> report)
     {
         var scene = _engine.Scenes.ActiveScene;
-        var setup = scene.FindObjectOfType<Levels_Handler_Krt>();
-        var handler = scene.FindObjectOfType<Objective_Handler_Krt>();
+        var setup = scene.FindComponent<Levels_Handler_Krt>();
+        var handler = scene.FindComponent<Objective_Handler_Krt>();
         if (setup is null && handler is null) return;
         var targets = new List<string>();
-        foreach (var o in scene.FindAllWithTag(TargetTag)) targets.Add(o.Name);
+        foreach (var o in scene.FindAllTagged(TargetTag)) targets.Add(o.Name);
         report["objectives"] = new Dictionary<string, object?>
         {
-            ["level"] = _engine.Prefs.GetInt(Levels_Handler_Krt.LevelKey),
+            ["level"] = _engine.Preferences.GetInt(Levels_Handler_Krt.LevelKey),
             ["sentence"] = setup?.textStatment?.Value,
             ["environment"] = setup?.PlacedEnvironment?.Name,
             ["content"] = setup?.PlacedContent?.Name,

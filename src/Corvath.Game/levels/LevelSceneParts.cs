@@ -4,6 +4,7 @@ using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 
@@ -22,24 +23,24 @@ public static class LevelSceneParts
 
     private static readonly Vector2 BottomLeft = Vector2.Zero;
 
-    public static void Build(EngineContext engine, GameObject hud, TimeController countdown)
+    public static void Build(EngineContext engine, SceneObject hud, TimeController countdown)
     {
         LevelReport.Register(engine);
 
         var content = (engine.GetService<ILevelContentSource>() ?? LevelPlaceholders.Instance).Build(engine);
 
-        var setupObject = new GameObject("Levels_Handler_Krt");
+        var setupObject = new SceneObject("Levels_Handler_Krt");
         var setup = setupObject.AddComponent<Levels_Handler_Krt>();
         setup.Environments = content.Environments;
         setup.ActiveLevels = content.ActiveLevels;
         setup.skybox = content.Skies;
         setup.clip = "objective";
 
-        var handlerObject = new GameObject("Objective_Handler_Krt");
+        var handlerObject = new SceneObject("Objective_Handler_Krt");
         var handler = handlerObject.AddComponent<Objective_Handler_Krt>();
         handler.AllObjectives = content.Objectives;
 
-        new GameObject("GameManager").AddComponent<GameManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
         BuildCameras(handler);
         BuildObjectiveHud(hud, setup, handler, countdown);
         BuildIntro(hud, setup);
@@ -56,63 +57,63 @@ public static class LevelSceneParts
     private static void BuildCameras(Objective_Handler_Krt handler)
     {
         // The player's builder makes its camera this object (or rewires MainCam); it carries the "MainCamera" tag then.
-        var main = new GameObject("MainCam");
+        var main = new SceneObject("MainCam");
         main.Transform.Position = ViewPoint;
         main.Transform.LookAt(new Vector3(0f, 1f, 6f));
         main.AddComponent<Camera>().Depth = 0f;
         handler.MainCam = main;
         // The slow-motion camera that follows the last target; the objective handler switches to it.
-        var anim = new GameObject("AnimCam");
+        var anim = new SceneObject("AnimCam");
         anim.Transform.Position = ViewPoint + new Vector3(0f, 0.3f, -0.6f);
         anim.AddComponent<Camera>().Depth = 1f;
         anim.SetActive(false);
         handler.AnimCam = anim;
     }
 
-    private static void BuildObjectiveHud(GameObject hud, Levels_Handler_Krt setup, Objective_Handler_Krt handler, TimeController countdown)
+    private static void BuildObjectiveHud(SceneObject hud, Levels_Handler_Krt setup, Objective_Handler_Krt handler, TimeController countdown)
     {
         var dark = new Color(0.10f, 0.12f, 0.16f, 0.8f);
         var panel = UiKit.Panel("ObjectivePanel", hud, UiKit.TopLeft, new Vector2(300, 104), new Vector2(24, -84), dark, radius: 16f);
         panel.RaycastTarget = false;
-        setup.textStatment = UiKit.Label("textStatment", panel.GameObject, "", 32, UiKit.TopLeft, new Vector2(276, 48),
-            new Vector2(16, -6), UiKit.TitleColor, TextAnchor.MiddleLeft);
-        UiKit.Label("TargetsCaption", panel.GameObject, "TARGETS LEFT", 22, BottomLeft, new Vector2(170, 44), new Vector2(16, 6),
-            alignment: TextAnchor.MiddleLeft);
-        setup.texttarget = UiKit.Label("texttarget", panel.GameObject, "0", 34, BottomLeft, new Vector2(90, 44), new Vector2(190, 6),
-            Color.White, TextAnchor.MiddleLeft);
+        setup.textStatment = UiKit.Label("textStatment", panel.SceneObject, "", 32, UiKit.TopLeft, new Vector2(276, 48),
+            new Vector2(16, -6), UiKit.TitleColor, TextPlacement.MiddleLeft);
+        UiKit.Label("TargetsCaption", panel.SceneObject, "TARGETS LEFT", 22, BottomLeft, new Vector2(170, 44), new Vector2(16, 6),
+            alignment: TextPlacement.MiddleLeft);
+        setup.texttarget = UiKit.Label("texttarget", panel.SceneObject, "0", 34, BottomLeft, new Vector2(90, 44), new Vector2(190, 6),
+            Color.White, TextPlacement.MiddleLeft);
 
         var timeUp = UiKit.Panel("TimeUpBar", hud, UiKit.TopCentre, new Vector2(400, 56), new Vector2(0, -150),
             new Color(0.55f, 0.12f, 0.10f, 0.9f), radius: 14f);
         timeUp.RaycastTarget = false;
-        countdown.TimeUptext = UiKit.Label("TimeUptext", timeUp.GameObject, "", 28, UiKit.Centre, new Vector2(390, 56), Vector2.Zero, Color.White);
-        timeUp.GameObject.SetActive(false);
+        countdown.TimeUptext = UiKit.Label("TimeUptext", timeUp.SceneObject, "", 28, UiKit.Centre, new Vector2(390, 56), Vector2.Zero, Color.White);
+        timeUp.SceneObject.SetActive(false);
 
         var highlight = UiKit.Panel("HighlightBar", hud, UiKit.BottomCentre, new Vector2(760, 56), new Vector2(0, 96),
             new Color(0.12f, 0.30f, 0.55f, 0.9f), radius: 14f);
         highlight.RaycastTarget = false;
-        handler.lastcheckpointtext = UiKit.Label("lastcheckpointtext", highlight.GameObject, "", 28, UiKit.Centre,
+        handler.lastcheckpointtext = UiKit.Label("lastcheckpointtext", highlight.SceneObject, "", 28, UiKit.Centre,
             new Vector2(740, 56), Vector2.Zero, Color.White);
-        highlight.GameObject.SetActive(false);
+        highlight.SceneObject.SetActive(false);
 
         // The objective banner fades from clear to full and back while the next objective is set up.
         var banner = UiKit.Panel("toFade", hud, UiKit.Centre, new Vector2(560, 100), new Vector2(0, -80),
             new Color(0.16f, 0.62f, 0.30f, 0f), radius: 22f);
         banner.RaycastTarget = false;
-        var caption = UiKit.Label("Caption", banner.GameObject, "<b>NEW OBJECTIVE</b>", 48, UiKit.Centre, new Vector2(540, 100),
+        var caption = UiKit.Label("Caption", banner.SceneObject, "<b>NEW OBJECTIVE</b>", 48, UiKit.Centre, new Vector2(540, 100),
             Vector2.Zero, Color.White.WithAlpha(0f));
-        var follower = banner.GameObject.AddComponent<AlphaFollower>();
+        var follower = banner.SceneObject.AddComponent<AlphaFollower>();
         follower.image = banner;
         follower.text = caption;
-        banner.GameObject.SetActive(false);
+        banner.SceneObject.SetActive(false);
         handler.toFade = banner;
     }
 
     /// <summary>The intro: the start of play switches it on; it sweeps the intro camera over the level, shows the mission
     /// banner, and when it ends the objectives start.</summary>
-    private static void BuildIntro(GameObject hud, Levels_Handler_Krt setup)
+    private static void BuildIntro(SceneObject hud, Levels_Handler_Krt setup)
     {
         // Drawn over the player's camera while the intro runs.
-        var cam = new GameObject("IntroCam");
+        var cam = new SceneObject("IntroCam");
         cam.AddComponent<Camera>().Depth = 2f;
         var sweep = cam.AddComponent<IntroCameraSweep>();
         sweep.from = new Vector3(-9f, 6f, -14f);
@@ -124,20 +125,20 @@ public static class LevelSceneParts
         var banner = UiKit.Panel("IntroBanner", hud, UiKit.Centre, new Vector2(620, 110), new Vector2(0, 45),
             new Color(0.10f, 0.12f, 0.16f, 0.88f), radius: 24f);
         banner.RaycastTarget = false;
-        UiKit.Label("Heading", banner.GameObject, "<b>MISSION</b>", 28, UiKit.TopCentre, new Vector2(600, 38), new Vector2(0, -6), UiKit.TextColor);
-        var sentence = UiKit.Label("Sentence", banner.GameObject, "", 48, UiKit.BottomCentre, new Vector2(600, 62), new Vector2(0, 8), UiKit.TitleColor);
-        var mirror = banner.GameObject.AddComponent<TextMirror>();
+        UiKit.Label("Heading", banner.SceneObject, "<b>MISSION</b>", 28, UiKit.TopCentre, new Vector2(600, 38), new Vector2(0, -6), UiKit.TextColor);
+        var sentence = UiKit.Label("Sentence", banner.SceneObject, "", 48, UiKit.BottomCentre, new Vector2(600, 62), new Vector2(0, 8), UiKit.TitleColor);
+        var mirror = banner.SceneObject.AddComponent<TextMirror>();
         mirror.source = setup.textStatment;
         mirror.target = sentence;
-        banner.GameObject.SetActive(false);
+        banner.SceneObject.SetActive(false);
 
-        var introObject = new GameObject("LevelIntro_Krt");
+        var introObject = new SceneObject("LevelIntro_Krt");
         var intro = introObject.AddComponent<LevelIntro_Krt>();
         intro.Cam = cam;
-        intro.ToEnable = [cam, banner.GameObject];
+        intro.ToEnable = [cam, banner.SceneObject];
         intro.delay = IntroLength;
         introObject.SetActive(false);
-        new GameObject("IntroOnPlay").AddComponent<IntroOnPlay>().intro = introObject;
+        new SceneObject("IntroOnPlay").AddComponent<IntroOnPlay>().intro = introObject;
     }
 
     /// <summary>The full-screen cover for fades, under every canvas of the HUD and dialogs.</summary>
@@ -145,10 +146,10 @@ public static class LevelSceneParts
     {
         var canvas = UiKit.Canvas("FadeCanvas", sortOrder: 1);
         var image = UiKit.FullScreen("LevelLoadFadeobj", canvas, Color.Black, blocksPointer: false);
-        image.GameObject.SetActive(false);
-        var fadeObject = new GameObject("LevelLoadFade_Krt");
+        image.SceneObject.SetActive(false);
+        var fadeObject = new SceneObject("LevelLoadFade_Krt");
         var fade = fadeObject.AddComponent<LevelLoadFade_Krt>();
-        fade.LevelLoadFadeobj = image.GameObject;
+        fade.LevelLoadFadeobj = image.SceneObject;
         fade.fadeImage = image;
         fadeObject.AddComponent<FadeFromBlackAtStart>().fade = fade;
     }

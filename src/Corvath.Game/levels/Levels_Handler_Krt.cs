@@ -6,6 +6,8 @@ using Corvath.Engine.Rendering;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Levels;
 
@@ -20,7 +22,7 @@ namespace Corvath.Game.Levels;
 /// the template on makes its targets live. Either way a level has one live set of targets.
 /// </para>
 /// </summary>
-public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate, IOnDestroy
+public sealed class Levels_Handler_Krt : Logic, IStartHook, IFrameHook, IDestroyHook
 {
     public const string LevelKey = "CurrentLevel";
 
@@ -29,9 +31,9 @@ public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate, IOnDestroy
     /// <summary>Sky materials; elements 0, 1, 2, 3 and 7 are used.</summary>
     public object?[] skybox = [];
     /// <summary>Content template of level n at element n − 1.</summary>
-    public GameObject?[] ActiveLevels = [];
+    public SceneObject?[] ActiveLevels = [];
     /// <summary>Environment templates; elements 0 to 4 are used.</summary>
-    public GameObject?[] Environments = [];
+    public SceneObject?[] Environments = [];
     public Text? textStatment;
     /// <summary>The HUD counter of targets left; may be unassigned.</summary>
     public Text? texttarget;
@@ -41,8 +43,8 @@ public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate, IOnDestroy
     public bool totalcheck = true;
 
     /// <summary>The copies placed for this level (null when none was placed).</summary>
-    public GameObject? PlacedEnvironment { get; private set; }
-    public GameObject? PlacedContent { get; private set; }
+    public SceneObject? PlacedEnvironment { get; private set; }
+    public SceneObject? PlacedContent { get; private set; }
 
     /// <summary>The objective sentence on the HUD (for reports: <c>--field Levels_Handler_Krt.Statement</c>).</summary>
     public string? Statement => textStatment?.Value;
@@ -85,9 +87,9 @@ public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate, IOnDestroy
         _ => null,
     };
 
-    private static int StoredLevel => PlayerPrefs.GetInt(LevelKey);
+    private static int StoredLevel => Preferences.GetInt(LevelKey);
 
-    public void Start()
+    public void OnStarted()
     {
         Log.Info($"Level setup: level {StoredLevel} (level index {GlobalScripts.CurrLevelIndex}).");
         StartGame();
@@ -125,13 +127,13 @@ public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate, IOnDestroy
             return;
         }
         var material = skybox[row.Sky];
-        if (material is Material sky) RenderSettings.Of(GameObject.Scene!).Skybox = sky;
-        SceneSky.Of(GameObject.Scene!).Set(row.Sky, material);
+        if (material is Material sky) SceneLook.Of(SceneObject.Scene!).Skybox = sky;
+        SceneSky.Of(SceneObject.Scene!).Set(row.Sky, material);
     }
 
     public void playSound() => FlowSounds.PlayOneShot(this, clip);
 
-    public void Update()
+    public void OnFrame()
     {
         var handler = Objective_Handler_Krt.instance;
         int enemies = handler.Alive() ? handler!.Enemies : 0;
@@ -148,15 +150,15 @@ public sealed class Levels_Handler_Krt : Behaviour, IStart, IUpdate, IOnDestroy
         }
     }
 
-    public void OnDestroy()
+    public void OnDestroyed()
     {
         if (Inatance == this) Inatance = null;
     }
 
-    private static GameObject Place(GameObject template) => GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+    private static SceneObject Place(SceneObject template) => SceneObject.Copy(template, Vector3.Zero, Quaternion.Identity);
 
     /// <summary>The array element, or null with an error line naming the array when the scene lacks it.</summary>
-    private static GameObject? Element(GameObject?[] array, int index, string name)
+    private static SceneObject? Element(SceneObject?[] array, int index, string name)
     {
         var element = (uint)index < (uint)array.Length ? array[index] : null;
         if (element is null)

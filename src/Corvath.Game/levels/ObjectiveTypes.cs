@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 
@@ -12,11 +13,11 @@ public sealed class AssociatedObject
     /// <summary>Switch <see cref="AObject"/> off when play moves on to the next objective.</summary>
     public bool DisableOnNext;
     /// <summary>May be unassigned: a Kill objective counts its entries, not the objects behind them.</summary>
-    public GameObject? AObject;
+    public SceneObject? AObject;
 
     public AssociatedObject() { }
 
-    public AssociatedObject(GameObject? aObject, bool disableOnNext = false)
+    public AssociatedObject(SceneObject? aObject, bool disableOnNext = false)
     {
         AObject = aObject;
         DisableOnNext = disableOnNext;

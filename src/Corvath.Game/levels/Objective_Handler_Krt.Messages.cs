@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 
@@ -10,16 +11,16 @@ public sealed partial class Objective_Handler_Krt
     public void checklastobjective(string text)
     {
         SetText(text);
-        Invoke(nameof(on_highlightedtext), 3f);
-        Invoke(nameof(off_highlightedtext), 15f);
+        Schedule(nameof(on_highlightedtext), 3f);
+        Schedule(nameof(off_highlightedtext), 15f);
     }
 
     /// <summary>Shows <paramref name="settext"/> (empty for null) as the highlighted line from 0.1 s to 5 s from now.</summary>
     public void settextontext(string? settext)
     {
         SetText(settext ?? "");
-        Invoke(nameof(on_highlightedtext), 0.1f);
-        Invoke(nameof(off_highlightedtext), 5f);
+        Schedule(nameof(on_highlightedtext), 0.1f);
+        Schedule(nameof(off_highlightedtext), 5f);
     }
 
     public void on_highlightedtext() => SetActive(HighlightLine, true);
@@ -33,8 +34,8 @@ public sealed partial class Objective_Handler_Krt
         Log.Info("Check= true");
     }
 
-    private GameObject? HighlightLine =>
-        lastcheckpointtext.Alive() ? lastcheckpointtext!.Transform.Parent?.GameObject : null;
+    private SceneObject? HighlightLine =>
+        lastcheckpointtext.Alive() ? lastcheckpointtext!.Transform.Parent?.SceneObject : null;
 
     private void SetText(string text)
     {

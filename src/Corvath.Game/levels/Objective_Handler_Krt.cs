@@ -2,6 +2,7 @@ using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 
@@ -12,7 +13,7 @@ namespace Corvath.Game.Levels;
 /// Tracking starts with <see cref="InitObjeiveMech"/>, which the level intro calls when it ends.
 /// One per load of the gameplay scene, reached through <see cref="instance"/>.
 /// </summary>
-public sealed partial class Objective_Handler_Krt : Behaviour, IAwake, IStart, IUpdate, IOnDestroy
+public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHook, IFrameHook, IDestroyHook
 {
     /// <summary>Time scale of the target camera.</summary>
     public const float TargetCameraTimeScale = 0.001f;
@@ -26,7 +27,7 @@ public sealed partial class Objective_Handler_Krt : Behaviour, IAwake, IStart, I
     /// <summary>The highlighted message line; its parent object is shown and hidden as a unit.</summary>
     public Text? lastcheckpointtext;
     /// <summary>The player's camera and the slow-motion target camera.</summary>
-    public GameObject? MainCam, AnimCam;
+    public SceneObject? MainCam, AnimCam;
 
     public int currentLevel;
     public bool Started;
@@ -38,9 +39,9 @@ public sealed partial class Objective_Handler_Krt : Behaviour, IAwake, IStart, I
 
     private bool _missingListLogged;
 
-    public void Awake() => instance = this;
+    public void OnCreated() => instance = this;
 
-    public void Start()
+    public void OnStarted()
     {
         Started = false;
         currentLevel = GlobalScripts.CurrLevelIndex;
@@ -63,7 +64,7 @@ public sealed partial class Objective_Handler_Krt : Behaviour, IAwake, IStart, I
     /// <summary>One kill. Also re-arms the ballistic hit receivers 3 s later, whatever else happens.</summary>
     public void EnemyKilled()
     {
-        Invoke(nameof(setcheck), 3f);
+        Schedule(nameof(setcheck), 3f);
         var all = CurrentList();
         // Reports after the last objective was met change nothing.
         if (all is null || Progress >= all.Length) return;
@@ -93,7 +94,7 @@ public sealed partial class Objective_Handler_Krt : Behaviour, IAwake, IStart, I
         else StartBannerFade();
     }
 
-    public void Update()
+    public void OnFrame()
     {
         if (!Started || !fading) return;
         if (!toFade.Alive())
@@ -120,14 +121,14 @@ public sealed partial class Objective_Handler_Krt : Behaviour, IAwake, IStart, I
             else
             {
                 fadeOut = fading = fadeIn = false;
-                toFade.GameObject.SetActive(false);
+                toFade.SceneObject.SetActive(false);
             }
         }
     }
 
     private void StartBannerFade()
     {
-        if (toFade.Alive()) toFade!.GameObject.SetActive(true);
+        if (toFade.Alive()) toFade!.SceneObject.SetActive(true);
         fading = true;
         fadeIn = true;
         fadeOut = false;
@@ -159,12 +160,12 @@ public sealed partial class Objective_Handler_Krt : Behaviour, IAwake, IStart, I
         return null;
     }
 
-    private static void SetActive(GameObject? go, bool active)
+    private static void SetActive(SceneObject? go, bool active)
     {
         if (go.Alive()) go!.SetActive(active);
     }
 
-    public void OnDestroy()
+    public void OnDestroyed()
     {
         if (instance == this) instance = null;
     }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Corvath.Engine;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Levels;
 

@@ -1,20 +1,22 @@
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 #pragma warning disable CS8981 // the scenes know this component by its lower-case name
 namespace Corvath.Game.Levels;
 
 /// <summary>A trigger volume that counts as one kill when the player enters it (a "reach the exit" objective).</summary>
-public sealed class successout : Behaviour, ITriggerEnter
+public sealed class successout : Logic, ITriggerBeginHook
 {
-    public void OnTriggerEnter(Collider other) => Entered(other.GameObject);
+    public void OnTriggerBegin(Collider other) => Entered(other.SceneObject);
 
     /// <summary><paramref name="other"/> entered the volume.</summary>
-    public void Entered(GameObject? other)
+    public void Entered(SceneObject? other)
     {
         if (other is null) return;
         Log.Info(other.Name);
-        if (!other.CompareTag("Player")) return;
+        if (!other.HasTag("Player")) return;
         Log.Info(other.Name);
         Objective_Handler_Krt.instance?.EnemyKilled();
     }

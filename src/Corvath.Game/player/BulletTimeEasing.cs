@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -9,14 +10,14 @@ namespace Corvath.Game.Player;
 /// scale (the target camera's 0.001, say) moves back toward 1 by three times the frame's scaled delta, snapping to 1
 /// within 0.05. Pausing (time scale 0) stops the easing; it resumes after un-pausing.
 /// </summary>
-public sealed class BulletTimeEasing : Behaviour, IStart, IUpdate
+public sealed class BulletTimeEasing : Logic, IStartHook, IFrameHook
 {
     /// <summary>The physics step length at start; the step is this times the time scale.</summary>
     public float initialFixedTime;
 
-    public void Start() => initialFixedTime = Time.FixedDeltaTime;
+    public void OnStarted() => initialFixedTime = Time.FixedDeltaTime;
 
-    public void Update()
+    public void OnFrame()
     {
         float scale = Time.TimeScale;
         if (scale <= 0f) return;

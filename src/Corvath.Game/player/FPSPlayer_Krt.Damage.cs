@@ -3,6 +3,7 @@ using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Maths;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -63,7 +64,7 @@ public sealed partial class FPSPlayer_Krt
         if (PlayerLife.IsDead(hitPoints))
         {
             Engine.Log.Info(DeathLogLine);
-            Invoke(nameof(finaldie), 1f);
+            Schedule(nameof(finaldie), 1f);
         }
     }
 
@@ -122,7 +123,7 @@ public sealed partial class FPSPlayer_Krt
         lastThirstTime = Time.Now;
     }
 
-    private static float ChangeMeter(float value, float change, float max, GameObject? bar)
+    private static float ChangeMeter(float value, float change, float max, SceneObject? bar)
     {
         if (value + change > max)
         {
@@ -160,7 +161,7 @@ public sealed partial class FPSPlayer_Krt
         blockParticles!.Transform.Position = control is { thirdPerson: true }
             ? Transform.Position + cam.Forward * blockParticlesPos + Transform.Up * 0.5f
             : cam.Position + cam.Forward * (blockParticlesPos + (control?.zoomDistance ?? 0f) + (control?.currentDistance ?? 0f));
-        foreach (var sparks in blockParticles.GetComponentsInChildren<Corvath.Engine.Rendering.ParticleSystem>())
+        foreach (var sparks in blockParticles.GetComponentsDownwards<Corvath.Engine.Rendering.ParticleSystem>())
             sparks.Emit(Mathx.RoundToInt(sparks.EmissionRate));
     }
 
@@ -218,7 +219,7 @@ public sealed partial class FPSPlayer_Krt
             : Color.Red;
     }
 
-    private static void SetMeterShown(GameObject? text, GameObject? shadow, GameObject? bar, HudValueText? number, bool shown)
+    private static void SetMeterShown(SceneObject? text, SceneObject? shadow, SceneObject? bar, HudValueText? number, bool shown)
     {
         text?.SetActive(shown);
         shadow?.SetActive(shown);
@@ -227,7 +228,7 @@ public sealed partial class FPSPlayer_Krt
     }
 
     /// <summary>Bar fill: value / 100 clamped to the bar (a health above 100 fills it).</summary>
-    private static void SetFill(GameObject? bar, float fill)
+    private static void SetFill(SceneObject? bar, float fill)
     {
         if (bar?.GetComponent<Image>() is { } image) image.FillAmount = float.IsFinite(fill) ? Math.Clamp(fill, 0f, 1f) : 0f;
     }

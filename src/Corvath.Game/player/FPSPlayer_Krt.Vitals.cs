@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -7,7 +8,7 @@ namespace Corvath.Game.Player;
 public sealed partial class FPSPlayer_Krt
 {
     /// <summary>
-    /// Start-up of the crosshair and hit marker, and the frame steps before the vitals (options menu and pause
+    /// OnStarted-up of the crosshair and hit marker, and the frame steps before the vitals (options menu and pause
     /// keys, bullet time, aiming delay) and after them (aiming toggle, hit marker, crosshair, use button). The
     /// player controls implement these in their own file of this class.
     /// </summary>
@@ -15,7 +16,7 @@ public sealed partial class FPSPlayer_Krt
     partial void UpdateControlsBeforeVitals();
     partial void UpdateControlsAfterVitals();
 
-    public void Update()
+    public void OnFrame()
     {
         UpdateControlsBeforeVitals();
         float now = Time.Now;
@@ -38,7 +39,7 @@ public sealed partial class FPSPlayer_Krt
         Flash(PainColor);
         if (PlayerLife.IsDead(hitPoints))
         {
-            SendMessage(nameof(Die));
+            Send(nameof(Die));
             Engine.Log.Info(DeathLogLine);
         }
         timeLastDamaged = lastStarveTime = now;
@@ -108,6 +109,6 @@ public sealed partial class FPSPlayer_Krt
             return;
         }
         Engine.Log.Info("FPSPlayer_Krt: no level fader; the level reloads at once.");
-        Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.Name);
+        Engine.Scenes.Load(Engine.Scenes.ActiveScene.Name);
     }
 }

@@ -3,6 +3,8 @@ using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Engine.UI;
 using Corvath.Game.Weapons;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Player;
 
@@ -14,7 +16,7 @@ namespace Corvath.Game.Player;
 /// crosshair and use-button steps of the frame routine hook in through the partial methods of the .Vitals file.
 /// Fields are public and keep the names the walker, the weapons and the options menu read and write.
 /// </summary>
-public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
+public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
 {
     // ---- references ----
     public Ironsights_Krt? IronsightsComponent;
@@ -27,22 +29,22 @@ public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
     public WeaponPivot_Krt? WeaponPivotComponent;
     public CameraControl? CameraControlComponent;
     /// <summary>The object named "NPC Manager", when the level has one.</summary>
-    public GameObject? NPCMgrObj;
-    public GameObject? weaponObj;
+    public SceneObject? NPCMgrObj;
+    public SceneObject? weaponObj;
     /// <summary>The HUD canvas, activated at start.</summary>
-    public GameObject? canvasObj;
-    public GameObject? painFadeObj;
+    public SceneObject? canvasObj;
+    public SceneObject? painFadeObj;
     public PainFade_Krt? painFadeComponent;
     public Image? painFadeImage;
     /// <summary>The full-screen cover of the level fader.</summary>
-    public GameObject? levelLoadFadeObj;
+    public SceneObject? levelLoadFadeObj;
     /// <summary>Bar images whose fill shows the value / 100.</summary>
-    public GameObject? healthbar, hungerbar, thirstbar;
+    public SceneObject? healthbar, hungerbar, thirstbar;
     /// <summary>The level fader, found at start (see <see cref="LevelFaders"/>).</summary>
     public ILevelFader? levelLoadFadeRef;
-    public GameObject? healthUiObj, healthUiObjShadow, ammoUiObj, ammoUiObjShadow, hungerUiObj, hungerUiObjShadow,
+    public SceneObject? healthUiObj, healthUiObjShadow, ammoUiObj, ammoUiObjShadow, hungerUiObj, hungerUiObjShadow,
         thirstUiObj, thirstUiObjShadow, helpUiObj, helpUiObjShadow, waveUiObj, waveUiObjShadow, warmupUiObj, warmupUiObjShadow;
-    public GameObject? crosshairUiObj, hitmarkerUiObj;
+    public SceneObject? crosshairUiObj, hitmarkerUiObj;
     public Image? crosshairUiImage, hitmarkerUiImage;
     /// <summary>Health number (main and shadow) and the main text whose colour warns.</summary>
     public HudValueText? HealthText, HealthText2;
@@ -124,7 +126,7 @@ public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
     public bool useSwapReticle = true;
     public string? aimingReticle, hitmarkerReticle, pickupReticle, swapReticle, noPickupReticle, pickupTex;
     public Color pickupReticleColor = Color.White, reticleColor = Color.White, initialReticleColor = Color.White, hitmarkerColor = Color.White;
-    public int rayMask = Physics.DefaultRaycastLayers;
+    public int rayMask = ScenePhysics.DefaultQueryLayers;
     public float reachDistance = 2.1f;
     public Vector3 camCrosshairPos;
     public bool raycastCrosshair;
@@ -135,7 +137,7 @@ public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
     // ---- sounds and effects ----
     public AudioClip? painLittle, painBig, painDrown, gasp, catchBreath, die, dieDrown, jumpfx, enterBulletTimeFx, exitBulletTimeFx, hitMarker;
     /// <summary>Sparks shown where a blocked hit lands, and their distance ahead of the camera.</summary>
-    public GameObject? blockParticles;
+    public SceneObject? blockParticles;
     public float blockParticlesPos;
     public AudioSource[] aSources = [];
     /// <summary>Plays the player's sounds; <see cref="hitmarkfx"/> the hit marker.</summary>
@@ -154,24 +156,24 @@ public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
     /// <summary>Damage taken so far, newest last (falls, drowning and hits; tests and reports read it).</summary>
     public readonly List<float> damageTaken = new();
 
-    /// <summary>Physics layer pairs that never collide: lean collider and player parts, and the ones of the weapon camera's models.</summary>
+    /// <summary>ScenePhysics layer pairs that never collide: lean collider and player parts, and the ones of the weapon camera's models.</summary>
     private static readonly (int, int)[] IgnoredLayerPairs = [(11, 12), (12, 12), (8, 2), (8, 13), (8, 12), (8, 11), (8, 10)];
     public const float FadeInLength = 1.5f, FadeOutLength = 1.2f;
 
-    public void Start()
+    public void OnStarted()
     {
         if (detachFromRoot && Transform.Parent is { } root)
         {
             root.DetachChildren();
-            GameObject.Destroy(root.GameObject);
+            SceneObject.Destroy(root.SceneObject);
         }
         myTransform = Transform;
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = SceneObject.FindTagged("MainCamera");
         mainCamTransform = cam?.Transform ?? mainCamTransform;
         IronsightsComponent = GetComponent<Ironsights_Krt>() ?? IronsightsComponent;
         InputComponent = GetComponent<PlayerInputState>() ?? InputComponent;
         FPSWalkerComponent = GetComponent<FPSRigidBodyWalker_Krt>() ?? FPSWalkerComponent;
-        MouseLookComponent = mainCamTransform?.Parent?.GameObject.GetComponent<SmoothMouseLook>() ?? MouseLookComponent;
+        MouseLookComponent = mainCamTransform?.Parent?.SceneObject.GetComponent<SmoothMouseLook>() ?? MouseLookComponent;
         CameraControlComponent = cam?.GetComponent<CameraControl>() ?? CameraControlComponent;
         weaponObj = CameraControlComponent?.weaponObj ?? weaponObj;
         if (weaponObj is { } weapons)
@@ -191,7 +193,7 @@ public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
         }
         menuDisplayed = false;
         canvasObj?.SetActive(true);
-        NPCMgrObj = GameObject.Find("NPC Manager") ?? NPCMgrObj;
+        NPCMgrObj = SceneObject.Find("NPC Manager") ?? NPCMgrObj;
 
         aSources = GetComponents<AudioSource>();
         otherfx = aSources.Length > 0 ? aSources[0] : null;
@@ -203,7 +205,7 @@ public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
         initialFixedTime = Time.FixedDeltaTime;
         usePressTime = 0f;
         useReleaseTime = -8f;
-        foreach (var (a, b) in IgnoredLayerPairs) Physics.IgnoreLayerCollision(a, b);
+        foreach (var (a, b) in IgnoredLayerPairs) ScenePhysics.IgnoreLayerCollision(a, b);
 
         levelLoadFadeRef = LevelFaders.FindOrAdd(levelLoadFadeObj);
         if (levelLoadFadeRef is not null)
@@ -241,7 +243,7 @@ public sealed partial class FPSPlayer_Krt : Behaviour, IStart, IUpdate
         SetMeterShown(hungerUiObj, hungerUiObjShadow, hungerbar, HungerText, usePlayerHunger);
         SetMeterShown(thirstUiObj, thirstUiObjShadow, thirstbar, ThirstText, usePlayerThirst);
 
-        bool waves = Engine.Prefs.GetInt("Game Type", 0) == 2;
+        bool waves = Engine.Preferences.GetInt("Game Type", 0) == 2;
         waveUiObj?.SetActive(waves);
         waveUiObjShadow?.SetActive(waves);
         warmupUiObj?.SetActive(waves);

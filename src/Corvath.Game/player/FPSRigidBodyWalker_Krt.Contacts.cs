@@ -1,15 +1,17 @@
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Player;
 
 // Contacts: riding moving platforms and elevators, the steep-contact detector, and falling damage.
 public sealed partial class FPSRigidBodyWalker_Krt
 {
-    private static bool IsMover(GameObject go) =>
+    private static bool IsMover(SceneObject go) =>
         go.GetComponent<MovingPlatform>() is not null || go.GetComponent<MovingElevator>() is not null;
 
-    public void OnCollisionEnter(Collision collision)
+    public void OnContactBegin(Collision collision)
     {
         if (!_ready) return;
         float bottom = capsule.Bounds.Min.Y;
@@ -17,7 +19,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         {
             var contact = collision.GetContact(i);
             if (!(contact.Point.Y < bottom + capsuleCheckRadius)) continue;
-            if (!(Vec.Angle(contact.Normal, upVec) < 70f) || !IsMover(collision.GameObject)) continue;
+            if (!(Vec.Angle(contact.Normal, upVec) < 70f) || !IsMover(collision.SceneObject)) continue;
             var carrier = collision.Transform;
             myTransform.SetParent(carrier);
             if (CameraObj is { } rig) { rig.Transform.SetParent(carrier); rig.Transform.LocalScale = System.Numerics.Vector3.One; }
@@ -26,7 +28,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         }
     }
 
-    public void OnCollisionStay(Collision collision)
+    public void OnContactContinue(Collision collision)
     {
         if (!_ready) return;
         float bottom = capsule.Bounds.Min.Y;
@@ -39,10 +41,10 @@ public sealed partial class FPSRigidBodyWalker_Krt
         }
     }
 
-    public void OnCollisionExit(Collision collision)
+    public void OnContactEnd(Collision collision)
     {
         if (!_ready) return;
-        if (playerParented && IsMover(collision.GameObject))
+        if (playerParented && IsMover(collision.SceneObject))
         {
             var home = FPSPlayerComponent!.detachFromRoot || !mainObj.Alive() ? null : mainObj!.Transform;
             myTransform.SetParent(home);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Player;
 
@@ -27,7 +29,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
 
         bool running = Run(player, dt, now);
         RampSpeeds(running, dt);
-        if (Time.TimeSinceLevelLoad > 0.5f) StanceHeight(player, dt);
+        if (Time.SceneTime > 0.5f) StanceHeight(player, dt);
         Lean(input, player, pos);
     }
 
@@ -41,12 +43,12 @@ public sealed partial class FPSRigidBodyWalker_Krt
         Vector3 low = pos - upVec * (above - 0.7f * radius);
         Vector3 high = pos - upVec * (above - maxStepHeight);
         Vector3 dir = checkDirection.Normalized();
-        if (!Physics.Raycast(low, dir, out stepHit, stepDist, clipMask, NoTriggers)) return;
+        if (!ScenePhysics.Raycast(low, dir, out stepHit, stepDist, clipMask, NoTriggers)) return;
         if (!(now > lastStepTime + stepDelay) || stepHit.Rigidbody is not null) return;
-        if (Physics.Raycast(high, dir, stepDist, clipMask, NoTriggers)) return;
+        if (ScenePhysics.Raycast(high, dir, stepDist, clipMask, NoTriggers)) return;
         if (!(Vec.Angle(stepHit.Normal, myUpVec) > 85f)) return;
         // Only a top that is really there: without it the rise would read as the whole probe length.
-        if (!Physics.Raycast(high + dir * stepDist, -myUpVec, out stepHit2, maxStepHeight, clipMask, NoTriggers)) return;
+        if (!ScenePhysics.Raycast(high + dir * stepDist, -myUpVec, out stepHit2, maxStepHeight, clipMask, NoTriggers)) return;
         float rise = maxStepHeight - stepHit2.Distance;
         if (rise > radius * 0.9f)
         {
@@ -235,7 +237,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         if (!(leanDistance > 0f)) return;
 
         float target = 0f;
-        if (Time.TimeSinceLevelLoad > 0.5f && PlayerLife.IsAlive(player.hitPoints) && !sprintActive && !prone && grounded
+        if (Time.SceneTime > 0.5f && PlayerLife.IsAlive(player.hitPoints) && !sprintActive && !prone && grounded
             && input.leanLeftHold != input.leanRightHold)
         {
             float sign = input.leanLeftHold ? -1f : 1f;
@@ -244,14 +246,14 @@ public sealed partial class FPSRigidBodyWalker_Krt
             leanFactorAmt = crouched ? crouchLeanAmt : standLeanAmt;
             leanCheckPos2 = pos + upVec * (capsule.Height * 0.5f - capsuleCheckRadius);
             float reach = leanDistance * leanFactorAmt;
-            if (!Physics.CapsuleCast(leanCheckPos, leanCheckPos2, capsuleCheckRadius * 0.8f, side, out capHit, reach, clipMask))
+            if (!ScenePhysics.CapsuleCast(leanCheckPos, leanCheckPos2, capsuleCheckRadius * 0.8f, side, out capHit, reach, clipMask))
                 target = sign * reach;
         }
         leanAmt = target;
         // PERF: moving the sphere rebuilds the body's shapes, so only a real change is written.
         if (sphereCol is { Enabled: true } sphere && sphere.Center.X != leanAmt)
             sphere.Center = new Vector3(leanAmt, sphere.Center.Y, sphere.Center.Z);
-        leanPos = Mathx.SmoothDamp(leanPos, leanAmt, ref leanVel, 0.1f, Time.DeltaTime);
+        leanPos = Mathx.DampedSmooth(leanPos, leanAmt, ref leanVel, 0.1f, Time.DeltaTime);
         if (leanCol is { } col)
         {
             bool on = MathF.Abs(leanAmt) > 0.1f;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Player;
 
@@ -10,12 +12,12 @@ namespace Corvath.Game.Player;
 // PERF: this runs every physics step; it allocates nothing and keeps to about ten casts.
 public sealed partial class FPSRigidBodyWalker_Krt
 {
-    private const QueryTriggerInteraction NoTriggers = QueryTriggerInteraction.Ignore;
+    private const TriggerQuery NoTriggers = TriggerQuery.Ignore;
 
     /// <summary>Look pitch in degrees, positive when looking up.</summary>
     private float LookPitch => SmoothMouseLookComponent is { } look ? look.inputY : 0f;
 
-    public void FixedUpdate()
+    public void OnPhysicsStep()
     {
         if (Time.TimeScale <= 0f || !_ready) return;
         var player = FPSPlayerComponent!;
@@ -45,7 +47,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         sweepHeight = pos + upVec * capsuleCheckRadius * k;
         velocity = rb.Velocity;
 
-        // 3. Input smoothing with the wall probe.
+        // 3. PlayerInput smoothing with the wall probe.
         if (PlayerLife.IsAlive(player.hitPoints)) SmoothInput(input, player, dt, now);
 
         // 4. Lower the weapon while climbing, under water or dragging.
@@ -88,7 +90,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
     {
         float moveX = input.moveX, moveY = input.moveY, dead = input.deadzone;
         checkDirection = myTransform.TransformDirection(new Vector3(moveX * limitStrafeSpeed, 0f, moveY * limitStrafeSpeed));
-        bool wallHit = Physics.CapsuleCast(sweepBase, sweepHeight, capsuleCheckRadius * 0.45f, checkDirection, out hit2,
+        bool wallHit = ScenePhysics.CapsuleCast(sweepBase, sweepHeight, capsuleCheckRadius * 0.45f, checkDirection, out hit2,
             capsuleCastDist, clipMask, NoTriggers);
         bool lookBlocked = prone && LookPitch > 25f;
 
@@ -158,7 +160,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
 
     /// <summary>The floor is right below a swimmer (the downward probe of the stance).</summary>
     private bool FloorBelowSwimmer() =>
-        Physics.CapsuleCast(p1, p2, capsuleCheckRadius * 0.9f, -myUpVec, out _, capsuleCastHeight, clipMask);
+        ScenePhysics.CapsuleCast(p1, p2, capsuleCheckRadius * 0.9f, -myUpVec, out _, capsuleCastHeight, clipMask);
 
     private void Drown(FPSPlayer_Krt player, float now)
     {
@@ -180,7 +182,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
 
     private void ProbeGround(float now)
     {
-        bool hit = Physics.CapsuleCast(p1, p1 + myUpVec * (capsule.Radius * 0.8f), capsuleCheckRadius * 0.9f, -myUpVec,
+        bool hit = ScenePhysics.CapsuleCast(p1, p1 + myUpVec * (capsule.Radius * 0.8f), capsuleCheckRadius * 0.9f, -myUpVec,
             out capHit, capsuleCastHeight * 1.2f, clipMask);
         if (hit || climbing || swimming) grounded = true;
         else if (now > lastStepTime + 0.3f) grounded = false;
@@ -205,21 +207,21 @@ public sealed partial class FPSRigidBodyWalker_Krt
 
     private void ProbeSlope(Vector3 pos)
     {
-        if (!Physics.Raycast(pos, -myUpVec, out rayHit, rayCastHeight, clipMask)) return;
+        if (!ScenePhysics.Raycast(pos, -myUpVec, out rayHit, rayCastHeight, clipMask)) return;
         bool steep = Vec.Angle(rayHit.Normal, upVec) > slopeLimit;
         if (steep && !inWater)
         {
             // The ground a little ahead in the walking direction: when it is lower, or missing (a drop),
             // the player is going down the slope and may.
             Vector3 ahead = pos + moveDirection.Normalized() * capsuleCheckRadius;
-            bool aheadHit = Physics.Raycast(ahead, -myUpVec, out var aheadRay, rayCastHeight, clipMask);
+            bool aheadHit = ScenePhysics.Raycast(ahead, -myUpVec, out var aheadRay, rayCastHeight, clipMask);
             rayTooSteep = aheadHit && aheadRay.Point.Y - rayHit.Point.Y >= 0f;
         }
         else rayTooSteep = false;
 
         if (FootstepsComponent is { } feet)
         {
-            if (rayHit.Collider is TerrainCollider) feet.onTerrain = true;
+            if (rayHit.Collider is HeightFieldCollider) feet.onTerrain = true;
             else { feet.materialType = rayHit.Tag; feet.onTerrain = false; }
         }
     }
@@ -243,7 +245,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
                 else if (input.crouchHold) { change.Y = -climbSpeed * 0.75f; inputY = -1f; }
             }
             velocityChange = change;
-            RigidbodyComponent.AddForce(change, ForceMode.VelocityChange);
+            RigidbodyComponent.AddForce(change, ForceKind.VelocityChange);
         }
         else if ((PlayerLife.IsDead(player.hitPoints) || player.restarting) && SmoothMouseLookComponent is { } look)
         {
@@ -277,11 +279,11 @@ public sealed partial class FPSRigidBodyWalker_Krt
                 else swimmingVerticalSpeed = 0f;
                 if (!belowWater && !input.jumpHold) canWaterJump = true;
             }
-            rb.AddForce(new Vector3(0f, swimmingVerticalSpeed, 0f), ForceMode.VelocityChange);
+            rb.AddForce(new Vector3(0f, swimmingVerticalSpeed, 0f), ForceKind.VelocityChange);
             return;
         }
         rb.UseGravity = true;
-        if ((!prone && !crouched) || !grounded) rb.AddForce(new Vector3(0f, Physics.Gravity.Y * rb.Mass, 0f), ForceMode.Force);
+        if ((!prone && !crouched) || !grounded) rb.AddForce(new Vector3(0f, ScenePhysics.Gravity.Y * rb.Mass, 0f), ForceKind.Force);
     }
 
     /// <summary>Plays a player sound flat at the main camera.</summary>

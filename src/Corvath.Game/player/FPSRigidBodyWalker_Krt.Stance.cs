@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Animation;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Player;
 
@@ -10,7 +12,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
 {
     private bool _ready;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         RigidbodyComponent = GetComponent<RigidBody>()!;
         if (RigidbodyComponent is not null)
@@ -23,7 +25,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         sphereCol = GetComponent<SphereCollider>();
     }
 
-    public void Start()
+    public void OnStarted()
     {
         myTransform = Transform;
         if (CameraObj is { } rig)
@@ -33,7 +35,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         }
         FPSPlayerComponent = GetComponent<FPSPlayer_Krt>() ?? FPSPlayerComponent;
         InputComponent = GetComponent<PlayerInputState>() ?? InputComponent;
-        if (GameObject.FindWithTag("MainCamera") is { } mainCam)
+        if (SceneObject.FindTagged("MainCamera") is { } mainCam)
         {
             CameraControlComponent = mainCam.GetComponent<CameraControl>() ?? CameraControlComponent;
             CameraAnimatorComponent = mainCam.GetComponent<Animator>() ?? CameraAnimatorComponent;
@@ -61,7 +63,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         rayCastHeight = capsule.Height * 1.3f;
         jumpSpeed /= 1f - playerHeightMod / capsule.Height;
         lowpos = Transform.Position.Y;
-        capsule.Material ??= new PhysicMaterial("Player");
+        capsule.Material ??= new SurfaceMaterial("Player");
         playerPhysicMaterial = capsule.Material;
         sprintDelay = sprintMode switch
         {
@@ -72,7 +74,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         };
     }
 
-    public void Update()
+    public void OnFrame()
     {
         // Stance and jump presses wait while the game is paused: the world is frozen at time scale 0.
         if (!_ready || Time.TimeScale <= 0f) return;
@@ -93,8 +95,8 @@ public sealed partial class FPSRigidBodyWalker_Krt
         // 2. The body turns with the camera rig, in yaw only.
         if (CameraObj is { } rig) FollowRigYaw(rig.Transform);
 
-        bool RoomToStand() => !Physics.CheckCapsule(pos + myUpVec * 0.75f, standingTop, r * 0.9f, clipMask, NoTriggers);
-        bool RoomToRise() => !Physics.CheckCapsule(foot, standingTop, r * 0.9f, clipMask, NoTriggers);
+        bool RoomToStand() => !ScenePhysics.CheckCapsule(pos + myUpVec * 0.75f, standingTop, r * 0.9f, clipMask, NoTriggers);
+        bool RoomToRise() => !ScenePhysics.CheckCapsule(foot, standingTop, r * 0.9f, clipMask, NoTriggers);
 
         // 3. Crouch toggles.
         if (allowCrouch)
@@ -110,7 +112,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
                 {
                     if (prone)
                     {
-                        if (!Physics.CheckCapsule(foot, crouchingTop, r, clipMask, NoTriggers))
+                        if (!ScenePhysics.CheckCapsule(foot, crouchingTop, r, clipMask, NoTriggers))
                         {
                             crouched = true; crouchRisen = false; camDampSpeed = 0.15f; prone = false;
                         }
@@ -163,14 +165,14 @@ public sealed partial class FPSRigidBodyWalker_Krt
         {
             if (moving && frictionState)
             {
-                mat.FrictionCombine = PhysicMaterialCombine.Minimum;
+                mat.FrictionCombine = SurfaceCombine.Minimum;
                 mat.DynamicFriction = mat.StaticFriction = 0.01f;
                 capsule.Material = mat;
                 frictionState = false;
             }
             else if (!moving && !frictionState)
             {
-                mat.FrictionCombine = PhysicMaterialCombine.Maximum;
+                mat.FrictionCombine = SurfaceCombine.Maximum;
                 mat.DynamicFriction = mat.StaticFriction = 1f;
                 capsule.Material = mat;
                 frictionState = true;
@@ -224,7 +226,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
             if (jumpfxstate) { PlaySound(player.jumpfx); jumpfxstate = false; }
             player.IronsightsComponent?.WeaponPivotComponent?.PlayJumpAnim();
             if (CameraAnimatorComponent is { } anim) { anim.Speed = 1f; anim.SetTrigger("CamJump"); }
-            RigidbodyComponent.AddForce(new Vector3(0f, MathF.Sqrt(jumpSpeed * -2f * Physics.Gravity.Y), 0f), ForceMode.VelocityChange);
+            RigidbodyComponent.AddForce(new Vector3(0f, MathF.Sqrt(jumpSpeed * -2f * ScenePhysics.Gravity.Y), 0f), ForceKind.VelocityChange);
             jumping = true;
         }
         if (!input.jumpHold && now > landStartTime + antiBunnyHopFactor) jumpBtn = true;

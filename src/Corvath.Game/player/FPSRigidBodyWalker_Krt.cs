@@ -4,6 +4,8 @@ using Corvath.Engine.Maths;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Audio;
 using Corvath.Game.Weapons;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Player;
 
@@ -14,12 +16,12 @@ public enum sprintType { hold = 0, toggle = 1, both = 2 }
 /// Moves the player's body: a rigid body with frozen rotation, steered by velocity changes toward a target velocity
 /// built from the smoothed input, the base speed and slowly ramping speed factors. The physics step (input smoothing,
 /// wall and step probes, landing, sprint and stamina, speed ramps, stance heights, leaning, climbing, swimming,
-/// drowning, ground and slope probes, drive and gravity) is in the .Physics file; the frame routine (body yaw,
+/// drowning, ground and slope probes, drive and gravity) is in the .ScenePhysics file; the frame routine (body yaw,
 /// stance changes, friction, jumping), start-up and contacts in the .Stance and .Contacts files.
 /// Fields are public and keep the names other player and weapon code reads and writes.
 /// </summary>
-public sealed partial class FPSRigidBodyWalker_Krt : Behaviour, IOnEnable, IStart, IFixedUpdate, IUpdate,
-    ICollisionEnter, ICollisionStay, ICollisionExit
+public sealed partial class FPSRigidBodyWalker_Krt : Logic, IEnableHook, IStartHook, IPhysicsStepHook, IFrameHook,
+    IContactBeginHook, IContactContinueHook, IContactEndHook
 {
     // ---- references ----
     public SmoothMouseLook? SmoothMouseLookComponent;
@@ -29,10 +31,10 @@ public sealed partial class FPSRigidBodyWalker_Krt : Behaviour, IOnEnable, IStar
     /// <summary>The current weapon, copied from the vitals component at every physics step.</summary>
     public WeaponBehavior_Krt? WeaponBehaviorComponent;
     /// <summary>Root of the player assembly; the body returns under it when it leaves a moving platform.</summary>
-    public GameObject? mainObj;
-    public GameObject? weaponObj;
+    public SceneObject? mainObj;
+    public SceneObject? weaponObj;
     /// <summary>The first-person camera rig; its yaw is the body's yaw.</summary>
-    public GameObject? CameraObj;
+    public SceneObject? CameraObj;
     public Transform myTransform = null!;
     public Vector3 upVec;
     public Vector3 myUpVec;
@@ -41,7 +43,7 @@ public sealed partial class FPSRigidBodyWalker_Krt : Behaviour, IOnEnable, IStar
     public CameraControl? CameraControlComponent;
     public RigidBody RigidbodyComponent = null!;
     public bool playerParented;
-    public GameObject? PlayerCharacterObj;
+    public SceneObject? PlayerCharacterObj;
     public PlayerCharacter_Krt? PlayerCharacterComponent;
 
     // ---- input smoothing ----
@@ -97,7 +99,7 @@ public sealed partial class FPSRigidBodyWalker_Krt : Behaviour, IOnEnable, IStar
     public float standLeanAmt = 1f;
     public float crouchLeanAmt = 1f;
     public float leanFactorAmt;
-    public GameObject? leanObj;
+    public SceneObject? leanObj;
     public CapsuleCollider? leanCol;
     public float leanAmt;
     /// <summary>Smoothed sideways lean offset (negative left), read by the camera controller.</summary>
@@ -127,7 +129,7 @@ public sealed partial class FPSRigidBodyWalker_Krt : Behaviour, IOnEnable, IStar
     public float lastStepTime = -64f;
     public float stepDist;
     public float cameraSmoothSpeedAmt;
-    public RaycastHit stepHit2, stepHit;
+    public RayHit stepHit2, stepHit;
     public bool lowerMoveFriction = true;
     public bool frictionState;
     public float verticalSpeedLimit = 9f;
@@ -205,9 +207,9 @@ public sealed partial class FPSRigidBodyWalker_Krt : Behaviour, IOnEnable, IStar
     public AudioClip? landfx;
     public bool landState;
     /// <summary>Layers the probes collide with.</summary>
-    public int clipMask = Physics.DefaultRaycastLayers;
-    public PhysicMaterial? playerPhysicMaterial;
-    public RaycastHit rayHit, capHit, hit2;
+    public int clipMask = ScenePhysics.DefaultQueryLayers;
+    public SurfaceMaterial? playerPhysicMaterial;
+    public RayHit rayHit, capHit, hit2;
     public Vector3 p1, p2;
     public float eyeHeight = -0.4f;
     public Vector3 eyePos;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -14,12 +15,12 @@ namespace Corvath.Game.Player;
 /// <see cref="FootstepSfx"/> directly instead; then set <see cref="useStrideTimer"/> off.
 /// Sits on the camera rig; its own audio source is added to the player body at start.
 /// </summary>
-public sealed class Footsteps_Krt : Behaviour, IStart, IUpdate
+public sealed class Footsteps_Krt : Logic, IStartHook, IFrameHook
 {
     public FPSRigidBodyWalker_Krt? FPSWalkerComponent;
     public FPSPlayer_Krt? FPSPlayerComponent;
     public PlayerInputState? InputComponent;
-    public GameObject? playerObj;
+    public SceneObject? playerObj;
 
     /// <summary>Tag of the ground object, written by the walker's slope probe.</summary>
     public string materialType = "";
@@ -54,9 +55,9 @@ public sealed class Footsteps_Krt : Behaviour, IStart, IUpdate
     /// <summary>Called with the clip and volume of every footstep played; for meters, subtitles and tests.</summary>
     public event Action<AudioClip, float>? StepPlayed;
 
-    public void Start()
+    public void OnStarted()
     {
-        playerObj ??= FPSWalkerComponent?.GameObject ?? GameObject.FindWithTag("Player");
+        playerObj ??= FPSWalkerComponent?.SceneObject ?? SceneObject.FindTagged("Player");
         if (playerObj is { } body)
         {
             FPSWalkerComponent ??= body.GetComponent<FPSRigidBodyWalker_Krt>();
@@ -66,11 +67,11 @@ public sealed class Footsteps_Krt : Behaviour, IStart, IUpdate
             aSource.SpatialBlend = 0f;
             aSource.PlayOnAwake = false;
         }
-        else Log.Warn($"{GameObject.Name}: no player object found; footsteps stay silent.");
+        else Log.Warn($"{SceneObject.Name}: no player object found; footsteps stay silent.");
     }
 
     // PERF: runs every frame; reads fields only, no allocation.
-    public void Update()
+    public void OnFrame()
     {
         if (!useStrideTimer || FPSWalkerComponent is not { } walker || InputComponent is not { } input) return;
         bool moving = input.moveX != 0f || input.moveY != 0f;

@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -6,16 +7,16 @@ namespace Corvath.Game.Player;
 /// On the lean collider (the head while leaning): damage it takes is the player's damage, with no attacker and
 /// not melee.
 /// </summary>
-public sealed class LeanColliderDamage_Krt : Behaviour, IStart
+public sealed class LeanColliderDamage_Krt : Logic, IStartHook
 {
     public FPSPlayer_Krt? FPSPlayerComponent;
 
-    public void Start()
+    public void OnStarted()
     {
         if (FPSPlayerComponent is not null) return;
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = SceneObject.FindTagged("MainCamera");
         var body = cam?.GetComponent<CameraControl>()?.playerObj;
-        FPSPlayerComponent = body?.GetComponent<FPSPlayer_Krt>() ?? GetComponentInParent<FPSPlayer_Krt>();
+        FPSPlayerComponent = body?.GetComponent<FPSPlayer_Krt>() ?? GetComponentUpwards<FPSPlayer_Krt>();
         if (FPSPlayerComponent is null) Engine.Log.Warn($"LeanColliderDamage_Krt on '{Name}' found no player; hits on it are lost.");
     }
 

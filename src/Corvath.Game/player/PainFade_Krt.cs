@@ -2,6 +2,8 @@ using System.Collections;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scheduling;
 
 namespace Corvath.Game.Player;
 
@@ -10,7 +12,7 @@ namespace Corvath.Game.Player;
 /// lets it fade: the time runs 1.15 times faster than game time and the flash is gone after the given length; the
 /// routine itself lasts three lengths. A new flash replaces one under way.
 /// </summary>
-public sealed class PainFade_Krt : Behaviour, IAwake
+public sealed class PainFade_Krt : Logic, ICreateHook
 {
     /// <summary>Game time runs this much faster through a flash.</summary>
     public const float Speed = 1.15f;
@@ -18,13 +20,13 @@ public sealed class PainFade_Krt : Behaviour, IAwake
     public Image? painImageComponent;
     private Routine? _running;
 
-    public void Awake() => painImageComponent ??= GetComponent<Image>();
+    public void OnCreated() => painImageComponent ??= GetComponent<Image>();
 
     /// <summary>Starts a flash of <paramref name="color"/> (its alpha is the peak) fading over <paramref name="fadeLength"/>.</summary>
     public void FadeIn(Color color, float fadeLength)
     {
-        StopCoroutine(_running);
-        _running = StartCoroutine(Flash(color, fadeLength));
+        StopRoutine(_running);
+        _running = StartRoutine(Flash(color, fadeLength));
     }
 
     private IEnumerator Flash(Color color, float fadeLength)

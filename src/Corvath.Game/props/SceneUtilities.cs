@@ -1,12 +1,13 @@
 using Corvath.Engine;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Diagnostics;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Props;
 
 /// <summary>Removes a dead body after six seconds and slows its "died" animation to 0.3 of its speed meanwhile.</summary>
-public sealed class DestroyObject : Behaviour, IStart
+public sealed class DestroyObject : Logic, IStartHook
 {
     public const float Lifetime = 6f;
     public const string DiedState = "died";
@@ -14,20 +15,20 @@ public sealed class DestroyObject : Behaviour, IStart
 
     public ClipPlayer? anim;
 
-    public void Start()
+    public void OnStarted()
     {
         anim = GetComponent<ClipPlayer>();
-        GameObject.Destroy(GameObject, Lifetime);
+        SceneObject.Destroy(SceneObject, Lifetime);
         if (anim?[DiedState] is { } died) died.Speed = DiedSpeed;
-        else Log.Warn($"DestroyObject on '{GameObject.Name}' has no \"{DiedState}\" animation to slow down.");
+        else Log.Warn($"DestroyObject on '{SceneObject.Name}' has no \"{DiedState}\" animation to slow down.");
     }
 }
 
 /// <summary>Scene shortcut: pressing left Alt goes back to the first scene of the build.</summary>
-public sealed class AS_basicSceneKeys : Behaviour, IUpdate
+public sealed class AS_basicSceneKeys : Logic, IFrameHook
 {
-    public void Update()
+    public void OnFrame()
     {
-        if (Input.GetKeyDown(Key.LeftAlt)) Engine.Scenes.LoadScene(0);
+        if (PlayerInput.WasPressed(Key.LeftAlt)) Engine.Scenes.Load(0);
     }
 }

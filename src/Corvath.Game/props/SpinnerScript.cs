@@ -1,22 +1,23 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Props;
 
 /// <summary>A loading spinner: a radial-fill image that fills once every <see cref="time"/> seconds, then starts over.</summary>
-public sealed class SpinnerScript : Behaviour, IStart, IUpdate
+public sealed class SpinnerScript : Logic, IStartHook, IFrameHook
 {
     public Image? circularSilder;
     /// <summary>Seconds per turn.</summary>
     public float time = 1.5f;
 
-    public void Start()
+    public void OnStarted()
     {
         Time.TimeScale = 1f;
         if (circularSilder.Alive()) circularSilder!.FillAmount = 0f;
     }
 
-    public void Update()
+    public void OnFrame()
     {
         if (!circularSilder.Alive() || time <= 0f) return;
         float fill = circularSilder!.FillAmount + Time.DeltaTime / time;

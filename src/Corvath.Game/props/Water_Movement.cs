@@ -2,21 +2,22 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Props;
 
 /// <summary>Scrolls the water texture diagonally at a tenth of a texture per second of game time.</summary>
-public sealed class Water_Movement : Behaviour, IStart, IUpdate
+public sealed class Water_Movement : Logic, IStartHook, IFrameHook
 {
     public Renderer? rend;
 
-    public void Start()
+    public void OnStarted()
     {
         rend = GetComponent<Renderer>();
-        if (rend is null) Log.Warn($"Water_Movement on '{GameObject.Name}' has no renderer; the water stays still.");
+        if (rend is null) Log.Warn($"Water_Movement on '{SceneObject.Name}' has no renderer; the water stays still.");
     }
 
-    public void Update()
+    public void OnFrame()
     {
         if (!rend.Alive()) return;
         // The renderer's own material, so other objects sharing the water asset keep their offset.

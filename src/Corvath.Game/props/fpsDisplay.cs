@@ -1,8 +1,9 @@
 using System.Globalization;
 using Corvath.Engine;
-using Corvath.Engine.ImmediateGui;
+using Corvath.Engine.Gui;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Props;
 
@@ -10,31 +11,31 @@ namespace Corvath.Game.Props;
 /// A frame-time counter in the top-left corner: smoothed milliseconds per frame and the frames per second they
 /// make, in white, sized from the screen height.
 /// </summary>
-public sealed class fpsDisplay : Behaviour, IUpdate, IOnGui
+public sealed class fpsDisplay : Logic, IFrameHook, IGuiPassHook
 {
     /// <summary>Smoothed frame time in seconds.</summary>
     public float deltaTime;
 
     private const float Smoothing = 0.1f;
     // One style reused every pass; only its size changes with the screen.
-    private readonly GuiStyle _style = new()
+    private readonly GuiLook _style = new()
     {
         Name = "fps",
-        Alignment = TextAnchor.UpperLeft,
+        Alignment = TextPlacement.UpperLeft,
         Padding = 0f,
         WordWrap = false,
         RichText = false,
     };
 
-    public void Update() => deltaTime += (Time.DeltaTime - deltaTime) * Smoothing;
+    public void OnFrame() => deltaTime += (Time.DeltaTime - deltaTime) * Smoothing;
 
-    public void OnGUI()
+    public void OnGuiPass()
     {
         int w = Screen.Width, h = Screen.Height;
         var rect = new Rect(0, 0, w, h * 2 / 100);
         _style.FontSize = h * 2 / 20;
         _style.Normal.TextColor = Color.White;
-        Gui.Label(rect, Text(deltaTime), _style);
+        ImmediateGui.Label(rect, Text(deltaTime), _style);
     }
 
     /// <summary>"16.7 ms (60 fps)"; a frame time of zero reads as 0 fps rather than infinity.</summary>

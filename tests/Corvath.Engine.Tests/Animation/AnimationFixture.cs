@@ -1,10 +1,11 @@
 using System.Numerics;
 using Corvath.Engine.Animation;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Animation;
 
 /// <summary>Receives clip events and carries members that clips animate.</summary>
-internal sealed class Receiver : Behaviour
+internal sealed class Receiver : Logic
 {
     public readonly List<(float time, string what)> Calls = new();
     public Vector3 camPosAnim = Vector3.Zero; // written only by clips
@@ -17,36 +18,36 @@ internal sealed class Receiver : Behaviour
 }
 
 /// <summary>Records the pose seen in the frame and after-update hooks.</summary>
-internal sealed class PoseWatcher : Behaviour, IUpdate, ILateUpdate
+internal sealed class PoseWatcher : Logic, IFrameHook, IAfterFrameHook
 {
     public Transform? Watched;
     public float InUpdate, InLateUpdate;
-    public void Update() => InUpdate = Watched!.LocalPosition.X;
-    public void LateUpdate() => InLateUpdate = Watched!.LocalPosition.X;
+    public void OnFrame() => InUpdate = Watched!.LocalPosition.X;
+    public void OnAfterFrame() => InLateUpdate = Watched!.LocalPosition.X;
 }
 
 /// <summary>A rig "Model" with a child "Arm" holding "Hand", an animator or clip player on the model, in a headless engine.</summary>
 internal sealed class AnimationFixture
 {
     public readonly TestEngine Test;
-    public GameObject Model = null!;
+    public SceneObject Model = null!;
     public Transform Arm = null!, Hand = null!;
     public Receiver Receiver = null!;
 
     public AnimationFixture(float frameDelta = 1f / 60f)
     {
         Test = new TestEngine(frameDelta: frameDelta);
-        Model = new GameObject("Model");
-        var arm = new GameObject("Arm");
+        Model = new SceneObject("Model");
+        var arm = new SceneObject("Arm");
         arm.Transform.SetParent(Model.Transform);
-        var hand = new GameObject("Hand");
+        var hand = new SceneObject("Hand");
         hand.Transform.SetParent(arm.Transform);
         Arm = arm.Transform;
         Hand = hand.Transform;
         Receiver = Model.AddComponent<Receiver>();
     }
 
-    public Animator AddAnimator(AnimatorController c)
+    public Animator AddAnimator(AnimationGraph c)
     {
         var a = Model.AddComponent<Animator>();
         a.Controller = c;

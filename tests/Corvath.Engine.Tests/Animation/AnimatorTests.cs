@@ -1,6 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Animation;
-using static Corvath.Engine.Animation.AnimatorController;
+using static Corvath.Engine.Animation.AnimationGraph;
 
 namespace Corvath.Engine.Tests.Animation;
 
@@ -12,7 +12,7 @@ public class AnimatorTests
     public void A_damped_float_follows_its_target_without_overshoot(float damp)
     {
         var f = new AnimationFixture();
-        var a = f.AddAnimator(new AnimatorController().Float("MoveX"));
+        var a = f.AddAnimator(new AnimationGraph().Float("MoveX"));
         f.Step();
         float last = 0f;
         float atDamp = 0f;
@@ -31,9 +31,9 @@ public class AnimatorTests
         Assert.True(a.GetFloat("MoveX") < 0.005f);
     }
 
-    private static (AnimatorController c, AnimatorState idle, AnimatorState fire, AnimatorState recoil) FireChain()
+    private static (AnimationGraph c, AnimatorState idle, AnimatorState fire, AnimatorState recoil) FireChain()
     {
-        var c = new AnimatorController().Trigger("Fire").Bool("Ready", true);
+        var c = new AnimationGraph().Trigger("Fire").Bool("Ready", true);
         var idle = c.BaseLayer.AddState("Idle", AnimationFixture.Hold("idle", 0f));
         var fire = c.BaseLayer.AddState("Fire", AnimationFixture.Hold("fire", 1f));
         var recoil = c.BaseLayer.AddState("Recoil", AnimationFixture.Hold("recoil", 2f));
@@ -80,7 +80,7 @@ public class AnimatorTests
     [Fact]
     public void A_transition_cross_fades_the_pose_over_its_duration()
     {
-        var c = new AnimatorController().Bool("Run");
+        var c = new AnimationGraph().Bool("Run");
         var idle = c.BaseLayer.AddState("Idle", AnimationFixture.Hold("idle", 0f));
         var run = c.BaseLayer.AddState("Run", AnimationFixture.Hold("run", 10f));
         idle.To(run, 0.2f, If("Run"));
@@ -101,7 +101,7 @@ public class AnimatorTests
     [Fact]
     public void Normalised_time_follows_speed_and_play_by_name_restarts_a_state()
     {
-        var c = new AnimatorController();
+        var c = new AnimationGraph();
         c.BaseLayer.AddState("Idle", AnimationFixture.Hold("idle", 0f));
         var shot = c.BaseLayer.AddState("Fire 0", AnimationFixture.Slide("fire", 1f, 1f));
         shot.Speed = 2f;
@@ -125,7 +125,7 @@ public class AnimatorTests
     [Fact]
     public void A_transition_without_conditions_waits_for_its_exit_time()
     {
-        var c = new AnimatorController();
+        var c = new AnimationGraph();
         var fire = c.BaseLayer.AddState("Fire", AnimationFixture.Slide("fire", 0.5f, 1f));
         var idle = c.BaseLayer.AddState("Idle", AnimationFixture.Hold("idle", 0f));
         fire.To(idle, 0f);
@@ -143,7 +143,7 @@ public class AnimatorTests
     [InlineData(1f, 10f)]
     public void An_upper_layer_lays_its_pose_over_the_base_by_its_weight(float weight, float x)
     {
-        var c = new AnimatorController();
+        var c = new AnimationGraph();
         c.BaseLayer.AddState("Base", AnimationFixture.Hold("base", 0f));
         var upper = c.AddLayer("Torso");
         upper.AddState("Aim", AnimationFixture.Hold("aim", 10f));
@@ -188,7 +188,7 @@ public class AnimatorTests
     [Fact]
     public void Animation_is_posed_after_the_frame_updates_and_before_the_after_update_hooks()
     {
-        var c = new AnimatorController();
+        var c = new AnimationGraph();
         c.BaseLayer.AddState("Slide", AnimationFixture.Slide("slide", 1f, 60f));
         var f = new AnimationFixture();
         var watcher = f.Model.AddComponent<PoseWatcher>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Animation;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Animation;
 
@@ -15,7 +16,7 @@ public class ClipTests
     {
         var f = new AnimationFixture(frameDelta);
         var clip = AnimationFixture.Slide("walk", 0.5f, 1f, loop: true).Event(eventTime, "FootstepSfx");
-        var c = new AnimatorController();
+        var c = new AnimationGraph();
         c.BaseLayer.AddState("Walk", clip);
         f.AddAnimator(c);
         f.Step((int)MathF.Round(1.8f / frameDelta)); // about 1.8 s: four passes through the event
@@ -46,7 +47,7 @@ public class ClipTests
             .Vector<Receiver>("", "camPosAnim", (0f, Vector3.Zero), (1f, new Vector3(0, 4, 0)))
             .Float<Receiver>("", "pivot", (0f, 0f), (1f, 8f))
             .Float<Receiver>("", "Bob", (0f, 1f), (1f, -1f));
-        var c = new AnimatorController();
+        var c = new AnimationGraph();
         c.BaseLayer.AddState("Bob", clip);
         f.AddAnimator(c);
         f.Step(30);
@@ -66,7 +67,7 @@ public class ClipTests
             .Position("Arm/Foot", (0f, Vector3.One))
             .Float<Receiver>("", "noSuchField", (0f, 1f))
             .Float<Receiver>("", "camPosAnim", (0f, 1f)); // wrong kind
-        var c = new AnimatorController();
+        var c = new AnimationGraph();
         c.BaseLayer.AddState("S", clip);
         f.AddAnimator(c);
         f.Step(30);
@@ -121,7 +122,7 @@ public class ClipTests
         var player = f.Model.AddComponent<ClipPlayer>();
         player.DefaultClip = AnimationFixture.Slide("Walk", 2f, 2f, loop: true);
         player.AddClip(AnimationFixture.Hold("Other", 5f));
-        player.OnEnable(); // plays the default clip automatically, as on creation
+        player.OnEnabled(); // plays the default clip automatically, as on creation
         f.RunFor(0.5f);
         double t = player["Walk"]!.Time;
         player.Play("Walk");

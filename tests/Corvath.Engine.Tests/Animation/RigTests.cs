@@ -1,12 +1,13 @@
 using Corvath.Engine.Animation;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Animation;
 
 public class RigTests
 {
-    private static GameObject Child(GameObject parent, string name)
+    private static SceneObject Child(SceneObject parent, string name)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.Transform.SetParent(parent.Transform);
         return go;
     }
@@ -23,16 +24,16 @@ public class RigTests
         var hand = Child(arm, "Hand.L");
         var a = f.Model.AddComponent<Animator>();
 
-        Assert.Same(head.Transform, a.GetBoneTransform(HumanBone.Head));
-        Assert.Same(chest.Transform, a.GetBoneTransform(HumanBone.Chest));
-        Assert.Same(spine.Transform, a.GetBoneTransform(HumanBone.Spine));
-        Assert.Same(arm.Transform, a.GetBoneTransform(HumanBone.LeftUpperArm));
-        Assert.Same(hand.Transform, a.GetBoneTransform(HumanBone.LeftHand));
-        Assert.Null(a.GetBoneTransform(HumanBone.RightHand));
+        Assert.Same(head.Transform, a.GetBoneTransform(BodyBone.Head));
+        Assert.Same(chest.Transform, a.GetBoneTransform(BodyBone.Chest));
+        Assert.Same(spine.Transform, a.GetBoneTransform(BodyBone.Spine));
+        Assert.Same(arm.Transform, a.GetBoneTransform(BodyBone.LeftUpperArm));
+        Assert.Same(hand.Transform, a.GetBoneTransform(BodyBone.LeftHand));
+        Assert.Null(a.GetBoneTransform(BodyBone.RightHand));
         Assert.True(a.IsHuman);
 
-        a.Rig = new BoneMap().Assign(HumanBone.RightHand, "Arm");
-        Assert.Same(f.Arm, a.GetBoneTransform(HumanBone.RightHand));
+        a.Rig = new BoneMap().Assign(BodyBone.RightHand, "Arm");
+        Assert.Same(f.Arm, a.GetBoneTransform(BodyBone.RightHand));
     }
 
     [Fact]
@@ -50,7 +51,7 @@ public class ControllerDefinitionTests
     public void Mistakes_in_a_definition_are_logged_and_the_first_definition_kept()
     {
         var test = new TestEngine();
-        var c = new AnimatorController("Body").Float("MoveX", 2f).Bool("MoveX");
+        var c = new AnimationGraph("Body").Float("MoveX", 2f).Bool("MoveX");
         var first = c.BaseLayer.AddState("Idle");
         Assert.Same(first, c.BaseLayer.AddState("Idle"));
         var clip = new AnimationClip("empty", 1f).Position("Arm");
@@ -60,7 +61,7 @@ public class ControllerDefinitionTests
         Assert.True(log.Contains("Layer 'Base Layer' already has a state 'Idle'; the first one is kept."));
         Assert.True(log.Contains("Clip 'empty': a curve on 'Arm' has no keys; it is left out."));
 
-        var go = new GameObject("Model");
+        var go = new SceneObject("Model");
         var a = go.AddComponent<Animator>();
         a.Controller = c;
         Assert.Equal(2f, a.GetFloat("MoveX"));
@@ -68,12 +69,12 @@ public class ControllerDefinitionTests
 }
 
 /// <summary>Bends the spine after the pose, as the body model does with the look pitch.</summary>
-internal sealed class SpineBender : Behaviour, ILateUpdate
+internal sealed class SpineBender : Logic, IAfterFrameHook
 {
     public Animator? Anim;
-    public void LateUpdate()
+    public void OnAfterFrame()
     {
-        var spine = Anim!.GetBoneTransform(HumanBone.Spine)!;
+        var spine = Anim!.GetBoneTransform(BodyBone.Spine)!;
         spine.LocalRotation *= Maths.Quat.Euler(new System.Numerics.Vector3(10, 0, 0));
     }
 }
@@ -86,9 +87,9 @@ public class BoneResetTests
     public void Turns_added_after_the_pose_do_not_pile_up_unless_asked(bool reset, float pitchAfterFiveFrames)
     {
         var f = new AnimationFixture();
-        var spine = new GameObject("Spine");
+        var spine = new SceneObject("Spine");
         spine.Transform.SetParent(f.Model.Transform);
-        var c = new AnimatorController();
+        var c = new AnimationGraph();
         c.BaseLayer.AddState("Idle", AnimationFixture.Hold("idle", 0f));
         var a = f.AddAnimator(c);
         a.ResetLookedUpBones = reset;

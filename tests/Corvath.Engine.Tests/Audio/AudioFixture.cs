@@ -1,4 +1,5 @@
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Audio;
 
@@ -13,7 +14,7 @@ internal sealed class AudioFixture
     {
         Test = new TestEngine();
         Audio = AudioSystem.Install(Test.Engine);
-        var go = new GameObject("Speaker");
+        var go = new SceneObject("Speaker");
         Source = go.AddComponent<AudioSource>();
         Test.Step();
     }

@@ -1,4 +1,5 @@
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Audio;
 
@@ -127,7 +128,7 @@ public class AudioSourceTests
         f.Source.Enabled = true;
         f.Source.Play();
         f.Step();
-        GameObject.Destroy(f.Source.GameObject);
+        SceneObject.Destroy(f.Source.SceneObject);
         f.Step();
         Assert.Equal(0, f.Audio.Mixer.VoiceCount);
         Assert.Equal(0, f.Audio.SourceCount);
@@ -150,7 +151,7 @@ public class AudioSourceTests
         var f = new AudioFixture();
         f.Source.Clip = AudioFixture.Constant(2f);
         f.Source.PlayOneShot(f.Source.Clip);
-        var copy = GameObject.Instantiate(f.Source.GameObject).GetComponent<AudioSource>()!;
+        var copy = SceneObject.Copy(f.Source.SceneObject).GetComponent<AudioSource>()!;
         Assert.Empty(copy.OneShots);
         Assert.False(copy.IsPlaying);
         copy.Stop();

@@ -1,4 +1,5 @@
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Audio;
 

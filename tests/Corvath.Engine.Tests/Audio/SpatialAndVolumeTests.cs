@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Audio;
 
@@ -61,7 +62,7 @@ public class SpatialAndVolumeTests
         f.Step();
         var v = f.Source.MainVoice!;
         Assert.Equal(0.2f, v.GainL, 4);
-        Assert.Equal(0.5f, f.Test.Engine.Prefs.GetFloat(AudioSystem.MasterKey));
+        Assert.Equal(0.5f, f.Test.Engine.Preferences.GetFloat(AudioSystem.MasterKey));
         Assert.Equal(1f, f.Audio.GroupVolume(AudioGroup.Effects));
 
         f.Source.Volume = 0.4f; // settings apply to what is already playing
@@ -76,7 +77,7 @@ public class SpatialAndVolumeTests
     public void A_point_sound_plays_once_fades_with_distance_and_stops_with_the_scene()
     {
         var f = new AudioFixture();
-        var listenerObj = new GameObject("Ears");
+        var listenerObj = new SceneObject("Ears");
         listenerObj.AddComponent<AudioListener>();
         f.Step();
         PositionalSound.PlayAt(AudioFixture.Constant(0.5f), new Vector3(0, 0, 1000));
@@ -89,7 +90,7 @@ public class SpatialAndVolumeTests
 
         PositionalSound.Play(AudioFixture.Constant(5f), Vector3.Zero);
         f.Step();
-        f.Test.Engine.Scenes.LoadScene(1);
+        f.Test.Engine.Scenes.Load(1);
         f.Step();
         Assert.Equal(0, f.Audio.PointSoundCount);
         Assert.Equal(0, f.Audio.Mixer.VoiceCount);
@@ -102,13 +103,13 @@ public class ListenerAndInstallTests
     public void Without_a_listener_the_main_camera_hears_and_a_listener_takes_over_when_enabled()
     {
         var test = new TestEngine();
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(5, 0, 0);
-        var speaker = new GameObject("Speaker").AddComponent<AudioSource>(); // installs the silent audio system
+        var speaker = new SceneObject("Speaker").AddComponent<AudioSource>(); // installs the silent audio system
         var audio = test.Engine.GetService<AudioSystem>()!;
         Assert.Equal(new Vector3(5, 0, 0), audio.Listener.Position);
 
-        var ears = new GameObject("Ears");
+        var ears = new SceneObject("Ears");
         ears.Transform.Position = new Vector3(0, 3, 0);
         ears.AddComponent<AudioListener>();
         Assert.Equal(new Vector3(0, 3, 0), audio.Listener.Position);

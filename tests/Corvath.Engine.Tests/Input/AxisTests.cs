@@ -1,4 +1,4 @@
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 
 namespace Corvath.Engine.Tests.Input;
 
@@ -18,7 +18,7 @@ public class AxisTests
         for (int n = 1; n <= 600; n++)
         {
             f.Step();
-            if (f.Input.GetAxis("Horizontal") == target) return n;
+            if (f.Input.Axis("Horizontal") == target) return n;
         }
         return -1;
     }
@@ -33,12 +33,12 @@ public class AxisTests
         f.Input.SetKey("D", true);
         int up = FramesUntil(f, 1f);
         Assert.Equal(Math.Ceiling(60 / sensitivity), up, 1.0);
-        Assert.Equal(1f, f.Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(1f, f.Input.RawAxis("Horizontal"));
 
         f.Input.SetKey("D", false);
         f.Step();
-        Assert.Equal(0f, f.Input.GetAxisRaw("Horizontal"));
-        Assert.InRange(f.Input.GetAxis("Horizontal"), 0.001f, 0.999f);
+        Assert.Equal(0f, f.Input.RawAxis("Horizontal"));
+        Assert.InRange(f.Input.Axis("Horizontal"), 0.001f, 0.999f);
         int down = 1 + FramesUntil(f, 0f);
         Assert.Equal(Math.Ceiling(60 / gravity), down, 1.0);
     }
@@ -55,8 +55,8 @@ public class AxisTests
         f.Input.SetKey("A", true);
         f.Step();
         // With snap the value restarts from 0 and ramps down one step; without it it ramps down from 1.
-        Assert.True(f.Input.GetAxis("Horizontal") < 0f == snap);
-        Assert.True(f.Input.GetAxis("Horizontal") >= afterOneFrameAbove - 0.06f);
+        Assert.True(f.Input.Axis("Horizontal") < 0f == snap);
+        Assert.True(f.Input.Axis("Horizontal") >= afterOneFrameAbove - 0.06f);
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public class AxisTests
         var f = new InputFixture(pad);
         pad.Axis(GamepadAxis.LeftX, stick);
         f.Step();
-        Assert.Equal(expected, f.Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(expected, f.Input.Axis("Horizontal"), 3);
     }
 
     [Fact]
@@ -78,11 +78,11 @@ public class AxisTests
         var f = new InputFixture();
         f.Input.MoveMouse(20, -10);
         f.Step();
-        Assert.Equal(2f, f.Input.GetAxis("Mouse X"), 4);
-        Assert.Equal(-1f, f.Input.GetAxis("Mouse Y"), 4);
-        Assert.Equal(2f, f.Input.Controls.GetAxis("Mouse X"), 4);
+        Assert.Equal(2f, f.Input.Axis("Mouse X"), 4);
+        Assert.Equal(-1f, f.Input.Axis("Mouse Y"), 4);
+        Assert.Equal(2f, f.Input.Controls.Axis("Mouse X"), 4);
         f.Step();
-        Assert.Equal(0f, f.Input.GetAxis("Mouse X"));
+        Assert.Equal(0f, f.Input.Axis("Mouse X"));
     }
 
     [Fact]
@@ -91,8 +91,8 @@ public class AxisTests
         var f = new InputFixture();
         f.Input.SetKey("Pad.DpadDown", true);
         f.Step();
-        Assert.Equal(-1f, f.Input.GetAxisRaw("Dpad down button"));
-        Assert.Equal(-1f, f.Input.Controls.GetAxis("Xbox Dpad Y"));
+        Assert.Equal(-1f, f.Input.RawAxis("Dpad down button"));
+        Assert.Equal(-1f, f.Input.Controls.Axis("Xbox Dpad Y"));
     }
 
     [Fact]
@@ -102,13 +102,13 @@ public class AxisTests
         f.Input.SetAxis("Joystick Move Y", 0.75f);
         f.Input.SetAxis("Vertical", -0.5f);
         f.Step(3);
-        Assert.Equal(0.75f, f.Input.Controls.GetAxis("Joystick Move Y"));
-        Assert.Equal(-0.5f, f.Input.GetAxis("Vertical"));
+        Assert.Equal(0.75f, f.Input.Controls.Axis("Joystick Move Y"));
+        Assert.Equal(-0.5f, f.Input.Axis("Vertical"));
         f.Input.SetAxis("Joystick Move Y", 0f);
         f.Input.ClearAxis("Vertical");
         f.Step();
-        Assert.Equal(0f, f.Input.Controls.GetAxis("Joystick Move Y"));
-        Assert.Equal(0f, f.Input.GetAxis("Vertical"));
+        Assert.Equal(0f, f.Input.Controls.Axis("Joystick Move Y"));
+        Assert.Equal(0f, f.Input.Axis("Vertical"));
     }
 
     [Fact]
@@ -116,8 +116,8 @@ public class AxisTests
     {
         var f = new InputFixture();
         f.Step();
-        Assert.Equal(0f, f.Input.GetAxis("Warp Drive"));
-        Assert.False(f.Input.GetButton("Warp Drive"));
-        Assert.False(f.Input.Controls.GetButtonDown("Warp Drive"));
+        Assert.Equal(0f, f.Input.Axis("Warp Drive"));
+        Assert.False(f.Input.IsButtonHeld("Warp Drive"));
+        Assert.False(f.Input.Controls.WasButtonPressed("Warp Drive"));
     }
 }

@@ -1,5 +1,6 @@
 using Corvath.Engine.Diagnostics;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Input;
 
@@ -65,12 +66,12 @@ public sealed class BindingsFileTests : IDisposable
         f.Input.SetKey("Space", true);
         f.Input.SetKey("R", true);
         f.Step();
-        Assert.False(f.Input.Controls.GetButton("Jump"));
-        Assert.True(f.Input.GetButton("Jump"));          // the engine's own "Jump" keeps Space
-        Assert.True(f.Input.Controls.GetButton("Reload"));
+        Assert.False(f.Input.Controls.IsButtonHeld("Jump"));
+        Assert.True(f.Input.IsButtonHeld("Jump"));          // the engine's own "Jump" keeps Space
+        Assert.True(f.Input.Controls.IsButtonHeld("Reload"));
         f.Input.SetKey("J", true);
         f.Step();
-        Assert.True(f.Input.Controls.GetButtonDown("Jump"));
+        Assert.True(f.Input.Controls.WasButtonPressed("Jump"));
     }
 
     [Fact]
@@ -82,6 +83,6 @@ public sealed class BindingsFileTests : IDisposable
         Assert.Same(input, test.Engine.GetService<Hosting.IScriptInputSink>());
         input.SetKey("K", true);
         test.Step();
-        Assert.True(Engine.Input.GetButtonDown("Fire1"));
+        Assert.True(Corvath.Engine.Input.PlayerInput.WasButtonPressed("Fire1"));
     }
 }

@@ -1,4 +1,4 @@
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 
 namespace Corvath.Engine.Tests.Input;
 

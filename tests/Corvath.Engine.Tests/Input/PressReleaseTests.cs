@@ -1,4 +1,5 @@
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Input;
 
@@ -8,12 +9,12 @@ public class PressReleaseTests
 
     private static (bool held, bool down, bool up) Read(InputSystem input, Query q) => q switch
     {
-        Query.Key => (input.GetKey(Key.Space), input.GetKeyDown(Key.Space), input.GetKeyUp(Key.Space)),
-        Query.MouseButton => (input.GetMouseButton(1), input.GetMouseButtonDown(1), input.GetMouseButtonUp(1)),
-        Query.PadButton => (input.GetPadButton(GamepadButton.A), input.GetPadButtonDown(GamepadButton.A), input.GetPadButtonUp(GamepadButton.A)),
-        Query.NamedButton => (input.GetButton("Jump"), input.GetButtonDown("Jump"), input.GetButtonUp("Jump")),
-        Query.ControlFromKey => (input.Controls.GetButton("Reload"), input.Controls.GetButtonDown("Reload"), input.Controls.GetButtonUp("Reload")),
-        _ => (input.Controls.GetButton("Fire"), input.Controls.GetButtonDown("Fire"), input.Controls.GetButtonUp("Fire")),
+        Query.Key => (input.IsHeld(Key.Space), input.WasPressed(Key.Space), input.WasReleased(Key.Space)),
+        Query.MouseButton => (input.IsMouseHeld(1), input.WasMousePressed(1), input.WasMouseReleased(1)),
+        Query.PadButton => (input.IsPadHeld(GamepadButton.A), input.WasPadPressed(GamepadButton.A), input.GetPadButtonUp(GamepadButton.A)),
+        Query.NamedButton => (input.IsButtonHeld("Jump"), input.WasButtonPressed("Jump"), input.WasButtonReleased("Jump")),
+        Query.ControlFromKey => (input.Controls.IsButtonHeld("Reload"), input.Controls.WasButtonPressed("Reload"), input.Controls.WasButtonReleased("Reload")),
+        _ => (input.Controls.IsButtonHeld("Fire"), input.Controls.WasButtonPressed("Fire"), input.Controls.WasButtonReleased("Fire")),
     };
 
     private static void Press(InputSystem input, Query q, bool down)
@@ -74,14 +75,14 @@ public class PressReleaseTests
         f.Step();
         f.Input.Controls.SetButton("Reload", true); // second source while already held: no new press
         f.Step();
-        Assert.True(f.Input.Controls.GetButton("Reload"));
-        Assert.False(f.Input.Controls.GetButtonDown("Reload"));
+        Assert.True(f.Input.Controls.IsButtonHeld("Reload"));
+        Assert.False(f.Input.Controls.WasButtonPressed("Reload"));
         f.Input.SetKey("R", false);
         f.Step();
-        Assert.True(f.Input.Controls.GetButton("Reload")); // the on-screen button still holds it
+        Assert.True(f.Input.Controls.IsButtonHeld("Reload")); // the on-screen button still holds it
         f.Input.Controls.SetButton("Reload", false);
         f.Step();
-        Assert.True(f.Input.Controls.GetButtonUp("Reload"));
+        Assert.True(f.Input.Controls.WasButtonReleased("Reload"));
     }
 
     [Theory]
@@ -95,8 +96,8 @@ public class PressReleaseTests
         var f = new InputFixture();
         Assert.True(f.Input.SetKey(name, true));
         f.Step();
-        Assert.True(f.Input.GetKeyDown(key));
-        Assert.True(f.Input.GetKeyDown(name));
+        Assert.True(f.Input.WasPressed(key));
+        Assert.True(f.Input.WasPressed(name));
     }
 
     [Fact]
@@ -105,8 +106,8 @@ public class PressReleaseTests
         var f = new InputFixture();
         Assert.False(f.Input.SetKey("hyperspace", true));
         f.Step();
-        Assert.False(f.Input.GetKey("hyperspace"));
-        Assert.False(f.Input.GetKey("hyperspace"));
+        Assert.False(f.Input.IsHeld("hyperspace"));
+        Assert.False(f.Input.IsHeld("hyperspace"));
         Assert.Equal(1, f.Test.Engine.Log.Count("Unknown key name 'hyperspace'; it reads as never pressed."));
     }
 
@@ -117,12 +118,12 @@ public class PressReleaseTests
         var f = new InputFixture(pad);
         pad.Pad(GamepadButton.B, true);
         f.Step();
-        Assert.True(f.Input.Controls.GetButton("Crouch"));
-        Assert.False(f.Input.Controls.GetButton("Prone"));
+        Assert.True(f.Input.Controls.IsButtonHeld("Crouch"));
+        Assert.False(f.Input.Controls.IsButtonHeld("Prone"));
         pad.Pad(GamepadButton.LeftBumper, true);
         f.Step();
-        Assert.False(f.Input.Controls.GetButton("Crouch"));
-        Assert.True(f.Input.Controls.GetButtonDown("Prone"));
+        Assert.False(f.Input.Controls.IsButtonHeld("Crouch"));
+        Assert.True(f.Input.Controls.WasButtonPressed("Prone"));
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 
 namespace Corvath.Engine.Tests.Input;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.Physics;
 
@@ -9,7 +11,7 @@ public class CharacterControllerTests
 
     private static CharacterController Walker(Vector3 feet, int layer = 0)
     {
-        var go = new GameObject("Enemy") { Layer = layer };
+        var go = new SceneObject("Enemy") { Layer = layer };
         go.Transform.Position = feet;
         var cc = go.AddComponent<CharacterController>();
         cc.Center = new Vector3(0, 1, 0); // height 2, radius 0.5: the transform sits at the feet
@@ -36,7 +38,7 @@ public class CharacterControllerTests
         var p = Walk(cc, Vector3.Zero, 20);
         Assert.True(cc.IsGrounded);
         Assert.InRange(p.Y, 0f, 0.05f);
-        Assert.Equal(CollisionFlags.Below, cc.CollisionFlags);
+        Assert.Equal(ContactSides.Below, cc.CollisionFlags);
     }
 
     [Fact]
@@ -49,7 +51,7 @@ public class CharacterControllerTests
         var p = Walk(cc, new Vector3(0.05f, 0, 0.05f), 60);
         Assert.True(p.X > 2.5f, $"it should keep sliding sideways: {p}");
         Assert.InRange(p.Z, 0.9f, 1.0f); // held at radius + skin from the face
-        Assert.True((cc.CollisionFlags & CollisionFlags.Sides) != 0);
+        Assert.True((cc.CollisionFlags & ContactSides.Sides) != 0);
     }
 
     [Theory]

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.Physics;
 
@@ -46,7 +48,7 @@ public class ContactAndTriggerTests
         var hooks = box.AddComponent<HookCounter>();
         var rb = PhysicsFixture.Dynamic(box);
         rb.FreezeRotation = true;
-        box.GetComponent<BoxCollider>()!.Material = new PhysicMaterial { DynamicFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
+        box.GetComponent<BoxCollider>()!.Material = new SurfaceMaterial { DynamicFriction = 0f, FrictionCombine = SurfaceCombine.Minimum };
         f.Step(5);
         int stays = hooks.CollisionStay;
         for (int i = 0; i < 20; i++) { rb.Velocity = new Vector3(3f, rb.Velocity.Y, 0f); f.Step(); }
@@ -59,7 +61,7 @@ public class ContactAndTriggerTests
     {
         var f = new PhysicsFixture();
         PhysicsFixture.Ground();
-        var root = new GameObject("Cart");
+        var root = new SceneObject("Cart");
         root.Transform.Position = new Vector3(0, 1, 0);
         var rootHooks = root.AddComponent<HookCounter>();
         var rb = PhysicsFixture.Dynamic(root, 4f);
@@ -85,7 +87,7 @@ public class ContactAndTriggerTests
     public void CompoundCentreOfMassSitsBetweenItsSolidParts()
     {
         var f = new PhysicsFixture();
-        var root = new GameObject("Dumbbell");
+        var root = new SceneObject("Dumbbell");
         var heavy = PhysicsFixture.Box("Heavy", new Vector3(2, 0, 0), new Vector3(1, 1, 1));
         var light = PhysicsFixture.Box("Light", new Vector3(-1, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
         var sensor = PhysicsFixture.Sphere("Sensor", new Vector3(-5, 0, 0), 2f, trigger: true);
@@ -198,7 +200,7 @@ public class ContactAndTriggerTests
         PhysicsFixture.Box("Pane", new Vector3(0, 5, 0), new Vector3(4, 4, 0.05f));
         var pellet = PhysicsFixture.Dynamic(PhysicsFixture.Sphere("Pellet", new Vector3(0, 5, -2), 0.05f), 0.05f);
         pellet.UseGravity = false;
-        pellet.CollisionDetection = CollisionDetectionMode.Continuous;
+        pellet.CollisionDetection = ContactDetection.Continuous;
         pellet.Velocity = new Vector3(0, 0, 150f); // 3 m per step
         f.Step(3);
         Assert.True(pellet.Transform.Position.Z < 0f, $"pellet at {pellet.Transform.Position}");

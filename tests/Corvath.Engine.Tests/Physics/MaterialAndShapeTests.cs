@@ -1,28 +1,30 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.Physics;
 
 public class MaterialAndShapeTests
 {
     [Theory]
-    [InlineData(0.2f, PhysicMaterialCombine.Average, 0.6f, PhysicMaterialCombine.Average, 0.4f)]
-    [InlineData(0.01f, PhysicMaterialCombine.Minimum, 0.6f, PhysicMaterialCombine.Average, 0.01f)]
-    [InlineData(1f, PhysicMaterialCombine.Maximum, 0.6f, PhysicMaterialCombine.Minimum, 1f)]
-    [InlineData(0.5f, PhysicMaterialCombine.Multiply, 0.6f, PhysicMaterialCombine.Average, 0.3f)]
-    [InlineData(0.5f, PhysicMaterialCombine.Multiply, 0.6f, PhysicMaterialCombine.Maximum, 0.6f)]
-    public void CombineModesPickTheStrongerRule(float a, PhysicMaterialCombine ma, float b, PhysicMaterialCombine mb, float expected)
+    [InlineData(0.2f, SurfaceCombine.Average, 0.6f, SurfaceCombine.Average, 0.4f)]
+    [InlineData(0.01f, SurfaceCombine.Minimum, 0.6f, SurfaceCombine.Average, 0.01f)]
+    [InlineData(1f, SurfaceCombine.Maximum, 0.6f, SurfaceCombine.Minimum, 1f)]
+    [InlineData(0.5f, SurfaceCombine.Multiply, 0.6f, SurfaceCombine.Average, 0.3f)]
+    [InlineData(0.5f, SurfaceCombine.Multiply, 0.6f, SurfaceCombine.Maximum, 0.6f)]
+    public void CombineModesPickTheStrongerRule(float a, SurfaceCombine ma, float b, SurfaceCombine mb, float expected)
     {
-        Assert.Equal(expected, PhysicMaterial.Combine(a, ma, b, mb), 4);
-        Assert.Equal(expected, PhysicMaterial.Combine(b, mb, a, ma), 4);
+        Assert.Equal(expected, SurfaceMaterial.Combine(a, ma, b, mb), 4);
+        Assert.Equal(expected, SurfaceMaterial.Combine(b, mb, a, ma), 4);
     }
 
-    private static (PhysicsFixture f, GameObject walker, CapsuleCollider capsule) WalkerOnSlope()
+    private static (PhysicsFixture f, SceneObject walker, CapsuleCollider capsule) WalkerOnSlope()
     {
         var f = new PhysicsFixture();
         // A 30° ramp rising toward +Z.
         PhysicsFixture.Box("Ramp", new Vector3(0, 0, 0), new Vector3(6, 0.5f, 20), Quat.Euler(-30, 0, 0));
-        var walker = new GameObject("Walker");
+        var walker = new SceneObject("Walker");
         var up = Vector3.Transform(Vector3.UnitY, Quat.Euler(-30, 0, 0));
         walker.Transform.Position = up * (0.25f + 1.0f);
         var capsule = walker.AddComponent<CapsuleCollider>();
@@ -31,13 +33,13 @@ public class MaterialAndShapeTests
         return (f, walker, capsule);
     }
 
-    private static PhysicMaterial Friction(float value, PhysicMaterialCombine mode) =>
+    private static SurfaceMaterial Friction(float value, SurfaceCombine mode) =>
         new() { StaticFriction = value, DynamicFriction = value, FrictionCombine = mode };
 
     [Theory]
-    [InlineData(0.01f, PhysicMaterialCombine.Minimum, true)]
-    [InlineData(1f, PhysicMaterialCombine.Maximum, false)]
-    public void FrictionDecidesWhetherTheWalkerSlidesDownA30DegreeSlope(float friction, PhysicMaterialCombine mode, bool slides)
+    [InlineData(0.01f, SurfaceCombine.Minimum, true)]
+    [InlineData(1f, SurfaceCombine.Maximum, false)]
+    public void FrictionDecidesWhetherTheWalkerSlidesDownA30DegreeSlope(float friction, SurfaceCombine mode, bool slides)
     {
         var (f, walker, capsule) = WalkerOnSlope();
         capsule.Material = Friction(friction, mode);
@@ -53,14 +55,14 @@ public class MaterialAndShapeTests
     public void SwappingAndEditingTheMaterialTakesEffectOnTheNextStep()
     {
         var (f, walker, capsule) = WalkerOnSlope();
-        var sticky = Friction(1f, PhysicMaterialCombine.Maximum);
+        var sticky = Friction(1f, SurfaceCombine.Maximum);
         capsule.Material = sticky;
         f.RunFor(1f);
         var held = walker.Transform.Position;
         f.RunFor(0.5f);
         Assert.True(Vector3.Distance(held, walker.Transform.Position) < 0.02f);
 
-        capsule.Material = Friction(0.01f, PhysicMaterialCombine.Minimum);
+        capsule.Material = Friction(0.01f, SurfaceCombine.Minimum);
         f.RunFor(1f);
         var sliding = walker.Transform.Position;
         Assert.True(held.Y - sliding.Y > 0.3f, $"from {held} to {sliding}");
@@ -72,7 +74,7 @@ public class MaterialAndShapeTests
         f.RunFor(0.5f);
         Assert.True(Vector3.Distance(stopped, walker.Transform.Position) < 0.02f);
         sticky.DynamicFriction = 0.01f;
-        sticky.FrictionCombine = PhysicMaterialCombine.Minimum;
+        sticky.FrictionCombine = SurfaceCombine.Minimum;
         f.RunFor(0.5f);
         Assert.True(stopped.Y - walker.Transform.Position.Y > 0.1f);
     }
@@ -81,11 +83,11 @@ public class MaterialAndShapeTests
     public void ScaledCopyOfATemplateGetsScaledShapes()
     {
         var f = new PhysicsFixture();
-        var template = GameObject.CreateTemplate("Piece");
+        var template = SceneObject.CreateTemplate("Piece");
         template.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
         template.AddComponent<SphereCollider>().Center = new Vector3(0, 2, 0);
 
-        var copy = GameObject.Instantiate(template, new Vector3(0, 1, 5), Quaternion.Identity);
+        var copy = SceneObject.Copy(template, new Vector3(0, 1, 5), Quaternion.Identity);
         copy.Transform.LocalScale = new Vector3(4, 1, 1);
         f.Step();
         // The box is 4 m wide now, and the sphere (radius 0.5 · 4) sits at centre · scale.
@@ -106,7 +108,7 @@ public class MaterialAndShapeTests
     public void CapsuleAxisAndHeightShapeTheCollider()
     {
         var f = new PhysicsFixture();
-        var go = new GameObject("Log");
+        var go = new SceneObject("Log");
         go.Transform.Position = new Vector3(0, 1, 0);
         var cap = go.AddComponent<CapsuleCollider>();
         cap.Height = 4f;
@@ -128,12 +130,12 @@ public class MaterialAndShapeTests
         var mesh = new CollisionMesh(
             [new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 0), new Vector3(1, 0, 1)],
             [0, 1, 2, 2, 1, 3]);
-        var floor = new GameObject("Tiles");
+        var floor = new SceneObject("Tiles");
         floor.Transform.Position = new Vector3(10, 0, 0);
         floor.AddComponent<MeshCollider>().Mesh = mesh;
 
-        var land = new GameObject("Land");
-        var terrain = land.AddComponent<TerrainCollider>();
+        var land = new SceneObject("Land");
+        var terrain = land.AddComponent<HeightFieldCollider>();
         terrain.Size = new Vector2(4, 4);
         terrain.Heights = new float[,] { { 0, 0, 0 }, { 0, 2, 0 }, { 0, 0, 0 } };
         f.Step();
@@ -156,7 +158,7 @@ public class MaterialAndShapeTests
     public void BadMeshIsLoggedAndIgnored()
     {
         var f = new PhysicsFixture();
-        var go = new GameObject("Broken");
+        var go = new SceneObject("Broken");
         go.AddComponent<MeshCollider>().Mesh = new CollisionMesh([Vector3.Zero], [0, 1, 2]);
         f.Step();
         Assert.Contains(f.Test.Engine.Log.Lines, l => l.Level == Corvath.Engine.Diagnostics.LogLevel.Error && l.Text.StartsWith("MeshCollider on 'Broken'"));
@@ -170,7 +172,7 @@ public class MaterialAndShapeTests
         PhysicsFixture.Dynamic(PhysicsFixture.Sphere("Ball", new Vector3(0, 1, 0), 0.5f));
         f.Step();
         Assert.Equal(2, f.World.BodyCount);
-        f.Test.Engine.Scenes.LoadScene("Other");
+        f.Test.Engine.Scenes.Load("Other");
         f.Step();
         Assert.Equal(0, f.World.BodyCount);
         Assert.False(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
@@ -183,7 +185,7 @@ public class MaterialAndShapeTests
         f.Test.Host.FrameDelta = 0.01f; // two frames per step
         var rb = PhysicsFixture.Dynamic(PhysicsFixture.Sphere("Glider", new Vector3(0, 10, 0), 0.5f));
         rb.UseGravity = false;
-        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Interpolation = PoseSmoothing.Interpolate;
         rb.Velocity = new Vector3(1, 0, 0);
         var xs = new List<float>();
         for (int i = 0; i < 8; i++) { f.Step(); xs.Add(rb.Transform.Position.X); }
@@ -226,7 +228,7 @@ public class KinematicAndConvexTests
         var f = new PhysicsFixture();
         PhysicsFixture.Ground();
         var crate = PhysicsFixture.Dynamic(PhysicsFixture.Box("Crate", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f)), 2f);
-        var dragger = new GameObject("Rigidbody dragger");
+        var dragger = new SceneObject("Rigidbody dragger");
         dragger.Transform.Position = crate.Transform.Position;
         var handle = dragger.AddComponent<RigidBody>();
         handle.IsKinematic = true;
@@ -272,7 +274,7 @@ public class KinematicAndConvexTests
         var mesh = new CollisionMesh(
             [new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0, 1, 0)],
             [0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4, 0, 2, 1, 0, 3, 2]);
-        var go = new GameObject("Pyramid");
+        var go = new SceneObject("Pyramid");
         go.Transform.Position = new Vector3(0, 2, 0);
         var mc = go.AddComponent<MeshCollider>();
         mc.Convex = true;
@@ -292,7 +294,7 @@ public class KinematicAndConvexTests
         var body = PhysicsFixture.Box("Body", new Vector3(0f, 0.5f, 0f), Vector3.One);
         var rb = PhysicsFixture.Dynamic(body);
         var sphere = body.AddComponent<SphereCollider>();
-        var child = new GameObject("Lean");
+        var child = new SceneObject("Lean");
         child.Transform.SetParent(body.Transform, worldPositionStays: false);
         var lean = child.AddComponent<CapsuleCollider>();
         lean.IsTrigger = true;

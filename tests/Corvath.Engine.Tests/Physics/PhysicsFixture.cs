@@ -1,4 +1,6 @@
 using System.Numerics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.Physics;
 
@@ -13,17 +15,17 @@ internal sealed class PhysicsFixture
 
     public void RunFor(float seconds) => Test.Step((int)MathF.Round(seconds / 0.02f));
 
-    public static GameObject Box(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, int layer = 0)
+    public static SceneObject Box(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, int layer = 0)
     {
-        var go = new GameObject(name) { Layer = layer };
+        var go = new SceneObject(name) { Layer = layer };
         go.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
         go.AddComponent<BoxCollider>().Size = size;
         return go;
     }
 
-    public static GameObject Sphere(string name, Vector3 position, float radius, int layer = 0, bool trigger = false)
+    public static SceneObject Sphere(string name, Vector3 position, float radius, int layer = 0, bool trigger = false)
     {
-        var go = new GameObject(name) { Layer = layer };
+        var go = new SceneObject(name) { Layer = layer };
         go.Transform.Position = position;
         var s = go.AddComponent<SphereCollider>();
         s.Radius = radius;
@@ -31,7 +33,7 @@ internal sealed class PhysicsFixture
         return go;
     }
 
-    public static RigidBody Dynamic(GameObject go, float mass = 1f)
+    public static RigidBody Dynamic(SceneObject go, float mass = 1f)
     {
         var rb = go.AddComponent<RigidBody>();
         rb.Mass = mass;
@@ -39,18 +41,18 @@ internal sealed class PhysicsFixture
     }
 
     /// <summary>A 40 m × 40 m static floor whose top is at y = 0.</summary>
-    public static GameObject Ground(string name = "Ground") => Box(name, new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+    public static SceneObject Ground(string name = "Ground") => Box(name, new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
 }
 
 /// <summary>Counts the hooks it receives.</summary>
-internal sealed class HookCounter : Behaviour, ICollisionEnter, ICollisionStay, ICollisionExit, ITriggerEnter, ITriggerStay, ITriggerExit
+internal sealed class HookCounter : Logic, IContactBeginHook, IContactContinueHook, IContactEndHook, ITriggerBeginHook, ITriggerContinueHook, ITriggerEndHook
 {
     public int CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit;
     public Collider? LastOther;
     public Vector3 EnterNormal, EnterRelativeVelocity, EnterPoint;
     public int EnterContacts;
 
-    public void OnCollisionEnter(Collision c)
+    public void OnContactBegin(Collision c)
     {
         CollisionEnter++;
         LastOther = c.Collider;
@@ -59,9 +61,9 @@ internal sealed class HookCounter : Behaviour, ICollisionEnter, ICollisionStay, 
         if (c.ContactCount > 0) { EnterNormal = c.GetContact(0).Normal; EnterPoint = c.GetContact(0).Point; }
     }
 
-    public void OnCollisionStay(Collision c) => CollisionStay++;
-    public void OnCollisionExit(Collision c) { CollisionExit++; LastOther = c.Collider; }
-    public void OnTriggerEnter(Collider other) { TriggerEnter++; LastOther = other; }
-    public void OnTriggerStay(Collider other) => TriggerStay++;
-    public void OnTriggerExit(Collider other) { TriggerExit++; LastOther = other; }
+    public void OnContactContinue(Collision c) => CollisionStay++;
+    public void OnContactEnd(Collision c) { CollisionExit++; LastOther = c.Collider; }
+    public void OnTriggerBegin(Collider other) { TriggerEnter++; LastOther = other; }
+    public void OnTriggerContinue(Collider other) => TriggerStay++;
+    public void OnTriggerEnd(Collider other) { TriggerExit++; LastOther = other; }
 }

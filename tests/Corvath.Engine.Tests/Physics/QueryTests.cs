@@ -1,4 +1,6 @@
 using System.Numerics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.Physics;
 
@@ -24,18 +26,18 @@ public class QueryTests
 
     // origin, direction (not unit on purpose), max distance, mask, trigger rule → collider, point, normal, distance
     [Theory]
-    [InlineData(0f, 1f, 0f, 0f, 0f, 2f, 100f, All, QueryTriggerInteraction.UseGlobal, "Wall", 0f, 1f, 4.5f, 0f, 0f, -1f, 4.5f)]
-    [InlineData(0f, 1f, 0f, 0f, 0f, 2f, 4f, All, QueryTriggerInteraction.UseGlobal, null, 0, 0, 0, 0, 0, 0, 0)]
-    [InlineData(0f, 1f, 0f, 0f, 0f, 2f, 100f, NotWall, QueryTriggerInteraction.UseGlobal, null, 0, 0, 0, 0, 0, 0, 0)]
-    [InlineData(0f, 1f, 0f, 10f, 0f, 0f, 100f, All, QueryTriggerInteraction.UseGlobal, "Trigger", 4.5f, 1f, 0f, -1f, 0f, 0f, 4.5f)]
-    [InlineData(0f, 1f, 0f, 10f, 0f, 0f, 100f, All, QueryTriggerInteraction.Ignore, null, 0, 0, 0, 0, 0, 0, 0)]
-    [InlineData(0f, 1f, 0f, -0.5f, 0f, 0f, 100f, All, QueryTriggerInteraction.UseGlobal, "Ball", -4.5f, 1f, 0f, 1f, 0f, 0f, 4.5f)]
-    [InlineData(0f, 1f, 0f, -0.5f, 0f, 0f, 100f, 1 << 8, QueryTriggerInteraction.UseGlobal, null, 0, 0, 0, 0, 0, 0, 0)]
-    [InlineData(2f, 3f, 1f, 0f, -3f, 0f, 100f, All, QueryTriggerInteraction.UseGlobal, "Floor", 2f, 0f, 1f, 0f, 1f, 0f, 3f)]
-    [InlineData(0f, 1f, 5f, 0f, 0f, 1f, 100f, All, QueryTriggerInteraction.UseGlobal, null, 0, 0, 0, 0, 0, 0, 0)] // starts inside the wall
-    [InlineData(0f, 1f, 5f, 0f, -1f, 0f, 100f, All, QueryTriggerInteraction.UseGlobal, "Floor", 0f, 0f, 5f, 0f, 1f, 0f, 1f)] // inside the wall, hits the floor
+    [InlineData(0f, 1f, 0f, 0f, 0f, 2f, 100f, All, TriggerQuery.Default, "Wall", 0f, 1f, 4.5f, 0f, 0f, -1f, 4.5f)]
+    [InlineData(0f, 1f, 0f, 0f, 0f, 2f, 4f, All, TriggerQuery.Default, null, 0, 0, 0, 0, 0, 0, 0)]
+    [InlineData(0f, 1f, 0f, 0f, 0f, 2f, 100f, NotWall, TriggerQuery.Default, null, 0, 0, 0, 0, 0, 0, 0)]
+    [InlineData(0f, 1f, 0f, 10f, 0f, 0f, 100f, All, TriggerQuery.Default, "Trigger", 4.5f, 1f, 0f, -1f, 0f, 0f, 4.5f)]
+    [InlineData(0f, 1f, 0f, 10f, 0f, 0f, 100f, All, TriggerQuery.Ignore, null, 0, 0, 0, 0, 0, 0, 0)]
+    [InlineData(0f, 1f, 0f, -0.5f, 0f, 0f, 100f, All, TriggerQuery.Default, "Ball", -4.5f, 1f, 0f, 1f, 0f, 0f, 4.5f)]
+    [InlineData(0f, 1f, 0f, -0.5f, 0f, 0f, 100f, 1 << 8, TriggerQuery.Default, null, 0, 0, 0, 0, 0, 0, 0)]
+    [InlineData(2f, 3f, 1f, 0f, -3f, 0f, 100f, All, TriggerQuery.Default, "Floor", 2f, 0f, 1f, 0f, 1f, 0f, 3f)]
+    [InlineData(0f, 1f, 5f, 0f, 0f, 1f, 100f, All, TriggerQuery.Default, null, 0, 0, 0, 0, 0, 0, 0)] // starts inside the wall
+    [InlineData(0f, 1f, 5f, 0f, -1f, 0f, 100f, All, TriggerQuery.Default, "Floor", 0f, 0f, 5f, 0f, 1f, 0f, 1f)] // inside the wall, hits the floor
     public void RaycastReportsClosestHitOrAZeroedMiss(float ox, float oy, float oz, float dx, float dy, float dz, float max, int mask,
-        QueryTriggerInteraction triggers, string? name, float px, float py, float pz, float nx, float ny, float nz, float distance)
+        TriggerQuery triggers, string? name, float px, float py, float pz, float nx, float ny, float nz, float distance)
     {
         bool hit = _f.World.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var h, max, mask, triggers);
         Assert.Equal(name is not null, hit);
@@ -46,7 +48,7 @@ public class QueryTests
             return;
         }
         Assert.Equal(name, h.Collider!.Name);
-        Assert.Equal(name, h.GameObject!.Name);
+        Assert.Equal(name, h.SceneObject!.Name);
         Assert.Same(h.Collider.Transform, h.Transform);
         AssertNear(new Vector3(px, py, pz), h.Point);
         AssertNear(new Vector3(nx, ny, nz), h.Normal);
@@ -79,10 +81,10 @@ public class QueryTests
     }
 
     [Theory]
-    [InlineData(Shape.Sphere, QueryTriggerInteraction.UseGlobal, true)]
-    [InlineData(Shape.Capsule, QueryTriggerInteraction.Ignore, false)]
-    [InlineData(Shape.Box, QueryTriggerInteraction.Collide, true)]
-    public void ShapeCastsFollowTheTriggerRule(Shape shape, QueryTriggerInteraction triggers, bool expectTrigger)
+    [InlineData(Shape.Sphere, TriggerQuery.Default, true)]
+    [InlineData(Shape.Capsule, TriggerQuery.Ignore, false)]
+    [InlineData(Shape.Box, TriggerQuery.Collide, true)]
+    public void ShapeCastsFollowTheTriggerRule(Shape shape, TriggerQuery triggers, bool expectTrigger)
     {
         bool hit = Cast(shape, new Vector3(0, 1, 0), Vector3.UnitX, out var h, 100f, All, triggers);
         Assert.Equal(expectTrigger, hit);
@@ -94,12 +96,12 @@ public class QueryTests
     {
         _f.World.QueriesHitTriggers = false;
         Assert.False(_f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out _));
-        Assert.True(_f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out var h, triggers: QueryTriggerInteraction.Collide));
+        Assert.True(_f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out var h, triggers: TriggerQuery.Collide));
         Assert.True(h.Collider!.IsTrigger);
     }
 
-    private bool Cast(Shape shape, Vector3 origin, Vector3 dir, out RaycastHit h, float max, int mask,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) => shape switch
+    private bool Cast(Shape shape, Vector3 origin, Vector3 dir, out RayHit h, float max, int mask,
+        TriggerQuery triggers = TriggerQuery.Default) => shape switch
     {
         Shape.Sphere => _f.World.SphereCast(origin, 0.25f, dir, out h, max, mask, triggers),
         // A capsule lying along x (cap centres ±0.2) is 0.25 deep along z like the others.
@@ -108,13 +110,13 @@ public class QueryTests
     };
 
     [Theory]
-    [InlineData(0f, 1f, 5f, 0.1f, All, QueryTriggerInteraction.UseGlobal, "Wall")]
-    [InlineData(0f, 1f, 5f, 0.1f, NotWall, QueryTriggerInteraction.UseGlobal, "")]
-    [InlineData(5f, 1f, 0f, 0.1f, All, QueryTriggerInteraction.UseGlobal, "Trigger")]
-    [InlineData(5f, 1f, 0f, 0.1f, All, QueryTriggerInteraction.Ignore, "")]
-    [InlineData(0f, 1f, 2f, 0.5f, All, QueryTriggerInteraction.UseGlobal, "")]
-    [InlineData(0f, 0.4f, 4.2f, 0.45f, All, QueryTriggerInteraction.UseGlobal, "Floor,Wall")]
-    public void OverlapAndCheckFindTheSameColliders(float x, float y, float z, float size, int mask, QueryTriggerInteraction triggers, string expected)
+    [InlineData(0f, 1f, 5f, 0.1f, All, TriggerQuery.Default, "Wall")]
+    [InlineData(0f, 1f, 5f, 0.1f, NotWall, TriggerQuery.Default, "")]
+    [InlineData(5f, 1f, 0f, 0.1f, All, TriggerQuery.Default, "Trigger")]
+    [InlineData(5f, 1f, 0f, 0.1f, All, TriggerQuery.Ignore, "")]
+    [InlineData(0f, 1f, 2f, 0.5f, All, TriggerQuery.Default, "")]
+    [InlineData(0f, 0.4f, 4.2f, 0.45f, All, TriggerQuery.Default, "Floor,Wall")]
+    public void OverlapAndCheckFindTheSameColliders(float x, float y, float z, float size, int mask, TriggerQuery triggers, string expected)
     {
         var c = new Vector3(x, y, z);
         var w = _f.World;
@@ -165,7 +167,7 @@ public class QueryTests
         crate.Tag = "Usable";
         var rb = PhysicsFixture.Dynamic(crate);
         rb.IsKinematic = true;
-        Assert.True(Corvath.Engine.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out var h, 10f));
+        Assert.True(Corvath.Engine.Physics.ScenePhysics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out var h, 10f));
         Assert.Equal("Usable", h.Tag);
         Assert.Equal(4, h.Layer);
         Assert.Same(rb, h.Rigidbody);
@@ -183,7 +185,7 @@ public class QueryTests
     [Fact]
     public void MovedStaticColliderIsFoundAtItsNewPlaceAfterTheStep()
     {
-        var wall = GameObject.Find("Wall")!;
+        var wall = SceneObject.Find("Wall")!;
         wall.Transform.Position = new Vector3(0, 1, 10);
         _f.Step();
         Assert.True(_f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var h));
@@ -193,7 +195,7 @@ public class QueryTests
     [Fact]
     public void DisabledColliderIsNotHit()
     {
-        var wall = GameObject.Find("Wall")!.GetComponent<BoxCollider>()!;
+        var wall = SceneObject.Find("Wall")!.GetComponent<BoxCollider>()!;
         wall.Enabled = false;
         Assert.False(_f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 100f));
         wall.Enabled = true;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.Physics;
 
@@ -30,7 +32,7 @@ public class RigidBodyTests
         floating.UseGravity = false;
         var kinematic = PhysicsFixture.Dynamic(PhysicsFixture.Sphere("Kinematic", new Vector3(5, 10, 0), 0.5f));
         kinematic.IsKinematic = true;
-        kinematic.AddForce(new Vector3(0, 100, 0), ForceMode.Impulse);
+        kinematic.AddForce(new Vector3(0, 100, 0), ForceKind.Impulse);
         f.RunFor(1f);
         Assert.Equal(10f, floating.Transform.Position.Y, 3);
         Assert.Equal(10f, kinematic.Transform.Position.Y, 3);
@@ -41,7 +43,7 @@ public class RigidBodyTests
     {
         var f = new PhysicsFixture();
         PhysicsFixture.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
-        var go = new GameObject("Walker");
+        var go = new SceneObject("Walker");
         go.Transform.Position = new Vector3(0, 1.05f, 0);
         go.AddComponent<CapsuleCollider>();
         var rb = PhysicsFixture.Dynamic(go, 60f);
@@ -61,11 +63,11 @@ public class RigidBodyTests
     }
 
     [Theory]
-    [InlineData(ForceMode.Force, 10f, 1f)]          // 10 N on 2 kg for 1 s: 5 m/s
-    [InlineData(ForceMode.Acceleration, 10f, 1f)]   // 10 m/s² for 1 s: 10 m/s
-    [InlineData(ForceMode.Impulse, 10f, 0f)]        // 10 N·s on 2 kg: 5 m/s at once
-    [InlineData(ForceMode.VelocityChange, 10f, 0f)] // 10 m/s at once
-    public void ForceModesChangeVelocityByTheirRules(ForceMode mode, float amount, float seconds)
+    [InlineData(ForceKind.Force, 10f, 1f)]          // 10 N on 2 kg for 1 s: 5 m/s
+    [InlineData(ForceKind.Acceleration, 10f, 1f)]   // 10 m/s² for 1 s: 10 m/s
+    [InlineData(ForceKind.Impulse, 10f, 0f)]        // 10 N·s on 2 kg: 5 m/s at once
+    [InlineData(ForceKind.VelocityChange, 10f, 0f)] // 10 m/s at once
+    public void ForceModesChangeVelocityByTheirRules(ForceKind mode, float amount, float seconds)
     {
         var f = new PhysicsFixture();
         var rb = PhysicsFixture.Dynamic(PhysicsFixture.Sphere("Puck", new Vector3(0, 50, 0), 0.5f), 2f);
@@ -74,10 +76,10 @@ public class RigidBodyTests
         int steps = Math.Max(1, (int)MathF.Round(seconds / 0.02f));
         for (int i = 0; i < steps; i++)
         {
-            if (mode is ForceMode.Force or ForceMode.Acceleration || i == 0) rb.AddForce(new Vector3(amount, 0, 0), mode);
+            if (mode is ForceKind.Force or ForceKind.Acceleration || i == 0) rb.AddForce(new Vector3(amount, 0, 0), mode);
             f.Step();
         }
-        float expected = mode is ForceMode.Force or ForceMode.Impulse ? amount / 2f : amount;
+        float expected = mode is ForceKind.Force or ForceKind.Impulse ? amount / 2f : amount;
         Assert.Equal(expected, rb.Velocity.X, 2);
     }
 
@@ -89,7 +91,7 @@ public class RigidBodyTests
         var rb = PhysicsFixture.Dynamic(go);
         rb.UseGravity = false;
         rb.AngularDrag = 0;
-        rb.AddTorque(new Vector3(0, 1, 0), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(0, 1, 0), ForceKind.VelocityChange);
         f.RunFor(0.2f);
         // 1 rad/s for 0.2 s is a yaw of about 11.46 degrees, which turns +Z toward +X.
         var expected = Vector3.Transform(Vec.Forward, Quat.Euler(0, 0.2f * Mathx.Rad2Deg, 0));
@@ -105,7 +107,7 @@ public class RigidBodyTests
         var rb = PhysicsFixture.Dynamic(PhysicsFixture.Box("Plank", new Vector3(0, 20, 0), new Vector3(2, 0.2f, 0.2f)));
         rb.UseGravity = false;
         // Pushing +Z at the right end turns the plank about −Y (its right end goes forward).
-        rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(1, 20, 0), ForceMode.Impulse);
+        rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(1, 20, 0), ForceKind.Impulse);
         Assert.Equal(1f, rb.Velocity.Z, 3);
         Assert.True(rb.AngularVelocity.Y < -0.5f);
     }
@@ -117,7 +119,7 @@ public class RigidBodyTests
         var rb = PhysicsFixture.Dynamic(PhysicsFixture.Sphere("Top", new Vector3(0, 20, 0), 0.5f));
         rb.UseGravity = false;
         rb.MaxAngularVelocity = 10f;
-        rb.AddTorque(new Vector3(0, 50, 0), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(0, 50, 0), ForceKind.VelocityChange);
         f.Step();
         Assert.Equal(10f, rb.AngularVelocity.Length(), 2);
     }
@@ -132,7 +134,7 @@ public class RigidBodyTests
         foreach (var rb in new[] { near, far, outside })
         {
             rb.UseGravity = false;
-            rb.AddExplosionForce(10f, new Vector3(0, 20, 0), 5f, 0f, ForceMode.Impulse);
+            rb.AddExplosionForce(10f, new Vector3(0, 20, 0), 5f, 0f, ForceKind.Impulse);
         }
         Assert.Equal(8f, near.Velocity.X, 3);   // 10 · (1 − 1/5)
         Assert.Equal(-4f, far.Velocity.X, 3);   // 10 · (1 − 3/5), away from the centre
@@ -149,7 +151,7 @@ public class RigidBodyTests
         rb.Sleep(); // takes effect over the next steps
         f.Step(4);
         Assert.True(rb.IsSleeping);
-        rb.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        rb.AddForce(new Vector3(0, 0, 5), ForceKind.VelocityChange);
         f.Step(5);
         Assert.False(rb.IsSleeping);
         Assert.True(rb.Transform.Position.Z > 0.1f);
@@ -159,17 +161,17 @@ public class RigidBodyTests
 public class RigidBodyConstraintTests
 {
     [Theory]
-    [InlineData(RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, 0f, 1f, 0f)]
-    [InlineData(RigidbodyConstraints.FreezeRotationY, 1f, 0f, 1f)]
-    [InlineData(RigidbodyConstraints.FreezeRotation, 0f, 0f, 0f)]
-    [InlineData(RigidbodyConstraints.None, 1f, 1f, 1f)]
-    public void FrozenAxesDoNotTurn(RigidbodyConstraints constraints, float x, float y, float z)
+    [InlineData(BodyLocks.LockTurnX | BodyLocks.LockTurnZ, 0f, 1f, 0f)]
+    [InlineData(BodyLocks.LockTurnY, 1f, 0f, 1f)]
+    [InlineData(BodyLocks.LockTurn, 0f, 0f, 0f)]
+    [InlineData(BodyLocks.None, 1f, 1f, 1f)]
+    public void FrozenAxesDoNotTurn(BodyLocks constraints, float x, float y, float z)
     {
         var f = new PhysicsFixture();
         var rb = PhysicsFixture.Dynamic(PhysicsFixture.Box("Crate", new Vector3(0, 20, 0), Vector3.One));
         rb.UseGravity = false;
         rb.Constraints = constraints;
-        rb.AddTorque(new Vector3(1, 1, 1), ForceMode.VelocityChange);
+        rb.AddTorque(new Vector3(1, 1, 1), ForceKind.VelocityChange);
         f.Step();
         QueryTests.AssertNear(new Vector3(x, y, z), rb.AngularVelocity, 0.02f);
     }
@@ -193,7 +195,7 @@ public class RigidBodyConstraintTests
     public void BoundsOfAMovingBodyAreItsExactBox()
     {
         var f = new PhysicsFixture();
-        var go = new GameObject("Walker");
+        var go = new SceneObject("Walker");
         go.Transform.Position = new Vector3(0, 10, 0);
         go.AddComponent<CapsuleCollider>();
         var rb = PhysicsFixture.Dynamic(go);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Engine.Tests.Rendering;
 
@@ -11,7 +13,7 @@ public class CameraTests
         Camera? cam = null;
         var t = new TestEngine(_ =>
         {
-            var go = new GameObject("Cam") { Tag = Camera.MainCameraTag };
+            var go = new SceneObject("Cam") { Tag = Camera.MainCameraTag };
             cam = go.AddComponent<Camera>();
             go.Transform.Position = pos;
             go.Transform.EulerAngles = euler;
@@ -110,14 +112,14 @@ public class CameraTests
         Camera? a = null, b = null, untagged = null;
         var t = new TestEngine(_ =>
         {
-            untagged = new GameObject("Other").AddComponent<Camera>();
-            a = new GameObject("A") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            b = new GameObject("B") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            untagged = new SceneObject("Other").AddComponent<Camera>();
+            a = new SceneObject("A") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            b = new SceneObject("B") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         });
         Assert.Same(a, Camera.MainOf(t.Engine));
         a!.Enabled = false;
         Assert.Same(b, Camera.MainOf(t.Engine));
-        b!.GameObject.SetActive(false);
+        b!.SceneObject.SetActive(false);
         Assert.Null(Camera.MainOf(t.Engine));
         Assert.NotNull(untagged);
     }
@@ -127,10 +129,10 @@ public class CameraTests
     {
         var t = new TestEngine(_ =>
         {
-            new GameObject("Weapon").AddComponent<Camera>().Depth = 1;
-            new GameObject("World").AddComponent<Camera>().Depth = -1;
-            new GameObject("Off").AddComponent<Camera>().Enabled = false;
-            new GameObject("Overlay").AddComponent<Camera>().Depth = 5;
+            new SceneObject("Weapon").AddComponent<Camera>().Depth = 1;
+            new SceneObject("World").AddComponent<Camera>().Depth = -1;
+            new SceneObject("Off").AddComponent<Camera>().Enabled = false;
+            new SceneObject("Overlay").AddComponent<Camera>().Depth = 5;
         });
         var list = new List<Camera>();
         RenderRegistry.Of(t.Engine).SortedCameras(list);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Rendering;
 
@@ -12,7 +13,7 @@ public class LinesAndDecalsTests
         TrailRenderer? trail = null;
         var t = new TestEngine(_ =>
         {
-            trail = new GameObject("Bullet").AddComponent<TrailRenderer>();
+            trail = new SceneObject("Bullet").AddComponent<TrailRenderer>();
             trail.Time = 0.1f;
             trail.MinVertexDistance = 0.5f;
         });
@@ -39,7 +40,7 @@ public class LinesAndDecalsTests
         LineRenderer? line = null;
         _ = new TestEngine(_ =>
         {
-            line = new GameObject("Laser").AddComponent<LineRenderer>();
+            line = new SceneObject("Laser").AddComponent<LineRenderer>();
             line.UseWorldSpace = false;
             line.SetPositions([Vector3.Zero, new Vector3(0, 0, 10)]);
         });

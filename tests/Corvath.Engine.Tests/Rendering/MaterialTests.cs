@@ -1,5 +1,6 @@
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Rendering;
 
@@ -12,8 +13,8 @@ public class MaterialTests
         MeshRenderer? a = null, b = null;
         _ = new TestEngine(_ =>
         {
-            a = new GameObject("A").AddComponent<MeshRenderer>();
-            b = new GameObject("B").AddComponent<MeshRenderer>();
+            a = new SceneObject("A").AddComponent<MeshRenderer>();
+            b = new SceneObject("B").AddComponent<MeshRenderer>();
             a.SharedMaterial = shared;
             b.SharedMaterial = shared;
         });
@@ -32,12 +33,12 @@ public class MaterialTests
     {
         var t = new TestEngine(_ =>
         {
-            var r = new GameObject("Flash").AddComponent<MeshRenderer>();
+            var r = new SceneObject("Flash").AddComponent<MeshRenderer>();
             r.SharedMaterial = new Material("Particles/Additive");
             r.Material!.SetColor(Material.TintColorProperty, new Color(1, 1, 1, 0.45f));
         });
         var original = t.Engine.Scenes.ActiveScene.Find("Flash")!.GetComponent<MeshRenderer>()!;
-        var copy = GameObject.Instantiate(original.GameObject).GetComponent<MeshRenderer>()!;
+        var copy = SceneObject.Copy(original.SceneObject).GetComponent<MeshRenderer>()!;
         copy.Material!.SetColor(Material.TintColorProperty, Color.Clear);
         Assert.Equal(0.45f, original.Material!.GetColor(Material.TintColorProperty).A, 4);
     }
@@ -74,10 +75,10 @@ public class MaterialTests
     {
         var t = new TestEngine();
         var sky = SkyFactory.Gradient(Color.Red, name: "Red Sky");
-        RenderSettings.Of(t.Engine.Scenes.ActiveScene).Skybox = sky;
-        t.Engine.Scenes.LoadScene(0);
+        SceneLook.Of(t.Engine.Scenes.ActiveScene).Skybox = sky;
+        t.Engine.Scenes.Load(0);
         t.Step();
-        Assert.NotSame(sky, RenderSettings.Of(t.Engine.Scenes.ActiveScene).Skybox);
+        Assert.NotSame(sky, SceneLook.Of(t.Engine.Scenes.ActiveScene).Skybox);
     }
 
     [Theory]
@@ -87,8 +88,8 @@ public class MaterialTests
     [InlineData(FogMode.Exponential, 0f, 0f)]
     public void FogAmountFollowsItsMode(FogMode mode, float distance, float expected)
     {
-        var s = new RenderSettings { Fog = true, FogMode = mode, FogStartDistance = 10, FogEndDistance = 100, FogDensity = 0.02f };
+        var s = new SceneLook { Fog = true, FogMode = mode, FogStartDistance = 10, FogEndDistance = 100, FogDensity = 0.02f };
         Assert.Equal(expected, s.FogAmount(distance), 3);
-        Assert.Equal(0f, new RenderSettings { Fog = false }.FogAmount(distance));
+        Assert.Equal(0f, new SceneLook { Fog = false }.FogAmount(distance));
     }
 }

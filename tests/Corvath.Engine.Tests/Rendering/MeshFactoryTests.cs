@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.Rendering;
 

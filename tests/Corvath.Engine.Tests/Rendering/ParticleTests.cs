@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Rendering;
 
@@ -11,7 +12,7 @@ public class ParticleTests
         ParticleSystem? ps = null;
         var t = new TestEngine(_ =>
         {
-            ps = new GameObject("Sparks").AddComponent<ParticleSystem>();
+            ps = new SceneObject("Sparks").AddComponent<ParticleSystem>();
             ps.PlayOnAwake = false;
             ps.StartLifetime = new Vector2(1, 1);
             setup?.Invoke(ps);

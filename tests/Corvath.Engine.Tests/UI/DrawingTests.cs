@@ -1,11 +1,13 @@
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Engine.Tests.UI;
 
 /// <summary>What the widget system hands the backend to draw.</summary>
 public class DrawingTests
 {
-    private static (UiFixture F, Image Img) OneImage(ImageFillMethod method, float fill)
+    private static (UiFixture F, Image Img) OneImage(FillKind method, float fill)
     {
         Image? img = null;
         var f = new UiFixture(_ =>
@@ -18,11 +20,11 @@ public class DrawingTests
     }
 
     [Theory]
-    [InlineData(ImageFillMethod.Horizontal, 0.3f, DrawKind.FillHorizontal, 0.3f)]
-    [InlineData(ImageFillMethod.Horizontal, 1.7f, DrawKind.FillHorizontal, 1f)]
-    [InlineData(ImageFillMethod.Radial360, 0.65f, DrawKind.FillRadial, 0.65f)]
-    [InlineData(ImageFillMethod.None, 0.2f, DrawKind.Rect, 0f)]   // fill applies only with a fill method
-    public void FillAmountsReachTheDrawList(ImageFillMethod method, float fill, DrawKind kind, float drawn)
+    [InlineData(FillKind.Horizontal, 0.3f, DrawKind.FillHorizontal, 0.3f)]
+    [InlineData(FillKind.Horizontal, 1.7f, DrawKind.FillHorizontal, 1f)]
+    [InlineData(FillKind.Radial360, 0.65f, DrawKind.FillRadial, 0.65f)]
+    [InlineData(FillKind.None, 0.2f, DrawKind.Rect, 0f)]   // fill applies only with a fill method
+    public void FillAmountsReachTheDrawList(FillKind method, float fill, DrawKind kind, float drawn)
     {
         var (f, _) = OneImage(method, fill);
         var cmd = Assert.Single(f.Ui.Draw.Items.ToArray());
@@ -31,9 +33,9 @@ public class DrawingTests
     }
 
     [Theory]
-    [InlineData(ImageFillMethod.Horizontal)]
-    [InlineData(ImageFillMethod.Radial360)]
-    public void AnEmptyFillDrawsNothing(ImageFillMethod method)
+    [InlineData(FillKind.Horizontal)]
+    [InlineData(FillKind.Radial360)]
+    public void AnEmptyFillDrawsNothing(FillKind method)
     {
         var (f, img) = OneImage(method, 0f);
         Assert.Equal(0, f.Ui.Draw.Count);
@@ -49,7 +51,7 @@ public class DrawingTests
         var f = new UiFixture(_ =>
         {
             var c = UiFixture.Canvas();
-            c.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            c.AddComponent<WidgetGroup>().Alpha = 0.5f;
             text = UiFixture.Widget<Text>(c, "Ammo", UiFixture.Stretch());
             text.Value = "<size=40>12</size>/30";
             text.FontSize = 20;
@@ -70,7 +72,7 @@ public class DrawingTests
             var c = UiFixture.Canvas();
             var img = UiFixture.Widget<Image>(c, "Play", UiFixture.Corner(0, 0, 0, 0, 100, 100));
             img.Color = Color.White;
-            button = img.GameObject.AddComponent<Button>();
+            button = img.SceneObject.AddComponent<Button>();
             button.PressedColor = new Color(0.5f, 0.5f, 0.5f);
             button.HighlightedColor = new Color(0.8f, 0.8f, 0.8f);
             button.DisabledColor = new Color(0.2f, 0.2f, 0.2f);

@@ -1,32 +1,34 @@
 using System.Numerics;
-using Corvath.Engine.ImmediateGui;
+using Corvath.Engine.Gui;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.UI;
 
 public class ImmediateGuiTests
 {
-    private sealed class Menu : Behaviour, IOnGui
+    private sealed class Menu : Logic, IGuiPassHook
     {
         public readonly List<string> Log = new();
         public int Passes;
         public Color TintSeenAtStart;
 
-        public void OnGUI()
+        public void OnGuiPass()
         {
             Passes++;
-            TintSeenAtStart = Gui.Color;
-            Gui.Color = Color.Red; // must not leak into the next pass
-            Gui.Box(new Rect(10, 10, 300, 200), "Menu");
-            if (Gui.Button(new Rect(20, 40, 100, 30), "Resume")) Log.Add($"resume:{Gui.CurrentEvent.Type}");
-            if (Gui.Button(new Rect(20, 80, 100, 30), "Quit")) Log.Add("quit");
+            TintSeenAtStart = ImmediateGui.Color;
+            ImmediateGui.Color = Color.Red; // must not leak into the next pass
+            ImmediateGui.Box(new Rect(10, 10, 300, 200), "Menu");
+            if (ImmediateGui.Button(new Rect(20, 40, 100, 30), "Resume")) Log.Add($"resume:{ImmediateGui.CurrentEvent.Type}");
+            if (ImmediateGui.Button(new Rect(20, 80, 100, 30), "Quit")) Log.Add("quit");
         }
     }
 
     private static (UiFixture F, Menu M) Fixture()
     {
         Menu? m = null;
-        var f = new UiFixture(_ => m = new GameObject("Menu").AddComponent<Menu>());
+        var f = new UiFixture(_ => m = new SceneObject("Menu").AddComponent<Menu>());
         return (f, m!);
     }
 
@@ -76,17 +78,17 @@ public class ImmediateGuiTests
         Assert.Contains(items, i => i.Kind == DrawKind.Text && i.Text == "Menu");
         Assert.Equal(2, items.Count(i => i.Kind == DrawKind.Text && i.Text is "Resume" or "Quit"));
         var resumeBg = items.First(i => i.Kind == DrawKind.Rect && i.Bounds == new PixelRect(20, 40, 100, 30));
-        Assert.Equal(0f, resumeBg.Color.G, 3);   // tinted red by Gui.Color
+        Assert.Equal(0f, resumeBg.Color.G, 3);   // tinted red by ImmediateGui.Color
     }
 
     [Fact]
     public void TogglesFlipOnAClickAndDisabledGuiIgnoresThePointer()
     {
         bool value = false, enabled = true;
-        var f = new UiFixture(_ => new GameObject("T").AddComponent<ToggleGui>().Body = () =>
+        var f = new UiFixture(_ => new SceneObject("T").AddComponent<ToggleGui>().Body = () =>
         {
-            Gui.Enabled = enabled;
-            value = Gui.Toggle(new Rect(0, 0, 100, 20), value, "Sound");
+            ImmediateGui.Enabled = enabled;
+            value = ImmediateGui.Toggle(new Rect(0, 0, 100, 20), value, "Sound");
         });
         f.Click(10, 10);
         Assert.True(value);
@@ -95,9 +97,9 @@ public class ImmediateGuiTests
         Assert.True(value);
     }
 
-    private sealed class ToggleGui : Behaviour, IOnGui
+    private sealed class ToggleGui : Logic, IGuiPassHook
     {
         public Action Body = () => { };
-        public void OnGUI() => Body();
+        public void OnGuiPass() => Body();
     }
 }

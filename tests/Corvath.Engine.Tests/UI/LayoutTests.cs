@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.UI;
 
@@ -28,7 +29,7 @@ public class LayoutTests
     public void ChildRectanglesFollowAnchorsPivotAndSize(float aminx, float aminy, float amaxx, float amaxy, float px, float py,
         float x, float y, float sw, float sh, float ex, float ey, float ew, float eh)
     {
-        var r = UiLayout.Place(new CanvasRect(0, 0, 1000, 500), new RectTransformData
+        var r = UiLayout.Place(new CanvasRect(0, 0, 1000, 500), new WidgetRect
         {
             AnchorMin = new(aminx, aminy), AnchorMax = new(amaxx, amaxy), Pivot = new(px, py),
             AnchoredPosition = new(x, y), SizeDelta = new(sw, sh),
@@ -68,10 +69,10 @@ public class LayoutTests
         {
             var c = UiFixture.Canvas();
             var panel = UiFixture.Widget<Image>(c, "Panel", UiFixture.Corner(0, 0, 100, 100, 400, 200));
-            var group = new GameObject("Group");
+            var group = new SceneObject("Group");
             group.Transform.SetParent(panel.Transform, false);
             UiFixture.Widget<Image>(group, "Inner", UiFixture.Corner(1, 1, 0, 0, 50, 50));
-            UiFixture.Widget<Image>(c, "Hidden", UiFixture.Stretch()).GameObject.SetActive(false);
+            UiFixture.Widget<Image>(c, "Hidden", UiFixture.Stretch()).SceneObject.SetActive(false);
         });
         var inner = f.ScreenRectOf("Inner");
         Assert.Equal(500f, inner.XMax, 2);

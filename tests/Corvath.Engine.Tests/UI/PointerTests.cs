@@ -1,4 +1,5 @@
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.UI;
 
@@ -16,7 +17,7 @@ public class PointerTests
             if (!dialog) return;
             var top = UiFixture.Canvas("Dialogs", sortOrder: 10);
             var panel = UiFixture.Widget<Image>(top, "Panel", UiFixture.Corner(0.5f, 0.5f, 0, 0, 600, 400));
-            var ok = UiFixture.Widget<Button>(panel.GameObject, "OK", UiFixture.Corner(0.5f, 0, 0, 20, 160, 60));
+            var ok = UiFixture.Widget<Button>(panel.SceneObject, "OK", UiFixture.Corner(0.5f, 0, 0, 20, 160, 60));
             ok.AddListener(() => clicks.Add("OK"));
         }, w, h);
     }
@@ -79,7 +80,7 @@ public class PointerTests
         var hud = f.T.Engine.Scenes.ActiveScene.Find("HUD")!;
         var fireButton = f.T.Engine.Scenes.ActiveScene.Find("Fire")!.GetComponent<Button>()!;
         var r = f.ScreenRectOf("Fire");
-        var group = hud.AddComponent<CanvasGroup>();
+        var group = hud.AddComponent<WidgetGroup>();
         group.Interactable = false;
         f.Click(r.Center.X, r.Center.Y);
         group.Interactable = true;
@@ -98,7 +99,7 @@ public class PointerTests
         {
             var c = UiFixture.Canvas();
             UiFixture.Widget<Button>(c, "B", UiFixture.Stretch()).AddListener(() => log.Add("click"));
-            new GameObject("Updater").AddComponent<Recorder>().Log = log;
+            new SceneObject("Updater").AddComponent<Recorder>().Log = log;
         });
         f.Frame(100, 100, true);
         log.Clear();
@@ -106,11 +107,11 @@ public class PointerTests
         Assert.Equal(["update", "late", "click"], log);
     }
 
-    private sealed class Recorder : Behaviour, IUpdate, ILateUpdate
+    private sealed class Recorder : Logic, IFrameHook, IAfterFrameHook
     {
         public List<string> Log = new();
-        public void Update() => Log.Add("update");
-        public void LateUpdate() => Log.Add("late");
+        public void OnFrame() => Log.Add("update");
+        public void OnAfterFrame() => Log.Add("late");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
-using Corvath.Engine.ImmediateGui;
+using Corvath.Engine.Gui;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.UI;
 
@@ -11,7 +12,7 @@ public class ScriptAndReportTests
         var play = UiFixture.Widget<Button>(c, "Btn_Play", UiFixture.Stretch());
         play.AddListener(() => clicks.Add("play"));
         UiFixture.Widget<Button>(c, "Btn_Locked", UiFixture.Stretch()).Interactable = false;
-        UiFixture.Widget<Button>(c, "Btn_Hidden", UiFixture.Stretch()).GameObject.SetActive(false);
+        UiFixture.Widget<Button>(c, "Btn_Hidden", UiFixture.Stretch()).SceneObject.SetActive(false);
         UiFixture.Widget<Text>(c, "Title", UiFixture.Stretch()).Value = "Shoot 3 Bottles";
         var hiddenText = UiFixture.Widget<Text>(c, "Secret", UiFixture.Stretch());
         hiddenText.Value = "not shown";
@@ -48,7 +49,7 @@ public class ScriptAndReportTests
     public void ReportsListActiveTextsAndTheLastFramesLabels()
     {
         var f = Menu(new List<string>());
-        new GameObject("Hud").AddComponent<LabelMaker>();
+        new SceneObject("Hud").AddComponent<LabelMaker>();
         f.T.Step(2);
         var report = new Dictionary<string, object?>();
         f.Ui.Contribute(report);
@@ -58,12 +59,12 @@ public class ScriptAndReportTests
         Assert.Equal(["Time 1:00", $"Frame {f.T.Engine.Time.FrameCount}"], Assert.IsType<string[]>(report["labels"]));
     }
 
-    private sealed class LabelMaker : Behaviour, IOnGui
+    private sealed class LabelMaker : Logic, IGuiPassHook
     {
-        public void OnGUI()
+        public void OnGuiPass()
         {
-            Gui.Label(new Rect(0, 0, 100, 20), "Time 1:00");
-            Gui.Label(new Rect(0, 20, 100, 20), $"Frame {Time.FrameCount}");
+            ImmediateGui.Label(new Rect(0, 0, 100, 20), "Time 1:00");
+            ImmediateGui.Label(new Rect(0, 20, 100, 20), $"Frame {Time.FrameCount}");
         }
     }
 }

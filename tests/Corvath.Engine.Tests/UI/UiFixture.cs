@@ -1,6 +1,9 @@
 using System.Numerics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Tests.UI;
 
@@ -44,16 +47,16 @@ internal sealed class UiFixture
         return Ui.Tree.Nodes[i].Screen;
     }
 
-    public static GameObject Canvas(string name = "Canvas", int sortOrder = 0)
+    public static SceneObject Canvas(string name = "Canvas", int sortOrder = 0)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.AddComponent<Canvas>().SortOrder = sortOrder;
         return go;
     }
 
-    public static T Widget<T>(GameObject parent, string name, RectTransformData rect) where T : Widget, new()
+    public static T Widget<T>(SceneObject parent, string name, WidgetRect rect) where T : Widget, new()
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.Transform.SetParent(parent.Transform, false);
         var w = go.AddComponent<T>();
         w.Rect = rect;
@@ -61,10 +64,10 @@ internal sealed class UiFixture
     }
 
     /// <summary>A rectangle pinned to one corner (anchor and pivot at that corner).</summary>
-    public static RectTransformData Corner(float ax, float ay, float x, float y, float w, float h) => new()
+    public static WidgetRect Corner(float ax, float ay, float x, float y, float w, float h) => new()
     {
         AnchorMin = new(ax, ay), AnchorMax = new(ax, ay), Pivot = new(ax, ay), AnchoredPosition = new(x, y), SizeDelta = new(w, h),
     };
 
-    public static RectTransformData Stretch() => new() { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+    public static WidgetRect Stretch() => new() { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
 }

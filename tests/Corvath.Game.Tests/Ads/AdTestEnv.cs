@@ -3,6 +3,8 @@ using Corvath.Engine;
 using Corvath.Engine.Hosting;
 using Corvath.Game.Ads;
 using QovAdSdk;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.Ads;
 
@@ -60,7 +62,7 @@ internal sealed class AdTestEnv : IDisposable
     {
         Engine.Scenes.Add("Startup", startup);
         Engine.Scenes.Add("Next", s => next?.Invoke(s));
-        Engine.Scenes.LoadScene(0);
+        Engine.Scenes.Load(0);
         Host.Step();
     }
 

@@ -45,7 +45,7 @@ public class ConfigDocumentTests
         Assert.Equal(string.Join("*", packages), KorvaneAds.CrossPromoPackages);
         Assert.Equal("http://127.0.0.1:9/remote.xml", KorvaneAds.xmlURL);
         Assert.True(KorvaneAds.isDataRead);
-        Assert.Equal("startapp-303", PlayerPrefs.GetString("StartAppID"));
+        Assert.Equal("startapp-303", Preferences.GetString("StartAppID"));
         Assert.True(env.Logged("Setting Data for Parsing."));
         Assert.True(env.Logged("Successfully Read::::"));
     }
@@ -81,8 +81,8 @@ public class ConfigDocumentTests
         KorvaneAds.init(AdDocs.Document(a));
         foreach (var k in new[] { "HideInAppPannelOnMainMenu", "HideInAppPannelOnMissionSelection", "HideInAppPannelOnLevelSelection" })
         {
-            Assert.Equal(stored is not null, PlayerPrefs.HasKey(k));
-            if (stored is not null) Assert.Equal(stored, PlayerPrefs.GetString(k));
+            Assert.Equal(stored is not null, Preferences.HasKey(k));
+            if (stored is not null) Assert.Equal(stored, Preferences.GetString(k));
         }
     }
 
@@ -116,7 +116,7 @@ public class ConfigDocumentTests
 
         if (before is not null) Assert.NotEqual("", Field(before));
         Assert.Equal("", Field(after));
-        Assert.False(PlayerPrefs.HasKey("StartAppID")); // the networks are not initialised
+        Assert.False(Preferences.HasKey("StartAppID")); // the networks are not initialised
         Assert.Contains(env.Engine.Log.Lines, l => l.Text.Contains($"\"{missing}\""));
     }
 
@@ -175,7 +175,7 @@ public class ConfigDocumentTests
         string? text = new DesktopAdPlatform().ReadTextResource(GameSetup.ApplicationId);
         Assert.NotNull(text);
         KorvaneAds.init(text);
-        Assert.True(PlayerPrefs.HasKey("StartAppID"), "every required attribute is there");
+        Assert.True(Preferences.HasKey("StartAppID"), "every required attribute is there");
         Assert.NotEqual("", AdIDs.StartAppID);
         Assert.NotEqual("", AdIDs._interstitialOnSelectionId);
         foreach (string package in KorvaneAds.arrpackages) Assert.NotNull(AdFileNames.PackageFileName(package));

@@ -1,6 +1,8 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
 using QovAdSdk;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.Ads;
 
@@ -9,13 +11,13 @@ public class CrossPromoIconTests
 {
     private const string Name = "com.example.game";
 
-    private static (GameObject Icon, Image Image) Scene(AdTestEnv env, bool withImage = true)
+    private static (SceneObject Icon, Image Image) Scene(AdTestEnv env, bool withImage = true)
     {
-        GameObject icon = null!;
+        SceneObject icon = null!;
         Image image = null!;
         env.LoadScenes(_ =>
         {
-            icon = new GameObject("MiniAdIcon1");
+            icon = new SceneObject("MiniAdIcon1");
             if (withImage) image = icon.AddComponent<Image>();
             icon.AddComponent<ScreenFader>();
             icon.AddComponent<MiniADdIcon2_script>();
@@ -36,7 +38,7 @@ public class CrossPromoIconTests
 
     private string Cache(AdTestEnv env, int picture) => Path.Combine(env.Platform.PersistentDataPath, AdFileNames.PictureName(Name, picture));
 
-    private static int ShownWidth(Image image) => image.Enabled && image.Texture is Corvath.Engine.Rendering.Texture2D t ? t.Width : 0;
+    private static int ShownWidth(Image image) => image.Enabled && image.Texture is Corvath.Engine.Rendering.Texture t ? t.Width : 0;
 
     [Fact]
     public void AFirstRunDownloadsAndCachesThreePictures_ThenCyclesThemInRealTime()
@@ -74,7 +76,7 @@ public class CrossPromoIconTests
         {
             Scene(env);
             Assert.True(env.StepUntil(() => MiniADdIcon2_script.checkall));
-            var second = new GameObject("second");
+            var second = new SceneObject("second");
             var secondImage = second.AddComponent<Image>();
             second.AddComponent<MiniADdIcon2_script>();
             Assert.True(env.StepUntil(() => ShownWidth(secondImage) == 2));
@@ -84,7 +86,7 @@ public class CrossPromoIconTests
         // A new process: the pictures come from the cache, the server is gone.
         string package = KorvaneAds.arrpackages[1];
         MiniAdIcons.ResetAll();
-        env.Engine.Scenes.LoadScene(0);
+        env.Engine.Scenes.Load(0);
         env.Host.Step();
         KorvaneAds.arrpackages[1] = package;
         var image = env.Engine.Scenes.ActiveScene.Find("MiniAdIcon1")!.GetComponent<Image>()!;
@@ -176,9 +178,9 @@ public class CrossPromoIconTests
         KorvaneAds.arrpackages = ["http://h/a/one.one.png", "http://h/a/two.two.png", "", "", ""];
         env.LoadScenes(_ =>
         {
-            new GameObject("a").AddComponent<MiniADdIcon_script>();
-            new GameObject("b").AddComponent<MiniADdIcon2_script>();
-            new GameObject("c").AddComponent<MiniADdIcon3_script>();
+            new SceneObject("a").AddComponent<MiniADdIcon_script>();
+            new SceneObject("b").AddComponent<MiniADdIcon2_script>();
+            new SceneObject("c").AddComponent<MiniADdIcon3_script>();
         });
         env.Host.Step(2);
         Assert.Equal("market://details?id=one.one", MiniADdIcon_script.miniicon_url);

@@ -103,7 +103,7 @@ public class FuzzedDocumentTests
         AcceptFresh(env, text);
         Assert.Equal("", AdIDs.FlurryID);
         Assert.Equal("", AdIDs.AdmobBannerID);
-        Assert.False(PlayerPrefs.HasKey("StartAppID"));
+        Assert.False(Preferences.HasKey("StartAppID"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Text;
 using Org.BouncyCastle.Crypto.Engines;
 using Org.BouncyCastle.Crypto.Parameters;
 using QovAdSdk;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Tests.Ads;
 

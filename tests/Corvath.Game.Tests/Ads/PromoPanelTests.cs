@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
 using QovAdSdk;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Ads;
 
@@ -11,13 +12,13 @@ public class PromoPanelTests
     public void TheSlideShowGoesRoundFromTheStartingSlide()
     {
         using var env = new AdTestEnv();
-        GameObject[] slides = null!;
+        SceneObject[] slides = null!;
         SlideShow show = null!;
-        GameObject panel = null!;
+        SceneObject panel = null!;
         env.LoadScenes(_ =>
         {
-            slides = [new GameObject("s0"), new GameObject("s1"), new GameObject("s2")];
-            panel = new GameObject("MiniAdPanel");
+            slides = [new SceneObject("s0"), new SceneObject("s1"), new SceneObject("s2")];
+            panel = new SceneObject("MiniAdPanel");
             show = panel.AddComponent<SlideShow>();
             show.miniAd = slides;
             show.changeTime = 0.5f;
@@ -45,7 +46,7 @@ public class PromoPanelTests
     public void AnEmptySlideShowDoesNothing()
     {
         using var env = new AdTestEnv();
-        env.LoadScenes(_ => new GameObject("p").AddComponent<SlideShow>());
+        env.LoadScenes(_ => new SceneObject("p").AddComponent<SlideShow>());
         env.Host.RunFor(1f);
         Assert.Empty(env.Engine.Errors);
     }
@@ -54,13 +55,13 @@ public class PromoPanelTests
     public void TheCloseButtonShowsOnlyWhileTheMiniAdHasAPicture()
     {
         using var env = new AdTestEnv();
-        GameObject close = null!, panel = null!, ad = null!;
+        SceneObject close = null!, panel = null!, ad = null!;
         Image image = null!;
         env.LoadScenes(_ =>
         {
-            panel = new GameObject("MiniADPanell");
-            close = new GameObject("closebtn");
-            ad = new GameObject("MiniAd");
+            panel = new SceneObject("MiniADPanell");
+            close = new SceneObject("closebtn");
+            ad = new SceneObject("MiniAd");
             image = ad.AddComponent<Image>();
             var hide = ad.AddComponent<MiniAd_Hide>();
             hide.closebtn = close;
@@ -87,9 +88,9 @@ public class PromoPanelTests
         Image fill = null!;
         env.LoadScenes(_ =>
         {
-            var o = new GameObject("timer");
+            var o = new SceneObject("timer");
             fill = o.AddComponent<Image>();
-            fill.FillMethod = ImageFillMethod.Radial360;
+            fill.FillMethod = FillKind.Radial360;
             var timer = o.AddComponent<Healthbar_NativeAd>();
             timer.circularSilder = fill;
             timer.time = 2f;
@@ -109,7 +110,7 @@ public class PromoPanelTests
         ScreenFader fader = null!;
         env.LoadScenes(_ =>
         {
-            var o = new GameObject("icon");
+            var o = new SceneObject("icon");
             image = o.AddComponent<Image>();
             fader = o.AddComponent<ScreenFader>();
         });

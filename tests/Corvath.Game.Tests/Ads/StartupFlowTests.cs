@@ -2,6 +2,7 @@ using Corvath.Engine;
 using Corvath.Engine.Storage;
 using Corvath.Game.Ads;
 using QovAdSdk;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Ads;
 
@@ -10,7 +11,7 @@ public class StartupFlowTests
 {
     private sealed class Startup
     {
-        public GameObject Dialog = null!, NativePanel = null!, Spinner = null!;
+        public SceneObject Dialog = null!, NativePanel = null!, Spinner = null!;
         public Healthbar_NativeAd Timer = null!;
         public ShowLoadingPanel Panel = null!;
     }
@@ -20,15 +21,15 @@ public class StartupFlowTests
         var s = new Startup();
         env.LoadScenes(_ =>
         {
-            var root = new GameObject("Startup");
+            var root = new SceneObject("Startup");
             root.AddComponent<GameStartScript>();
-            s.Dialog = new GameObject("DownloadNewGameDialog");
+            s.Dialog = new SceneObject("DownloadNewGameDialog");
             s.Dialog.SetActive(false);
-            s.NativePanel = new GameObject("Loading_Panel_NativeAd");
+            s.NativePanel = new SceneObject("Loading_Panel_NativeAd");
             s.Timer = s.NativePanel.AddComponent<Healthbar_NativeAd>();
             s.Timer.Enabled = false;
             s.NativePanel.SetActive(false);
-            s.Spinner = new GameObject("Spinner");
+            s.Spinner = new SceneObject("Spinner");
             s.Panel = root.AddComponent<ShowLoadingPanel>();
             s.Panel.DownloadNewGameDialog = s.Dialog;
             s.Panel.Loading_Panel_NativeAd = s.NativePanel;
@@ -56,11 +57,11 @@ public class StartupFlowTests
         Assert.Equal("startapp-303S", AdIDs.StartAppID);
         Assert.Equal("interstitialOnSelectionIdS", AdIDs._interstitialOnSelectionId);
         Assert.Equal("FLURRYS", analyticsKey);
-        Assert.Equal(1, PlayerPrefs.GetInt("EnableDelayForbuttonsOnDialogs"));
-        Assert.True(PlayerPrefs.HasKey("EnableDelayForLevelSelectionLoadingPanel"));
-        Assert.Equal(0, PlayerPrefs.GetInt("EnableDelayForLevelSelectionLoadingPanel"));
-        Assert.Equal("com.corvath.shooter", PlayerPrefs.GetString("BundleIdentifier"));
-        Assert.Equal(AdSettings.DeveloperPage, PlayerPrefs.GetString("MoreApps"));
+        Assert.Equal(1, Preferences.GetInt("EnableDelayForbuttonsOnDialogs"));
+        Assert.True(Preferences.HasKey("EnableDelayForLevelSelectionLoadingPanel"));
+        Assert.Equal(0, Preferences.GetInt("EnableDelayForLevelSelectionLoadingPanel"));
+        Assert.Equal("com.corvath.shooter", Preferences.GetString("BundleIdentifier"));
+        Assert.Equal(AdSettings.DeveloperPage, Preferences.GetString("MoreApps"));
         Assert.Equal("market://details?id=com.example.gameBS", ShowLoadingPanel.StoreAddress());
         Assert.True(s.NativePanel.ActiveSelf);
         Assert.True(s.Timer.Enabled);
@@ -157,7 +158,7 @@ public class StartupFlowTests
         env.WriteLocalDocument(LocalDoc(server.Url("/slow.xml")));
         Build(env);
 
-        Assert.True(env.StepUntil(() => env.Engine.Time.TimeSinceLevelLoad >= 40.5, realSeconds: 60));
+        Assert.True(env.StepUntil(() => env.Engine.Time.SceneTime >= 40.5, realSeconds: 60));
         Assert.Equal(0, env.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.True(env.StepUntil(() => env.Engine.Scenes.ActiveScene.BuildIndex == 1, realSeconds: 10));
         Assert.InRange(env.Engine.Time.Now, 41.0, 41.5);
@@ -215,11 +216,11 @@ public class StartupFlowTests
         Build(env);
         Assert.True(env.StepUntil(() => KorvaneAds.IsInitialised));
 
-        env.Engine.Scenes.LoadScene(1);
+        env.Engine.Scenes.Load(1);
         env.Host.Step();
-        env.Engine.Scenes.LoadScene(0);
+        env.Engine.Scenes.Load(0);
         env.StepUntil(() => false, realSeconds: 0.3f);
         Assert.Single(server.Requests);
-        Assert.Equal("com.corvath.shooter", PlayerPrefs.GetString("BundleIdentifier"));
+        Assert.Equal("com.corvath.shooter", Preferences.GetString("BundleIdentifier"));
     }
 }

@@ -1,5 +1,6 @@
 using Corvath.Engine.Storage;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Flow;
 
@@ -28,8 +29,8 @@ public class CommercialBreakTests
     public void TheThirdAndSixthBreaksAskForARatingUntilRatedOrPutOffTwice(int rated, int rateSeen, int breaks, int counted, int ads)
     {
         var f = new FlowFixture().Playing();
-        PlayerPrefs.SetInt("Rated", rated);
-        PlayerPrefs.SetInt("RateSeen", rateSeen);
+        Preferences.SetInt("Rated", rated);
+        Preferences.SetInt("RateSeen", rateSeen);
         for (int i = 0; i < breaks; i++) RunBreak(f);
         Assert.Equal(counted, f.Controller.addcall);
         Assert.Equal(ads, f.Ads.Count(a => a == BreakAd));
@@ -48,7 +49,7 @@ public class CommercialBreakTests
         RunBreak(f); // an ad break again, and the sixth is one too
         RunBreak(f);
         RunBreak(f);
-        Assert.Equal(2, PlayerPrefs.GetInt("RateSeen"));
+        Assert.Equal(2, Preferences.GetInt("RateSeen"));
         Assert.Equal(5, f.Controller.addcall);
         Assert.Equal(5, f.Ads.Count(a => a == BreakAd));
     }
@@ -113,7 +114,7 @@ public class CommercialBreakTests
     public void RatingFromTheSuccessDialogReturnsToItAndMakesTheNextBreakAdFree()
     {
         var f = new FlowFixture().Playing();
-        PlayerPrefs.SetString("BundleIdentifier", "com.corvath.shooter");
+        Preferences.SetString("BundleIdentifier", "com.corvath.shooter");
         f.Panels.Dia_Success();
         f.Click("RateUsBtn");
         Assert.True(f.IsActive("RateusPanel"));
@@ -121,7 +122,7 @@ public class CommercialBreakTests
 
         f.Click("RateUsRateBtn");
         Assert.Equal(["market://details?id=com.corvath.shooter"], f.Links.Opened);
-        Assert.Equal(1, PlayerPrefs.GetInt("Rated"));
+        Assert.Equal(1, Preferences.GetInt("Rated"));
         f.Host.Step(2);
         Assert.True(f.IsActive("successPanel"));
         Assert.False(f.IsActive("RateusPanel"));
@@ -140,7 +141,7 @@ public class CommercialBreakTests
         f.Click("RateUsLaterBtn");
         Assert.True(f.IsActive("successPanel"));
         Assert.False(f.IsActive("RateusPanel"));
-        Assert.Equal(1, PlayerPrefs.GetInt("RateSeen"));
+        Assert.Equal(1, Preferences.GetInt("RateSeen"));
         Assert.Empty(f.Links.Opened);
     }
 
@@ -150,7 +151,7 @@ public class CommercialBreakTests
         var f = new FlowFixture().Playing();
         f.Controller.OnRated();
         Assert.True(Game_Panels_Krt.rateUsFlag);
-        Assert.Equal(1, PlayerPrefs.GetInt("Rated"));
+        Assert.Equal(1, Preferences.GetInt("Rated"));
         Assert.Equal(["market://details?id="], f.Links.Opened);
     }
 }

@@ -5,6 +5,7 @@ using Corvath.Game.Ads;
 using Corvath.Game.Ads.Mediation;
 using Corvath.Game.Analytics;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Flow;
 
@@ -14,9 +15,9 @@ internal sealed class RecordingSounds : IFlowSounds
     public readonly List<string> OneShots = new();
     public readonly List<string> Stops = new();
     public readonly List<string> Plays = new();
-    public void PlayOneShot(GameObject source, string clip) => OneShots.Add(clip);
-    public void Stop(GameObject source) => Stops.Add(source.Name);
-    public void Play(GameObject source) => Plays.Add(source.Name);
+    public void PlayOneShot(SceneObject source, string clip) => OneShots.Add(clip);
+    public void Stop(SceneObject source) => Stops.Add(source.Name);
+    public void Play(SceneObject source) => Plays.Add(source.Name);
     public int Count(string clip) => OneShots.Count(c => c == clip);
 }
 
@@ -79,7 +80,7 @@ internal sealed class FlowFixture
     /// <summary>Loads "Game_Scene" and runs its first frame.</summary>
     public FlowFixture InGameScene()
     {
-        Engine.Scenes.LoadScene("Game_Scene");
+        Engine.Scenes.Load("Game_Scene");
         Host.Step();
         return this;
     }
@@ -95,7 +96,7 @@ internal sealed class FlowFixture
     }
 
     /// <summary>The object of that name in the loaded scene, active or not.</summary>
-    public GameObject Object(string name) =>
+    public SceneObject Object(string name) =>
         Engine.Scenes.ActiveScene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No object '{name}'.");
 
     public bool IsActive(string name) => Object(name).ActiveInHierarchy;

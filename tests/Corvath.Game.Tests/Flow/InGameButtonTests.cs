@@ -89,8 +89,8 @@ public class InGameButtonTests
     public void NextLevelMovesOnAndUnlocks(int level, int open, int index, int wantLevel, int wantOpen, int wantIndex, string wantScene)
     {
         var f = new FlowFixture().Playing();
-        PlayerPrefs.SetInt("CurrentLevel", level);
-        PlayerPrefs.SetInt("LevelOpen", open);
+        Preferences.SetInt("CurrentLevel", level);
+        Preferences.SetInt("LevelOpen", open);
         GlobalScripts.CurrLevelIndex = index;
         f.Controller.OnSuccessAfter(false);
         f.Host.RunFor(1.2f);
@@ -102,19 +102,19 @@ public class InGameButtonTests
         Assert.Equal(1f, f.TimeScale);
         f.Host.Step();
 
-        Assert.Equal(wantLevel, PlayerPrefs.GetInt("CurrentLevel"));
-        Assert.Equal(wantOpen, PlayerPrefs.GetInt("LevelOpen"));
+        Assert.Equal(wantLevel, Preferences.GetInt("CurrentLevel"));
+        Assert.Equal(wantOpen, Preferences.GetInt("LevelOpen"));
         Assert.Equal(wantIndex, GlobalScripts.CurrLevelIndex);
         Assert.Equal(wantScene, f.SceneName);
-        Assert.False(f.Engine.Prefs.Dirty);
+        Assert.False(f.Engine.Preferences.Dirty);
     }
 
     [Fact]
     public void ASecondNextTapBeforeTheLoadSkipsNoLevel()
     {
         var f = new FlowFixture().Playing();
-        PlayerPrefs.SetInt("CurrentLevel", 3);
-        PlayerPrefs.SetInt("LevelOpen", 3);
+        Preferences.SetInt("CurrentLevel", 3);
+        Preferences.SetInt("LevelOpen", 3);
         GlobalScripts.CurrLevelIndex = 2;
         f.Panels.Dia_Success();
         f.Click("ContinueBtn");
@@ -122,22 +122,22 @@ public class InGameButtonTests
         f.Click("CommercialContinueBtn");
         f.Host.Step();
         Assert.Equal(3, GlobalScripts.CurrLevelIndex);
-        Assert.Equal(4, PlayerPrefs.GetInt("CurrentLevel"));
-        Assert.Equal(4, PlayerPrefs.GetInt("LevelOpen"));
+        Assert.Equal(4, Preferences.GetInt("CurrentLevel"));
+        Assert.Equal(4, Preferences.GetInt("LevelOpen"));
     }
 
     [Fact]
     public void LeavingAWonLevelByTheMainMenuUnlocksNothing()
     {
         var f = new FlowFixture().Playing();
-        PlayerPrefs.SetInt("CurrentLevel", 5);
-        PlayerPrefs.SetInt("LevelOpen", 5);
+        Preferences.SetInt("CurrentLevel", 5);
+        Preferences.SetInt("LevelOpen", 5);
         f.Panels.Dia_Success();
         f.Click("SuccessMenuBtn");
         f.Host.Step();
         Assert.Equal("Main_Menu", f.SceneName);
-        Assert.Equal(5, PlayerPrefs.GetInt("LevelOpen"));
-        Assert.Equal(5, PlayerPrefs.GetInt("CurrentLevel"));
+        Assert.Equal(5, Preferences.GetInt("LevelOpen"));
+        Assert.Equal(5, Preferences.GetInt("CurrentLevel"));
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Ads;
 using Corvath.Game.Ads.Mediation;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Game.Tests.Flow;
 
@@ -32,7 +34,7 @@ public class MediationSdkTests
         Assert.Equal(new System.Numerics.Vector2(width, height), panel.Rect.SizeDelta);
         var anchor = position == AdPosition.TopLeft ? new System.Numerics.Vector2(0, 1) : new System.Numerics.Vector2(1, 1);
         Assert.Equal(anchor, panel.Rect.AnchorMin);
-        Assert.Contains("AD PLACEHOLDER", f.Object("AdBanner unit-x").GetComponentInChildren<Text>()!.Value);
+        Assert.Contains("AD PLACEHOLDER", f.Object("AdBanner unit-x").GetComponentDownwards<Text>()!.Value);
     }
 
     [Fact]
@@ -56,7 +58,7 @@ public class MediationSdkTests
     {
         var f = new FlowFixture().InGameScene();
         MoPubAds.initBanner(MoPubAds._bannerAdUnitId, AdPosition.TopLeft);
-        f.Engine.Scenes.LoadScene("Main_Menu");
+        f.Engine.Scenes.Load("Main_Menu");
         f.Host.Step();
         Assert.True(f.IsActive("AdBanner " + FlowFixture.Banner));
     }
@@ -85,12 +87,12 @@ public class MediationSdkTests
     public void ThePlaceholderSettingIsReadFromThePreferences()
     {
         FlowFixture.ResetProcessState();
-        var prefs = new Corvath.Engine.Storage.MemoryPrefsStorage();
-        prefs.Save(new Dictionary<string, Corvath.Engine.Storage.PrefValue>
+        var prefs = new Corvath.Engine.Storage.MemoryPreferenceStorage();
+        prefs.Save(new Dictionary<string, Corvath.Engine.Storage.PreferenceValue>
         {
-            [GameSetup.AdPlaceholdersKey] = new(Corvath.Engine.Storage.PrefKind.Int, 0, 0, null),
+            [GameSetup.AdPlaceholdersKey] = new(Corvath.Engine.Storage.PreferenceKind.Int, 0, 0, null),
         });
-        var engine = new EngineContext(new EngineOptions { PrefsStorage = prefs });
+        var engine = new EngineContext(new EngineOptions { PreferenceStorage = prefs });
         GameSetup.Configure(engine);
         Assert.False(engine.GetService<MediationSdk>()!.ShowPlaceholders);
     }

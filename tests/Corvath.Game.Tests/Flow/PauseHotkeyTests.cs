@@ -1,5 +1,5 @@
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Game.Flow;
 
 namespace Corvath.Game.Tests.Flow;

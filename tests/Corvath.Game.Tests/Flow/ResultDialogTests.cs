@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Storage;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Flow;
 
@@ -171,7 +172,7 @@ public class ResultDialogTests
     public void TheButtonsComeInLateOnlyWhenTheConfigurationSaysSo(bool stored, int value, bool delayed)
     {
         var f = new FlowFixture().Playing();
-        if (stored) PlayerPrefs.SetInt("EnableDelayForbuttonsOnDialogs", value);
+        if (stored) Preferences.SetInt("EnableDelayForbuttonsOnDialogs", value);
         f.Panels.Dia_Failed();
 
         Assert.Equal(delayed, f.Panels.outerr is not null);
@@ -179,7 +180,7 @@ public class ResultDialogTests
         Assert.True(f.Panels.outerr!.Transform.IsChildOf(f.Object("failedPanel").Transform));
         var reveal = f.Panels.outerr.GetComponent<DialogButtonsReveal>()!;
         Assert.True(reveal.Enabled);
-        var group = f.Panels.outerr.GetComponent<Corvath.Engine.UI.CanvasGroup>()!;
+        var group = f.Panels.outerr.GetComponent<Corvath.Engine.UI.WidgetGroup>()!;
         Assert.False(group.Interactable);
         f.Host.RunFor(2f);
         Assert.True(group.Interactable);

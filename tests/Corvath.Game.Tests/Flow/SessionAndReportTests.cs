@@ -16,7 +16,7 @@ public class SessionAndReportTests
     {
         var f = new FlowFixture();
         Assert.True(GameSetup.ApplyLevelOption(f.Engine, level));
-        Assert.Equal(level, f.Engine.Prefs.GetInt("CurrentLevel"));
+        Assert.Equal(level, f.Engine.Preferences.GetInt("CurrentLevel"));
         Assert.Equal(index, GlobalScripts.CurrLevelIndex);
     }
 
@@ -27,7 +27,7 @@ public class SessionAndReportTests
     {
         var f = new FlowFixture();
         Assert.False(GameSetup.ApplyLevelOption(f.Engine, level));
-        Assert.False(f.Engine.Prefs.HasKey("CurrentLevel"));
+        Assert.False(f.Engine.Preferences.HasKey("CurrentLevel"));
         Assert.Equal(0, GlobalScripts.CurrLevelIndex);
         Assert.Contains(f.Engine.Log.Lines, l => l.Text.StartsWith($"--level {level} "));
     }
@@ -101,9 +101,9 @@ public class SessionAndReportTests
         f.Controller.OnLater();
         f.Controller.OnLater();
         f.Host.Step();
-        f.Engine.Prefs.Save();
-        Assert.Equal(2, PlayerPrefs.GetInt("RateSeen"));
-        Assert.Equal(0, PlayerPrefs.GetInt("Rated"));
+        f.Engine.Preferences.Save();
+        Assert.Equal(2, Preferences.GetInt("RateSeen"));
+        Assert.Equal(0, Preferences.GetInt("Rated"));
     }
 }
 

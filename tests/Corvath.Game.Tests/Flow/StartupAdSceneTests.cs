@@ -23,7 +23,7 @@ public class StartupAdSceneTests
         f.Engine.Scenes.SceneLoaded += s => s.FindIncludingInactive("GameStart")?.SetActive(false);
         AdUnitIds.LoadingWaitTimeOnGameStart = wait;
         f.Engine.SetService<INetworkReachability>(new FixedReachability(online));
-        f.Engine.Scenes.LoadScene(0);
+        f.Engine.Scenes.Load(0);
         return f;
     }
 
@@ -96,7 +96,7 @@ public class StartupAdSceneTests
     {
         var f = Startup();
         f.Host.Step(3);
-        f.Engine.Scenes.LoadScene(0);
+        f.Engine.Scenes.Load(0);
         f.Host.Step(3);
         Assert.Single(f.Sdk.Calls, c => c.Kind == MediationCallKind.Initialize);
     }

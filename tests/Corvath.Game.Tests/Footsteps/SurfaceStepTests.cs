@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Footsteps;
 
@@ -28,7 +29,7 @@ public sealed class SurfaceStepTests
         }
         // The step is heard: the source on the body holds the last one and plays it flat.
         var source = f.Feet.aSource!;
-        Assert.Same(f.W.Body, source.GameObject);
+        Assert.Same(f.W.Body, source.SceneObject);
         Assert.Same(steps[^1].clip, source.Clip);
         Assert.Equal(0f, source.SpatialBlend);
     }

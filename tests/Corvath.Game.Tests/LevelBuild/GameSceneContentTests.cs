@@ -23,7 +23,7 @@ public sealed class GameSceneContentTests
 
         Assert.Same(content.ActiveLevels[n - 1], f.Setup.ActiveLevels[n - 1]);
         Assert.Equal(level.Targets.Count, f.LiveTargets);
-        Assert.Same(content.SkyFor(n), RenderSettings.Of(f.Engine.Scenes.ActiveScene).Skybox);
+        Assert.Same(content.SkyFor(n), SceneLook.Of(f.Engine.Scenes.ActiveScene).Skybox);
         Assert.Equal(level.Environment is null, f.Setup.PlacedEnvironment is null);
 
         var kill = Assert.Single(f.Handler.AllObjectives[n - 1].All);
@@ -32,7 +32,7 @@ public sealed class GameSceneContentTests
         if (content.TemplateInScene[n - 1])
         {
             // The live targets are the template's own, and the objective names each of them.
-            var live = f.Engine.Scenes.ActiveScene.FindAllWithTag("BreakableGlass");
+            var live = f.Engine.Scenes.ActiveScene.FindAllTagged("BreakableGlass");
             Assert.Equal(live.OrderBy(t => t.Name), kill.AsociatedObjects.Select(a => a.AObject!).OrderBy(t => t.Name));
         }
         Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Corvath.Engine.Diagnostics.LogLevel.Error);

@@ -4,6 +4,9 @@ using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Hosting;
 using Corvath.Game.Content.LevelBuild;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.LevelBuild;
 
@@ -27,7 +30,7 @@ internal sealed class LevelBuildFixture
             Content = LevelContentBuilder.Build(s, Catalog);
             more?.Invoke(s);
         });
-        Engine.Scenes.LoadScene(SceneName);
+        Engine.Scenes.Load(SceneName);
         Host.Step();
     }
 
@@ -38,12 +41,12 @@ internal sealed class LevelBuildFixture
     public LevelDef Level(int n) => Catalog.GetLevel(n) ?? throw new InvalidOperationException($"level {n} did not load");
 
     /// <summary>Places level n as level setup does and returns its live targets (in the level file's order).</summary>
-    public GameObject[] Place(int n)
+    public SceneObject[] Place(int n)
     {
-        if (Content.EnvironmentFor(n) is { } env) GameObject.Instantiate(env, Vector3.Zero, Quaternion.Identity);
+        if (Content.EnvironmentFor(n) is { } env) SceneObject.Copy(env, Vector3.Zero, Quaternion.Identity);
         var template = Content.ActiveLevels[n - 1]!;
-        var copy = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        GameObject[] live;
+        var copy = SceneObject.Copy(template, Vector3.Zero, Quaternion.Identity);
+        SceneObject[] live;
         if (Content.TemplateInScene[n - 1])
         {
             template.SetActive(true);
@@ -51,22 +54,22 @@ internal sealed class LevelBuildFixture
         }
         else live = Targets(copy);
         Host.Step();
-        Corvath.Engine.Physics.SyncTransforms();
+        Corvath.Engine.Physics.ScenePhysics.SyncTransforms();
         return live;
     }
 
     /// <summary>The targets under a content root, in child order.</summary>
-    public static GameObject[] Targets(GameObject root) =>
-        root.GetComponentsInChildren<BreakableTargetInfo>(includeInactive: true).Select(i => i.GameObject).ToArray();
+    public static SceneObject[] Targets(SceneObject root) =>
+        root.GetComponentsDownwards<BreakableTargetInfo>(includeInactive: true).Select(i => i.SceneObject).ToArray();
 
     public IEnumerable<LogLine> Problems => Engine.Log.Lines.Where(l => l.Level >= LogLevel.Warning);
 
     /// <summary>Every object of a hierarchy, root first.</summary>
-    public static IEnumerable<GameObject> All(GameObject root)
+    public static IEnumerable<SceneObject> All(SceneObject root)
     {
         yield return root;
         for (int i = 0; i < root.Transform.ChildCount; i++)
-            foreach (var o in All(root.Transform.GetChild(i).GameObject)) yield return o;
+            foreach (var o in All(root.Transform.GetChild(i).SceneObject)) yield return o;
     }
 
     public static IEnumerable<object[]> LevelNumbers() => Enumerable.Range(1, LevelCatalog.LevelCount).Select(n => new object[] { n });

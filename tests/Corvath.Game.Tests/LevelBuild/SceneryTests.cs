@@ -3,7 +3,9 @@ using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Content.LevelBuild;
 using Corvath.Game.Levels.Data;
-using EnginePhysics = Corvath.Engine.Physics;
+using EnginePhysics = Corvath.Engine.Physics.ScenePhysics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.LevelBuild;
 
@@ -33,7 +35,7 @@ public sealed class SceneryTests
 
         var feet = level.Spawn.Position;
         Assert.True(EnginePhysics.Raycast(feet + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var ground, 1f), $"nothing under the spawn of level {n}");
-        Assert.Contains(ground.Collider!.GameObject.Tag, SurfaceTags);
+        Assert.Contains(ground.Collider!.SceneObject.Tag, SurfaceTags);
         Assert.InRange(ground.Point.Y, feet.Y - 0.05f, feet.Y + 0.05f);
 
         foreach (var (def, target) in level.Targets.Zip(live))
@@ -41,13 +43,13 @@ public sealed class SceneryTests
             // A short ray down onto the top of the target finds the target itself.
             var top = def.Position + new Vector3(0, def.Type.Height + 0.01f, 0);
             Assert.True(EnginePhysics.Raycast(top, -Vector3.UnitY, out var hit, 0.05f), $"{def.Id} of level {n} has no collider at its place");
-            Assert.Same(target, hit.Collider!.GameObject);
+            Assert.Same(target, hit.Collider!.SceneObject);
             // And just under its foot is what it stands on (the ray starts inside the target, which casts skip).
             Assert.True(EnginePhysics.Raycast(def.Position + new Vector3(0, 0.005f, 0), -Vector3.UnitY, out var support, 0.05f),
                 $"{def.Id} of level {n} floats");
-            Assert.NotSame(target, support.Collider!.GameObject);
+            Assert.NotSame(target, support.Collider!.SceneObject);
             Assert.InRange(support.Point.Y, def.Position.Y - 0.02f, def.Position.Y + 0.001f);
-            Assert.Contains(support.Collider!.GameObject.Tag, SurfaceTags);
+            Assert.Contains(support.Collider!.SceneObject.Tag, SurfaceTags);
         }
     }
 
@@ -57,7 +59,7 @@ public sealed class SceneryTests
         var f = new LevelBuildFixture();
         foreach (var env in f.Content.Environments)
         {
-            var renderers = env!.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            var renderers = env!.GetComponentsDownwards<MeshRenderer>(includeInactive: true);
             var pieces = LevelBuildFixture.All(env).Count(o => o.GetComponent<Collider>() is not null);
             // One batch per look, however many pieces share it.
             Assert.InRange(renderers.Length, 1, 45);

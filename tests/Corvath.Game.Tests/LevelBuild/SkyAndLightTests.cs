@@ -3,6 +3,8 @@ using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Content.LevelBuild;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.LevelBuild;
 
@@ -18,12 +20,12 @@ public sealed class SkyAndLightTests
     {
         var f = new LevelBuildFixture();
         var sky = f.Catalog.Skies[k];
-        RenderSettings.Of(f.Scene).Skybox = f.Content.Skyboxes[k];
+        SceneLook.Of(f.Scene).Skybox = f.Content.Skyboxes[k];
         f.Host.Step();
 
         var sun = f.Content.Sun!;
         var light = sun.GetComponent<Light>()!;
-        Assert.Same(light, RenderSettings.Of(f.Scene).Sun);
+        Assert.Same(light, SceneLook.Of(f.Scene).Sun);
         Assert.Equal(Corvath.Engine.Rendering.LightType.Directional, light.Type);
         Assert.True(Vector3.Distance(sky.SunDirection, sun.Transform.Forward) < 1e-3f, $"sun shines along {sun.Transform.Forward}");
         Assert.Equal(sky.SunIntensity * SkySun.Exposure, light.Intensity, 3);
@@ -41,10 +43,10 @@ public sealed class SkyAndLightTests
         var f = new LevelBuildFixture();
         var level = f.Level(n);
         f.Place(n);
-        RenderSettings.Of(f.Scene).Skybox = f.Content.SkyFor(n);
+        SceneLook.Of(f.Scene).Skybox = f.Content.SkyFor(n);
         f.Host.Step();
 
-        var settings = RenderSettings.Of(f.Scene);
+        var settings = SceneLook.Of(f.Scene);
         var fog = f.Catalog.FogOf(level);
         var sky = f.Catalog.SkyOf(level);
         Assert.Equal(fog.Density > 0f, settings.Fog);
@@ -71,18 +73,18 @@ public sealed class SkyAndLightTests
         Assert.Equal(1f, noon.GetFloat(SkyMaterials.Daylight), 3);
 
         f.Place(18);   // rooftop at night
-        RenderSettings.Of(f.Scene).Skybox = night;
+        SceneLook.Of(f.Scene).Skybox = night;
         f.Host.Step();
-        float atNight = RenderSettings.Of(f.Scene).AmbientLight.R;
+        float atNight = SceneLook.Of(f.Scene).AmbientLight.R;
         var glow = f.Engine.GetService<LevelAssets>()!.GlowMaterials;
         Assert.NotEmpty(glow);   // the skyline's lit windows
         Assert.All(glow, m => Assert.True(m.Color.R > 0.8f));
-        var layers = f.Scene.FindObjectsOfType<NightGlow>();
+        var layers = f.Scene.FindComponents<NightGlow>();
         Assert.NotEmpty(layers);
         Assert.All(layers, l => Assert.True(l.Renderer!.Enabled));
-        RenderSettings.Of(f.Scene).Skybox = noon;
+        SceneLook.Of(f.Scene).Skybox = noon;
         f.Host.Step();
-        Assert.True(atNight < RenderSettings.Of(f.Scene).AmbientLight.R);
+        Assert.True(atNight < SceneLook.Of(f.Scene).AmbientLight.R);
         Assert.All(glow, m => Assert.Equal(0f, m.Color.R));
         // By day the layers add nothing, so they are not drawn at all.
         Assert.All(layers, l => Assert.False(l.Renderer!.Enabled));
@@ -91,15 +93,15 @@ public sealed class SkyAndLightTests
     [Fact]
     public void Only_the_lamps_nearest_the_cameras_view_stay_on_and_they_fade()
     {
-        GameObject[] lamps = [];
+        SceneObject[] lamps = [];
         var f = new LevelBuildFixture(scene =>
         {
-            var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             cam.AddComponent<Camera>().FieldOfView = 60f;
             // Five lamps ahead at growing distance, one behind the camera.
             lamps = Enumerable.Range(0, 6).Select(i =>
             {
-                var go = new GameObject("Lamp " + i);
+                var go = new SceneObject("Lamp " + i);
                 go.Transform.Position = i < 5 ? new Vector3(0, 2, 6 + 6 * i) : new Vector3(0, 2, -20);
                 var light = go.AddComponent<Light>();
                 light.Range = 4f;
@@ -110,7 +112,7 @@ public sealed class SkyAndLightTests
                 return go;
             }).ToArray();
         });
-        RenderSettings.Of(f.Scene).Skybox = f.Content.Skyboxes[7];   // night: the full budget
+        SceneLook.Of(f.Scene).Skybox = f.Content.Skyboxes[7];   // night: the full budget
         var budget = f.Content.Sun!.GetComponent<LightBudget>()!;
 
         f.Host.Step(3);
@@ -126,7 +128,7 @@ public sealed class SkyAndLightTests
         Assert.All(on, l => Assert.Equal(2f, l.Intensity, 3));
 
         // Under a bright sky outdoors the lamps hardly show: the daylight budget applies, dimmed.
-        RenderSettings.Of(f.Scene).Skybox = f.Content.Skyboxes[0];
+        SceneLook.Of(f.Scene).Skybox = f.Content.Skyboxes[0];
         f.Host.RunFor(budget.FadeSeconds + 0.1f);
         var dayOn = lamps.Select(l => l.GetComponent<Light>()!).Where(l => l.Enabled).ToArray();
         Assert.Equal(budget.DaylightMaxLights, dayOn.Length);

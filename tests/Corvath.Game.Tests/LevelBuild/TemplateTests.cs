@@ -3,6 +3,9 @@ using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Content.LevelBuild;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.LevelBuild;
 
@@ -73,7 +76,7 @@ public sealed class TemplateTests
         {
             var f = new LevelBuildFixture();
             var live = f.Place(n);
-            var tagged = f.Scene.FindAllWithTag("BreakableGlass");
+            var tagged = f.Scene.FindAllTagged("BreakableGlass");
             Assert.Equal(f.Level(n).Targets.Count, tagged.Length);
             Assert.Equal(live.OrderBy(t => t.Name), tagged.OrderBy(t => t.Name));
         }
@@ -84,8 +87,8 @@ public sealed class TemplateTests
     {
         var f = new LevelBuildFixture();
         var template = f.Content.ActiveLevels[0]!;
-        var a = GameObject.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-        var b = GameObject.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var a = SceneObject.Copy(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var b = SceneObject.Copy(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         var ta = LevelBuildFixture.Targets(a);
         var tb = LevelBuildFixture.Targets(b);
         Assert.Equal(ta.Length, tb.Length);
@@ -95,7 +98,7 @@ public sealed class TemplateTests
         ta[0].GetComponent<BreakableTargetInfo>()!.HitPoints = 1f;
         ta[0].GetComponent<BreakableTargetInfo>()!.Pieces[0] = ta[1];
         ta[0].GetComponent<MeshRenderer>()!.Material!.Color = Corvath.Engine.UI.Color.Black;
-        GameObject.Destroy(ta[1]);
+        SceneObject.Destroy(ta[1]);
         f.Host.Step();
 
         var untouched = LevelBuildFixture.Targets(template)[0];
@@ -113,7 +116,7 @@ public sealed class TemplateTests
     {
         var f = new LevelBuildFixture();
         var first = f.Content;
-        f.Engine.Scenes.LoadScene(LevelBuildFixture.SceneName);
+        f.Engine.Scenes.Load(LevelBuildFixture.SceneName);
         f.Host.Step();
         var second = f.Content;
         Assert.NotSame(first, second);
@@ -139,7 +142,7 @@ public sealed class BrokenContentTests
         var host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
         LevelContent? content = null;
         host.Engine.Scenes.Add("Built", s => content = LevelContentBuilder.Build(s, catalog));
-        host.Engine.Scenes.LoadScene("Built");
+        host.Engine.Scenes.Load("Built");
         host.Step();
 
         Assert.Null(content!.Environments[2]);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Levels;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Tests.Levels;
 

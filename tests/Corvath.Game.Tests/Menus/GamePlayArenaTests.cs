@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Levels.Menu;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Game.Tests.Menus;
 
@@ -29,7 +31,7 @@ public class GamePlayArenaTests
     public void EnvironmentChoiceWithoutASwitcherIsLoggedNotThrown()
     {
         using var w = new MenuWorld();
-        w.Engine.Scenes.Add("Bare", _ => new GameObject("Env").AddComponent<ChangeEnviroment>());
+        w.Engine.Scenes.Add("Bare", _ => new SceneObject("Env").AddComponent<ChangeEnviroment>());
         w.Open("Bare");
         Assert.Contains(w.Engine.Log.Lines, l => l.Text.Contains("no backdrop switcher"));
     }

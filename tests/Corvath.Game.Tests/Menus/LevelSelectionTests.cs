@@ -3,13 +3,14 @@ using Corvath.Engine.UI;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels.Menu;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 
 public class LevelSelectionTests
 {
     private static bool Playable(MenuWorld w, int level) => w.Button("Level" + level).Interactable;
-    private static bool LockShown(MenuWorld w, int level) => w.Object("Level" + level).Transform.GetChild(1).GameObject.ActiveSelf;
+    private static bool LockShown(MenuWorld w, int level) => w.Object("Level" + level).Transform.GetChild(1).SceneObject.ActiveSelf;
 
     [Fact]
     public void FirstStartStoresLevelOneAndOnlyLevelOneIsPlayable()
@@ -155,9 +156,9 @@ public class LevelSelectionTests
         using var w = new MenuWorld();
         w.Prefs.SetInt("CurrentLevel", 4);
         w.Open(MenuScenes.LevelSelection);
-        var selector = w.Get<LevelSel_Krt>().GameObject;
+        var selector = w.Get<LevelSel_Krt>().SceneObject;
 
-        selector.SendMessage(nameof(LevelSel_Krt.ChangeScene), argument);
+        selector.Send(nameof(LevelSel_Krt.ChangeScene), argument);
         w.Step(3);
 
         Assert.Equal(argument, LevelSel_Krt.levelLoaded);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Content.Menus;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.Menus;
 
@@ -16,17 +18,17 @@ public class MenuLayoutTests
     // Common window shapes from square-ish to ultra-wide.
     private static readonly Vector2[] Windows = [new(1280, 720), new(1024, 768), new(800, 600), new(2560, 1080), new(1920, 1200), new(3440, 1440)];
 
-    private static bool InsideButton(GameObject go)
+    private static bool InsideButton(SceneObject go)
     {
         for (var t = go.Transform.Parent; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<Button>() is not null) return true;
+            if (t.SceneObject.GetComponent<Button>() is not null) return true;
         return false;
     }
 
     /// <summary>Buttons and the texts that are not part of a button, with whether each shows on the first frame.</summary>
-    private static List<(GameObject Go, bool Shown)> Items(Scene scene)
+    private static List<(SceneObject Go, bool Shown)> Items(Scene scene)
     {
-        var items = new List<(GameObject, bool)>();
+        var items = new List<(SceneObject, bool)>();
         foreach (var go in scene.Objects)
         {
             bool button = go.GetComponent<Button>() is not null;
@@ -50,7 +52,7 @@ public class MenuLayoutTests
         {
             foreach (var (go, _) in items)
             {
-                var canvas = go.GetComponentInParent<Canvas>()!;
+                var canvas = go.GetComponentUpwards<Canvas>()!;
                 var box = ScreenRects.Of(go, window);
                 if (!box.Inside(ScreenRects.CanvasBox(canvas, window))) faults.Add($"{window}: '{go.Name}' {box} leaves the screen");
             }

@@ -2,6 +2,7 @@ using Corvath.Engine;
 using Corvath.Engine.Hosting;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 

@@ -5,6 +5,7 @@ using Corvath.Engine.UI;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels.Menu;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 
@@ -18,12 +19,12 @@ internal sealed class MenuWorld : IDisposable
     public const string GameScene = "Game_Scene";
 
     public readonly HeadlessHost Host;
-    public readonly MemoryPrefsStorage Storage = new();
+    public readonly MemoryPreferenceStorage Storage = new();
 
     public MenuWorld()
     {
         ResetStatics();
-        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true, PrefsStorage = Storage });
+        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true, PreferenceStorage = Storage });
         Engine.Scenes.Add(Startup, _ => { });
         MenuScenes.Register(Engine);
         Engine.Scenes.Add(GameScene, _ => { });
@@ -31,22 +32,22 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public EngineContext Engine => Host.Engine;
-    public Prefs Prefs => Engine.Prefs;
+    public PreferenceStore Prefs => Engine.Preferences;
     public string SceneName => Engine.Scenes.ActiveScene.Name;
 
     /// <summary>Loads the scene and runs the frame that builds it plus one more (start hooks and a frame update).</summary>
     public MenuWorld Open(string scene)
     {
-        Assert.True(Engine.Scenes.LoadScene(scene));
+        Assert.True(Engine.Scenes.Load(scene));
         Host.Step(2);
         Assert.Equal(scene, SceneName);
         return this;
     }
 
     public T Get<T>() where T : class =>
-        Engine.Scenes.ActiveScene.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in {SceneName}.");
+        Engine.Scenes.ActiveScene.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in {SceneName}.");
 
-    public GameObject Object(string name) =>
+    public SceneObject Object(string name) =>
         Engine.Scenes.ActiveScene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No object '{name}' in {SceneName}.");
 
     public Button Button(string name) => Object(name).GetComponent<Button>()!;

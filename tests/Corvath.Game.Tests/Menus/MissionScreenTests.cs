@@ -1,6 +1,7 @@
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels.Menu;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 
@@ -99,7 +100,7 @@ public class MissionScreenTests
         for (int k = 1; k <= 10; k++)
         {
             Assert.Equal(k <= open, w.Button("Mission" + k).Interactable);
-            Assert.Equal(k > open, w.Object("Mission" + k).Transform.GetChild(1).GameObject.ActiveSelf);
+            Assert.Equal(k > open, w.Object("Mission" + k).Transform.GetChild(1).SceneObject.ActiveSelf);
         }
 
         w.Click("Mission" + open);

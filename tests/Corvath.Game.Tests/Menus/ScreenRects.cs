@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Game.Tests.Menus;
 
@@ -30,12 +32,12 @@ internal static class ScreenRects
         return new Box2(Vector2.Zero, screen / scale);
     }
 
-    public static Box2 Of(GameObject go, Vector2 screen)
+    public static Box2 Of(SceneObject go, Vector2 screen)
     {
         var canvas = go.GetComponent<Canvas>();
         if (canvas is not null) return CanvasBox(canvas, screen);
         var parent = go.Transform.Parent ?? throw new InvalidOperationException($"'{go.Name}' is not under a canvas.");
-        var p = Of(parent.GameObject, screen);
+        var p = Of(parent.SceneObject, screen);
         var rect = go.GetComponent<Widget>()?.Rect;
         if (rect is null) return p;
         var size = p.Max - p.Min;

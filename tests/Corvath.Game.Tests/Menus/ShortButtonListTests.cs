@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Menu;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 
@@ -17,17 +18,17 @@ public class ShortButtonListTests
         var buttons = new List<Button>();
         w.Engine.Scenes.Add("Short", _ =>
         {
-            var go = new GameObject("Screen");
+            var go = new SceneObject("Screen");
             var component = go.AddComponent(screen);
-            var items = new GameObject[2];
+            var items = new SceneObject[2];
             for (int i = 0; i < items.Length; i++)
             {
-                items[i] = new GameObject("Item" + i);
+                items[i] = new SceneObject("Item" + i);
                 var b = items[i].AddComponent<Button>();
                 b.Interactable = false;
                 buttons.Add(b);
-                new GameObject("Caption").Transform.SetParent(items[i].Transform, false);
-                new GameObject("Lock").Transform.SetParent(items[i].Transform, false);
+                new SceneObject("Caption").Transform.SetParent(items[i].Transform, false);
+                new SceneObject("Lock").Transform.SetParent(items[i].Transform, false);
             }
             screen.GetField("levelsContent")!.SetValue(component, items);
         });

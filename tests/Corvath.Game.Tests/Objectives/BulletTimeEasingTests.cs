@@ -1,4 +1,5 @@
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Objectives;
 

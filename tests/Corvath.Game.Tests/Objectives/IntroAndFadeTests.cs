@@ -4,6 +4,7 @@ using Corvath.Engine.Hosting;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Objectives;
 
@@ -56,15 +57,15 @@ public class IntroAndFadeTests
     {
         var host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
         LevelFixture.ResetStatics();
-        GameObject cam = null!, shown = null!, introObject = null!;
+        SceneObject cam = null!, shown = null!, introObject = null!;
         host.Engine.Scenes.Add("Intro", _ =>
         {
-            var handler = new GameObject("Objective_Handler_Krt").AddComponent<Objective_Handler_Krt>();
+            var handler = new SceneObject("Objective_Handler_Krt").AddComponent<Objective_Handler_Krt>();
             handler.AllObjectives = [new Level(Objective.Kills(2))];
-            cam = new GameObject("IntroCam");
-            shown = new GameObject("Banner");
+            cam = new SceneObject("IntroCam");
+            shown = new SceneObject("Banner");
             shown.SetActive(false);
-            introObject = new GameObject("Intro");
+            introObject = new SceneObject("Intro");
             introObject.SetActive(false);
             var intro = introObject.AddComponent<LevelIntro_Krt>();
             intro.Cam = cam;
@@ -73,12 +74,12 @@ public class IntroAndFadeTests
             intro.ToEnable = withObjects ? [shown] : [];
             if (marker)
             {
-                var dummy = new GameObject("CamDummie");
+                var dummy = new SceneObject("CamDummie");
                 dummy.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
                 intro.CamDummie = dummy;
             }
         });
-        host.Engine.Scenes.LoadScene("Intro");
+        host.Engine.Scenes.Load("Intro");
         host.Step();
         introObject.SetActive(true);
 
@@ -100,14 +101,14 @@ public class IntroAndFadeTests
         Image image = null!;
         host.Engine.Scenes.Add("Fade", _ =>
         {
-            var cover = new GameObject("LevelLoadFadeobj");
+            var cover = new SceneObject("LevelLoadFadeobj");
             image = cover.AddComponent<Image>();
             cover.SetActive(false);
-            fade = new GameObject("LevelLoadFade_Krt").AddComponent<LevelLoadFade_Krt>();
+            fade = new SceneObject("LevelLoadFade_Krt").AddComponent<LevelLoadFade_Krt>();
             fade.LevelLoadFadeobj = cover;
             fade.fadeImage = image;
         });
-        host.Engine.Scenes.LoadScene("Fade");
+        host.Engine.Scenes.Load("Fade");
         host.Step();
         return (host, fade, image);
     }
@@ -123,9 +124,9 @@ public class IntroAndFadeTests
     {
         var (host, fade, image) = FadeScene();
         fade.FadeAndLoadLevel(Color.Black, 1.5f, fadeIn: true);
-        Assert.Equal(LevelLoadFade_Krt.FadeLayer, image.GameObject.Layer);
-        host.RunFor(at - (float)host.Engine.Time.TimeSinceLevelLoad);
-        Assert.Equal(alpha is not null, image.GameObject.ActiveSelf);
+        Assert.Equal(LevelLoadFade_Krt.FadeLayer, image.SceneObject.Layer);
+        host.RunFor(at - (float)host.Engine.Time.SceneTime);
+        Assert.Equal(alpha is not null, image.SceneObject.ActiveSelf);
         if (alpha is float a) Assert.InRange(image.Color.A, a - 0.03f, a + 0.03f);
         Assert.Equal(0f, image.Color.R);
     }

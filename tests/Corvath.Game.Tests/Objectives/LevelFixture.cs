@@ -5,6 +5,7 @@ using Corvath.Engine.UI;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels;
 using Corvath.Game.Tests.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Objectives;
 
@@ -22,7 +23,7 @@ internal sealed class LevelFixture
     {
         Flow = new FlowFixture();
         ResetStatics();
-        if (level is int n) Flow.Engine.Prefs.SetInt(Levels_Handler_Krt.LevelKey, n);
+        if (level is int n) Flow.Engine.Preferences.SetInt(Levels_Handler_Krt.LevelKey, n);
         GlobalScripts.CurrLevelIndex = index ?? Math.Max(0, (level ?? 1) - 1);
     }
 
@@ -76,15 +77,15 @@ internal sealed class LevelFixture
         for (int i = 0; i < times; i++) Handler.EnemyKilled();
     }
 
-    public GameObject NewObject(string name, bool active = true)
+    public SceneObject NewObject(string name, bool active = true)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.SetActive(active);
         return go;
     }
 
-    public static Objective Kill(params GameObject[] objects) =>
+    public static Objective Kill(params SceneObject[] objects) =>
         new(ObjectiveTypes.Kill, objects.Select(o => new AssociatedObject(o, disableOnNext: true)).ToArray());
 
-    public int StoredLevel => PlayerPrefs.GetInt(Levels_Handler_Krt.LevelKey);
+    public int StoredLevel => Preferences.GetInt(Levels_Handler_Krt.LevelKey);
 }

@@ -5,6 +5,7 @@ using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Objectives;
 
@@ -45,7 +46,7 @@ public class LevelSetupTests
         Assert.Equal(!templateLive, copy.ActiveSelf);
         Assert.Equal(System.Numerics.Vector3.Zero, copy.Transform.Position);
         Assert.Empty(f.Engine.Errors);
-        foreach (var target in f.Engine.Scenes.ActiveScene.FindAllWithTag(LevelReport.TargetTag)) Assert.Equal(0, target.Layer);
+        foreach (var target in f.Engine.Scenes.ActiveScene.FindAllTagged(LevelReport.TargetTag)) Assert.Equal(0, target.Layer);
     }
 
     [Theory]
@@ -105,16 +106,16 @@ public class LevelSetupTests
         Levels_Handler_Krt? setup = null;
         host.Engine.Scenes.Add("Setup", _ =>
         {
-            setup = new GameObject("Levels_Handler_Krt").AddComponent<Levels_Handler_Krt>();
-            setup.textStatment = new GameObject("textStatment").AddComponent<Text>();
-            setup.Environments = missing == "environment" ? [] : [GameObject.CreateTemplate("Env")];
+            setup = new SceneObject("Levels_Handler_Krt").AddComponent<Levels_Handler_Krt>();
+            setup.textStatment = new SceneObject("textStatment").AddComponent<Text>();
+            setup.Environments = missing == "environment" ? [] : [SceneObject.CreateTemplate("Env")];
             setup.ActiveLevels = missing == "content"
-                ? [GameObject.CreateTemplate("L1"), GameObject.CreateTemplate("L2")]
-                : [GameObject.CreateTemplate("L1"), GameObject.CreateTemplate("L2"), GameObject.CreateTemplate("L3")];
+                ? [SceneObject.CreateTemplate("L1"), SceneObject.CreateTemplate("L2")]
+                : [SceneObject.CreateTemplate("L1"), SceneObject.CreateTemplate("L2"), SceneObject.CreateTemplate("L3")];
             setup.skybox = missing == "sky" ? new object?[0] : new object?[8];
         });
-        host.Engine.Prefs.SetInt(Levels_Handler_Krt.LevelKey, 3);
-        host.Engine.Scenes.LoadScene("Setup");
+        host.Engine.Preferences.SetInt(Levels_Handler_Krt.LevelKey, 3);
+        host.Engine.Scenes.Load("Setup");
         host.Step();
 
         Assert.True(host.Engine.Log.Contains(line), string.Join("\n", host.Engine.Log.Lines.Select(l => l.Text)));
@@ -130,7 +131,7 @@ public class LevelSetupTests
     public void TheLevelsSkyIsTheScenesSkyMaterial(int level, int sky)
     {
         var f = new LevelFixture(level).InScene();
-        var drawn = RenderSettings.Of(f.Engine.Scenes.ActiveScene).Skybox;
+        var drawn = SceneLook.Of(f.Engine.Scenes.ActiveScene).Skybox;
         Assert.Same(f.Setup.skybox[sky], drawn);
         Assert.Equal(LevelCatalog.Load().Catalog!.Skies[sky].Name, drawn!.Name);
     }
@@ -139,11 +140,11 @@ public class LevelSetupTests
     public void AReloadToALevelWithoutContentKeepsTheScenesOwnSky()
     {
         var f = new LevelFixture(level: 12).InScene();
-        f.Engine.Prefs.SetInt(Levels_Handler_Krt.LevelKey, 30);
-        f.Engine.Scenes.LoadScene("Game_Scene");
+        f.Engine.Preferences.SetInt(Levels_Handler_Krt.LevelKey, 30);
+        f.Engine.Scenes.Load("Game_Scene");
         f.Host.Step();
         Assert.Equal(-1, f.SkyIndex);
-        Assert.DoesNotContain(RenderSettings.Of(f.Engine.Scenes.ActiveScene).Skybox, f.Setup.skybox);
+        Assert.DoesNotContain(SceneLook.Of(f.Engine.Scenes.ActiveScene).Skybox, f.Setup.skybox);
     }
 
     [Theory]
@@ -166,7 +167,7 @@ public class LevelSetupTests
         var f = new LevelFixture(level: 1).InScene();
         var keeper = f.Flow.Object("GameManager").GetComponent<GameManager>()!;
         keeper.GameOver(); // no HUD: nothing happens
-        var hud = new GameObject("GameUI").AddComponent<GameUI>();
+        var hud = new SceneObject("GameUI").AddComponent<GameUI>();
         keeper.GameOver();
         Assert.Equal(GameUI.GameOverMode, hud.Mode);
     }
@@ -177,7 +178,7 @@ public class LevelSetupTests
         var f = new LevelFixture(level: null);
         Assert.True(GameSetup.ApplyLevelOption(f.Engine, 3));
         f.InScene();
-        Assert.Equal(3, PlayerPrefs.GetInt(Levels_Handler_Krt.LevelKey));
+        Assert.Equal(3, Preferences.GetInt(Levels_Handler_Krt.LevelKey));
         Assert.Equal(2, f.Handler.currentLevel);
         Assert.Equal("Shoot 6 Bottles", f.Text("textStatment"));
         Assert.Equal(45, (int)f.Countdown.timeToCompleteLevel);
@@ -190,10 +191,10 @@ public class LevelContentSourceTests
     {
         public LevelSceneContent Build(EngineContext engine)
         {
-            var first = GameObject.CreateTemplate("Yard", engine);
+            var first = SceneObject.CreateTemplate("Yard", engine);
             var limits = new int[25];
             limits[0] = 99;
-            return new LevelSceneContent([GameObject.CreateTemplate("Farm", engine)], [first], new object?[8],
+            return new LevelSceneContent([SceneObject.CreateTemplate("Farm", engine)], [first], new object?[8],
                 [new Level(Objective.Kills(2), Objective.Kills(1))], limits);
         }
     }

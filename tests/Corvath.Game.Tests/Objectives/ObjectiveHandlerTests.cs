@@ -1,5 +1,6 @@
 using Corvath.Game.Flow;
 using Corvath.Game.Levels;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Objectives;
 
@@ -28,7 +29,7 @@ public class ObjectiveHandlerTests
         // OnSuccessAfter: the countdown stops and the success dialog is on its way.
         Assert.Equal(GamePhase.Ending, f.Flow.Controller.Phase);
         Assert.False(f.Countdown.Enabled);
-        Assert.True(f.Flow.Controller.IsInvoking(nameof(Game_Script_Krt.OnSuccess)));
+        Assert.True(f.Flow.Controller.IsScheduled(nameof(Game_Script_Krt.OnSuccess)));
     }
 
     [Fact]
@@ -49,7 +50,7 @@ public class ObjectiveHandlerTests
         Assert.Equal(Objective_Handler_Krt.TargetCameraTimeScale, f.TimeScale);
         Assert.True(f.IsActive("toFade"));
         Assert.True(f.Handler.fadeIn);
-        Assert.False(f.Flow.Controller.IsInvoking(nameof(Game_Script_Krt.OnSuccess)));
+        Assert.False(f.Flow.Controller.IsScheduled(nameof(Game_Script_Krt.OnSuccess)));
 
         // Bring the world back to normal speed, as the bullet-time easing does, so the fade runs in about a second.
         f.Engine.Time.TimeScale = 1f;
@@ -67,7 +68,7 @@ public class ObjectiveHandlerTests
 
         f.Kill();
         Assert.Equal(2, f.Handler.Progress);
-        Assert.True(f.Flow.Controller.IsInvoking(nameof(Game_Script_Krt.OnSuccess)));
+        Assert.True(f.Flow.Controller.IsScheduled(nameof(Game_Script_Krt.OnSuccess)));
     }
 
     [Fact]
@@ -81,7 +82,7 @@ public class ObjectiveHandlerTests
         Assert.Equal(-1, f.Handler.Enemies);
         Assert.Equal(1, f.Handler.Progress);
         Assert.True(f.IsActive("AnimCam"));
-        Assert.True(f.Flow.Controller.IsInvoking(nameof(Game_Script_Krt.OnSuccess)));
+        Assert.True(f.Flow.Controller.IsScheduled(nameof(Game_Script_Krt.OnSuccess)));
     }
 
     [Theory]

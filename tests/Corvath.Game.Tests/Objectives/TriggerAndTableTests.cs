@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Corvath.Engine;
 using Corvath.Game.Levels;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Objectives;
 
@@ -15,8 +17,8 @@ public class TriggerAndTableTests
     {
         var f = new LevelFixture(level: 1).Tracking();
         var checkpoint = f.NewObject("CheckPoint").AddComponent<CheckPoint>();
-        checkpoint.ContactBegan(new GameObject("Body") { Tag = tag });
-        Assert.Equal(!taken, checkpoint.GameObject.ActiveSelf);
+        checkpoint.ContactBegan(new SceneObject("Body") { Tag = tag });
+        Assert.Equal(!taken, checkpoint.SceneObject.ActiveSelf);
         Assert.Equal(taken, f.Engine.Log.Contains("checkpoint"));
         Assert.Equal(3, f.Handler.Enemies);
     }
@@ -28,7 +30,7 @@ public class TriggerAndTableTests
     {
         var f = new LevelFixture(level: 1).Tracking();
         var exit = f.NewObject("Exit").AddComponent<successout>();
-        exit.Entered(new GameObject("Walker") { Tag = tag });
+        exit.Entered(new SceneObject("Walker") { Tag = tag });
         exit.Entered(null); // nothing entered: nothing happens
         Assert.Equal(enemiesLeft, f.Handler.Enemies);
         Assert.Equal(tag == "Player" ? 2 : 1, f.Engine.Log.Count("Walker"));
@@ -57,7 +59,7 @@ public class TriggerAndTableTests
 
         static void Faller(Vector3 at)
         {
-            var body = new GameObject("Walker") { Tag = "Player" };
+            var body = new SceneObject("Walker") { Tag = "Player" };
             body.Transform.Position = at;
             body.AddComponent<SphereCollider>().Radius = 0.3f;
             body.AddComponent<RigidBody>();

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
 using Corvath.Game.Tests.Flow;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Player;
 
@@ -18,12 +20,12 @@ public sealed class AssemblyAndInputTests
     {
         var f = new FlowFixture();
         InputSystem.Install(f.Engine);
-        f.Engine.Scenes.LoadScene(scene);
+        f.Engine.Scenes.Load(scene);
         f.Host.Step(3);
-        var players = f.Engine.Scenes.ActiveScene.FindAllWithTag("Player");
+        var players = f.Engine.Scenes.ActiveScene.FindAllTagged("Player");
         var body = Assert.Single(players, p => p.GetComponent<FPSRigidBodyWalker_Krt>() is not null);
         Assert.Equal("Player", body.Name);
-        var camera = Assert.Single(f.Engine.Scenes.ActiveScene.FindAllWithTag("MainCamera"));
+        var camera = Assert.Single(f.Engine.Scenes.ActiveScene.FindAllTagged("MainCamera"));
         Assert.NotNull(camera.GetComponent<CameraControl>());
         Assert.Same(body.GetComponent<FPSRigidBodyWalker_Krt>()!.CameraObj!.Transform, camera.Transform.Parent);
         Assert.Empty(f.Engine.Errors);
@@ -37,10 +39,10 @@ public sealed class AssemblyAndInputTests
         for (float x = -TrainingLayout.LaneHalfWidth; x <= TrainingLayout.LaneHalfWidth; x += 1f)
         for (float z = 0.5f; z <= TrainingLayout.LaneLength; z += 1f)
         {
-            Assert.True(Physics.Raycast(new Vector3(x, 3f, z), -Vector3.UnitY, out var hit, 10f, PlayerAssembly.ClipMask));
+            Assert.True(ScenePhysics.Raycast(new Vector3(x, 3f, z), -Vector3.UnitY, out var hit, 10f, PlayerAssembly.ClipMask));
             Assert.Equal(0f, hit.Point.Y, 3);
         }
-        Assert.False(Physics.CheckBox(new Vector3(0f, 1.5f, TrainingLayout.LaneLength / 2f + 0.5f),
+        Assert.False(ScenePhysics.CheckBox(new Vector3(0f, 1.5f, TrainingLayout.LaneLength / 2f + 0.5f),
             new Vector3(TrainingLayout.LaneHalfWidth, 1.4f, TrainingLayout.LaneLength / 2f), Quaternion.Identity, PlayerAssembly.ClipMask));
     }
 
@@ -78,8 +80,8 @@ public sealed class AssemblyAndInputTests
     public void A_walker_without_its_parts_logs_one_error_and_leaves_the_game_running()
     {
         var host = new HeadlessHost(new EngineOptions());
-        host.Engine.Scenes.Add("Bare", _ => new GameObject("Lonely").AddComponent<FPSRigidBodyWalker_Krt>());
-        host.Engine.Scenes.LoadScene("Bare");
+        host.Engine.Scenes.Add("Bare", _ => new SceneObject("Lonely").AddComponent<FPSRigidBodyWalker_Krt>());
+        host.Engine.Scenes.Load("Bare");
         host.Step(5);
         Assert.Single(host.Engine.Log.Lines, l => l.Text.StartsWith("FPSRigidBodyWalker_Krt on 'Lonely'", StringComparison.Ordinal));
         Assert.Empty(host.Engine.Errors);

@@ -3,6 +3,7 @@ using System.Reflection;
 using Corvath.Engine;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Player;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Corvath.Engine;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Player;
 
@@ -76,7 +78,7 @@ public sealed class SprintAndJumpTests
     public void A_jump_adds_the_upward_velocity_change_of_the_rescaled_jump_speed(float gravity)
     {
         var w = new TrainingWorld();
-        Physics.Gravity = new Vector3(0f, gravity, 0f);
+        ScenePhysics.Gravity = new Vector3(0f, gravity, 0f);
         w.RunFor(0.6f);
         float before = w.Rb.Velocity.Y;
         w.Hold("Space");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Game.Content.Training;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Player;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Player;
 
@@ -22,9 +24,9 @@ internal sealed class TrainingWorld
         InputSystem.Install(Engine);
         Keys = Engine.GetService<IScriptInputSink>()!;
         Engine.Scenes.Add(TrainingSceneBuilder.SceneName, TrainingSceneBuilder.Build);
-        Engine.Scenes.LoadScene(TrainingSceneBuilder.SceneName);
+        Engine.Scenes.Load(TrainingSceneBuilder.SceneName);
         Host.Step(2);
-        Body = Engine.Scenes.ActiveScene.FindWithTag("Player") ?? throw new InvalidOperationException("No player in the scene.");
+        Body = Engine.Scenes.ActiveScene.FindTagged("Player") ?? throw new InvalidOperationException("No player in the scene.");
         Walker = Body.GetComponent<FPSRigidBodyWalker_Krt>()!;
         Player = Body.GetComponent<FPSPlayer_Krt>()!;
         Rb = Body.GetComponent<RigidBody>()!;
@@ -34,7 +36,7 @@ internal sealed class TrainingWorld
     }
 
     public EngineContext Engine => Host.Engine;
-    public GameObject Body { get; }
+    public SceneObject Body { get; }
     public FPSRigidBodyWalker_Krt Walker { get; }
     public FPSPlayer_Krt Player { get; }
     public RigidBody Rb { get; }

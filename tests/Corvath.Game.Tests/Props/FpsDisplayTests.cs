@@ -1,7 +1,8 @@
-using Corvath.Engine.ImmediateGui;
+using Corvath.Engine.Gui;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Game.Props;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Props;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Props;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Props;
 
@@ -46,7 +47,7 @@ public class MotionTests
         var f = new PropsFixture(frameDelta: 0.25f);
         var shared = new Material("Unlit", "water");
         var water = f.Spawn<Water_Movement>();
-        var rend = water.GameObject.AddComponent<MeshRenderer>();
+        var rend = water.SceneObject.AddComponent<MeshRenderer>();
         rend.SharedMaterial = shared;
         f.Host.Step(4);
         float t = f.Now;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Props;
 
@@ -15,7 +16,7 @@ internal sealed class PropsFixture
         Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true }, frameDelta);
         Engine.Scenes.Add("Props", _ => { });
         Engine.Scenes.Add("Other", _ => { });
-        Engine.Scenes.LoadScene(0);
+        Engine.Scenes.Load(0);
         Host.Step();
     }
 
@@ -25,7 +26,7 @@ internal sealed class PropsFixture
     public T Spawn<T>(Vector3 position = default, string name = "prop") where T : Component, new()
     {
         Engine.MakeCurrent();
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.Transform.Position = position;
         return go.AddComponent<T>();
     }

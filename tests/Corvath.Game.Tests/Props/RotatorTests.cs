@@ -2,13 +2,14 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Game.Props;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Props;
 
 public class RotatorTests
 {
     /// <summary>Adds the named prop and gives it a quarter turn per frame (or per second for the timed ones).</summary>
-    private static Behaviour SpawnQuarterTurn(PropsFixture f, string kind) => kind switch
+    private static Logic SpawnQuarterTurn(PropsFixture f, string kind) => kind switch
     {
         "rotation" => Set(f.Spawn<rotation>(), r => r.speed = 90f),
         "rotation1" => Set(f.Spawn<rotation1>(), r => r.speed = 90f),

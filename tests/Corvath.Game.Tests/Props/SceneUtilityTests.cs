@@ -1,8 +1,9 @@
 using Corvath.Engine;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Game.Props;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Props;
 
@@ -13,7 +14,7 @@ public class SceneUtilityTests
     {
         var f = new PropsFixture(frameDelta: 0.25f);
         var body = f.Spawn<DestroyObject>(name: "body");
-        var player = body.GameObject.AddComponent<ClipPlayer>();
+        var player = body.SceneObject.AddComponent<ClipPlayer>();
         var died = player.AddClip(new AnimationClip("died", 2f), "died");
         var other = player.AddClip(new AnimationClip("idle", 1f), "idle");
         f.Host.Step();
@@ -22,9 +23,9 @@ public class SceneUtilityTests
         Assert.Equal(0.3f, died.Speed);
         Assert.Equal(1f, other.Speed);
         f.Host.RunFor(5.5f);
-        Assert.False(body.GameObject.IsDestroyed, $"gone early, {f.Now - started} s after start");
+        Assert.False(body.SceneObject.IsDestroyed, $"gone early, {f.Now - started} s after start");
         f.Host.RunFor(1f);
-        Assert.True(body.GameObject.IsDestroyed);
+        Assert.True(body.SceneObject.IsDestroyed);
     }
 
     [Fact]
@@ -34,7 +35,7 @@ public class SceneUtilityTests
         var body = f.Spawn<DestroyObject>(name: "body");
         f.Host.RunFor(6.5f);
         Assert.Null(body.anim);
-        Assert.True(body.GameObject.IsDestroyed);
+        Assert.True(body.SceneObject.IsDestroyed);
     }
 
     [Theory]
@@ -45,7 +46,7 @@ public class SceneUtilityTests
     {
         var f = new PropsFixture();
         InputSystem.Install(f.Engine);
-        f.Engine.Scenes.LoadScene("Other");
+        f.Engine.Scenes.Load("Other");
         f.Host.Step();
         f.Spawn<AS_basicSceneKeys>();
         f.Host.Step();

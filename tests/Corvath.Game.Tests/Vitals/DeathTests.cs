@@ -1,13 +1,14 @@
 using Corvath.Engine.UI;
 using Corvath.Game.Player;
 using Corvath.Game.Tests.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Vitals;
 
 public class DeathTests
 {
     private static FPSPlayer_Krt PlayerIn(FlowFixture f) =>
-        f.Engine.Scenes.ActiveScene.FindWithTag("Player")!.GetComponent<FPSPlayer_Krt>()!;
+        f.Engine.Scenes.ActiveScene.FindTagged("Player")!.GetComponent<FPSPlayer_Krt>()!;
 
     [Fact]
     public void A_damage_death_opens_the_failure_dialog_once_a_second_later_whatever_follows()
@@ -82,7 +83,7 @@ public class DeathTests
         int fades = w.Fader.Fades.Count;
         w.RunFor(10f); // the dead do not starve again
         Assert.Equal(fades, w.Fader.Fades.Count);
-        Assert.False(p.IsInvoking(nameof(FPSPlayer_Krt.finaldie)));
+        Assert.False(p.IsScheduled(nameof(FPSPlayer_Krt.finaldie)));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Game.Player;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Vitals;
 
@@ -109,7 +110,7 @@ public class KickAndArgumentsTests
         var w = new VitalsWorld();
         w.HoldBlock(0.75f, onlyMelee: true);
         var foe = w.Attacker(2f);
-        w.Body.SendMessage(nameof(FPSPlayer_Krt.ApplyDamageEmerald), new object[] { 20.0, foe.GameObject, 1 });
+        w.Body.Send(nameof(FPSPlayer_Krt.ApplyDamageEmerald), new object[] { 20.0, foe.SceneObject, 1 });
         Assert.Equal(95f, w.Player.hitPoints, 3);
     }
 }

@@ -4,6 +4,9 @@ using Corvath.Engine.UI;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
 using Corvath.Game.Tests.Player;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Scheduling;
 
 namespace Corvath.Game.Tests.Vitals;
 
@@ -42,7 +45,7 @@ public class LifeRuleAndCompanionsTests
         var w = new VitalsWorld();
         var lean = w.Walker.leanObj!.GetComponent<LeanColliderDamage_Krt>()!;
         Assert.Same(w.Player, lean.FPSPlayerComponent);
-        w.Walker.leanObj.SendMessage("ApplyDamage", 15f);
+        w.Walker.leanObj.Send("ApplyDamage", 15f);
         Assert.Equal(85f, w.Player.hitPoints, 3);
     }
 
@@ -70,7 +73,7 @@ public class LifeRuleAndCompanionsTests
         BoxCollider? edge = null;
         var w = new VitalsWorld(extra: _ =>
         {
-            var edgeObj = new GameObject("Edge") { Layer = 2 };
+            var edgeObj = new SceneObject("Edge") { Layer = 2 };
             edgeObj.Transform.Position = new Vector3(0f, 3f, 10f);
             edge = edgeObj.AddComponent<BoxCollider>();
             edge.IsTrigger = true;

@@ -1,5 +1,7 @@
 using Corvath.Engine;
 using Corvath.Game.Player;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Vitals;
 
@@ -21,8 +23,8 @@ public class StartUpTests
         Assert.True(p.helpUiObj!.ActiveInHierarchy);
         Assert.Equal(w.Engine.Time.FixedDeltaTime, p.initialFixedTime);
         foreach (var (a, b) in new[] { (11, 12), (12, 12), (8, 2), (8, 13), (8, 12), (8, 11), (8, 10) })
-            Assert.True(Physics.GetIgnoreLayerCollision(a, b), $"layers {a} and {b}");
-        Assert.False(Physics.GetIgnoreLayerCollision(11, 0)); // the player still stands on the world
+            Assert.True(ScenePhysics.GetIgnoreLayerCollision(a, b), $"layers {a} and {b}");
+        Assert.False(ScenePhysics.GetIgnoreLayerCollision(11, 0)); // the player still stands on the world
         Assert.Null(w.Engine.Scenes.ActiveScene.Find("mainObj")); // the assembly root is dissolved
     }
 
@@ -32,7 +34,7 @@ public class StartUpTests
     [InlineData(2, true)]
     public void Wave_and_warm_up_texts_show_only_in_the_wave_game_type(int gameType, bool shown)
     {
-        var w = new VitalsWorld(extra: scene => scene.Engine.Prefs.SetInt("Game Type", gameType));
+        var w = new VitalsWorld(extra: scene => scene.Engine.Preferences.SetInt("Game Type", gameType));
         Assert.Equal(shown, w.Player.waveUiObj!.ActiveInHierarchy);
         Assert.Equal(shown, w.Player.warmupUiObjShadow!.ActiveInHierarchy);
     }

@@ -1,24 +1,26 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Inputs;
+using Corvath.Engine.Input;
 using Corvath.Engine.UI;
 using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
 using Corvath.Game.Weapons;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.Vitals;
 
 /// <summary>Stands in for the level fader: records what the player asks of it.</summary>
-internal sealed class RecordingFader : Behaviour, ILevelFader
+internal sealed class RecordingFader : Logic, ILevelFader
 {
     public readonly List<(Color Color, float Length, bool FadeIn)> Fades = new();
     public int Stops;
-    public GameObject? Cover;
+    public SceneObject? Cover;
     public void FadeAndLoadLevel(Color color, float fadeLength, bool fadeIn) => Fades.Add((color, fadeLength, fadeIn));
     public void StopFades() => Stops++;
-    public void UseCover(GameObject cover, Image image) => Cover = cover;
+    public void UseCover(SceneObject cover, Image image) => Cover = cover;
 }
 
 /// <summary>
@@ -41,9 +43,9 @@ internal sealed class VitalsWorld
             if (withFader) body.GetComponent<FPSPlayer_Krt>()!.levelLoadFadeObj!.AddComponent<RecordingFader>();
             extra?.Invoke(scene);
         });
-        Engine.Scenes.LoadScene(SceneName);
+        Engine.Scenes.Load(SceneName);
         Host.Step(2);
-        Body = Engine.Scenes.ActiveScene.FindWithTag("Player") ?? throw new InvalidOperationException("No player.");
+        Body = Engine.Scenes.ActiveScene.FindTagged("Player") ?? throw new InvalidOperationException("No player.");
         Player = Body.GetComponent<FPSPlayer_Krt>()!;
         Walker = Body.GetComponent<FPSRigidBodyWalker_Krt>()!;
         Fader = Player.levelLoadFadeObj?.GetComponent<RecordingFader>();
@@ -51,7 +53,7 @@ internal sealed class VitalsWorld
     }
 
     public EngineContext Engine => Host.Engine;
-    public GameObject Body { get; }
+    public SceneObject Body { get; }
     public FPSPlayer_Krt Player { get; }
     public FPSRigidBodyWalker_Krt Walker { get; }
     public RecordingFader? Fader { get; }
@@ -87,7 +89,7 @@ internal sealed class VitalsWorld
     /// <summary>An object standing <paramref name="distance"/> metres along the player's view (negative: behind).</summary>
     public Transform Attacker(float distance)
     {
-        var go = new GameObject("Foe");
+        var go = new SceneObject("Foe");
         go.Transform.Position = Body.Transform.Position + Body.Transform.Forward * distance;
         return go.Transform;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Rendering.Demo;
 
@@ -26,7 +28,7 @@ public static class RenderDemo
 
     public static void Build(Scene scene, bool effects)
     {
-        var settings = RenderSettings.Of(scene);
+        var settings = SceneLook.Of(scene);
         settings.Skybox = SkyFactory.Gradient(SkyTop, SkyHorizon, new Color(0.35f, 0.33f, 0.30f), new Color(1f, 0.93f, 0.75f), 0.05f);
         settings.AmbientLight = new Color(0.32f, 0.34f, 0.40f);
         settings.Fog = true;
@@ -35,7 +37,7 @@ public static class RenderDemo
         settings.FogEndDistance = 90f;
         settings.FogColor = SkyHorizon;
 
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.NearClipPlane = 0.1f;
@@ -51,7 +53,7 @@ public static class RenderDemo
             grade.Contrast = 1.05f;
         }
 
-        var sun = new GameObject("Sun");
+        var sun = new SceneObject("Sun");
         var sunLight = sun.AddComponent<Light>();
         sunLight.Type = LightType.Directional;
         sunLight.Intensity = 1.0f;
@@ -62,7 +64,7 @@ public static class RenderDemo
 
         AddPointLight("Warm Light", new Vector3(-2.5f, 1.2f, 0.5f), new Color(1f, 0.6f, 0.25f), 2.0f, 6f);
         AddPointLight("Cool Light", new Vector3(2.8f, 1.0f, 1.5f), new Color(0.3f, 0.6f, 1f), 2.0f, 6f);
-        var spot = new GameObject("Spot Light");
+        var spot = new SceneObject("Spot Light");
         var spotLight = spot.AddComponent<Light>();
         spotLight.Type = LightType.Spot;
         spotLight.Range = 12f;
@@ -74,12 +76,12 @@ public static class RenderDemo
         BuildWorld();
         BuildEffects();
         DemoHud.Build();
-        new GameObject("Demo Panel").AddComponent<DemoPanel>();
+        new SceneObject("Demo Panel").AddComponent<DemoPanel>();
     }
 
     private static void AddPointLight(string name, Vector3 pos, Color color, float intensity, float range)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         var l = go.AddComponent<Light>();
         l.Type = LightType.Point;
         l.Color = color;
@@ -90,7 +92,7 @@ public static class RenderDemo
 
     private static MeshRenderer Shape(string name, Mesh mesh, Material m, Vector3 pos, float spin = 0f)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = m;
@@ -128,7 +130,7 @@ public static class RenderDemo
 
     private static void BuildEffects()
     {
-        var fountain = new GameObject("Fountain");
+        var fountain = new SceneObject("Fountain");
         fountain.Transform.Position = new Vector3(-2.2f, 0.1f, 4.5f);
         fountain.Transform.EulerAngles = new Vector3(-90f, 0, 0);
         var ps = fountain.AddComponent<ParticleSystem>();
@@ -145,7 +147,7 @@ public static class RenderDemo
         ps.Material = new Material("Particles/Additive", "Sparks") { MainTexture = SoftDot() };
         ps.Emit(80);
 
-        var tracer = new GameObject("Tracer").AddComponent<LineRenderer>();
+        var tracer = new SceneObject("Tracer").AddComponent<LineRenderer>();
         tracer.SharedMaterial = new Material("Particles/Additive", "Tracer");
         tracer.StartWidth = 0.04f;
         tracer.EndWidth = 0.01f;
@@ -159,9 +161,9 @@ public static class RenderDemo
             Decals.Create(mark, new Vector3(-3f + 0.2f * i, 0.6f + 0.15f * i, 1.5f), Vec.Back, 0.15f, $"Mark {i + 1}");
     }
 
-    private static Texture2D Checker(Color a, Color b)
+    private static Texture Checker(Color a, Color b)
     {
-        var t = new Texture2D(64, 64, "Checker");
+        var t = new Texture(64, 64, "Checker");
         for (int y = 0; y < 64; y++)
             for (int x = 0; x < 64; x++) t.SetPixel(x, y, ((x / 32) + (y / 32)) % 2 == 0 ? a : b);
         t.Apply();
@@ -169,9 +171,9 @@ public static class RenderDemo
     }
 
     /// <summary>A round soft spot for sparks and marks.</summary>
-    public static Texture2D SoftDot(int size = 32)
+    public static Texture SoftDot(int size = 32)
     {
-        var t = new Texture2D(size, size, "Soft Dot");
+        var t = new Texture(size, size, "Soft Dot");
         float h = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)

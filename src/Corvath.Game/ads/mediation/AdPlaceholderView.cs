@@ -3,6 +3,7 @@ using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.UI;
 using Corvath.Game.Content.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Ads.Mediation;
 
@@ -21,7 +22,7 @@ internal sealed class AdPlaceholderView
     private static readonly Color BannerBorderText = new(0.35f, 0.30f, 0.10f);
     private static readonly Color CardColor = new(0.06f, 0.07f, 0.09f, 0.98f);
 
-    private GameObject? _root;
+    private SceneObject? _root;
 
     public void Rebuild(MediationSdk sdk)
     {
@@ -30,7 +31,7 @@ internal sealed class AdPlaceholderView
             if (_root.Alive())
             {
                 _root!.SetActive(false);
-                GameObject.Destroy(_root);
+                SceneObject.Destroy(_root);
             }
             _root = null;
             if (EngineContext.CurrentOrNull is null || !sdk.ShowPlaceholders) return;
@@ -50,7 +51,7 @@ internal sealed class AdPlaceholderView
         }
     }
 
-    private static void AddBanner(GameObject root, MediationSdk.BannerState banner)
+    private static void AddBanner(SceneObject root, MediationSdk.BannerState banner)
     {
         var anchor = Anchor(banner.Position);
         var size = new Vector2(banner.Size.Width, banner.Size.Height);
@@ -58,17 +59,17 @@ internal sealed class AdPlaceholderView
         panel.RaycastTarget = true;
         string kind = banner.Size == AdSize.MediumRectangle ? "Big banner" : "Banner";
         int fontSize = banner.Size.Height < 100 ? 14 : 20;
-        UiKit.Label("Caption", panel.GameObject, $"<b>AD PLACEHOLDER</b>\n{kind} {banner.Size} · {banner.Unit}", fontSize,
+        UiKit.Label("Caption", panel.SceneObject, $"<b>AD PLACEHOLDER</b>\n{kind} {banner.Size} · {banner.Unit}", fontSize,
             UiKit.Centre, size - new Vector2(8, 4), Vector2.Zero, BannerBorderText);
     }
 
-    private static void AddInterstitial(GameObject root, MediationSdk sdk, string unit)
+    private static void AddInterstitial(SceneObject root, MediationSdk sdk, string unit)
     {
         var card = UiKit.FullScreen("AdInterstitial " + unit, root, CardColor);
-        UiKit.Label("Title", card.GameObject, "<b>ADVERTISEMENT</b>", 64, UiKit.Centre, new Vector2(900, 90), new Vector2(0, 90), UiKit.TitleColor);
-        UiKit.Label("Message", card.GameObject, $"Interstitial ad placeholder\nad unit {unit}", 30, UiKit.Centre,
+        UiKit.Label("Title", card.SceneObject, "<b>ADVERTISEMENT</b>", 64, UiKit.Centre, new Vector2(900, 90), new Vector2(0, 90), UiKit.TitleColor);
+        UiKit.Label("Message", card.SceneObject, $"Interstitial ad placeholder\nad unit {unit}", 30, UiKit.Centre,
             new Vector2(900, 120), new Vector2(0, -30));
-        var close = UiKit.Button(CloseButtonName, card.GameObject, "CLOSE  ✕", UiKit.TopRight, new Vector2(220, 80),
+        var close = UiKit.Button(CloseButtonName, card.SceneObject, "CLOSE  ✕", UiKit.TopRight, new Vector2(220, 80),
             new Vector2(-24, -24), UiKit.DangerButton);
         close.AddListener(sdk.CloseInterstitial);
     }

@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Ads.Mediation;
 
@@ -6,7 +7,7 @@ namespace Corvath.Game.Ads.Mediation;
 /// The mediation SDK's manager component of the start-up scene: it carries the ad unit the SDK is
 /// initialised with and builds the SDK configuration from it.
 /// </summary>
-public sealed class MediationManager : Behaviour
+public sealed class MediationManager : Logic
 {
     /// <summary>The ad unit that identifies the application to the mediation service.</summary>
     public string AdUnitId { get; set; } = "";

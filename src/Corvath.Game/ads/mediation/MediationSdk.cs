@@ -1,5 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Ads.Mediation;
 

@@ -22,16 +22,16 @@ public sealed class CrossPromoPicture
     public int Height { get; }
     public byte[] Rgba { get; }
 
-    private Corvath.Engine.Rendering.Texture2D? _texture;
+    private Corvath.Engine.Rendering.Texture? _texture;
 
     /// <summary>The picture as a texture the widget renderer draws (made once, on first use).</summary>
-    public Corvath.Engine.Rendering.Texture2D Texture
+    public Corvath.Engine.Rendering.Texture Texture
     {
         get
         {
             if (_texture is null)
             {
-                _texture = new Corvath.Engine.Rendering.Texture2D(Width, Height, "CrossPromo") { Wrap = Corvath.Engine.Rendering.TextureWrap.Clamp };
+                _texture = new Corvath.Engine.Rendering.Texture(Width, Height, "CrossPromo") { Wrap = Corvath.Engine.Rendering.TextureWrap.Clamp };
                 _texture.LoadRawRgba(Width, Height, Rgba);
             }
             return _texture;

@@ -1,20 +1,21 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace QovAdSdk;
 
 /// <summary>The radial progress of the native-ad panel: empty at start, full after <see cref="time"/> seconds.</summary>
-public sealed class Healthbar_NativeAd : Behaviour, IStart, IUpdate
+public sealed class Healthbar_NativeAd : Logic, IStartHook, IFrameHook
 {
     public Image? circularSilder;
     public float time = 5f;
 
-    public void Start()
+    public void OnStarted()
     {
         if (circularSilder is not null) circularSilder.FillAmount = 0f;
     }
 
-    public void Update()
+    public void OnFrame()
     {
         if (circularSilder is null || time <= 0f) return;
         circularSilder.FillAmount = Math.Min(1f, circularSilder.FillAmount + Time.DeltaTime / time);

@@ -3,6 +3,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Services;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scheduling;
 
 namespace QovAdSdk;
 
@@ -11,7 +13,7 @@ namespace QovAdSdk;
 /// and process into the persistent data folder, shows them in turn with fades, and opens the package's store
 /// page when tapped. The static fields are shared by every icon of one class (one closed type per class).
 /// </summary>
-public abstract class MiniAdIconBase<TSelf> : Behaviour, IStart, IUpdate, IOnEnable where TSelf : MiniAdIconBase<TSelf>
+public abstract class MiniAdIconBase<TSelf> : Logic, IStartHook, IFrameHook, IEnableHook where TSelf : MiniAdIconBase<TSelf>
 {
     public static string tempaddpackage = "";
     public static string url = "";
@@ -32,17 +34,17 @@ public abstract class MiniAdIconBase<TSelf> : Behaviour, IStart, IUpdate, IOnEna
     public CrossPromoPicture? tempaddsprite;
 
     private Image? _image;
-    private static readonly WaitForSecondsRealtime Wait4 = new(4f), Wait2_5 = new(2.5f), Wait1_5 = new(1.5f);
+    private static readonly UnscaledSecondsWait Wait4 = new(4f), Wait2_5 = new(2.5f), Wait1_5 = new(1.5f);
 
     /// <summary>The package value of this class (empty while unknown).</summary>
     protected abstract string ReadPackage();
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         if (checkcount > 0) dontshow = false; // switched on again: the picture routine may start once more
     }
 
-    public void Start()
+    public void OnStarted()
     {
         currentpos = Transform.Position;
         startpos = currentpos;
@@ -55,7 +57,7 @@ public abstract class MiniAdIconBase<TSelf> : Behaviour, IStart, IUpdate, IOnEna
         checkcount++;
     }
 
-    public void Update()
+    public void OnFrame()
     {
         if (!checkurl)
         {
@@ -73,8 +75,8 @@ public abstract class MiniAdIconBase<TSelf> : Behaviour, IStart, IUpdate, IOnEna
         StartPassIfNeeded();
         if (!checkall || !checkshowadd || dontshow || !miconok) return;
         dontshow = true;
-        if (icon1ok && icon2ok) StartCoroutine(PictureCycle());
-        else StartCoroutine(ShowPicture(0));
+        if (icon1ok && icon2ok) StartRoutine(PictureCycle());
+        else StartRoutine(ShowPicture(0));
     }
 
     /// <summary>Tap: the package's store page (nothing while unknown).</summary>
@@ -88,8 +90,8 @@ public abstract class MiniAdIconBase<TSelf> : Behaviour, IStart, IUpdate, IOnEna
     private void StartPassIfNeeded()
     {
         if (_passFinished || _fileName is null || (_pass is not null && !_pass.IsDone)) return;
-        if (!GameObject.ActiveInHierarchy) return;
-        _pass = StartCoroutine(DownloadPass(_fileName));
+        if (!SceneObject.ActiveInHierarchy) return;
+        _pass = StartRoutine(DownloadPass(_fileName));
     }
 
     private static IEnumerator DownloadPass(string name)

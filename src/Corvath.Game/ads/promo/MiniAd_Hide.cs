@@ -1,19 +1,20 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace QovAdSdk;
 
 /// <summary>Shows the mini ad's close button only while its picture is there.</summary>
-public sealed class MiniAd_Hide : Behaviour, IAwake, IUpdate
+public sealed class MiniAd_Hide : Logic, ICreateHook, IFrameHook
 {
-    public GameObject? closebtn;
-    public GameObject? MiniADPanell;
+    public SceneObject? closebtn;
+    public SceneObject? MiniADPanell;
 
     private Image? _image;
 
-    public void Awake() => _image = GetComponent<Image>();
+    public void OnCreated() => _image = GetComponent<Image>();
 
-    public void Update()
+    public void OnFrame()
     {
         if (closebtn is null) return;
         bool hasPicture = _image is not null && (_image.Texture is not null || _image.Sprite is not null);
@@ -22,7 +23,7 @@ public sealed class MiniAd_Hide : Behaviour, IAwake, IUpdate
 
     public void HideMiniAd()
     {
-        GameObject.SetActive(false);
+        SceneObject.SetActive(false);
         MiniADPanell?.SetActive(false);
     }
 }

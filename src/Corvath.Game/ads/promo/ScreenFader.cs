@@ -1,19 +1,20 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace QovAdSdk;
 
 /// <summary>Fades the icon's UI image out to transparent or in to opaque white, in real time.</summary>
-public sealed class ScreenFader : Behaviour, IAwake, IUpdate
+public sealed class ScreenFader : Logic, ICreateHook, IFrameHook
 {
     public float fadeSpeed = 1.5f;
     public Image? FadeImg;
     public bool DoFade;
     public bool UnDoFade;
 
-    public void Awake() => FadeImg ??= GetComponent<Image>();
+    public void OnCreated() => FadeImg ??= GetComponent<Image>();
 
-    public void Update()
+    public void OnFrame()
     {
         if (FadeImg is null || (!DoFade && !UnDoFade)) return;
         float t = fadeSpeed * Time.UnscaledDeltaTime;

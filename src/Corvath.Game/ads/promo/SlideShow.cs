@@ -1,17 +1,18 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace QovAdSdk;
 
 /// <summary>Shows the mini ads one at a time, the next one every <see cref="changeTime"/> seconds.</summary>
-public sealed class SlideShow : Behaviour, IStart, IOnGui
+public sealed class SlideShow : Logic, IStartHook, IGuiPassHook
 {
-    public GameObject?[] miniAd = [];
+    public SceneObject?[] miniAd = [];
     public float changeTime = 5f;
     public int currentSlide;
     public float timeSinceLastSlide;
-    public GameObject? MiniAdPanel;
+    public SceneObject? MiniAdPanel;
 
-    public void Start()
+    public void OnStarted()
     {
         if (miniAd.Length == 0) return;
         currentSlide = Math.Clamp(currentSlide, 0, miniAd.Length - 1);
@@ -20,7 +21,7 @@ public sealed class SlideShow : Behaviour, IStart, IOnGui
     }
 
     // Counted per GUI pass; with one pass per frame that is once per frame.
-    public void OnGUI()
+    public void OnGuiPass()
     {
         if (miniAd.Length == 0) return;
         if (timeSinceLastSlide > changeTime)

@@ -15,7 +15,7 @@ public static class AdIDs
     public static string UnityAdID = "";
     public static string StartAppID = "";
 
-    // Start-up switches.
+    // OnStarted-up switches.
     public static string FlurryID = "";
     public static string ShowNewVersionDialog = "";
     public static string ForceDownloadNewGameOnCancelButtonClick = "";

@@ -2,6 +2,7 @@ using System.Net.NetworkInformation;
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Services;
+using Corvath.Engine.Core;
 
 namespace QovAdSdk;
 
@@ -41,7 +42,7 @@ public sealed class DesktopAdPlatform : IAdPlatform
         }
     }
 
-    public string StreamingAssetsPath => Services?.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public string StreamingAssetsPath => Services?.ShippedFilesPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
     public string PersistentDataPath => Services?.PersistentDataPath ?? DataFolder();
 
@@ -78,7 +79,7 @@ public sealed class DesktopAdPlatform : IAdPlatform
 
     private static bool OpenThroughEngine(string address)
     {
-        if (Services is { } app) return app.OpenURL(address);
+        if (Services is { } app) return app.OpenLink(address);
         Log.Warn($"Could not open {Shorten(address)}: no application services are running.");
         return false;
     }

@@ -67,7 +67,7 @@ public static partial class KorvaneAds
         Optional(ids, "ShowBigBannerOnMainMenu", ref AdIDs.ShowBigBannerOnMainMenu);
 
         foreach (string key in HideInAppKeys)
-            if (ids.Attribute(key) is { } hide) PlayerPrefs.SetString(key, hide.Value == "1" ? "1" : "0");
+            if (ids.Attribute(key) is { } hide) Preferences.SetString(key, hide.Value == "1" ? "1" : "0");
 
         Optional(ids, "AdMobAppID", ref AdIDs.AdMobAppID);
 

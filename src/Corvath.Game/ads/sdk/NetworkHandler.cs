@@ -47,7 +47,7 @@ public sealed class NetworkHandler
             Log.Warn("QOV SDK: the configuration download has no component to run on; nothing is downloaded.");
             return;
         }
-        owner.StartCoroutine(Download());
+        owner.StartRoutine(Download());
     }
 
     private IEnumerator Download()

@@ -1,9 +1,10 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace QovAdSdk;
 
 /// <summary>A component told how the configuration download ended.</summary>
-public abstract class QOVNetworkHandlerDelegate : Behaviour
+public abstract class QOVNetworkHandlerDelegate : Logic
 {
     public abstract void NetworkCallFailure(string errorMsg);
 

@@ -19,14 +19,14 @@ public static class UtilsQovSdk
 
     public static bool isInternetConnected() => AdPlatform.Current.IsNetworkReachable;
 
-    public static void setBool(string key, bool value) => PlayerPrefs.SetInt(key, value ? 1 : 0);
-    public static bool getBool(string key) => PlayerPrefs.GetInt(key) == 1;
-    public static void setString(string key, string value) => PlayerPrefs.SetString(key, value);
-    public static string getString(string key) => PlayerPrefs.GetString(key);
-    public static void setInt(string key, int value) => PlayerPrefs.SetInt(key, value);
-    public static int getInt(string key) => PlayerPrefs.GetInt(key);
-    public static void setAdID(string name, string id) => PlayerPrefs.SetString(name, id);
-    public static string getAdID(string name) => PlayerPrefs.GetString(name);
-    public static bool isRated() => PlayerPrefs.GetInt(appRateKey) == 1;
-    public static void setRating() => PlayerPrefs.SetInt(appRateKey, 1);
+    public static void setBool(string key, bool value) => Preferences.SetInt(key, value ? 1 : 0);
+    public static bool getBool(string key) => Preferences.GetInt(key) == 1;
+    public static void setString(string key, string value) => Preferences.SetString(key, value);
+    public static string getString(string key) => Preferences.GetString(key);
+    public static void setInt(string key, int value) => Preferences.SetInt(key, value);
+    public static int getInt(string key) => Preferences.GetInt(key);
+    public static void setAdID(string name, string id) => Preferences.SetString(name, id);
+    public static string getAdID(string name) => Preferences.GetString(name);
+    public static bool isRated() => Preferences.GetInt(appRateKey) == 1;
+    public static void setRating() => Preferences.SetInt(appRateKey, 1);
 }

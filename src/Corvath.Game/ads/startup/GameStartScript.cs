@@ -2,14 +2,15 @@ using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
 using QovAdSdk;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Ads;
 
 /// <summary>
-/// Start-up scene: reads the enciphered local document (it names the remote configuration document),
+/// OnStarted-up scene: reads the enciphered local document (it names the remote configuration document),
 /// then configures the ad SDK, which starts the download. Receives the download's outcome.
 /// </summary>
-public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStart
+public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
 {
     public static string BundleIdentifier = "";
     public static string MoreApps = "";
@@ -19,7 +20,7 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStart
     /// <summary>Where the local document is: streaming-assets folder + "/" + identifier + ".xml".</summary>
     public string filePath = "";
 
-    public void Start()
+    public void OnStarted()
     {
         var platform = AdPlatform.Current;
         BundleIdentifier = platform.AppIdentifier;
@@ -28,8 +29,8 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStart
 
         networkobj = new NetworkHandler(this);
 
-        PlayerPrefs.SetString("BundleIdentifier", BundleIdentifier);
-        PlayerPrefs.SetString("MoreApps", MoreApps);
+        Preferences.SetString("BundleIdentifier", BundleIdentifier);
+        Preferences.SetString("MoreApps", MoreApps);
 
         if (KorvaneAds.IsInitialised) return; // the start-up scene was entered again
 

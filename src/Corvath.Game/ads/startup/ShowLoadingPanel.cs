@@ -1,22 +1,23 @@
 using Corvath.Engine;
 using Corvath.Engine.Storage;
 using QovAdSdk;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Ads;
 
 /// <summary>
-/// Start-up scene: waits until the configuration has arrived (the second cross-promotion package has a store
+/// OnStarted-up scene: waits until the configuration has arrived (the second cross-promotion package has a store
 /// address), then stores the dialog switches, shows the new-version dialog or the native-ad panel and starts
 /// the analytics SDK. Gives up after 41 s, and moves on at once without a network.
 /// </summary>
-public sealed class ShowLoadingPanel : Behaviour, IUpdate, IOnGui
+public sealed class ShowLoadingPanel : Logic, IFrameHook, IGuiPassHook
 {
     public const float GiveUpSeconds = 41f;
     public const string StartupEvent = "Game_Started";
 
-    public GameObject? DownloadNewGameDialog;
-    public GameObject? Loading_Panel_NativeAd;
-    public GameObject? Spinner;
+    public SceneObject? DownloadNewGameDialog;
+    public SceneObject? Loading_Panel_NativeAd;
+    public SceneObject? Spinner;
     public float time;
 
     public static bool adsAlreadyShown;
@@ -26,30 +27,30 @@ public sealed class ShowLoadingPanel : Behaviour, IUpdate, IOnGui
 
     private bool InStartupScene => Engine.Scenes.ActiveScene.BuildIndex == 0;
 
-    public void Update()
+    public void OnFrame()
     {
         time += Time.DeltaTime;
         if (time > GiveUpSeconds && InStartupScene)
         {
-            StopAllCoroutines();
-            CancelInvoke();
-            Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex + 1);
+            StopAllRoutines();
+            CancelScheduled();
+            Engine.Scenes.Load(Engine.Scenes.ActiveScene.BuildIndex + 1);
         }
     }
 
-    public void OnGUI()
+    public void OnGuiPass()
     {
         if (!InStartupScene) return;
         if (!UtilsQovSdk.isInternetConnected())
         {
-            Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex + 1);
+            Engine.Scenes.Load(Engine.Scenes.ActiveScene.BuildIndex + 1);
             return;
         }
         if (adsAlreadyShown || StoreAddress().Length == 0) return;
 
         adsAlreadyShown = true;
-        PlayerPrefs.SetInt("EnableDelayForbuttonsOnDialogs", AdIDs.EnableDelayForbuttonsOnDialogs == "1" ? 1 : 0);
-        PlayerPrefs.SetInt("EnableDelayForLevelSelectionLoadingPanel", AdIDs.EnableDelayForLevelSelectionLoadingPanel == "1" ? 1 : 0);
+        Preferences.SetInt("EnableDelayForbuttonsOnDialogs", AdIDs.EnableDelayForbuttonsOnDialogs == "1" ? 1 : 0);
+        Preferences.SetInt("EnableDelayForLevelSelectionLoadingPanel", AdIDs.EnableDelayForLevelSelectionLoadingPanel == "1" ? 1 : 0);
         if (AdIDs.ShowNewVersionDialog == "1")
         {
             DownloadNewGameDialog?.SetActive(true);
@@ -84,7 +85,7 @@ public sealed class ShowLoadingPanel : Behaviour, IUpdate, IOnGui
     {
         if (Loading_Panel_NativeAd is null) return;
         Loading_Panel_NativeAd.SetActive(true);
-        var timer = Loading_Panel_NativeAd.GetComponentInChildren<Healthbar_NativeAd>(includeInactive: true);
+        var timer = Loading_Panel_NativeAd.GetComponentDownwards<Healthbar_NativeAd>(includeInactive: true);
         if (timer is not null) timer.Enabled = true;
     }
 

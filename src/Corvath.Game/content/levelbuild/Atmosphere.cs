@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -11,7 +13,7 @@ namespace Corvath.Game.Content.LevelBuild;
 /// (a level's own, copied after its environment, replaces the environment's); <see cref="SkySun"/> applies it
 /// together with the sky.
 /// </summary>
-public sealed class Atmosphere : Behaviour, IOnEnable, IOnDisable
+public sealed class Atmosphere : Logic, IEnableHook, IDisableHook
 {
     private static readonly ConditionalWeakTable<Scene, List<Atmosphere>> ByScene = new();
 
@@ -33,18 +35,18 @@ public sealed class Atmosphere : Behaviour, IOnEnable, IOnDisable
         return list[^1];
     }
 
-    void IOnEnable.OnEnable()
+    void IEnableHook.OnEnabled()
     {
-        if (GameObject.Scene is not { } scene) return;
+        if (SceneObject.Scene is not { } scene) return;
         var list = ByScene.GetValue(scene, _ => new List<Atmosphere>());
         list.Remove(this);
         list.Add(this);
         Changes++;
     }
 
-    void IOnDisable.OnDisable()
+    void IDisableHook.OnDisabled()
     {
-        if (GameObject.Scene is { } scene && ByScene.TryGetValue(scene, out var list)) list.Remove(this);
+        if (SceneObject.Scene is { } scene && ByScene.TryGetValue(scene, out var list)) list.Remove(this);
         Changes++;
     }
 }

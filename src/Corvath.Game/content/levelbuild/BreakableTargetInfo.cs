@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -16,7 +17,7 @@ public sealed class BreakableTargetInfo : Component
     public TargetKind Kind;
     public string Variant = "";
     public float HitPoints = 10f;
-    public GameObject[] Pieces = [];
+    public SceneObject[] Pieces = [];
     public AudioClip?[] CrackSounds = [];
     public string[] CrackSoundNames = [];
     public AudioClip? BreakSound;

@@ -2,6 +2,7 @@ using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Game.Levels;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -41,7 +42,7 @@ public sealed class CatalogLevelContent : ILevelContentSource
     {
         if (level is null) return new Level();
         var live = content.TemplateInScene[level.Index] ? content.LevelTargets[level.Index] : null;
-        var byId = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var byId = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         if (live is not null)
             for (int k = 0; k < live.Length && k < level.Targets.Count; k++) byId[level.Targets[k].Id] = live[k];
         var list = new Objective[level.Objectives.Count];

@@ -6,6 +6,7 @@ using Corvath.Engine.Rendering;
 using Corvath.Game.Levels.Data;
 using DataLightType = Corvath.Game.Levels.Data.LightType;
 using RenderLightType = Corvath.Engine.Rendering.LightType;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -22,10 +23,10 @@ internal sealed class LevelAssets
     private readonly PieceShapes _shapes = new();
     private readonly PieceColliders _colliders;
     private readonly TargetFactory _targets;
-    private readonly GameObject?[] _environments = new GameObject?[LevelContent.EnvironmentCount];
+    private readonly SceneObject?[] _environments = new SceneObject?[LevelContent.EnvironmentCount];
     private readonly bool[] _environmentTried = new bool[LevelContent.EnvironmentCount];
     private readonly Material?[] _skies = new Material?[LevelContent.SkyCount];
-    private readonly Dictionary<int, (GameObject Root, GameObject[] Targets)?> _assetLevels = new();
+    private readonly Dictionary<int, (SceneObject Root, SceneObject[] Targets)?> _assetLevels = new();
 
     private LevelAssets(EngineContext engine, LevelCatalog catalog)
     {
@@ -57,7 +58,7 @@ internal sealed class LevelAssets
         return _skies[index] ??= SkyMaterials.Make(_catalog.Skies[index]);
     }
 
-    public GameObject? Environment(int index)
+    public SceneObject? Environment(int index)
     {
         if (index < 0 || index >= _environments.Length) return null;
         if (_environmentTried[index]) return _environments[index];
@@ -82,7 +83,7 @@ internal sealed class LevelAssets
     }
 
     /// <summary>The asset template of a level played as a copy, made once.</summary>
-    public (GameObject Root, GameObject[] Targets)? AssetLevel(LevelDef level)
+    public (SceneObject Root, SceneObject[] Targets)? AssetLevel(LevelDef level)
     {
         if (_assetLevels.TryGetValue(level.Number, out var built)) return built;
         built = BuildLevel(level, inScene: false);
@@ -94,7 +95,7 @@ internal sealed class LevelAssets
     /// A level's content: its own scenery and lights, its atmosphere when it brings one, and its targets. In the
     /// scene it is built inactive (level setup switches it on); outside, it is an active asset template.
     /// </summary>
-    public (GameObject Root, GameObject[] Targets)? BuildLevel(LevelDef level, bool inScene)
+    public (SceneObject Root, SceneObject[] Targets)? BuildLevel(LevelDef level, bool inScene)
     {
         try
         {
@@ -107,7 +108,7 @@ internal sealed class LevelAssets
             AddLights(root, level.Lights, maker);
             var group = maker("Targets");
             group.Transform.SetParent(root.Transform, worldPositionStays: false);
-            var targets = new GameObject[level.Targets.Count];
+            var targets = new SceneObject[level.Targets.Count];
             for (int i = 0; i < targets.Length; i++)
             {
                 targets[i] = _targets.Make(level.Targets[i], maker);
@@ -122,10 +123,10 @@ internal sealed class LevelAssets
         }
     }
 
-    private Func<string, GameObject> Maker(bool inScene) =>
-        inScene ? static name => new GameObject(name) : name => GameObject.CreateTemplate(name, _engine);
+    private Func<string, SceneObject> Maker(bool inScene) =>
+        inScene ? static name => new SceneObject(name) : name => SceneObject.CreateTemplate(name, _engine);
 
-    private void AddScenery(GameObject root, List<PlacedPiece> pieces, Func<string, GameObject> maker)
+    private void AddScenery(SceneObject root, List<PlacedPiece> pieces, Func<string, SceneObject> maker)
     {
         var solids = maker("Colliders");
         solids.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -136,7 +137,7 @@ internal sealed class LevelAssets
         BatchCount += StaticBatcher.Build(batches, pieces, _materials, _shapes, maker);
     }
 
-    private static void AddLights(GameObject root, IReadOnlyList<LightDef> lights, Func<string, GameObject> maker)
+    private static void AddLights(SceneObject root, IReadOnlyList<LightDef> lights, Func<string, SceneObject> maker)
     {
         if (lights.Count == 0) return;
         var group = maker("Lights");

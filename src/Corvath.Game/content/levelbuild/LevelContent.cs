@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -8,7 +9,7 @@ namespace Corvath.Game.Content.LevelBuild;
 /// What <see cref="LevelContentBuilder.Build"/> hands to level setup, laid out the way level setup indexes it:
 /// <see cref="Environments"/>[k] is environment template k (copy it at the origin), <see cref="ActiveLevels"/>[n − 1]
 /// the content template of level n, <see cref="Skyboxes"/>[k] sky material k (put it in
-/// <see cref="RenderSettings.Skybox"/>; <see cref="Sun"/> follows). An element is null when its content did not load.
+/// <see cref="SceneLook.Skybox"/>; <see cref="Sun"/> follows). An element is null when its content did not load.
 /// <para>
 /// A level whose <see cref="LevelDef.ActivateTemplate"/> is false has an asset template (active, outside the
 /// scene): its copy is the live content. A level whose flag is true has a template built inactive in the scene:
@@ -25,21 +26,21 @@ public sealed class LevelContent
     /// <summary>Eye height above the spawn point's feet, metres.</summary>
     public const float EyeHeight = 1.6f;
 
-    public GameObject?[] Environments { get; } = new GameObject?[EnvironmentCount];
-    public GameObject?[] ActiveLevels { get; } = new GameObject?[LevelCatalog.LevelCount];
+    public SceneObject?[] Environments { get; } = new SceneObject?[EnvironmentCount];
+    public SceneObject?[] ActiveLevels { get; } = new SceneObject?[LevelCatalog.LevelCount];
     public Material?[] Skyboxes { get; } = new Material?[SkyCount];
 
     /// <summary>Where the player starts in level n (element n − 1): feet position and facing.</summary>
     public SpawnDef?[] Spawns { get; } = new SpawnDef?[LevelCatalog.LevelCount];
 
     /// <summary>The targets of level n's content template (element n − 1), in the level file's order.</summary>
-    public GameObject[]?[] LevelTargets { get; } = new GameObject[]?[LevelCatalog.LevelCount];
+    public SceneObject[]?[] LevelTargets { get; } = new SceneObject[]?[LevelCatalog.LevelCount];
 
     /// <summary>Whether level n's template is an inactive scene object that level setup switches on.</summary>
     public bool[] TemplateInScene { get; } = new bool[LevelCatalog.LevelCount];
 
     /// <summary>The scene's sun: a directional light that follows the scene's sky.</summary>
-    public GameObject? Sun { get; internal set; }
+    public SceneObject? Sun { get; internal set; }
 
     public LevelCatalog Catalog { get; }
 
@@ -50,7 +51,7 @@ public sealed class LevelContent
     internal LevelContent(LevelCatalog catalog) => Catalog = catalog;
 
     /// <summary>Level n's environment template, or null (level 7 brings its own ground).</summary>
-    public GameObject? EnvironmentFor(int levelNumber) =>
+    public SceneObject? EnvironmentFor(int levelNumber) =>
         Catalog.GetLevel(levelNumber)?.Environment is int e && e >= 0 && e < Environments.Length ? Environments[e] : null;
 
     /// <summary>Level n's sky material, or null.</summary>

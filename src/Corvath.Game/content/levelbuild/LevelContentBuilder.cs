@@ -2,6 +2,8 @@ using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -57,9 +59,9 @@ public static class LevelContentBuilder
         return Build(scene, result.Catalog);
     }
 
-    private static GameObject MakeSun()
+    private static SceneObject MakeSun()
     {
-        var sun = new GameObject("Sun");
+        var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
         light.Type = Corvath.Engine.Rendering.LightType.Directional;
         sun.AddComponent<SkySun>().Light = light;

@@ -5,6 +5,10 @@ using Corvath.Engine.Hosting;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -29,14 +33,14 @@ public static class LevelPreview
         if (content is null) return;
         var catalog = content.Catalog;
         var camera = MakeCamera();
-        new GameObject("Preview frame timer").AddComponent<FrameTimer>();
+        new SceneObject("Preview frame timer").AddComponent<FrameTimer>();
 
         if (n >= EnvironmentOnlyBase && n < EnvironmentOnlyBase + LevelContent.EnvironmentCount)
         {
             int k = n - EnvironmentOnlyBase;
             var first = FirstLevelOf(catalog, k);
             Place(content.Environments[k]);
-            RenderSettings.Of(scene).Skybox = first is not null ? content.Skyboxes[first.Sky] : content.Skyboxes[0];
+            SceneLook.Of(scene).Skybox = first is not null ? content.Skyboxes[first.Sky] : content.Skyboxes[0];
             var env = catalog.Environments[k];
             // The first level's intro starts above and behind its spawn: a view over the whole place.
             var eye = first?.Intro?.From ?? (first?.Spawn.Position ?? Vector3.Zero) + new Vector3(0f, 3.2f, -2.5f);
@@ -55,7 +59,7 @@ public static class LevelPreview
         Place(content.EnvironmentFor(n));
         Place(content.ActiveLevels[n - 1]);
         if (content.TemplateInScene[n - 1]) content.ActiveLevels[n - 1]?.SetActive(true);
-        RenderSettings.Of(scene).Skybox = content.SkyFor(n);
+        SceneLook.Of(scene).Skybox = content.SkyFor(n);
         Aim(camera, level);
         // The close-up is for pictures; without a screenshot the preview shows (and times) the player's view alone.
         if (options?.Screenshot is not null) CloseUp(level);
@@ -76,7 +80,7 @@ public static class LevelPreview
         toEye.Y = MathF.Max(toEye.Y, 0f);
         var from = far.Centre + Vector3.Normalize(toEye.LengthSquared() > 1e-6f ? toEye : -Vector3.UnitZ) * (0.6f + far.Type.Height * 2.5f)
             + new Vector3(0f, far.Type.Height * 0.4f, 0f);
-        var go = new GameObject("Close-up Camera");
+        var go = new SceneObject("Close-up Camera");
         var cam = go.AddComponent<Camera>();
         cam.Rect = new ViewportRect(0.655f, 0.03f, 0.32f, 0.32f);
         cam.Depth = 1f;
@@ -86,9 +90,9 @@ public static class LevelPreview
         go.Transform.SetPositionAndRotation(from, Quat.LookRotation(far.Centre - from));
     }
 
-    private static void Place(GameObject? template)
+    private static void Place(SceneObject? template)
     {
-        if (template is not null) GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        if (template is not null) SceneObject.Copy(template, Vector3.Zero, Quaternion.Identity);
     }
 
     private static LevelDef? FirstLevelOf(LevelCatalog catalog, int environment)
@@ -98,9 +102,9 @@ public static class LevelPreview
         return null;
     }
 
-    private static GameObject MakeCamera()
+    private static SceneObject MakeCamera()
     {
-        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var go = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
         cam.NearClipPlane = 0.05f;
         cam.FarClipPlane = 400f;
@@ -109,7 +113,7 @@ public static class LevelPreview
     }
 
     /// <summary>From the spawn's eyes toward the middle of the targets, the view just wide enough to hold them all.</summary>
-    private static void Aim(GameObject camera, LevelDef level)
+    private static void Aim(SceneObject camera, LevelDef level)
     {
         var eye = level.Spawn.Position + new Vector3(0f, LevelContent.EyeHeight, 0f);
         if (level.Targets.Count == 0)
@@ -137,13 +141,13 @@ public static class LevelPreview
     }
 
     /// <summary>Logs the median and worst real frame time of every 60 frames (after the first few).</summary>
-    private sealed class FrameTimer : Behaviour, IUpdate
+    private sealed class FrameTimer : Logic, IFrameHook
     {
         private readonly double[] _ms = new double[60];
         private long _last;
         private int _count, _frames;
 
-        void IUpdate.Update()
+        void IFrameHook.OnFrame()
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (_last != 0 && ++_frames > 5)

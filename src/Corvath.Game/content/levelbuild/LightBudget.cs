@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Corvath.Engine;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -8,7 +10,7 @@ namespace Corvath.Game.Content.LevelBuild;
 /// Marks a point or spot light of the level content as one <see cref="LightBudget"/> may switch off. The mark
 /// registers the light while its object is live.
 /// </summary>
-public sealed class BudgetedLight : Behaviour, IOnEnable, IOnDisable
+public sealed class BudgetedLight : Logic, IEnableHook, IDisableHook
 {
     internal static readonly ConditionalWeakTable<EngineContext, List<BudgetedLight>> ByEngine = new();
 
@@ -16,14 +18,14 @@ public sealed class BudgetedLight : Behaviour, IOnEnable, IOnDisable
     /// <summary>The intensity the content gives the light; the budget fades between 0 and this.</summary>
     public float FullIntensity = 1f;
 
-    void IOnEnable.OnEnable()
+    void IEnableHook.OnEnabled()
     {
-        Light ??= GameObject.GetComponent<Light>();
+        Light ??= SceneObject.GetComponent<Light>();
         var list = ByEngine.GetValue(Engine, _ => new List<BudgetedLight>());
         if (!list.Contains(this)) list.Add(this);
     }
 
-    void IOnDisable.OnDisable()
+    void IDisableHook.OnDisabled()
     {
         if (ByEngine.TryGetValue(Engine, out var list)) list.Remove(this);
     }
@@ -38,7 +40,7 @@ public sealed class BudgetedLight : Behaviour, IOnEnable, IOnDisable
 /// so only <see cref="DaylightMaxLights"/> stay on, at <see cref="DaylightScale"/> of their strength (a lantern
 /// at full strength by day paints a hot spot on the wall beside it). The scene's sun is not budgeted.
 /// </summary>
-public sealed class LightBudget : Behaviour, ILateUpdate
+public sealed class LightBudget : Logic, IAfterFrameHook
 {
     public int MaxLights = 3;
     public int DaylightMaxLights = 1;
@@ -50,7 +52,7 @@ public sealed class LightBudget : Behaviour, ILateUpdate
     private BudgetedLight?[] _chosen = new BudgetedLight?[8];
 
     // PERF: runs every frame over a handful of lights; a fixed array for the chosen ones, no allocation.
-    void ILateUpdate.LateUpdate()
+    void IAfterFrameHook.OnAfterFrame()
     {
         if (!BudgetedLight.ByEngine.TryGetValue(Engine, out var list) || list.Count == 0) return;
         var cam = Camera.MainOf(Engine);
@@ -94,9 +96,9 @@ public sealed class LightBudget : Behaviour, ILateUpdate
 
     private bool IsBrightOutdoors()
     {
-        if (GameObject.Scene is not { } scene) return false;
+        if (SceneObject.Scene is not { } scene) return false;
         if (Atmosphere.Current(scene) is { Indoors: true }) return false;
-        var sky = RenderSettings.Of(scene).Skybox;
+        var sky = SceneLook.Of(scene).Skybox;
         return sky is not null && sky.GetFloat(SkyMaterials.Daylight, 0f) >= DaylightFrom;
     }
 
@@ -108,21 +110,21 @@ public sealed class LightBudget : Behaviour, ILateUpdate
 /// Marks a window-glow layer (see <see cref="SceneryMaterials"/>): by day its colour is black and it adds nothing,
 /// so <see cref="SkySun"/> switches its renderer off rather than have software GL blend a whole skyline for nothing.
 /// </summary>
-public sealed class NightGlow : Behaviour, IOnEnable, IOnDisable
+public sealed class NightGlow : Logic, IEnableHook, IDisableHook
 {
     internal static readonly ConditionalWeakTable<EngineContext, List<NightGlow>> ByEngine = new();
 
     public MeshRenderer? Renderer;
 
-    void IOnEnable.OnEnable()
+    void IEnableHook.OnEnabled()
     {
-        Renderer ??= GameObject.GetComponent<MeshRenderer>();
+        Renderer ??= SceneObject.GetComponent<MeshRenderer>();
         var list = ByEngine.GetValue(Engine, _ => new List<NightGlow>());
         if (!list.Contains(this)) list.Add(this);
         if (Renderer is not null && Renderer.SharedMaterial is { } m) Renderer.Enabled = m.Color.R > 0f;
     }
 
-    void IOnDisable.OnDisable()
+    void IDisableHook.OnDisabled()
     {
         if (ByEngine.TryGetValue(Engine, out var list)) list.Remove(this);
     }

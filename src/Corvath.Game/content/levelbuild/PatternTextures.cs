@@ -40,7 +40,7 @@ internal static class PatternTextures
     /// The lit windows of the "windows" pattern alone, in the pattern colour on black: the night glow laid
     /// additively over a facade (same layout as the facade's own texture).
     /// </summary>
-    public static Texture2D PaintWindowGlow(string name, Vector4 patternColour)
+    public static Texture PaintWindowGlow(string name, Vector4 patternColour)
     {
         var px = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
@@ -51,12 +51,12 @@ internal static class PatternTextures
                 int i = (y * Size + x) * 4;
                 px[i] = Byte(patternColour.X * t); px[i + 1] = Byte(patternColour.Y * t); px[i + 2] = Byte(patternColour.Z * t); px[i + 3] = 255;
             }
-        var tex = new Texture2D(Size, Size, name) { Wrap = TextureWrap.Repeat, Filter = FilterMode.Bilinear };
+        var tex = new Texture(Size, Size, name) { Wrap = TextureWrap.Repeat, Filter = FilterMode.Bilinear };
         tex.LoadRawRgba(Size, Size, px);
         return tex;
     }
 
-    public static Texture2D Paint(string name, string pattern, Vector4 colour, Vector4 patternColour)
+    public static Texture Paint(string name, string pattern, Vector4 colour, Vector4 patternColour)
     {
         var px = new byte[Size * Size * 4];
         var a = colour;
@@ -70,7 +70,7 @@ internal static class PatternTextures
                 int i = (y * Size + x) * 4;
                 px[i] = Byte(c.X); px[i + 1] = Byte(c.Y); px[i + 2] = Byte(c.Z); px[i + 3] = 255;
             }
-        var tex = new Texture2D(Size, Size, name) { Wrap = TextureWrap.Repeat, Filter = FilterMode.Bilinear };
+        var tex = new Texture(Size, Size, name) { Wrap = TextureWrap.Repeat, Filter = FilterMode.Bilinear };
         tex.LoadRawRgba(Size, Size, px);
         return tex;
     }

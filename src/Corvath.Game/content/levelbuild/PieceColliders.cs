@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -18,14 +20,14 @@ internal sealed class PieceColliders(PieceShapes shapes)
 
     private readonly Dictionary<Mesh, CollisionMesh> _collision = new();
 
-    public GameObject? Add(GameObject parent, in PlacedPiece placed, SceneryMaterials materials, Func<string, GameObject> makeChild)
+    public SceneObject? Add(SceneObject parent, in PlacedPiece placed, SceneryMaterials materials, Func<string, SceneObject> makeChild)
     {
         var piece = placed.Piece;
         if (!piece.HasCollider || piece.Kind == PieceKind.Prop) return null;
         var surface = piece.Surface ?? materials.Def(piece.Material)?.Surface;
         string name = placed.Owner ?? piece.Id ?? piece.Kind.ToString();
         var go = makeChild(name);
-        go.Tag = surface?.ToString() ?? GameObject.Untagged;
+        go.Tag = surface?.ToString() ?? SceneObject.Untagged;
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
         go.Transform.LocalPosition = placed.Centre;
         go.Transform.LocalRotation = placed.Rotation;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Content.LevelBuild;
 

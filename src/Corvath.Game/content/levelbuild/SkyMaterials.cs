@@ -44,7 +44,7 @@ public static class SkyMaterials
 
     private static Material StarrySky(SkyDef sky)
     {
-        var faces = new Texture2D?[6];
+        var faces = new Texture?[6];
         var moon = SkyDirection(sky.SunElevation, sky.SunAzimuth);
         for (int f = 0; f < 6; f++) faces[f] = PaintFace(sky, f, moon);
         return SkyFactory.SixSided(faces, sky.Name);
@@ -72,7 +72,7 @@ public static class SkyMaterials
         };
     }
 
-    private static Texture2D PaintFace(SkyDef sky, int face, Vector3 moon)
+    private static Texture PaintFace(SkyDef sky, int face, Vector3 moon)
     {
         int n = StarFaceSize;
         var px = new byte[n * n * 4];
@@ -100,7 +100,7 @@ public static class SkyMaterials
                 int i = (y * n + x) * 4;
                 px[i] = B(c.X); px[i + 1] = B(c.Y); px[i + 2] = B(c.Z); px[i + 3] = 255;
             }
-        var tex = new Texture2D(n, n, $"sky {sky.Index} face {face}") { Wrap = TextureWrap.Clamp };
+        var tex = new Texture(n, n, $"sky {sky.Index} face {face}") { Wrap = TextureWrap.Clamp };
         tex.LoadRawRgba(n, n, px);
         return tex;
     }

@@ -2,17 +2,19 @@ using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.LevelBuild;
 
 /// <summary>
 /// The scene's sun (or moon): a directional light that follows whatever sky the scene shows. Level setup
-/// only swaps <see cref="RenderSettings.Skybox"/>; this reads the sunlight the sky material carries (see
+/// only swaps <see cref="SceneLook.Skybox"/>; this reads the sunlight the sky material carries (see
 /// <see cref="SkyMaterials"/>) and aims, tints and dims the light to match, makes the fog take the sky's
 /// horizon colour where the atmosphere follows the sky, and scales outdoor ambient light by how bright the
 /// sky is. Indoors the sky lights nothing. Checked every frame, applied only on a change.
 /// </summary>
-public sealed class SkySun : Behaviour, IOnEnable, IUpdate
+public sealed class SkySun : Logic, IEnableHook, IFrameHook
 {
     /// <summary>
     /// The light's intensity is the sky's times this. The lit shader adds sun and ambient without tone mapping,
@@ -25,16 +27,16 @@ public sealed class SkySun : Behaviour, IOnEnable, IUpdate
     private Material? _sky;
     private int _skyVersion = -1, _atmosphereChanges = -1;
 
-    void IOnEnable.OnEnable()
+    void IEnableHook.OnEnabled()
     {
-        Light ??= GameObject.GetComponent<Light>();
+        Light ??= SceneObject.GetComponent<Light>();
         Apply();
     }
 
     // PERF: two reference compares and two integer compares a frame; the work happens only when something changed.
-    void IUpdate.Update()
+    void IFrameHook.OnFrame()
     {
-        var settings = RenderSettings.Of(GameObject.Scene!);
+        var settings = SceneLook.Of(SceneObject.Scene!);
         if (ReferenceEquals(settings.Skybox, _sky) && (_sky?.Version ?? -1) == _skyVersion && Atmosphere.Changes == _atmosphereChanges) return;
         Apply();
     }
@@ -42,8 +44,8 @@ public sealed class SkySun : Behaviour, IOnEnable, IUpdate
     /// <summary>Reads the scene's sky and atmosphere now and sets light, ambient and fog.</summary>
     public void Apply()
     {
-        if (GameObject.Scene is not { } scene) return;
-        var settings = RenderSettings.Of(scene);
+        if (SceneObject.Scene is not { } scene) return;
+        var settings = SceneLook.Of(scene);
         _sky = settings.Skybox;
         _skyVersion = _sky?.Version ?? -1;
         _atmosphereChanges = Atmosphere.Changes;

@@ -3,6 +3,8 @@ using Corvath.Engine;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -28,8 +30,8 @@ internal static class StaticBatcher
     }
 
     /// <summary>Adds one child object per batch under <paramref name="parent"/> and returns how many it made.</summary>
-    public static int Build(GameObject parent, IReadOnlyList<PlacedPiece> pieces, SceneryMaterials materials, PieceShapes shapes,
-        Func<string, GameObject> makeChild)
+    public static int Build(SceneObject parent, IReadOnlyList<PlacedPiece> pieces, SceneryMaterials materials, PieceShapes shapes,
+        Func<string, SceneObject> makeChild)
     {
         var groups = new Dictionary<string, (SceneryLook Look, List<Buffer> Buffers)>(StringComparer.Ordinal);
         var order = new List<string>();
@@ -71,7 +73,7 @@ internal static class StaticBatcher
                 r.Mesh = mesh;
                 r.SharedMaterial = look.Material;
                 r.IsStatic = true;
-                r.ShadowCastingMode = ShadowCastingMode.Off;
+                r.ShadowCastingMode = ShadowMode.Off;
                 made++;
                 if (look.Glow is { } glow)
                 {
@@ -87,7 +89,7 @@ internal static class StaticBatcher
                     gr.Mesh = glowMesh;
                     gr.SharedMaterial = glow;
                     gr.IsStatic = true;
-                    gr.ShadowCastingMode = ShadowCastingMode.Off;
+                    gr.ShadowCastingMode = ShadowMode.Off;
                     g.AddComponent<NightGlow>().Renderer = gr;
                     made++;
                 }

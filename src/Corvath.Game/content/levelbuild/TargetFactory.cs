@@ -4,6 +4,8 @@ using Corvath.Engine.Audio;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Levels.Data;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Content.LevelBuild;
 
@@ -15,14 +17,14 @@ namespace Corvath.Game.Content.LevelBuild;
 /// </summary>
 internal sealed class TargetFactory(EngineContext engine, SceneryMaterials materials, PieceShapes shapes)
 {
-    private sealed record Variant(Mesh Mesh, Material[] Materials, GameObject[] Pieces, AudioClip?[] Cracks, AudioClip? Break);
+    private sealed record Variant(Mesh Mesh, Material[] Materials, SceneObject[] Pieces, AudioClip?[] Cracks, AudioClip? Break);
 
     private readonly Dictionary<string, Variant> _variants = new(StringComparer.Ordinal);
     private AudioSystem? _audio;
 
     public int PieceTemplateCount { get; private set; }
 
-    public GameObject Make(TargetDef target, Func<string, GameObject> makeChild)
+    public SceneObject Make(TargetDef target, Func<string, SceneObject> makeChild)
     {
         var type = target.Type;
         var v = VariantOf(type);
@@ -47,7 +49,7 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
         info.Kind = target.Kind;
         info.Variant = target.Variant;
         info.HitPoints = target.HitPoints;
-        info.Pieces = (GameObject[])v.Pieces.Clone();
+        info.Pieces = (SceneObject[])v.Pieces.Clone();
         info.CrackSounds = (AudioClip?[])v.Cracks.Clone();
         info.CrackSoundNames = type.CrackSounds.ToArray();
         info.BreakSound = v.Break;
@@ -73,7 +75,7 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
             mats = [FruitSkin(type), materials.Plain("stem " + type.Variant, type.StemColour).Material,
                 materials.Plain("leaf", new Vector4(0.25f, 0.55f, 0.18f, 1f)).Material];
         }
-        var pieces = new GameObject[type.Pieces.Count];
+        var pieces = new SceneObject[type.Pieces.Count];
         for (int i = 0; i < pieces.Length; i++) pieces[i] = PieceTemplate(type, i);
         var cracks = new AudioClip?[type.CrackSounds.Count];
         for (int i = 0; i < cracks.Length; i++) cracks[i] = Sound(type.CrackSounds[i]);
@@ -92,15 +94,15 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
         return m;
     }
 
-    private GameObject PieceTemplate(TargetTypeDef type, int index)
+    private SceneObject PieceTemplate(TargetTypeDef type, int index)
     {
         var piece = type.Pieces[index];
-        var surface = (piece.Surface ?? materials.Def(piece.Material)?.Surface)?.ToString() ?? GameObject.Untagged;
-        var root = GameObject.CreateTemplate($"{type.Variant} piece {index + 1}", engine);
+        var surface = (piece.Surface ?? materials.Def(piece.Material)?.Surface)?.ToString() ?? SceneObject.Untagged;
+        var root = SceneObject.CreateTemplate($"{type.Variant} piece {index + 1}", engine);
         root.Tag = surface;
         var body = root.AddComponent<RigidBody>();
         body.Mass = 0.05f;
-        var shard = GameObject.CreateTemplate("Shard", engine);
+        var shard = SceneObject.CreateTemplate("Shard", engine);
         shard.Tag = surface;
         shard.Transform.SetParent(root.Transform, worldPositionStays: false);
         var placed = new PlacedPiece(piece, null, piece.Position, piece.Orientation, piece.Size * 0.5f);

@@ -3,6 +3,8 @@ using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Menus;
 
@@ -29,8 +31,8 @@ internal static class GamePlayBuilder
         arena.mapPixels = MapPixels;
         float metre = MapPixels / arena.arenaSize;
 
-        var frame = Panel(canvas, "MapFrame", Centred(0, -20, MapPixels + 16, MapPixels + 16), MenuPalette.PanelEdge, 14f).GameObject;
-        var map = Panel(frame, "Map", Centred(0, 0, MapPixels, MapPixels), Color.FromBytes(38, 52, 40, 235), 8f).GameObject;
+        var frame = Panel(canvas, "MapFrame", Centred(0, -20, MapPixels + 16, MapPixels + 16), MenuPalette.PanelEdge, 14f).SceneObject;
+        var map = Panel(frame, "Map", Centred(0, 0, MapPixels, MapPixels), Color.FromBytes(38, 52, 40, 235), 8f).SceneObject;
         for (int i = 1; i < 6; i++)
         {
             float offset = -MapPixels / 2 + i * MapPixels / 6;
@@ -45,14 +47,14 @@ internal static class GamePlayBuilder
         Label(map, "North", FromTop(0, 4, 60, 26), "N", 20, MenuPalette.TextMuted);
 
         var marker = Panel(map, "PlayerMarker", Centred(0, 0, 26, 26), MenuPalette.Accent, 13f);
-        Panel(marker.GameObject, "Nose", Box(new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(8, 16)), MenuPalette.Accent, 3f);
-        Panel(marker.GameObject, "Core", Centred(0, 0, 10, 10), MenuPalette.Ink, 5f);
+        Panel(marker.SceneObject, "Nose", Box(new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(8, 16)), MenuPalette.Accent, 3f);
+        Panel(marker.SceneObject, "Core", Centred(0, 0, 10, 10), MenuPalette.Ink, 5f);
         arena.marker = marker;
 
         var strip = Panel(canvas, "ReadoutStrip", FromTop(0, 18, 640, 88), MenuPalette.Dim, 20f);
-        arena.readout = Label(strip.GameObject, "Readout", Stretch(), "", 32, MenuPalette.TextLight);
+        arena.readout = Label(strip.SceneObject, "Readout", Stretch(), "", 32, MenuPalette.TextLight);
         var help = Panel(canvas, "HelpStrip", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(720, 40)), MenuPalette.Dim, 20f);
-        Label(help.GameObject, "Help", Stretch(), "Arrows or left stick: move    ·    Esc or B: back to the menu", 20, MenuPalette.TextLight);
+        Label(help.SceneObject, "Help", Stretch(), "Arrows or left stick: move    ·    Esc or B: back to the menu", 20, MenuPalette.TextLight);
 
         var link = canvas.AddComponent<SceneLink>();
         link.buttonSound = "click";
@@ -66,12 +68,12 @@ internal static class GamePlayBuilder
     }
 
     /// <summary>The four environments; the stored choice picks one through the backdrop switcher.</summary>
-    private static void Environments(GameObject canvas)
+    private static void Environments(SceneObject canvas)
     {
         var root = Group(canvas, "Environment", Stretch());
         var switcher = root.AddComponent<SpaceBackdropSwitcher>();
         BackdropTheme[] themes = [BackdropTheme.Day, BackdropTheme.Dusk, BackdropTheme.Night, BackdropTheme.Storm];
-        switcher.backdrops = new GameObject[themes.Length];
+        switcher.backdrops = new SceneObject[themes.Length];
         for (int i = 0; i < themes.Length; i++)
         {
             var b = MenuArt.Backdrop(root, "SpaceScene" + (i + 1), themes[i]);

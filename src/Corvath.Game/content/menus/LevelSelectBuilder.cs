@@ -4,6 +4,8 @@ using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Menus;
 
@@ -29,10 +31,10 @@ internal static class LevelSelectBuilder
         var backButton = MenuUi.Button(canvas, "button_back", Box(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -28), new Vector2(170, 60)),
             "◀  BACK", MenuPalette.Normal);
         backButton.AddOperation(canvas, nameof(LevelSel_Krt.OnBtnBack));
-        sel.button_back = backButton.GameObject;
+        sel.button_back = backButton.SceneObject;
 
         var sound = SoundButton(canvas, Box(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-28, -28), new Vector2(170, 60)));
-        sel.SoundObj = sound.GameObject;
+        sel.SoundObj = sound.SceneObject;
 
         var link = canvas.AddComponent<SceneLink>();
         link.buttonSound = "click";
@@ -42,7 +44,7 @@ internal static class LevelSelectBuilder
 
         var grid = Group(canvas, "Levels", Centred(0, -24, Columns * Cell + (Columns - 1) * Gap, 3 * Cell + 2 * Gap));
         var buttons = new Button[Levels];
-        sel.levelsContent = new GameObject[Levels];
+        sel.levelsContent = new SceneObject[Levels];
         for (int i = 0; i < Levels; i++)
         {
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -54,7 +56,7 @@ internal static class LevelSelectBuilder
             b.AddOperation(canvas, nameof(LevelSel_Krt.setGlobalIndex), i);
             b.AddOperation(canvas, nameof(LevelSel_Krt.ChangeScene), number);
             buttons[i] = b;
-            sel.levelsContent[i] = b.GameObject;
+            sel.levelsContent[i] = b.SceneObject;
         }
 
         Label(canvas, "Hint", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(480, 40)),
@@ -75,18 +77,18 @@ internal static class LevelSelectBuilder
         focus.scopes.Add(new FocusScope { buttons = all, columns = Columns, gridCount = Levels, back = backButton });
     }
 
-    private static Button SoundButton(GameObject canvas, RectTransformData rect)
+    private static Button SoundButton(SceneObject canvas, WidgetRect rect)
     {
         var button = MenuUi.Button(canvas, "SoundObj", rect, "SOUND: ON", MenuPalette.Small);
-        var toggle = button.GameObject.AddComponent<SoundToggle>();
-        toggle.caption = button.GetComponentInChildren<Text>();
-        button.AddOperation(button.GameObject, nameof(SoundToggle.Toggle));
+        var toggle = button.SceneObject.AddComponent<SoundToggle>();
+        toggle.caption = button.GetComponentDownwards<Text>();
+        button.AddOperation(button.SceneObject, nameof(SoundToggle.Toggle));
         return button;
     }
 
-    private static GameObject LoadingPanel(GameObject canvas, LevelSel_Krt sel)
+    private static SceneObject LoadingPanel(SceneObject canvas, LevelSel_Krt sel)
     {
-        var panel = Panel(canvas, "loading", Stretch(), MenuPalette.SkyTop, blocksPointer: true).GameObject;
+        var panel = Panel(canvas, "loading", Stretch(), MenuPalette.SkyTop, blocksPointer: true).SceneObject;
         Panel(panel, "Glow", Band(0f, 0.35f), MenuPalette.SkyMid);
         var spinner = Group(panel, "Spinner", Centred(0, 70, 240, 240));
         sel.LoadingCircle = MenuArt.Ring(spinner, "LoadingCircle", 230, 12, MenuPalette.Accent, 0.7f, MenuPalette.SkyTop);

@@ -1,15 +1,16 @@
 using Corvath.Engine;
 using Corvath.Game.Levels.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.Menus;
 
 /// <summary>The loading panel of the mission screens: caption, spinning ring, a bar that fills over the wait and its percentage.</summary>
 internal static class LoadingScreens
 {
-    public static GameObject Panel(GameObject canvas, string name, string caption, float duration)
+    public static SceneObject Panel(SceneObject canvas, string name, string caption, float duration)
     {
-        var panel = MenuUi.Panel(canvas, name, Stretch(), MenuPalette.SkyTop, blocksPointer: true).GameObject;
+        var panel = MenuUi.Panel(canvas, name, Stretch(), MenuPalette.SkyTop, blocksPointer: true).SceneObject;
         MenuUi.Panel(panel, "Glow", Band(0f, 0.35f), MenuPalette.SkyMid);
         var animator = panel.AddComponent<LoadingPanelAnimator>();
         animator.duration = duration;

@@ -3,6 +3,8 @@ using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Menus;
 
@@ -43,9 +45,9 @@ internal static class MainMenuBuilder
         no.AddOperation(canvas, nameof(Main_Krt_Script.ButtonNo));
 
         menu.dialogexit = dialog;
-        menu.play = play.GameObject;
-        menu.feedback = rate.GameObject;
-        menu.exitbt = exit.GameObject;
+        menu.play = play.SceneObject;
+        menu.feedback = rate.SceneObject;
+        menu.exitbt = exit.SceneObject;
 
         var focus = canvas.AddComponent<MenuFocus>();
         focus.frame = MenuArt.FocusFrame(canvas);
@@ -53,11 +55,11 @@ internal static class MainMenuBuilder
         focus.scopes.Add(new FocusScope { buttons = [play, cont, rate, more, exit], columns = 1, back = exit });
     }
 
-    private static (GameObject dialog, Button yes, Button no) ExitDialog(GameObject canvas)
+    private static (SceneObject dialog, Button yes, Button no) ExitDialog(SceneObject canvas)
     {
-        var dim = Panel(canvas, "dialogexit", Stretch(), MenuPalette.Dim, blocksPointer: true).GameObject;
-        var edge = Panel(dim, "Frame", Centred(0, 0, 584, 324), MenuPalette.PanelEdge, 24f).GameObject;
-        var panel = Panel(edge, "Panel", Stretch(3, 3, 3, 3), MenuPalette.Panel, 22f).GameObject;
+        var dim = Panel(canvas, "dialogexit", Stretch(), MenuPalette.Dim, blocksPointer: true).SceneObject;
+        var edge = Panel(dim, "Frame", Centred(0, 0, 584, 324), MenuPalette.PanelEdge, 24f).SceneObject;
+        var panel = Panel(edge, "Panel", Stretch(3, 3, 3, 3), MenuPalette.Panel, 22f).SceneObject;
         Label(panel, "Question", FromTop(0, 36, 520, 56), "<b>LEAVE THE GAME?</b>", 40, MenuPalette.TextLight);
         Label(panel, "Note", FromTop(0, 100, 520, 40), "Your unlocked levels are kept.", 24, MenuPalette.TextMuted);
         var anchor = new Vector2(0.5f, 0f);

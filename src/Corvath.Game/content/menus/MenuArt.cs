@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
 using static Corvath.Game.Content.Menus.MenuUi;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Game.Content.Menus;
 
@@ -27,9 +29,9 @@ internal static class MenuArt
     private static readonly float[] Towers = [120, 190, 90, 240, 150, 110, 210, 80, 170, 260, 130, 95, 200, 140, 230, 100];
 
     /// <summary>A full-screen night (or themed) sky over hills and a city skyline.</summary>
-    public static GameObject Backdrop(GameObject parent, string name, BackdropTheme theme)
+    public static SceneObject Backdrop(SceneObject parent, string name, BackdropTheme theme)
     {
-        var root = Panel(parent, name, Stretch(), theme.Top, blocksPointer: true).GameObject;
+        var root = Panel(parent, name, Stretch(), theme.Top, blocksPointer: true).SceneObject;
         // The sky in overlapping bands, each lower one nearer the horizon colour: a stepped gradient.
         for (int i = 0; i < SkySteps; i++)
         {
@@ -48,19 +50,19 @@ internal static class MenuArt
         int n = Towers.Length;
         for (int i = 0; i < n; i++)
         {
-            var rect = new RectTransformData
+            var rect = new WidgetRect
             {
                 AnchorMin = new Vector2((float)i / n, 0f), AnchorMax = new Vector2((i + 0.82f) / n, 0f),
                 Pivot = new Vector2(0.5f, 0f), AnchoredPosition = Vector2.Zero, SizeDelta = new Vector2(0, Towers[i]),
             };
-            var tower = Panel(root, "Tower" + i, rect, theme.Skyline).GameObject;
+            var tower = Panel(root, "Tower" + i, rect, theme.Skyline).SceneObject;
             if (theme.LitWindows && i % 3 != 1) Windows(tower, Towers[i]);
         }
         Panel(root, "Ground", Band(0f, 0.04f), theme.Skyline);
         return root;
     }
 
-    private static void Windows(GameObject tower, float height)
+    private static void Windows(SceneObject tower, float height)
     {
         int rows = (int)(height / 46f);
         for (int r = 0; r < rows; r++)
@@ -71,10 +73,10 @@ internal static class MenuArt
     }
 
     /// <summary>The game's title: a crosshair badge over the name, an amber rule and the tag line.</summary>
-    public static GameObject Title(GameObject parent, RectTransformData rect, string name, string tagLine)
+    public static SceneObject Title(SceneObject parent, WidgetRect rect, string name, string tagLine)
     {
         var root = Group(parent, "Title", rect);
-        var badge = Panel(root, "Badge", FromTop(0, 0, 96, 96), MenuPalette.Accent, 48f).GameObject;
+        var badge = Panel(root, "Badge", FromTop(0, 0, 96, 96), MenuPalette.Accent, 48f).SceneObject;
         Panel(badge, "BadgeInner", Centred(0, 0, 80, 80), MenuPalette.Ink, 40f);
         Panel(badge, "Ring", Centred(0, 0, 52, 52), MenuPalette.Accent, 26f);
         Panel(badge, "RingHole", Centred(0, 0, 42, 42), MenuPalette.Ink, 21f);
@@ -88,7 +90,7 @@ internal static class MenuArt
     }
 
     /// <summary>A screen heading with a short amber rule under it.</summary>
-    public static Text Heading(GameObject parent, string text, float yBelowTop = 28f)
+    public static Text Heading(SceneObject parent, string text, float yBelowTop = 28f)
     {
         var label = ShadowedLabel(parent, "Heading", FromTop(0, yBelowTop, 640, 64), "<b>" + text + "</b>", 48, MenuPalette.TextLight, 3f);
         Panel(parent, "HeadingRule", FromTop(0, yBelowTop + 66, 160, 5), MenuPalette.Accent, 2.5f);
@@ -99,9 +101,9 @@ internal static class MenuArt
     /// The lock of a selection button: a grey cover with a padlock and the small caption, added as the button's
     /// next child (child 1 after the caption). Hiding it shows the bright unlocked button.
     /// </summary>
-    public static GameObject Lock(Button button, string caption, float radius)
+    public static SceneObject Lock(Button button, string caption, float radius)
     {
-        var cover = Panel(button.GameObject, "Lock", Stretch(), MenuPalette.Locked, radius).GameObject;
+        var cover = Panel(button.SceneObject, "Lock", Stretch(), MenuPalette.Locked, radius).SceneObject;
         var glyph = Group(cover, "Padlock", Centred(0, 10, 44, 54));
         Panel(glyph, "Shackle", FromTop(0, 0, 30, 34), MenuPalette.LockGlyph, 15f);
         Panel(glyph, "ShackleHole", FromTop(0, 6, 18, 28), MenuPalette.Locked, 9f);
@@ -113,28 +115,28 @@ internal static class MenuArt
     }
 
     /// <summary>A ring (a partly filled disc with a hole) for loading spinners; rotate the returned transform.</summary>
-    public static Transform Ring(GameObject parent, string name, float size, float thickness, Color color, float fill, Color hole)
+    public static Transform Ring(SceneObject parent, string name, float size, float thickness, Color color, float fill, Color hole)
     {
         var ring = Panel(parent, name, Centred(0, 0, size, size), color, size * 0.5f);
-        ring.FillMethod = ImageFillMethod.Radial360;
+        ring.FillMethod = FillKind.Radial360;
         ring.FillAmount = fill;
         float inner = size - 2f * thickness;
-        Panel(ring.GameObject, "Hole", Centred(0, 0, inner, inner), hole, inner * 0.5f);
+        Panel(ring.SceneObject, "Hole", Centred(0, 0, inner, inner), hole, inner * 0.5f);
         return ring.Transform;
     }
 
     /// <summary>A rounded progress bar: a slider with a fill that follows its value.</summary>
-    public static Slider ProgressBar(GameObject parent, string name, RectTransformData rect) => ProgressBar(parent, name, rect, out _);
+    public static Slider ProgressBar(SceneObject parent, string name, WidgetRect rect) => ProgressBar(parent, name, rect, out _);
 
-    public static Slider ProgressBar(GameObject parent, string name, RectTransformData rect, out Image fillImage)
+    public static Slider ProgressBar(SceneObject parent, string name, WidgetRect rect, out Image fillImage)
     {
         var track = Panel(parent, name, rect, MenuPalette.Secondary, rect.SizeDelta.Y * 0.5f);
-        var slider = track.GameObject.AddComponent<Slider>();
+        var slider = track.SceneObject.AddComponent<Slider>();
         slider.Rect = rect;
         slider.Interactable = false;
         slider.RaycastTarget = false;
-        var fill = Panel(track.GameObject, "Fill", Stretch(4, 4, 4, 4), MenuPalette.Accent, rect.SizeDelta.Y * 0.5f - 4f);
-        fill.FillMethod = ImageFillMethod.Horizontal;
+        var fill = Panel(track.SceneObject, "Fill", Stretch(4, 4, 4, 4), MenuPalette.Accent, rect.SizeDelta.Y * 0.5f - 4f);
+        fill.FillMethod = FillKind.Horizontal;
         fill.FillAmount = 0f;
         slider.ValueChanged += v => fill.FillAmount = v;
         fillImage = fill;
@@ -142,7 +144,7 @@ internal static class MenuArt
     }
 
     /// <summary>The keyboard and gamepad focus frame: four bright bars just outside the focused button (inactive until used).</summary>
-    public static GameObject FocusFrame(GameObject parent)
+    public static SceneObject FocusFrame(SceneObject parent)
     {
         var frame = Group(parent, "FocusFrame", Stretch(-7, -7, -7, -7));
         Bar(frame, "Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1f), new Vector2(0, 5));
@@ -153,7 +155,7 @@ internal static class MenuArt
         return frame;
     }
 
-    private static void Bar(GameObject frame, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size) =>
-        Panel(frame, name, new RectTransformData { AnchorMin = min, AnchorMax = max, Pivot = pivot, SizeDelta = size, AnchoredPosition = Vector2.Zero },
+    private static void Bar(SceneObject frame, string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size) =>
+        Panel(frame, name, new WidgetRect { AnchorMin = min, AnchorMax = max, Pivot = pivot, SizeDelta = size, AnchoredPosition = Vector2.Zero },
             MenuPalette.Focus, 2f);
 }

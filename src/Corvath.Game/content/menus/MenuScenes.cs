@@ -1,4 +1,6 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Menus;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Game.Content.Menus;
 
@@ -16,7 +18,7 @@ internal static class MenuUi
     // ---- rectangles ----
 
     /// <summary>Fills the parent, inset by the given margins (left, bottom, right, top).</summary>
-    public static RectTransformData Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0) => new()
+    public static WidgetRect Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0) => new()
     {
         AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = Centre,
         AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f),
@@ -24,49 +26,49 @@ internal static class MenuUi
     };
 
     /// <summary>A fixed-size box whose pivot sits at <paramref name="position"/> from the anchor point (y up).</summary>
-    public static RectTransformData Box(Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) => new()
+    public static WidgetRect Box(Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) => new()
     {
         AnchorMin = anchor, AnchorMax = anchor, Pivot = pivot, AnchoredPosition = position, SizeDelta = size,
     };
 
     /// <summary>A box centred on the parent's centre plus an offset.</summary>
-    public static RectTransformData Centred(float x, float y, float width, float height) =>
+    public static WidgetRect Centred(float x, float y, float width, float height) =>
         Box(Centre, Centre, new Vector2(x, y), new Vector2(width, height));
 
     /// <summary>A box hanging from the top edge of the parent (y is the distance below the top).</summary>
-    public static RectTransformData FromTop(float x, float yBelowTop, float width, float height) =>
+    public static WidgetRect FromTop(float x, float yBelowTop, float width, float height) =>
         Box(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, -yBelowTop), new Vector2(width, height));
 
     /// <summary>A band across the full width of the parent, between two heights measured from its bottom as fractions.</summary>
-    public static RectTransformData Band(float fromBottom, float toBottom) => new()
+    public static WidgetRect Band(float fromBottom, float toBottom) => new()
     {
         AnchorMin = new Vector2(0f, fromBottom), AnchorMax = new Vector2(1f, toBottom), Pivot = Centre,
         AnchoredPosition = Vector2.Zero, SizeDelta = Vector2.Zero,
     };
 
     /// <summary>The rectangle of a widget object (that of its first widget), or null for a plain object.</summary>
-    public static RectTransformData? RectOf(GameObject go) => go.GetComponent<Widget>()?.Rect;
+    public static WidgetRect? RectOf(SceneObject go) => go.GetComponent<Widget>()?.Rect;
 
     // ---- objects ----
 
-    public static GameObject Child(GameObject? parent, string name)
+    public static SceneObject Child(SceneObject? parent, string name)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         if (parent is not null) go.Transform.SetParent(parent.Transform, false);
         return go;
     }
 
     /// <summary>The root of a screen: a canvas scaled from 1280 × 720, balanced between width and height.</summary>
-    public static GameObject Canvas(string name, int sortOrder = 0)
+    public static SceneObject Canvas(string name, int sortOrder = 0)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         return go;
     }
 
     /// <summary>A plain or rounded coloured rectangle. Panels block the pointer unless <paramref name="blocksPointer"/> is false.</summary>
-    public static Image Panel(GameObject? parent, string name, RectTransformData rect, Color color, float radius = 0f, bool blocksPointer = false)
+    public static Image Panel(SceneObject? parent, string name, WidgetRect rect, Color color, float radius = 0f, bool blocksPointer = false)
     {
         var go = Child(parent, name);
         var image = go.AddComponent<Image>();
@@ -78,11 +80,11 @@ internal static class MenuUi
     }
 
     /// <summary>An invisible container that gives its children a rectangle to lay out in.</summary>
-    public static GameObject Group(GameObject? parent, string name, RectTransformData rect) =>
-        Panel(parent, name, rect, Color.Clear).GameObject;
+    public static SceneObject Group(SceneObject? parent, string name, WidgetRect rect) =>
+        Panel(parent, name, rect, Color.Clear).SceneObject;
 
-    public static Text Label(GameObject? parent, string name, RectTransformData rect, string text, int size, Color color,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static Text Label(SceneObject? parent, string name, WidgetRect rect, string text, int size, Color color,
+        TextPlacement alignment = TextPlacement.MiddleCenter)
     {
         var go = Child(parent, name);
         var label = go.AddComponent<Text>();
@@ -95,7 +97,7 @@ internal static class MenuUi
     }
 
     /// <summary>A label with a dark copy offset behind it, for titles on busy backdrops.</summary>
-    public static Text ShadowedLabel(GameObject? parent, string name, RectTransformData rect, string text, int size, Color color, float offset = 4f)
+    public static Text ShadowedLabel(SceneObject? parent, string name, WidgetRect rect, string text, int size, Color color, float offset = 4f)
     {
         var holder = Group(parent, name, rect);
         var shadowRect = Stretch();
@@ -108,7 +110,7 @@ internal static class MenuUi
     /// A button: a rounded panel with a click target and its caption as child 0. The caption is rich text, so
     /// "&lt;size=18&gt;MISSION&lt;/size&gt;\n1" gives a small line over a big one.
     /// </summary>
-    public static Button Button(GameObject? parent, string name, RectTransformData rect, string caption, ButtonStyle style)
+    public static Button Button(SceneObject? parent, string name, WidgetRect rect, string caption, ButtonStyle style)
     {
         var go = Child(parent, name);
         var image = go.AddComponent<Image>();

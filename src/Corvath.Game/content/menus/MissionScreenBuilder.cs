@@ -4,6 +4,8 @@ using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Menus;
 
@@ -34,8 +36,8 @@ internal static class MissionScreenBuilder
         missions.AddOperation(canvas, nameof(MissionSelection.Missions));
         var free = Card(canvas, "freebattle", 210, "<b>FREE BATTLE</b>\n<size=22>Roam the arena</size>");
         free.AddOperation(canvas, nameof(MissionSelection.FreeBattle));
-        sel.missions = missions.GameObject;
-        sel.freebattle = free.GameObject;
+        sel.missions = missions.SceneObject;
+        sel.freebattle = free.SceneObject;
 
         var btns = Group(canvas, "btns", Stretch());
         var back = MenuUi.Button(btns, "BackButton", Box(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -28), new Vector2(170, 60)),
@@ -47,8 +49,8 @@ internal static class MissionScreenBuilder
         var (scroll, listButtons) = MissionList(canvas);
         scroll.SetActive(false);
         sel.scroll = scroll;
-        sel.levelsContent = new GameObject[listButtons.Length];
-        for (int i = 0; i < listButtons.Length; i++) sel.levelsContent[i] = listButtons[i].GameObject;
+        sel.levelsContent = new SceneObject[listButtons.Length];
+        for (int i = 0; i < listButtons.Length; i++) sel.levelsContent[i] = listButtons[i].SceneObject;
 
         var loading = LoadingScreens.Panel(canvas, "loading", "PREPARING THE FREE BATTLE", MissionSelection.LoadDelay);
         loading.SetActive(false);
@@ -61,13 +63,13 @@ internal static class MissionScreenBuilder
         focus.scopes.Add(new FocusScope { buttons = [missions, free, .. weather, back], columns = 2, back = back });
     }
 
-    private static Button Card(GameObject canvas, string name, float x, string caption)
+    private static Button Card(SceneObject canvas, string name, float x, string caption)
     {
         var style = MenuPalette.Primary with { FontSize = 38 };
         return MenuUi.Button(canvas, name, Centred(x, 20, 380, 210), caption, style);
     }
 
-    private static Button[] WeatherRow(GameObject btns, GameObject canvas)
+    private static Button[] WeatherRow(SceneObject btns, SceneObject canvas)
     {
         var row = Group(btns, "Weather", Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(860, 60)));
         Label(row, "WeatherCaption", Box(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(160, 60)), "WEATHER", 24, MenuPalette.TextMuted);
@@ -82,7 +84,7 @@ internal static class MissionScreenBuilder
             int chosen = i;
             buttons[i].AddListener(() => MarkChoice(images, chosen));
         }
-        MarkChoice(images, PlayerPrefs.GetInt("Enviroment"));
+        MarkChoice(images, Preferences.GetInt("Enviroment"));
         return buttons;
     }
 
@@ -91,9 +93,9 @@ internal static class MissionScreenBuilder
         for (int i = 0; i < images.Length; i++) images[i].Color = i == chosen ? MenuPalette.AccentDeep : MenuPalette.Secondary;
     }
 
-    private static (GameObject scroll, Button[] buttons) MissionList(GameObject canvas)
+    private static (SceneObject scroll, Button[] buttons) MissionList(SceneObject canvas)
     {
-        var scroll = Panel(canvas, "scroll", Centred(0, 0, 1000, 300), MenuPalette.Panel, 24f, blocksPointer: true).GameObject;
+        var scroll = Panel(canvas, "scroll", Centred(0, 0, 1000, 300), MenuPalette.Panel, 24f, blocksPointer: true).SceneObject;
         Label(scroll, "ListCaption", FromTop(0, 18, 900, 40), "CHOOSE A CAMPAIGN", 28, MenuPalette.TextMuted);
         var buttons = new Button[Lists.Length];
         for (int i = 0; i < Lists.Length; i++)
@@ -102,9 +104,9 @@ internal static class MissionScreenBuilder
                 MenuPalette.Primary with { FontSize = 26 });
             b.Interactable = false;
             b.AddOperation(canvas, nameof(MissionSelection.ChangeScene), Lists[i].Scene);
-            var badge = Panel(b.GameObject, "LockedBadge", Stretch(), MenuPalette.Locked, MenuPalette.Primary.Radius).GameObject;
+            var badge = Panel(b.SceneObject, "LockedBadge", Stretch(), MenuPalette.Locked, MenuPalette.Primary.Radius).SceneObject;
             Label(badge, "LockedText", Stretch(), "<b>LOCKED</b>\n<size=18>Clear more levels</size>", 26, MenuPalette.LockGlyph);
-            var lockBadge = b.GameObject.AddComponent<LockBadge>();
+            var lockBadge = b.SceneObject.AddComponent<LockBadge>();
             lockBadge.target = b;
             lockBadge.badge = badge;
             buttons[i] = b;

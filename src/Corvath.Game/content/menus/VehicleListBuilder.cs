@@ -4,6 +4,8 @@ using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
+using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Menus;
 
@@ -24,12 +26,12 @@ internal static class VehicleListBuilder
         var backBtn = MenuUi.Button(canvas, "backBtn", Box(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -28), new Vector2(170, 60)),
             "◀  BACK", MenuPalette.Normal);
         backBtn.AddOperation(canvas, nameof(VehicleMissionList.OnBtnBack));
-        list.backBtn = backBtn.GameObject;
+        list.backBtn = backBtn.SceneObject;
 
         int count = VehicleMissionList.MissionCount;
         var grid = Group(canvas, "Missions", Centred(0, -30, Columns * Width + (Columns - 1) * Gap, 2 * Height + Gap));
         var buttons = new Button[count];
-        list.levelsContent = new GameObject[count];
+        list.levelsContent = new SceneObject[count];
         for (int i = 0; i < count; i++)
         {
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -40,7 +42,7 @@ internal static class VehicleListBuilder
             b.Interactable = false;
             b.AddOperation(canvas, "OnBtnLevel" + number);
             buttons[i] = b;
-            list.levelsContent[i] = b.GameObject;
+            list.levelsContent[i] = b.SceneObject;
         }
 
         var loading = LoadingScreens.Panel(canvas, "loading", "ROLLING OUT", VehicleMissionList.LoadDelay);

@@ -5,6 +5,9 @@ using Corvath.Engine.Audio;
 using Corvath.Engine.Maths;
 using Corvath.Game.Player;
 using Corvath.Game.Weapons;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.PlayerRig;
 
@@ -33,7 +36,7 @@ public static class PlayerAssembly
     /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, with a plain floor and a sun while the
     /// levels bring no ground of their own (set <paramref name="withFloor"/> false once they do).
     /// </summary>
-    public static GameObject BuildInGameScene(Scene scene, bool withFloor = true)
+    public static SceneObject BuildInGameScene(Scene scene, bool withFloor = true)
     {
         if (withFloor)
         {
@@ -44,7 +47,7 @@ public static class PlayerAssembly
         var body = Build(scene, DefaultSpawn, 0f);
         // The level's stand-in view gives way to the player's camera, which takes its name and its place in the
         // objective handler (which switches it off for the target camera).
-        var camera = body.GetComponent<FPSRigidBodyWalker_Krt>()!.CameraObj!.GetComponentInChildren<CameraControl>()!.GameObject;
+        var camera = body.GetComponent<FPSRigidBodyWalker_Krt>()!.CameraObj!.GetComponentDownwards<CameraControl>()!.SceneObject;
         if (scene.Find("MainCam") is { } standIn)
         {
             standIn.Name = "MainCam (level view)";
@@ -59,13 +62,13 @@ public static class PlayerAssembly
     /// Puts the player with its feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees (0 = +Z).
     /// Returns the body.
     /// </summary>
-    public static GameObject Build(Scene scene, Vector3 feet, float yaw = 0f)
+    public static SceneObject Build(Scene scene, Vector3 feet, float yaw = 0f)
     {
         var audio = AudioSystem.For(scene.Engine);
-        var mainObj = new GameObject("mainObj");
+        var mainObj = new SceneObject("mainObj");
         mainObj.Transform.Position = feet;
 
-        var body = new GameObject("Player") { Tag = "Player", Layer = PlayerLayer };
+        var body = new SceneObject("Player") { Tag = "Player", Layer = PlayerLayer };
         body.Transform.SetParent(mainObj.Transform);
         body.Transform.SetPositionAndRotation(feet + Vec.Up * StandingCentre, Quat.Euler(0f, yaw, 0f));
         var input = body.AddComponent<PlayerInputState>();
@@ -77,7 +80,7 @@ public static class PlayerAssembly
         capsule.Height = 2f;
         body.AddComponent<SphereCollider>().Radius = 0.4f;
 
-        var leanObj = new GameObject("leanObj") { Layer = PlayerLayer };
+        var leanObj = new SceneObject("leanObj") { Layer = PlayerLayer };
         leanObj.Transform.SetParent(body.Transform, worldPositionStays: false);
         leanObj.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var leanCol = leanObj.AddComponent<CapsuleCollider>();
@@ -89,7 +92,7 @@ public static class PlayerAssembly
         var player = body.AddComponent<FPSPlayer_Krt>();
         var sights = body.AddComponent<Ironsights_Krt>();
 
-        var rig = new GameObject("CameraObj");
+        var rig = new SceneObject("CameraObj");
         rig.Transform.SetParent(mainObj.Transform);
         rig.Transform.SetPositionAndRotation(feet + Vec.Up * (StandingCentre + walker.standingCamHeight), Quat.Euler(0f, yaw, 0f));
         var look = rig.AddComponent<SmoothMouseLook>();
@@ -115,14 +118,14 @@ public static class PlayerAssembly
         feetSounds.proneSteps = bank.Footsteps("Sand");
         feetSounds.proneStepVol = 0.45f;
 
-        var cameraObj = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cameraObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObj.Transform.SetParent(rig.Transform, worldPositionStays: false);
         var control = cameraObj.AddComponent<CameraControl>();
         cameraObj.AddComponent<Animator>().Controller = CameraAnimations();
         cameraObj.AddComponent<AudioListener>();
         PlayerView.AddCamera(cameraObj);
 
-        var weaponObj = new GameObject("weaponObj");
+        var weaponObj = new SceneObject("weaponObj");
         weaponObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
         var weapons = weaponObj.AddComponent<PlayerWeapons_Krt>();
         var weapon = weaponObj.AddComponent<WeaponBehavior_Krt>();
@@ -155,9 +158,9 @@ public static class PlayerAssembly
     }
 
     /// <summary>The camera's jump and land dips, played on its controller's vertical offset.</summary>
-    private static AnimatorController CameraAnimations()
+    private static AnimationGraph CameraAnimations()
     {
-        var controller = new AnimatorController("Camera").Trigger("CamJump").Trigger("CamLand");
+        var controller = new AnimationGraph("Camera").Trigger("CamJump").Trigger("CamLand");
         var layer = controller.BaseLayer;
         var idle = layer.AddState("Idle");
         var jump = layer.AddState("Jump", new AnimationClip("CamJump", 0.3f)
@@ -165,8 +168,8 @@ public static class PlayerAssembly
         var land = layer.AddState("Land", new AnimationClip("CamLand", 0.35f)
             .Float<CameraControl>("", nameof(CameraControl.bobOffset), (0f, 0f), (0.1f, -0.12f), (0.35f, 0f)));
         layer.DefaultState = idle;
-        layer.FromAnyState(jump, 0.05f, AnimatorController.If("CamJump"));
-        layer.FromAnyState(land, 0.05f, AnimatorController.If("CamLand"));
+        layer.FromAnyState(jump, 0.05f, AnimationGraph.If("CamJump"));
+        layer.FromAnyState(land, 0.05f, AnimationGraph.If("CamLand"));
         jump.To(idle, 0.1f).WithExitTime(1f);
         land.To(idle, 0.1f).WithExitTime(1f);
         return controller;

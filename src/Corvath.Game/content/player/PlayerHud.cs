@@ -4,6 +4,7 @@ using Corvath.Engine.Audio;
 using Corvath.Engine.UI;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Player;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.PlayerRig;
 
@@ -22,9 +23,9 @@ public static class PlayerHud
     private static readonly Color HealthColour = new(0.86f, 0.20f, 0.18f), HungerColour = new(0.90f, 0.62f, 0.18f),
         ThirstColour = new(0.22f, 0.58f, 0.92f);
 
-    public static void Build(FPSPlayer_Krt player, GameObject? leanObj)
+    public static void Build(FPSPlayer_Krt player, SceneObject? leanObj)
     {
-        var body = player.GameObject;
+        var body = player.SceneObject;
         var audio = AudioSystem.For(body.Engine);
         body.AddComponent<AudioSource>();
         body.AddComponent<AudioSource>();
@@ -39,14 +40,14 @@ public static class PlayerHud
 
         var cover = UiKit.Canvas("PlayerFadeCanvas", sortOrder: 2);
         var fade = UiKit.FullScreen("levelLoadFadeObj", cover, Color.Black, blocksPointer: false);
-        fade.GameObject.SetActive(false);
-        player.levelLoadFadeObj = fade.GameObject;
+        fade.SceneObject.SetActive(false);
+        player.levelLoadFadeObj = fade.SceneObject;
 
         var flashCanvas = UiKit.Canvas("PainFadeCanvas", sortOrder: 6);
         var flash = UiKit.FullScreen("painFadeObj", flashCanvas, PainFlash, blocksPointer: false);
-        flash.GameObject.AddComponent<PainFade_Krt>().painImageComponent = flash;
-        flash.GameObject.SetActive(false);
-        player.painFadeObj = flash.GameObject;
+        flash.SceneObject.AddComponent<PainFade_Krt>().painImageComponent = flash;
+        flash.SceneObject.SetActive(false);
+        player.painFadeObj = flash.SceneObject;
 
         var hud = UiKit.Canvas("PlayerHudCanvas", sortOrder: 8, active: false);
         player.canvasObj = hud;
@@ -54,45 +55,45 @@ public static class PlayerHud
         (player.hungerbar, player.hungerUiObj, player.hungerUiObjShadow) = Meter(hud, "hunger", "HUNGER", HungerColour, 1);
         (player.thirstbar, player.thirstUiObj, player.thirstUiObjShadow) = Meter(hud, "thirst", "THIRST", ThirstColour, 2);
         (player.ammoUiObj, player.ammoUiObjShadow) = ShadowedText(hud, "ammo", "", 40, new Vector2(1f, 0f), new Vector2(240, 60),
-            new Vector2(-30, MetersBottom), TextAnchor.MiddleRight);
+            new Vector2(-30, MetersBottom), TextPlacement.MiddleRight);
         (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", "WASD move · Space jump · C crouch · Z prone · Shift sprint · Esc pause",
-            20, UiKit.TopLeft, new Vector2(700, 30), new Vector2(24, -20), TextAnchor.MiddleLeft);
+            20, UiKit.TopLeft, new Vector2(700, 30), new Vector2(24, -20), TextPlacement.MiddleLeft);
         (player.waveUiObj, player.waveUiObjShadow) = ShadowedText(hud, "wave", "", 30, UiKit.TopCentre, new Vector2(400, 40),
-            new Vector2(0, -150), TextAnchor.MiddleCenter);
+            new Vector2(0, -150), TextPlacement.MiddleCenter);
         (player.warmupUiObj, player.warmupUiObjShadow) = ShadowedText(hud, "warmup", "", 30, UiKit.TopCentre, new Vector2(400, 40),
-            new Vector2(0, -190), TextAnchor.MiddleCenter);
+            new Vector2(0, -190), TextPlacement.MiddleCenter);
     }
 
     /// <summary>One row of the bottom-left meters: caption, bar (fill from the left) and the number with its shadow.</summary>
-    private static (GameObject bar, GameObject text, GameObject shadow) Meter(GameObject hud, string key, string caption, Color colour, int row)
+    private static (SceneObject bar, SceneObject text, SceneObject shadow) Meter(SceneObject hud, string key, string caption, Color colour, int row)
     {
         var anchor = new Vector2(0f, 0f);
         var offset = new Vector2(24, MetersBottom + row * 44);
         var back = UiKit.Panel(key + "Meter", hud, anchor, new Vector2(330, 36), offset, BarBack, radius: 8f);
         back.RaycastTarget = false;
-        UiKit.Label("Caption", back.GameObject, "<b>" + caption + "</b>", 16, new Vector2(0f, 0.5f), new Vector2(80, 30),
-            new Vector2(10, 0), new Color(0.9f, 0.92f, 0.95f), TextAnchor.MiddleLeft);
-        var barBack = UiKit.Panel(key + "BarBack", back.GameObject, new Vector2(0f, 0.5f), new Vector2(170, 16), new Vector2(90, 0),
+        UiKit.Label("Caption", back.SceneObject, "<b>" + caption + "</b>", 16, new Vector2(0f, 0.5f), new Vector2(80, 30),
+            new Vector2(10, 0), new Color(0.9f, 0.92f, 0.95f), TextPlacement.MiddleLeft);
+        var barBack = UiKit.Panel(key + "BarBack", back.SceneObject, new Vector2(0f, 0.5f), new Vector2(170, 16), new Vector2(90, 0),
             new Color(1f, 1f, 1f, 0.12f), radius: 4f);
         barBack.RaycastTarget = false;
-        var bar = UiKit.Panel(key + "bar", barBack.GameObject, new Vector2(0f, 0.5f), new Vector2(170, 16), Vector2.Zero, colour, radius: 4f);
-        bar.FillMethod = ImageFillMethod.Horizontal;
+        var bar = UiKit.Panel(key + "bar", barBack.SceneObject, new Vector2(0f, 0.5f), new Vector2(170, 16), Vector2.Zero, colour, radius: 4f);
+        bar.FillMethod = FillKind.Horizontal;
         bar.FillOrigin = 0;
         bar.RaycastTarget = false;
-        var (text, shadow) = ShadowedText(back.GameObject, key, "0", 26, new Vector2(1f, 0.5f), new Vector2(62, 34), new Vector2(-8, 0),
-            TextAnchor.MiddleRight);
-        text.GetComponent<HudValueText>()!.row = back.GameObject;
-        return (bar.GameObject, text, shadow);
+        var (text, shadow) = ShadowedText(back.SceneObject, key, "0", 26, new Vector2(1f, 0.5f), new Vector2(62, 34), new Vector2(-8, 0),
+            TextPlacement.MiddleRight);
+        text.GetComponent<HudValueText>()!.row = back.SceneObject;
+        return (bar.SceneObject, text, shadow);
     }
 
     /// <summary>A HUD number or line with a dark copy one pixel down-right drawn under it; both carry a <see cref="HudValueText"/>.</summary>
-    private static (GameObject text, GameObject shadow) ShadowedText(GameObject parent, string key, string value, int size,
-        Vector2 anchor, Vector2 box, Vector2 offset, TextAnchor alignment)
+    private static (SceneObject text, SceneObject shadow) ShadowedText(SceneObject parent, string key, string value, int size,
+        Vector2 anchor, Vector2 box, Vector2 offset, TextPlacement alignment)
     {
         var shadow = UiKit.Label(key + "UiObjShadow", parent, value, size, anchor, box, offset + new Vector2(2, -2), Shadow, alignment);
         var main = UiKit.Label(key + "UiObj", parent, value, size, anchor, box, offset, Color.White, alignment);
-        shadow.GameObject.AddComponent<HudValueText>();
-        main.GameObject.AddComponent<HudValueText>();
-        return (main.GameObject, shadow.GameObject);
+        shadow.SceneObject.AddComponent<HudValueText>();
+        main.SceneObject.AddComponent<HudValueText>();
+        return (main.SceneObject, shadow.SceneObject);
     }
 }

@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.PlayerRig;
 
@@ -8,7 +9,7 @@ internal static class PlayerView
 {
     public const float FieldOfView = 65f, NearPlane = 0.05f;
 
-    public static Camera AddCamera(GameObject cameraObject)
+    public static Camera AddCamera(SceneObject cameraObject)
     {
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Game.Player;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Content.Training;
 
@@ -9,20 +11,20 @@ namespace Corvath.Game.Content.Training;
 /// A trigger volume that hurts what stands in it: every <see cref="interval"/> seconds it sends "ApplyDamage"
 /// with <see cref="damage"/> to the body of a collider inside (the player's body answers it).
 /// </summary>
-public sealed class DamageVolume : Behaviour, ITriggerStay
+public sealed class DamageVolume : Logic, ITriggerContinueHook
 {
     public float damage = 10f;
     public float interval = 1f;
     private float _nextHit = float.NegativeInfinity;
 
-    public void OnTriggerStay(Collider other)
+    public void OnTriggerContinue(Collider other)
     {
         float now = Time.Now;
         if (now < _nextHit) return;
-        var target = other.AttachedRigidbody?.GameObject ?? other.GameObject;
+        var target = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
         if (target.GetComponent<FPSPlayer_Krt>() is null) return;
         _nextHit = now + interval;
-        target.SendMessage("ApplyDamage", damage);
+        target.Send("ApplyDamage", damage);
     }
 }
 
@@ -31,25 +33,25 @@ public sealed class DamageVolume : Behaviour, ITriggerStay
 /// within <see cref="reach"/>: every <see cref="interval"/> seconds it sends the packed damage array (damage,
 /// itself as the attacker, melee) to the player, so a held block in front of it stops most of the blow.
 /// </summary>
-public sealed class TrainingAttacker : Behaviour, IStart, IUpdate
+public sealed class TrainingAttacker : Logic, IStartHook, IFrameHook
 {
     public float damage = 12f;
     public float reach = 2.5f;
     public float interval = 1.5f;
     /// <summary>Seconds the player must be in reach before the first blow.</summary>
     public float windUp = 0.6f;
-    public GameObject? target;
+    public SceneObject? target;
     public int strikes;
     private float _inReachSince = float.NaN, _lastStrike = float.NegativeInfinity;
     private FPSPlayer_Krt? _player;
 
-    public void Start()
+    public void OnStarted()
     {
-        target ??= GameObject.FindWithTag("Player");
+        target ??= SceneObject.FindTagged("Player");
         _player = target?.GetComponent<FPSPlayer_Krt>();
     }
 
-    public void Update()
+    public void OnFrame()
     {
         if (_player is null || !_player.Alive() || PlayerLife.IsDead(_player.hitPoints)) return;
         float now = Time.Now;
@@ -61,6 +63,6 @@ public sealed class TrainingAttacker : Behaviour, IStart, IUpdate
         if (now < _inReachSince + windUp || now < _lastStrike + interval) return;
         _lastStrike = now;
         strikes++;
-        _player.GameObject.SendMessage(nameof(FPSPlayer_Krt.ApplyDamageEmerald), new object[] { damage, Transform, true });
+        _player.SceneObject.Send(nameof(FPSPlayer_Krt.ApplyDamageEmerald), new object[] { damage, Transform, true });
     }
 }

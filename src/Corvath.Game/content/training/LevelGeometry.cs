@@ -3,6 +3,9 @@ using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Training;
 
@@ -16,10 +19,10 @@ public enum SolidShape { Box, Sphere }
 public static class LevelGeometry
 {
     /// <summary>A solid piece: <paramref name="size"/> is the box's full size (a sphere uses size.X as its diameter).</summary>
-    public static GameObject Solid(string name, SolidShape shape, Vector3 position, Quaternion rotation, Vector3 size,
-        Color colour, string surfaceTag = GameObject.Untagged, Transform? parent = null)
+    public static SceneObject Solid(string name, SolidShape shape, Vector3 position, Quaternion rotation, Vector3 size,
+        Color colour, string surfaceTag = SceneObject.Untagged, Transform? parent = null)
     {
-        var go = new GameObject(name) { Tag = surfaceTag };
+        var go = new SceneObject(name) { Tag = surfaceTag };
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.SetPositionAndRotation(position, rotation);
         if (!(size.X > 0f && size.Y > 0f && size.Z > 0f))
@@ -63,26 +66,26 @@ public static class LevelGeometry
     /// <summary>A directional sun from the given Euler angles, made the scene's sun.</summary>
     public static Light Sun(Scene scene, Vector3 euler, Color colour, float intensity = 1f)
     {
-        var sun = new GameObject("Sun");
+        var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = euler;
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = colour;
         light.Intensity = intensity;
-        RenderSettings.Of(scene).Sun = light;
+        SceneLook.Of(scene).Sun = light;
         return light;
     }
 
     /// <summary>An upright box from its lowest corner (min) to its highest (max).</summary>
-    public static GameObject Block(string name, Vector3 min, Vector3 max, Color colour, string surfaceTag = GameObject.Untagged) =>
+    public static SceneObject Block(string name, Vector3 min, Vector3 max, Color colour, string surfaceTag = SceneObject.Untagged) =>
         Solid(name, SolidShape.Box, (min + max) * 0.5f, Quaternion.Identity, max - min, colour, surfaceTag);
 
     /// <summary>
     /// A ramp <paramref name="width"/> wide rising along +Z at <paramref name="degrees"/> from (x, 0, z0) over
     /// <paramref name="length"/> metres of slope surface; its top surface meets the ground at z0.
     /// </summary>
-    public static GameObject Ramp(string name, float x, float z0, float width, float length, float degrees, Color colour,
-        string surfaceTag = GameObject.Untagged)
+    public static SceneObject Ramp(string name, float x, float z0, float width, float length, float degrees, Color colour,
+        string surfaceTag = SceneObject.Untagged)
     {
         const float thickness = 0.6f;
         float a = degrees * MathF.PI / 180f;
@@ -95,9 +98,9 @@ public static class LevelGeometry
 
     /// <summary>A trigger box (water, ladders) on <paramref name="layer"/>, seen through a see-through
     /// <paramref name="look"/> when one is given.</summary>
-    public static GameObject Volume(string name, Vector3 min, Vector3 max, int layer, Color? look = null)
+    public static SceneObject Volume(string name, Vector3 min, Vector3 max, int layer, Color? look = null)
     {
-        var go = new GameObject(name) { Layer = layer };
+        var go = new SceneObject(name) { Layer = layer };
         go.Transform.Position = (min + max) * 0.5f;
         var box = go.AddComponent<BoxCollider>();
         box.Size = max - min;
@@ -107,7 +110,7 @@ public static class LevelGeometry
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshFactory.Box(box.Size.X, box.Size.Y, box.Size.Z);
             renderer.SharedMaterial = MaterialFor(colour);
-            renderer.ShadowCastingMode = ShadowCastingMode.Off;
+            renderer.ShadowCastingMode = ShadowMode.Off;
         }
         return go;
     }

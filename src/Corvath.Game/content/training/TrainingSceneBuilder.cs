@@ -4,6 +4,8 @@ using Corvath.Engine.UI;
 using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Player;
 using static Corvath.Game.Content.Training.TrainingLayout;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Training;
 

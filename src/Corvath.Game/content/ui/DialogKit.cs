@@ -2,11 +2,12 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.UI;
 
 /// <summary>The parts of one dialog: the full-screen object that opens and closes it, its card and its buttons row.</summary>
-public readonly record struct DialogParts(GameObject Panel, GameObject Card, GameObject Buttons, Text Title, Text Message);
+public readonly record struct DialogParts(SceneObject Panel, SceneObject Card, SceneObject Buttons, Text Title, Text Message);
 
 /// <summary>
 /// Builds the game's dialogs in one style: a dimmed backdrop over the whole screen (it takes the pointer, so
@@ -20,16 +21,16 @@ public static class DialogKit
     private const float ButtonGap = 28f;
 
     /// <summary>An inactive dialog under <paramref name="canvas"/>, named as the field it is wired to.</summary>
-    public static DialogParts Dialog(GameObject canvas, string name, string title, string message, Color? titleColor = null)
+    public static DialogParts Dialog(SceneObject canvas, string name, string title, string message, Color? titleColor = null)
     {
         var backdrop = UiKit.FullScreen(name, canvas, UiKit.BackdropColor);
-        var panel = backdrop.GameObject;
-        var card = UiKit.Panel("Card", panel, UiKit.Centre, CardSize, Vector2.Zero, UiKit.PanelColor, radius: 28f).GameObject;
+        var panel = backdrop.SceneObject;
+        var card = UiKit.Panel("Card", panel, UiKit.Centre, CardSize, Vector2.Zero, UiKit.PanelColor, radius: 28f).SceneObject;
         var titleText = UiKit.Label("Title", card, "<b>" + title + "</b>", 56, UiKit.TopCentre, new Vector2(700, 90),
             new Vector2(0, -28), titleColor ?? UiKit.TitleColor);
         var messageText = UiKit.Label("Message", card, message, 30, UiKit.Centre, new Vector2(680, 140), new Vector2(0, 40));
         var buttons = UiKit.Child("Outer", card);
-        buttons.AddComponent<CanvasGroup>();
+        buttons.AddComponent<WidgetGroup>();
         buttons.AddComponent<DialogButtonsReveal>().Enabled = false;
         panel.SetActive(false);
         return new DialogParts(panel, card, buttons, titleText, messageText);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.UI;
 
@@ -12,10 +13,10 @@ namespace Corvath.Game.Content.UI;
 /// </summary>
 public static class GameDialogs
 {
-    public static void Build(GameObject canvas, GameObject controllerObject, Game_Script_Krt controller,
-        GameObject panelsObject, Game_Panels_Krt panels, TimeController countdown)
+    public static void Build(SceneObject canvas, SceneObject controllerObject, Game_Script_Krt controller,
+        SceneObject panelsObject, Game_Panels_Krt panels, TimeController countdown)
     {
-        Button Op(Button b, GameObject target, string operation)
+        Button Op(Button b, SceneObject target, string operation)
         {
             b.AddOperation(target, operation);
             return b;
@@ -27,7 +28,7 @@ public static class GameDialogs
         var next = DialogKit.RowButton(success, "ContinueBtn", "NEXT LEVEL  ▶", 0, 1, UiKit.PrimaryButton, row: 1);
         next.AddListener(() => success.Panel.SetActive(false));
         Op(next, panelsObject, nameof(Game_Panels_Krt.Dia_CommercialBreak));
-        controller.ContinueBtn = next.GameObject;
+        controller.ContinueBtn = next.SceneObject;
         Op(DialogKit.RowButton(success, "SuccessRestartBtn", "RESTART", 0, 3, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
         Op(DialogKit.RowButton(success, "SuccessMenuBtn", "MENU", 1, 3, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
         var rate = DialogKit.RowButton(success, "RateUsBtn", "RATE US ★", 2, 3, UiKit.SecondaryButton);
@@ -35,14 +36,14 @@ public static class GameDialogs
         // Failure and time's up share one dialog; the countdown swaps the two titles when time runs out.
         var failed = DialogKit.Dialog(canvas, "failedPanel", "", "Don't give up. Try the mission again!");
         panels.failedPanel = failed.Panel;
-        failed.Title.GameObject.Name = "fail";
+        failed.Title.SceneObject.Name = "fail";
         failed.Title.Value = "<b>LEVEL FAILED</b>";
         failed.Title.Color = new Color(1f, 0.45f, 0.38f);
         var timesUp = UiKit.Label("timeee", failed.Card, "<b>TIME'S UP!</b>", 56, UiKit.TopCentre, new Vector2(700, 90),
             new Vector2(0, -28), new Color(1f, 0.45f, 0.38f));
-        timesUp.GameObject.SetActive(false);
-        countdown.fail = failed.Title.GameObject;
-        countdown.timeee = timesUp.GameObject;
+        timesUp.SceneObject.SetActive(false);
+        countdown.fail = failed.Title.SceneObject;
+        countdown.timeee = timesUp.SceneObject;
         Op(DialogKit.RowButton(failed, "FailedRestartBtn", "RESTART", 0, 2, UiKit.PrimaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
         Op(DialogKit.RowButton(failed, "FailedMenuBtn", "MAIN MENU", 1, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
 
@@ -75,17 +76,17 @@ public static class GameDialogs
     }
 
     /// <summary>The in-play break overlay: a lead-in notice, then the break card or the rate prompt.</summary>
-    private static void BuildInPlayBreak(GameObject canvas, GameObject controllerObject, Game_Script_Krt controller, GameObject panelsObject)
+    private static void BuildInPlayBreak(SceneObject canvas, SceneObject controllerObject, Game_Script_Krt controller, SceneObject panelsObject)
     {
-        var overlay = UiKit.FullScreen("CAdd", canvas, new Color(0, 0, 0, 0.25f), blocksPointer: false).GameObject;
+        var overlay = UiKit.FullScreen("CAdd", canvas, new Color(0, 0, 0, 0.25f), blocksPointer: false).SceneObject;
         controller.CAdd = overlay;
         var schedule = controllerObject.AddComponent<CommercialBreakSchedule>();
         schedule.controller = controller;
 
         var leadIn = UiKit.Panel("LeadIn", overlay, UiKit.TopCentre, new Vector2(620, 80), new Vector2(0, -160),
             new Color(0.10f, 0.12f, 0.16f, 0.9f), radius: 20f);
-        UiKit.Label("Text", leadIn.GameObject, "<b>Commercial break in 5 seconds…</b>", 30, UiKit.Centre, new Vector2(600, 80), Vector2.Zero);
-        schedule.leadIn = leadIn.GameObject;
+        UiKit.Label("Text", leadIn.SceneObject, "<b>Commercial break in 5 seconds…</b>", 30, UiKit.Centre, new Vector2(600, 80), Vector2.Zero);
+        schedule.leadIn = leadIn.SceneObject;
 
         void EndsBreak(Button b)
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Game.Content.UI;
 
@@ -19,18 +21,18 @@ public static class UiKit
     public static readonly Color DangerButton = new(0.72f, 0.22f, 0.20f);
 
     /// <summary>A root object with a canvas that scales with the window from 1280 × 720.</summary>
-    public static GameObject Canvas(string name, int sortOrder, bool active = true)
+    public static SceneObject Canvas(string name, int sortOrder, bool active = true)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
-        go.AddComponent<CanvasGroup>();
+        go.AddComponent<WidgetGroup>();
         go.SetActive(active);
         return go;
     }
 
     /// <summary>An empty container that fills its parent.</summary>
-    public static GameObject Container(string name, GameObject parent, bool active = true)
+    public static SceneObject Container(string name, SceneObject parent, bool active = true)
     {
         var go = Child(name, parent);
         go.SetActive(active);
@@ -38,7 +40,7 @@ public static class UiKit
     }
 
     /// <summary>An image that fills its parent (a backdrop or a full-screen card).</summary>
-    public static Image FullScreen(string name, GameObject parent, Color color, bool blocksPointer = true)
+    public static Image FullScreen(string name, SceneObject parent, Color color, bool blocksPointer = true)
     {
         var img = Child(name, parent).AddComponent<Image>();
         img.Rect = Stretch();
@@ -48,7 +50,7 @@ public static class UiKit
     }
 
     /// <summary>A rounded panel of a fixed size at an anchor point.</summary>
-    public static Image Panel(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 offset, Color color, float radius = 18f)
+    public static Image Panel(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 offset, Color color, float radius = 18f)
     {
         var img = Child(name, parent).AddComponent<Image>();
         img.Rect = At(anchor, size, offset);
@@ -57,8 +59,8 @@ public static class UiKit
         return img;
     }
 
-    public static Text Label(string name, GameObject parent, string value, int fontSize, Vector2 anchor, Vector2 size, Vector2 offset,
-        Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static Text Label(string name, SceneObject parent, string value, int fontSize, Vector2 anchor, Vector2 size, Vector2 offset,
+        Color? color = null, TextPlacement alignment = TextPlacement.MiddleCenter)
     {
         var text = Child(name, parent).AddComponent<Text>();
         text.Value = value;
@@ -70,7 +72,7 @@ public static class UiKit
     }
 
     /// <summary>A large rounded button with a centred caption; the caption does not take the pointer.</summary>
-    public static Button Button(string name, GameObject parent, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color color,
+    public static Button Button(string name, SceneObject parent, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color color,
         string? clickSound = null, int fontSize = 34)
     {
         var go = Child(name, parent);
@@ -94,21 +96,21 @@ public static class UiKit
     }
 
     /// <summary>A rectangle that fills the parent.</summary>
-    public static RectTransformData Stretch() => new()
+    public static WidgetRect Stretch() => new()
     {
         AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new Vector2(0.5f, 0.5f),
         AnchoredPosition = Vector2.Zero, SizeDelta = Vector2.Zero,
     };
 
     /// <summary>A rectangle of a fixed size whose pivot sits on the anchor point (0..1 in the parent), moved by the offset.</summary>
-    public static RectTransformData At(Vector2 anchor, Vector2 size, Vector2 offset) => new()
+    public static WidgetRect At(Vector2 anchor, Vector2 size, Vector2 offset) => new()
     {
         AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, AnchoredPosition = offset, SizeDelta = size,
     };
 
-    public static GameObject Child(string name, GameObject parent)
+    public static SceneObject Child(string name, SceneObject parent)
     {
-        var go = new GameObject(name);
+        var go = new SceneObject(name);
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return go;
     }

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Analytics;
 

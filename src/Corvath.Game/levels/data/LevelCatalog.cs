@@ -1,4 +1,5 @@
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Levels.Data;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Levels.Data;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Levels.Data;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Levels.Data;
 

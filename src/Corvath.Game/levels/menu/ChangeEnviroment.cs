@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -8,15 +9,15 @@ namespace Corvath.Game.Levels.Menu;
 /// Applies the stored environment choice ("Enviroment", kept in 0..3) at the start of its scene through the
 /// backdrop switcher on the same object: environment v shows the backdrop "SpaceScene" + (v + 1).
 /// </summary>
-public sealed class ChangeEnviroment : Behaviour, IStart
+public sealed class ChangeEnviroment : Logic, IStartHook
 {
     public const int MaxEnvironment = 3;
 
-    public void Start()
+    public void OnStarted()
     {
-        int v = PlayerPrefs.GetInt("Enviroment");
-        if (v < 0) { PlayerPrefs.SetInt("Enviroment", 0); v = 0; }
-        if (v > MaxEnvironment) { PlayerPrefs.SetInt("Enviroment", MaxEnvironment); v = MaxEnvironment; }
+        int v = Preferences.GetInt("Enviroment");
+        if (v < 0) { Preferences.SetInt("Enviroment", 0); v = 0; }
+        if (v > MaxEnvironment) { Preferences.SetInt("Enviroment", MaxEnvironment); v = MaxEnvironment; }
         var switcher = GetComponent<SpaceBackdropSwitcher>();
         if (!switcher.Alive())
         {

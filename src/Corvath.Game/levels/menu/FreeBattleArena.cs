@@ -4,6 +4,8 @@ using Corvath.Engine;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -11,7 +13,7 @@ namespace Corvath.Game.Levels.Menu;
 /// The free-battle arena seen from above: the player walks a square arena (held movement input) and a marker on
 /// the map shows where; a read-out gives the position in metres, the mission and the environment.
 /// </summary>
-public sealed class FreeBattleArena : Behaviour, IStart, IUpdate
+public sealed class FreeBattleArena : Logic, IStartHook, IFrameHook
 {
     /// <summary>Side of the square arena in metres; the player stays inside it.</summary>
     public float arenaSize = 60f;
@@ -27,15 +29,15 @@ public sealed class FreeBattleArena : Behaviour, IStart, IUpdate
     private int _shownX = int.MinValue, _shownY = int.MinValue;
     private string _header = "";
 
-    public void Start()
+    public void OnStarted()
     {
         int index = GlobalScripts.CurrLevelIndex;
         string mode = index == MissionSelection.FreeBattleLevelIndex ? "Free battle" : "Mission " + (index + 1).ToString(CultureInfo.InvariantCulture);
-        _header = $"{mode}  ·  Environment {PlayerPrefs.GetInt("Enviroment") + 1}";
+        _header = $"{mode}  ·  Environment {Preferences.GetInt("Enviroment") + 1}";
         Refresh(force: true);
     }
 
-    public void Update()
+    public void OnFrame()
     {
         Vector2 move = MenuInput.Move();
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);

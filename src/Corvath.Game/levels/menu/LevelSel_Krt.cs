@@ -6,6 +6,7 @@ using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Ads;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -15,7 +16,7 @@ namespace Corvath.Game.Levels.Menu;
 /// Each level button calls <see cref="setGlobalIndex"/> with the level's index and <see cref="ChangeScene"/> with
 /// its number as text.
 /// </summary>
-public sealed class LevelSel_Krt : Behaviour, IStart, IUpdate
+public sealed class LevelSel_Krt : Logic, IStartHook, IFrameHook
 {
     public const int MaxOpenLevels = 24;
     /// <summary>Highest level number that still loads the gameplay scene.</summary>
@@ -29,12 +30,12 @@ public sealed class LevelSel_Krt : Behaviour, IStart, IUpdate
     /// <summary>The text argument of the last <see cref="ChangeScene"/>.</summary>
     public static string levelLoaded = "";
 
-    public GameObject[] levelsContent = [];
+    public SceneObject[] levelsContent = [];
     public int levelOpen;
-    public GameObject? back;
-    public GameObject? button_back;
-    public GameObject? SoundObj;
-    public GameObject? loading;
+    public SceneObject? back;
+    public SceneObject? button_back;
+    public SceneObject? SoundObj;
+    public SceneObject? loading;
     public Slider? loadingSlider;
     public Text? LoadingText;
     public Transform? LoadingCircle;
@@ -48,17 +49,17 @@ public sealed class LevelSel_Krt : Behaviour, IStart, IUpdate
     private int _shownPercent = -1;
     private bool _shortListLogged;
 
-    public void Start()
+    public void OnStarted()
     {
         Time.TimeScale = 1f;
-        if (!PlayerPrefs.HasKey("CurrentLevel")) PlayerPrefs.SetInt("CurrentLevel", 1);
-        if (PlayerPrefs.GetInt("LevelOpen") <= 0) PlayerPrefs.SetInt("LevelOpen", 1);
-        if (PlayerPrefs.GetInt("LevelOpen") > MaxOpenLevels) PlayerPrefs.SetInt("LevelOpen", MaxOpenLevels);
-        levelOpen = PlayerPrefs.GetInt("LevelOpen");
-        PlayerPrefs.Save();
+        if (!Preferences.HasKey("CurrentLevel")) Preferences.SetInt("CurrentLevel", 1);
+        if (Preferences.GetInt("LevelOpen") <= 0) Preferences.SetInt("LevelOpen", 1);
+        if (Preferences.GetInt("LevelOpen") > MaxOpenLevels) Preferences.SetInt("LevelOpen", MaxOpenLevels);
+        levelOpen = Preferences.GetInt("LevelOpen");
+        Preferences.Save();
     }
 
-    public void Update()
+    public void OnFrame()
     {
         UnlockButtons();
         if (loadcheck) AnimateLoading();
@@ -108,24 +109,24 @@ public sealed class LevelSel_Krt : Behaviour, IStart, IUpdate
             Log.Warn($"Level selection: '{levelLoaded}' is not a level number; nothing is loaded.");
             return;
         }
-        PlayerPrefs.SetInt("CurrentLevel", n);
-        PlayerPrefs.Save();
+        Preferences.SetInt("CurrentLevel", n);
+        Preferences.Save();
         if (n <= 0 || n > MaxLoadableLevel)
         {
             Log.Warn($"Level selection: level {n} is outside 1..{MaxLoadableLevel}; nothing is loaded.");
             return;
         }
         Time.TimeScale = 1f;
-        if (PlayerPrefs.GetInt(DelayKey) == 1)
+        if (Preferences.GetInt(DelayKey) == 1)
         {
             MoPubAds.hideBanner();
             MoPubAds.showBigBanner();
-            Invoke(nameof(waiting), BigBannerWait);
+            Schedule(nameof(waiting), BigBannerWait);
         }
         else
         {
             MoPubAds.hideBanner2();
-            Engine.Scenes.LoadScene(GameSceneName);
+            Engine.Scenes.Load(GameSceneName);
         }
     }
 
@@ -143,7 +144,7 @@ public sealed class LevelSel_Krt : Behaviour, IStart, IUpdate
         MoPubAds.hideBanner2();
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner();
-        Engine.Scenes.LoadScene(GameSceneName);
+        Engine.Scenes.Load(GameSceneName);
     }
 
     public void OnBtnBack() => MenuButtons.LoadPrevious(Engine);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -9,7 +10,7 @@ namespace Corvath.Game.Levels.Menu;
 /// The progress of a mission screen's loading panel: a bar that fills over the load delay, a percentage and a
 /// spinning ring. It starts counting when the panel is shown; it only shows progress and decides nothing.
 /// </summary>
-public sealed class LoadingPanelAnimator : Behaviour, IOnEnable, IUpdate
+public sealed class LoadingPanelAnimator : Logic, IEnableHook, IFrameHook
 {
     public Image? bar;
     public Text? percentText;
@@ -20,14 +21,14 @@ public sealed class LoadingPanelAnimator : Behaviour, IOnEnable, IUpdate
     private float _elapsed;
     private int _shownPercent = -1;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         _elapsed = 0f;
         _shownPercent = -1;
     }
 
     // PERF: runs every frame while loading; the text is rebuilt only when the shown number changes.
-    public void Update()
+    public void OnFrame()
     {
         _elapsed += Time.DeltaTime;
         float progress = duration > 0f ? Math.Clamp(_elapsed / duration, 0f, 1f) : 1f;

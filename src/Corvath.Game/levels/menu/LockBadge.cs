@@ -1,15 +1,16 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
 /// <summary>Shows a "locked" badge over a button for as long as the button cannot be pressed.</summary>
-public sealed class LockBadge : Behaviour, ILateUpdate
+public sealed class LockBadge : Logic, IAfterFrameHook
 {
     public Button? target;
-    public GameObject? badge;
+    public SceneObject? badge;
 
-    public void LateUpdate()
+    public void OnAfterFrame()
     {
         if (target.Alive() && badge.Alive()) badge!.SetActive(!target!.Interactable);
     }

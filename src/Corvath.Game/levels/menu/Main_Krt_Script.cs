@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Storage;
 using Corvath.Game.Ads;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -8,22 +9,22 @@ namespace Corvath.Game.Levels.Menu;
 /// The main menu: play, continue, rate, more apps and the exit confirmation, each with its ad placement.
 /// Play and Continue go on to the next scene in build order (the level selection).
 /// </summary>
-public sealed class Main_Krt_Script : Behaviour, IStart
+public sealed class Main_Krt_Script : Logic, IStartHook
 {
     /// <summary>Copy of the stored "BundleIdentifier", taken when the menu starts.</summary>
     public static string BundleIdentifier = "";
 
-    public GameObject? dialogexit;
-    public GameObject? play;
-    public GameObject? feedback;
-    public GameObject? exitbt;
+    public SceneObject? dialogexit;
+    public SceneObject? play;
+    public SceneObject? feedback;
+    public SceneObject? exitbt;
     public string? buttonSound;
 
-    public void Start()
+    public void OnStarted()
     {
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner2();
-        BundleIdentifier = PlayerPrefs.GetString("BundleIdentifier");
+        BundleIdentifier = Preferences.GetString("BundleIdentifier");
         MoPubAds.showBanner();
         MoPubAds.showAd(MoPubAds._interstitialOnSelectionId);
     }
@@ -45,13 +46,13 @@ public sealed class Main_Krt_Script : Behaviour, IStart
     public void FeedBack()
     {
         Click();
-        MenuPlatform.OpenUrl("market://details?id=" + PlayerPrefs.GetString("BundleIdentifier"));
+        MenuPlatform.OpenUrl("market://details?id=" + Preferences.GetString("BundleIdentifier"));
     }
 
     public void moreapps()
     {
         Click();
-        MenuPlatform.OpenUrl(PlayerPrefs.GetString("MoreApps"));
+        MenuPlatform.OpenUrl(Preferences.GetString("MoreApps"));
     }
 
     public void Exit()
@@ -87,5 +88,5 @@ public sealed class Main_Krt_Script : Behaviour, IStart
 
     private void Click() => MenuPlatform.PlayClick(buttonSound);
 
-    private void LoadNext() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex + 1);
+    private void LoadNext() => Engine.Scenes.Load(Engine.Scenes.ActiveScene.BuildIndex + 1);
 }

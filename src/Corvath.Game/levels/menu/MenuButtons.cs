@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -8,7 +9,7 @@ internal static class MenuButtons
 {
     public const int LockChildIndex = 1;
 
-    public static Button?[] Collect(GameObject[] objects)
+    public static Button?[] Collect(SceneObject[] objects)
     {
         var buttons = new Button?[objects.Length];
         for (int i = 0; i < objects.Length; i++)
@@ -17,14 +18,14 @@ internal static class MenuButtons
     }
 
     /// <summary>Makes the button playable and hides its lock.</summary>
-    public static void Unlock(GameObject? item, Button? button)
+    public static void Unlock(SceneObject? item, Button? button)
     {
         if (!item.Alive()) return;
         if (button.Alive()) button!.Interactable = true;
         var t = item!.Transform;
-        if (t.ChildCount > LockChildIndex) t.GetChild(LockChildIndex).GameObject.SetActive(false);
+        if (t.ChildCount > LockChildIndex) t.GetChild(LockChildIndex).SceneObject.SetActive(false);
     }
 
     /// <summary>Loads the scene before the active one in build order.</summary>
-    public static void LoadPrevious(EngineContext engine) => engine.Scenes.LoadScene(engine.Scenes.ActiveScene.BuildIndex - 1);
+    public static void LoadPrevious(EngineContext engine) => engine.Scenes.Load(engine.Scenes.ActiveScene.BuildIndex - 1);
 }

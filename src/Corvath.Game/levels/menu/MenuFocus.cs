@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -9,7 +10,7 @@ namespace Corvath.Game.Levels.Menu;
 /// </summary>
 public sealed class FocusScope
 {
-    public GameObject? root;
+    public SceneObject? root;
     public Button[] buttons = [];
     public int columns = 1;
     /// <summary>How many of the first buttons form the grid; the rest (back, sound ...) follow it in a line. 0: all.</summary>
@@ -26,16 +27,16 @@ public sealed class FocusScope
 /// The frame stays hidden until the first arrow or confirm press (which only shows it), so mouse and touch players
 /// never see it.
 /// </summary>
-public sealed class MenuFocus : Behaviour, IUpdate
+public sealed class MenuFocus : Logic, IFrameHook
 {
     public List<FocusScope> scopes = new();
     /// <summary>The frame drawn around the focused button; it is moved into the focused button as its last child.</summary>
-    public GameObject? frame;
+    public SceneObject? frame;
 
     public Button? Focused { get; private set; }
     public bool FrameShown { get; private set; }
 
-    public void Update()
+    public void OnFrame()
     {
         var scope = ActiveScope();
         if (scope is null)

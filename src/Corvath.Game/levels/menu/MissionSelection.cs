@@ -3,6 +3,7 @@ using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -10,7 +11,7 @@ namespace Corvath.Game.Levels.Menu;
 /// The mission screen: a mission list (its buttons name the scenes they open), a free battle in the arena scene
 /// "GamePlay", and a weather choice stored as "Enviroment". At most three missions open, following "LevelOpen".
 /// </summary>
-public sealed class MissionSelection : Behaviour, IAwake, IUpdate
+public sealed class MissionSelection : Logic, ICreateHook, IFrameHook
 {
     public const int MaxOpenMissions = 3;
     public const int FreeBattleLevelIndex = 10;
@@ -21,27 +22,27 @@ public sealed class MissionSelection : Behaviour, IAwake, IUpdate
     /// <summary>The scene name of the last <see cref="ChangeScene"/>.</summary>
     public static string levelLoaded = "";
 
-    public GameObject[] levelsContent = [];
+    public SceneObject[] levelsContent = [];
     public int levelOpen;
-    public GameObject? loading;
-    public GameObject? bg;
-    public GameObject? scroll;
-    public GameObject? btns;
-    public GameObject? missions;
-    public GameObject? freebattle;
+    public SceneObject? loading;
+    public SceneObject? bg;
+    public SceneObject? scroll;
+    public SceneObject? btns;
+    public SceneObject? missions;
+    public SceneObject? freebattle;
     public string? buttonSound;
 
     private Button?[] _buttons = [];
     private bool _shortListLogged;
 
-    public void Awake()
+    public void OnCreated()
     {
-        if (PlayerPrefs.GetInt("LevelOpen") <= 0) PlayerPrefs.SetInt("LevelOpen", 1);
-        levelOpen = Math.Min(PlayerPrefs.GetInt("LevelOpen"), MaxOpenMissions);
+        if (Preferences.GetInt("LevelOpen") <= 0) Preferences.SetInt("LevelOpen", 1);
+        levelOpen = Math.Min(Preferences.GetInt("LevelOpen"), MaxOpenMissions);
     }
 
     // PERF: runs every frame; the button components are looked up once.
-    public void Update()
+    public void OnFrame()
     {
         if (_buttons.Length != levelsContent.Length) _buttons = MenuButtons.Collect(levelsContent);
         int open = levelOpen;
@@ -66,7 +67,7 @@ public sealed class MissionSelection : Behaviour, IAwake, IUpdate
     {
         Click();
         GlobalScripts.CurrLevelIndex = FreeBattleLevelIndex;
-        PlayerPrefs.SetInt("Enviroment", FreeBattleEnvironment);
+        Preferences.SetInt("Enviroment", FreeBattleEnvironment);
         OnLoading1();
     }
 
@@ -78,18 +79,18 @@ public sealed class MissionSelection : Behaviour, IAwake, IUpdate
         SetActive(scroll, false);
         SetActive(btns, false);
         SetActive(loading, true);
-        Invoke(nameof(LoadArena), LoadDelay);
+        Schedule(nameof(LoadArena), LoadDelay);
     }
 
-    private void LoadArena() => Engine.Scenes.LoadScene(ArenaSceneName);
+    private void LoadArena() => Engine.Scenes.Load(ArenaSceneName);
 
-    public void SelectWeather(int sneneNumber) => PlayerPrefs.SetInt("Enviroment", sneneNumber);
+    public void SelectWeather(int sneneNumber) => Preferences.SetInt("Enviroment", sneneNumber);
 
     public void ChangeScene(string sceneName)
     {
         Click();
         levelLoaded = sceneName ?? "";
-        Engine.Scenes.LoadScene(levelLoaded);
+        Engine.Scenes.Load(levelLoaded);
     }
 
     public void OnBtnBack()
@@ -100,7 +101,7 @@ public sealed class MissionSelection : Behaviour, IAwake, IUpdate
 
     private void Click() => MenuPlatform.PlayClick(buttonSound);
 
-    private static void SetActive(GameObject? go, bool active)
+    private static void SetActive(SceneObject? go, bool active)
     {
         if (go.Alive()) go!.SetActive(active);
     }

@@ -1,15 +1,16 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
 /// <summary>A button target that opens a scene by name (the arena's way back to the menu, the level screen's way to the missions).</summary>
-public sealed class SceneLink : Behaviour
+public sealed class SceneLink : Logic
 {
     public string? buttonSound;
 
     public void LoadByName(string sceneName)
     {
         MenuPlatform.PlayClick(buttonSound);
-        Engine.Scenes.LoadScene(sceneName ?? "");
+        Engine.Scenes.Load(sceneName ?? "");
     }
 }

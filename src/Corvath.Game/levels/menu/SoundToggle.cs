@@ -1,6 +1,8 @@
 using Corvath.Engine;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -8,19 +10,19 @@ namespace Corvath.Game.Levels.Menu;
 /// The menus' sound switch. The choice is kept under "SoundOff" (absent or 0: sound on) and handed to the audio
 /// through <see cref="MenuPlatform.SetSoundEnabled"/> when the screen starts and on every press.
 /// </summary>
-public sealed class SoundToggle : Behaviour, IStart
+public sealed class SoundToggle : Logic, IStartHook
 {
     public const string Key = "SoundOff";
 
     public Text? caption;
 
-    public bool SoundOn => PlayerPrefs.GetInt(Key) == 0;
+    public bool SoundOn => Preferences.GetInt(Key) == 0;
 
-    public void Start() => Apply();
+    public void OnStarted() => Apply();
 
     public void Toggle()
     {
-        PlayerPrefs.SetInt(Key, SoundOn ? 1 : 0);
+        Preferences.SetInt(Key, SoundOn ? 1 : 0);
         Apply();
     }
 

@@ -1,5 +1,6 @@
 using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -7,15 +8,15 @@ namespace Corvath.Game.Levels.Menu;
 /// Shows one of a scene's backdrops (sky and ground sets) and hides the others. <see cref="firstBackdrop"/> is the
 /// one shown when the scene starts, unless something switches by name first.
 /// </summary>
-public sealed class SpaceBackdropSwitcher : Behaviour, IStart
+public sealed class SpaceBackdropSwitcher : Logic, IStartHook
 {
-    public GameObject[] backdrops = [];
+    public SceneObject[] backdrops = [];
     public int firstBackdrop;
 
     /// <summary>The backdrop on show, or null before the first switch.</summary>
-    public GameObject? Current { get; private set; }
+    public SceneObject? Current { get; private set; }
 
-    public void Start()
+    public void OnStarted()
     {
         if (Current is null && firstBackdrop >= 0 && firstBackdrop < backdrops.Length) Show(backdrops[firstBackdrop]);
     }
@@ -33,7 +34,7 @@ public sealed class SpaceBackdropSwitcher : Behaviour, IStart
         return false;
     }
 
-    private void Show(GameObject chosen)
+    private void Show(SceneObject chosen)
     {
         foreach (var b in backdrops)
             if (b.Alive()) b.SetActive(b == chosen);

@@ -3,6 +3,7 @@ using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
 using Corvath.Game.Flow;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 
@@ -10,16 +11,16 @@ namespace Corvath.Game.Levels.Menu;
 /// A list of ten vehicle missions with its own unlock key (kept in 1..10). A mission button shows the loading
 /// panel, sets the level index to the list's base + mission − 1 and loads "GamePlay" 10 s later.
 /// </summary>
-public abstract class VehicleMissionList : Behaviour, IStart, IUpdate
+public abstract class VehicleMissionList : Logic, IStartHook, IFrameHook
 {
     public const int MissionCount = 10;
     public const float LoadDelay = 10f;
 
-    public GameObject[] levelsContent = [];
+    public SceneObject[] levelsContent = [];
     public int levelOpen;
-    public GameObject? loading;
-    public GameObject? back;
-    public GameObject? backBtn;
+    public SceneObject? loading;
+    public SceneObject? back;
+    public SceneObject? backBtn;
     public string? buttonSound;
 
     private Button?[] _buttons = [];
@@ -31,15 +32,15 @@ public abstract class VehicleMissionList : Behaviour, IStart, IUpdate
     /// <summary>The level index of the list's first mission.</summary>
     public abstract int IndexBase { get; }
 
-    public void Start()
+    public void OnStarted()
     {
-        if (PlayerPrefs.GetInt(UnlockKey) <= 0) PlayerPrefs.SetInt(UnlockKey, 1);
-        if (PlayerPrefs.GetInt(UnlockKey) >= MissionCount) PlayerPrefs.SetInt(UnlockKey, MissionCount);
-        levelOpen = PlayerPrefs.GetInt(UnlockKey);
+        if (Preferences.GetInt(UnlockKey) <= 0) Preferences.SetInt(UnlockKey, 1);
+        if (Preferences.GetInt(UnlockKey) >= MissionCount) Preferences.SetInt(UnlockKey, MissionCount);
+        levelOpen = Preferences.GetInt(UnlockKey);
     }
 
     // PERF: runs every frame; the button components are looked up once.
-    public void Update()
+    public void OnFrame()
     {
         if (_buttons.Length != levelsContent.Length) _buttons = MenuButtons.Collect(levelsContent);
         int open = levelOpen;
@@ -75,11 +76,11 @@ public abstract class VehicleMissionList : Behaviour, IStart, IUpdate
         if (backBtn.Alive()) backBtn!.SetActive(false);
         if (back.Alive()) back!.SetActive(false);
         if (loading.Alive()) loading!.SetActive(true);
-        Invoke(nameof(LoadArena), LoadDelay);
+        Schedule(nameof(LoadArena), LoadDelay);
         GlobalScripts.CurrLevelIndex = IndexBase + mission - 1;
     }
 
-    private void LoadArena() => Engine.Scenes.LoadScene(MissionSelection.ArenaSceneName);
+    private void LoadArena() => Engine.Scenes.Load(MissionSelection.ArenaSceneName);
 
     private void Click() => MenuPlatform.PlayClick(buttonSound);
 }

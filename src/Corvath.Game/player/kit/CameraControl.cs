@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -10,12 +11,12 @@ namespace Corvath.Game.Player;
 /// height <c>midPos</c> reached with the walker's <c>camDampSpeed</c>; it offsets the camera sideways by the lean
 /// and backs it off behind the body in the third-person view ("Toggle Camera").
 /// </summary>
-public sealed class CameraControl : Behaviour, IStart, IFixedUpdate, ILateUpdate
+public sealed class CameraControl : Logic, IStartHook, IPhysicsStepHook, IAfterFrameHook
 {
     public FPSRigidBodyWalker_Krt? FPSWalkerComponent;
     public PlayerInputState? InputComponent;
-    public GameObject? playerObj;
-    public GameObject? weaponObj;
+    public SceneObject? playerObj;
+    public SceneObject? weaponObj;
 
     public bool thirdPerson;
     /// <summary>Smoothing time of the rig's height over the body; the walker raises it briefly after a step-up.</summary>
@@ -33,15 +34,15 @@ public sealed class CameraControl : Behaviour, IStart, IFixedUpdate, ILateUpdate
     public float movingTime;
     /// <summary>The body model, registered by it when it starts.</summary>
     public PlayerCharacter_Krt? PlayerCharacterComponent;
-    public GameObject? PlayerCharacterObj;
+    public SceneObject? PlayerCharacterObj;
 
     private Vector3 _beforeStep;
     private float _height, _heightVel, _smoothY, _smoothYVel;
     private bool _placed;
 
-    public void Start()
+    public void OnStarted()
     {
-        playerObj ??= GameObject.FindWithTag("Player");
+        playerObj ??= SceneObject.FindTagged("Player");
         FPSWalkerComponent ??= playerObj?.GetComponent<FPSRigidBodyWalker_Krt>();
         InputComponent ??= playerObj?.GetComponent<PlayerInputState>();
     }
@@ -65,12 +66,12 @@ public sealed class CameraControl : Behaviour, IStart, IFixedUpdate, ILateUpdate
     }
 
     /// <summary>The body's position before the coming step: the blend runs from it to the pose after the step.</summary>
-    public void FixedUpdate()
+    public void OnPhysicsStep()
     {
         if (playerObj is { } body) _beforeStep = body.Transform.Position;
     }
 
-    public void LateUpdate()
+    public void OnAfterFrame()
     {
         if (FPSWalkerComponent is not { } walker || playerObj is not { } body || Transform.Parent is not { } rig) return;
         float dt = Time.DeltaTime;
@@ -91,8 +92,8 @@ public sealed class CameraControl : Behaviour, IStart, IFixedUpdate, ILateUpdate
         Vector3 pos = Vector3.Lerp(_beforeStep, now, Engine.Time.FixedAlpha);
         // A teleport (respawn, restart) is followed at once instead of glided over.
         if (Vector3.DistanceSquared(pos, rig.Position) > 100f) { _smoothY = pos.Y; _smoothYVel = 0f; }
-        _smoothY = dt > 0f ? Mathx.SmoothDamp(_smoothY, pos.Y, ref _smoothYVel, smoothSpeed, dt) : _smoothY;
-        _height = dt > 0f ? Mathx.SmoothDamp(_height, walker.midPos, ref _heightVel, walker.camDampSpeed, dt) : _height;
+        _smoothY = dt > 0f ? Mathx.DampedSmooth(_smoothY, pos.Y, ref _smoothYVel, smoothSpeed, dt) : _smoothY;
+        _height = dt > 0f ? Mathx.DampedSmooth(_height, walker.midPos, ref _heightVel, walker.camDampSpeed, dt) : _height;
         rig.Position = new Vector3(pos.X, _smoothY + _height, pos.Z);
 
         currentDistance = dt > 0f ? Mathx.Lerp(currentDistance, thirdPerson ? zoomDistance : 0f, dt * 8f) : currentDistance;

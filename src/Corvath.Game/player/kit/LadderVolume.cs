@@ -1,5 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Player;
 
@@ -7,22 +9,22 @@ namespace Corvath.Game.Player;
 /// A ladder: a trigger box in front of a climbable face. While the player's capsule is inside, the walker climbs
 /// (no gravity, forward input and jump go up, crouch goes down). Put it on layer 2 so the walker's probes skip it.
 /// </summary>
-public sealed class LadderVolume : Behaviour, IOnEnable, ITriggerEnter, ITriggerStay, ITriggerExit
+public sealed class LadderVolume : Logic, IEnableHook, ITriggerBeginHook, ITriggerContinueHook, ITriggerEndHook
 {
     /// <summary>Climbing here makes no climbing sounds.</summary>
     public bool silent;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         if (GetComponent<Collider>() is { } c) c.IsTrigger = true;
         else Engine.Log.Warn($"LadderVolume on '{Name}' has no collider; nothing can climb it.");
     }
 
-    public void OnTriggerEnter(Collider other) => Set(other, true);
+    public void OnTriggerBegin(Collider other) => Set(other, true);
 
-    public void OnTriggerStay(Collider other) => Set(other, true);
+    public void OnTriggerContinue(Collider other) => Set(other, true);
 
-    public void OnTriggerExit(Collider other) => Set(other, false);
+    public void OnTriggerEnd(Collider other) => Set(other, false);
 
     private void Set(Collider other, bool on)
     {

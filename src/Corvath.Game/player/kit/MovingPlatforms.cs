@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -9,7 +10,7 @@ namespace Corvath.Game.Player;
 /// end. It moves its transform on the physics clock, so its collider follows at each step and a rider parented
 /// to it is carried by exactly the same amount.
 /// </summary>
-public abstract class PathMover : Behaviour, IStart, IFixedUpdate
+public abstract class PathMover : Logic, IStartHook, IPhysicsStepHook
 {
     public Vector3 travel = new(0f, 0f, 6f);
     public float speed = 2f;
@@ -20,9 +21,9 @@ public abstract class PathMover : Behaviour, IStart, IFixedUpdate
     private float _waitUntil;
     private bool _outbound = true;
 
-    public void Start() => _start = Transform.Position;
+    public void OnStarted() => _start = Transform.Position;
 
-    public void FixedUpdate()
+    public void OnPhysicsStep()
     {
         float length = travel.Length();
         if (!(length > 1e-4f) || !(speed > 0f)) return;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Player;
 
@@ -10,7 +12,7 @@ namespace Corvath.Game.Player;
 /// It is rebuilt once per frame at the first physics step or frame update that reaches it; it sits first on the
 /// player body, so that is before any other player routine. Pressed and released flags hold for that one frame.
 /// </summary>
-public sealed class PlayerInputState : Behaviour, IFixedUpdate, IUpdate
+public sealed class PlayerInputState : Logic, IPhysicsStepHook, IFrameHook
 {
     /// <summary>Radial dead zone of the movement stick; the rest of the stick's travel is rescaled to 0 … 1.</summary>
     public float deadzone = 0.15f;
@@ -42,14 +44,14 @@ public sealed class PlayerInputState : Behaviour, IFixedUpdate, IUpdate
     private int _builtFrame = -1;
     private bool _fireTriggerWas, _zoomTriggerWas, _reloadPending;
 
-    public void FixedUpdate()
+    public void OnPhysicsStep()
     {
         Rebuild();
         reloadPressStep = _reloadPending;
         _reloadPending = false;
     }
 
-    public void Update() => Rebuild();
+    public void OnFrame() => Rebuild();
 
     /// <summary>Reads the controls unless that already happened this frame.</summary>
     public void Rebuild()
@@ -58,75 +60,75 @@ public sealed class PlayerInputState : Behaviour, IFixedUpdate, IUpdate
         if (frame == _builtFrame) return;
         _builtFrame = frame;
 
-        leftHold = VirtualInput.GetButton("Left");
-        rightHold = VirtualInput.GetButton("Right");
-        forwardHold = VirtualInput.GetButton("Forward");
-        backHold = VirtualInput.GetButton("Back");
+        leftHold = VirtualInput.IsButtonHeld("Left");
+        rightHold = VirtualInput.IsButtonHeld("Right");
+        forwardHold = VirtualInput.IsButtonHeld("Forward");
+        backHold = VirtualInput.IsButtonHeld("Back");
         moveXButton = (rightHold ? 1f : 0f) - (leftHold ? 1f : 0f);
         moveYButton = (forwardHold ? 1f : 0f) - (backHold ? 1f : 0f);
 
-        moveInput = RemoveDeadZone(new Vector2(VirtualInput.GetAxis("Joystick Move X"), VirtualInput.GetAxis("Joystick Move Y")), deadzone);
+        moveInput = RemoveDeadZone(new Vector2(VirtualInput.Axis("Joystick Move X"), VirtualInput.Axis("Joystick Move Y")), deadzone);
         moveX = Math.Clamp(moveInput.X + moveXButton, -1f, 1f);
         moveY = Math.Clamp(moveInput.Y + moveYButton, -1f, 1f);
 
-        lookInput = new Vector2(VirtualInput.GetAxis("Joystick Look X"), VirtualInput.GetAxis("Joystick Look Y"));
-        lookX = VirtualInput.GetAxisRaw("Mouse X");
-        lookY = VirtualInput.GetAxisRaw("Mouse Y");
-        mouseWheel = VirtualInput.GetAxis("Mouse Scroll Wheel");
-        xboxRightTrigger = VirtualInput.GetAxis("Xbox R Trigger");
-        xboxLeftTrigger = VirtualInput.GetAxis("Xbox L Trigger");
-        xboxDpadX = VirtualInput.GetAxis("Xbox Dpad X");
-        xboxDpadY = VirtualInput.GetAxis("Xbox Dpad Y");
+        lookInput = new Vector2(VirtualInput.Axis("Joystick Look X"), VirtualInput.Axis("Joystick Look Y"));
+        lookX = VirtualInput.RawAxis("Mouse X");
+        lookY = VirtualInput.RawAxis("Mouse Y");
+        mouseWheel = VirtualInput.Axis("Mouse Scroll Wheel");
+        xboxRightTrigger = VirtualInput.Axis("Xbox R Trigger");
+        xboxLeftTrigger = VirtualInput.Axis("Xbox L Trigger");
+        xboxDpadX = VirtualInput.Axis("Xbox Dpad X");
+        xboxDpadY = VirtualInput.Axis("Xbox Dpad Y");
 
         bool fireTrigger = xboxRightTrigger > triggerThreshold, zoomTrigger = xboxLeftTrigger > triggerThreshold;
-        fireHold = VirtualInput.GetButton("Fire") || fireTrigger;
-        firePress = VirtualInput.GetButtonDown("Fire") || (fireTrigger && !_fireTriggerWas);
-        zoomHold = VirtualInput.GetButton("Zoom") || zoomTrigger;
-        zoomPress = VirtualInput.GetButtonDown("Zoom") || (zoomTrigger && !_zoomTriggerWas);
+        fireHold = VirtualInput.IsButtonHeld("Fire") || fireTrigger;
+        firePress = VirtualInput.WasButtonPressed("Fire") || (fireTrigger && !_fireTriggerWas);
+        zoomHold = VirtualInput.IsButtonHeld("Zoom") || zoomTrigger;
+        zoomPress = VirtualInput.WasButtonPressed("Zoom") || (zoomTrigger && !_zoomTriggerWas);
         _fireTriggerWas = fireTrigger;
         _zoomTriggerWas = zoomTrigger;
-        reloadPress = VirtualInput.GetButtonDown("Reload");
+        reloadPress = VirtualInput.WasButtonPressed("Reload");
         if (reloadPress) _reloadPending = true;
-        fireModePress = VirtualInput.GetButtonDown("Fire Mode");
+        fireModePress = VirtualInput.WasButtonPressed("Fire Mode");
 
-        jumpHold = VirtualInput.GetButton("Jump");
-        jumpPress = VirtualInput.GetButtonDown("Jump");
-        crouchHold = VirtualInput.GetButton("Crouch");
-        proneHold = VirtualInput.GetButton("Prone");
-        sprintHold = VirtualInput.GetButton("Sprint");
-        leanLeftHold = VirtualInput.GetButton("Lean Left");
-        leanRightHold = VirtualInput.GetButton("Lean Right");
+        jumpHold = VirtualInput.IsButtonHeld("Jump");
+        jumpPress = VirtualInput.WasButtonPressed("Jump");
+        crouchHold = VirtualInput.IsButtonHeld("Crouch");
+        proneHold = VirtualInput.IsButtonHeld("Prone");
+        sprintHold = VirtualInput.IsButtonHeld("Sprint");
+        leanLeftHold = VirtualInput.IsButtonHeld("Lean Left");
+        leanRightHold = VirtualInput.IsButtonHeld("Lean Right");
 
-        useHold = VirtualInput.GetButton("Use");
-        usePress = VirtualInput.GetButtonDown("Use");
-        usePressUp = VirtualInput.GetButtonUp("Use");
-        toggleCameraHold = VirtualInput.GetButton("Toggle Camera");
-        toggleCameraDown = VirtualInput.GetButtonDown("Toggle Camera");
-        grenadeHold = VirtualInput.GetButton("Throw Grenade");
+        useHold = VirtualInput.IsButtonHeld("Use");
+        usePress = VirtualInput.WasButtonPressed("Use");
+        usePressUp = VirtualInput.WasButtonReleased("Use");
+        toggleCameraHold = VirtualInput.IsButtonHeld("Toggle Camera");
+        toggleCameraDown = VirtualInput.WasButtonPressed("Toggle Camera");
+        grenadeHold = VirtualInput.IsButtonHeld("Throw Grenade");
 
-        meleePress = VirtualInput.GetButtonDown("Melee Attack");
-        flashlightPress = VirtualInput.GetButtonDown("Toggle Flashlight");
-        holsterPress = VirtualInput.GetButtonDown("Holster Weapon");
-        dropPress = VirtualInput.GetButtonDown("Drop Weapon");
-        bulletTimePress = VirtualInput.GetButtonDown("Bullet Time");
-        deadzonePress = VirtualInput.GetButtonDown("Toggle Deadzone Aiming");
-        helpPress = VirtualInput.GetButtonDown("Help");
-        menuPress = VirtualInput.GetButtonDown("Main Menu");
-        pausePress = VirtualInput.GetButtonDown("Pause");
+        meleePress = VirtualInput.WasButtonPressed("Melee Attack");
+        flashlightPress = VirtualInput.WasButtonPressed("Toggle Flashlight");
+        holsterPress = VirtualInput.WasButtonPressed("Holster Weapon");
+        dropPress = VirtualInput.WasButtonPressed("Drop Weapon");
+        bulletTimePress = VirtualInput.WasButtonPressed("Bullet Time");
+        deadzonePress = VirtualInput.WasButtonPressed("Toggle Deadzone Aiming");
+        helpPress = VirtualInput.WasButtonPressed("Help");
+        menuPress = VirtualInput.WasButtonPressed("Main Menu");
+        pausePress = VirtualInput.WasButtonPressed("Pause");
 
-        selectNextPress = VirtualInput.GetButtonDown("Select Next Weapon");
-        selectPrevPress = VirtualInput.GetButtonDown("Select Previous Weapon");
-        selectGrenPress = VirtualInput.GetButtonDown("Select Next Grenade");
-        selectWeap1Press = VirtualInput.GetButtonDown("Select Weapon 1");
-        selectWeap2Press = VirtualInput.GetButtonDown("Select Weapon 2");
-        selectWeap3Press = VirtualInput.GetButtonDown("Select Weapon 3");
-        selectWeap4Press = VirtualInput.GetButtonDown("Select Weapon 4");
-        selectWeap5Press = VirtualInput.GetButtonDown("Select Weapon 5");
-        selectWeap6Press = VirtualInput.GetButtonDown("Select Weapon 6");
-        selectWeap7Press = VirtualInput.GetButtonDown("Select Weapon 7");
-        selectWeap8Press = VirtualInput.GetButtonDown("Select Weapon 8");
-        selectWeap9Press = VirtualInput.GetButtonDown("Select Weapon 9");
-        selectWeap0Press = VirtualInput.GetButtonDown("Select Weapon 0");
+        selectNextPress = VirtualInput.WasButtonPressed("Select Next Weapon");
+        selectPrevPress = VirtualInput.WasButtonPressed("Select Previous Weapon");
+        selectGrenPress = VirtualInput.WasButtonPressed("Select Next Grenade");
+        selectWeap1Press = VirtualInput.WasButtonPressed("Select Weapon 1");
+        selectWeap2Press = VirtualInput.WasButtonPressed("Select Weapon 2");
+        selectWeap3Press = VirtualInput.WasButtonPressed("Select Weapon 3");
+        selectWeap4Press = VirtualInput.WasButtonPressed("Select Weapon 4");
+        selectWeap5Press = VirtualInput.WasButtonPressed("Select Weapon 5");
+        selectWeap6Press = VirtualInput.WasButtonPressed("Select Weapon 6");
+        selectWeap7Press = VirtualInput.WasButtonPressed("Select Weapon 7");
+        selectWeap8Press = VirtualInput.WasButtonPressed("Select Weapon 8");
+        selectWeap9Press = VirtualInput.WasButtonPressed("Select Weapon 9");
+        selectWeap0Press = VirtualInput.WasButtonPressed("Select Weapon 0");
     }
 
     /// <summary>Zero inside the radial dead zone; outside it the length is rescaled so the edge of the zone reads 0.</summary>

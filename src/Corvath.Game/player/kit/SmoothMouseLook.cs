@@ -1,5 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Game.Player;
 
@@ -8,7 +10,7 @@ namespace Corvath.Game.Player;
 /// limits, and recoil that weapons add and that settles back by itself. The walker turns the body with the rig's
 /// yaw and reads <see cref="inputY"/> as the look pitch. While the game runs the cursor is locked (Escape frees it).
 /// </summary>
-public sealed class SmoothMouseLook : Behaviour, IStart, IUpdate, IOnDisable
+public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHook
 {
     public PlayerInputState? InputComponent;
 
@@ -38,23 +40,23 @@ public sealed class SmoothMouseLook : Behaviour, IStart, IUpdate, IOnDisable
     private float _targetX, _targetY, _velX, _velY;
     private bool _cursorFreed, _wasPlaying = true;
 
-    public void Start()
+    public void OnStarted()
     {
         originalRotation = Quat.Euler(0f, 0f, 0f);
         var euler = Transform.LocalEulerAngles;
         _targetX = inputX = euler.Y;
         _targetY = inputY = -Mathx.WrapAngle180(euler.X);
-        InputComponent ??= GameObject.FindWithTag("Player")?.GetComponent<PlayerInputState>();
+        InputComponent ??= SceneObject.FindTagged("Player")?.GetComponent<PlayerInputState>();
     }
 
-    public void Update()
+    public void OnFrame()
     {
-        if (Input.GetKeyDown(Corvath.Engine.Inputs.Key.Escape)) _cursorFreed = !_cursorFreed;
+        if (PlayerInput.WasPressed(Corvath.Engine.Input.Key.Escape)) _cursorFreed = !_cursorFreed;
         bool playing = Time.TimeScale > 0f;
         // Coming back from a pause (however it was left) takes the cursor again.
         if (playing && !_wasPlaying) _cursorFreed = false;
         _wasPlaying = playing;
-        if (lockCursor) Input.CursorLocked = playing && !_cursorFreed;
+        if (lockCursor) PlayerInput.CursorLocked = playing && !_cursorFreed;
         if (!playing || InputComponent is not { } input) return;
 
         float dt = Time.UnscaledDeltaTime;
@@ -65,8 +67,8 @@ public sealed class SmoothMouseLook : Behaviour, IStart, IUpdate, IOnDisable
         _targetY = Math.Clamp(_targetY + dy, minimumY, maximumY);
 
         float before = inputX;
-        inputX = smoothTime > 0f ? Mathx.SmoothDampAngle(inputX, _targetX, ref _velX, smoothTime, dt) : _targetX;
-        inputY = smoothTime > 0f ? Mathx.SmoothDamp(inputY, _targetY, ref _velY, smoothTime, dt) : _targetY;
+        inputX = smoothTime > 0f ? Mathx.DampedSmoothAngle(inputX, _targetX, ref _velX, smoothTime, dt) : _targetX;
+        inputY = smoothTime > 0f ? Mathx.DampedSmooth(inputY, _targetY, ref _velY, smoothTime, dt) : _targetY;
         horizontalDelta = Mathx.DeltaAngle(before, inputX);
 
         float settle = Mathx.Clamp01(recoilRecovery * Time.DeltaTime);
@@ -87,8 +89,8 @@ public sealed class SmoothMouseLook : Behaviour, IStart, IUpdate, IOnDisable
         Transform.LocalRotation = originalRotation * Quat.AngleAxis(inputX, Vec.Up) * Quat.AngleAxis(-inputY, Vec.Right);
     }
 
-    public void OnDisable()
+    public void OnDisabled()
     {
-        if (lockCursor && EngineContext.CurrentOrNull is not null) Input.CursorLocked = false;
+        if (lockCursor && EngineContext.CurrentOrNull is not null) PlayerInput.CursorLocked = false;
     }
 }

@@ -1,5 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Player;
 
@@ -8,7 +10,7 @@ namespace Corvath.Game.Player;
 /// is inside it, it sets the walker's water flags again (any ended contact clears <c>inWater</c>): in the water;
 /// swimming once the body's centre is below the surface; the camera below the surface; the head held under.
 /// </summary>
-public sealed class WaterVolume : Behaviour, IOnEnable, ITriggerStay, ITriggerExit
+public sealed class WaterVolume : Logic, IEnableHook, ITriggerContinueHook, ITriggerEndHook
 {
     public const int WaterLayer = 18;
 
@@ -19,10 +21,10 @@ public sealed class WaterVolume : Behaviour, IOnEnable, ITriggerStay, ITriggerEx
 
     private BoxCollider? _box;
 
-    public void OnEnable()
+    public void OnEnabled()
     {
         _box = GetComponent<BoxCollider>();
-        GameObject.Layer = WaterLayer;
+        SceneObject.Layer = WaterLayer;
         if (_box is null) Engine.Log.Warn($"WaterVolume on '{Name}' has no box collider; it holds no water.");
         else _box.IsTrigger = true;
     }
@@ -30,7 +32,7 @@ public sealed class WaterVolume : Behaviour, IOnEnable, ITriggerStay, ITriggerEx
     /// <summary>Height of the water surface.</summary>
     public float Surface => _box?.Bounds.Max.Y ?? Transform.Position.Y;
 
-    public void OnTriggerStay(Collider other)
+    public void OnTriggerContinue(Collider other)
     {
         if (Walker(other) is not { } walker) return;
         float now = Time.Now, surface = Surface;
@@ -45,7 +47,7 @@ public sealed class WaterVolume : Behaviour, IOnEnable, ITriggerStay, ITriggerEx
         walker.holdingBreath = hold;
     }
 
-    public void OnTriggerExit(Collider other)
+    public void OnTriggerEnd(Collider other)
     {
         if (Walker(other) is not { } walker) return;
         walker.inWater = walker.swimming = walker.belowWater = walker.holdingBreath = false;

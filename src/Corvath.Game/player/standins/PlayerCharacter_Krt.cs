@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -6,7 +7,7 @@ namespace Corvath.Game.Player;
 /// Minimal stand-in for the visible body model: the first-person body object that rides moving platforms with
 /// the player. Replaced whole when the body model lands.
 /// </summary>
-public sealed class PlayerCharacter_Krt : Behaviour
+public sealed class PlayerCharacter_Krt : Logic
 {
-    public GameObject? fpBodyObj;
+    public SceneObject? fpBodyObj;
 }

@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -23,7 +24,7 @@ public static class DamageArguments
             attacker = array[1] switch
             {
                 Transform t => t,
-                GameObject g => g.Transform,
+                SceneObject g => g.Transform,
                 Component c => c.Transform,
                 _ => null,
             };

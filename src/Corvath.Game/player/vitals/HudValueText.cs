@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Maths;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -9,16 +10,16 @@ namespace Corvath.Game.Player;
 /// the even neighbour, on the text widget of its object. <see cref="defaultColor"/> is the text's own colour, taken
 /// at creation, to which warning colours return.
 /// </summary>
-public sealed class HudValueText : Behaviour, IAwake
+public sealed class HudValueText : Logic, ICreateHook
 {
     public Text? text;
     public Color defaultColor = Color.White;
     /// <summary>The HUD row the number sits in (caption, bar), shown and hidden with the number; may be absent.</summary>
-    public GameObject? row;
+    public SceneObject? row;
     private float _value = float.NaN;
     private bool _awake;
 
-    public void Awake() => Bind();
+    public void OnCreated() => Bind();
 
     /// <summary>The number shown; the text is rewritten only when the rounded number changes.</summary>
     public float Value

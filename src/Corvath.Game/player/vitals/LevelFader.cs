@@ -1,6 +1,7 @@
 using System.Reflection;
 using Corvath.Engine;
 using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -17,7 +18,7 @@ public interface ILevelFader
     void StopFades();
 
     /// <summary>Hands the fader the object and image it animates, where it has none yet.</summary>
-    void UseCover(GameObject cover, Image image);
+    void UseCover(SceneObject cover, Image image);
 }
 
 /// <summary>
@@ -31,11 +32,11 @@ public static class LevelFaders
     public const string FaderTypeName = "LevelLoadFade_Krt";
 
     /// <summary>The fader on <paramref name="fadeObject"/>, else on the scene object named like the fader, else any live one.</summary>
-    public static ILevelFader? Find(GameObject? fadeObject)
+    public static ILevelFader? Find(SceneObject? fadeObject)
     {
         if (FromObject(fadeObject) is { } own) return own;
-        if (FromObject(GameObject.Find(FaderTypeName)) is { } named) return named;
-        foreach (var b in GameObject.FindObjectsOfType<Behaviour>(includeInactive: true))
+        if (FromObject(SceneObject.Find(FaderTypeName)) is { } named) return named;
+        foreach (var b in SceneObject.FindComponents<Logic>(includeInactive: true))
             if (Wrap(b) is { } any) return any;
         return null;
     }
@@ -44,26 +45,26 @@ public static class LevelFaders
     /// <see cref="Find"/>, and when the scene has no fader but the game has the fader component, one added to
     /// the player's cover <paramref name="fadeObject"/>, so scenes without their own fader still fade.
     /// </summary>
-    public static ILevelFader? FindOrAdd(GameObject? fadeObject)
+    public static ILevelFader? FindOrAdd(SceneObject? fadeObject)
     {
         if (Find(fadeObject) is { } found) return found;
         if (!fadeObject.Alive()) return null;
         var type = typeof(LevelFaders).Assembly.GetType("Corvath.Game.Flow." + FaderTypeName);
-        if (type is null || !typeof(Behaviour).IsAssignableFrom(type)) return null;
+        if (type is null || !typeof(Logic).IsAssignableFrom(type)) return null;
         // On the cover's parent (the canvas), which stays active while the cover is switched off and on.
-        var host = fadeObject!.Transform.Parent?.GameObject ?? fadeObject;
-        return Wrap((Behaviour)host.AddComponent(type));
+        var host = fadeObject!.Transform.Parent?.SceneObject ?? fadeObject;
+        return Wrap((Logic)host.AddComponent(type));
     }
 
-    private static ILevelFader? FromObject(GameObject? go)
+    private static ILevelFader? FromObject(SceneObject? go)
     {
         if (!go.Alive()) return null;
-        foreach (var b in go!.GetComponents<Behaviour>())
+        foreach (var b in go!.GetComponents<Logic>())
             if (Wrap(b) is { } f) return f;
         return null;
     }
 
-    private static ILevelFader? Wrap(Behaviour b) => b switch
+    private static ILevelFader? Wrap(Logic b) => b switch
     {
         ILevelFader f => f,
         _ when b.GetType().Name == FaderTypeName => NamedFader.TryCreate(b),
@@ -73,11 +74,11 @@ public static class LevelFaders
     /// <summary>Drives a fader component that has the operation and fields but not the interface.</summary>
     private sealed class NamedFader : ILevelFader
     {
-        private readonly Behaviour _fader;
+        private readonly Logic _fader;
         private readonly MethodInfo _fade;
         private readonly FieldInfo? _coverField, _imageField;
 
-        private NamedFader(Behaviour fader, MethodInfo fade, FieldInfo? cover, FieldInfo? image)
+        private NamedFader(Logic fader, MethodInfo fade, FieldInfo? cover, FieldInfo? image)
         {
             _fader = fader;
             _fade = fade;
@@ -85,7 +86,7 @@ public static class LevelFaders
             _imageField = image;
         }
 
-        public static NamedFader? TryCreate(Behaviour b)
+        public static NamedFader? TryCreate(Logic b)
         {
             var t = b.GetType();
             var fade = t.GetMethod("FadeAndLoadLevel", [typeof(Color), typeof(float), typeof(bool)]);
@@ -96,7 +97,7 @@ public static class LevelFaders
             }
             var cover = t.GetField("LevelLoadFadeobj");
             var image = t.GetField("fadeImage");
-            return new NamedFader(b, fade, cover?.FieldType == typeof(GameObject) ? cover : null,
+            return new NamedFader(b, fade, cover?.FieldType == typeof(SceneObject) ? cover : null,
                 image?.FieldType == typeof(Image) ? image : null);
         }
 
@@ -107,12 +108,12 @@ public static class LevelFaders
 
         public void StopFades()
         {
-            if (_fader.Alive()) _fader.StopAllCoroutines();
+            if (_fader.Alive()) _fader.StopAllRoutines();
         }
 
-        public void UseCover(GameObject cover, Image image)
+        public void UseCover(SceneObject cover, Image image)
         {
-            if (_coverField is not null && !((GameObject?)_coverField.GetValue(_fader)).Alive()) _coverField.SetValue(_fader, cover);
+            if (_coverField is not null && !((SceneObject?)_coverField.GetValue(_fader)).Alive()) _coverField.SetValue(_fader, cover);
             if (_imageField is not null && !((Image?)_imageField.GetValue(_fader)).Alive()) _imageField.SetValue(_fader, image);
         }
     }

@@ -1,6 +1,7 @@
 using Corvath.Engine;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Maths;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Player;
 
@@ -8,7 +9,7 @@ namespace Corvath.Game.Player;
 /// The heartbeat the player hears at low health: a looping beat on its own flat source that starts once health
 /// falls to <see cref="startHealth"/>, grows louder toward death and stops at death or when health recovers.
 /// </summary>
-public sealed class PlayerHeartbeat : Behaviour, IStart, IUpdate
+public sealed class PlayerHeartbeat : Logic, IStartHook, IFrameHook
 {
     public FPSPlayer_Krt? player;
     public AudioClip? heartbeat;
@@ -16,19 +17,19 @@ public sealed class PlayerHeartbeat : Behaviour, IStart, IUpdate
     public float minVolume = 0.35f, maxVolume = 1f;
     public AudioSource? source;
 
-    public void Start()
+    public void OnStarted()
     {
         player ??= GetComponent<FPSPlayer_Krt>();
         if (source is null && heartbeat is not null)
         {
-            source = GameObject.AddComponent<AudioSource>();
+            source = SceneObject.AddComponent<AudioSource>();
             source.SpatialBlend = 0f;
             source.Loop = true;
             source.Clip = heartbeat;
         }
     }
 
-    public void Update()
+    public void OnFrame()
     {
         if (player is null || source is null) return;
         float hp = player.hitPoints;

@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Weapons;
 
@@ -6,7 +7,7 @@ namespace Corvath.Game.Weapons;
 /// Minimal stand-in for the aiming component: the link to the weapon pivot and the shared reload flag. Replaced
 /// whole when aiming lands.
 /// </summary>
-public sealed class Ironsights_Krt : Behaviour
+public sealed class Ironsights_Krt : Logic
 {
     /// <summary>A reload is under way somewhere in the player's weapons.</summary>
     public static bool reloading;

@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Weapons;
 
@@ -6,7 +7,7 @@ namespace Corvath.Game.Weapons;
 /// Minimal stand-in for the weapon inventory: the throw flags that the player's body clears when the weapon is
 /// lowered. Replaced whole when the inventory lands.
 /// </summary>
-public sealed class PlayerWeapons_Krt : Behaviour
+public sealed class PlayerWeapons_Krt : Logic
 {
     public bool pullGrenadeState;
     public bool offhandThrowActive;

@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Weapons;
 
@@ -6,7 +7,7 @@ namespace Corvath.Game.Weapons;
 /// Minimal stand-in for the per-weapon behaviour: only what the player's body reads and calls. It is replaced
 /// whole when the weapons land.
 /// </summary>
-public sealed class WeaponBehavior_Krt : Behaviour
+public sealed class WeaponBehavior_Krt : Logic
 {
     /// <summary>The weapon can aim (an aim press with it cancels a sprint).</summary>
     public bool canZoom = true;

@@ -1,4 +1,5 @@
 using Corvath.Engine;
+using Corvath.Engine.Core;
 
 namespace Corvath.Game.Weapons;
 
@@ -6,7 +7,7 @@ namespace Corvath.Game.Weapons;
 /// Minimal stand-in for the weapon pivot: it counts the jump and land animation requests the body sends. Replaced
 /// whole when the weapon pivot lands.
 /// </summary>
-public sealed class WeaponPivot_Krt : Behaviour
+public sealed class WeaponPivot_Krt : Logic
 {
     public int jumpAnims, landAnims;
 
