@@ -41,7 +41,7 @@ internal sealed class EngineRunner : IRunner
             go.Transform.Position = positions[i];
             if (i % 2 == 0) go.AddComponent<BoxCollider>().Size = new Vector3(Scenario.BoxSize);
             else go.AddComponent<SphereCollider>().Radius = Scenario.BallRadius;
-            go.AddComponent<Corvath.Engine.Physics.RigidBody>();
+            go.AddComponent<Engine.Physics.RigidBody>();
         }
     }
 

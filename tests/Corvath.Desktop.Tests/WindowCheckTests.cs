@@ -73,7 +73,7 @@ public class WindowCheckTests
         var img = Shoot("RenderDemoPlain", "1920x1080", size: "800x600");
         Assert.Equal(800, img.Width);
         Assert.Equal(600, img.Height);
-        float s = Corvath.Engine.UI.UiLayout.ScaleFactor(new Vector2(800, 600), new Vector2(1280, 720), 0.5f);
+        float s = Engine.UI.UiLayout.ScaleFactor(new Vector2(800, 600), new Vector2(1280, 720), 0.5f);
         int cx = 800 - (int)((RenderDemo.MarkerInset + RenderDemo.MarkerSize / 2) * s);
         int cy = 600 - (int)((RenderDemo.MarkerInset + RenderDemo.MarkerSize / 2) * s);
         Near(RenderDemo.MarkerColor, Pixel(img, cx, cy), 0.02f, "HUD marker at 800×600");

@@ -98,8 +98,8 @@ internal sealed class Billboards
 
     private static EngineColor Mul(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    private static void Blend(Corvath.Engine.Rendering.Material? m) =>
-        Raylib.BeginBlendMode(m?.Blend == Corvath.Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+    private static void Blend(Engine.Rendering.Material? m) =>
+        Raylib.BeginBlendMode(m?.Blend == Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
 
     private void Ribbon(Vector3 aEngine, Vector3 bEngine, float wa, float wb, EngineColor ca, EngineColor cb)
     {

@@ -83,7 +83,7 @@ internal sealed unsafe class GpuResources : IDisposable
         g.Parts = parts;
     }
 
-    private static RlMesh Build(Vector3[] pos, Vector3[] nrm, Vector2[]? uv, Corvath.Engine.UI.Color[]? colors, int[] tris)
+    private static RlMesh Build(Vector3[] pos, Vector3[] nrm, Vector2[]? uv, Engine.UI.Color[]? colors, int[] tris)
     {
         var m = new RlMesh { VertexCount = pos.Length, TriangleCount = tris.Length / 3 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(pos.Length * 3 * sizeof(float)));
@@ -148,7 +148,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (g.Owned)
         {
             Raylib.SetTextureFilter(g.Texture, tex.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(g.Texture, tex.Wrap == Corvath.Engine.Rendering.TextureWrap.Clamp ? TextureWrap_Clamp : TextureWrap_Repeat);
+            Raylib.SetTextureWrap(g.Texture, tex.Wrap == Engine.Rendering.TextureWrap.Clamp ? TextureWrap_Clamp : TextureWrap_Repeat);
         }
         return g.Texture;
     }
@@ -167,7 +167,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
 internal static class RlColors
 {
-    public static Raylib_cs.Color From(Corvath.Engine.UI.Color c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+    public static Raylib_cs.Color From(Engine.UI.Color c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

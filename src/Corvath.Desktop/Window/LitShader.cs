@@ -120,7 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var l = lights[i];
-                types[i] = l.Type switch { Corvath.Engine.Rendering.LightType.Directional => 0, Corvath.Engine.Rendering.LightType.Point => 1, _ => 2 };
+                types[i] = l.Type switch { Engine.Rendering.LightType.Directional => 0, Engine.Rendering.LightType.Point => 1, _ => 2 };
                 pos[i] = RenderSpace.ToBackend(l.Transform.Position);
                 dir[i] = RenderSpace.ToBackend(l.Transform.Forward);
                 col[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
@@ -137,7 +137,7 @@ internal sealed unsafe class LitShader : IDisposable
                 Raylib.SetShaderValueV(s, LightRange, range, ShaderUniformDataType.Float, n);
                 Raylib.SetShaderValueV(s, LightCos, cos, ShaderUniformDataType.Float, n);
             }
-            int fog = !rs.Fog ? 0 : rs.FogMode switch { Corvath.Engine.Rendering.FogMode.Linear => 1, Corvath.Engine.Rendering.FogMode.Exponential => 2, _ => 3 };
+            int fog = !rs.Fog ? 0 : rs.FogMode switch { Engine.Rendering.FogMode.Linear => 1, Engine.Rendering.FogMode.Exponential => 2, _ => 3 };
             Raylib.SetShaderValue(s, FogMode, &fog, ShaderUniformDataType.Int);
             var fc = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B);
             Raylib.SetShaderValue(s, FogColor, &fc, ShaderUniformDataType.Vec3);

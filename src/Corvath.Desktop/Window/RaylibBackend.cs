@@ -132,7 +132,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         _overlay.Text.Draw(new DrawCommand
         {
             Kind = DrawKind.Text, Bounds = new PixelRect(x + 8, y + 5, size.X + 4, size.Y), Text = text, FontSize = 18, TextScale = 1,
-            Color = new Corvath.Engine.UI.Color(0.85f, 1f, 0.85f), Alignment = TextPlacement.UpperLeft,
+            Color = new Engine.UI.Color(0.85f, 1f, 0.85f), Alignment = TextPlacement.UpperLeft,
         });
     }
 

@@ -100,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam.ClearFlags == ClearMode.Nothing) return;
         if (cam.ClearFlags == ClearMode.DepthOnly) { GlNative.ClearDepth(); return; }
         if (!full) Raylib.BeginScissorMode(vx, screenH - vy - vh, vw, vh);
-        var c = cam.ClearFlags == ClearMode.SolidColor ? cam.BackgroundColor : Corvath.Engine.UI.Color.Black;
+        var c = cam.ClearFlags == ClearMode.SolidColor ? cam.BackgroundColor : Engine.UI.Color.Black;
         Raylib.ClearBackground(RlColors.From(c with { A = 0 }));
         if (!full) Raylib.EndScissorMode();
     }
@@ -129,7 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
                 var m = mats.Length == 0 ? _fallback : mats[Math.Min(p, mats.Length - 1)] ?? _fallback;
-                if (m.Blend != Corvath.Engine.Rendering.BlendMode.Opaque)
+                if (m.Blend != Engine.Rendering.BlendMode.Opaque)
                 {
                     _transparent.Add((Vector3.DistanceSquared(center, eye), r, p, m));
                     continue;
@@ -176,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var gpu = _gpu.Get(((MeshRenderer)r).Mesh!);
             var mesh = gpu.Parts[part];
-            Raylib.BeginBlendMode(m.Blend == Corvath.Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Raylib.BeginBlendMode(m.Blend == Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             ref var mat = ref _lit.SingleMaterial;
             mat.Maps[0].Texture = _gpu.Get(m.MainTexture);
             mat.Maps[0].Color = RlColors.From(m.EffectiveColor);

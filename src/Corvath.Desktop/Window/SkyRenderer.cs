@@ -84,7 +84,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void SetColor(int loc, Corvath.Engine.UI.Color c)
+    private void SetColor(int loc, Engine.UI.Color c)
     {
         var v = new Vector3(c.R, c.G, c.B);
         Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);

@@ -24,7 +24,7 @@ public sealed record WindowOptions
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>The user's data folder: CORVATH_DATA_DIR, else the platform's per-user data folder.</summary>
-    public static string DefaultDataFolder() => Corvath.Engine.Storage.DataPaths.Resolve(null);
+    public static string DefaultDataFolder() => Engine.Storage.DataPaths.Resolve(null);
 
     /// <summary>Reads --size WxH, --fullscreen, --windowed, --no-vsync, --fps N, --screenshot FILE, --frames N,
     /// --fixed-delta S and --stats; other arguments are left for the caller. Bad values are reported in

@@ -1,3 +1,4 @@
+using Corvath.Engine.Input;
 using System.Numerics;
 using Corvath.Engine.UI;
 using Corvath.Engine.Core;
@@ -62,9 +63,9 @@ public sealed class GuiSystem
             // PERF: indexed loops; a foreach over the interface would allocate an enumerator every frame.
             var touches = pointer.Touches;
             for (int i = 0; i < touches.Count; i++)
-                if (touches[i].Phase == TouchPhase.Began) _events.Add(new GuiEvent(GuiEventType.MouseDown, touches[i].Position, touches[i].FingerId));
+                if (touches[i].Phase == TouchStage.Began) _events.Add(new GuiEvent(GuiEventType.MouseDown, touches[i].Position, touches[i].FingerId));
             for (int i = 0; i < touches.Count; i++)
-                if (touches[i].Phase is TouchPhase.Ended or TouchPhase.Cancelled)
+                if (touches[i].Phase is TouchStage.Ended or TouchStage.Cancelled)
                     _events.Add(new GuiEvent(GuiEventType.MouseUp, touches[i].Position, touches[i].FingerId));
             if (pointer.Released) _events.Add(new GuiEvent(GuiEventType.MouseUp, pointer.Position, -1));
         }

@@ -16,10 +16,10 @@ public sealed partial class InputSystem
     private Vector2 _scriptDelta;
     private float _scriptWheel;
 
-    private readonly struct TouchEvent(int finger, TouchPhase phase, Vector2 pos)
+    private readonly struct TouchEvent(int finger, TouchStage phase, Vector2 pos)
     {
         public readonly int Finger = finger;
-        public readonly TouchPhase Phase = phase;
+        public readonly TouchStage Phase = phase;
         public readonly Vector2 Pos = pos;
     }
 
@@ -67,14 +67,14 @@ public sealed partial class InputSystem
 
     public bool Touch(int fingerId, string phase, float x, float y)
     {
-        TouchPhase p;
+        TouchStage p;
         switch (phase.Trim().ToLowerInvariant())
         {
-            case "began": p = TouchPhase.Began; break;
-            case "moved": p = TouchPhase.Moved; break;
-            case "stationary": p = TouchPhase.Stationary; break;
-            case "ended": p = TouchPhase.Ended; break;
-            case "cancelled" or "canceled": p = TouchPhase.Canceled; break;
+            case "began": p = TouchStage.Began; break;
+            case "moved": p = TouchStage.Moved; break;
+            case "stationary": p = TouchStage.Held; break;
+            case "ended": p = TouchStage.Ended; break;
+            case "cancelled" or "canceled": p = TouchStage.Cancelled; break;
             default: return false;
         }
         if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
@@ -135,11 +135,11 @@ public sealed partial class InputSystem
         {
             if (_changedThisPoll.Contains(e.Finger)) { _deferred.Add(e); continue; }
             bool wasDown = _scriptFingers.ContainsKey(e.Finger);
-            if (e.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            if (e.Phase is TouchStage.Ended or TouchStage.Cancelled)
             {
                 if (!wasDown) continue;
                 _scriptFingers.Remove(e.Finger);
-                if (e.Phase == TouchPhase.Canceled) raw.Add(new RawTouch(e.Finger, e.Pos, Cancelled: true));
+                if (e.Phase == TouchStage.Cancelled) raw.Add(new RawTouch(e.Finger, e.Pos, Cancelled: true));
                 _changedThisPoll.Add(e.Finger);
             }
             else

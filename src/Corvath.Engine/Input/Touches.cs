@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace Corvath.Engine.Input;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+public enum TouchStage { Began, Moved, Held, Ended, Cancelled }
 
 /// <summary>One finger on the touch list. Positions are pixels from the bottom-left corner, y up.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, float DeltaTime, TouchPhase Phase, int TapCount);
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, float DeltaTime, TouchStage Phase, int TapCount);
 
 /// <summary>
 /// Turns the fingers a device reports each frame into the touch list with phases: a new finger is Began, one that
-/// moved is Moved, one that did not is Stationary, and a finger that is gone is reported Ended (or Canceled) once,
+/// moved is Moved, one that did not is Held, and a finger that is gone is reported Ended (or Cancelled) once,
 /// at its last position, then dropped.
 /// </summary>
 internal sealed class TouchTracker
@@ -31,7 +31,7 @@ internal sealed class TouchTracker
     {
         // Fingers reported as ended or cancelled last frame are gone now.
         for (int i = _touches.Count - 1; i >= 0; i--)
-            if (_touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled) { _touches.RemoveAt(i); _beganAt.RemoveAt(i); }
+            if (_touches[i].Phase is TouchStage.Ended or TouchStage.Cancelled) { _touches.RemoveAt(i); _beganAt.RemoveAt(i); }
 
         for (int i = 0; i < _touches.Count; i++)
         {
@@ -39,13 +39,13 @@ internal sealed class TouchTracker
             int r = Find(raw, t.FingerId);
             if (r < 0)
             {
-                _touches[i] = t with { DeltaPosition = Vector2.Zero, DeltaTime = dt, Phase = TouchPhase.Ended };
+                _touches[i] = t with { DeltaPosition = Vector2.Zero, DeltaTime = dt, Phase = TouchStage.Ended };
                 NoteTap(_touches[i], now - _beganAt[i], now);
                 continue;
             }
             var rt = raw[r];
             var delta = rt.Position - t.Position;
-            var phase = rt.Cancelled ? TouchPhase.Canceled : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            var phase = rt.Cancelled ? TouchStage.Cancelled : delta == Vector2.Zero ? TouchStage.Held : TouchStage.Moved;
             _touches[i] = t with { Position = rt.Position, DeltaPosition = delta, DeltaTime = dt, Phase = phase };
         }
 
@@ -54,7 +54,7 @@ internal sealed class TouchTracker
             if (rt.Cancelled || Find(_touches, rt.FingerId) >= 0) continue;
             bool again = now - _lastTapTime <= TapTime && Vector2.Distance(rt.Position, _lastTapPos) <= TapDistance;
             int taps = again ? _lastTapCount + 1 : 1;
-            _touches.Add(new Touch(rt.FingerId, rt.Position, Vector2.Zero, dt, TouchPhase.Began, taps));
+            _touches.Add(new Touch(rt.FingerId, rt.Position, Vector2.Zero, dt, TouchStage.Began, taps));
             _beganAt.Add(now);
         }
     }

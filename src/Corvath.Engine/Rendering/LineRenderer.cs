@@ -63,13 +63,13 @@ public sealed class TrailRenderer : Renderer, IAfterFrameHook
     public int PointCount => _points.Count;
     public Vector3 PointAt(int i) => _points[i].Point;
     /// <summary>0 for the newest point, 1 for one about to vanish.</summary>
-    public float AgeAt(int i) => Time <= 0 ? 1 : Math.Clamp((Corvath.Engine.Core.Time.Now - _points[i].Born) / Time, 0, 1);
+    public float AgeAt(int i) => Time <= 0 ? 1 : Math.Clamp((Core.Time.Now - _points[i].Born) / Time, 0, 1);
 
     public void Clear() => _points.Clear();
 
     void IAfterFrameHook.OnAfterFrame()
     {
-        float now = Corvath.Engine.Core.Time.Now;
+        float now = Core.Time.Now;
         int dead = 0;
         while (dead < _points.Count && now - _points[dead].Born > Time) dead++;
         if (dead > 0) _points.RemoveRange(0, dead);

@@ -113,7 +113,7 @@ public sealed class ParticleSystem : Logic, ICreateHook, IFrameHook, IEnableHook
         _count = count;
     }
 
-    void IFrameHook.OnFrame() => Simulate(Corvath.Engine.Core.Time.DeltaTime);
+    void IFrameHook.OnFrame() => Simulate(Core.Time.DeltaTime);
 
     /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

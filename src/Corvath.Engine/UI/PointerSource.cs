@@ -3,10 +3,9 @@ using Corvath.Engine.Input;
 
 namespace Corvath.Engine.UI;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
 
 /// <summary>One finger on the screen, position in pixels from the top-left.</summary>
-public readonly record struct TouchPoint(int FingerId, TouchPhase Phase, Vector2 Position);
+public readonly record struct TouchPoint(int FingerId, TouchStage Phase, Vector2 Position);
 
 /// <summary>
 /// What the widget system and the immediate-mode GUI read of the pointer each frame: the mouse in pixels

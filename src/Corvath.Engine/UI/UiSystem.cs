@@ -84,8 +84,8 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
-            bool began = t.Phase == TouchPhase.Began, ended = t.Phase is TouchPhase.Ended or TouchPhase.Cancelled;
-            Handle(t.FingerId, t.Position, began, !ended, t.Phase == TouchPhase.Ended);
+            bool began = t.Phase == TouchStage.Began, ended = t.Phase is TouchStage.Ended or TouchStage.Cancelled;
+            Handle(t.FingerId, t.Position, began, !ended, t.Phase == TouchStage.Ended);
             if (ended) _pressed.Remove(t.FingerId);
         }
     }

@@ -14,5 +14,5 @@ internal sealed class AppServicesBridge(EngineContext engine) : ILinkOpener, INe
     /// <summary>Opens through the allow-listed opener: web pages in the browser, store links as a notice.</summary>
     public void Open(string url) => App.OpenLink(url);
 
-    public bool IsReachable => App.InternetReachability != Corvath.Engine.Services.NetworkReachability.NotReachable;
+    public bool IsReachable => App.InternetReachability != Engine.Services.NetworkReachability.NotReachable;
 }

@@ -31,7 +31,7 @@ public static class LevelTables
     /// <paramref name="targets"/> gives the target objects of a level index to wire into its entries (null or
     /// short: the remaining entries stay unwired, which a first objective never needs).
     /// </summary>
-    public static Level[] Objectives(Func<int, IReadOnlyList<Corvath.Engine.Core.SceneObject>?>? targets = null)
+    public static Level[] Objectives(Func<int, IReadOnlyList<SceneObject>?>? targets = null)
     {
         var levels = new Level[LevelCount];
         for (int i = 0; i < LevelCount; i++)

@@ -161,7 +161,7 @@ public sealed partial class FPSPlayer_Krt
         blockParticles!.Transform.Position = control is { thirdPerson: true }
             ? Transform.Position + cam.Forward * blockParticlesPos + Transform.Up * 0.5f
             : cam.Position + cam.Forward * (blockParticlesPos + (control?.zoomDistance ?? 0f) + (control?.currentDistance ?? 0f));
-        foreach (var sparks in blockParticles.GetComponentsDownwards<Corvath.Engine.Rendering.ParticleSystem>())
+        foreach (var sparks in blockParticles.GetComponentsDownwards<Engine.Rendering.ParticleSystem>())
             sparks.Emit(Mathx.RoundToInt(sparks.EmissionRate));
     }
 

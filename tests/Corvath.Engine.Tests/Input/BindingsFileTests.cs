@@ -83,6 +83,6 @@ public sealed class BindingsFileTests : IDisposable
         Assert.Same(input, test.Engine.GetService<Hosting.IScriptInputSink>());
         input.SetKey("K", true);
         test.Step();
-        Assert.True(Corvath.Engine.Input.PlayerInput.WasButtonPressed("Fire1"));
+        Assert.True(PlayerInput.WasButtonPressed("Fire1"));
     }
 }

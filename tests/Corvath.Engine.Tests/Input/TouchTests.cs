@@ -5,7 +5,7 @@ namespace Corvath.Engine.Tests.Input;
 
 public class TouchTests
 {
-    private static TouchPhase? PhaseOf(InputSystem input, int finger)
+    private static TouchStage? PhaseOf(InputSystem input, int finger)
     {
         foreach (var t in input.Touches) if (t.FingerId == finger) return t.Phase;
         return null;
@@ -17,34 +17,34 @@ public class TouchTests
         var f = new InputFixture();
         f.Input.Touch(3, "began", 100, 200);
         f.Step();
-        Assert.Equal(TouchPhase.Began, PhaseOf(f.Input, 3));
+        Assert.Equal(TouchStage.Began, PhaseOf(f.Input, 3));
         Assert.Equal(new Vector2(100, 200), f.Input.GetTouch(0).Position);
         f.Step();
-        Assert.Equal(TouchPhase.Stationary, PhaseOf(f.Input, 3));
+        Assert.Equal(TouchStage.Held, PhaseOf(f.Input, 3));
         f.Input.Touch(3, "moved", 130, 190);
         f.Step();
-        Assert.Equal(TouchPhase.Moved, PhaseOf(f.Input, 3));
+        Assert.Equal(TouchStage.Moved, PhaseOf(f.Input, 3));
         Assert.Equal(new Vector2(30, -10), f.Input.GetTouch(0).DeltaPosition);
         f.Step();
-        Assert.Equal(TouchPhase.Stationary, PhaseOf(f.Input, 3));
+        Assert.Equal(TouchStage.Held, PhaseOf(f.Input, 3));
         f.Input.Touch(3, "ended", 130, 190);
         f.Step();
-        Assert.Equal(TouchPhase.Ended, PhaseOf(f.Input, 3));
+        Assert.Equal(TouchStage.Ended, PhaseOf(f.Input, 3));
         Assert.Equal(new Vector2(130, 190), f.Input.GetTouch(0).Position);
         f.Step();
         Assert.Equal(0, f.Input.TouchCount);
     }
 
     [Theory]
-    [InlineData("ended", TouchPhase.Ended)]
-    [InlineData("cancelled", TouchPhase.Canceled)]
-    public void A_began_and_a_lift_sent_together_show_a_began_frame_then_the_lift_frame(string lift, TouchPhase expected)
+    [InlineData("ended", TouchStage.Ended)]
+    [InlineData("cancelled", TouchStage.Cancelled)]
+    public void A_began_and_a_lift_sent_together_show_a_began_frame_then_the_lift_frame(string lift, TouchStage expected)
     {
         var f = new InputFixture();
         f.Input.Touch(0, "began", 10, 10);
         f.Input.Touch(0, lift, 10, 10);
         f.Step();
-        Assert.Equal(TouchPhase.Began, PhaseOf(f.Input, 0));
+        Assert.Equal(TouchStage.Began, PhaseOf(f.Input, 0));
         f.Step();
         Assert.Equal(expected, PhaseOf(f.Input, 0));
         f.Step();
@@ -61,12 +61,12 @@ public class TouchTests
         f.Input.Touch(1, "moved", 520, 300);
         f.Input.Touch(0, "ended", 10, 10);
         f.Step();
-        Assert.Equal(TouchPhase.Ended, PhaseOf(f.Input, 0));
-        Assert.Equal(TouchPhase.Moved, PhaseOf(f.Input, 1));
+        Assert.Equal(TouchStage.Ended, PhaseOf(f.Input, 0));
+        Assert.Equal(TouchStage.Moved, PhaseOf(f.Input, 1));
         f.Input.Touch(0, "began", 12, 11);
         f.Step();
         var again = f.Input.Touches.First(t => t.FingerId == 0);
-        Assert.Equal(TouchPhase.Began, again.Phase);
+        Assert.Equal(TouchStage.Began, again.Phase);
         Assert.Equal(2, again.TapCount);
     }
 
@@ -89,14 +89,14 @@ public class TouchTests
 
         f.Input.MouseAsTouch = true;
         f.Step();
-        Assert.Equal(TouchPhase.Began, PhaseOf(f.Input, 0));
+        Assert.Equal(TouchStage.Began, PhaseOf(f.Input, 0));
         Assert.Equal(new Vector2(300, 400), f.Input.GetTouch(0).Position);
         f.Input.MoveMouse(5, 0);
         f.Step();
-        Assert.Equal(TouchPhase.Moved, PhaseOf(f.Input, 0));
+        Assert.Equal(TouchStage.Moved, PhaseOf(f.Input, 0));
         f.Input.SetMouseButton(0, false);
         f.Step();
-        Assert.Equal(TouchPhase.Ended, PhaseOf(f.Input, 0));
+        Assert.Equal(TouchStage.Ended, PhaseOf(f.Input, 0));
     }
 }
 
@@ -109,12 +109,12 @@ public class DeviceTouchTests
         var f = new InputFixture(pad);
         pad.Next.Touches.Add(new RawTouch(5, new Vector2(10, 10)));
         f.Step();
-        Assert.Equal(TouchPhase.Began, f.Input.GetTouch(0).Phase);
+        Assert.Equal(TouchStage.Began, f.Input.GetTouch(0).Phase);
         f.Step();
-        Assert.Equal(TouchPhase.Stationary, f.Input.GetTouch(0).Phase);
+        Assert.Equal(TouchStage.Held, f.Input.GetTouch(0).Phase);
         pad.Next.Touches.Clear();
         f.Step();
-        Assert.Equal(TouchPhase.Ended, f.Input.GetTouch(0).Phase);
+        Assert.Equal(TouchStage.Ended, f.Input.GetTouch(0).Phase);
         Assert.Equal(new Vector2(10, 10), f.Input.GetTouch(0).Position);
         f.Step();
         Assert.Equal(0, f.Input.TouchCount);

@@ -161,7 +161,7 @@ public class MaterialAndShapeTests
         var go = new SceneObject("Broken");
         go.AddComponent<MeshCollider>().Mesh = new CollisionMesh([Vector3.Zero], [0, 1, 2]);
         f.Step();
-        Assert.Contains(f.Test.Engine.Log.Lines, l => l.Level == Corvath.Engine.Diagnostics.LogLevel.Error && l.Text.StartsWith("MeshCollider on 'Broken'"));
+        Assert.Contains(f.Test.Engine.Log.Lines, l => l.Level == Diagnostics.LogLevel.Error && l.Text.StartsWith("MeshCollider on 'Broken'"));
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public class QueryTests
         crate.Tag = "Usable";
         var rb = PhysicsFixture.Dynamic(crate);
         rb.IsKinematic = true;
-        Assert.True(Corvath.Engine.Physics.ScenePhysics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out var h, 10f));
+        Assert.True(ScenePhysics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out var h, 10f));
         Assert.Equal("Usable", h.Tag);
         Assert.Equal(4, h.Layer);
         Assert.Same(rb, h.Rigidbody);

@@ -1,3 +1,4 @@
+using Corvath.Engine.Input;
 using Corvath.Engine.UI;
 using Corvath.Engine.Core;
 
@@ -120,9 +121,9 @@ public class PointerTests
         var clicks = new List<string>();
         var f = HudAndDialog(clicks, dialog: false);
         var r = f.ScreenRectOf("Fire");
-        f.Pointer.SetTouches([new TouchPoint(3, TouchPhase.Began, r.Center), new TouchPoint(4, TouchPhase.Began, new(5, 5))]);
+        f.Pointer.SetTouches([new TouchPoint(3, TouchStage.Began, r.Center), new TouchPoint(4, TouchStage.Began, new(5, 5))]);
         f.T.Step();
-        f.Pointer.SetTouches([new TouchPoint(3, TouchPhase.Ended, r.Center), new TouchPoint(4, TouchPhase.Ended, r.Center)]);
+        f.Pointer.SetTouches([new TouchPoint(3, TouchStage.Ended, r.Center), new TouchPoint(4, TouchStage.Ended, r.Center)]);
         f.T.Step();
         f.Pointer.ClearTouches();
         f.T.Step();

@@ -38,7 +38,7 @@ public class CrossPromoIconTests
 
     private string Cache(AdTestEnv env, int picture) => Path.Combine(env.Platform.PersistentDataPath, AdFileNames.PictureName(Name, picture));
 
-    private static int ShownWidth(Image image) => image.Enabled && image.Texture is Corvath.Engine.Rendering.Texture t ? t.Width : 0;
+    private static int ShownWidth(Image image) => image.Enabled && image.Texture is Engine.Rendering.Texture t ? t.Width : 0;
 
     [Fact]
     public void AFirstRunDownloadsAndCachesThreePictures_ThenCyclesThemInRealTime()

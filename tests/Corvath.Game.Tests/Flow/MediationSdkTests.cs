@@ -87,10 +87,10 @@ public class MediationSdkTests
     public void ThePlaceholderSettingIsReadFromThePreferences()
     {
         FlowFixture.ResetProcessState();
-        var prefs = new Corvath.Engine.Storage.MemoryPreferenceStorage();
-        prefs.Save(new Dictionary<string, Corvath.Engine.Storage.PreferenceValue>
+        var prefs = new Engine.Storage.MemoryPreferenceStorage();
+        prefs.Save(new Dictionary<string, Engine.Storage.PreferenceValue>
         {
-            [GameSetup.AdPlaceholdersKey] = new(Corvath.Engine.Storage.PreferenceKind.Int, 0, 0, null),
+            [GameSetup.AdPlaceholdersKey] = new(Engine.Storage.PreferenceKind.Int, 0, 0, null),
         });
         var engine = new EngineContext(new EngineOptions { PreferenceStorage = prefs });
         GameSetup.Configure(engine);

@@ -180,7 +180,7 @@ public class ResultDialogTests
         Assert.True(f.Panels.outerr!.Transform.IsChildOf(f.Object("failedPanel").Transform));
         var reveal = f.Panels.outerr.GetComponent<DialogButtonsReveal>()!;
         Assert.True(reveal.Enabled);
-        var group = f.Panels.outerr.GetComponent<Corvath.Engine.UI.WidgetGroup>()!;
+        var group = f.Panels.outerr.GetComponent<Engine.UI.WidgetGroup>()!;
         Assert.False(group.Interactable);
         f.Host.RunFor(2f);
         Assert.True(group.Interactable);

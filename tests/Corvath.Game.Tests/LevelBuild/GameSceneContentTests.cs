@@ -35,6 +35,6 @@ public sealed class GameSceneContentTests
             var live = f.Engine.Scenes.ActiveScene.FindAllTagged("BreakableGlass");
             Assert.Equal(live.OrderBy(t => t.Name), kill.AsociatedObjects.Select(a => a.AObject!).OrderBy(t => t.Name));
         }
-        Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Corvath.Engine.Diagnostics.LogLevel.Error);
+        Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
     }
 }

@@ -54,7 +54,7 @@ internal sealed class LevelBuildFixture
         }
         else live = Targets(copy);
         Host.Step();
-        Corvath.Engine.Physics.ScenePhysics.SyncTransforms();
+        ScenePhysics.SyncTransforms();
         return live;
     }
 

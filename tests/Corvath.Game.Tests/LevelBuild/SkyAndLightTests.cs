@@ -26,7 +26,7 @@ public sealed class SkyAndLightTests
         var sun = f.Content.Sun!;
         var light = sun.GetComponent<Light>()!;
         Assert.Same(light, SceneLook.Of(f.Scene).Sun);
-        Assert.Equal(Corvath.Engine.Rendering.LightType.Directional, light.Type);
+        Assert.Equal(LightType.Directional, light.Type);
         Assert.True(Vector3.Distance(sky.SunDirection, sun.Transform.Forward) < 1e-3f, $"sun shines along {sun.Transform.Forward}");
         Assert.Equal(sky.SunIntensity * SkySun.Exposure, light.Intensity, 3);
         Assert.Equal(sky.SunColour.X, light.Color.R, 3);

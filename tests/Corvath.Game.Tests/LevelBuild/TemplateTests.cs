@@ -46,7 +46,7 @@ public sealed class TemplateTests
             Assert.Equal("BreakableGlass", t.Tag);
             Assert.NotNull(t.GetComponent<BoxCollider>());
             Assert.NotNull(t.GetComponent<MeshRenderer>()?.Mesh);
-            Assert.NotNull(t.GetComponent<Corvath.Engine.Audio.AudioSource>()?.Clip);
+            Assert.NotNull(t.GetComponent<Engine.Audio.AudioSource>()?.Clip);
             var info = t.GetComponent<BreakableTargetInfo>()!;
             Assert.Equal(def.HitPoints, info.HitPoints);
             Assert.Equal(def.Type.Pieces.Count, info.Pieces.Length);
@@ -97,7 +97,7 @@ public sealed class TemplateTests
         ta[0].Transform.Position += new System.Numerics.Vector3(0, 5, 0);
         ta[0].GetComponent<BreakableTargetInfo>()!.HitPoints = 1f;
         ta[0].GetComponent<BreakableTargetInfo>()!.Pieces[0] = ta[1];
-        ta[0].GetComponent<MeshRenderer>()!.Material!.Color = Corvath.Engine.UI.Color.Black;
+        ta[0].GetComponent<MeshRenderer>()!.Material!.Color = Engine.UI.Color.Black;
         SceneObject.Destroy(ta[1]);
         f.Host.Step();
 
@@ -106,7 +106,7 @@ public sealed class TemplateTests
         Assert.Equal(10f, tb[0].GetComponent<BreakableTargetInfo>()!.HitPoints);
         Assert.True(tb[0].GetComponent<BreakableTargetInfo>()!.Pieces[0].IsTemplate);
         Assert.True(untouched.GetComponent<BreakableTargetInfo>()!.Pieces[0].IsTemplate);
-        Assert.NotEqual(Corvath.Engine.UI.Color.Black, tb[0].GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        Assert.NotEqual(Engine.UI.Color.Black, tb[0].GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         Assert.True(tb[1].Alive());
         Assert.Equal(ta.Length - 1, LevelBuildFixture.Targets(a).Count(t => t.Alive()));
     }

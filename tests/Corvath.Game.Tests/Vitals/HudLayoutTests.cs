@@ -15,7 +15,7 @@ public class HudLayoutTests
     {
         var f = new FlowFixture().Playing();
         var screen = new Vector2(width, height);
-        var canvas = f.Object("PlayerHudCanvas").GetComponent<Corvath.Engine.UI.Canvas>()!;
+        var canvas = f.Object("PlayerHudCanvas").GetComponent<Engine.UI.Canvas>()!;
         var whole = ScreenRects.CanvasBox(canvas, screen);
         string[] ours = ["healthMeter", "hungerMeter", "thirstMeter", "ammoUiObj", "helpUiObj"];
         string[] theirs = ["GameControls", "PauseBtn", "Clock", "ObjectivePanel"];

@@ -83,7 +83,7 @@ public class LifeRuleAndCompanionsTests
         });
         w.RunFor(0.3f);
         Assert.False(edge!.Enabled);
-        w.Host.Engine.GetService<Corvath.Engine.Hosting.IScriptInputSink>()!.SetKey("W", true); // walk into it
+        w.Host.Engine.GetService<Engine.Hosting.IScriptInputSink>()!.SetKey("W", true); // walk into it
         w.RunFor(1.2f);
         Assert.True(edge.Enabled);
     }

@@ -19,7 +19,7 @@ public class StartUpTests
         Assert.NotSame(p.otherfx, p.hitmarkfx);
         Assert.Equal(0f, p.otherfx!.SpatialBlend);
         Assert.Equal("100", w.HealthShown);
-        Assert.Equal(1f, p.healthbar!.GetComponent<Corvath.Engine.UI.Image>()!.FillAmount);
+        Assert.Equal(1f, p.healthbar!.GetComponent<Engine.UI.Image>()!.FillAmount);
         Assert.True(p.helpUiObj!.ActiveInHierarchy);
         Assert.Equal(w.Engine.Time.FixedDeltaTime, p.initialFixedTime);
         foreach (var (a, b) in new[] { (11, 12), (12, 12), (8, 2), (8, 13), (8, 12), (8, 11), (8, 10) })

@@ -63,7 +63,7 @@ public static class LevelContentBuilder
     {
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
-        light.Type = Corvath.Engine.Rendering.LightType.Directional;
+        light.Type = Engine.Rendering.LightType.Directional;
         sun.AddComponent<SkySun>().Light = light;
         sun.AddComponent<LightBudget>();
         return sun;

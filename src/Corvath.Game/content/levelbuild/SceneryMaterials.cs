@@ -40,7 +40,7 @@ internal sealed class SceneryMaterials(IReadOnlyDictionary<string, MaterialDef> 
         if (_looks.TryGetValue(key, out var look)) return look;
         var def = Def(name);
         if (def is null && name is not null && _missing.Add(name))
-            Corvath.Engine.Diagnostics.Log.Warn($"level build: unknown material '{name}'; drawing it grey");
+            Engine.Diagnostics.Log.Warn($"level build: unknown material '{name}'; drawing it grey");
         look = Make(key, def, colour);
         if (look.Glow is { } glow) GlowMaterials.Add(glow);
         _looks[key] = look;

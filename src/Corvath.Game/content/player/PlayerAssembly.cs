@@ -41,8 +41,8 @@ public static class PlayerAssembly
         if (withFloor)
         {
             Training.LevelGeometry.Block("DefaultGround", new Vector3(-100f, -1f, -100f), new Vector3(100f, 0f, 100f),
-                new Corvath.Engine.UI.Color(0.36f, 0.52f, 0.30f), "Grass");
-            Training.LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Corvath.Engine.UI.Color(1f, 0.96f, 0.88f));
+                new Engine.UI.Color(0.36f, 0.52f, 0.30f), "Grass");
+            Training.LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Engine.UI.Color(1f, 0.96f, 0.88f));
         }
         var body = Build(scene, DefaultSpawn, 0f);
         // The level's stand-in view gives way to the player's camera, which takes its name and its place in the

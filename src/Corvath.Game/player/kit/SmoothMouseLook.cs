@@ -51,7 +51,7 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
 
     public void OnFrame()
     {
-        if (PlayerInput.WasPressed(Corvath.Engine.Input.Key.Escape)) _cursorFreed = !_cursorFreed;
+        if (PlayerInput.WasPressed(Key.Escape)) _cursorFreed = !_cursorFreed;
         bool playing = Time.TimeScale > 0f;
         // Coming back from a pause (however it was left) takes the cursor again.
         if (playing && !_wasPlaying) _cursorFreed = false;

@@ -24,7 +24,7 @@ public sealed class WeaponBehavior_Krt : Logic
     public bool onlyBlockMelee;
     /// <summary>Cosine of the widest angle between the forward view and an attacker that the block still covers.</summary>
     public float blockCoverage;
-    public Corvath.Engine.Audio.AudioClip? blockSound;
+    public Engine.Audio.AudioClip? blockSound;
     /// <summary>A hit ends the block.</summary>
     public bool hitCancelsBlock;
     public float shootStartTime, fireRate;
