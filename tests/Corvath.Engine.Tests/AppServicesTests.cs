@@ -138,7 +138,7 @@ public class AppServicesTests
         using var _d = dir;
         app.Resources.AddAssembly(typeof(AppServicesTests).Assembly);
         Assert.Equal("built in\n", app.Resources.ReadText("sample.txt"));
-        Assert.Equal("built in\n", app.Resources.ReadText("Resources/sample.txt"));
+        Assert.Equal("built in\n", app.Resources.ReadText("fixtures/sample.txt"));
         Assert.Null(app.Resources.ReadText("absent.txt"));
         Assert.Contains(t.Engine.Log.Lines, l => l.Text == "Built-in resource 'absent.txt' not found.");
     }

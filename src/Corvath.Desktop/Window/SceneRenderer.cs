@@ -119,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (list[i] is not MeshRenderer r || r.Mesh is null || !r.Enabled) continue;
             r.IsVisible = false;
-            if ((mask & (1 << r.SceneObject.Layer)) == 0 || r.ShadowCastingMode == ShadowMode.ShadowsOnly) continue;
+            if ((mask & (1 << r.SceneObject.Layer)) == 0 || r.Shadows == ShadowMode.ShadowsOnly) continue;
             var (center, radius) = r.WorldBounds;
             if (!cam.SphereVisible(center, radius)) continue;
             r.IsVisible = true;

@@ -9,7 +9,7 @@ public abstract class Component : EngineObject
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _gameObject ?? throw new InvalidOperationException(
-        $"{GetType().Name} is not attached to an object; add it with GameObject.AddComponent<T>().");
+        $"{GetType().Name} is not attached to an object; add it with SceneObject.AddComponent<T>().");
 
     public Transform Transform => SceneObject.Transform;
 

@@ -119,12 +119,12 @@ public sealed class EngineContext
         for (int s = 0; s < steps; s++)
         {
             Time.EnterFixedStep();
-            var fixedList = Lifecycle.FixedUpdates;
+            var fixedList = Lifecycle.PhysicsStepHooks;
             int n = fixedList.BeginIteration();
             for (int k = 0; k < n; k++)
             {
                 var h = fixedList[k];
-                if (h is not null) Guard(h, "FixedUpdate", h);
+                if (h is not null) Guard(h, "OnPhysicsStep", h);
             }
             fixedList.EndIteration();
             Scheduler.ResumeFixedStep();
@@ -136,12 +136,12 @@ public sealed class EngineContext
         Lifecycle.RunStarts();
 
         // 5. Frame updates, then due invokes and routines.
-        var updates = Lifecycle.Updates;
+        var updates = Lifecycle.FrameHooks;
         int u = updates.BeginIteration();
         for (int k = 0; k < u; k++)
         {
             var h = updates[k];
-            if (h is not null) Guard(h, "Update", h);
+            if (h is not null) Guard(h, "OnFrame", h);
         }
         updates.EndIteration();
         Scheduler.RunInvokes();
@@ -151,12 +151,12 @@ public sealed class EngineContext
         for (int i = 0; i < _animation.Count; i++) _animation[i].Animate(Time.DeltaTime);
 
         // 7. After-update hooks.
-        var lates = Lifecycle.LateUpdates;
+        var lates = Lifecycle.AfterFrameHooks;
         int l = lates.BeginIteration();
         for (int k = 0; k < l; k++)
         {
             var h = lates[k];
-            if (h is not null) Guard(h, "LateUpdate", h);
+            if (h is not null) Guard(h, "OnAfterFrame", h);
         }
         lates.EndIteration();
 
@@ -175,12 +175,12 @@ public sealed class EngineContext
 
     private void RunGuiHooks()
     {
-        var guis = Lifecycle.Guis;
+        var guis = Lifecycle.GuiPassHooks;
         int g = guis.BeginIteration();
         for (int k = 0; k < g; k++)
         {
             var h = guis[k];
-            if (h is not null) Guard(h, "OnGUI", h);
+            if (h is not null) Guard(h, "OnGuiPass", h);
         }
         guis.EndIteration();
     }

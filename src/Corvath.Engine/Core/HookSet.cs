@@ -6,10 +6,10 @@ namespace Corvath.Engine.Core;
 internal enum HookSet
 {
     None = 0,
-    FixedUpdate = 1,
-    Update = 2,
-    LateUpdate = 4,
-    Gui = 8,
+    PhysicsStep = 1,
+    Frame = 2,
+    AfterFrame = 4,
+    GuiPass = 8,
 }
 
 internal static class HookSets
@@ -20,10 +20,10 @@ internal static class HookSets
     public static HookSet For(Type t) => Cache.GetOrAdd(t, static type =>
     {
         var h = HookSet.None;
-        if (typeof(IPhysicsStepHook).IsAssignableFrom(type)) h |= HookSet.FixedUpdate;
-        if (typeof(IFrameHook).IsAssignableFrom(type)) h |= HookSet.Update;
-        if (typeof(IAfterFrameHook).IsAssignableFrom(type)) h |= HookSet.LateUpdate;
-        if (typeof(IGuiPassHook).IsAssignableFrom(type)) h |= HookSet.Gui;
+        if (typeof(IPhysicsStepHook).IsAssignableFrom(type)) h |= HookSet.PhysicsStep;
+        if (typeof(IFrameHook).IsAssignableFrom(type)) h |= HookSet.Frame;
+        if (typeof(IAfterFrameHook).IsAssignableFrom(type)) h |= HookSet.AfterFrame;
+        if (typeof(IGuiPassHook).IsAssignableFrom(type)) h |= HookSet.GuiPass;
         return h;
     });
 }

@@ -11,10 +11,10 @@ namespace Corvath.Engine.Core;
 internal sealed class Lifecycle
 {
     private readonly EngineContext _engine;
-    internal readonly HookList<IPhysicsStepHook> FixedUpdates = new();
-    internal readonly HookList<IFrameHook> Updates = new();
-    internal readonly HookList<IAfterFrameHook> LateUpdates = new();
-    internal readonly HookList<IGuiPassHook> Guis = new();
+    internal readonly HookList<IPhysicsStepHook> PhysicsStepHooks = new();
+    internal readonly HookList<IFrameHook> FrameHooks = new();
+    internal readonly HookList<IAfterFrameHook> AfterFrameHooks = new();
+    internal readonly HookList<IGuiPassHook> GuiPassHooks = new();
     private readonly List<Logic> _startQueue = new();
     private readonly List<Logic> _startBatch = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -35,7 +35,7 @@ internal sealed class Lifecycle
         {
             c.Awoken = true;
             c.Hooks = HookSets.For(c.GetType());
-            if (c is ICreateHook a) _engine.Guard(c, "Awake", a.OnCreated);
+            if (c is ICreateHook a) _engine.Guard(c, "OnCreated", a.OnCreated);
         }
         if (c.IsDestroyed || c.IsDestroyPending && c.GameObjectOrNull is null) return;
         if (c is Logic b && b.Enabled && b.SceneObject.ActiveInHierarchy && !b.Live) Enable(b);
@@ -91,7 +91,7 @@ internal sealed class Lifecycle
             b.StartQueued = true;
             _startQueue.Add(b);
         }
-        if (b is IEnableHook e) _engine.Guard(b, "OnEnable", e.OnEnabled);
+        if (b is IEnableHook e) _engine.Guard(b, "OnEnabled", e.OnEnabled);
     }
 
     private void Disable(Logic b)
@@ -99,25 +99,25 @@ internal sealed class Lifecycle
         if (!b.Live) return;
         b.Live = false;
         if (b.Started) Unregister(b);
-        if (b is IDisableHook d) _engine.Guard(b, "OnDisable", d.OnDisabled);
+        if (b is IDisableHook d) _engine.Guard(b, "OnDisabled", d.OnDisabled);
     }
 
     private void Register(Logic b)
     {
         var h = b.Hooks;
-        if ((h & HookSet.FixedUpdate) != 0) FixedUpdates.Add((IPhysicsStepHook)b);
-        if ((h & HookSet.Update) != 0) Updates.Add((IFrameHook)b);
-        if ((h & HookSet.LateUpdate) != 0) LateUpdates.Add((IAfterFrameHook)b);
-        if ((h & HookSet.Gui) != 0) Guis.Add((IGuiPassHook)b);
+        if ((h & HookSet.PhysicsStep) != 0) PhysicsStepHooks.Add((IPhysicsStepHook)b);
+        if ((h & HookSet.Frame) != 0) FrameHooks.Add((IFrameHook)b);
+        if ((h & HookSet.AfterFrame) != 0) AfterFrameHooks.Add((IAfterFrameHook)b);
+        if ((h & HookSet.GuiPass) != 0) GuiPassHooks.Add((IGuiPassHook)b);
     }
 
     private void Unregister(Logic b)
     {
         var h = b.Hooks;
-        if ((h & HookSet.FixedUpdate) != 0) FixedUpdates.Remove((IPhysicsStepHook)b);
-        if ((h & HookSet.Update) != 0) Updates.Remove((IFrameHook)b);
-        if ((h & HookSet.LateUpdate) != 0) LateUpdates.Remove((IAfterFrameHook)b);
-        if ((h & HookSet.Gui) != 0) Guis.Remove((IGuiPassHook)b);
+        if ((h & HookSet.PhysicsStep) != 0) PhysicsStepHooks.Remove((IPhysicsStepHook)b);
+        if ((h & HookSet.Frame) != 0) FrameHooks.Remove((IFrameHook)b);
+        if ((h & HookSet.AfterFrame) != 0) AfterFrameHooks.Remove((IAfterFrameHook)b);
+        if ((h & HookSet.GuiPass) != 0) GuiPassHooks.Remove((IGuiPassHook)b);
     }
 
     /// <summary>OnStarted phase: every queued behaviour that is live gets its start hook, then its frame hooks.</summary>
@@ -132,7 +132,7 @@ internal sealed class Lifecycle
             if (b.IsDestroyed || b.Started) continue;
             if (!b.Live) continue; // re-queued when it is enabled again
             b.Started = true;
-            if (b is IStartHook s) _engine.Guard(b, "Start", s.OnStarted);
+            if (b is IStartHook s) _engine.Guard(b, "OnStarted", s.OnStarted);
             if (b.Live && !b.IsDestroyed) Register(b);
         }
         _startBatch.Clear();
@@ -219,7 +219,7 @@ internal sealed class Lifecycle
             Disable(b);
             _engine.Scheduler.Forget(b);
         }
-        if (c.Awoken && c is IDestroyHook d) _engine.Guard(c, "OnDestroy", d.OnDestroyed);
+        if (c.Awoken && c is IDestroyHook d) _engine.Guard(c, "OnDestroyed", d.OnDestroyed);
         c.IsDestroyed = true;
     }
 

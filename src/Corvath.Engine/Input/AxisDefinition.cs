@@ -44,7 +44,7 @@ internal sealed class AxisEntryState
     public AxisEntryState(AxisDefinition def) => Def = def;
 
     /// <summary>Reads the devices and advances the smoothing by <paramref name="dt"/> unscaled seconds.</summary>
-    public void Update(DeviceState d, float dt, GamepadButton? padModifier)
+    public void Advance(DeviceState d, float dt, GamepadButton? padModifier)
     {
         bool pos = AnyHeld(Def.Positive, d, padModifier);
         bool neg = AnyHeld(Def.Negative, d, padModifier);

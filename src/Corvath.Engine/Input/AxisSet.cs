@@ -67,9 +67,9 @@ public sealed class AxisSet
     public bool Has(string name) => _index.ContainsKey(name);
 
     /// <summary>Reads every entry from the devices. PERF: plain arrays, no allocation per frame.</summary>
-    public void Update(DeviceState devices, float dt)
+    public void Advance(DeviceState devices, float dt)
     {
-        for (int i = 0; i < _entries.Length; i++) _entries[i].Update(devices, dt, PadModifier);
+        for (int i = 0; i < _entries.Length; i++) _entries[i].Advance(devices, dt, PadModifier);
         for (int n = 0; n < _states.Length; n++)
         {
             ref var s = ref _states[n];

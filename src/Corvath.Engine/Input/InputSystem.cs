@@ -84,9 +84,9 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
             _current.Touches.Add(new RawTouch(0, _current.MousePosition));
 
         float dt = _engine.Time.UnscaledDeltaTime;
-        _touches.Update(_current.Touches, dt, _engine.Time.UnscaledTime);
-        _axes.Update(_current, dt);
-        Controls.Update(_current, dt);
+        _touches.Advance(_current.Touches, dt, _engine.Time.UnscaledTime);
+        _axes.Advance(_current, dt);
+        Controls.Advance(_current, dt);
         Backend?.ApplyCursor(CursorLocked, CursorVisible);
     }
 

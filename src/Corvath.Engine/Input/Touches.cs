@@ -27,7 +27,7 @@ internal sealed class TouchTracker
     public IReadOnlyList<Touch> Touches => _touches;
 
     /// <summary>PERF: runs every frame; plain loops over small lists, no allocation once warm.</summary>
-    public void Update(List<RawTouch> raw, float dt, double now)
+    public void Advance(List<RawTouch> raw, float dt, double now)
     {
         // Fingers reported as ended or cancelled last frame are gone now.
         for (int i = _touches.Count - 1; i >= 0; i--)

@@ -73,9 +73,9 @@ public sealed class VirtualControlLayer
     }
 
     /// <summary>Combines both sides; called by the input system once per frame. PERF: no allocation.</summary>
-    internal void Update(DeviceState devices, float dt)
+    internal void Advance(DeviceState devices, float dt)
     {
-        _bound.Update(devices, dt);
+        _bound.Advance(devices, dt);
         for (int i = 0; i < _names.Count; i++)
         {
             ref var s = ref _states[i];

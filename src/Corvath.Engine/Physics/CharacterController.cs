@@ -25,14 +25,14 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
     public float SkinWidth { get; set; } = 0.02f;
 
     public bool IsGrounded { get; private set; }
-    public ContactSides CollisionFlags { get; private set; }
+    public ContactSides LastContacts { get; private set; }
     /// <summary>Velocity of the last move (displacement over the frame's delta).</summary>
     public Vector3 Velocity { get; private set; }
 
     /// <summary>Moves by <paramref name="motion"/> (metres) with collide-and-slide; returns the sides touched.</summary>
     public ContactSides Move(Vector3 motion)
     {
-        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags;
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return LastContacts;
         var world = World ?? PhysicsWorld.Of(Engine);
         var flags = ContactSides.None;
         Vector3 start = Transform.Position;
@@ -52,7 +52,7 @@ public sealed class CharacterController : CapsuleCollider, Hosting.IVelocitySour
         Transform.Position = end;
         float dt = Engine.Time.DeltaTime;
         Velocity = dt > 0 ? (end - start) / dt : Vector3.Zero;
-        CollisionFlags = flags;
+        LastContacts = flags;
         IsGrounded = (flags & ContactSides.Below) != 0;
         return flags;
     }

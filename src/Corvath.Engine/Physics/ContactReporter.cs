@@ -49,14 +49,14 @@ internal sealed class ContactReporter(PhysicsWorld world)
             if (p.A.World != world || p.B.World != world) { _gone.Add(key); continue; }
             if (p.Stamp == _stamp)
             {
-                if (!p.Entered) { p.Entered = true; Send(p, Hook.Enter); }
-                else Send(p, Hook.Stay);
+                if (!p.Entered) { p.Entered = true; Send(p, Hook.Begin); }
+                else Send(p, Hook.Continue);
             }
             else
             {
                 p.Count = 0;
                 p.VelocityA = p.VelocityB = Vector3.Zero;
-                Send(p, Hook.Exit);
+                Send(p, Hook.End);
                 _gone.Add(key);
             }
         }
@@ -129,7 +129,7 @@ internal sealed class ContactReporter(PhysicsWorld world)
         }
     }
 
-    private enum Hook { Enter, Stay, Exit }
+    private enum Hook { Begin, Continue, End }
 
     private void Send(Pair p, Hook hook)
     {
@@ -172,14 +172,14 @@ internal sealed class ContactReporter(PhysicsWorld world)
             {
                 switch (hook)
                 {
-                    case Hook.Enter: (b as IContactBeginHook)?.OnContactBegin(_report); break;
-                    case Hook.Stay: (b as IContactContinueHook)?.OnContactContinue(_report); break;
-                    case Hook.Exit: (b as IContactEndHook)?.OnContactEnd(_report); break;
+                    case Hook.Begin: (b as IContactBeginHook)?.OnContactBegin(_report); break;
+                    case Hook.Continue: (b as IContactContinueHook)?.OnContactContinue(_report); break;
+                    case Hook.End: (b as IContactEndHook)?.OnContactEnd(_report); break;
                 }
             }
             catch (Exception e) when (!world.Engine.RethrowExceptions)
             {
-                world.Engine.ReportException(b, "OnCollision" + hook, e);
+                world.Engine.ReportException(b, "OnContact" + hook, e);
             }
         }
     }

@@ -116,7 +116,7 @@ public sealed class HeightFieldCollider : Collider
         int nx = _heights.GetLength(0), nz = _heights.GetLength(1);
         if (nx < 2 || nz < 2 || _size.X <= 0 || _size.Y <= 0)
         {
-            Engine.Log.Error($"TerrainCollider on '{Name}' needs at least 2×2 heights and a positive size; it is ignored.");
+            Engine.Log.Error($"HeightFieldCollider on '{Name}' needs at least 2×2 heights and a positive size; it is ignored.");
             return;
         }
         var verts = new JVector[nx * nz];

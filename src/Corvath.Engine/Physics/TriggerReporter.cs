@@ -143,7 +143,7 @@ internal sealed class TriggerReporter(PhysicsWorld world)
             }
             catch (Exception e) when (!world.Engine.RethrowExceptions)
             {
-                world.Engine.ReportException(b, hook == 0 ? "OnTriggerEnter" : hook == 1 ? "OnTriggerStay" : "OnTriggerExit", e);
+                world.Engine.ReportException(b, hook == 0 ? "OnTriggerBegin" : hook == 1 ? "OnTriggerContinue" : "OnTriggerEnd", e);
             }
         }
     }

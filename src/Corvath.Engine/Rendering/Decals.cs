@@ -34,7 +34,7 @@ public static class Decals
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = QuadMesh;
         r.SharedMaterial = material;
-        r.ShadowCastingMode = ShadowMode.Off;
+        r.Shadows = ShadowMode.Off;
         go.Transform.LocalScale = new Vector3(size, size, size);
         Place(go.Transform, point, normal);
         return go;

@@ -17,7 +17,7 @@ public abstract class Renderer : Logic, IEnableHook, IDisableHook, ICopyHook
     private Material?[] _shared = [null];
     private bool _instanced;
 
-    public ShadowMode ShadowCastingMode { get; set; } = ShadowMode.On;
+    public ShadowMode Shadows { get; set; } = ShadowMode.On;
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Set by the renderer each frame it is drawn by some camera.</summary>

@@ -28,11 +28,15 @@ public sealed class TextResources
         string dotted = name.Replace('/', '.').Replace('\\', '.');
         foreach (var a in _assemblies)
             foreach (var res in a.GetManifestResourceNames())
-                if (res == dotted || res.EndsWith("." + dotted, StringComparison.Ordinal))
+            {
+                // Logical names may use '/' between folders; compare both spellings the same way.
+                string r = res.Replace('/', '.');
+                if (r == dotted || r.EndsWith("." + dotted, StringComparison.Ordinal))
                 {
                     owner = a;
                     return res;
                 }
+            }
         return null;
     }
 

@@ -38,7 +38,7 @@ public class CharacterControllerTests
         var p = Walk(cc, Vector3.Zero, 20);
         Assert.True(cc.IsGrounded);
         Assert.InRange(p.Y, 0f, 0.05f);
-        Assert.Equal(ContactSides.Below, cc.CollisionFlags);
+        Assert.Equal(ContactSides.Below, cc.LastContacts);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class CharacterControllerTests
         var p = Walk(cc, new Vector3(0.05f, 0, 0.05f), 60);
         Assert.True(p.X > 2.5f, $"it should keep sliding sideways: {p}");
         Assert.InRange(p.Z, 0.9f, 1.0f); // held at radius + skin from the face
-        Assert.True((cc.CollisionFlags & ContactSides.Sides) != 0);
+        Assert.True((cc.LastContacts & ContactSides.Sides) != 0);
     }
 
     [Theory]

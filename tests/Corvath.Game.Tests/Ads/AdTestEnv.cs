@@ -14,7 +14,7 @@ internal sealed class FakeAdPlatform : IAdPlatform
     public string AppIdentifier { get; set; } = "com.corvath.shooter";
     public string DisplayName => "Corvath";
     public bool IsNetworkReachable { get; set; } = true;
-    public string StreamingAssetsPath { get; set; } = "";
+    public string ShippedFilesPath { get; set; } = "";
     public string PersistentDataPath { get; set; } = "";
     public Dictionary<string, string> Resources { get; } = new();
     public List<string> Opened { get; } = new();
@@ -45,7 +45,7 @@ internal sealed class AdTestEnv : IDisposable
     public AdTestEnv(bool debugLog = true)
     {
         AdProcessState.Reset();
-        Platform.StreamingAssetsPath = Directory.CreateDirectory(Path.Combine(Root, "StreamingAssets")).FullName;
+        Platform.ShippedFilesPath = Directory.CreateDirectory(Path.Combine(Root, "StreamingAssets")).FullName;
         Platform.PersistentDataPath = Directory.CreateDirectory(Path.Combine(Root, "data")).FullName;
         AdPlatform.Current = Platform;
         AdSettings.DebugMode = debugLog;
@@ -83,7 +83,7 @@ internal sealed class AdTestEnv : IDisposable
     }
 
     public void WriteLocalDocument(string plainXml, string? passphrase = null, string? fileName = null) =>
-        File.WriteAllText(Path.Combine(Platform.StreamingAssetsPath, fileName ?? Platform.AppIdentifier + ".xml"),
+        File.WriteAllText(Path.Combine(Platform.ShippedFilesPath, fileName ?? Platform.AppIdentifier + ".xml"),
             LocalDocumentCipher.Encrypt(plainXml, passphrase ?? AdSettings.Passphrase));
 
     public void Dispose()

@@ -112,7 +112,7 @@ public class ScriptMessageTests
     [Theory]
     [InlineData("Game_Script_Krt", "OnFailAfter", "0", null)]
     [InlineData("Game_Panels_Krt", "Dia_Failed", null, null)]
-    [InlineData("TimeController", "Start", null, null)] // a component type name reaches its object
+    [InlineData("TimeController", "OnStarted", null, null)] // a component type name reaches its object
     [InlineData("Game_Script_Krt", "NoSuchOperation", null, "'Game_Script_Krt' has no operation 'NoSuchOperation'")]
     [InlineData("Game_Script_Krt", "OnFailAfter", "soon", "'Game_Script_Krt' has no operation 'OnFailAfter' taking 'soon'")]
     [InlineData("Nobody", "OnFail", null, "no active object or component type named 'Nobody'")]

@@ -39,7 +39,7 @@ public class FocusNavigationTests
     public void LevelGridMovesByColumnAndRowAndConfirmChoosesTheFocusedLevel()
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt("LevelOpen", 24);
+        w.Preferences.SetInt("LevelOpen", 24);
         w.Open(MenuScenes.LevelSelection);
         var keys = new Keys(w);
         var focus = w.Get<MenuFocus>();
@@ -56,7 +56,7 @@ public class FocusNavigationTests
         Assert.Equal("Level18", Focused(w));
 
         keys.Press("confirm");
-        Assert.Equal(18, w.Prefs.GetInt("CurrentLevel"));
+        Assert.Equal(18, w.Preferences.GetInt("CurrentLevel"));
         w.Step();
         Assert.Equal(MenuWorld.GameScene, w.SceneName);
     }
@@ -65,7 +65,7 @@ public class FocusNavigationTests
     public void LockedLevelsAreSkippedAndNeverFocused()
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt("LevelOpen", 3);
+        w.Preferences.SetInt("LevelOpen", 3);
         w.Open(MenuScenes.LevelSelection);
         var keys = new Keys(w);
 
@@ -107,7 +107,7 @@ public class FocusNavigationTests
     public void WhileLoadingNothingHasFocusAndConfirmDoesNothing()
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt(LevelSel_Krt.DelayKey, 1);
+        w.Preferences.SetInt(LevelSel_Krt.DelayKey, 1);
         w.Open(MenuScenes.LevelSelection);
         var keys = new Keys(w);
         keys.Press("confirm", "confirm");

@@ -18,10 +18,10 @@ public class GamePlayArenaTests
     public void StoredEnvironmentIsKeptInRangeAndShowsItsBackdrop(int stored, int storedAfter, string shown)
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt("Enviroment", stored);
+        w.Preferences.SetInt("Enviroment", stored);
         w.Open(MenuScenes.GamePlay);
 
-        Assert.Equal(storedAfter, w.Prefs.GetInt("Enviroment"));
+        Assert.Equal(storedAfter, w.Preferences.GetInt("Enviroment"));
         var switcher = w.Get<SpaceBackdropSwitcher>();
         Assert.Equal(storedAfter, switcher.firstBackdrop);
         foreach (var b in switcher.backdrops) Assert.Equal(b.Name == shown, b.ActiveSelf);

@@ -30,7 +30,7 @@ public class LevelSelectionTests
 
         w.Click("Level2"); // locked: the press does nothing
         Assert.False(LevelSel_Krt.loadcheck);
-        Assert.Equal(1, w.Prefs.GetInt("CurrentLevel"));
+        Assert.Equal(1, w.Preferences.GetInt("CurrentLevel"));
     }
 
     [Theory]
@@ -43,13 +43,13 @@ public class LevelSelectionTests
     public void StoredUnlockCountIsKeptInOneToTwentyFour(int stored, int expected)
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt("LevelOpen", stored);
-        w.Prefs.SetInt("CurrentLevel", 5);
+        w.Preferences.SetInt("LevelOpen", stored);
+        w.Preferences.SetInt("CurrentLevel", 5);
         w.Open(MenuScenes.LevelSelection);
 
         Assert.Equal(expected, w.SavedInt("LevelOpen"));
         Assert.Equal(expected, w.Get<LevelSel_Krt>().levelOpen);
-        Assert.Equal(5, w.Prefs.GetInt("CurrentLevel")); // an existing level number is left alone
+        Assert.Equal(5, w.Preferences.GetInt("CurrentLevel")); // an existing level number is left alone
         for (int level = 1; level <= 24; level++)
         {
             Assert.Equal(level <= expected, Playable(w, level));
@@ -61,7 +61,7 @@ public class LevelSelectionTests
     public void ChoosingALevelStoresItSetsTheIndexAndLoadsTheGameplayScene()
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt("LevelOpen", 24);
+        w.Preferences.SetInt("LevelOpen", 24);
         w.Open(MenuScenes.LevelSelection);
         w.Engine.Time.TimeScale = 0f;
 
@@ -87,7 +87,7 @@ public class LevelSelectionTests
     public void TheBigBannerWaitHoldsTheLoadForTenSecondsOnlyWhenSwitchedOn(int delaySwitch, float wait)
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt(LevelSel_Krt.DelayKey, delaySwitch);
+        w.Preferences.SetInt(LevelSel_Krt.DelayKey, delaySwitch);
         w.Open(MenuScenes.LevelSelection);
 
         w.Button("Level1").Click();
@@ -106,7 +106,7 @@ public class LevelSelectionTests
     public void LoadingPanelShowsFiftyInTheSmallWrapperAfterFiveSecondsAndSpinsTheRingsApart()
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt(LevelSel_Krt.DelayKey, 1);
+        w.Preferences.SetInt(LevelSel_Krt.DelayKey, 1);
         w.Open(MenuScenes.LevelSelection);
         var sel = w.Get<LevelSel_Krt>();
 
@@ -154,7 +154,7 @@ public class LevelSelectionTests
     public void ChangeSceneWithABadArgumentShowsThePanelButLoadsNothing(string argument, bool loads, int storedAfter)
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt("CurrentLevel", 4);
+        w.Preferences.SetInt("CurrentLevel", 4);
         w.Open(MenuScenes.LevelSelection);
         var selector = w.Get<LevelSel_Krt>().SceneObject;
 
@@ -162,7 +162,7 @@ public class LevelSelectionTests
         w.Step(3);
 
         Assert.Equal(argument, LevelSel_Krt.levelLoaded);
-        Assert.Equal(storedAfter, w.Prefs.GetInt("CurrentLevel"));
+        Assert.Equal(storedAfter, w.Preferences.GetInt("CurrentLevel"));
         Assert.Equal(loads ? MenuWorld.GameScene : MenuScenes.LevelSelection, w.SceneName);
         if (!loads) Assert.True(w.Object("loading").ActiveSelf);
     }

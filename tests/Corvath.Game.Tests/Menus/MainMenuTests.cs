@@ -59,8 +59,8 @@ public class MainMenuTests
         using var w = new MenuWorld();
         var opened = new List<string>();
         MenuPlatform.OpenUrl = opened.Add;
-        w.Prefs.SetString("BundleIdentifier", "com.example.game");
-        w.Prefs.SetString("MoreApps", "https://store.example/dev?id=Maker");
+        w.Preferences.SetString("BundleIdentifier", "com.example.game");
+        w.Preferences.SetString("MoreApps", "https://store.example/dev?id=Maker");
         w.Open(MenuScenes.MainMenu);
 
         w.Click(button);

@@ -32,7 +32,7 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public EngineContext Engine => Host.Engine;
-    public PreferenceStore Prefs => Engine.Preferences;
+    public PreferenceStore Preferences => Engine.Preferences;
     public string SceneName => Engine.Scenes.ActiveScene.Name;
 
     /// <summary>Loads the scene and runs the frame that builds it plus one more (start hooks and a frame update).</summary>

@@ -15,10 +15,10 @@ public class MissionScreenTests
     public void MissionListFollowsTheLevelUnlockCountUpToThree(int stored, int storedAfter, int open)
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt("LevelOpen", stored);
+        w.Preferences.SetInt("LevelOpen", stored);
         w.Open(MenuScenes.MissionSelection);
 
-        Assert.Equal(storedAfter, w.Prefs.GetInt("LevelOpen"));
+        Assert.Equal(storedAfter, w.Preferences.GetInt("LevelOpen"));
         var sel = w.Get<MissionSelection>();
         Assert.Equal(open, sel.levelOpen);
         for (int i = 0; i < 3; i++) Assert.Equal(i < open, w.Button("Mission" + (i + 1)).Interactable);
@@ -33,7 +33,7 @@ public class MissionScreenTests
         w.Click("freebattle");
 
         Assert.Equal(MissionSelection.FreeBattleLevelIndex, GlobalScripts.CurrLevelIndex);
-        Assert.Equal(3, w.Prefs.GetInt("Enviroment"));
+        Assert.Equal(3, w.Preferences.GetInt("Enviroment"));
         Assert.True(w.Object("loading").ActiveSelf);
         foreach (var name in new[] { "missions", "freebattle", "bg", "scroll", "btns" }) Assert.False(w.Object(name).ActiveSelf);
         w.RunFor(9.8f);
@@ -76,9 +76,9 @@ public class MissionScreenTests
         using var w = new MenuWorld();
         w.Open(MenuScenes.MissionSelection);
         w.Click("WeatherNIGHT");
-        Assert.Equal(2, w.Prefs.GetInt("Enviroment"));
+        Assert.Equal(2, w.Preferences.GetInt("Enviroment"));
         w.Click("WeatherDAY");
-        Assert.Equal(0, w.Prefs.GetInt("Enviroment"));
+        Assert.Equal(0, w.Preferences.GetInt("Enviroment"));
     }
 
     [Theory]
@@ -91,11 +91,11 @@ public class MissionScreenTests
     public void EachVehicleListUsesItsOwnKeyAndIndexBase(string scene, string key, int indexBase, int stored, int open)
     {
         using var w = new MenuWorld();
-        foreach (var other in new[] { "Tank2", "Tank3", "Tank4" }) w.Prefs.SetInt(other, 7);
-        w.Prefs.SetInt(key, stored);
+        foreach (var other in new[] { "Tank2", "Tank3", "Tank4" }) w.Preferences.SetInt(other, 7);
+        w.Preferences.SetInt(key, stored);
         w.Open(scene);
 
-        Assert.Equal(open, w.Prefs.GetInt(key));
+        Assert.Equal(open, w.Preferences.GetInt(key));
         Assert.Equal(open, w.Get<VehicleMissionList>().levelOpen);
         for (int k = 1; k <= 10; k++)
         {

@@ -14,7 +14,7 @@ public class ShortButtonListTests
     public void AShortButtonListIsLoggedAndTheButtonsItHasStillOpen(Type screen, string key, int stored)
     {
         using var w = new MenuWorld();
-        w.Prefs.SetInt(key, stored);
+        w.Preferences.SetInt(key, stored);
         var buttons = new List<Button>();
         w.Engine.Scenes.Add("Short", _ =>
         {

@@ -42,7 +42,7 @@ public sealed class DesktopAdPlatform : IAdPlatform
         }
     }
 
-    public string StreamingAssetsPath => Services?.ShippedFilesPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public string ShippedFilesPath => Services?.ShippedFilesPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
     public string PersistentDataPath => Services?.PersistentDataPath ?? DataFolder();
 

@@ -15,7 +15,7 @@ public interface IAdPlatform
     bool IsNetworkReachable { get; }
 
     /// <summary>Folder of the files shipped beside the game (the enciphered local document).</summary>
-    string StreamingAssetsPath { get; }
+    string ShippedFilesPath { get; }
 
     /// <summary>Folder where the game may keep files between runs (the picture cache).</summary>
     string PersistentDataPath { get; }

@@ -24,7 +24,7 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
     {
         var platform = AdPlatform.Current;
         BundleIdentifier = platform.AppIdentifier;
-        filePath = platform.StreamingAssetsPath + "/" + BundleIdentifier + ".xml";
+        filePath = platform.ShippedFilesPath + "/" + BundleIdentifier + ".xml";
         MoreApps = AdSettings.DeveloperPage;
 
         networkobj = new NetworkHandler(this);
@@ -34,7 +34,7 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
 
         if (KorvaneAds.IsInitialised) return; // the start-up scene was entered again
 
-        if (!ReadLocalDocuments(platform.StreamingAssetsPath)) return;
+        if (!ReadLocalDocuments(platform.ShippedFilesPath)) return;
         if (AdSettings.RemoteDocumentAddress is { } overridden) xmlURL = overridden;
 
         platform.KeepScreenOn();

@@ -73,7 +73,7 @@ internal static class StaticBatcher
                 r.Mesh = mesh;
                 r.SharedMaterial = look.Material;
                 r.IsStatic = true;
-                r.ShadowCastingMode = ShadowMode.Off;
+                r.Shadows = ShadowMode.Off;
                 made++;
                 if (look.Glow is { } glow)
                 {
@@ -89,7 +89,7 @@ internal static class StaticBatcher
                     gr.Mesh = glowMesh;
                     gr.SharedMaterial = glow;
                     gr.IsStatic = true;
-                    gr.ShadowCastingMode = ShadowMode.Off;
+                    gr.Shadows = ShadowMode.Off;
                     g.AddComponent<NightGlow>().Renderer = gr;
                     made++;
                 }

@@ -110,7 +110,7 @@ public static class LevelGeometry
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshFactory.Box(box.Size.X, box.Size.Y, box.Size.Z);
             renderer.SharedMaterial = MaterialFor(colour);
-            renderer.ShadowCastingMode = ShadowMode.Off;
+            renderer.Shadows = ShadowMode.Off;
         }
         return go;
     }

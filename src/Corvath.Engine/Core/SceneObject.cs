@@ -17,7 +17,7 @@ public sealed class SceneObject : EngineObject
     internal readonly List<Component> Components = new(4);
 
     /// <summary>Creates an object in the active scene of the current engine.</summary>
-    public SceneObject(string name = "GameObject") : this(name, EngineContext.Current.Scenes.ActiveScene) { }
+    public SceneObject(string name = "SceneObject") : this(name, EngineContext.Current.Scenes.ActiveScene) { }
 
     /// <summary>Creates an object in the given scene, or an asset template when <paramref name="scene"/> is null.</summary>
     internal SceneObject(string name, Scene? scene, EngineContext? engine = null)
