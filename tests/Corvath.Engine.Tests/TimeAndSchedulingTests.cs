@@ -18,14 +18,14 @@ public class TimeAndSchedulingTests
         public IEnumerator Wait(float seconds = 0.5f)
         {
             Trace.Add($"wait {seconds}");
-            yield return new SecondsWait(seconds);
+            yield return Wait.Seconds(seconds);
             Trace.Add("waited");
         }
 
         public IEnumerator Routine()
         {
             Trace.Add("first");
-            yield return new SecondsWait(1f);
+            yield return Wait.Seconds(1f);
             Trace.Add("after 1s");
             yield return null;
             Trace.Add("next frame");

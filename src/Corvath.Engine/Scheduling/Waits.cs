@@ -41,3 +41,17 @@ public interface IYieldInstruction
 {
     bool KeepWaiting { get; }
 }
+
+/// <summary>
+/// What a routine yields to pause: <c>yield return Wait.Seconds(2)</c>. Yielding null resumes next frame; yielding
+/// another routine resumes when it ends.
+/// </summary>
+public static class Wait
+{
+    public static SecondsWait Seconds(float seconds) => new(seconds);
+    public static UnscaledSecondsWait UnscaledSeconds(float seconds) => new(seconds);
+    public static PhysicsStepWait NextPhysicsStep => PhysicsStepWait.Instance;
+    public static FrameEndWait FrameEnd => FrameEndWait.Instance;
+    public static UntilWait Until(Func<bool> condition) => new(condition);
+    public static WhileWait While(Func<bool> condition) => new(condition);
+}

@@ -108,7 +108,7 @@ public sealed class NativeAdScene : Logic, IFrameHook, IGuiPassHook, IDestroyHoo
             Log.Warn($"The start-up wait '{AdUnitIds.LoadingWaitTimeOnGameStart}' is not a number; the screen moves on after {MaxStartupSeconds} s.");
             yield break;
         }
-        yield return new SecondsWait(wait);
+        yield return Wait.Seconds(wait);
         MoPubAds.hideBigBanner();
         MoPubAds.initBanner(MoPubAds._bannerAdUnitId, AdPosition.TopLeft);
         LoadNextScene();

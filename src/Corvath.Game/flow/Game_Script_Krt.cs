@@ -57,7 +57,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
 
     private IEnumerator StartSequence()
     {
-        yield return new SecondsWait(0.5f);
+        yield return Wait.Seconds(0.5f);
         StratGameAfterIntro();
     }
 

@@ -71,7 +71,7 @@ public sealed class LevelLoadFade_Krt : Logic
             yield return null;
         }
         ReloadScene();
-        yield return new SecondsWait(1f);
+        yield return Wait.Seconds(1f);
         LevelLoadFadeobj!.SetActive(false);
     }
 
