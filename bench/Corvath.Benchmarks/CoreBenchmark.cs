@@ -1,12 +1,12 @@
-using Corvath.Engine;
-using Corvath.Engine.Hosting;
 using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
 
 namespace Corvath.Benchmarks;
 
 /// <summary>
-/// Cost of the bare frame loop: a scene of N behaviours that each take an update, a physics-step hook and an
+/// Cost of the bare frame loop: a scene of N logic components that each take a frame hook, a physics-step hook and an
 /// after-update hook and do a little work in each. 0.02 s frames so every frame runs exactly one physics step.
 /// Goal: no allocation per frame in steady state.
 /// </summary>
@@ -48,11 +48,11 @@ public static class CoreBenchmark
 
     public static int Run(string[] args)
     {
-        int behaviours = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1000;
-        Console.WriteLine($"core: {behaviours} behaviours, Release={IsRelease()}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
-        Measure.Print($"{behaviours} behaviours x 3 hooks", Measure.Run(Scene(behaviours, moving: false), 300, 2000, 7));
-        Measure.Print($"{behaviours} behaviours x 3 hooks + {behaviours / 10} movers", Measure.Run(Scene(behaviours, moving: true), 300, 2000, 7));
-        Measure.Print("100 repeating invokes + 100 routines", Measure.Run(Scheduling(100), 300, 2000, 7));
+        int components = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1000;
+        Console.WriteLine($"core: {components} components, Release={IsRelease()}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        Measure.Print($"{components} components x 3 hooks", Measure.Run(Scene(components, moving: false), 300, 2000, 7));
+        Measure.Print($"{components} components x 3 hooks + {components / 10} movers", Measure.Run(Scene(components, moving: true), 300, 2000, 7));
+        Measure.Print("100 repeating schedules + 100 routines", Measure.Run(Scheduling(100), 300, 2000, 7));
         Measure.Print("empty scene", Measure.Run(Scene(0, moving: false), 300, 2000, 7));
         return 0;
     }

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Corvath.Engine;
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
 using Corvath.Engine.Rendering;
+using Corvath.Engine;
 using Corvath.Game.Content.LevelBuild;
 using Corvath.Game.Levels.Data;
-using Corvath.Engine.Core;
 
 namespace Corvath.Benchmarks;
 

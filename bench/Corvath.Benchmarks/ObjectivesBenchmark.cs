@@ -1,10 +1,10 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
-using Corvath.Game;
+using Corvath.Engine.Scenes;
+using Corvath.Engine;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels;
-using Corvath.Engine.Core;
-using Corvath.Engine.Scenes;
+using Corvath.Game;
 
 namespace Corvath.Benchmarks;
 

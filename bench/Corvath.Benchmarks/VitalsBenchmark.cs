@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
+using Corvath.Engine;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
-using Corvath.Engine.Core;
 
 namespace Corvath.Benchmarks;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvath.Engine;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
-using Corvath.Engine.Core;
+using Corvath.Engine;
 
 namespace Corvath.MediaBenchmarks;
 

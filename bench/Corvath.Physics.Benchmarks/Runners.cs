@@ -1,13 +1,13 @@
 using System.Numerics;
-using Corvath.Engine;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
+using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Jitter2;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Corvath.Physics.Benchmarks;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Rendering;
-using Color = Corvath.Engine.UI.Color;
 using Corvath.Engine.Core;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
+using Color = Corvath.Engine.UI.Color;
 
 namespace Corvath.Render.Benchmarks;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Corvath.Desktop.Window;
-using Corvath.Engine;
-using Corvath.Engine.Rendering;
-using Raylib_cs;
 using Corvath.Engine.Core;
+using Corvath.Engine.Rendering;
+using Corvath.Engine;
+using Raylib_cs;
 
 namespace Corvath.Render.Benchmarks;
 

@@ -1,18 +1,18 @@
-using Corvath.Engine;
 using Corvath.Engine.Audio;
-using Corvath.Engine.UI;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
 using Corvath.Engine.Services;
-using QovAdSdk;
-using Corvath.Game.Ads;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Ads;
 using Corvath.Game.Analytics;
-using Corvath.Game.Content;
 using Corvath.Game.Content.Menus;
-using Corvath.Game.Levels.Menu;
+using Corvath.Game.Content;
 using Corvath.Game.Flow;
-using Corvath.Engine.Core;
+using Corvath.Game.Levels.Menu;
+using QovAdSdk;
 
 namespace Corvath.Game;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
-using Corvath.Engine.Rendering;
 using Corvath.Engine.Rendering.Demo;
+using Corvath.Engine.Rendering;
 using StbImageSharp;
 using Color = Corvath.Engine.UI.Color;
 

@@ -1,5 +1,5 @@
-using Corvath.Engine;
 using Corvath.Engine.Core;
+using Corvath.Engine;
 
 namespace Corvath.Engine.Tests;
 

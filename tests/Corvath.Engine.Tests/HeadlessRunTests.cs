@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Corvath.Engine.Hosting;
 using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
 using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Tests;

@@ -1,5 +1,5 @@
-using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Diagnostics;
 
 namespace Corvath.Engine.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvath.Engine;
 using Corvath.Engine.Core;
+using Corvath.Engine;
 
 namespace Corvath.Engine.Tests;
 

@@ -1,5 +1,5 @@
-using Corvath.Engine.Hosting;
 using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
 using Corvath.Engine.Scenes;
 

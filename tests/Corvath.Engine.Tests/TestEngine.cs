@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Hosting;
 using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
 
 namespace Corvath.Engine.Tests;
 

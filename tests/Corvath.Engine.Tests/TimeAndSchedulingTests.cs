@@ -1,7 +1,7 @@
 using System.Collections;
-using Corvath.Engine;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scheduling;
+using Corvath.Engine;
 
 namespace Corvath.Engine.Tests;
 
@@ -15,7 +15,7 @@ public class TimeAndSchedulingTests
         public void Fire() => Fired++;
         public void OnPhysicsStep() => Steps++;
 
-        public IEnumerator Wait(float seconds = 0.5f)
+        public IEnumerator Pause(float seconds = 0.5f)
         {
             Trace.Add($"wait {seconds}");
             yield return Wait.Seconds(seconds);
@@ -129,7 +129,7 @@ public class TimeAndSchedulingTests
     public void RoutinesStartedByNameTakeTheirArgumentOrItsDefault(object? argument, string first, int frames)
     {
         var (t, c) = Make();
-        Assert.NotNull(c.StartRoutine(nameof(Counter.Wait), argument));
+        Assert.NotNull(c.StartRoutine(nameof(Counter.Pause), argument));
         Assert.Equal([first], c.Trace);
         t.Step(frames - 1);
         Assert.Equal([first], c.Trace);
@@ -155,7 +155,7 @@ public class TimeAndSchedulingTests
         c.SceneObject.SetActive(false);
         t.Host.RunFor(1.2f);
         Assert.Equal(["first"], c.Trace);
-        Assert.Equal(2, c.Fired); // the invoke outlives deactivation
+        Assert.Equal(2, c.Fired); // the schedule outlives deactivation
     }
 
     [Fact]

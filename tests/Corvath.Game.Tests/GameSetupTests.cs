@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Hosting;
-using Corvath.Game;
 using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
+using Corvath.Engine;
+using Corvath.Game;
 
 namespace Corvath.Game.Tests;
 

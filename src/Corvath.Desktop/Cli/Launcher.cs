@@ -1,10 +1,10 @@
 using Corvath.Desktop.Window;
-using Corvath.Engine;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Rendering.Demo;
-using Corvath.Engine.UI;
 using Corvath.Engine.Input;
+using Corvath.Engine.Rendering.Demo;
 using Corvath.Engine.Services;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game;
 
 namespace Corvath.Desktop.Cli;

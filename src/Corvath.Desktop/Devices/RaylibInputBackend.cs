@@ -1,11 +1,11 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Input;
 using Raylib_cs;
 using Key = Corvath.Engine.Input.Key;
+using PadAxis = Corvath.Engine.Input.GamepadAxis;
 using PadButton = Corvath.Engine.Input.GamepadButton;
 using RlButton = Raylib_cs.GamepadButton;
-using PadAxis = Corvath.Engine.Input.GamepadAxis;
-using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Devices;
 

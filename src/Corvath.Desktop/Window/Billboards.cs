@@ -1,9 +1,9 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
 using EngineColor = Corvath.Engine.UI.Color;
-using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Corvath.Engine.UI;
-using Raylib_cs;
 using Corvath.Engine.Gui;
 using Corvath.Engine.Physics;
+using Corvath.Engine.UI;
+using Raylib_cs;
 
 namespace Corvath.Desktop.Window;
 

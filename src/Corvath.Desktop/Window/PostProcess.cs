@@ -1,8 +1,8 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
-using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Rendering;
-using Corvath.Engine.UI;
-using Raylib_cs;
-using EngineCamera = Corvath.Engine.Rendering.Camera;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Rendering;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Raylib_cs;
+using EngineCamera = Corvath.Engine.Rendering.Camera;
 
 namespace Corvath.Desktop.Window;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 using Corvath.Engine.Rendering;
+using Corvath.Engine;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
 using EngineMaterial = Corvath.Engine.Rendering.Material;
-using Corvath.Engine.Core;
-using Corvath.Engine.Gui;
 
 namespace Corvath.Desktop.Window;
 

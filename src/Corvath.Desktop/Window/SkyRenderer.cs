@@ -1,9 +1,9 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Rendering;
 using Raylib_cs;
 using EngineLight = Corvath.Engine.Rendering.Light;
 using EngineMaterial = Corvath.Engine.Rendering.Material;
-using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 

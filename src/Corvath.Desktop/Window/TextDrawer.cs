@@ -1,9 +1,9 @@
 using System.Numerics;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Physics;
 using Corvath.Engine.UI;
 using Raylib_cs;
 using EngineColor = Corvath.Engine.UI.Color;
-using Corvath.Engine.Gui;
-using Corvath.Engine.Physics;
 
 namespace Corvath.Desktop.Window;
 

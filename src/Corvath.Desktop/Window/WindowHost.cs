@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using Corvath.Desktop.Devices;
-using Corvath.Engine;
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
 using Corvath.Engine.Services;
+using Corvath.Engine;
 using Raylib_cs;
-using Corvath.Engine.Core;
 
 namespace Corvath.Desktop.Window;
 

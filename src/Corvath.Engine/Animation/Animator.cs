@@ -1,5 +1,5 @@
-using Corvath.Engine.Maths;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 
 namespace Corvath.Engine.Animation;
 

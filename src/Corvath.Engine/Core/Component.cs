@@ -24,7 +24,7 @@ public abstract class Component : EngineObject
 
     internal bool Awoken;
     internal bool Started;
-    /// <summary>True while OnEnabled has run and OnDisabled has not (the behaviour is live).</summary>
+    /// <summary>True while OnEnabled has run and OnDisabled has not (the component is live).</summary>
     internal bool Live;
     internal bool StartQueued;
     internal HookSet Hooks;
@@ -48,12 +48,12 @@ public abstract class Component : EngineObject
     public T[] GetComponentsDownwards<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsDownwards<T>(includeInactive);
     public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
 
-    /// <summary>Sends a message by operation name to every behaviour on this object.</summary>
+    /// <summary>Sends a message by operation name to every logic component on this object.</summary>
     public bool Send(string operation, object? argument = null) => SceneObject.Send(operation, argument);
     public bool SendUpwards(string operation, object? argument = null) => SceneObject.SendUpwards(operation, argument);
 }
 
-/// <summary>A component with an enable switch. Only enabled behaviours on active objects receive frame hooks.</summary>
+/// <summary>A component with an enable switch. Only enabled ones on active objects receive frame hooks.</summary>
 public abstract class Logic : Component
 {
     private bool _enabled = true;
@@ -74,7 +74,7 @@ public abstract class Logic : Component
 
     internal bool HasObject => GameObjectOrNull is not null;
 
-    // ---- timed invokes ----
+    // ---- schedules ----
 
     /// <summary>Runs the named operation (no parameters) after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Schedule(string operation, float delay) => Engine.Scheduler.Schedule(this, operation, delay);

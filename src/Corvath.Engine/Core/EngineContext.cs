@@ -1,8 +1,8 @@
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Maths;
-using Corvath.Engine.Storage;
 using Corvath.Engine.Scenes;
 using Corvath.Engine.Scheduling;
+using Corvath.Engine.Storage;
 
 namespace Corvath.Engine.Core;
 
@@ -135,7 +135,7 @@ public sealed class EngineContext
         // 4. OnStarted hooks.
         Lifecycle.RunStarts();
 
-        // 5. Frame updates, then due invokes and routines.
+        // 5. Frame hooks, then due schedules and routines.
         var updates = Lifecycle.FrameHooks;
         int u = updates.BeginIteration();
         for (int k = 0; k < u; k++)

@@ -1,20 +1,20 @@
 namespace Corvath.Engine.Core;
 
-// Lifecycle hooks are small opt-in interfaces. The engine caches which hooks a behaviour implements
-// when it is first registered and iterates plain lists, so a behaviour that takes no hook costs nothing
+// Lifecycle hooks are small opt-in interfaces. The engine caches which hooks a logic component implements
+// when it is first registered and iterates plain lists, so a component that takes no hook costs nothing
 // per frame. The moments below follow the frame order in docs/architecture.md.
 
 /// <summary>Creation: once, when the component first exists on an object that is active in the hierarchy
 /// (all components of a copied or built object exist before any of them gets this call).</summary>
 public interface ICreateHook { void OnCreated(); }
 
-/// <summary>Every time the behaviour becomes enabled while its object is active in the hierarchy (right after creation too).</summary>
+/// <summary>Every time the component becomes enabled while its object is active in the hierarchy (right after creation too).</summary>
 public interface IEnableHook { void OnEnabled(); }
 
-/// <summary>Every time the behaviour stops being enabled and active, and before it is destroyed.</summary>
+/// <summary>Every time the component stops being enabled and active, and before it is destroyed.</summary>
 public interface IDisableHook { void OnDisabled(); }
 
-/// <summary>Once, in the start phase of the first frame in which the behaviour is enabled and active after its creation
+/// <summary>Once, in the start phase of the first frame in which the component is enabled and active after its creation
 /// (never inside the call that created it).</summary>
 public interface IStartHook { void OnStarted(); }
 

@@ -5,7 +5,7 @@ using System.Reflection;
 namespace Corvath.Engine.Core;
 
 /// <summary>
-/// Messages by operation name. A receiver is a behaviour with a public or private instance method of that name that
+/// Messages by operation name. A receiver is a logic component with a public or private instance method of that name that
 /// takes no parameter, or whose first parameter accepts the argument (further parameters take their defaults).
 /// Method lookups are cached per type and name.
 /// </summary>
@@ -45,7 +45,7 @@ public static class Messaging
         return any;
     }
 
-    /// <summary>Invokes the operation on one component; returns false when it has no matching method.</summary>
+    /// <summary>Calls the operation on one component; returns false when it has no matching method.</summary>
     public static bool TryInvoke(object receiver, string operation, object? argument, bool hasArgument)
     {
         var methods = Methods(receiver.GetType(), operation);

@@ -176,7 +176,7 @@ public sealed class SceneObject : EngineObject
     // ---- messages ----
 
     /// <summary>
-    /// Calls the operation of that name on every behaviour of this object (enabled or not) that has it with no
+    /// Calls the operation of that name on every logic component of this object (enabled or not) that has it with no
     /// parameter or one parameter that accepts <paramref name="argument"/>. Inactive objects receive nothing.
     /// Returns whether any receiver was found.
     /// </summary>

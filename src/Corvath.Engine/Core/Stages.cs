@@ -5,7 +5,7 @@ namespace Corvath.Engine.Core;
 // Engine subsystems (input, physics, animation, rendering, GUI, audio) plug into fixed moments of the frame
 // through these interfaces. The core loop knows nothing else about them.
 
-/// <summary>Frame phase 2: poll devices or scripted input into the input state, before any behaviour runs.</summary>
+/// <summary>Frame phase 2: poll devices or scripted input into the input state, before any hook runs.</summary>
 public interface IInputStage { void PollInput(); }
 
 /// <summary>Frame phase 3, once per physics step after the step hooks: simulate, then dispatch contact and trigger hooks.</summary>

@@ -1,7 +1,7 @@
-using Corvath.Engine.Input;
 using System.Numerics;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.Input;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Gui;
 

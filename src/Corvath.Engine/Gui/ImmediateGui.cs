@@ -1,6 +1,6 @@
+using Corvath.Engine.Core;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
-using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Gui;
 

@@ -1,7 +1,7 @@
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Services;
 using Corvath.Engine.Storage;
-using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Hosting;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Corvath.Engine.Storage;
+using System.Text.Json;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.Storage;
 
 namespace Corvath.Engine.Hosting;
 

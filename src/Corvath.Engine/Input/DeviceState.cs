@@ -58,7 +58,7 @@ public readonly record struct RawTouch(int FingerId, Vector2 Position, bool Canc
 
 /// <summary>
 /// A device backend: the desktop window polls keyboard, mouse, gamepad and touch; headless runs have none
-/// (scripted input only). Called once per frame before any behaviour runs.
+/// (scripted input only). Called once per frame before any hook runs.
 /// </summary>
 public interface IInputBackend
 {

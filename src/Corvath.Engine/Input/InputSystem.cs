@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvath.Engine.Hosting;
 using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
 
 namespace Corvath.Engine.Input;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvath.Engine.Input;
 using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Engine.Input;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Physics;
 

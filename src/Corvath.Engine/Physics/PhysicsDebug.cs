@@ -1,6 +1,6 @@
 using System.Numerics;
-using Jitter2;
 using Jitter2.LinearMath;
+using Jitter2;
 
 namespace Corvath.Engine.Physics;
 

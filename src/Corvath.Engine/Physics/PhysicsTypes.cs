@@ -55,7 +55,7 @@ public sealed class Collision
     public ContactInfo[] Contacts => Buffer.AsSpan(0, ContactCount).ToArray();
 }
 
-/// <summary>Called on behaviours of both objects (and of a child collider's rigid-body object) when they start touching.</summary>
+/// <summary>Called on logic components of both objects (and of a child collider's rigid-body object) when they start touching.</summary>
 public interface IContactBeginHook { void OnContactBegin(Collision collision); }
 
 /// <summary>Called on every physics step while two colliders keep touching (resting contacts included).</summary>

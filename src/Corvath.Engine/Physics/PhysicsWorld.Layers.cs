@@ -1,6 +1,6 @@
+using Corvath.Engine.Input;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
-using Corvath.Engine.Input;
 
 namespace Corvath.Engine.Physics;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Jitter2.LinearMath;
 using Corvath.Engine.Core;
+using Jitter2.LinearMath;
 
 namespace Corvath.Engine.Physics;
 

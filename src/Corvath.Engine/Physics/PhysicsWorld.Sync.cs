@@ -1,8 +1,8 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Physics;
 

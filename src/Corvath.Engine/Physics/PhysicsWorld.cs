@@ -1,9 +1,9 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Dynamics;
-using JBody = Jitter2.Dynamics.RigidBody;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
+using Jitter2.Dynamics;
+using Jitter2;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Corvath.Engine.Physics;
 

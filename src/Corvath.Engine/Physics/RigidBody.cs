@@ -1,6 +1,6 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Corvath.Engine.Core;
+using Jitter2.Dynamics;
 
 namespace Corvath.Engine.Physics;
 

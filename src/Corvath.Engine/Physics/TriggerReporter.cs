@@ -1,8 +1,8 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Corvath.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Corvath.Engine.Physics;
 

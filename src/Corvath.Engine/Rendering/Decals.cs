@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvath.Engine.Maths;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 
 namespace Corvath.Engine.Rendering;
 

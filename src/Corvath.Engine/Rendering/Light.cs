@@ -1,5 +1,5 @@
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Rendering;
 

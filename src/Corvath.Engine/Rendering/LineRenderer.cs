@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Rendering;
 

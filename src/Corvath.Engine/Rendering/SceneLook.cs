@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Rendering;
 

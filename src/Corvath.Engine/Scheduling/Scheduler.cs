@@ -5,10 +5,10 @@ using Corvath.Engine.Core;
 namespace Corvath.Engine.Scheduling;
 
 /// <summary>
-/// Timed invokes by operation name and resumable routines written as C# iterators.
+/// Schedules: operations run by name after a delay and resumable routines written as C# iterators.
 /// Both count scaled game time unless a wait says real time, so they stall at time scale 0.
-/// Invokes keep running while their behaviour is disabled or its object inactive; routines keep running
-/// while the behaviour is disabled but end when its object is deactivated. Both end when it is destroyed.
+/// Schedules keep running while their component is disabled or its object inactive; routines keep running
+/// while the component is disabled but end when its object is deactivated. Both end when it is destroyed.
 /// </summary>
 public sealed class Scheduler
 {
@@ -29,14 +29,14 @@ public sealed class Scheduler
 
     internal Scheduler(EngineContext engine) => _engine = engine;
 
-    // ---- invokes ----
+    // ---- schedules ----
 
     public void Schedule(Logic owner, string operation, float delay, float repeatRate = 0f)
     {
         var action = Bind(owner, operation);
         if (action is null)
         {
-            _engine.Log.Warn($"Trying to invoke {owner.GetType().Name}.{operation}: it has no such operation without parameters.");
+            _engine.Log.Warn($"Trying to schedule {owner.GetType().Name}.{operation}: it has no such operation without parameters.");
             return;
         }
         _invokes.Add(new Invocation
@@ -70,7 +70,7 @@ public sealed class Scheduler
         return false;
     }
 
-    /// <summary>Runs the invokes that are due (after the frame updates).</summary>
+    /// <summary>Runs the schedules that are due (after the frame updates).</summary>
     internal void RunInvokes()
     {
         double now = _engine.Time.FrameTime;
@@ -173,7 +173,7 @@ public sealed class Scheduler
 
     public int RoutineCount(Logic owner) => _routines.Count(r => r.Owner == owner && !r.IsDone);
 
-    /// <summary>Forgets everything of a destroyed behaviour.</summary>
+    /// <summary>Forgets everything of a destroyed component.</summary>
     internal void Forget(Logic owner)
     {
         StopAllRoutines(owner);

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Corvath.Engine.Rendering;
 using Corvath.Engine.Gui;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Rendering;
 
 namespace Corvath.Engine.UI;
 

@@ -1,6 +1,6 @@
-using Corvath.Engine.Rendering;
 using Corvath.Engine.Gui;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Rendering;
 
 namespace Corvath.Engine.UI;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Rendering;
-using Corvath.Engine.Core;
 using Corvath.Engine.Input;
+using Corvath.Engine.Rendering;
 
 namespace Corvath.Engine.UI;
 

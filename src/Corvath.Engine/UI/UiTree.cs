@@ -1,7 +1,7 @@
 using System.Numerics;
-using Corvath.Engine.Rendering;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.UI;

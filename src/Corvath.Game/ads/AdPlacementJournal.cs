@@ -1,6 +1,6 @@
-using Corvath.Engine;
-using Corvath.Engine.Hosting;
 using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
+using Corvath.Engine;
 
 namespace Corvath.Game.Ads;
 

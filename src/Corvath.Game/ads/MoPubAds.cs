@@ -1,6 +1,6 @@
+using Corvath.Engine.Core;
 using Corvath.Engine;
 using Corvath.Game.Ads.Mediation;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Ads;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Corvath.Engine;
-using Corvath.Engine.Diagnostics;
-using Corvath.Game.Ads.Mediation;
 using Corvath.Engine.Core;
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Scheduling;
+using Corvath.Engine;
+using Corvath.Game.Ads.Mediation;
 
 namespace Corvath.Game.Ads;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using Corvath.Game.Content.UI;
-using Corvath.Game.Flow;
-using Corvath.Game.Levels;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Content.UI;
+using Corvath.Game.Flow;
+using Corvath.Game.Levels;
 
 namespace Corvath.Game.Content;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using Corvath.Game.Ads;
-using Corvath.Game.Ads.Mediation;
-using Corvath.Game.Content.UI;
-using QovAdSdk;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Ads;
+using Corvath.Game.Content.UI;
+using QovAdSdk;
 
 namespace Corvath.Game.Content;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
 using Corvath.Engine.Audio;
-using Corvath.Game.Flow;
 using Corvath.Engine.Core;
+using Corvath.Engine;
+using Corvath.Game.Flow;
 
 namespace Corvath.Game;
 

@@ -1,8 +1,8 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Services;
+using Corvath.Engine;
 using Corvath.Game.Ads.Mediation;
 using Corvath.Game.Flow;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game;
 

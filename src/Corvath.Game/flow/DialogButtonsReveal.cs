@@ -1,6 +1,6 @@
-using Corvath.Engine;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 
 namespace Corvath.Game.Flow;
 

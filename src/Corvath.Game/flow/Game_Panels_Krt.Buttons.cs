@@ -1,9 +1,9 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
-using Corvath.Game.Ads;
+using Corvath.Engine;
 using Corvath.Game.Ads.Mediation;
-using Corvath.Engine.Core;
+using Corvath.Game.Ads;
 
 namespace Corvath.Game.Flow;
 

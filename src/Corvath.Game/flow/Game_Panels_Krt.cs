@@ -1,9 +1,9 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
+using Corvath.Engine;
 using Corvath.Game.Ads;
 using Corvath.Game.Analytics;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 

@@ -1,10 +1,10 @@
 using System.Collections;
-using Corvath.Engine;
-using Corvath.Engine.Storage;
-using Corvath.Game.Ads;
-using Corvath.Game.Analytics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scheduling;
+using Corvath.Engine.Storage;
+using Corvath.Engine;
+using Corvath.Game.Ads;
+using Corvath.Game.Analytics;
 
 namespace Corvath.Game.Flow;
 

@@ -1,6 +1,6 @@
+using Corvath.Engine.Core;
 using Corvath.Engine;
 using Corvath.Game.Levels;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Flow;
 

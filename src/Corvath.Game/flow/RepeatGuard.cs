@@ -1,7 +1,7 @@
 namespace Corvath.Game.Flow;
 
 /// <summary>
-/// Tells a result that a caller repeats on every frame (a timed invoke scheduled anew each frame, say) from one
+/// Tells a result that a caller repeats on every frame (a schedule made anew each frame, say) from one
 /// reported again now and then. Calls within one frame count once; from the third frame in a row on, the call
 /// is a flood and the dialogs ignore it until a frame passes without one.
 /// </summary>

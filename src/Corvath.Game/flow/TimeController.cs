@@ -1,8 +1,8 @@
 using System.Globalization;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.UI;
-using Corvath.Engine.Core;
+using Corvath.Engine;
 
 namespace Corvath.Game.Flow;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Levels.Data;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Storage;
-using Corvath.Engine.Core;
+using Corvath.Engine;
 
 namespace Corvath.Game.Levels;
 

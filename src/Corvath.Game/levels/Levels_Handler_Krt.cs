@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Scenes;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Flow;
-using Corvath.Engine.Core;
-using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Levels;
 

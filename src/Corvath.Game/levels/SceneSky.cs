@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Corvath.Engine;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
 
 namespace Corvath.Game.Levels;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
 
 #pragma warning disable CS8981 // the scenes know this component by its lower-case name
 namespace Corvath.Game.Levels;

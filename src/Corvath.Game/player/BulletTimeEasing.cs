@@ -1,6 +1,6 @@
-using Corvath.Engine;
-using Corvath.Engine.Maths;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
+using Corvath.Engine;
 
 namespace Corvath.Game.Player;
 

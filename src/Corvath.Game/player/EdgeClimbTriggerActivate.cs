@@ -1,6 +1,6 @@
-using Corvath.Engine;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
 
 namespace Corvath.Game.Player;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Corvath.Engine;
 using Corvath.Engine.Audio;
-using Corvath.Engine.UI;
-using Corvath.Game.Weapons;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Weapons;
 
 namespace Corvath.Game.Player;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Maths;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
 
 namespace Corvath.Game.Player;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Maths;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
 
 namespace Corvath.Game.Player;
 

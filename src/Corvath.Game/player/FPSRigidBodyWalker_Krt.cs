@@ -1,11 +1,11 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Maths;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Audio;
-using Corvath.Game.Weapons;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
+using Corvath.Game.Weapons;
 
 namespace Corvath.Game.Player;
 

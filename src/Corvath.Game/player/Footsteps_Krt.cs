@@ -1,8 +1,8 @@
 using System.Numerics;
-using Corvath.Engine;
 using Corvath.Engine.Audio;
-using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine;
 
 namespace Corvath.Game.Player;
 

@@ -1,9 +1,9 @@
 using System.Collections;
-using Corvath.Engine;
-using Corvath.Engine.Maths;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Scheduling;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 
 namespace Corvath.Game.Player;
 

@@ -1,7 +1,7 @@
 #pragma warning disable CS8981 // the scenes know these components by their lower-case names
-using Corvath.Engine;
-using Corvath.Engine.Maths;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
+using Corvath.Engine;
 
 namespace Corvath.Game.Props;
 

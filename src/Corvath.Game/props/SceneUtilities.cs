@@ -1,8 +1,8 @@
-using Corvath.Engine;
 using Corvath.Engine.Animation;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Input;
-using Corvath.Engine.Core;
+using Corvath.Engine;
 
 namespace Corvath.Game.Props;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
-using Corvath.Engine.Core;
+using Corvath.Engine;
 
 namespace Corvath.Game.Props;
 

@@ -1,5 +1,5 @@
-using Corvath.Engine.Input;
 using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 
 namespace Corvath.Engine.Tests.Input;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvath.Engine.Maths;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Tests.Physics;

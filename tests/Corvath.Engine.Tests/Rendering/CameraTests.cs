@@ -1,8 +1,8 @@
 using System.Numerics;
-using Corvath.Engine.Maths;
-using Corvath.Engine.Rendering;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.Maths;
+using Corvath.Engine.Rendering;
 
 namespace Corvath.Engine.Tests.Rendering;
 

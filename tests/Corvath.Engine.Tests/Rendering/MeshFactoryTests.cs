@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvath.Engine.Rendering;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Rendering;
 
 namespace Corvath.Engine.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
-using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.Rendering;
 

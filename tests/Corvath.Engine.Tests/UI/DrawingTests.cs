@@ -1,6 +1,6 @@
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Tests.UI;
 

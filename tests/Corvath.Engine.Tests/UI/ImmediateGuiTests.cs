@@ -1,9 +1,9 @@
-using Corvath.Engine.Input;
 using System.Numerics;
-using Corvath.Engine.Gui;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Input;
 using Corvath.Engine.Physics;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Tests.UI;
 

@@ -1,6 +1,6 @@
+using Corvath.Engine.Core;
 using Corvath.Engine.Input;
 using Corvath.Engine.UI;
-using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Tests.UI;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine.Rendering;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Tests.UI;
 

@@ -1,10 +1,10 @@
 using System.Security;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Scenes;
+using Corvath.Engine;
 using Corvath.Game.Ads;
 using QovAdSdk;
-using Corvath.Engine.Core;
-using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.Ads;
 

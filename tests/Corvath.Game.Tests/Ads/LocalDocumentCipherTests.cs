@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
+using Corvath.Engine.Input;
 using Org.BouncyCastle.Crypto.Engines;
 using Org.BouncyCastle.Crypto.Parameters;
 using QovAdSdk;
-using Corvath.Engine.Input;
 
 namespace Corvath.Game.Tests.Ads;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using QovAdSdk;
 using Corvath.Engine.Core;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using QovAdSdk;
 
 namespace Corvath.Game.Tests.Ads;
 

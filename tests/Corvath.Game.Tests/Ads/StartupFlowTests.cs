@@ -1,8 +1,8 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Storage;
+using Corvath.Engine;
 using Corvath.Game.Ads;
 using QovAdSdk;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Ads;
 

@@ -1,6 +1,6 @@
+using Corvath.Engine.Core;
 using Corvath.Engine.Storage;
 using Corvath.Game.Flow;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Flow;
 

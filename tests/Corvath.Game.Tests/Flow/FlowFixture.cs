@@ -1,11 +1,11 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.UI;
-using Corvath.Game.Ads;
+using Corvath.Engine;
 using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Ads;
 using Corvath.Game.Analytics;
 using Corvath.Game.Flow;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Flow;
 

@@ -1,9 +1,9 @@
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using Corvath.Game.Ads;
-using Corvath.Game.Ads.Mediation;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Ads;
 
 namespace Corvath.Game.Tests.Flow;
 

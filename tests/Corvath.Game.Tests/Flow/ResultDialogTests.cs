@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Storage;
-using Corvath.Game.Flow;
 using Corvath.Engine.Core;
+using Corvath.Engine.Storage;
+using Corvath.Engine;
+using Corvath.Game.Flow;
 
 namespace Corvath.Game.Tests.Flow;
 

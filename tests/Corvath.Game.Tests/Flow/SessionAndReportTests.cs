@@ -1,5 +1,5 @@
-using Corvath.Engine.Hosting;
 using System.Text.Json;
+using Corvath.Engine.Hosting;
 using Corvath.Engine.Storage;
 using Corvath.Game.Analytics;
 using Corvath.Game.Flow;

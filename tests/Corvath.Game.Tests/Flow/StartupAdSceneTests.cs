@@ -1,5 +1,5 @@
-using Corvath.Game.Ads;
 using Corvath.Game.Ads.Mediation;
+using Corvath.Game.Ads;
 
 namespace Corvath.Game.Tests.Flow;
 

@@ -1,5 +1,5 @@
-using Corvath.Engine;
 using Corvath.Engine.Rendering;
+using Corvath.Engine;
 using Corvath.Game.Content.LevelBuild;
 using Corvath.Game.Levels;
 using Corvath.Game.Tests.Objectives;

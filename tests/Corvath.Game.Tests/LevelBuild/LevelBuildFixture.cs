@@ -1,12 +1,12 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Hosting;
-using Corvath.Game.Content.LevelBuild;
-using Corvath.Game.Levels.Data;
-using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
+using Corvath.Game.Content.LevelBuild;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Tests.LevelBuild;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
+using Corvath.Engine.Physics;
 using Corvath.Engine.Rendering;
+using Corvath.Engine;
 using Corvath.Game.Content.LevelBuild;
 using Corvath.Game.Levels.Data;
 using EnginePhysics = Corvath.Engine.Physics.ScenePhysics;
-using Corvath.Engine.Core;
-using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.LevelBuild;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Corvath.Engine;
 using Corvath.Engine.Audio;
-using Corvath.Engine.Rendering;
-using Corvath.Game.Content.LevelBuild;
 using Corvath.Engine.Core;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
+using Corvath.Game.Content.LevelBuild;
 
 namespace Corvath.Game.Tests.LevelBuild;
 

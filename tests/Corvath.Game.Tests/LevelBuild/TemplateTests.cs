@@ -1,11 +1,11 @@
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
-using Corvath.Engine;
+using Corvath.Engine.Physics;
 using Corvath.Engine.Rendering;
+using Corvath.Engine.Scenes;
+using Corvath.Engine;
 using Corvath.Game.Content.LevelBuild;
 using Corvath.Game.Levels.Data;
-using Corvath.Engine.Core;
-using Corvath.Engine.Physics;
-using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.LevelBuild;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Maths;
-using Corvath.Game.Levels.Data;
 using Corvath.Engine.Physics;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Tests.Levels;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Corvath.Game.Levels.Data;
 using Corvath.Engine.Input;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Tests.Levels;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 using Corvath.Engine;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Levels.Menu;
-using Corvath.Engine.Core;
-using Corvath.Engine.Gui;
 
 namespace Corvath.Game.Tests.Menus;
 

@@ -1,9 +1,9 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels.Menu;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using Corvath.Game.Content.Menus;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Content.Menus;
 
 namespace Corvath.Game.Tests.Menus;
 

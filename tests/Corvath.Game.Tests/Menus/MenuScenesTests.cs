@@ -1,8 +1,8 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
+using Corvath.Engine;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 

@@ -1,11 +1,11 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels.Menu;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 

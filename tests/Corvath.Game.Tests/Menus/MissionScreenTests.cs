@@ -1,7 +1,7 @@
+using Corvath.Engine.Core;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels.Menu;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Menus;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using Corvath.Game.Levels.Menu;
 using Corvath.Engine.Core;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Levels.Menu;
 
 namespace Corvath.Game.Tests.Menus;
 

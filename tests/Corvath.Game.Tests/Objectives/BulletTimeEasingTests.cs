@@ -1,5 +1,5 @@
-using Corvath.Game.Flow;
 using Corvath.Engine.Core;
+using Corvath.Game.Flow;
 
 namespace Corvath.Game.Tests.Objectives;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Objectives;
 

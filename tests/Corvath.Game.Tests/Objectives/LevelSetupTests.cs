@@ -1,11 +1,11 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
-using Corvath.Game.Levels;
+using Corvath.Engine;
 using Corvath.Game.Levels.Data;
-using Corvath.Engine.Core;
+using Corvath.Game.Levels;
 
 namespace Corvath.Game.Tests.Objectives;
 

@@ -1,6 +1,6 @@
+using Corvath.Engine.Core;
 using Corvath.Game.Flow;
 using Corvath.Game.Levels;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Objectives;
 

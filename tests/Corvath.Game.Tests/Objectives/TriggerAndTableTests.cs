@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Corvath.Engine;
-using Corvath.Game.Levels;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
+using Corvath.Game.Levels;
 
 namespace Corvath.Game.Tests.Objectives;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Reflection;
+using Corvath.Engine.Core;
 using Corvath.Engine;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Player;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Corvath.Engine;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
 
 namespace Corvath.Game.Tests.Player;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvath.Game.Content.Training;
 using Corvath.Engine.Core;
+using Corvath.Game.Content.Training;
 
 namespace Corvath.Game.Tests.Player;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
+using Corvath.Engine.Physics;
+using Corvath.Engine;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
-using Corvath.Engine.Core;
-using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Player;
 

@@ -1,8 +1,8 @@
 using Corvath.Engine.Gui;
+using Corvath.Engine.Physics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Game.Props;
-using Corvath.Engine.Physics;
 
 namespace Corvath.Game.Tests.Props;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Props;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Props;
 

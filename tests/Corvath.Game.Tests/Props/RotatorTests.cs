@@ -1,8 +1,8 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Maths;
-using Corvath.Game.Props;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
+using Corvath.Engine;
+using Corvath.Game.Props;
 
 namespace Corvath.Game.Tests.Props;
 

@@ -1,9 +1,9 @@
-using Corvath.Engine;
 using Corvath.Engine.Animation;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
+using Corvath.Engine;
 using Corvath.Game.Props;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Props;
 

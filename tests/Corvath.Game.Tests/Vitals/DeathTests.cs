@@ -1,7 +1,7 @@
+using Corvath.Engine.Core;
 using Corvath.Engine.UI;
 using Corvath.Game.Player;
 using Corvath.Game.Tests.Flow;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Tests.Vitals;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Maths;
-using Corvath.Game.Player;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
+using Corvath.Engine;
+using Corvath.Game.Player;
 
 namespace Corvath.Game.Tests.Vitals;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using Corvath.Game.Content.Training;
-using Corvath.Game.Player;
-using Corvath.Game.Tests.Player;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
 using Corvath.Engine.Scheduling;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Content.Training;
+using Corvath.Game.Player;
+using Corvath.Game.Tests.Player;
 
 namespace Corvath.Game.Tests.Vitals;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Game.Player;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
+using Corvath.Game.Player;
 
 namespace Corvath.Game.Tests.Vitals;
 

@@ -1,14 +1,14 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
+using Corvath.Engine.Scenes;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Content.Training;
 using Corvath.Game.Player;
 using Corvath.Game.Weapons;
-using Corvath.Engine.Core;
-using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.Vitals;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
 using Corvath.Engine.UI;
-using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Rendering.Demo;
 

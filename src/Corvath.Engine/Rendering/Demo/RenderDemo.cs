@@ -1,8 +1,8 @@
 using System.Numerics;
-using Corvath.Engine.Maths;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Rendering.Demo;
 

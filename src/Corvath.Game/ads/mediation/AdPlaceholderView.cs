@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Content.UI;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Ads.Mediation;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Services;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scheduling;
+using Corvath.Engine.Services;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 
 namespace QovAdSdk;
 

@@ -1,8 +1,8 @@
 using System.Net.NetworkInformation;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Services;
-using Corvath.Engine.Core;
+using Corvath.Engine;
 
 namespace QovAdSdk;
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using Corvath.Engine;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Services;
+using Corvath.Engine;
 using Corvath.Game.Ads;
 
 namespace QovAdSdk;

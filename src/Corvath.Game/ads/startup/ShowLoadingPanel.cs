@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Storage;
-using QovAdSdk;
 using Corvath.Engine.Core;
+using Corvath.Engine.Storage;
+using Corvath.Engine;
+using QovAdSdk;
 
 namespace Corvath.Game.Ads;
 

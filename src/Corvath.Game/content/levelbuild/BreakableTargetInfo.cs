@@ -1,7 +1,7 @@
-using Corvath.Engine;
 using Corvath.Engine.Audio;
-using Corvath.Game.Levels.Data;
 using Corvath.Engine.Core;
+using Corvath.Engine;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Content.LevelBuild;
 

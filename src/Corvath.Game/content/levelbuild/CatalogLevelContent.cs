@@ -1,8 +1,8 @@
-using Corvath.Engine;
-using Corvath.Engine.Diagnostics;
-using Corvath.Game.Levels;
-using Corvath.Game.Levels.Data;
 using Corvath.Engine.Core;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine;
+using Corvath.Game.Levels.Data;
+using Corvath.Game.Levels;
 
 namespace Corvath.Game.Content.LevelBuild;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
+using Corvath.Engine;
 using Corvath.Game.Levels.Data;
 using DataLightType = Corvath.Game.Levels.Data.LightType;
 using RenderLightType = Corvath.Engine.Rendering.LightType;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.LevelBuild;
 

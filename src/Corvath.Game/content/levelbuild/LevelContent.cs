@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Rendering;
-using Corvath.Game.Levels.Data;
 using Corvath.Engine.Core;
+using Corvath.Engine.Rendering;
+using Corvath.Engine;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Content.LevelBuild;
 

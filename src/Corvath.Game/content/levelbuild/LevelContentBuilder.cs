@@ -1,9 +1,9 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Rendering;
-using Corvath.Game.Levels.Data;
-using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Content.LevelBuild;
 

@@ -1,14 +1,14 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Gui;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Maths;
-using Corvath.Engine.Rendering;
-using Corvath.Game.Levels.Data;
-using Corvath.Engine.Core;
-using Corvath.Engine.Gui;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Content.LevelBuild;
 

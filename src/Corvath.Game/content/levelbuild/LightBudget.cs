@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
-using Corvath.Engine;
-using Corvath.Engine.Rendering;
 using Corvath.Engine.Core;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
 
 namespace Corvath.Game.Content.LevelBuild;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Rendering;
-using Corvath.Game.Levels.Data;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Rendering;
+using Corvath.Engine;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Content.LevelBuild;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Corvath.Engine.Input;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Game.Levels.Data;
-using Corvath.Engine.Input;
 
 namespace Corvath.Game.Content.LevelBuild;
 

@@ -1,9 +1,9 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Rendering;
-using Corvath.Engine.UI;
-using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 
 namespace Corvath.Game.Content.LevelBuild;
 

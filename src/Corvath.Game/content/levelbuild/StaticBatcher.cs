@@ -1,10 +1,10 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Rendering;
-using Corvath.Engine.UI;
-using Corvath.Game.Levels.Data;
 using Corvath.Engine.Core;
 using Corvath.Engine.Input;
+using Corvath.Engine.Rendering;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Levels.Data;
 
 namespace Corvath.Game.Content.LevelBuild;
 

@@ -1,7 +1,7 @@
+using Corvath.Engine.Core;
 using Corvath.Engine;
 using Corvath.Game.Levels.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.Menus;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using Corvath.Game.Levels.Menu;
-using static Corvath.Game.Content.Menus.MenuUi;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Levels.Menu;
+using static Corvath.Game.Content.Menus.MenuUi;
 
 namespace Corvath.Game.Content.Menus;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using static Corvath.Game.Content.Menus.MenuUi;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using static Corvath.Game.Content.Menus.MenuUi;
 
 namespace Corvath.Game.Content.Menus;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Corvath.Engine;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Audio;
-using Corvath.Engine.Maths;
-using Corvath.Game.Player;
-using Corvath.Game.Weapons;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
 using Corvath.Engine.Scenes;
+using Corvath.Engine;
+using Corvath.Game.Player;
+using Corvath.Game.Weapons;
 
 namespace Corvath.Game.Content.PlayerRig;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Corvath.Engine;
 using Corvath.Engine.Audio;
+using Corvath.Engine.Core;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Player;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Content.PlayerRig;
 

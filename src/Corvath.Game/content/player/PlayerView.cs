@@ -1,6 +1,6 @@
-using Corvath.Engine;
-using Corvath.Engine.Rendering;
 using Corvath.Engine.Core;
+using Corvath.Engine.Rendering;
+using Corvath.Engine;
 
 namespace Corvath.Game.Content.PlayerRig;
 

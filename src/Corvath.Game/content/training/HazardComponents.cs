@@ -1,9 +1,9 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Maths;
-using Corvath.Game.Player;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
+using Corvath.Engine;
+using Corvath.Game.Player;
 
 namespace Corvath.Game.Content.Training;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Maths;
-using Corvath.Engine.Rendering;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 
 namespace Corvath.Game.Content.Training;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Corvath.Engine;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Scenes;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Player;
 using static Corvath.Game.Content.Training.TrainingLayout;
-using Corvath.Engine.Physics;
-using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Content.Training;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.UI;
-using Corvath.Game.Flow;
 using Corvath.Engine.Core;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Flow;
 
 namespace Corvath.Game.Content.UI;
 

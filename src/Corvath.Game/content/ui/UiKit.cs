@@ -1,8 +1,8 @@
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 
 namespace Corvath.Game.Content.UI;
 

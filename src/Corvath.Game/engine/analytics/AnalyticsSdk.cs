@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Hosting;
-using Corvath.Engine.Core;
 using Corvath.Engine.Input;
+using Corvath.Engine;
 
 namespace Corvath.Game.Analytics;
 

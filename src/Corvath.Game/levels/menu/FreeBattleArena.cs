@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Corvath.Engine;
-using Corvath.Engine.Storage;
-using Corvath.Engine.UI;
-using Corvath.Game.Flow;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.Storage;
+using Corvath.Engine.UI;
+using Corvath.Engine;
+using Corvath.Game.Flow;
 
 namespace Corvath.Game.Levels.Menu;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Storage;
-using Corvath.Game.Ads;
 using Corvath.Engine.Core;
+using Corvath.Engine.Storage;
+using Corvath.Engine;
+using Corvath.Game.Ads;
 
 namespace Corvath.Game.Levels.Menu;
 

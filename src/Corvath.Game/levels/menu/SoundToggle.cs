@@ -1,8 +1,8 @@
-using Corvath.Engine;
-using Corvath.Engine.Storage;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
 using Corvath.Engine.Input;
+using Corvath.Engine.Storage;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 
 namespace Corvath.Game.Levels.Menu;
 

@@ -1,6 +1,6 @@
-using Corvath.Engine;
-using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine;
 
 namespace Corvath.Game.Levels.Menu;
 

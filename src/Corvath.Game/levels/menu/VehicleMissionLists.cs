@@ -1,9 +1,9 @@
-using Corvath.Engine;
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Storage;
 using Corvath.Engine.UI;
+using Corvath.Engine;
 using Corvath.Game.Flow;
-using Corvath.Engine.Core;
 
 namespace Corvath.Game.Levels.Menu;
 

@@ -1,7 +1,7 @@
-using Corvath.Engine;
-using Corvath.Engine.Maths;
 using Corvath.Engine.Core;
 using Corvath.Engine.Input;
+using Corvath.Engine.Maths;
+using Corvath.Engine;
 
 namespace Corvath.Game.Player;
 

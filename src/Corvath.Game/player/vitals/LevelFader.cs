@@ -1,7 +1,7 @@
 using System.Reflection;
-using Corvath.Engine;
-using Corvath.Engine.UI;
 using Corvath.Engine.Core;
+using Corvath.Engine.UI;
+using Corvath.Engine;
 
 namespace Corvath.Game.Player;
 
