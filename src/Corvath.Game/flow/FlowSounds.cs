@@ -32,14 +32,14 @@ public static class FlowSounds
     /// <summary>Stops the main camera's audio source when there is a main camera.</summary>
     public static void StopMainCamera(EngineContext engine)
     {
-        var cam = engine.Scenes.ActiveScene.FindTagged("MainCamera");
+        var cam = engine.Scenes.ActiveScene.FindTagged(GameTags.MainCamera);
         if (cam.Alive()) engine.GetService<IFlowSounds>()?.Stop(cam!);
     }
 
     /// <summary>Starts the main camera's audio source when there is a main camera.</summary>
     public static void PlayMainCamera(EngineContext engine)
     {
-        var cam = engine.Scenes.ActiveScene.FindTagged("MainCamera");
+        var cam = engine.Scenes.ActiveScene.FindTagged(GameTags.MainCamera);
         if (cam.Alive()) engine.GetService<IFlowSounds>()?.Play(cam!);
     }
 }

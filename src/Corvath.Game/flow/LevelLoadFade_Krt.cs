@@ -14,8 +14,6 @@ namespace Corvath.Game.Flow;
 /// </summary>
 public sealed class LevelLoadFade_Krt : Logic
 {
-    /// <summary>The layer the scene's fade camera or canvas draws.</summary>
-    public const int FadeLayer = 14;
     /// <summary>A fade in keeps full cover until the scene has been loaded this long.</summary>
     public const float CoverAfterLoad = 0.8f;
 
@@ -35,7 +33,7 @@ public sealed class LevelLoadFade_Krt : Logic
             return;
         }
         StopRoutine(_fade);
-        LevelLoadFadeobj!.Layer = FadeLayer;
+        LevelLoadFadeobj!.Layer = GameLayers.Fade;
         fadeImage!.Color = color;
         LevelLoadFadeobj.SetActive(true);
         _fade = StartRoutine(fadeIn ? FadeIn(fadeLength) : FadeOut(fadeLength));

@@ -13,7 +13,7 @@ public sealed class CheckPoint : Logic, IContactBeginHook
     /// <summary>A collision with <paramref name="other"/> began.</summary>
     public void ContactBegan(SceneObject? other)
     {
-        if (other is null || !other.HasTag("Player")) return;
+        if (other is null || !other.HasTag(GameTags.Player)) return;
         Log.Info("checkpoint");
         SceneObject.SetActive(false);
     }

@@ -88,8 +88,8 @@ public sealed class LevelPlaceholders : ILevelContentSource
     private static SceneObject Target(SceneObject parent, int k, int count, bool inScene)
     {
         var target = inScene ? new SceneObject("Target_" + (k + 1)) : SceneObject.CreateTemplate("Target_" + (k + 1), parent.Engine);
-        target.Tag = LevelReport.TargetTag;
-        target.Layer = 0;
+        target.Tag = GameTags.BreakableGlass;
+        target.Layer = GameLayers.Default;
         target.Transform.SetParent(parent.Transform, worldPositionStays: false);
         target.Transform.LocalPosition = new Vector3((k - (count - 1) / 2f) * 0.6f, 1f, 6f);
         return target;

@@ -11,8 +11,6 @@ namespace Corvath.Game.Levels;
 /// </summary>
 public sealed class LevelReport : IReportContributor
 {
-    public const string TargetTag = "BreakableGlass";
-
     private readonly EngineContext _engine;
 
     private LevelReport(EngineContext engine) => _engine = engine;
@@ -32,7 +30,7 @@ public sealed class LevelReport : IReportContributor
         var handler = scene.FindComponent<Objective_Handler_Krt>();
         if (setup is null && handler is null) return;
         var targets = new List<string>();
-        foreach (var o in scene.FindAllTagged(TargetTag)) targets.Add(o.Name);
+        foreach (var o in scene.FindAllTagged(GameTags.BreakableGlass)) targets.Add(o.Name);
         report["objectives"] = new Dictionary<string, object?>
         {
             ["level"] = _engine.Preferences.GetInt(Levels_Handler_Krt.LevelKey),

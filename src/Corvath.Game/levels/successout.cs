@@ -16,7 +16,7 @@ public sealed class successout : Logic, ITriggerBeginHook
     {
         if (other is null) return;
         Log.Info(other.Name);
-        if (!other.HasTag("Player")) return;
+        if (!other.HasTag(GameTags.Player)) return;
         Log.Info(other.Name);
         Objective_Handler_Krt.instance?.EnemyKilled();
     }

@@ -126,7 +126,7 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
     public bool useSwapReticle = true;
     public string? aimingReticle, hitmarkerReticle, pickupReticle, swapReticle, noPickupReticle, pickupTex;
     public Color pickupReticleColor = Color.White, reticleColor = Color.White, initialReticleColor = Color.White, hitmarkerColor = Color.White;
-    public int rayMask = ScenePhysics.DefaultQueryLayers;
+    public int rayMask = GameLayers.UseRay;
     public float reachDistance = 2.1f;
     public Vector3 camCrosshairPos;
     public bool raycastCrosshair;
@@ -156,8 +156,6 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
     /// <summary>Damage taken so far, newest last (falls, drowning and hits; tests and reports read it).</summary>
     public readonly List<float> damageTaken = new();
 
-    /// <summary>ScenePhysics layer pairs that never collide: lean collider and player parts, and the ones of the weapon camera's models.</summary>
-    private static readonly (int, int)[] IgnoredLayerPairs = [(11, 12), (12, 12), (8, 2), (8, 13), (8, 12), (8, 11), (8, 10)];
     public const float FadeInLength = 1.5f, FadeOutLength = 1.2f;
 
     public void OnStarted()
@@ -168,7 +166,7 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
             SceneObject.Destroy(root.SceneObject);
         }
         myTransform = Transform;
-        var cam = SceneObject.FindTagged("MainCamera");
+        var cam = SceneObject.FindTagged(GameTags.MainCamera);
         mainCamTransform = cam?.Transform ?? mainCamTransform;
         IronsightsComponent = GetComponent<Ironsights_Krt>() ?? IronsightsComponent;
         InputComponent = GetComponent<PlayerInputState>() ?? InputComponent;
@@ -205,7 +203,7 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
         initialFixedTime = Time.FixedDeltaTime;
         usePressTime = 0f;
         useReleaseTime = -8f;
-        foreach (var (a, b) in IgnoredLayerPairs) ScenePhysics.IgnoreLayerCollision(a, b);
+        GameLayers.ApplyCollisionMatrix();
 
         levelLoadFadeRef = LevelFaders.FindOrAdd(levelLoadFadeObj);
         if (levelLoadFadeRef is not null)

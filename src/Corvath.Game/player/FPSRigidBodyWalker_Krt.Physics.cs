@@ -192,13 +192,13 @@ public sealed partial class FPSRigidBodyWalker_Krt
         if (climbing) landfx = feet.dirtLand;
         else if (hit && !inWater && !swimming)
         {
-            AudioClip? clip = capHit.Tag switch
+            AudioClip? clip = Surfaces.FromTag(capHit.Tag) switch
             {
-                "Water" => feet.waterLand,
-                "Dirt" => feet.dirtLand,
-                "Wood" => feet.woodLand,
-                "Metal" => feet.metalLand,
-                "Stone" => feet.stoneLand,
+                Surface.Water => feet.waterLand,
+                Surface.Dirt => feet.dirtLand,
+                Surface.Wood => feet.woodLand,
+                Surface.Metal => feet.metalLand,
+                Surface.Stone => feet.stoneLand,
                 _ => feet.dirtLand,
             };
             if (clip is not null) landfx = clip;

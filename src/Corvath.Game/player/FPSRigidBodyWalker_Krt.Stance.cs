@@ -35,7 +35,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         }
         FPSPlayerComponent = GetComponent<FPSPlayer_Krt>() ?? FPSPlayerComponent;
         InputComponent = GetComponent<PlayerInputState>() ?? InputComponent;
-        if (SceneObject.FindTagged("MainCamera") is { } mainCam)
+        if (SceneObject.FindTagged(GameTags.MainCamera) is { } mainCam)
         {
             CameraControlComponent = mainCam.GetComponent<CameraControl>() ?? CameraControlComponent;
             CameraAnimatorComponent = mainCam.GetComponent<Animator>() ?? CameraAnimatorComponent;

@@ -57,7 +57,7 @@ public sealed class Footsteps_Krt : Logic, IStartHook, IFrameHook
 
     public void OnStarted()
     {
-        playerObj ??= FPSWalkerComponent?.SceneObject ?? SceneObject.FindTagged("Player");
+        playerObj ??= FPSWalkerComponent?.SceneObject ?? SceneObject.FindTagged(GameTags.Player);
         if (playerObj is { } body)
         {
             FPSWalkerComponent ??= body.GetComponent<FPSRigidBodyWalker_Krt>();
@@ -127,15 +127,16 @@ public sealed class Footsteps_Krt : Logic, IStartHook, IFrameHook
         if (onTerrain) Choose(dirtSteps, dirtStepVol);
         else
         {
-            switch (materialType)
+            switch (Surfaces.FromTag(materialType))
             {
-                case "Wood": Choose(woodSteps, woodStepVol); break;
-                case "Sand": Choose(sandSteps, sandStepVol); break;
-                case "Grass": Choose(grassSteps, grassStepVol); break;
-                case "Stone": Choose(stoneSteps, stoneStepVol); break;
-                case "Metal": Choose(metalSteps, metalStepVol); break;
-                case "Dirt": Choose(dirtSteps, dirtStepVol); break;
-                case "Gravel": Choose(gravelSteps, gravelStepVol); break;
+                case Surface.Wood: Choose(woodSteps, woodStepVol); break;
+                case Surface.Sand: Choose(sandSteps, sandStepVol); break;
+                case Surface.Grass: Choose(grassSteps, grassStepVol); break;
+                case Surface.Stone: Choose(stoneSteps, stoneStepVol); break;
+                case Surface.Metal: Choose(metalSteps, metalStepVol); break;
+                case Surface.Dirt: Choose(dirtSteps, dirtStepVol); break;
+                case Surface.Gravel: Choose(gravelSteps, gravelStepVol); break;
+                // Water, glass and flesh underfoot have no steps of their own.
                 default: Choose(defaultSteps, defaultStepVol); break;
             }
         }

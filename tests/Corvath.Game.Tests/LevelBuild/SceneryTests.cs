@@ -12,7 +12,7 @@ namespace Corvath.Game.Tests.LevelBuild;
 /// <summary>The scenery once placed: solid where the data says, tagged with its surface, drawn in few batches.</summary>
 public sealed class SceneryTests
 {
-    private static readonly HashSet<string> SurfaceTags = Enum.GetNames<SurfaceTag>().ToHashSet();
+    private static readonly HashSet<string> SurfaceTags = Surfaces.Named.Select(Surfaces.TagOf).ToHashSet();
 
     [Fact]
     public void Every_collider_of_the_scenery_carries_a_surface_tag()

@@ -133,6 +133,10 @@ public class LoaderErrorTests
         { "bottle with two shatter pieces", "levels/targets.json", d => { var p = d["bottle"]!["green"]!["pieces"]!.AsArray(); p.RemoveAt(0); p.RemoveAt(0); },
             "levels/targets.json: bottle.green.pieces: needs at least 3 shatter pieces, has 2" },
         { "targets on layer 5", "levels/targets.json", d => d["defaults"]!["layer"] = 5, "levels/targets.json: defaults.layer: 5 is outside 0 to 1" },
+        { "targets with a tag the game does not know", "levels/targets.json", d => d["defaults"]!["tag"] = "Breakable",
+            "levels/targets.json: defaults.tag: \"Breakable\" is not one of the game's tags" },
+        { "surface in lower case", "environments/materials.json", d => d["materials"]!["grass"]!["surface"] = "grass",
+            "environments/materials.json: materials.grass.surface: expected one of Wood, Metal, Stone, Sand, Grass, Gravel, Dirt, Water, Glass, Flesh" },
     };
 
     [Theory]

@@ -16,7 +16,7 @@ public class PlacementTests
     };
 
     private static PieceDef Box(Vector3 centre, Vector3 size, Vector3 rotation = default) =>
-        new(null, PieceKind.Box, centre, rotation, size, [], null, 1f, "m", null, PieceRole.Solid, SurfaceTag.Wood);
+        new(null, PieceKind.Box, centre, rotation, size, [], null, 1f, "m", null, PieceRole.Solid, Surface.Wood);
 
     private static PieceDef Bench(Vector3 at, float yaw, float scale = 1f) =>
         new("b", PieceKind.Prop, at, new Vector3(0f, yaw, 0f), Vector3.Zero, [], "bench", scale, null, null, PieceRole.Solid, null);

@@ -124,7 +124,7 @@ public class IntroAndFadeTests
     {
         var (host, fade, image) = FadeScene();
         fade.FadeAndLoadLevel(Color.Black, 1.5f, fadeIn: true);
-        Assert.Equal(LevelLoadFade_Krt.FadeLayer, image.SceneObject.Layer);
+        Assert.Equal(GameLayers.Fade, image.SceneObject.Layer);
         host.RunFor(at - (float)host.Engine.Time.SceneTime);
         Assert.Equal(alpha is not null, image.SceneObject.ActiveSelf);
         if (alpha is float a) Assert.InRange(image.Color.A, a - 0.03f, a + 0.03f);

@@ -41,7 +41,7 @@ internal sealed class LevelFixture
     public TimeController Countdown => Flow.Countdown;
     public float TimeScale => Engine.Time.TimeScale;
     public int SkyIndex => SceneSky.Of(Engine.Scenes.ActiveScene).Index;
-    public int LiveTargets => Engine.Scenes.ActiveScene.CountWithTag(LevelReport.TargetTag);
+    public int LiveTargets => Engine.Scenes.ActiveScene.CountWithTag(GameTags.BreakableGlass);
 
     public string Text(string name) => Flow.Object(name).GetComponent<Text>()!.Value;
     public bool IsActive(string name) => Flow.IsActive(name);

@@ -46,7 +46,7 @@ public class LevelSetupTests
         Assert.Equal(!templateLive, copy.ActiveSelf);
         Assert.Equal(System.Numerics.Vector3.Zero, copy.Transform.Position);
         Assert.Empty(f.Engine.Errors);
-        foreach (var target in f.Engine.Scenes.ActiveScene.FindAllTagged(LevelReport.TargetTag)) Assert.Equal(0, target.Layer);
+        foreach (var target in f.Engine.Scenes.ActiveScene.FindAllTagged(GameTags.BreakableGlass)) Assert.Equal(0, target.Layer);
     }
 
     [Theory]

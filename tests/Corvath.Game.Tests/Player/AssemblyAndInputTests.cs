@@ -39,11 +39,11 @@ public sealed class AssemblyAndInputTests
         for (float x = -TrainingLayout.LaneHalfWidth; x <= TrainingLayout.LaneHalfWidth; x += 1f)
         for (float z = 0.5f; z <= TrainingLayout.LaneLength; z += 1f)
         {
-            Assert.True(ScenePhysics.Raycast(new Vector3(x, 3f, z), -Vector3.UnitY, out var hit, 10f, PlayerAssembly.ClipMask));
+            Assert.True(ScenePhysics.Raycast(new Vector3(x, 3f, z), -Vector3.UnitY, out var hit, 10f, GameLayers.PlayerClip));
             Assert.Equal(0f, hit.Point.Y, 3);
         }
         Assert.False(ScenePhysics.CheckBox(new Vector3(0f, 1.5f, TrainingLayout.LaneLength / 2f + 0.5f),
-            new Vector3(TrainingLayout.LaneHalfWidth, 1.4f, TrainingLayout.LaneLength / 2f), Quaternion.Identity, PlayerAssembly.ClipMask));
+            new Vector3(TrainingLayout.LaneHalfWidth, 1.4f, TrainingLayout.LaneLength / 2f), Quaternion.Identity, GameLayers.PlayerClip));
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class LifeRuleAndCompanionsTests
             edge = edgeObj.AddComponent<BoxCollider>();
             edge.IsTrigger = true;
             edge.Enabled = false;
-            var volume = LevelGeometry.Volume("EdgeVolume", new Vector3(-1f, 0f, 4f), new Vector3(1f, 2f, 6f), 2);
+            var volume = LevelGeometry.Volume("EdgeVolume", new Vector3(-1f, 0f, 4f), new Vector3(1f, 2f, 6f), GameLayers.IgnoreRaycast);
             volume.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = edge;
         });
         w.RunFor(0.3f);

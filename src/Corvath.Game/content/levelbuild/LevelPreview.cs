@@ -104,7 +104,7 @@ public static class LevelPreview
 
     private static SceneObject MakeCamera()
     {
-        var go = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var go = new SceneObject("Main Camera") { Tag = GameTags.MainCamera };
         var cam = go.AddComponent<Camera>();
         cam.NearClipPlane = 0.05f;
         cam.FarClipPlane = 400f;

@@ -27,7 +27,7 @@ internal sealed class PieceColliders(PieceShapes shapes)
         var surface = piece.Surface ?? materials.Def(piece.Material)?.Surface;
         string name = placed.Owner ?? piece.Id ?? piece.Kind.ToString();
         var go = makeChild(name);
-        go.Tag = surface?.ToString() ?? SceneObject.Untagged;
+        go.Tag = Surfaces.TagOf(surface ?? Surface.Default);
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
         go.Transform.LocalPosition = placed.Centre;
         go.Transform.LocalRotation = placed.Rotation;

@@ -97,7 +97,7 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
     private SceneObject PieceTemplate(TargetTypeDef type, int index)
     {
         var piece = type.Pieces[index];
-        var surface = (piece.Surface ?? materials.Def(piece.Material)?.Surface)?.ToString() ?? SceneObject.Untagged;
+        var surface = Surfaces.TagOf(piece.Surface ?? materials.Def(piece.Material)?.Surface ?? Surface.Default);
         var root = SceneObject.CreateTemplate($"{type.Variant} piece {index + 1}", engine);
         root.Tag = surface;
         var body = root.AddComponent<RigidBody>();

@@ -19,12 +19,6 @@ namespace Corvath.Game.Content.PlayerRig;
 /// </summary>
 public static class PlayerAssembly
 {
-    public const int PlayerLayer = 11;
-    public const int IgnoreRaycastLayer = 2;
-
-    /// <summary>What the walker's probes collide with: everything but the player, ignore-raycast volumes and water.</summary>
-    public const int ClipMask = ~((1 << PlayerLayer) | (1 << IgnoreRaycastLayer) | (1 << WaterVolume.WaterLayer));
-
     /// <summary>Height of the body's centre above its feet while standing.</summary>
     public const float StandingCentre = 1f;
 
@@ -41,7 +35,7 @@ public static class PlayerAssembly
         if (withFloor)
         {
             Training.LevelGeometry.Block("DefaultGround", new Vector3(-100f, -1f, -100f), new Vector3(100f, 0f, 100f),
-                new Engine.UI.Color(0.36f, 0.52f, 0.30f), "Grass");
+                new Engine.UI.Color(0.36f, 0.52f, 0.30f), GameTags.Grass);
             Training.LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Engine.UI.Color(1f, 0.96f, 0.88f));
         }
         var body = Build(scene, DefaultSpawn, 0f);
@@ -68,7 +62,7 @@ public static class PlayerAssembly
         var mainObj = new SceneObject("mainObj");
         mainObj.Transform.Position = feet;
 
-        var body = new SceneObject("Player") { Tag = "Player", Layer = PlayerLayer };
+        var body = new SceneObject("Player") { Tag = GameTags.Player, Layer = GameLayers.Player };
         body.Transform.SetParent(mainObj.Transform);
         body.Transform.SetPositionAndRotation(feet + Vec.Up * StandingCentre, Quat.Euler(0f, yaw, 0f));
         var input = body.AddComponent<PlayerInputState>();
@@ -80,7 +74,7 @@ public static class PlayerAssembly
         capsule.Height = 2f;
         body.AddComponent<SphereCollider>().Radius = 0.4f;
 
-        var leanObj = new SceneObject("leanObj") { Layer = PlayerLayer };
+        var leanObj = new SceneObject("leanObj") { Layer = GameLayers.Player };
         leanObj.Transform.SetParent(body.Transform, worldPositionStays: false);
         leanObj.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var leanCol = leanObj.AddComponent<CapsuleCollider>();
@@ -103,22 +97,22 @@ public static class PlayerAssembly
         feetSounds.waterLand = audio.FindClip("land_Water");
         feetSounds.stoneLand = audio.FindClip("land_Stone");
         var bank = audio.Sounds;
-        feetSounds.defaultSteps = bank.Footsteps("Default");
-        feetSounds.dirtSteps = bank.Footsteps("Dirt");
-        feetSounds.stoneSteps = bank.Footsteps("Stone");
-        feetSounds.grassSteps = bank.Footsteps("Grass");
-        feetSounds.gravelSteps = bank.Footsteps("Gravel");
-        feetSounds.sandSteps = bank.Footsteps("Sand");
-        feetSounds.woodSteps = bank.Footsteps("Wood");
-        feetSounds.metalSteps = bank.Footsteps("Metal");
-        feetSounds.waterSounds = bank.Footsteps("Water");
-        feetSounds.climbSounds = bank.Footsteps("Metal");
+        feetSounds.defaultSteps = bank.Footsteps(Surfaces.NameOf(Surface.Default));
+        feetSounds.dirtSteps = bank.Footsteps(GameTags.Dirt);
+        feetSounds.stoneSteps = bank.Footsteps(GameTags.Stone);
+        feetSounds.grassSteps = bank.Footsteps(GameTags.Grass);
+        feetSounds.gravelSteps = bank.Footsteps(GameTags.Gravel);
+        feetSounds.sandSteps = bank.Footsteps(GameTags.Sand);
+        feetSounds.woodSteps = bank.Footsteps(GameTags.Wood);
+        feetSounds.metalSteps = bank.Footsteps(GameTags.Metal);
+        feetSounds.waterSounds = bank.Footsteps(GameTags.Water);
+        feetSounds.climbSounds = bank.Footsteps(GameTags.Metal);
         feetSounds.climbSoundVol = 0.7f;
         // Crawling is a soft scuff whatever the ground, well under a walking step.
-        feetSounds.proneSteps = bank.Footsteps("Sand");
+        feetSounds.proneSteps = bank.Footsteps(GameTags.Sand);
         feetSounds.proneStepVol = 0.45f;
 
-        var cameraObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cameraObj = new SceneObject("Main Camera") { Tag = GameTags.MainCamera };
         cameraObj.Transform.SetParent(rig.Transform, worldPositionStays: false);
         var control = cameraObj.AddComponent<CameraControl>();
         cameraObj.AddComponent<Animator>().Controller = CameraAnimations();
@@ -135,7 +129,7 @@ public static class PlayerAssembly
         walker.weaponObj = weaponObj;
         walker.CameraObj = rig;
         walker.leanObj = leanObj;
-        walker.clipMask = ClipMask;
+        walker.clipMask = GameLayers.PlayerClip;
         player.InputComponent = input;
         player.FPSWalkerComponent = walker;
         player.IronsightsComponent = sights;

@@ -18,12 +18,12 @@ public static class TrainingHazards
     public static void Build()
     {
         // A thin plate shows the patch; the volume above it does the damage.
-        LevelGeometry.Block("Hazard Plate", HazardMin, new Vector3(HazardMax.X, 0.02f, HazardMax.Z), Ember, "Stone");
-        var volume = LevelGeometry.Volume("Hazard Zone", HazardMin, HazardMax, PlayerRig.PlayerAssembly.IgnoreRaycastLayer);
+        LevelGeometry.Block("Hazard Plate", HazardMin, new Vector3(HazardMax.X, 0.02f, HazardMax.Z), Ember, GameTags.Stone);
+        var volume = LevelGeometry.Volume("Hazard Zone", HazardMin, HazardMax, GameLayers.IgnoreRaycast);
         volume.AddComponent<DamageVolume>();
 
         var foe = LevelGeometry.Solid("Attacker", SolidShape.Box, AttackerPosition + Vector3.UnitY * 0.9f, Quaternion.Identity,
-            new Vector3(0.7f, 1.8f, 0.5f), Foe, "Flesh");
+            new Vector3(0.7f, 1.8f, 0.5f), Foe, GameTags.Flesh);
         foe.AddComponent<TrainingAttacker>();
     }
 }

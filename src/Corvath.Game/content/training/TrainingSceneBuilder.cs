@@ -41,67 +41,67 @@ public static class TrainingSceneBuilder
     {
         const float e = 80f;
         // Around the pool's pit: south, north, west and east of it.
-        LevelGeometry.Block("Ground South", new Vector3(-e, -1f, -e), new Vector3(e, 0f, PoolMin.Z), Grass, "Grass");
-        LevelGeometry.Block("Ground North", new Vector3(-e, -1f, PoolMax.Z), new Vector3(e, 0f, e), Grass, "Grass");
-        LevelGeometry.Block("Ground West", new Vector3(-e, -1f, PoolMin.Z), new Vector3(PoolMin.X, 0f, PoolMax.Z), Grass, "Grass");
-        LevelGeometry.Block("Ground East", new Vector3(PoolMax.X, -1f, PoolMin.Z), new Vector3(e, 0f, PoolMax.Z), Grass, "Grass");
+        LevelGeometry.Block("Ground South", new Vector3(-e, -1f, -e), new Vector3(e, 0f, PoolMin.Z), Grass, GameTags.Grass);
+        LevelGeometry.Block("Ground North", new Vector3(-e, -1f, PoolMax.Z), new Vector3(e, 0f, e), Grass, GameTags.Grass);
+        LevelGeometry.Block("Ground West", new Vector3(-e, -1f, PoolMin.Z), new Vector3(PoolMin.X, 0f, PoolMax.Z), Grass, GameTags.Grass);
+        LevelGeometry.Block("Ground East", new Vector3(PoolMax.X, -1f, PoolMin.Z), new Vector3(e, 0f, PoolMax.Z), Grass, GameTags.Grass);
     }
 
     private static void Slopes()
     {
         foreach (var (degrees, x) in TrainingLayout.Slopes)
-            LevelGeometry.Ramp($"Slope {degrees:0}", x, SlopeStartZ, 3f, SlopeLength, degrees, Rock, "Stone");
+            LevelGeometry.Ramp($"Slope {degrees:0}", x, SlopeStartZ, 3f, SlopeLength, degrees, Rock, GameTags.Stone);
     }
 
     private static void Steps()
     {
         foreach (var (height, x) in TrainingLayout.Steps)
             LevelGeometry.Block($"Step {height:0.0}", new Vector3(x - 1.25f, 0f, StepFrontZ),
-                new Vector3(x + 1.25f, height, StepFrontZ + StepDepth), Concrete, "Stone");
+                new Vector3(x + 1.25f, height, StepFrontZ + StepDepth), Concrete, GameTags.Stone);
     }
 
     private static void Tunnel()
     {
         var a = TunnelEntrance;
         float x0 = a.X - TunnelHalfWidth, x1 = a.X + TunnelHalfWidth, z1 = a.Z + TunnelLength;
-        LevelGeometry.Block("Tunnel Ceiling", new Vector3(x0 - 0.5f, TunnelCeiling, a.Z), new Vector3(x1 + 0.5f, TunnelCeiling + 0.3f, z1), Concrete, "Stone");
-        LevelGeometry.Block("Tunnel Wall West", new Vector3(x0 - 0.5f, 0f, a.Z), new Vector3(x0, TunnelCeiling, z1), Concrete, "Stone");
-        LevelGeometry.Block("Tunnel Wall East", new Vector3(x1, 0f, a.Z), new Vector3(x1 + 0.5f, TunnelCeiling, z1), Concrete, "Stone");
+        LevelGeometry.Block("Tunnel Ceiling", new Vector3(x0 - 0.5f, TunnelCeiling, a.Z), new Vector3(x1 + 0.5f, TunnelCeiling + 0.3f, z1), Concrete, GameTags.Stone);
+        LevelGeometry.Block("Tunnel Wall West", new Vector3(x0 - 0.5f, 0f, a.Z), new Vector3(x0, TunnelCeiling, z1), Concrete, GameTags.Stone);
+        LevelGeometry.Block("Tunnel Wall East", new Vector3(x1, 0f, a.Z), new Vector3(x1 + 0.5f, TunnelCeiling, z1), Concrete, GameTags.Stone);
     }
 
     private static void Tower()
     {
-        LevelGeometry.Block("Tower", TowerMin, TowerMax, Concrete, "Stone");
-        LevelGeometry.Block("Tower Deck", DeckMin, DeckMax, Timber, "Wood");
-        LevelGeometry.Volume("Tower Ladder", LadderMin, LadderMax, PlayerAssembly.IgnoreRaycastLayer, LadderLook).AddComponent<LadderVolume>();
+        LevelGeometry.Block("Tower", TowerMin, TowerMax, Concrete, GameTags.Stone);
+        LevelGeometry.Block("Tower Deck", DeckMin, DeckMax, Timber, GameTags.Wood);
+        LevelGeometry.Volume("Tower Ladder", LadderMin, LadderMax, GameLayers.IgnoreRaycast, LadderLook).AddComponent<LadderVolume>();
     }
 
     private static void Pool()
     {
-        LevelGeometry.Block("Pool Floor", new Vector3(PoolMin.X, PoolMin.Y - 1f, PoolMin.Z), new Vector3(PoolMax.X, PoolMin.Y, PoolMax.Z), Rock, "Stone");
-        LevelGeometry.Block("Pool Wall South", new Vector3(PoolMin.X, PoolMin.Y, PoolMin.Z - 1f), new Vector3(PoolMax.X, -1f, PoolMin.Z), Rock, "Stone");
-        LevelGeometry.Block("Pool Wall North", new Vector3(PoolMin.X, PoolMin.Y, PoolMax.Z), new Vector3(PoolMax.X, -1f, PoolMax.Z + 1f), Rock, "Stone");
-        LevelGeometry.Block("Pool Wall West", new Vector3(PoolMin.X - 1f, PoolMin.Y, PoolMin.Z), new Vector3(PoolMin.X, -1f, PoolMax.Z), Rock, "Stone");
-        LevelGeometry.Block("Pool Wall East", new Vector3(PoolMax.X, PoolMin.Y, PoolMin.Z), new Vector3(PoolMax.X + 1f, -1f, PoolMax.Z), Rock, "Stone");
-        var water = LevelGeometry.Volume("Water", PoolMin, new Vector3(PoolMax.X, WaterSurface, PoolMax.Z), WaterVolume.WaterLayer, WaterLook);
-        water.Tag = "Water";
+        LevelGeometry.Block("Pool Floor", new Vector3(PoolMin.X, PoolMin.Y - 1f, PoolMin.Z), new Vector3(PoolMax.X, PoolMin.Y, PoolMax.Z), Rock, GameTags.Stone);
+        LevelGeometry.Block("Pool Wall South", new Vector3(PoolMin.X, PoolMin.Y, PoolMin.Z - 1f), new Vector3(PoolMax.X, -1f, PoolMin.Z), Rock, GameTags.Stone);
+        LevelGeometry.Block("Pool Wall North", new Vector3(PoolMin.X, PoolMin.Y, PoolMax.Z), new Vector3(PoolMax.X, -1f, PoolMax.Z + 1f), Rock, GameTags.Stone);
+        LevelGeometry.Block("Pool Wall West", new Vector3(PoolMin.X - 1f, PoolMin.Y, PoolMin.Z), new Vector3(PoolMin.X, -1f, PoolMax.Z), Rock, GameTags.Stone);
+        LevelGeometry.Block("Pool Wall East", new Vector3(PoolMax.X, PoolMin.Y, PoolMin.Z), new Vector3(PoolMax.X + 1f, -1f, PoolMax.Z), Rock, GameTags.Stone);
+        var water = LevelGeometry.Volume("Water", PoolMin, new Vector3(PoolMax.X, WaterSurface, PoolMax.Z), GameLayers.Water, WaterLook);
+        water.Tag = GameTags.Water;
         water.AddComponent<WaterVolume>();
-        LevelGeometry.Volume("Pool Ladder", PoolLadderMin, PoolLadderMax, PlayerAssembly.IgnoreRaycastLayer, LadderLook).AddComponent<LadderVolume>();
+        LevelGeometry.Volume("Pool Ladder", PoolLadderMin, PoolLadderMax, GameLayers.IgnoreRaycast, LadderLook).AddComponent<LadderVolume>();
     }
 
     private static void Movers()
     {
-        var platform = LevelGeometry.Solid("Moving Platform", SolidShape.Box, PlatformStart, Quaternion.Identity, PlatformSize, Steel, "Metal");
+        var platform = LevelGeometry.Solid("Moving Platform", SolidShape.Box, PlatformStart, Quaternion.Identity, PlatformSize, Steel, GameTags.Metal);
         var mover = platform.AddComponent<MovingPlatform>();
         mover.travel = PlatformTravel;
         mover.speed = 1.5f;
 
-        var lift = LevelGeometry.Solid("Elevator", SolidShape.Box, ElevatorStart, Quaternion.Identity, ElevatorSize, Steel, "Metal");
+        var lift = LevelGeometry.Solid("Elevator", SolidShape.Box, ElevatorStart, Quaternion.Identity, ElevatorSize, Steel, GameTags.Metal);
         var elevator = lift.AddComponent<MovingElevator>();
         elevator.travel = ElevatorTravel;
         elevator.speed = 1.2f;
         elevator.waitTime = 2f;
-        LevelGeometry.Block("High Deck", HighDeckMin, HighDeckMax, Timber, "Wood");
+        LevelGeometry.Block("High Deck", HighDeckMin, HighDeckMax, Timber, GameTags.Wood);
     }
 
     private static void Crates()
@@ -109,7 +109,7 @@ public static class TrainingSceneBuilder
         for (int i = 0; i < TrainingLayout.Crates.Length; i++)
         {
             var crate = LevelGeometry.Solid($"Crate {i + 1}", SolidShape.Box, TrainingLayout.Crates[i], Quaternion.Identity,
-                new Vector3(0.8f), Timber, "Wood");
+                new Vector3(0.8f), Timber, GameTags.Wood);
             crate.AddComponent<RigidBody>().Mass = 20f;
         }
     }

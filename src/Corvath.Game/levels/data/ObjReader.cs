@@ -107,6 +107,18 @@ internal sealed class ObjReader
     public T? OptEnum<T>(string name) where T : struct, System.Enum =>
         TryGet(name, false, out var v) ? Values.Enum(Report, v, Sub(name), default(T)) : null;
 
+    /// <summary>
+    /// An optional surface field: null when absent; one of the surface tags spelt exactly ("Wood"), else an error
+    /// (and <see cref="Surface.Default"/>, so reading goes on).
+    /// </summary>
+    public Surface? OptSurface(string name)
+    {
+        if (!TryGet(name, false, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.String && Surfaces.TryParse(v.GetString(), out var surface)) return surface;
+        Report.Error(Sub(name), $"expected one of {string.Join(", ", Surfaces.Named.Select(Surfaces.TagOf))}");
+        return Surface.Default;
+    }
+
     public ObjReader? Child(string name, bool required = true) =>
         TryGet(name, required, out var v) ? From(Report, v, Sub(name)) : null;
 
@@ -244,8 +256,8 @@ internal static class Values
         if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse(v.GetString(), true, out T value)
             && System.Enum.IsDefined(value) && !int.TryParse(v.GetString(), out _))
             return value;
-        // Tags and objective kinds are written as the game spells them ("Wood", "Kill"), the rest in lower case.
-        bool asDeclared = typeof(T) == typeof(SurfaceTag) || typeof(T) == typeof(ObjectiveType);
+        // Objective kinds are written as the game spells them ("Kill"), the rest in lower case.
+        bool asDeclared = typeof(T) == typeof(ObjectiveType);
         string allowed = string.Join(", ", System.Enum.GetNames<T>().Select(n => asDeclared ? n : n.ToLowerInvariant()));
         r.Error(path, $"expected one of {allowed}");
         return fallback;

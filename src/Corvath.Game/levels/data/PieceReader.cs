@@ -71,7 +71,7 @@ internal static class PieceReader
         if (material is null && colour is null)
             o.Report.Error(o.Path, "needs a material or a colour");
         var role = o.Enum("role", PieceRole.Solid, required: false);
-        var surface = o.OptEnum<SurfaceTag>("surface") ?? mat?.Surface;
+        var surface = o.OptSurface("surface") ?? mat?.Surface;
         if (role != PieceRole.Decor && surface is null)
             o.Report.Error(o.Sub("surface"), $"a {role.ToString().ToLowerInvariant()} piece needs a surface tag (or a material that has one)");
         return new PieceDef(id, kind, position, rotation, size, profile, null, 1f, material, colour, role, surface);

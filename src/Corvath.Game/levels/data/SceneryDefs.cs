@@ -13,9 +13,6 @@ public enum PieceKind { Box, Cylinder, Sphere, Capsule, Cone, Plane, Lathe, Prop
 /// </summary>
 public enum PieceRole { Ground, Cover, Solid, Decor }
 
-/// <summary>Surface tags, spelt exactly as the footstep and impact code reads them from the object's tag.</summary>
-public enum SurfaceTag { Wood, Metal, Stone, Sand, Grass, Gravel, Dirt, Water, Glass, Flesh }
-
 /// <summary>
 /// One piece of scenery. <see cref="Position"/> is the centre of the piece's bounding box, relative to
 /// what holds it; <see cref="Rotation"/> is Euler degrees (roll, then pitch, then yaw, left-handed);
@@ -37,7 +34,7 @@ public sealed record PieceDef(
     string? Material,
     Vector4? Colour,
     PieceRole Role,
-    SurfaceTag? Surface)
+    Surface? Surface)
 {
     public Quaternion Orientation => Quat.Euler(Rotation);
     public bool HasCollider => Role != PieceRole.Decor;
@@ -54,7 +51,7 @@ public sealed record PropGroupDef(string Name, string Description, IReadOnlyList
 public sealed record MaterialDef(
     string Name,
     Vector4 Colour,
-    SurfaceTag? Surface,
+    Surface? Surface,
     float Roughness,
     float Metallic,
     Vector4 Emission,

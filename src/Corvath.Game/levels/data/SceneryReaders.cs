@@ -24,7 +24,7 @@ internal static class SceneryReaders
         {
             var o = ObjReader.From(root.Report, value, path);
             if (o is null) continue;
-            var surface = o.OptEnum<SurfaceTag>("surface");
+            var surface = o.OptSurface("surface");
             var m = new MaterialDef(name,
                 o.Colour("colour"),
                 surface,

@@ -39,9 +39,12 @@ internal static class TargetTypeReader
     private static TargetDefaults ReadDefaults(ObjReader root)
     {
         var o = root.Child("defaults");
-        if (o is null) return new TargetDefaults(0, "BreakableGlass", 10f);
-        var d = new TargetDefaults(o.Int("layer", 0, 1), o.String("tag"), o.Number("hitPoints", 0.01f, 10000f));
+        if (o is null) return new TargetDefaults(GameLayers.Default, GameTags.BreakableGlass, 10f);
+        // Targets sit on one of the two layers a shot treats as breakable.
+        var d = new TargetDefaults(o.Int("layer", GameLayers.Default, GameLayers.BreakableTargets), o.String("tag"),
+            o.Number("hitPoints", 0.01f, 10000f));
         if (d.Tag.Length == 0) o.Report.Error(o.Sub("tag"), "must not be empty");
+        else if (!GameTags.IsKnown(d.Tag)) o.Report.Error(o.Sub("tag"), $"\"{d.Tag}\" is not one of the game's tags");
         o.End();
         return d;
     }

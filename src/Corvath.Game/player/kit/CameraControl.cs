@@ -42,7 +42,7 @@ public sealed class CameraControl : Logic, IStartHook, IPhysicsStepHook, IAfterF
 
     public void OnStarted()
     {
-        playerObj ??= SceneObject.FindTagged("Player");
+        playerObj ??= SceneObject.FindTagged(GameTags.Player);
         FPSWalkerComponent ??= playerObj?.GetComponent<FPSRigidBodyWalker_Krt>();
         InputComponent ??= playerObj?.GetComponent<PlayerInputState>();
     }

@@ -46,7 +46,7 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
         var euler = Transform.LocalEulerAngles;
         _targetX = inputX = euler.Y;
         _targetY = inputY = -Mathx.WrapAngle180(euler.X);
-        InputComponent ??= SceneObject.FindTagged("Player")?.GetComponent<PlayerInputState>();
+        InputComponent ??= SceneObject.FindTagged(GameTags.Player)?.GetComponent<PlayerInputState>();
     }
 
     public void OnFrame()

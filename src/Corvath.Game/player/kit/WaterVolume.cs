@@ -12,8 +12,6 @@ namespace Corvath.Game.Player;
 /// </summary>
 public sealed class WaterVolume : Logic, IEnableHook, ITriggerContinueHook, ITriggerEndHook
 {
-    public const int WaterLayer = 18;
-
     /// <summary>Depth of the body's centre under the surface at which the player swims.</summary>
     public float swimDepth = 0.1f;
     /// <summary>Depth of the camera under the surface at which the breath is held.</summary>
@@ -24,7 +22,7 @@ public sealed class WaterVolume : Logic, IEnableHook, ITriggerContinueHook, ITri
     public void OnEnabled()
     {
         _box = GetComponent<BoxCollider>();
-        SceneObject.Layer = WaterLayer;
+        SceneObject.Layer = GameLayers.Water;
         if (_box is null) Engine.Log.Warn($"WaterVolume on '{Name}' has no box collider; it holds no water.");
         else _box.IsTrigger = true;
     }
