@@ -94,4 +94,21 @@ public class SceneAndCopyTests
         Assert.True(op.IsDone);
         Assert.Equal("Other", t.Engine.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void FillingAListOfComponentsClearsItFirstAndFollowsTheObject()
+    {
+        var t = new TestEngine();
+        var o = new SceneObject("o");
+        var a = o.AddComponent<Holder>();
+        var b = o.AddComponent<Holder>();
+        var list = new List<Holder> { a, a, a };
+        Assert.Equal(2, o.GetComponents(list));
+        Assert.Equal([a, b], list);
+
+        SceneObject.DestroyImmediate(a);
+        Assert.Equal(1, o.GetComponents(list));
+        Assert.Same(b, Assert.Single(list));
+        Assert.Equal(2, o.GetComponents(new List<Component>())); // the transform and the live holder
+    }
 }

@@ -133,6 +133,19 @@ public sealed class SceneObject : EngineObject
         return result.ToArray();
     }
 
+    /// <summary>
+    /// Clears <paramref name="results"/> and fills it with the live components of the type, in order; returns how many.
+    /// Allocates nothing once the list has room, so per-hit and per-frame code can walk an object's components.
+    /// </summary>
+    public int GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var list = Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].IsDestroyed) results.Add(t);
+        return results.Count;
+    }
+
     /// <summary>First component of the type on this object or its descendants (depth first, in child order).</summary>
     public T? GetComponentDownwards<T>(bool includeInactive = false) where T : class
     {

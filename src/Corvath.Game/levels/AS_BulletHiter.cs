@@ -9,7 +9,7 @@ namespace Corvath.Game.Levels;
 /// hit lowers the process-wide <see cref="chek"/>, and the objective handler raises it again 3 s after every kill
 /// report (<see cref="Objective_Handler_Krt.setcheck"/>). Hits while it is down are not reported.
 /// </summary>
-public sealed class AS_BulletHiter : Logic
+public sealed class AS_BulletHiter : Logic, IDamageReceiver
 {
     /// <summary>A hit may be reported. True at process start; survives scene loads.</summary>
     public static bool chek = true;

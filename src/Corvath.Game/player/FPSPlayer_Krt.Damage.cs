@@ -8,7 +8,7 @@ using Corvath.Engine;
 namespace Corvath.Game.Player;
 
 // Damage, healing, hunger and thirst changes, and the HUD numbers and bars they update.
-public sealed partial class FPSPlayer_Krt
+public sealed partial class FPSPlayer_Krt : IDamageReceiver
 {
     public const string DeathLogLine = "Dieeeeeeeeeeeeeeeeeeeeeee";
     /// <summary>The health text warns red at this health or less, yellow at <see cref="HealthYellow"/> or less.</summary>
@@ -22,7 +22,8 @@ public sealed partial class FPSPlayer_Krt
 
     /// <summary>
     /// Damage from any source: falls and drowning (the walker), the lean collider, starvation through
-    /// <see cref="HealPlayer"/>, enemies, and anything sent "ApplyDamage". <paramref name="attacker"/> may be absent.
+    /// <see cref="HealPlayer"/>, enemies, <see cref="Damage.Deliver(SceneObject, float)"/> and anything sent
+    /// "ApplyDamage" by name. <paramref name="attacker"/> may be absent.
     /// </summary>
     public void ApplyDamage(float damage, Transform? attacker = null, bool isMeleeAttack = false)
     {
@@ -67,6 +68,9 @@ public sealed partial class FPSPlayer_Krt
             Schedule(nameof(finaldie), 1f);
         }
     }
+
+    // Hidden from messages by name (they find the public operation above), so a message runs exactly one of the two.
+    void IDamageReceiver.ApplyDamage(float damage) => ApplyDamage(damage, null, false);
 
     /// <summary>
     /// <see cref="ApplyDamage"/> for senders that pack damage, attacker and melee flag into one array. A short

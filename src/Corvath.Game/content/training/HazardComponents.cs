@@ -8,8 +8,9 @@ using Corvath.Game.Player;
 namespace Corvath.Game.Content.Training;
 
 /// <summary>
-/// A trigger volume that hurts what stands in it: every <see cref="interval"/> seconds it sends "ApplyDamage"
-/// with <see cref="damage"/> to the body of a collider inside (the player's body answers it).
+/// A trigger volume that hurts what stands in it: every <see cref="interval"/> seconds it delivers
+/// <see cref="damage"/> to the nearest damage receiver at or above a collider inside (the player's body for its
+/// capsule, the lean collider's own relay for the head). Colliders without a receiver do not use up the interval.
 /// </summary>
 public sealed class DamageVolume : Logic, ITriggerContinueHook
 {
@@ -21,10 +22,7 @@ public sealed class DamageVolume : Logic, ITriggerContinueHook
     {
         float now = Time.Now;
         if (now < _nextHit) return;
-        var target = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
-        if (target.GetComponent<FPSPlayer_Krt>() is null) return;
-        _nextHit = now + interval;
-        target.Send("ApplyDamage", damage);
+        if (Damage.DeliverUpwards(other.SceneObject, damage)) _nextHit = now + interval;
     }
 }
 
@@ -47,7 +45,7 @@ public sealed class TrainingAttacker : Logic, IStartHook, IFrameHook
 
     public void OnStarted()
     {
-        target ??= SceneObject.FindTagged("Player");
+        target ??= SceneObject.FindTagged(GameTags.Player);
         _player = target?.GetComponent<FPSPlayer_Krt>();
     }
 
