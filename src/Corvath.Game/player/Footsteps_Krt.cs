@@ -22,7 +22,7 @@ public sealed class Footsteps_Krt : Logic, IStartHook, IFrameHook
     public PlayerInputState? InputComponent;
     public SceneObject? playerObj;
 
-    /// <summary>Tag of the ground object, written by the walker's slope probe.</summary>
+    /// <summary>Tag of the ground object, written by the walker's slope probe; steps go by its <see cref="Surface"/>.</summary>
     public string materialType = "";
     public float volumeAmt = 1f;
     /// <summary>The last clip chosen; replayed when a surface has no clips of its own.</summary>
