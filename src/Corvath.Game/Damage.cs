@@ -86,24 +86,6 @@ public static class Damage
     /// <summary><see cref="Deliver(SceneObject, float)"/> to the object of a collider that was hit.</summary>
     public static bool Deliver(Collider? hit, float damage) => hit.Alive() && Deliver(hit!.SceneObject, damage);
 
-    /// <summary>Whether a component of the object takes damage (of the types known to <see cref="Deliver(SceneObject, float)"/>).</summary>
-    public static bool HasReceiver(SceneObject? target)
-    {
-        if (target is null || target.IsDestroyed) return false;
-        var list = Rent();
-        try
-        {
-            target.GetComponents(list);
-            for (int i = 0; i < list.Count; i++)
-                if (RouteOf(list[i].GetType()) != Route.None) return true;
-            return false;
-        }
-        finally
-        {
-            Return(list);
-        }
-    }
-
     private static Route RouteOf(Type type) => Routes.GetOrAdd(type, static t =>
     {
         if (typeof(IDamageReceiver).IsAssignableFrom(t)) return Route.Interface;

@@ -44,12 +44,6 @@ public static class GameLayers
     /// <summary>Layers whose objects never get a bullet mark.</summary>
     public const int NoMarks = (1 << NoBulletMarks) | (1 << Npc);
 
-    /// <summary>The mask of one layer.</summary>
-    public static int Bit(int layer) => 1 << layer;
-
-    /// <summary>Whether <paramref name="mask"/> includes <paramref name="layer"/>.</summary>
-    public static bool Includes(int mask, int layer) => (uint)layer <= 31 && (mask & (1 << layer)) != 0;
-
     // ---- the collision matrix ----
 
     /// <summary>Pairs of layers that never collide (set when the player starts).</summary>
@@ -81,12 +75,5 @@ public static class GameLayers
     {
         for (int i = 0; i < All.Count; i++) if (All[i].Layer == layer) return true;
         return false;
-    }
-
-    /// <summary>The layer's name in this table, or its number for a layer we do not use.</summary>
-    public static string NameOf(int layer)
-    {
-        for (int i = 0; i < All.Count; i++) if (All[i].Layer == layer) return All[i].Name;
-        return layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
