@@ -12,7 +12,7 @@ namespace Corvath.Game.Flow;
 /// the first 0.8 s after the scene load), a fade out covers it and then reloads the current scene. Both count
 /// scaled time, so they stand still while the world is frozen. A new fade replaces one under way.
 /// </summary>
-public sealed class LevelLoadFade_Krt : Logic
+public sealed class LevelLoadFade_Krt : Logic, ILevelFader
 {
     /// <summary>The layer the scene's fade camera or canvas draws.</summary>
     public const int FadeLayer = 14;
@@ -40,6 +40,16 @@ public sealed class LevelLoadFade_Krt : Logic
         LevelLoadFadeobj.SetActive(true);
         _fade = StartRoutine(fadeIn ? FadeIn(fadeLength) : FadeOut(fadeLength));
     }
+
+    /// <summary>Stops the fade under way (and any other routine of the fader).</summary>
+    public void StopFades()
+    {
+        StopAllRoutines();
+        _fade = null;
+    }
+
+    SceneObject? ILevelFader.LevelLoadFadeobj { get => LevelLoadFadeobj; set => LevelLoadFadeobj = value; }
+    Image? ILevelFader.fadeImage { get => fadeImage; set => fadeImage = value; }
 
     private IEnumerator FadeIn(float fadeLength)
     {

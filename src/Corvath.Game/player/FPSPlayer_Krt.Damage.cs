@@ -138,7 +138,7 @@ public sealed partial class FPSPlayer_Krt
         return Math.Max(value, 0f);
     }
 
-    private void TryBlock(Transform attacker, Weapons.WeaponBehavior_Krt weapon, ref float damage)
+    private void TryBlock(Transform attacker, Weapons.IHeldWeapon weapon, ref float damage)
     {
         Vector3 toAttacker = attacker.Position - Transform.Position;
         Vector3 dir = toAttacker.LengthSquared() > 1e-12f ? Vector3.Normalize(toAttacker) : Vector3.Zero;
@@ -187,7 +187,7 @@ public sealed partial class FPSPlayer_Krt
     }
 
     /// <summary>Turns the camera part of the way toward a random jolt; first-person view only.</summary>
-    private void Kick(float damage, Weapons.WeaponBehavior_Krt? weapon)
+    private void Kick(float damage, Weapons.IHeldWeapon? weapon)
     {
         lastKickAmount = 0f;
         if (mainCamTransform is not { } cam || CameraControlComponent is { thirdPerson: true }) return;

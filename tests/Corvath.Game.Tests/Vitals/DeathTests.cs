@@ -54,7 +54,7 @@ public class DeathTests
         var w = new VitalsWorld();
         var fader = w.Fader!;
         Assert.Equal([(Color.Black, FPSPlayer_Krt.FadeInLength, true)], fader.Fades);
-        Assert.Same(w.Player.levelLoadFadeObj, fader.Cover);
+        Assert.Same(w.Player.levelLoadFadeObj, fader.LevelLoadFadeobj);
 
         w.Engine.Time.TimeScale = 0.35f;
         w.Player.RestartMap();

@@ -106,7 +106,7 @@ public class LifeRuleAndCompanionsTests
         Assert.Equal(2, attacker.strikes);
         Assert.Equal(100f - 2 * attacker.damage, t.Player.hitPoints, 2);
 
-        var weapon = t.Player.WeaponBehaviorComponent!;
+        var (weapon, _) = WeaponDoubles.Install(t.Player);
         weapon.zoomIsBlock = true;
         weapon.blockDefenseAmt = 0.75f;
         weapon.blockCoverage = 0.5f;

@@ -7,8 +7,9 @@ using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Content.Training;
+using Corvath.Game.Flow;
 using Corvath.Game.Player;
-using Corvath.Game.Weapons;
+using Corvath.Game.Tests.Player;
 
 namespace Corvath.Game.Tests.Vitals;
 
@@ -17,10 +18,10 @@ internal sealed class RecordingFader : Logic, ILevelFader
 {
     public readonly List<(Color Color, float Length, bool FadeIn)> Fades = new();
     public int Stops;
-    public SceneObject? Cover;
+    public SceneObject? LevelLoadFadeobj { get; set; }
+    public Image? fadeImage { get; set; }
     public void FadeAndLoadLevel(Color color, float fadeLength, bool fadeIn) => Fades.Add((color, fadeLength, fadeIn));
     public void StopFades() => Stops++;
-    public void UseCover(SceneObject cover, Image image) => Cover = cover;
 }
 
 /// <summary>
@@ -49,6 +50,7 @@ internal sealed class VitalsWorld
         Player = Body.GetComponent<FPSPlayer_Krt>()!;
         Walker = Body.GetComponent<FPSRigidBodyWalker_Krt>()!;
         Fader = Player.levelLoadFadeObj?.GetComponent<RecordingFader>();
+        Weapon = WeaponDoubles.Install(Player).weapon;
         RunFor(0.5f);
     }
 
@@ -57,7 +59,8 @@ internal sealed class VitalsWorld
     public FPSPlayer_Krt Player { get; }
     public FPSRigidBodyWalker_Krt Walker { get; }
     public RecordingFader? Fader { get; }
-    public WeaponBehavior_Krt Weapon => Player.WeaponBehaviorComponent!;
+    /// <summary>The weapon in the player's hands (a scripted one).</summary>
+    public FakeWeapon Weapon { get; }
     public float Now => (float)Engine.Time.Now;
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
