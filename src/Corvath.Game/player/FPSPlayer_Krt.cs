@@ -153,9 +153,6 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
     public float menuTime, pauseTime;
     public Transform myTransform = null!;
 
-    /// <summary>Damage taken so far, newest last (falls, drowning and hits; tests and reports read it).</summary>
-    public readonly List<float> damageTaken = new();
-
     /// <summary>ScenePhysics layer pairs that never collide: lean collider and player parts, and the ones of the weapon camera's models.</summary>
     private static readonly (int, int)[] IgnoredLayerPairs = [(11, 12), (12, 12), (8, 2), (8, 13), (8, 12), (8, 11), (8, 10)];
     public const float FadeInLength = 1.5f, FadeOutLength = 1.2f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Scenes;
 using Corvath.Engine.UI;
 using Corvath.Engine;
@@ -76,6 +77,23 @@ internal sealed class VitalsWorld
         Player.ApplyDamage(damage, attacker, melee);
         Host.Step();
     }
+
+    /// <summary>Hurts the player and returns how far, in degrees, the hit turned the camera before a frame eases it back.</summary>
+    public float KickOf(float damage, Transform? attacker = null, bool melee = false)
+    {
+        var cam = Player.mainCamTransform!;
+        var before = cam.LocalRotation;
+        Player.ApplyDamage(damage, attacker, melee);
+        return Quat.Angle(before, cam.LocalRotation);
+    }
+
+    /// <summary>
+    /// Asserts that <paramref name="turn"/> degrees is a kick of <paramref name="amount"/>: that share of the way
+    /// toward a target whose two angles are each 0 or 50° to 100° (not both 0). They turn about perpendicular
+    /// axes, so the target lies 50° to 131.2° away and the kick between amount × 50° and amount × 131.2°.
+    /// </summary>
+    public static void AssertKick(float amount, float turn) =>
+        Assert.InRange(turn, amount * 50f - 1e-3f, amount * 131.2f + 1e-3f);
 
     /// <summary>A block weapon held up (aim held) with the given defence, covering 60° either side of the view.</summary>
     public void HoldBlock(float defence, bool onlyMelee)
