@@ -12,7 +12,7 @@ namespace Corvath.Game.Flow;
 /// the first 0.8 s after the scene load), a fade out covers it and then reloads the current scene. Both count
 /// scaled time, so they stand still while the world is frozen. A new fade replaces one under way.
 /// </summary>
-public sealed class LevelLoadFade_Krt : Logic
+public sealed class LevelLoadFade_Krt : Logic, ILevelFader
 {
     /// <summary>A fade in keeps full cover until the scene has been loaded this long.</summary>
     public const float CoverAfterLoad = 0.8f;
@@ -38,6 +38,16 @@ public sealed class LevelLoadFade_Krt : Logic
         LevelLoadFadeobj.SetActive(true);
         _fade = StartRoutine(fadeIn ? FadeIn(fadeLength) : FadeOut(fadeLength));
     }
+
+    /// <summary>Stops the fade under way (and any other routine of the fader).</summary>
+    public void StopFades()
+    {
+        StopAllRoutines();
+        _fade = null;
+    }
+
+    SceneObject? ILevelFader.LevelLoadFadeobj { get => LevelLoadFadeobj; set => LevelLoadFadeobj = value; }
+    Image? ILevelFader.fadeImage { get => fadeImage; set => fadeImage = value; }
 
     private IEnumerator FadeIn(float fadeLength)
     {

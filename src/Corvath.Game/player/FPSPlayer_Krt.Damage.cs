@@ -17,9 +17,6 @@ public sealed partial class FPSPlayer_Krt : IDamageReceiver
     public const float MeterYellow = 65f, MeterRed = 85f;
     public const float PainFadeLength = 0.75f;
 
-    /// <summary>How far the last hit turned the camera toward its kick (0 … 0.15; 0 without a kick).</summary>
-    public float lastKickAmount;
-
     /// <summary>
     /// Damage from any source: falls and drowning (the walker), the lean collider, starvation through
     /// <see cref="HealPlayer"/>, enemies, <see cref="Damage.Deliver(SceneObject, float)"/> and anything sent
@@ -39,7 +36,6 @@ public sealed partial class FPSPlayer_Krt : IDamageReceiver
         if (attacker.Alive() && weapon is { zoomIsBlock: true } && weapon.blockDefenseAmt > 0f && zoomed
             && (!weapon.onlyBlockMelee || isMeleeAttack) && now > weapon.shootStartTime + weapon.fireRate)
             TryBlock(attacker!, weapon, ref damage);
-        damageTaken.Add(damage);
 
         timeLastDamaged = now;
         if (!invulnerable)
@@ -142,7 +138,7 @@ public sealed partial class FPSPlayer_Krt : IDamageReceiver
         return Math.Max(value, 0f);
     }
 
-    private void TryBlock(Transform attacker, Weapons.WeaponBehavior_Krt weapon, ref float damage)
+    private void TryBlock(Transform attacker, Weapons.IHeldWeapon weapon, ref float damage)
     {
         Vector3 toAttacker = attacker.Position - Transform.Position;
         Vector3 dir = toAttacker.LengthSquared() > 1e-12f ? Vector3.Normalize(toAttacker) : Vector3.Zero;
@@ -191,15 +187,14 @@ public sealed partial class FPSPlayer_Krt : IDamageReceiver
     }
 
     /// <summary>Turns the camera part of the way toward a random jolt; first-person view only.</summary>
-    private void Kick(float damage, Weapons.WeaponBehavior_Krt? weapon)
+    private void Kick(float damage, Weapons.IHeldWeapon? weapon)
     {
-        lastKickAmount = 0f;
         if (mainCamTransform is not { } cam || CameraControlComponent is { thirdPerson: true }) return;
         int x = CameraKick.DrawAngle(Engine.Random), y = CameraKick.DrawAngle(Engine.Random);
         Vector3 e = cam.LocalEulerAngles;
         Quaternion target = Quat.Euler(e.X - x, e.Y - y, e.Z);
-        lastKickAmount = CameraKick.Amount(damage, painScreenKickAmt, zoomed && weapon is not { zoomIsBlock: true }, blockState);
-        cam.LocalRotation = Quat.Slerp(cam.LocalRotation, target, lastKickAmount);
+        float amount = CameraKick.Amount(damage, painScreenKickAmt, zoomed && weapon is not { zoomIsBlock: true }, blockState);
+        cam.LocalRotation = Quat.Slerp(cam.LocalRotation, target, amount);
     }
 
     /// <summary>Health numbers, and the main text's warning colour.</summary>

@@ -19,14 +19,14 @@ namespace Corvath.Game.Player;
 public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
 {
     // ---- references ----
-    public Ironsights_Krt? IronsightsComponent;
+    public IWeaponSights? IronsightsComponent;
     public PlayerInputState? InputComponent;
     public FPSRigidBodyWalker_Krt? FPSWalkerComponent;
     public PlayerWeapons_Krt? PlayerWeaponsComponent;
     /// <summary>The current weapon; the weapons keep it up to date.</summary>
-    public WeaponBehavior_Krt? WeaponBehaviorComponent;
+    public IHeldWeapon? WeaponBehaviorComponent;
     public SmoothMouseLook? MouseLookComponent;
-    public WeaponPivot_Krt? WeaponPivotComponent;
+    public IWeaponPivot? WeaponPivotComponent;
     public CameraControl? CameraControlComponent;
     /// <summary>The object named "NPC Manager", when the level has one.</summary>
     public SceneObject? NPCMgrObj;
@@ -41,7 +41,7 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
     /// <summary>Bar images whose fill shows the value / 100.</summary>
     public SceneObject? healthbar, hungerbar, thirstbar;
     /// <summary>The level fader, found at start (see <see cref="LevelFaders"/>).</summary>
-    public ILevelFader? levelLoadFadeRef;
+    public Flow.ILevelFader? levelLoadFadeRef;
     public SceneObject? healthUiObj, healthUiObjShadow, ammoUiObj, ammoUiObjShadow, hungerUiObj, hungerUiObjShadow,
         thirstUiObj, thirstUiObjShadow, helpUiObj, helpUiObjShadow, waveUiObj, waveUiObjShadow, warmupUiObj, warmupUiObjShadow;
     public SceneObject? crosshairUiObj, hitmarkerUiObj;
@@ -153,9 +153,6 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
     public float menuTime, pauseTime;
     public Transform myTransform = null!;
 
-    /// <summary>Damage taken so far, newest last (falls, drowning and hits; tests and reports read it).</summary>
-    public readonly List<float> damageTaken = new();
-
     public const float FadeInLength = 1.5f, FadeOutLength = 1.2f;
 
     public void OnStarted()
@@ -168,7 +165,7 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
         myTransform = Transform;
         var cam = SceneObject.FindTagged(GameTags.MainCamera);
         mainCamTransform = cam?.Transform ?? mainCamTransform;
-        IronsightsComponent = GetComponent<Ironsights_Krt>() ?? IronsightsComponent;
+        IronsightsComponent = GetComponent<IWeaponSights>() ?? IronsightsComponent;
         InputComponent = GetComponent<PlayerInputState>() ?? InputComponent;
         FPSWalkerComponent = GetComponent<FPSRigidBodyWalker_Krt>() ?? FPSWalkerComponent;
         MouseLookComponent = mainCamTransform?.Parent?.SceneObject.GetComponent<SmoothMouseLook>() ?? MouseLookComponent;
@@ -177,7 +174,7 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
         if (weaponObj is { } weapons)
         {
             PlayerWeaponsComponent = weapons.GetComponent<PlayerWeapons_Krt>() ?? PlayerWeaponsComponent;
-            WeaponPivotComponent = weapons.GetComponent<WeaponPivot_Krt>() ?? WeaponPivotComponent;
+            WeaponPivotComponent = weapons.GetComponentDownwards<IWeaponPivot>() ?? WeaponPivotComponent;
         }
 
         if (painFadeObj is { } pain)

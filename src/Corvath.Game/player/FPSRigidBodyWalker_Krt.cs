@@ -29,7 +29,7 @@ public sealed partial class FPSRigidBodyWalker_Krt : Logic, IEnableHook, IStartH
     public PlayerInputState? InputComponent;
     public Footsteps_Krt? FootstepsComponent;
     /// <summary>The current weapon, copied from the vitals component at every physics step.</summary>
-    public WeaponBehavior_Krt? WeaponBehaviorComponent;
+    public IHeldWeapon? WeaponBehaviorComponent;
     /// <summary>Root of the player assembly; the body returns under it when it leaves a moving platform.</summary>
     public SceneObject? mainObj;
     public SceneObject? weaponObj;

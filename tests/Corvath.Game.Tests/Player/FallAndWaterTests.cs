@@ -18,15 +18,15 @@ public sealed class FallAndWaterTests
     {
         var w = new TrainingWorld();
         w.PlaceAt(new Vector3(x, TrainingLayout.TowerMax.Y, z), yaw);
-        Assert.Empty(w.Player.damageTaken);
+        float health = w.Player.hitPoints;
         w.Hold("W");
         Assert.True(w.RunUntil(() => w.Walker.falling, 2f), "never left the tower");
         w.Release("W");
         Assert.True(w.RunUntil(() => !w.Walker.falling, 4f), "never landed");
         w.RunFor(0.5f);
-        float damage = w.Player.damageTaken.Sum();
+        float damage = health - w.Player.hitPoints;
         Assert.InRange(damage, least, most);
-        Assert.True(w.Player.damageTaken.Count <= 1);
+        Assert.Equal(damage > 0f, w.Player.timeLastDamaged > 0f); // no hit at all where the drop costs nothing
         if (damage > 0f)
         {
             // 2 per metre from where the fall began to the body's height at the landing step, which is within the
@@ -37,9 +37,9 @@ public sealed class FallAndWaterTests
     }
 
     [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(-1f, 0)]
-    public void No_falling_damage_without_a_multiplier(float multiplier, int hits)
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void No_falling_damage_without_a_multiplier(float multiplier)
     {
         var w = new TrainingWorld();
         w.Walker.fallDamageMultiplier = multiplier;
@@ -48,7 +48,9 @@ public sealed class FallAndWaterTests
         Assert.True(w.RunUntil(() => w.Walker.falling, 2f));
         w.Release("W");
         Assert.True(w.RunUntil(() => !w.Walker.falling, 4f));
-        Assert.Equal(hits, w.Player.damageTaken.Count);
+        w.RunFor(0.5f);
+        Assert.Equal(0f, w.Player.timeLastDamaged); // not even a hit of nothing
+        Assert.Equal(100f, w.Player.hitPoints);
     }
 
     private static readonly Vector3 PoolCentre = (TrainingLayout.PoolMin + TrainingLayout.PoolMax) * 0.5f;
@@ -99,13 +101,13 @@ public sealed class FallAndWaterTests
         Assert.True(w.RunUntil(() => w.Now > dived + 10.2f, 1f));
         Assert.True(w.Walker.drowning);
         Assert.True(w.RunUntil(() => w.Now > dived + 14.9f, 5f));
-        Assert.Empty(w.Player.damageTaken);
+        Assert.Equal(100f, w.Player.hitPoints);
         Assert.True(w.RunUntil(() => w.Now > dived + 15.2f, 1f));
-        Assert.Equal([7f], w.Player.damageTaken);
+        Assert.Equal(93f, w.Player.hitPoints);
         Assert.True(w.RunUntil(() => w.Now > dived + 16.7f, 2f));
-        Assert.Single(w.Player.damageTaken);
+        Assert.Equal(93f, w.Player.hitPoints);
         Assert.True(w.RunUntil(() => w.Now > dived + 17f, 1f));
-        Assert.Equal([7f, 7f], w.Player.damageTaken);
+        Assert.Equal(86f, w.Player.hitPoints);
 
         // Jump swims up; at the surface the breath comes back.
         w.Look.SetView(0f, 0f);
@@ -126,7 +128,7 @@ public sealed class FallAndWaterTests
         Assert.True(w.RunUntil(() => w.Walker.holdingBreath, 2f));
         w.Release("W");
         w.RunFor(17f);
-        Assert.Empty(w.Player.damageTaken);
+        Assert.Equal(0f, w.Player.timeLastDamaged); // an invulnerable player would still register a hit
         Assert.False(w.Walker.drowning);
     }
 }

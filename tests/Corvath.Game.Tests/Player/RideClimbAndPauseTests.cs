@@ -33,14 +33,20 @@ public sealed class RideClimbAndPauseTests
     public void Walking_off_the_platform_lets_go_of_it()
     {
         var w = new TrainingWorld();
+        // A body model whose first-person body rides along with the player.
+        var model = new SceneObject("Body Model").AddComponent<PlayerCharacter_Krt>();
+        model.fpBodyObj = new SceneObject("First-person Body");
+        w.Walker.PlayerCharacterComponent = model;
         var platform = w.Engine.Scenes.ActiveScene.Find("Moving Platform")!;
         w.PlaceAt(platform.Transform.Position + new Vector3(0f, 0.3f, 0f), yaw: 270f, settle: 0.3f);
         Assert.True(w.Walker.playerParented);
+        Assert.Same(platform.Transform, model.fpBodyObj.Transform.Parent);
         w.Hold("W");
         Assert.True(w.RunUntil(() => !w.Walker.playerParented, 3f));
         // The vitals dissolved the assembly's root at start, so the body goes back to the top level.
         Assert.Null(w.Body.Transform.Parent);
         Assert.Null(w.Walker.CameraObj!.Transform.Parent);
+        Assert.Null(model.fpBodyObj.Transform.Parent);
     }
 
     [Fact]

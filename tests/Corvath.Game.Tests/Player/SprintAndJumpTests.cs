@@ -57,8 +57,8 @@ public sealed class SprintAndJumpTests
     public void A_reload_press_ends_the_sprint_at_any_frame_rate(float fps, bool reloadNeeded, bool cancels)
     {
         var w = new TrainingWorld(1f / fps);
-        var weapon = w.Player.WeaponBehaviorComponent!;
-        weapon.reloadNeeded = reloadNeeded;
+        var (weapon, _) = WeaponDoubles.Install(w.Player);
+        weapon.ReloadAnswer = reloadNeeded;
         w.PlaceAt(new Vector3(0f, 0f, -60f));
         w.Hold("W", "LeftShift");
         Assert.True(w.RunUntil(() => w.Walker.canRun, 1f));
@@ -68,7 +68,7 @@ public sealed class SprintAndJumpTests
         w.Tap("R");
         w.RunFor(0.1f);
         Assert.Equal(!cancels, w.Walker.sprintActive);
-        Assert.Equal(reloadNeeded ? 2 : 1, weapon.reloadChecks);
+        Assert.Equal(reloadNeeded ? 2 : 1, weapon.ReloadChecks);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public sealed class SprintAndJumpTests
     {
         var w = new TrainingWorld();
         w.Player.zoomed = zoomed;
-        w.Player.WeaponBehaviorComponent!.canJumpZoom = canJumpZoom;
+        WeaponDoubles.Install(w.Player).weapon.canJumpZoom = canJumpZoom;
         w.RunFor(0.1f);
         w.Hold("Space");
         w.Host.Step();

@@ -88,14 +88,13 @@ public sealed class DamageDeliveryTests
     {
         var w = new VitalsWorld();
         Assert.True(Damage.Deliver(w.Body, 20f));
-        Assert.Equal([20f], w.Player.damageTaken);
+        Assert.Equal(80f, w.Player.hitPoints, 3);
 
         // send Player ApplyDamage 30, as a run script writes it.
         w.Engine.RethrowExceptions = false;
         new ScriptRunner(w.Engine, Script.Parse($"f{w.Engine.Time.FrameCount + 1} send Player ApplyDamage 30", "test")).BeforeFrame(w.Host.FrameDelta);
         w.Engine.RethrowExceptions = true;
         Assert.Empty(w.Engine.Errors);
-        Assert.Equal([20f, 30f], w.Player.damageTaken);
         Assert.Equal(50f, w.Player.hitPoints, 3);
     }
 
@@ -128,7 +127,6 @@ public sealed class DamageDeliveryTests
     {
         var w = new VitalsWorld();
         Assert.True(Damage.DeliverUpwards(w.Walker.leanObj, 15f));
-        Assert.Equal([15f], w.Player.damageTaken);
         Assert.Equal(85f, w.Player.hitPoints, 3);
     }
 

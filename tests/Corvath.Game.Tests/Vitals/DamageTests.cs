@@ -1,4 +1,3 @@
-using Corvath.Engine.Maths;
 using Corvath.Game.Player;
 
 namespace Corvath.Game.Tests.Vitals;
@@ -15,14 +14,12 @@ public class DamageTests
     {
         var w = new VitalsWorld();
         w.Player.hitPoints = start;
-        var cameraBefore = w.Player.mainCamTransform!.LocalRotation;
-        w.Player.ApplyDamage(damage);
+        float kick = w.KickOf(damage);
 
         Assert.Equal(left, w.Player.hitPoints, 3);
         Assert.Equal(sound, w.Player.otherfx!.Clip?.Name);
         Assert.True(w.Player.otherfx.IsPlaying);
-        Assert.Equal(CameraKick.MaxAmount, w.Player.lastKickAmount, 4);
-        Assert.True(Quat.Angle(cameraBefore, w.Player.mainCamTransform.LocalRotation) > 1f, "the camera is kicked");
+        VitalsWorld.AssertKick(CameraKick.MaxAmount, kick);
         w.Host.Step();
         Assert.True(w.FlashAlpha > 0.25f, $"flash alpha {w.FlashAlpha}");
         Assert.Equal(((int)MathF.Round(left, MidpointRounding.ToEven)).ToString(), w.HealthShown);
@@ -37,10 +34,11 @@ public class DamageTests
         w.RunFor(0.4f);
         float faded = w.FlashAlpha;
 
-        w.Hit(10f); // would be the little sound if it played
+        float kick = w.KickOf(10f); // would be the little sound if it played
+        w.Host.Step();
         Assert.Equal("pain_big", w.Player.otherfx.Clip?.Name);
         Assert.True(w.FlashAlpha > faded + 0.1f, $"the flash restarts ({faded} → {w.FlashAlpha})");
-        Assert.True(w.Player.lastKickAmount > 0f);
+        VitalsWorld.AssertKick(CameraKick.MaxAmount, kick);
         Assert.Equal(59f, w.Player.hitPoints, 3);
 
         w.RunFor(0.8f); // past the longest sound gap of 0.75 s
@@ -54,11 +52,12 @@ public class DamageTests
         var w = new VitalsWorld();
         w.Player.invulnerable = true;
         w.RunFor(1f);
-        w.Hit(60f);
+        float kick = w.KickOf(60f);
+        w.Host.Step();
         Assert.Equal(100f, w.Player.hitPoints);
         Assert.Equal("100", w.HealthShown);
         Assert.True(w.FlashAlpha > 0.25f);
-        Assert.True(w.Player.lastKickAmount > 0f);
+        VitalsWorld.AssertKick(CameraKick.MaxAmount, kick);
         Assert.Equal("pain_big", w.Player.otherfx!.Clip?.Name);
         Assert.Equal(w.Now - w.Host.FrameDelta, w.Player.timeLastDamaged, 3);
     }
@@ -74,10 +73,11 @@ public class DamageTests
         var w = new VitalsWorld();
         w.HoldBlock(0.75f, onlyMelee);
         var foe = w.Attacker(distance);
-        w.Hit(20f, foe, melee);
+        float kick = w.KickOf(20f, foe, melee);
+        w.Host.Step();
         Assert.Equal(100f - 20f * share, w.Player.hitPoints, 3);
         bool blocked = share < 1f;
-        Assert.Equal(blocked ? CameraKick.BlockedAmount : CameraKick.MaxAmount, w.Player.lastKickAmount, 4);
+        VitalsWorld.AssertKick(blocked ? CameraKick.BlockedAmount : CameraKick.MaxAmount, kick);
         Assert.False(w.Player.blockState); // a block weapon that a hit does not cancel clears it for the next hit
         Assert.Equal(!blocked, w.FlashAlpha > 0f);
         Assert.Equal(!blocked, w.Player.otherfx!.IsPlaying);

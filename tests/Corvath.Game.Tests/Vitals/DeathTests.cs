@@ -1,5 +1,6 @@
 using Corvath.Engine.Core;
 using Corvath.Engine.UI;
+using Corvath.Game.Flow;
 using Corvath.Game.Player;
 using Corvath.Game.Tests.Flow;
 
@@ -54,7 +55,7 @@ public class DeathTests
         var w = new VitalsWorld();
         var fader = w.Fader!;
         Assert.Equal([(Color.Black, FPSPlayer_Krt.FadeInLength, true)], fader.Fades);
-        Assert.Same(w.Player.levelLoadFadeObj, fader.Cover);
+        Assert.Same(w.Player.levelLoadFadeObj, fader.LevelLoadFadeobj);
 
         w.Engine.Time.TimeScale = 0.35f;
         w.Player.RestartMap();
@@ -87,11 +88,12 @@ public class DeathTests
     }
 
     [Fact]
-    public void The_games_own_fader_is_found_by_name_and_fades_the_level_in_and_out()
+    public void Without_a_fader_in_the_scene_the_player_adds_the_games_own_which_fades_the_level_in_and_out()
     {
         var w = new VitalsWorld(withFader: false); // the scene has no fader: the player adds the game's to its cover
         var cover = w.Player.levelLoadFadeObj!;
-        Assert.NotNull(w.Player.levelLoadFadeRef);
+        var fader = Assert.IsType<LevelLoadFade_Krt>(w.Player.levelLoadFadeRef);
+        Assert.Same(cover, fader.LevelLoadFadeobj);
         Assert.True(cover.ActiveInHierarchy, "black over the first moments");
         w.RunFor(2.5f);
         Assert.False(cover.ActiveInHierarchy, "clear about 2.3 s after the load");
@@ -104,5 +106,66 @@ public class DeathTests
         w.RunFor(0.8f);
         Assert.NotSame(before, w.Engine.Scenes.ActiveScene);
         Assert.Equal(VitalsWorld.SceneName, w.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void In_the_gameplay_scene_the_player_drives_the_scenes_own_fader_and_cover()
+    {
+        var f = new FlowFixture().InGameScene();
+        var player = PlayerIn(f);
+        var sceneFader = f.Engine.Scenes.ActiveScene.Find(LevelFaders.FaderObjectName)!.GetComponent<LevelLoadFade_Krt>()!;
+        Assert.Same(sceneFader, player.levelLoadFadeRef);
+        Assert.Equal("LevelLoadFadeobj", sceneFader.LevelLoadFadeobj!.Name); // keeps the scene's cover
+        Assert.Single(f.Engine.Scenes.ActiveScene.FindComponents<ILevelFader>(includeInactive: true));
+    }
+
+    [Theory]
+    [InlineData(true, true)]    // on the object named like the game's fader, with a cover of its own
+    [InlineData(false, false)]  // on any other object, even a switched-off one, without a cover
+    public void A_fader_elsewhere_in_the_scene_is_found_and_keeps_a_cover_of_its_own(bool named, bool ownCover)
+    {
+        RecordingFader fader = null!;
+        SceneObject? own = null;
+        var w = new VitalsWorld(withFader: false, extra: _ =>
+        {
+            var host = new SceneObject(named ? LevelFaders.FaderObjectName : "Somewhere");
+            fader = host.AddComponent<RecordingFader>();
+            if (ownCover) fader.LevelLoadFadeobj = own = new SceneObject("Own Cover");
+            if (!named) host.SetActive(false);
+        });
+        var cover = w.Player.levelLoadFadeObj!;
+        Assert.Same(fader, w.Player.levelLoadFadeRef);
+        Assert.Equal([(Color.Black, FPSPlayer_Krt.FadeInLength, true)], fader.Fades);
+        Assert.Same(ownCover ? own : cover, fader.LevelLoadFadeobj);
+        Assert.Same(cover.GetComponent<Image>(), fader.fadeImage);
+        Assert.Null(cover.Transform.Parent!.SceneObject.GetComponent<LevelLoadFade_Krt>()); // none added
+
+        w.Player.RestartMap();
+        Assert.Equal((1, (Color.Black, FPSPlayer_Krt.FadeOutLength, false)), (fader.Stops, fader.Fades[^1]));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_any_fader_or_cover_a_restart_or_a_thirst_death_still_reloads_the_level(bool restart)
+    {
+        var w = new VitalsWorld(withFader: false,
+            extra: scene => scene.FindTagged("Player")!.GetComponent<FPSPlayer_Krt>()!.levelLoadFadeObj = null);
+        var p = w.Player;
+        Assert.Null(p.levelLoadFadeRef);
+        var before = w.Engine.Scenes.ActiveScene;
+        if (restart) p.RestartMap();
+        else
+        {
+            p.hitPoints = 4f;
+            p.usePlayerThirst = true;
+            p.thirstPoints = 100f;
+            p.lastThirstTime = w.Now;
+            p.lastThirstDmgTime = -10f;
+        }
+        w.Host.Step(2);
+        Assert.NotSame(before, w.Engine.Scenes.ActiveScene);
+        Assert.Equal(VitalsWorld.SceneName, w.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(1, w.Engine.Log.Count("FPSPlayer_Krt: no level fader; the level reloads at once."));
     }
 }

@@ -61,8 +61,39 @@ public class KickAndArgumentsTests
         w.Player.CameraControlComponent!.thirdPerson = true;
         var before = w.Player.mainCamTransform!.LocalRotation;
         w.Player.ApplyDamage(20f);
-        Assert.Equal(0f, w.Player.lastKickAmount);
         Assert.Equal(before, w.Player.mainCamTransform.LocalRotation);
+    }
+
+    [Theory]
+    // damage, aiming with a weapon that does not block → turn as a share of a 6-damage kick from the hip (0.06)
+    [InlineData(3f, false, 0.5f)]       // the kick grows with the damage
+    [InlineData(6f, true, 1f / 3f)]     // a third while aiming
+    [InlineData(100f, false, 2.5f)]     // up to its cap of 0.15
+    [InlineData(100f, true, 2.5f)]      // which a third of a big kick still reaches
+    public void A_kick_grows_with_the_damage_up_to_its_cap_and_is_a_third_while_aiming(float damage, bool aiming, float share)
+    {
+        var w = new VitalsWorld();
+        w.Player.painScreenKickAmt = 10f;
+        float reference = SameKick(w, 6f, aiming: false);
+        Assert.True(reference > 0.5f);
+        Assert.Equal(share, SameKick(w, damage, aiming) / reference, 3);
+    }
+
+    /// <summary>
+    /// One hit's kick from the same camera pose and the same random draws as every other hit here, so two kicks
+    /// share their target and differ only in how far they turn toward it.
+    /// </summary>
+    private static float SameKick(VitalsWorld w, float damage, bool aiming)
+    {
+        var cam = w.Player.mainCamTransform!;
+        var rest = cam.LocalRotation;
+        w.Player.hitPoints = 100f;
+        w.Player.gotHitTimer = -1f; // the pain sound plays, and draws its pause, every time
+        w.Player.zoomed = aiming;
+        w.Engine.Random.Reseed(5);
+        float turn = w.KickOf(damage);
+        cam.LocalRotation = rest;
+        return turn;
     }
 
     [Fact]

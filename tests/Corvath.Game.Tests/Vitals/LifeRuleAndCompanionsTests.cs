@@ -103,10 +103,9 @@ public class LifeRuleAndCompanionsTests
         // Stand in reach, facing the opponent (it is to the north).
         t.PlaceAt(TrainingHazards.AttackerPosition - new Vector3(0f, 0f, 1.8f), yaw: 0f, settle: 0.05f);
         t.RunFor(2.3f); // the wind-up and the first blow, then one more 1.5 s later
-        Assert.Equal(2, attacker.strikes);
         Assert.Equal(100f - 2 * attacker.damage, t.Player.hitPoints, 2);
 
-        var weapon = t.Player.WeaponBehaviorComponent!;
+        var (weapon, _) = WeaponDoubles.Install(t.Player);
         weapon.zoomIsBlock = true;
         weapon.blockDefenseAmt = 0.75f;
         weapon.blockCoverage = 0.5f;
@@ -114,8 +113,7 @@ public class LifeRuleAndCompanionsTests
         weapon.shootStartTime = -100f;
         float before = t.Player.hitPoints;
         t.Player.zoomed = true;
-        t.RunFor(1.5f);
-        Assert.Equal(3, attacker.strikes);
+        t.RunFor(1.5f); // the third blow, a quarter of it through the block
         Assert.Equal(before - attacker.damage * 0.25f, t.Player.hitPoints, 2);
     }
 }

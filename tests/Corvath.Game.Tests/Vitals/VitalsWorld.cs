@@ -2,13 +2,15 @@ using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Scenes;
 using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Content.PlayerRig;
 using Corvath.Game.Content.Training;
+using Corvath.Game.Flow;
 using Corvath.Game.Player;
-using Corvath.Game.Weapons;
+using Corvath.Game.Tests.Player;
 
 namespace Corvath.Game.Tests.Vitals;
 
@@ -17,10 +19,10 @@ internal sealed class RecordingFader : Logic, ILevelFader
 {
     public readonly List<(Color Color, float Length, bool FadeIn)> Fades = new();
     public int Stops;
-    public SceneObject? Cover;
+    public SceneObject? LevelLoadFadeobj { get; set; }
+    public Image? fadeImage { get; set; }
     public void FadeAndLoadLevel(Color color, float fadeLength, bool fadeIn) => Fades.Add((color, fadeLength, fadeIn));
     public void StopFades() => Stops++;
-    public void UseCover(SceneObject cover, Image image) => Cover = cover;
 }
 
 /// <summary>
@@ -49,6 +51,7 @@ internal sealed class VitalsWorld
         Player = Body.GetComponent<FPSPlayer_Krt>()!;
         Walker = Body.GetComponent<FPSRigidBodyWalker_Krt>()!;
         Fader = Player.levelLoadFadeObj?.GetComponent<RecordingFader>();
+        Weapon = WeaponDoubles.Install(Player).weapon;
         RunFor(0.5f);
     }
 
@@ -57,7 +60,8 @@ internal sealed class VitalsWorld
     public FPSPlayer_Krt Player { get; }
     public FPSRigidBodyWalker_Krt Walker { get; }
     public RecordingFader? Fader { get; }
-    public WeaponBehavior_Krt Weapon => Player.WeaponBehaviorComponent!;
+    /// <summary>The weapon in the player's hands (a scripted one).</summary>
+    public FakeWeapon Weapon { get; }
     public float Now => (float)Engine.Time.Now;
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
@@ -73,6 +77,23 @@ internal sealed class VitalsWorld
         Player.ApplyDamage(damage, attacker, melee);
         Host.Step();
     }
+
+    /// <summary>Hurts the player and returns how far, in degrees, the hit turned the camera before a frame eases it back.</summary>
+    public float KickOf(float damage, Transform? attacker = null, bool melee = false)
+    {
+        var cam = Player.mainCamTransform!;
+        var before = cam.LocalRotation;
+        Player.ApplyDamage(damage, attacker, melee);
+        return Quat.Angle(before, cam.LocalRotation);
+    }
+
+    /// <summary>
+    /// Asserts that <paramref name="turn"/> degrees is a kick of <paramref name="amount"/>: that share of the way
+    /// toward a target whose two angles are each 0 or 50° to 100° (not both 0). They turn about perpendicular
+    /// axes, so the target lies 50° to 131.2° away and the kick between amount × 50° and amount × 131.2°.
+    /// </summary>
+    public static void AssertKick(float amount, float turn) =>
+        Assert.InRange(turn, amount * 50f - 1e-3f, amount * 131.2f + 1e-3f);
 
     /// <summary>A block weapon held up (aim held) with the given defence, covering 60° either side of the view.</summary>
     public void HoldBlock(float defence, bool onlyMelee)

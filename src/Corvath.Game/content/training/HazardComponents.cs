@@ -39,7 +39,6 @@ public sealed class TrainingAttacker : Logic, IStartHook, IFrameHook
     /// <summary>Seconds the player must be in reach before the first blow.</summary>
     public float windUp = 0.6f;
     public SceneObject? target;
-    public int strikes;
     private float _inReachSince = float.NaN, _lastStrike = float.NegativeInfinity;
     private FPSPlayer_Krt? _player;
 
@@ -60,7 +59,6 @@ public sealed class TrainingAttacker : Logic, IStartHook, IFrameHook
         if (float.IsNaN(_inReachSince)) _inReachSince = now;
         if (now < _inReachSince + windUp || now < _lastStrike + interval) return;
         _lastStrike = now;
-        strikes++;
         _player.SceneObject.Send(nameof(FPSPlayer_Krt.ApplyDamageEmerald), new object[] { damage, Transform, true });
     }
 }

@@ -1,16 +1,17 @@
 using Corvath.Engine.Core;
-using Corvath.Engine;
 
 namespace Corvath.Game.Weapons;
 
 /// <summary>
-/// Minimal stand-in for the aiming component: the link to the weapon pivot and the shared reload flag. Replaced
-/// whole when aiming lands.
+/// Minimal stand-in for the aiming component: the link to the weapon pivot and the shared reload flag. The player
+/// reaches it only through <see cref="IWeaponSights"/>; the real aiming component replaces this file whole.
 /// </summary>
-public sealed class Ironsights_Krt : Logic
+public sealed class Ironsights_Krt : Logic, IWeaponSights
 {
     /// <summary>A reload is under way somewhere in the player's weapons.</summary>
     public static bool reloading;
 
     public WeaponPivot_Krt? WeaponPivotComponent;
+
+    IWeaponPivot? IWeaponSights.WeaponPivotComponent => WeaponPivotComponent;
 }

@@ -1,13 +1,15 @@
+using Corvath.Engine.Audio;
 using Corvath.Engine.Core;
-using Corvath.Engine;
 
 namespace Corvath.Game.Weapons;
 
 /// <summary>
-/// Minimal stand-in for the per-weapon behaviour: only what the player's body reads and calls. It is replaced
-/// whole when the weapons land.
+/// Minimal stand-in for the per-weapon behaviour: the fields the player's body reads, under their own names, and
+/// the two operations it calls, which do nothing here (the stand-in has no magazine to reload and nothing to
+/// pull). The player reaches it only through <see cref="IHeldWeapon"/>, so the real weapon replaces this file
+/// whole, mapping the interface onto its fields the same way.
 /// </summary>
-public sealed class WeaponBehavior_Krt : Logic
+public sealed class WeaponBehavior_Krt : Logic, IHeldWeapon
 {
     /// <summary>The weapon can aim (an aim press with it cancels a sprint).</summary>
     public bool canZoom = true;
@@ -24,24 +26,28 @@ public sealed class WeaponBehavior_Krt : Logic
     public bool onlyBlockMelee;
     /// <summary>Cosine of the widest angle between the forward view and an attacker that the block still covers.</summary>
     public float blockCoverage;
-    public Engine.Audio.AudioClip? blockSound;
+    public AudioClip? blockSound;
     /// <summary>A hit ends the block.</summary>
     public bool hitCancelsBlock;
     public float shootStartTime, fireRate;
     public bool shooting;
 
-    /// <summary>Calls of <see cref="CancelWeaponPull"/> and <see cref="CheckForReload"/>, for checks in tests.</summary>
-    public int pullCancels, reloadChecks;
-    /// <summary>The magazine wants a reload (the stand-in's answer to <see cref="CheckForReload"/>).</summary>
-    public bool reloadNeeded;
+    /// <summary>Starts a reload when one is needed; the stand-in never needs one.</summary>
+    public bool CheckForReload() => false;
 
-    /// <summary>Starts a reload when one is needed.</summary>
-    public bool CheckForReload()
-    {
-        reloadChecks++;
-        return reloadNeeded;
-    }
+    /// <summary>Drops a half-drawn pull (bow, grenade) when the weapon has to be lowered; the stand-in has none.</summary>
+    public void CancelWeaponPull(bool neutralAnim) { }
 
-    /// <summary>Drops a half-drawn pull (bow, grenade) when the weapon has to be lowered.</summary>
-    public void CancelWeaponPull(bool instant = false) => pullCancels++;
+    bool IHeldWeapon.canZoom => canZoom;
+    bool IHeldWeapon.meleeActive => meleeActive;
+    bool IHeldWeapon.canJumpZoom => canJumpZoom;
+    bool IHeldWeapon.zoomIsBlock => zoomIsBlock;
+    float IHeldWeapon.blockDefenseAmt => blockDefenseAmt;
+    bool IHeldWeapon.onlyBlockMelee => onlyBlockMelee;
+    float IHeldWeapon.blockCoverage => blockCoverage;
+    AudioClip? IHeldWeapon.blockSound => blockSound;
+    bool IHeldWeapon.hitCancelsBlock => hitCancelsBlock;
+    float IHeldWeapon.shootStartTime => shootStartTime;
+    float IHeldWeapon.fireRate => fireRate;
+    bool IHeldWeapon.shooting { get => shooting; set => shooting = value; }
 }

@@ -1,17 +1,15 @@
 using Corvath.Engine.Core;
-using Corvath.Engine;
 
 namespace Corvath.Game.Weapons;
 
 /// <summary>
-/// Minimal stand-in for the weapon pivot: it counts the jump and land animation requests the body sends. Replaced
-/// whole when the weapon pivot lands.
+/// Minimal stand-in for the weapon pivot: it takes the jump and landing requests the body sends and, having no
+/// pivot animator yet, plays nothing. The player reaches it only through <see cref="IWeaponPivot"/>; the real
+/// pivot replaces this file whole.
 /// </summary>
-public sealed class WeaponPivot_Krt : Logic
+public sealed class WeaponPivot_Krt : Logic, IWeaponPivot
 {
-    public int jumpAnims, landAnims;
+    public void PlayJumpAnim() { }
 
-    public void PlayJumpAnim() => jumpAnims++;
-
-    public void PlayLandAnim() => landAnims++;
+    public void PlayLandAnim() { }
 }
