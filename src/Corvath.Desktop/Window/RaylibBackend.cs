@@ -12,7 +12,7 @@ namespace Corvath.Desktop.Window;
 /// <summary>
 /// The window's part of every frame: in the input phase it copies the window size and mouse into the engine
 /// and handles the window keys (F11 / Alt+Enter fullscreen, F12 screenshot, F3 statistics); in the render phase
-/// it draws every enabled camera by depth; at the end of the frame it draws the 2D overlay, saves any
+/// it draws the view and the overlay cameras over it (<see cref="CameraDirector.CamerasToDraw"/>); at the end of the frame it draws the 2D overlay, saves any
 /// screenshot and presents.
 /// </summary>
 internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStage, IDisposable
@@ -89,7 +89,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         Stats.Triangles = 0;
         _scene.DrawCalls = _scene.Triangles = 0;
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        RenderRegistry.Of(_engine).SortedCameras(_cameras);
+        CameraDirector.Of(_engine).CamerasToDraw(_cameras);
         if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var cam in _cameras)
         {
