@@ -10,16 +10,16 @@ using EngineCamera = Corvath.Engine.Rendering.Camera;
 namespace Corvath.Desktop.Window;
 
 /// <summary>
-/// The window's part of every frame: in the input phase it copies the window size and mouse into the engine
-/// and handles the window keys (F11 / Alt+Enter fullscreen, F12 screenshot, F3 statistics); in the render phase
-/// it draws the view and the overlay cameras over it (<see cref="CameraDirector.CamerasToDraw"/>); at the end of the frame it draws the 2D overlay, saves any
-/// screenshot and presents.
+/// The window's part of every frame: in the input phase it copies the window size into the engine and handles the
+/// window keys (F11 / Alt+Enter fullscreen, F12 screenshot, F3 statistics) — the devices, pointer and touches
+/// included, come through <see cref="Devices.RaylibInputBackend"/>; in the render phase it draws the view and the
+/// overlay cameras over it (<see cref="CameraDirector.CamerasToDraw"/>); at the end of the frame it draws the 2D
+/// overlay, saves any screenshot and presents.
 /// </summary>
 internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStage, IDisposable
 {
     private readonly EngineContext _engine;
     private readonly WindowOptions _options;
-    private readonly ManualPointer _pointer = new();
     private readonly GpuResources _gpu;
     private readonly SceneRenderer _scene;
     private readonly PostProcess _post;
@@ -43,7 +43,6 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         ShowStats = options.ShowStats;
         _appliedFrameRate = options.TargetFrameRate > 0 ? options.TargetFrameRate : -1;
         ScreenState.Of(engine).TargetFrameRate = _appliedFrameRate;
-        engine.SetService<IPointerSource>(_pointer);
         _ui = UiSystem.Install(engine);
         if (!_scene.ShaderReady) engine.Log.Warn("The lit shader did not compile; meshes draw with raylib's default shader.");
     }
@@ -65,9 +64,6 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
             _appliedFrameRate = screen.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
         }
-        _pointer.SetRaw(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-        // The desktop reports the mouse only: raylib also mirrors it as touch 0, which would click twice.
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();

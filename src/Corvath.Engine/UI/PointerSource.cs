@@ -1,62 +1,47 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Input;
 
 namespace Corvath.Engine.UI;
 
-
-/// <summary>One finger on the screen, position in pixels from the top-left.</summary>
-public readonly record struct TouchPoint(int FingerId, TouchStage Phase, Vector2 Position);
-
 /// <summary>
-/// What the widget system and the immediate-mode GUI read of the pointer each frame: the mouse in pixels
-/// from the top-left of the window, its primary button, and the touches. The window backend (or scripted
-/// input) provides it as an engine service; without one the pointer is idle.
+/// The pointer as the widgets and the immediate GUI read it in one frame: the input system's touch list (on the
+/// desktop the mouse is finger 0 while its primary button is held, so a mouse click arrives once, as that finger)
+/// and the mouse for hovering. Touches are measured from the bottom-left like every input position;
+/// <see cref="PositionOf"/> and <see cref="Hover"/> give them in pixels from the top-left, the way widget and GUI
+/// rectangles are laid out. Without an input system the pointer is idle.
 /// </summary>
-public interface IPointerSource
+public readonly struct PointerFrame
 {
-    Vector2 Position { get; }
-    /// <summary>The primary button is held.</summary>
-    bool Down { get; }
-    /// <summary>The primary button went down this frame.</summary>
-    bool Pressed { get; }
-    /// <summary>The primary button went up this frame.</summary>
-    bool Released { get; }
-    IReadOnlyList<TouchPoint> Touches { get; }
-}
+    private static readonly Touch[] NoTouches = [];
 
-/// <summary>A pointer set by hand: tests, scripted input, or a backend that copies device state into it once a frame.</summary>
-public sealed class ManualPointer : IPointerSource
-{
-    private readonly List<TouchPoint> _touches = new();
-    private bool _wasDown;
+    private readonly IReadOnlyList<Touch>? _touches;
 
-    public Vector2 Position { get; set; }
-    public bool Down { get; private set; }
-    public bool Pressed { get; private set; }
-    public bool Released { get; private set; }
-    public IReadOnlyList<TouchPoint> Touches => _touches;
-
-    /// <summary>Sets this frame's state; pressed and released follow from the previous frame's.</summary>
-    public void Set(Vector2 position, bool down)
+    public PointerFrame(IReadOnlyList<Touch> touches, Vector2? hover, float screenHeight)
     {
-        Position = position;
-        Down = down;
-        Pressed = down && !_wasDown;
-        Released = !down && _wasDown;
-        _wasDown = down;
+        _touches = touches;
+        Hover = hover;
+        ScreenHeight = screenHeight;
     }
 
-    /// <summary>Sets the edges directly (for backends that report them from the device).</summary>
-    public void SetRaw(Vector2 position, bool down, bool pressed, bool released)
-    {
-        Position = position; Down = down; Pressed = pressed; Released = released; _wasDown = down;
-    }
+    /// <summary>The fingers of this frame with their phases (positions from the bottom-left).</summary>
+    public IReadOnlyList<Touch> Touches => _touches ?? NoTouches;
 
-    public void SetTouches(IEnumerable<TouchPoint> touches)
-    {
-        _touches.Clear();
-        _touches.AddRange(touches);
-    }
+    /// <summary>The height the positions are flipped about: the screen the input was measured on.</summary>
+    public float ScreenHeight { get; }
 
-    public void ClearTouches() => _touches.Clear();
+    /// <summary>Where the mouse is, in pixels from the top-left; null without a pointer.</summary>
+    public Vector2? Hover { get; }
+
+    /// <summary>Finger <paramref name="index"/> of <see cref="Touches"/>, in pixels from the top-left.</summary>
+    public Vector2 PositionOf(int index) => ScreenOrigin.ToTopLeft(Touches[index].Position, ScreenHeight);
+
+    /// <summary>This frame's pointer of the engine's input system.</summary>
+    public static PointerFrame Of(EngineContext engine)
+    {
+        var input = engine.GetService<InputSystem>();
+        if (input is null) return default;
+        float h = input.ScreenHeight;
+        return new PointerFrame(input.Touches, ScreenOrigin.ToTopLeft(input.MousePosition, h), h);
+    }
 }
