@@ -9,8 +9,9 @@ public readonly record struct WindowTouchPoint(int Id, Vector2 Position);
 /// <summary>
 /// Turns what the window reports of the pointer and the touch screen into the engine's fingers (pixels from the
 /// bottom-left): the mouse is finger 0 while its primary button is held (and lifts where the pointer is when the
-/// button comes up), and every real touch point is a further finger (its id + 1). Raylib mirrors the mouse as a touch point of its own; a touch point on the pointer's
-/// place is that mirror and is left out, so one click never arrives as two fingers.
+/// button comes up), and every real touch point is a further finger (its id + 1). Under X11 raylib reports no touch
+/// points at all; where a platform mirrors the pointer as a touch point (or moves the mouse with the first finger),
+/// the touch point on the pointer's place is that mirror and is left out, so one press never arrives as two fingers.
 /// </summary>
 public static class DeviceTouches
 {
