@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
 using Corvath.Engine.UI;
 
@@ -243,6 +244,23 @@ public class TouchOnWidgetsTests
         // Nothing is left held: the next tap on each clicks normally.
         f.Click(60, 660);
         f.Click(500, 50);
+        Assert.Equal(["Jump", "Menu"], clicks);
+    }
+
+    [Fact]
+    public void ARunScriptsTouchLinesPressWidgetsWithTheSameSyntaxAsBefore()
+    {
+        // Script positions are measured from the bottom-left, like every input position.
+        var clicks = new List<string>();
+        var f = Controls(clicks);
+        var runner = new ScriptRunner(f.T.Engine, Script.Parse(
+            "f3 touch 7 began 60 60\nf4 touch 7 stationary 60 60\nf5 touch 7 ended 62 58\nf7 touch 8 began 500 670\nf8 touch 8 ended 500 670\n", "taps.script"));
+        for (int i = 0; i < 8; i++)
+        {
+            runner.BeforeFrame(f.T.Host.FrameDelta);
+            f.T.Step();
+        }
+        Assert.True(runner.Finished);
         Assert.Equal(["Jump", "Menu"], clicks);
     }
 }
