@@ -3,8 +3,11 @@ using BenchmarkDotNet.Attributes;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
+using Corvath.Engine.Rendering;
+using Corvath.Engine.UI;
 using Corvath.Engine;
 
 namespace Corvath.MediaBenchmarks;
@@ -122,5 +125,98 @@ public class InputPollBenchmark
     {
         _input.MoveMouse(3, -2);
         _input.PollInput();
+    }
+}
+
+/// <summary>
+/// A frame of a touch HUD: two fingers down (one dragging), twenty widget buttons and five immediate-mode buttons
+/// routed and painted. The whole frame should allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class TouchHudFrameBenchmark
+{
+    private InputSystem _input = null!;
+    private HeadlessHost _host = null!;
+    private float _x;
+
+    private sealed class Menu : Logic, IGuiPassHook
+    {
+        public void OnGuiPass()
+        {
+            for (int i = 0; i < 5; i++) ImmediateGui.Button(new Rect(20, 20 + i * 50, 200, 40), "Option");
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        _host.Engine.Scenes.Add("Bench", _ =>
+        {
+            var canvas = new SceneObject("HUD");
+            canvas.AddComponent<Canvas>();
+            for (int i = 0; i < 20; i++)
+            {
+                var b = new SceneObject("Button " + i);
+                b.Transform.SetParent(canvas.Transform, false);
+                var img = b.AddComponent<Image>();
+                img.Rect = new WidgetRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero,
+                    AnchoredPosition = new(300 + i % 5 * 130, 40 + i / 5 * 130), SizeDelta = new(120, 120) };
+                b.AddComponent<Button>();
+            }
+            new SceneObject("Menu").AddComponent<Menu>();
+        });
+        _input = InputSystem.Install(_host.Engine);
+        UiSystem.Install(_host.Engine);
+        _host.Engine.Scenes.Load(0);
+        _host.Step();
+        _input.Touch(1, "began", 360, 100);
+        _input.Touch(2, "began", 900, 300);
+        _host.Step(2);
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _x = _x > 400f ? 0f : _x + 3f;
+        _input.Touch(2, "moved", 900 + _x, 300);
+        _host.Step();
+    }
+}
+
+/// <summary>The view and the draw list with a player camera, its weapon camera, a HUD camera and a hand-off.</summary>
+[MemoryDiagnoser]
+public class CameraViewBenchmark
+{
+    private HeadlessHost _host = null!;
+    private CameraDirector _director = null!;
+    private readonly List<Camera> _draw = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        Camera? bullet = null;
+        _host.Engine.Scenes.Add("Bench", _ =>
+        {
+            var player = new SceneObject("Player") { Tag = Camera.MainCameraTag };
+            player.AddComponent<Camera>();
+            var weapon = new SceneObject("Weapon");
+            weapon.Transform.SetParent(player.Transform, false);
+            weapon.AddComponent<Camera>().ClearFlags = ClearMode.DepthOnly;
+            new SceneObject("Hud").AddComponent<Camera>().ClearFlags = ClearMode.DepthOnly;
+            bullet = new SceneObject("Bullet").AddComponent<Camera>();
+        });
+        _host.Engine.Scenes.Load(0);
+        _host.Step();
+        _director = CameraDirector.Of(_host.Engine);
+        _director.HandTo(bullet!, "bullet");
+    }
+
+    [Benchmark]
+    public int ViewAndDrawList()
+    {
+        _director.CamerasToDraw(_draw);
+        return _draw.Count + (Camera.MainOf(_host.Engine) is null ? 0 : 1);
     }
 }

@@ -63,6 +63,40 @@ internal static class GameProcess
         return new Result(proc.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>
+    /// Runs the game on an X display the test made, calls <paramref name="whileRunning"/> on the test's thread while
+    /// it runs, then waits for it to exit.
+    /// </summary>
+    public static Result RunOnDisplay(string gameArgs, string display, string dataFolder, Action whileRunning, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo
+        {
+            FileName = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in gameArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["CORVATH_DATA_DIR"] = dataFolder;
+        using var proc = Process.Start(psi)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        var stderr = proc.StandardError.ReadToEndAsync();
+        try { whileRunning(); }
+        finally
+        {
+            if (!proc.WaitForExit(timeoutSeconds * 1000))
+            {
+                proc.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game did not exit within {timeoutSeconds} s.");
+            }
+        }
+        return new Result(proc.ExitCode, stdout.Result + stderr.Result);
+    }
+
     private static string? Find(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

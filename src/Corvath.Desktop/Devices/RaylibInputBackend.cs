@@ -10,9 +10,11 @@ using RlButton = Raylib_cs.GamepadButton;
 namespace Corvath.Desktop.Devices;
 
 /// <summary>
-/// Keyboard, mouse, the first gamepad and (when asked) touch points of the Raylib window, polled once per frame by
-/// the engine's input stage. Create it after the window exists. Positions are turned to the engine's bottom-left
-/// origin; stick Y axes are turned so that up is positive; triggers read 0 (released) to 1.
+/// Keyboard, mouse, the first gamepad and the touch screen of the Raylib window, polled once per frame by the
+/// engine's input stage. Create it after the window exists. Positions are turned to the engine's bottom-left
+/// origin; the mouse is also finger 0 of the touch list while its left button is held and real touch points are
+/// further fingers (<see cref="DeviceTouches"/>); stick Y axes are turned so that up is positive; triggers read
+/// 0 (released) to 1.
 /// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
@@ -41,11 +43,8 @@ public sealed class RaylibInputBackend : IInputBackend
 
     public int Gamepad { get; }
 
-    /// <summary>
-    /// Read Raylib's touch points. Off by default: on a desktop Raylib reports the pressed mouse as a touch point,
-    /// and the engine's own mouse-as-finger-0 setting already covers that.
-    /// </summary>
-    public bool UseTouchPoints { get; set; }
+    /// <summary>Touch points read per poll; raylib keeps at most this many.</summary>
+    private const int MaxTouchPoints = 10;
 
     public void Poll(DeviceState state)
     {
@@ -59,7 +58,7 @@ public sealed class RaylibInputBackend : IInputBackend
         state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         var m = Raylib.GetMousePosition();
-        state.MousePosition = new Vector2(m.X, h - m.Y);
+        state.MousePosition = ScreenOrigin.ToBottomLeft(m, h);
         var d = Raylib.GetMouseDelta();
         state.MouseDelta = new Vector2(d.X, -d.Y);
         state.MouseWheel = Raylib.GetMouseWheelMove();
@@ -81,15 +80,11 @@ public sealed class RaylibInputBackend : IInputBackend
             Array.Clear(state.PadAxes);
         }
 
-        if (UseTouchPoints)
-        {
-            int n = Raylib.GetTouchPointCount();
-            for (int i = 0; i < n; i++)
-            {
-                var p = Raylib.GetTouchPosition(i);
-                state.Touches.Add(new RawTouch(Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y)));
-            }
-        }
+        // The mouse is finger 0 while the left button is held; real touch points follow as fingers 1 and up.
+        int n = Math.Clamp(Raylib.GetTouchPointCount(), 0, MaxTouchPoints);
+        Span<WindowTouchPoint> points = stackalloc WindowTouchPoint[MaxTouchPoints];
+        for (int i = 0; i < n; i++) points[i] = new WindowTouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        DeviceTouches.Map(m, state.MouseButtons[0], Raylib.IsMouseButtonReleased(MouseButton.Left), h, points[..n], state.Touches);
     }
 
     /// <summary>

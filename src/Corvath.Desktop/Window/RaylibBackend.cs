@@ -10,16 +10,16 @@ using EngineCamera = Corvath.Engine.Rendering.Camera;
 namespace Corvath.Desktop.Window;
 
 /// <summary>
-/// The window's part of every frame: in the input phase it copies the window size and mouse into the engine
-/// and handles the window keys (F11 / Alt+Enter fullscreen, F12 screenshot, F3 statistics); in the render phase
-/// it draws every enabled camera by depth; at the end of the frame it draws the 2D overlay, saves any
-/// screenshot and presents.
+/// The window's part of every frame: in the input phase it copies the window size into the engine and handles the
+/// window keys (F11 / Alt+Enter fullscreen, F12 screenshot, F3 statistics) — the devices, pointer and touches
+/// included, come through <see cref="Devices.RaylibInputBackend"/>; in the render phase it draws the view and the
+/// overlay cameras over it (<see cref="CameraDirector.CamerasToDraw"/>); at the end of the frame it draws the 2D
+/// overlay, saves any screenshot and presents.
 /// </summary>
 internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStage, IDisposable
 {
     private readonly EngineContext _engine;
     private readonly WindowOptions _options;
-    private readonly ManualPointer _pointer = new();
     private readonly GpuResources _gpu;
     private readonly SceneRenderer _scene;
     private readonly PostProcess _post;
@@ -43,7 +43,6 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         ShowStats = options.ShowStats;
         _appliedFrameRate = options.TargetFrameRate > 0 ? options.TargetFrameRate : -1;
         ScreenState.Of(engine).TargetFrameRate = _appliedFrameRate;
-        engine.SetService<IPointerSource>(_pointer);
         _ui = UiSystem.Install(engine);
         if (!_scene.ShaderReady) engine.Log.Warn("The lit shader did not compile; meshes draw with raylib's default shader.");
     }
@@ -65,9 +64,6 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
             _appliedFrameRate = screen.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
         }
-        _pointer.SetRaw(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-        // The desktop reports the mouse only: raylib also mirrors it as touch 0, which would click twice.
 
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
@@ -89,7 +85,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         Stats.Triangles = 0;
         _scene.DrawCalls = _scene.Triangles = 0;
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        RenderRegistry.Of(_engine).SortedCameras(_cameras);
+        CameraDirector.Of(_engine).CamerasToDraw(_cameras);
         if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var cam in _cameras)
         {

@@ -7,12 +7,15 @@ namespace Corvath.Engine.Gui;
 
 public enum GuiEventType { Repaint, MouseDown, MouseUp, Layout }
 
-/// <summary>The event a GUI pass handles: a press, a release, or the repaint that draws.</summary>
+/// <summary>
+/// The event a GUI pass handles: a finger going down or lifting (at its place in pixels from the top-left, with its
+/// finger id), or the repaint that draws (at the hover point, pointer id −1).
+/// </summary>
 public readonly record struct GuiEvent(GuiEventType Type, Vector2 MousePosition, int PointerId);
 
 /// <summary>
-/// Runs the immediate-mode GUI: one pass per pointer press or release this frame (touches included), then a
-/// repaint pass that draws. Controls get ids in call order within a pass; a button is clicked when the
+/// Runs the immediate-mode GUI: one pass per finger that went down or lifted this frame (the desktop's mouse is
+/// finger 0), then a repaint pass that draws. Controls get ids in call order within a pass; a button is clicked when the
 /// release comes over the same button that took the press, and it returns true in that release's pass.
 /// </summary>
 public sealed class GuiSystem
@@ -53,21 +56,20 @@ public sealed class GuiSystem
     /// <summary>This engine's skin when a pass starts; games may change its styles and font once.</summary>
     public GuiTheme DefaultSkin { get; } = new();
 
-    public void RunPasses(Action runGuiHooks, IPointerSource? pointer)
+    public void RunPasses(Action runGuiHooks, in PointerFrame pointer)
     {
         _events.Clear();
-        var pos = pointer?.Position ?? new Vector2(-1, -1);
-        if (pointer is not null)
+        var pos = pointer.Hover ?? new Vector2(-1, -1);
+        // PERF: indexed loops; a foreach over the interface would allocate an enumerator every frame.
+        var touches = pointer.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Phase == TouchStage.Began) _events.Add(new GuiEvent(GuiEventType.MouseDown, pointer.PositionOf(i), touches[i].FingerId));
+        for (int i = 0; i < touches.Count; i++)
         {
-            if (pointer.Pressed) _events.Add(new GuiEvent(GuiEventType.MouseDown, pointer.Position, -1));
-            // PERF: indexed loops; a foreach over the interface would allocate an enumerator every frame.
-            var touches = pointer.Touches;
-            for (int i = 0; i < touches.Count; i++)
-                if (touches[i].Phase == TouchStage.Began) _events.Add(new GuiEvent(GuiEventType.MouseDown, touches[i].Position, touches[i].FingerId));
-            for (int i = 0; i < touches.Count; i++)
-                if (touches[i].Phase is TouchStage.Ended or TouchStage.Cancelled)
-                    _events.Add(new GuiEvent(GuiEventType.MouseUp, touches[i].Position, touches[i].FingerId));
-            if (pointer.Released) _events.Add(new GuiEvent(GuiEventType.MouseUp, pointer.Position, -1));
+            var t = touches[i];
+            // A cancelled finger lets go of its control without a pass: it clicks nothing.
+            if (t.Phase == TouchStage.Cancelled) _hot.Remove(t.FingerId);
+            else if (t.Phase == TouchStage.Ended) _events.Add(new GuiEvent(GuiEventType.MouseUp, pointer.PositionOf(i), t.FingerId));
         }
         _events.Add(new GuiEvent(GuiEventType.Repaint, pos, -1));
         HoverPosition = pos;

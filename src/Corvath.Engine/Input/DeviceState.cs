@@ -53,8 +53,12 @@ public sealed class DeviceState
     }
 }
 
-/// <summary>One finger on the screen as a device reports it.</summary>
-public readonly record struct RawTouch(int FingerId, Vector2 Position, bool Cancelled = false);
+/// <summary>
+/// One finger on the screen as a device reports it (pixels from the bottom-left). A finger missing from the next
+/// poll lifted at its last position; a device that knows where it lifted reports it once more with
+/// <paramref name="Lifted"/> at that place, and one the system took away with <paramref name="Cancelled"/>.
+/// </summary>
+public readonly record struct RawTouch(int FingerId, Vector2 Position, bool Cancelled = false, bool Lifted = false);
 
 /// <summary>
 /// A device backend: the desktop window polls keyboard, mouse, gamepad and touch; headless runs have none

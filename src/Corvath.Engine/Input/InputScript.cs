@@ -139,7 +139,8 @@ public sealed partial class InputSystem
             {
                 if (!wasDown) continue;
                 _scriptFingers.Remove(e.Finger);
-                if (e.Phase == TouchStage.Cancelled) raw.Add(new RawTouch(e.Finger, e.Pos, Cancelled: true));
+                // The finger lifts (or is cancelled) where the script says, not where it last was.
+                raw.Add(e.Phase == TouchStage.Cancelled ? new RawTouch(e.Finger, e.Pos, Cancelled: true) : new RawTouch(e.Finger, e.Pos, Lifted: true));
                 _changedThisPoll.Add(e.Finger);
             }
             else

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Rendering;
 
 namespace Corvath.Engine.Input;
 
@@ -49,7 +50,10 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
     public InputBindings Bindings { get; private set; } = null!;
     public VirtualControlLayer Controls { get; }
 
-    /// <summary>The left mouse button is finger 0 on the touch list while no real finger 0 is down.</summary>
+    /// <summary>
+    /// The left mouse button (scripted or from a device that does not report it as a finger itself) is finger 0 on
+    /// the touch list while no other finger 0 is down. The desktop backend always reports its mouse as finger 0.
+    /// </summary>
     public bool MouseAsTouch { get; set; }
 
     public bool CursorLocked { get; set; }
@@ -63,11 +67,12 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
         Controls.Configure(bindings.Controls, bindings.ControlModifier);
     }
 
-    /// <summary>Headless screen size (the desktop backend reports the window's).</summary>
+    /// <summary>Headless screen size, which is the engine's screen (the desktop backend reports the window's).</summary>
     public void SetScreenSize(int width, int height)
     {
-        _device.ScreenWidth = Math.Max(1, width);
-        _device.ScreenHeight = Math.Max(1, height);
+        var screen = ScreenState.Of(_engine);
+        screen.Width = _device.ScreenWidth = Math.Max(1, width);
+        screen.Height = _device.ScreenHeight = Math.Max(1, height);
     }
 
     public void PollInput()
@@ -77,17 +82,43 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
         Array.Copy(_current.PadButtons, _prevPad, _prevPad.Length);
 
         _device.BeginPoll();
-        Backend?.Poll(_device);
+        if (Backend is not null) Backend.Poll(_device);
+        else
+        {
+            // Headless, input positions are measured on the engine's screen, the one widgets are laid out on.
+            var screen = ScreenState.Of(_engine);
+            _device.ScreenWidth = Math.Max(1, screen.Width);
+            _device.ScreenHeight = Math.Max(1, screen.Height);
+        }
         _current.CopyFrom(_device);
         MergeScript(_current);
-        if (MouseAsTouch && _current.MouseButtons[0] && !HasFinger(_current.Touches, 0))
-            _current.Touches.Add(new RawTouch(0, _current.MousePosition));
+        AddMouseFinger(_current);
 
         float dt = _engine.Time.UnscaledDeltaTime;
         _touches.Advance(_current.Touches, dt, _engine.Time.UnscaledTime);
         _axes.Advance(_current, dt);
         Controls.Advance(_current, dt);
         Backend?.ApplyCursor(CursorLocked, CursorVisible);
+    }
+
+    // The type shares its name with the script method Touch, hence the spelled-out constant.
+    private const int MouseFinger = Corvath.Engine.Input.Touch.MouseFinger;
+    private bool _mouseFinger;
+
+    /// <summary>With <see cref="MouseAsTouch"/>, a held left button no device reports as a finger is finger 0, and it lifts where the mouse is.</summary>
+    private void AddMouseFinger(DeviceState d)
+    {
+        bool add = MouseAsTouch && !HasFinger(d.Touches, MouseFinger);
+        if (add && d.MouseButtons[0])
+        {
+            d.Touches.Add(new RawTouch(MouseFinger, d.MousePosition));
+            _mouseFinger = true;
+        }
+        else
+        {
+            if (add && _mouseFinger) d.Touches.Add(new RawTouch(MouseFinger, d.MousePosition, Lifted: true));
+            _mouseFinger = false;
+        }
     }
 
     private static bool HasFinger(List<RawTouch> list, int id)

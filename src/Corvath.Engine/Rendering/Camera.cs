@@ -15,8 +15,9 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
 }
 
 /// <summary>
-/// A perspective camera. Enabled cameras draw in ascending <see cref="Depth"/>, so a weapon camera with a higher
-/// depth and <see cref="ClearMode.DepthOnly"/> draws over the world camera. Screen points are pixels
+/// A perspective camera. The view (<see cref="Main"/>, chosen by the engine's <see cref="CameraDirector"/>) draws
+/// first; overlay cameras then draw over it in ascending <see cref="Depth"/>, so a weapon camera with
+/// <see cref="ClearMode.DepthOnly"/> draws over the world camera. Screen points are pixels
 /// from the bottom-left; viewport points are 0..1 of the camera's rectangle with z the distance along its forward.
 /// </summary>
 public sealed class Camera : Logic, IEnableHook, IDisableHook
@@ -37,30 +38,13 @@ public sealed class Camera : Logic, IEnableHook, IDisableHook
     void IEnableHook.OnEnabled() => RenderRegistry.Of(Engine).Cameras.Add(this);
     void IDisableHook.OnDisabled() => RenderRegistry.Of(Engine).Cameras.Remove(this);
 
-    /// <summary>The enabled camera on the first active object tagged "MainCamera", or null.</summary>
+    /// <summary>
+    /// The view: the camera the view is handed to (<see cref="CameraDirector.HandTo"/>), else the enabled camera on
+    /// the first active object tagged "MainCamera"; null when there is neither.
+    /// </summary>
     public static Camera? Main => MainOf(EngineContext.Current);
 
-    public static Camera? MainOf(EngineContext engine)
-    {
-        // PERF: the registry holds only enabled cameras, usually two or three; the scene is scanned only
-        // when several carry the tag, to pick the first in creation order as a find by tag would.
-        Camera? found = null;
-        int count = 0;
-        foreach (var c in RenderRegistry.Of(engine).Cameras)
-        {
-            if (!c.IsActiveAndEnabled || !c.HasTag(MainCameraTag)) continue;
-            found ??= c;
-            count++;
-        }
-        if (count <= 1) return found;
-        foreach (var o in engine.Scenes.ActiveScene.Objects)
-        {
-            if (!o.HasTag(MainCameraTag) || !o.ActiveInHierarchy) continue;
-            var cam = o.GetComponent<Camera>();
-            if (cam is not null && cam.Enabled) return cam;
-        }
-        return found;
-    }
+    public static Camera? MainOf(EngineContext engine) => CameraDirector.Of(engine).View;
 
     private ScreenState ScreenOf => ScreenState.Of(Engine);
 

@@ -9,14 +9,14 @@ namespace Corvath.Engine.UI;
 
 /// <summary>
 /// The widget system: once per frame in the GUI phase it lays out the canvases for the current screen size,
-/// routes pointer and touch presses to the topmost widget in drawing order (so a dialog over the HUD takes
-/// the click), runs button, toggle and slider handlers, runs the immediate-mode GUI passes, and fills the
-/// overlay draw list. A click needs the press and the release over the same control. Works headless:
-/// scripts click by object name and reports read the texts.
+/// routes each finger of the input system's touch list (the desktop's mouse is finger 0) to the topmost widget in
+/// drawing order (so a dialog over the HUD takes the click), runs button, toggle and slider handlers, runs the
+/// immediate-mode GUI passes, and fills the overlay draw list. A click needs the finger to go down and lift over
+/// the same control; a cancelled finger clicks nothing. Works headless: scripts touch the screen or click by
+/// object name, and reports read the texts.
 /// </summary>
 public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
 {
-    private const int MouseId = -1;
     private readonly EngineContext _engine;
     private readonly UiTree _tree = new();
     private readonly Dictionary<int, Widget?> _pressed = new();
@@ -54,8 +54,6 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
     /// <summary>Raised after a button's handlers ran (the audio system plays its click sound).</summary>
     public event Action<Button>? ButtonClicked;
 
-    private IPointerSource? Pointer => _engine.GetService<IPointerSource>();
-
     private Vector2 ScreenSize
     {
         get { var s = ScreenState.Of(_engine); return new Vector2(s.Width, s.Height); }
@@ -65,28 +63,27 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
     {
         var scene = _engine.Scenes.ActiveScene;
         _tree.Build(scene, ScreenSize);
-        var pointer = Pointer;
-        if (pointer is not null) RoutePointer(pointer);
+        var pointer = PointerFrame.Of(_engine);
+        RoutePointer(pointer);
         RunScriptClicks();
         Gui.RunPasses(runGuiHooks, pointer);
         // Handlers may have opened dialogs or changed texts: lay out again so this frame shows it.
         _tree.Build(scene, ScreenSize);
-        _painter.Paint(_tree, _hover, _pressed.GetValueOrDefault(MouseId), TextureLibrary.Of(_engine));
+        _painter.Paint(_tree, _hover, _pressed.GetValueOrDefault(Touch.MouseFinger), TextureLibrary.Of(_engine));
     }
 
     // ---- pointer ----
 
-    private void RoutePointer(IPointerSource p)
+    // PERF: indexed loops; a foreach over the interface would allocate an enumerator every frame.
+    private void RoutePointer(in PointerFrame p)
     {
-        _hover = HandlerAt(p.Position);
-        Handle(MouseId, p.Position, p.Pressed, p.Down, p.Released);
+        _hover = p.Hover is { } hover ? HandlerAt(hover) : null;
         var touches = p.Touches;
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
-            bool began = t.Phase == TouchStage.Began, ended = t.Phase is TouchStage.Ended or TouchStage.Cancelled;
-            Handle(t.FingerId, t.Position, began, !ended, t.Phase == TouchStage.Ended);
-            if (ended) _pressed.Remove(t.FingerId);
+            if (t.Phase == TouchStage.Cancelled) { _pressed.Remove(t.FingerId); continue; }
+            Handle(t.FingerId, p.PositionOf(i), t.Phase == TouchStage.Began, !t.IsOver, t.Phase == TouchStage.Ended);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Corvath.Game.Levels;
 
 /// <summary>
 /// Adds the level's part of "Game_Scene": level setup with its templates, the objective handler with the level
-/// lists, the score keeper, the player and target cameras, the intro (switched on when play starts) with its camera sweep,
+/// lists, the score keeper, the target camera, the intro (switched on when play starts) with its camera sweep,
 /// the fade from black, the countdown's limits and time's-up line, and the HUD texts these write. Objects that a
 /// component field names carry that field's name. The level content comes from the engine's
 /// <see cref="ILevelContentSource"/>, or from the placeholders when none is registered.
@@ -18,7 +18,7 @@ namespace Corvath.Game.Levels;
 public static class LevelSceneParts
 {
     public const float IntroLength = 3f;
-    /// <summary>Where the player's view starts until the player is in the scene.</summary>
+    /// <summary>The level's starting view point: the player stands under it; the target and intro cameras are placed from it.</summary>
     public static readonly Vector3 ViewPoint = new(0f, 1.6f, -8f);
 
     private static readonly Vector2 BottomLeft = Vector2.Zero;
@@ -56,13 +56,8 @@ public static class LevelSceneParts
 
     private static void BuildCameras(Objective_Handler_Krt handler)
     {
-        // The player's builder makes its camera this object (or rewires MainCam); it carries the "MainCamera" tag then.
-        var main = new SceneObject("MainCam");
-        main.Transform.Position = ViewPoint;
-        main.Transform.LookAt(new Vector3(0f, 1f, 6f));
-        main.AddComponent<Camera>().Depth = 0f;
-        handler.MainCam = main;
-        // The slow-motion camera that follows the last target; the objective handler switches to it.
+        // The handler's MainCam is the player's camera, wired by the player's builder. The slow-motion camera
+        // that follows the last target: the objective handler switches it on and hands it the view.
         var anim = new SceneObject("AnimCam");
         anim.Transform.Position = ViewPoint + new Vector3(0f, 0.3f, -0.6f);
         anim.AddComponent<Camera>().Depth = 1f;
@@ -112,7 +107,7 @@ public static class LevelSceneParts
     /// banner, and when it ends the objectives start.</summary>
     private static void BuildIntro(SceneObject hud, Levels_Handler_Krt setup)
     {
-        // Drawn over the player's camera while the intro runs.
+        // The intro hands it the view while it runs.
         var cam = new SceneObject("IntroCam");
         cam.AddComponent<Camera>().Depth = 2f;
         var sweep = cam.AddComponent<IntroCameraSweep>();

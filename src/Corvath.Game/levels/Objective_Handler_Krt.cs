@@ -1,5 +1,6 @@
 using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Flow;
@@ -78,6 +79,7 @@ public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHo
             // Only the last objective is left (or none): the target camera takes over in slow motion.
             SetActive(MainCam, false);
             SetActive(AnimCam, true);
+            HandViewToTargetCamera();
             Time.TimeScale = TargetCameraTimeScale;
         }
         if (Progress < all.Length) StartBannerFade();
@@ -158,6 +160,16 @@ public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHo
                      $"({AllObjectives.Length} lists); kills are not counted in this level.");
         }
         return null;
+    }
+
+    /// <summary>The name of the view's hand-off to the target camera (it lasts until the scene goes).</summary>
+    public const string TargetCameraHandoff = "target camera";
+
+    /// <summary>The target camera set-up's camera (on it or under it) becomes the view.</summary>
+    private void HandViewToTargetCamera()
+    {
+        if (AnimCam.Alive() && AnimCam!.GetComponentDownwards<Camera>(includeInactive: true) is { } camera)
+            CameraDirector.Of(Engine).HandTo(camera, TargetCameraHandoff);
     }
 
     private static void SetActive(SceneObject? go, bool active)

@@ -64,7 +64,7 @@ public class ImmediateGuiTests
         Assert.Equal(1, m.Passes);            // repaint only
         f.Frame(50, 55, true);
         Assert.Equal(3, m.Passes);            // press, then repaint
-        f.Pointer.SetTouches([new TouchPoint(1, TouchStage.Began, new Vector2(5, 5))]);
+        f.Touch(1, "began", new Vector2(5, 5));
         f.Frame(50, 55, false);               // a touch and a release: three passes
         Assert.Equal(6, m.Passes);
         Assert.Equal(Color.White, m.TintSeenAtStart);

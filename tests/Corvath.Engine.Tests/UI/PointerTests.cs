@@ -1,4 +1,7 @@
+using System.Numerics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Gui;
+using Corvath.Engine.Hosting;
 using Corvath.Engine.Input;
 using Corvath.Engine.UI;
 
@@ -121,11 +124,11 @@ public class PointerTests
         var clicks = new List<string>();
         var f = HudAndDialog(clicks, dialog: false);
         var r = f.ScreenRectOf("Fire");
-        f.Pointer.SetTouches([new TouchPoint(3, TouchStage.Began, r.Center), new TouchPoint(4, TouchStage.Began, new(5, 5))]);
+        f.Touch(3, "began", r.Center);
+        f.Touch(4, "began", new(5, 5));
         f.T.Step();
-        f.Pointer.SetTouches([new TouchPoint(3, TouchStage.Ended, r.Center), new TouchPoint(4, TouchStage.Ended, r.Center)]);
-        f.T.Step();
-        f.Pointer.ClearTouches();
+        f.Touch(3, "ended", r.Center);
+        f.Touch(4, "ended", r.Center);  // lifts on the button, but went down elsewhere
         f.T.Step();
         Assert.Equal(["Fire"], clicks); // finger 4 began outside, so only finger 3 clicks
     }
@@ -152,5 +155,112 @@ public class PointerTests
         var t = f.ScreenRectOf("Sound");
         f.Click(t.Center.X, t.Center.Y);
         Assert.True(toggle!.IsOn);
+    }
+}
+
+public class TouchOnWidgetsTests
+{
+    /// <summary>A widget button pinned to the bottom-left corner and an immediate-mode button near the top-left.</summary>
+    private static UiFixture Controls(List<string> clicks, int w = 1280, int h = 720, Engine.Input.IInputBackend? backend = null)
+    {
+        return new UiFixture(_ =>
+        {
+            var hud = UiFixture.Canvas("HUD");
+            UiFixture.Widget<Button>(hud, "Jump", UiFixture.Corner(0, 0, 0, 0, 120, 120)).AddListener(() => clicks.Add("Jump"));
+            new SceneObject("Menu").AddComponent<GuiButton>().Clicks = clicks;
+        }, w, h, backend);
+    }
+
+    private sealed class GuiButton : Logic, IGuiPassHook
+    {
+        public List<string> Clicks = new();
+        public void OnGuiPass()
+        {
+            if (ImmediateGui.Button(new Rect(400, 20, 200, 60), "Menu")) Clicks.Add("Menu");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void AFingerMeasuredFromTheBottomLeftPressesTheWidgetInThatCornerAtEverySize(int w, int h)
+    {
+        var clicks = new List<string>();
+        var f = Controls(clicks, w, h);
+        float scale = UiLayout.ScaleFactor(new(w, h), new(1280, 720), 0.5f);
+        float inside = 60f * scale, outside = 130f * scale;
+        // A tap above the button (outside it from the bottom-left, whatever the height) does nothing...
+        f.Input.Touch(5, "began", inside, outside);
+        f.T.Step();
+        f.Input.Touch(5, "ended", inside, outside);
+        f.T.Step();
+        Assert.Empty(clicks);
+        // ... and one on it clicks it.
+        f.Input.Touch(5, "began", inside, inside);
+        f.T.Step();
+        f.Input.Touch(5, "ended", inside, inside);
+        f.T.Step();
+        Assert.Equal(["Jump"], clicks);
+    }
+
+    [Fact]
+    public void AClickReportedAsTheMouseButtonAndAsFingerZeroIsHandledOnce()
+    {
+        // The desktop backend reports the held button and finger 0 at the same place; the setting that makes the
+        // mouse a finger is on as well. Widgets and the immediate GUI read fingers only, so each sees one click.
+        var pad = new Input.FakeBackend();
+        var clicks = new List<string>();
+        var f = Controls(clicks, backend: pad);
+        foreach (var top in new[] { new Vector2(60, 660), new Vector2(500, 50) })
+        {
+            var p = ScreenOrigin.ToBottomLeft(top, 720);
+            pad.Next.MousePosition = p;
+            pad.Next.MouseButtons[0] = true;
+            pad.Next.Touches.Add(new RawTouch(0, p));
+            f.T.Step();
+            pad.Next.MouseButtons[0] = false;
+            pad.Next.Touches.Clear();
+            pad.Next.Touches.Add(new RawTouch(0, p, Lifted: true));
+            f.T.Step();
+            pad.Next.Touches.Clear();
+            f.T.Step();
+        }
+        Assert.Equal(["Jump", "Menu"], clicks);
+    }
+
+    [Fact]
+    public void ACancelledFingerLetsGoWithoutClicking()
+    {
+        var clicks = new List<string>();
+        var f = Controls(clicks);
+        f.Touch(1, "began", new Vector2(60, 660));     // on the widget button
+        f.Touch(2, "began", new Vector2(500, 50));     // on the immediate-mode button
+        f.T.Step();
+        f.Touch(1, "cancelled", new Vector2(60, 660));
+        f.Touch(2, "cancelled", new Vector2(500, 50));
+        f.T.Step();
+        f.T.Step();
+        Assert.Empty(clicks);
+        // Nothing is left held: the next tap on each clicks normally.
+        f.Click(60, 660);
+        f.Click(500, 50);
+        Assert.Equal(["Jump", "Menu"], clicks);
+    }
+
+    [Fact]
+    public void ARunScriptsTouchLinesPressWidgetsWithTheSameSyntaxAsBefore()
+    {
+        // Script positions are measured from the bottom-left, like every input position.
+        var clicks = new List<string>();
+        var f = Controls(clicks);
+        var runner = new ScriptRunner(f.T.Engine, Script.Parse(
+            "f3 touch 7 began 60 60\nf4 touch 7 stationary 60 60\nf5 touch 7 ended 62 58\nf7 touch 8 began 500 670\nf8 touch 8 ended 500 670\n", "taps.script"));
+        for (int i = 0; i < 8; i++)
+        {
+            runner.BeforeFrame(f.T.Host.FrameDelta);
+            f.T.Step();
+        }
+        Assert.True(runner.Finished);
+        Assert.Equal(["Jump", "Menu"], clicks);
     }
 }

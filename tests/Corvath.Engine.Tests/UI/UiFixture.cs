@@ -1,27 +1,34 @@
 using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
+using Corvath.Engine.Input;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.Scenes;
 using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Tests.UI;
 
-/// <summary>A headless engine with the widget system, a hand-driven pointer and a chosen screen size.</summary>
+/// <summary>
+/// A headless engine with the widget system, the input system driven by script calls and a chosen screen size.
+/// The mouse is finger 0 while its button is held, as the desktop backend reports it.
+/// </summary>
 internal sealed class UiFixture
 {
     public readonly TestEngine T;
     public readonly UiSystem Ui;
-    public readonly ManualPointer Pointer = new();
+    public readonly InputSystem Input;
 
-    public UiFixture(Action<Scene> build, int width = 1280, int height = 720)
+    public UiFixture(Action<Scene> build, int width = 1280, int height = 720, IInputBackend? backend = null)
     {
         T = new TestEngine(build);
         Ui = UiSystem.Install(T.Engine);
-        T.Engine.SetService<IPointerSource>(Pointer);
+        Input = InputSystem.Install(T.Engine, backend);
+        Input.MouseAsTouch = true;
         Resize(width, height);
         T.Step();
     }
+
+    public int Height => ScreenState.Of(T.Engine).Height;
 
     public void Resize(int w, int h)
     {
@@ -30,11 +37,20 @@ internal sealed class UiFixture
         s.Height = h;
     }
 
-    /// <summary>One frame with the pointer at a place (pixels from the top-left), button held or not.</summary>
+    /// <summary>One frame with the mouse at a place (pixels from the top-left, as widgets are laid out), button held or not.</summary>
     public void Frame(float x, float y, bool down)
     {
-        Pointer.Set(new Vector2(x, y), down);
+        var p = ScreenOrigin.ToBottomLeft(new Vector2(x, y), Height);
+        Input.SetMousePosition(p.X, p.Y);
+        Input.SetMouseButton(0, down);
         T.Step();
+    }
+
+    /// <summary>Queues a scripted finger event at a place given from the top-left (the input system measures from the bottom-left).</summary>
+    public void Touch(int finger, string phase, Vector2 topLeft)
+    {
+        var p = ScreenOrigin.ToBottomLeft(topLeft, Height);
+        Assert.True(Input.Touch(finger, phase, p.X, p.Y));
     }
 
     public void Click(float x, float y) { Frame(x, y, true); Frame(x, y, false); }

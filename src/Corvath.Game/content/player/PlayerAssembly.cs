@@ -39,14 +39,9 @@ public static class PlayerAssembly
             Training.LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Engine.UI.Color(1f, 0.96f, 0.88f));
         }
         var body = Build(scene, DefaultSpawn, 0f);
-        // The level's stand-in view gives way to the player's camera, which takes its name and its place in the
-        // objective handler (which switches it off for the target camera).
+        // The player's camera is the objective handler's MainCam (which it switches off for the target camera) and
+        // carries that field's name in this scene.
         var camera = body.GetComponent<FPSRigidBodyWalker_Krt>()!.CameraObj!.GetComponentDownwards<CameraControl>()!.SceneObject;
-        if (scene.Find("MainCam") is { } standIn)
-        {
-            standIn.Name = "MainCam (level view)";
-            standIn.SetActive(false);
-        }
         camera.Name = "MainCam";
         if (scene.Find("Objective_Handler_Krt")?.GetComponent<Levels.Objective_Handler_Krt>() is { } handler) handler.MainCam = camera;
         return body;
