@@ -78,7 +78,7 @@ public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHo
             // Only the last objective is left (or none): the target camera takes over in slow motion.
             SetActive(MainCam, false);
             SetActive(AnimCam, true);
-            Time.TimeScale = TargetCameraTimeScale;
+            GameTimeScale.Set(GameTimeScale.TargetCamera, TargetCameraTimeScale);
         }
         if (Progress < all.Length) StartBannerFade();
         else Game_Script_Krt.instance?.OnSuccessAfter();
