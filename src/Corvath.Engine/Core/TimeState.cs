@@ -118,7 +118,7 @@ public sealed class TimeState
             _accumulator -= step;
             steps++;
         }
-        if (_accumulator + StepTolerance >= step)
+        if (steps == MaxStepsPerFrame && _accumulator + StepTolerance >= step)
         {
             // Over the cap: the whole steps still due are dropped and the physics clock skips them, so the
             // backlog never follows into later frames; the part of a step left carries on.

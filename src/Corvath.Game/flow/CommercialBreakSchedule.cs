@@ -50,7 +50,7 @@ public sealed class CommercialBreakSchedule : Logic, IFrameHook
                 // closeCAdds hides the overlay and lifts the freeze: the break is over, however the overlay went.
                 if (!overlay.Alive() || !overlay!.ActiveSelf)
                 {
-                    Time.ScaleRequests.Clear(GameTimeScale.CommercialBreak);
+                    GameTimeScale.Clear(GameTimeScale.CommercialBreak);
                     _stage = Stage.Counting;
                 }
                 break;

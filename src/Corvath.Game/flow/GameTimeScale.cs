@@ -25,6 +25,8 @@ public static class GameTimeScale
 
     public static void Set(string name, float scale) => Time.ScaleRequests.Set(name, scale);
 
+    public static void Clear(string name) => Time.ScaleRequests.Clear(name);
+
     /// <summary>Normal speed with nothing held: play starts, the scene is left, a new scene's start.</summary>
     public static void Reset() => Time.ScaleRequests.ClearAll();
 
