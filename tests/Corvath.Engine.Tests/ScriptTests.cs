@@ -138,6 +138,7 @@ public class ScriptTests
         Assert.True(backDoor!.Locked);
         Assert.Equal(2f, backDoor.Opened); // "2" converted to the float parameter
         Assert.Equal(0.25f, t.Engine.Time.TimeScale);
+        Assert.Equal(TimeScaleRequests.Script, t.Engine.Time.ScaleRequests.Winner);
         Assert.Empty(t.Engine.Errors);
     }
 

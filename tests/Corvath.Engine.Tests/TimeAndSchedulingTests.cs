@@ -57,18 +57,66 @@ public class TimeAndSchedulingTests
     }
 
     [Theory]
-    // frame delta, frames, expected steps (fixed step 0.02)
+    // frame delta, frames, expected steps; then the fixed step and step cap for those frames (the load frame ran
+    // at 0.02 and 20), and one more frame of its own delta with its steps
     [InlineData(0.02f, 10, 10)]
     [InlineData(0.01f, 10, 5)]
     [InlineData(1f / 60f, 60, 50)]
     [InlineData(0.05f, 4, 10)]
     [InlineData(1f, 1, 17)] // clamped to 1/3 s; 0.013 s carried from the first frame makes 17
-    public void FixedStepAccumulatorRunsWholeSteps(float frameDelta, int frames, int expectedSteps)
+    // the cap: 1/3 s + 0.013 s carried would be 34 steps of 0.01, a frame runs 20
+    [InlineData(1f / 3f, 1, 20, 0.01f, 20)]
+    [InlineData(0.05f, 4, 8, 0.02f, 2)]
+    // the backlog beyond the cap is dropped: the next short frame runs its own one step, not 15 more
+    [InlineData(1f / 3f, 1, 20, 0.01f, 20, 0.01f, 1)]
+    [InlineData(0.05f, 4, 8, 0.02f, 2, 0.02f, 1)]
+    // what is left of a step carries on: 0.03 s frames leave 0.01 s, so a 0.01 s frame completes a step
+    [InlineData(0.03f, 2, 3, 0.02f, 20, 0.01f, 1)]
+    // ... also past the cap: 0.0067 s of the dropped backlog's last part and 0.005 s make a 0.01 s step
+    [InlineData(1f / 3f, 1, 20, 0.01f, 20, 0.005f, 1)]
+    public void FixedStepAccumulatorRunsWholeSteps(float frameDelta, int frames, int expectedSteps,
+        float fixedStep = 0.02f, int maxSteps = 20, float nextDelta = 0f, int nextSteps = 0)
     {
         var (t, c) = Make(frameDelta);
+        t.Engine.Time.FixedDeltaTime = fixedStep;
+        t.Engine.Time.MaxStepsPerFrame = maxSteps;
         int before = c.Steps;
         t.Step(frames);
         Assert.Equal(expectedSteps, c.Steps - before);
+        if (nextDelta <= 0f) return;
+        before = c.Steps;
+        t.Engine.Frame(nextDelta);
+        Assert.Equal(nextSteps, c.Steps - before);
+    }
+
+    [Fact]
+    public void StepsDroppedOverTheCapDoNotLeaveThePhysicsClockBehind()
+    {
+        var (t, c) = Make(1f / 3f);
+        var time = t.Engine.Time;
+        time.FixedDeltaTime = 0.01f;
+        time.MaxStepsPerFrame = 5;
+        t.Step(3);
+        // Each frame runs 5 of its 33 steps; the physics clock skips the rest and stays within a step of game time.
+        Assert.InRange(time.FrameTime - time.FixedTime, 0, 0.01 + 1e-6);
+        double before = time.FixedTime;
+        t.Engine.Frame(0.02f);
+        Assert.Equal(before + 0.02, time.FixedTime, 6);
+    }
+
+    [Theory]
+    // written → kept
+    [InlineData(2e-5f, 2e-5f)] // the 0.02 s step at a time scale of 0.001
+    [InlineData(0.02f, 0.02f)]
+    [InlineData(0f, TimeState.MinFixedDeltaTime)]
+    [InlineData(-1f, TimeState.MinFixedDeltaTime)]
+    [InlineData(5f, 1f)]
+    public void TheFixedStepStaysAboveZeroAndAtMostOneSecond(float written, float kept)
+    {
+        var t = new TestEngine();
+        t.Engine.Time.FixedDeltaTime = written;
+        Assert.Equal(kept, t.Engine.Time.FixedDeltaTime);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Time.FixedDeltaTime = float.NaN);
     }
 
     [Fact]

@@ -5,7 +5,10 @@ public static class Time
 {
     private static TimeState S => EngineContext.Current.Time;
 
+    /// <summary>The effective time scale; a write is the request <see cref="TimeScaleRequests.Script"/> (see <see cref="ScaleRequests"/>).</summary>
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    /// <summary>The named time-scale requests that decide <see cref="TimeScale"/>.</summary>
+    public static TimeScaleRequests ScaleRequests => S.ScaleRequests;
     public static float DeltaTime => S.DeltaTime;
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     public static float SmoothedDeltaTime => S.SmoothedDeltaTime;

@@ -3,39 +3,53 @@ namespace Corvath.Engine.Core;
 /// <summary>
 /// The engine's clocks. Each frame the unscaled delta is clamped, scaled by <see cref="TimeScale"/> and fed to a
 /// fixed-step accumulator; inside a physics step <see cref="DeltaTime"/> reads as the fixed step and
-/// <see cref="Now"/> as the physics clock.
+/// <see cref="Now"/> as the physics clock. The time scale comes from the named <see cref="ScaleRequests"/>.
 /// </summary>
 public sealed class TimeState
 {
-    private float _timeScale = 1f;
+    /// <summary>
+    /// The shortest fixed step. Low enough for a step that follows a time scale of 0.001 (0.02 × 0.001 = 2e-5 s),
+    /// above 0 so a step always moves the physics clock.
+    /// </summary>
+    public const float MinFixedDeltaTime = 1e-6f;
+
     private float _fixedDeltaTime = 0.02f;
     private double _accumulator;
     private double _frameTime;
     private double _fixedTime;
     private float _frameDelta;
 
-    /// <summary>Global time scale: 0 freezes (no physics steps, scaled delta 0), 1 is normal.</summary>
+    /// <summary>Who wants which time scale; the most recent live request decides.</summary>
+    public TimeScaleRequests ScaleRequests { get; } = new();
+
+    /// <summary>
+    /// Global time scale: 0 freezes (no physics steps, scaled delta 0), 1 is normal. Reads the effective scale of
+    /// <see cref="ScaleRequests"/>; a write is the request <see cref="TimeScaleRequests.Script"/>, made the most recent.
+    /// </summary>
     public float TimeScale
     {
-        get => _timeScale;
-        set
-        {
-            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be 0 or more.");
-            _timeScale = value;
-        }
+        get => ScaleRequests.Scale;
+        set => ScaleRequests.Set(TimeScaleRequests.Script, value);
     }
 
-    /// <summary>Fixed step length in scaled seconds (default 0.02), settable at run time.</summary>
+    /// <summary>Fixed step length in scaled seconds (default 0.02), settable at run time, kept within <see cref="MinFixedDeltaTime"/> and 1 s.</summary>
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
-        set => _fixedDeltaTime = Math.Clamp(value, 0.0001f, 1f);
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a number.");
+            _fixedDeltaTime = Math.Clamp(value, MinFixedDeltaTime, 1f);
+        }
     }
 
     /// <summary>The largest unscaled frame delta taken in one frame (default 1/3 s).</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>The most physics steps one frame may run; the backlog beyond is dropped.</summary>
+    /// <summary>
+    /// The most physics steps one frame may run. Whole steps still due beyond them are dropped (the physics clock
+    /// skips them); the part of a step left over carries into the next frame as always.
+    /// </summary>
     public int MaxStepsPerFrame { get; set; } = 20;
 
     /// <summary>True inside the physics step phase.</summary>
@@ -89,23 +103,36 @@ public sealed class TimeState
         FrameCount++;
         UnscaledDeltaTime = clamped;
         UnscaledTime += clamped;
-        _frameDelta = clamped * _timeScale;
+        float scale = ScaleRequests.Scale;
+        _frameDelta = clamped * scale;
         _frameTime += _frameDelta;
         SmoothedDeltaTime = FrameCount == 1 ? _frameDelta : SmoothedDeltaTime + (_frameDelta - SmoothedDeltaTime) * 0.2f;
 
-        if (_timeScale <= 0f) return 0;
+        if (scale <= 0f) return 0;
         _accumulator += _frameDelta;
+        double step = _fixedDeltaTime;
         int steps = 0;
         // A tiny tolerance so 0.02 s of frames sum to exactly one step despite float error.
-        while (_accumulator + 1e-9 >= _fixedDeltaTime && steps < MaxStepsPerFrame)
+        while (_accumulator + StepTolerance >= step && steps < MaxStepsPerFrame)
         {
-            _accumulator -= _fixedDeltaTime;
+            _accumulator -= step;
             steps++;
         }
-        if (steps == MaxStepsPerFrame && _accumulator > _fixedDeltaTime) _accumulator = 0; // drop the backlog
+        if (steps == MaxStepsPerFrame && _accumulator + StepTolerance >= step)
+        {
+            // Over the cap: the whole steps still due are dropped and the physics clock skips them, so the
+            // backlog never follows into later frames; the part of a step left carries on.
+            double rest = _accumulator % step;
+            if (rest + StepTolerance >= step) rest = 0;
+            _fixedTime += _accumulator - rest;
+            _accumulator = rest;
+        }
         if (_accumulator < 0) _accumulator = 0;
         return steps;
     }
+
+    // Float error in a sum of frame deltas; far below any step (MinFixedDeltaTime is 1e-6).
+    private const double StepTolerance = 1e-9;
 
     internal void EnterFixedStep()
     {
@@ -117,5 +144,10 @@ public sealed class TimeState
 
     internal void ExitFixedStep() => InFixedStep = false;
 
-    internal void MarkLevelLoaded() => LevelLoadTime = _frameTime;
+    /// <summary>A new scene starts: the scene clock restarts and every time-scale request ends (scale 1).</summary>
+    internal void MarkLevelLoaded()
+    {
+        LevelLoadTime = _frameTime;
+        ScaleRequests.ClearAll();
+    }
 }

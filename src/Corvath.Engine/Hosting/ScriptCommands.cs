@@ -145,7 +145,7 @@ public static class ScriptCommands
         if (a.Length != 1) { problem = "timescale needs one value"; return null; }
         if (!Number(a[0], out float v, out problem)) return null;
         if (v < 0) { problem = "the time scale cannot be negative"; return null; }
-        return new ScriptCommand(c => c.Engine.Time.TimeScale = v);
+        return new ScriptCommand(c => c.Engine.Time.ScaleRequests.Set(TimeScaleRequests.Script, v));
     }
 
     private static ScriptCommand? ParseSend(string[] a, out string? problem)

@@ -41,14 +41,18 @@ public sealed class CommercialBreakSchedule : Logic, IFrameHook
                 if (ResultShown) { Abort(c, overlay); return; }
                 if (c.IsScheduled(nameof(Game_Script_Krt.ShowAltAdds)) || c.IsScheduled(nameof(Game_Script_Krt.OnSuccessRate))) return;
                 _stage = Stage.Shown;
-                Time.TimeScale = 0f;
+                GameTimeScale.Set(GameTimeScale.CommercialBreak, 0f);
                 Show(leadIn, false);
                 Show(breakCard, !_rateBreak);
                 Show(ratePrompt, _rateBreak);
                 break;
             case Stage.Shown:
-                // closeCAdds hides the overlay: the break is over.
-                if (!overlay.Alive() || !overlay!.ActiveSelf) _stage = Stage.Counting;
+                // closeCAdds hides the overlay and lifts the freeze: the break is over, however the overlay went.
+                if (!overlay.Alive() || !overlay!.ActiveSelf)
+                {
+                    GameTimeScale.Clear(GameTimeScale.CommercialBreak);
+                    _stage = Stage.Counting;
+                }
                 break;
         }
     }

@@ -20,7 +20,7 @@ public sealed partial class Game_Panels_Krt
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner();
         FlowSounds.PlayOneShot(this, buttonSound);
-        Time.TimeScale = 1f;
+        GameTimeScale.Reset();
     }
 
     public void Btn_Restart()
@@ -29,7 +29,7 @@ public sealed partial class Game_Panels_Krt
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner();
         FlowSounds.PlayOneShot(this, buttonSound);
-        Time.TimeScale = 1f;
+        GameTimeScale.Reset();
     }
 
     /// <summary>On to the next level: raises "CurrentLevel" and the level index, unlocks the level and reloads the scene.</summary>
@@ -68,7 +68,7 @@ public sealed partial class Game_Panels_Krt
             Preferences.SetInt("LevelOpen", open + 1);
             Preferences.Save();
         }
-        Time.TimeScale = 1f;
+        GameTimeScale.Reset();
     }
 
     public void Btn_Resume()
@@ -78,7 +78,8 @@ public sealed partial class Game_Panels_Krt
         MoPubAds.showBanner();
         FlowSounds.PlayOneShot(this, buttonSound);
         SetActive(PauseBtn, true);
-        Time.TimeScale = 1f;
+        // The in-play break's buttons end here, after closeCAdds.
+        GameTimeScale.EndBreak();
         FlowSounds.PlayMainCamera(Engine);
     }
 

@@ -104,7 +104,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
         GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Sucess");
         if (!first) return;
         SetActive(PauseBtn, false);
-        Time.TimeScale = 1f;
+        GameTimeScale.Set(GameTimeScale.Result, 1f);
         ButtonDelayAnimation();
     }
 
@@ -122,7 +122,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
             ClearUI();
             SetActive(failedPanel, true);
             SetActive(PauseBtn, false);
-            Time.TimeScale = 1f;
+            GameTimeScale.Set(GameTimeScale.Result, 1f);
         }
         GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Failed");
         if (first) ButtonDelayAnimation();
@@ -138,7 +138,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
         diaCalled = true;
         CancelScheduled();
         StopAllRoutines();
-        Time.TimeScale = 0f;
+        GameTimeScale.Set(GameTimeScale.Result, 0f);
         SetActive(GameControls, false);
         SetActive(PauseBtn, false);
         ClearUI();
@@ -154,7 +154,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
         if (diaCalled) return;
         ShowAdd();
         FlowSounds.PlayOneShot(this, buttonSound);
-        Time.TimeScale = 0f;
+        GameTimeScale.Set(GameTimeScale.Pause, 0f);
         SetActive(GameControls, false);
         SetActive(pausedPanel, true);
         ClearUI();

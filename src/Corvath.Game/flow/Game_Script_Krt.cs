@@ -44,6 +44,8 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
 
     public GamePhase Phase { get; private set; } = GamePhase.Waiting;
 
+    private GamePhase _phaseBeforePause = GamePhase.Playing;
+
     private static Game_Panels_Krt? Panels => Game_Panels_Krt.instance.Alive() ? Game_Panels_Krt.instance : null;
 
     public void OnCreated()
@@ -67,7 +69,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
         SetActive(Panels?.RccCanvas, false);
         SetActive(PlayButton, true);
         SetActive(Panels?.PauseBtn, true);
-        Time.TimeScale = 0f;
+        GameTimeScale.Set(GameTimeScale.Ready, 0f);
         Phase = GamePhase.Ready;
     }
 
@@ -81,7 +83,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
 
     public void StartTheGamePlay()
     {
-        Time.TimeScale = 1f;
+        GameTimeScale.Reset();
         Panels?.ShowUI();
         var countdown = Countdown;
         if (countdown is not null) countdown.Enabled = true;
@@ -97,8 +99,9 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
         // A result dialog is final: nothing pauses the world behind it.
         if (Panels is { diaCalled: true }) return;
         Panels?.ClearUI();
-        Time.TimeScale = 0f;
+        GameTimeScale.Set(GameTimeScale.Pause, 0f);
         Panels?.Dia_Paused();
+        if (Phase != GamePhase.Paused) _phaseBeforePause = Phase;
         Phase = GamePhase.Paused;
     }
 
@@ -106,9 +109,10 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
     {
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner();
-        Time.TimeScale = 1f;
+        // What the pause was opened over comes back: the freeze behind Play stays until Play is tapped.
+        GameTimeScale.EndPause();
         Panels?.Dia_Resume();
-        if (Phase == GamePhase.Paused) Phase = GamePhase.Playing;
+        if (Phase == GamePhase.Paused) Phase = _phaseBeforePause;
     }
 
     public void OnTapRestart()
@@ -118,7 +122,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
         if (!restart)
         {
             restart = true;
-            Time.TimeScale = 1f;
+            GameTimeScale.Reset();
             Panels?.Btn_Restart();
             Engine.Scenes.LoadAsync(Engine.Scenes.ActiveScene.Name);
         }
@@ -136,7 +140,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
     public void OnTapNext()
     {
         Panels?.Btn_Next();
-        Time.TimeScale = 1f;
+        GameTimeScale.Reset();
     }
 
     // ---- results ----
@@ -201,7 +205,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
         if (obj1 is not null && obj1.ActiveInHierarchy && controls.Alive()) controls!.SetActive(true);
         SetActive(CAdd, false);
         SetActive(Panels?.PauseBtn, true);
-        Time.TimeScale = 1f;
+        GameTimeScale.EndBreak();
     }
 
     public void OnSuccessRate() { }

@@ -80,7 +80,7 @@ public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHo
             SetActive(MainCam, false);
             SetActive(AnimCam, true);
             HandViewToTargetCamera();
-            Time.TimeScale = TargetCameraTimeScale;
+            GameTimeScale.Set(GameTimeScale.TargetCamera, TargetCameraTimeScale);
         }
         if (Progress < all.Length) StartBannerFade();
         else Game_Script_Krt.instance?.OnSuccessAfter();

@@ -86,7 +86,7 @@ public sealed partial class FPSPlayer_Krt
     /// <summary>Restarts the level (the options menu and its play modes call this): fade to black, then reload.</summary>
     public void RestartMap()
     {
-        Time.TimeScale = 1f;
+        Flow.GameTimeScale.Reset();
         FadeOutAndReload();
         restarting = true;
         StopWalker();

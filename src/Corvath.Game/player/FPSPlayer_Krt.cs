@@ -196,7 +196,7 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
         if (otherfx is not null) otherfx.SpatialBlend = 0f;
         if (hitmarkfx is not null) hitmarkfx.SpatialBlend = 0f;
 
-        Time.TimeScale = 1f;
+        Flow.GameTimeScale.Reset();
         initialFixedTime = Time.FixedDeltaTime;
         usePressTime = 0f;
         useReleaseTime = -8f;

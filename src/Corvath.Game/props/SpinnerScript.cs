@@ -1,6 +1,7 @@
 using Corvath.Engine.Core;
 using Corvath.Engine.UI;
 using Corvath.Engine;
+using Corvath.Game.Flow;
 
 namespace Corvath.Game.Props;
 
@@ -13,7 +14,7 @@ public sealed class SpinnerScript : Logic, IStartHook, IFrameHook
 
     public void OnStarted()
     {
-        Time.TimeScale = 1f;
+        GameTimeScale.Reset();
         if (circularSilder.Alive()) circularSilder!.FillAmount = 0f;
     }
 

@@ -51,7 +51,7 @@ public sealed class LevelSel_Krt : Logic, IStartHook, IFrameHook
 
     public void OnStarted()
     {
-        Time.TimeScale = 1f;
+        GameTimeScale.Reset();
         if (!Preferences.HasKey("CurrentLevel")) Preferences.SetInt("CurrentLevel", 1);
         if (Preferences.GetInt("LevelOpen") <= 0) Preferences.SetInt("LevelOpen", 1);
         if (Preferences.GetInt("LevelOpen") > MaxOpenLevels) Preferences.SetInt("LevelOpen", MaxOpenLevels);
@@ -116,7 +116,7 @@ public sealed class LevelSel_Krt : Logic, IStartHook, IFrameHook
             Log.Warn($"Level selection: level {n} is outside 1..{MaxLoadableLevel}; nothing is loaded.");
             return;
         }
-        Time.TimeScale = 1f;
+        GameTimeScale.Reset();
         if (Preferences.GetInt(DelayKey) == 1)
         {
             MoPubAds.hideBanner();
