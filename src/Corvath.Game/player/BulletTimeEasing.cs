@@ -13,12 +13,21 @@ namespace Corvath.Game.Player;
 /// The easing takes slow motion over into its own request (<see cref="GameTimeScale.BulletTime"/>) and ends it at 1;
 /// it never touches a scale a dialog, the pause or a freeze holds, so it cannot undo one made after the slow motion.
 /// </summary>
-public sealed class BulletTimeEasing : Logic, IStartHook, IFrameHook
+public sealed class BulletTimeEasing : Logic, IStartHook, IFrameHook, IDestroyHook
 {
     /// <summary>The physics step length at start; the step is this times the time scale.</summary>
     public float initialFixedTime;
 
     public void OnStarted() => initialFixedTime = Time.FixedDeltaTime;
+
+    /// <summary>
+    /// The step follows the slow motion; leaving the scene in the middle of it (pause, then the main menu) must not
+    /// hand the tiny step to the next scene, whose player would take it for its normal one.
+    /// </summary>
+    public void OnDestroyed()
+    {
+        if (initialFixedTime > 0f) Time.FixedDeltaTime = initialFixedTime;
+    }
 
     public void OnFrame()
     {

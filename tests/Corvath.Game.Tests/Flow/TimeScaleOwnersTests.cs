@@ -123,4 +123,18 @@ public class TimeScaleOwnersTests
         Assert.True(requests.TryGet(GameTimeScale.BulletTime, out float held));
         Assert.Equal(eased, held);
     }
+
+    [Fact]
+    public void LeavingDuringSlowMotionGivesTheNextSceneTheNormalPhysicsStep()
+    {
+        var f = Start("playing");
+        float normal = f.Engine.Time.FixedDeltaTime;
+        f.Kill(3);
+        f.Host.Step(); // the easing has scaled the step down with the slow motion
+        Assert.True(f.Engine.Time.FixedDeltaTime < normal * 0.01f);
+
+        Do(f, "pause");
+        Do(f, "menu");
+        Assert.Equal(normal, f.Engine.Time.FixedDeltaTime);
+    }
 }
