@@ -36,12 +36,10 @@ internal sealed class FakeAdPlatform : IAdPlatform
 /// Fresh ad SDK state for one test: the process-wide statics reset, a fake platform over temporary folders,
 /// and a headless engine (whose preferences and log the SDK writes to).
 /// </summary>
-internal sealed class AdTestEnv : IDisposable
+internal sealed class AdTestEnv : HeadlessWorld, IDisposable
 {
     public readonly FakeAdPlatform Platform = new();
     public readonly string Root = Path.Combine(Path.GetTempPath(), "corvath-ads-" + Guid.NewGuid().ToString("N"));
-    public HeadlessHost Host;
-
     public AdTestEnv(bool debugLog = true)
     {
         AdProcessState.Reset();
@@ -50,10 +48,7 @@ internal sealed class AdTestEnv : IDisposable
         AdPlatform.Current = Platform;
         AdSettings.DebugMode = debugLog;
         UtilsQovSdk.isDebugOn = debugLog;
-        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
     }
-
-    public EngineContext Engine => Host.Engine;
 
     public bool Logged(string line) => Engine.Log.Contains(line);
 
@@ -62,8 +57,7 @@ internal sealed class AdTestEnv : IDisposable
     {
         Engine.Scenes.Add("Startup", startup);
         Engine.Scenes.Add("Next", s => next?.Invoke(s));
-        Engine.Scenes.Load(0);
-        Host.Step();
+        Open(0);
     }
 
     /// <summary>

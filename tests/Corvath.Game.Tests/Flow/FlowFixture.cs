@@ -31,11 +31,10 @@ internal sealed class RecordingUrlOpener : ILinkOpener
 /// A headless game with fresh process-wide state, the recording sound and link services, and helpers to reach
 /// the gameplay scene's controllers, objects and the ad and analytics records.
 /// </summary>
-internal sealed class FlowFixture
+internal sealed class FlowFixture : HeadlessWorld
 {
     public const string GpEnd = "gp-end", Banner = "banner-1", Banner2 = "banner-2", BigBanner = "big-1";
 
-    public readonly HeadlessHost Host;
     public readonly RecordingSounds Sounds = new();
     public readonly RecordingUrlOpener Links = new();
 
@@ -49,7 +48,6 @@ internal sealed class FlowFixture
             AdUnitIds.BannerAdUnit2Id = Banner2;
             AdUnitIds.BigBannerAdUnitId = BigBanner;
         }
-        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
         GameSetup.Configure(Engine);
         Engine.SetService<IFlowSounds>(Sounds);
         Engine.SetService<ILinkOpener>(Links);
@@ -67,7 +65,6 @@ internal sealed class FlowFixture
         ScopeOverlay.Visible = true;
     }
 
-    public EngineContext Engine => Host.Engine;
     public Game_Script_Krt Controller => Game_Script_Krt.instance ?? throw new InvalidOperationException("No scene controller.");
     public Game_Panels_Krt Panels => Game_Panels_Krt.instance ?? throw new InvalidOperationException("No dialogs controller.");
     public TimeController Countdown => Controller.TimeContt!.GetComponent<TimeController>()!;
@@ -94,10 +91,6 @@ internal sealed class FlowFixture
         Host.Step();
         return this;
     }
-
-    /// <summary>The object of that name in the loaded scene, active or not.</summary>
-    public SceneObject Object(string name) =>
-        Engine.Scenes.ActiveScene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No object '{name}'.");
 
     public bool IsActive(string name) => Object(name).ActiveInHierarchy;
 

@@ -14,11 +14,10 @@ namespace Corvath.Game.Tests.LevelBuild;
 /// A headless engine with the shipped catalog built into a scene ("Built"), and helpers that place content
 /// the way level setup does: copy an environment and a level at the origin, switch an in-scene template on.
 /// </summary>
-internal sealed class LevelBuildFixture
+internal sealed class LevelBuildFixture : HeadlessWorld
 {
     public const string SceneName = "Built";
 
-    public readonly HeadlessHost Host = new(new EngineOptions { RethrowExceptions = true });
     public LevelContent Content { get; private set; } = null!;
 
     public LevelBuildFixture(Action<Scene>? more = null)
@@ -30,11 +29,9 @@ internal sealed class LevelBuildFixture
             Content = LevelContentBuilder.Build(s, Catalog);
             more?.Invoke(s);
         });
-        Engine.Scenes.Load(SceneName);
-        Host.Step();
+        Open(SceneName);
     }
 
-    public EngineContext Engine => Host.Engine;
     public LevelCatalog Catalog { get; }
     public Scene Scene => Engine.Scenes.ActiveScene;
 

@@ -13,25 +13,26 @@ namespace Corvath.Game.Tests.Menus;
 /// A headless engine with the menu scenes in their build order around stand-ins for the start-up scene and
 /// "Game_Scene". Process-wide menu state is reset on creation and disposal.
 /// </summary>
-internal sealed class MenuWorld : IDisposable
+internal sealed class MenuWorld : HeadlessWorld, IDisposable
 {
     public const string Startup = "Startup";
     public const string GameScene = "Game_Scene";
 
-    public readonly HeadlessHost Host;
-    public readonly MemoryPreferenceStorage Storage = new();
+    public readonly MemoryPreferenceStorage Storage;
 
-    public MenuWorld()
+    public MenuWorld() : this(new MemoryPreferenceStorage()) { }
+
+    private MenuWorld(MemoryPreferenceStorage storage)
+        : base(new EngineOptions { RethrowExceptions = true, PreferenceStorage = storage })
     {
+        Storage = storage;
         ResetStatics();
-        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true, PreferenceStorage = Storage });
         Engine.Scenes.Add(Startup, _ => { });
         MenuScenes.Register(Engine);
         Engine.Scenes.Add(GameScene, _ => { });
         MenuScenes.RegisterGamePlay(Engine);
     }
 
-    public EngineContext Engine => Host.Engine;
     public PreferenceStore Preferences => Engine.Preferences;
     public string SceneName => Engine.Scenes.ActiveScene.Name;
 
@@ -47,9 +48,6 @@ internal sealed class MenuWorld : IDisposable
     public T Get<T>() where T : class =>
         Engine.Scenes.ActiveScene.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in {SceneName}.");
 
-    public SceneObject Object(string name) =>
-        Engine.Scenes.ActiveScene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No object '{name}' in {SceneName}.");
-
     public Button Button(string name) => Object(name).GetComponent<Button>()!;
 
     /// <summary>Clicks the named button as the pointer would, then runs a frame.</summary>
@@ -58,10 +56,6 @@ internal sealed class MenuWorld : IDisposable
         Button(name).Click();
         Host.Step();
     }
-
-    public void Step(int frames = 1) => Host.Step(frames);
-
-    public void RunFor(float seconds) => Host.RunFor(seconds);
 
     /// <summary>The stored value after the last save (what survives the process).</summary>
     public int SavedInt(string key) => Storage.Load().TryGetValue(key, out var v) ? v.Int : 0;

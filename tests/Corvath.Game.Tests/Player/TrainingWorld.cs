@@ -13,19 +13,16 @@ namespace Corvath.Game.Tests.Player;
 /// The "Training" scene in a headless engine at a given frame rate, with scripted keys, the player's parts, and
 /// helpers to put the player somewhere, hold keys and measure how it moves.
 /// </summary>
-internal sealed class TrainingWorld
+internal sealed class TrainingWorld : HeadlessWorld
 {
-    public readonly HeadlessHost Host;
     public readonly IScriptInputSink Keys;
 
-    public TrainingWorld(float frameDelta = 1f / 60f)
+    public TrainingWorld(float frameDelta = 1f / 60f) : base(frameDelta: frameDelta)
     {
-        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true }, frameDelta);
         InputSystem.Install(Engine);
         Keys = Engine.GetService<IScriptInputSink>()!;
         Engine.Scenes.Add(TrainingSceneBuilder.SceneName, TrainingSceneBuilder.Build);
-        Engine.Scenes.Load(TrainingSceneBuilder.SceneName);
-        Host.Step(2);
+        Open(TrainingSceneBuilder.SceneName, frames: 2);
         Body = Engine.Scenes.ActiveScene.FindTagged("Player") ?? throw new InvalidOperationException("No player in the scene.");
         Walker = Body.GetComponent<FPSRigidBodyWalker_Krt>()!;
         Player = Body.GetComponent<FPSPlayer_Krt>()!;
@@ -35,7 +32,6 @@ internal sealed class TrainingWorld
         RunFor(1f);
     }
 
-    public EngineContext Engine => Host.Engine;
     public SceneObject Body { get; }
     public FPSRigidBodyWalker_Krt Walker { get; }
     public FPSPlayer_Krt Player { get; }
@@ -46,8 +42,6 @@ internal sealed class TrainingWorld
     /// <summary>The lowest point of the body's capsule.</summary>
     public float FeetY => Walker.capsule.Bounds.Min.Y;
     public Vector3 Position => Body.Transform.Position;
-
-    public void RunFor(float seconds) => Host.RunFor(seconds);
 
     public bool RunUntil(Func<bool> condition, float maxSeconds) =>
         Host.RunUntil(condition, (int)MathF.Ceiling(maxSeconds / Host.FrameDelta));

@@ -6,18 +6,13 @@ using Corvath.Engine;
 namespace Corvath.Game.Tests.Props;
 
 /// <summary>A headless engine with an empty "Props" scene loaded (build position 0) and a second "Other" scene.</summary>
-internal sealed class PropsFixture
+internal sealed class PropsFixture : HeadlessWorld
 {
-    public readonly HeadlessHost Host;
-    public EngineContext Engine => Host.Engine;
-
-    public PropsFixture(float frameDelta = 0.25f)
+    public PropsFixture(float frameDelta = 0.25f) : base(frameDelta: frameDelta)
     {
-        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true }, frameDelta);
         Engine.Scenes.Add("Props", _ => { });
         Engine.Scenes.Add("Other", _ => { });
-        Engine.Scenes.Load(0);
-        Host.Step();
+        Open(0);
     }
 
     public float Now => (float)Engine.Time.Now;

@@ -29,14 +29,12 @@ internal sealed class RecordingFader : Logic, ILevelFader
 /// A flat floor with the player assembly on it (HUD, sounds and all) in a headless engine, optionally with a
 /// recording fader on the player's fade cover; helpers to reach the player's parts and to hurt it.
 /// </summary>
-internal sealed class VitalsWorld
+internal sealed class VitalsWorld : HeadlessWorld
 {
     public const string SceneName = "Vitals";
-    public readonly HeadlessHost Host;
 
     public VitalsWorld(bool withFader = true, Action<Scene>? extra = null)
     {
-        Host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
         InputSystem.Install(Engine);
         Engine.Scenes.Add(SceneName, scene =>
         {
@@ -45,8 +43,7 @@ internal sealed class VitalsWorld
             if (withFader) body.GetComponent<FPSPlayer_Krt>()!.levelLoadFadeObj!.AddComponent<RecordingFader>();
             extra?.Invoke(scene);
         });
-        Engine.Scenes.Load(SceneName);
-        Host.Step(2);
+        Open(SceneName, frames: 2);
         Body = Engine.Scenes.ActiveScene.FindTagged("Player") ?? throw new InvalidOperationException("No player.");
         Player = Body.GetComponent<FPSPlayer_Krt>()!;
         Walker = Body.GetComponent<FPSRigidBodyWalker_Krt>()!;
@@ -55,7 +52,6 @@ internal sealed class VitalsWorld
         RunFor(0.5f);
     }
 
-    public EngineContext Engine => Host.Engine;
     public SceneObject Body { get; }
     public FPSPlayer_Krt Player { get; }
     public FPSRigidBodyWalker_Krt Walker { get; }
@@ -63,8 +59,6 @@ internal sealed class VitalsWorld
     /// <summary>The weapon in the player's hands (a scripted one).</summary>
     public FakeWeapon Weapon { get; }
     public float Now => (float)Engine.Time.Now;
-
-    public void RunFor(float seconds) => Host.RunFor(seconds);
 
     /// <summary>Alpha of the pain flash as drawn (0 while its object is off).</summary>
     public float FlashAlpha => Player.painFadeObj is { ActiveInHierarchy: true } o ? o.GetComponent<Image>()!.Color.A : 0f;
