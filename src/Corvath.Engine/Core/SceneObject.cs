@@ -75,6 +75,9 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Sets the flag alone, for a copy that is not in its scene yet and has run no hook.</summary>
+    internal void SetActiveQuiet(bool value) => _activeSelf = value;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
