@@ -115,7 +115,7 @@ public sealed class EngineContext
         int steps = Time.BeginFrame(unscaledDelta);
         for (int i = 0; i < _input.Count; i++) _input[i].PollInput();
 
-        // 3. ScenePhysics steps.
+        // 3. Physics steps.
         for (int s = 0; s < steps; s++)
         {
             Time.EnterFixedStep();
@@ -124,7 +124,7 @@ public sealed class EngineContext
             for (int k = 0; k < n; k++)
             {
                 var h = fixedList[k];
-                if (h is not null) Guard(h, "OnPhysicsStep", h);
+                if (h is not null) Guard(h);
             }
             fixedList.EndIteration();
             Scheduler.ResumeFixedStep();
@@ -141,7 +141,7 @@ public sealed class EngineContext
         for (int k = 0; k < u; k++)
         {
             var h = updates[k];
-            if (h is not null) Guard(h, "OnFrame", h);
+            if (h is not null) Guard(h);
         }
         updates.EndIteration();
         Scheduler.RunInvokes();
@@ -156,7 +156,7 @@ public sealed class EngineContext
         for (int k = 0; k < l; k++)
         {
             var h = lates[k];
-            if (h is not null) Guard(h, "OnAfterFrame", h);
+            if (h is not null) Guard(h);
         }
         lates.EndIteration();
 
@@ -180,40 +180,71 @@ public sealed class EngineContext
         for (int k = 0; k < g; k++)
         {
             var h = guis[k];
-            if (h is not null) Guard(h, "OnGuiPass", h);
+            if (h is not null) Guard(h);
         }
         guis.EndIteration();
     }
 
     // PERF: typed overloads so the per-frame loops call hooks without allocating a delegate.
-    private void Guard(IPhysicsStepHook h, string where, IPhysicsStepHook _)
+    private void Guard(IPhysicsStepHook h)
     {
         try { h.OnPhysicsStep(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, "OnPhysicsStep", e); }
     }
 
-    private void Guard(IFrameHook h, string where, IFrameHook _)
+    private void Guard(IFrameHook h)
     {
         try { h.OnFrame(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, "OnFrame", e); }
     }
 
-    private void Guard(IAfterFrameHook h, string where, IAfterFrameHook _)
+    private void Guard(IAfterFrameHook h)
     {
         try { h.OnAfterFrame(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, "OnAfterFrame", e); }
     }
 
-    private void Guard(IGuiPassHook h, string where, IGuiPassHook _)
+    private void Guard(IGuiPassHook h)
     {
         try { h.OnGuiPass(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, "OnGuiPass", e); }
     }
 
-    /// <summary>Runs a hook; an exception is logged with its stack and recorded, and the frame goes on.</summary>
-    internal void Guard(Component? owner, string where, Action action)
+    // The one-off hooks too: objects switched on and off in steady play must not allocate either.
+    internal void Guard(ICreateHook h, Component owner)
     {
-        try { action(); }
+        try { h.OnCreated(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnCreated", e); }
+    }
+
+    internal void Guard(IEnableHook h, Component owner)
+    {
+        try { h.OnEnabled(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnEnabled", e); }
+    }
+
+    internal void Guard(IDisableHook h, Component owner)
+    {
+        try { h.OnDisabled(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnDisabled", e); }
+    }
+
+    internal void Guard(IStartHook h, Component owner)
+    {
+        try { h.OnStarted(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnStarted", e); }
+    }
+
+    internal void Guard(IDestroyHook h, Component owner)
+    {
+        try { h.OnDestroyed(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnDestroyed", e); }
+    }
+
+    /// <summary>Runs a scheduled operation (an instance method without parameters) of its owner.</summary>
+    internal void Guard(Logic owner, string where, System.Reflection.MethodInvoker operation)
+    {
+        try { operation.Invoke(owner); }
         catch (Exception e) when (!RethrowExceptions) { ReportException(owner, where, e); }
     }
 
@@ -221,11 +252,18 @@ public sealed class EngineContext
     public void ReportException(Component? owner, string where, Exception e)
     {
         if (RethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
-        string place = owner is null ? where : $"{owner.GetType().Name}.{where} on '{SafeName(owner)}'";
-        Log.Error($"Exception in {place}: {Diagnostics.Log.Describe(e)}");
+        Record(Place(owner, where), e, log: true);
+    }
+
+    private void Record(string place, Exception e, bool log)
+    {
+        if (log) Log.Error($"Exception in {place}: {Diagnostics.Log.Describe(e)}");
         if (_errors.Count < 1000)
             _errors.Add(new EngineError(Time.FrameCount, place, e.GetType().Name, e.Message, e.StackTrace ?? ""));
     }
+
+    private static string Place(Component? owner, string where) =>
+        owner is null ? where : $"{owner.GetType().Name}.{where} on '{SafeName(owner)}'";
 
     private static string SafeName(Component c) => c.GameObjectOrNull?.Name ?? "(detached)";
 

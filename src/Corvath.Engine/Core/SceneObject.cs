@@ -204,7 +204,14 @@ public sealed class SceneObject : EngineObject
     {
         if (!ActiveInHierarchy) return false;
         bool any = Messaging.Send(this, operation, argument, argument is not null);
-        foreach (var child in Transform.ChildList.ToArray()) any |= child.SceneObject.SendDownwards(operation, argument);
+        // Snapshot: a receiver may add or remove children.
+        var children = Engine.Lifecycle.ChildSnapshots;
+        int start = children.Push(Transform.ChildList, out int end);
+        try
+        {
+            for (int i = start; i < end; i++) any |= children[i].SceneObject.SendDownwards(operation, argument);
+        }
+        finally { children.Pop(start); }
         return any;
     }
 
