@@ -116,6 +116,7 @@ public sealed class EngineContext
         for (int i = 0; i < _input.Count; i++) _input[i].PollInput();
 
         // 3. Physics steps.
+        if (steps > 0) _physicsFrames++;
         for (int s = 0; s < steps; s++)
         {
             Time.EnterFixedStep();
@@ -170,6 +171,7 @@ public sealed class EngineContext
         // 10. End of frame.
         Scheduler.ResumeEndOfFrame();
         for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i].EndOfFrame();
+        if (_failing.Count > 0) CloseFailureStreaks();
         Lifecycle.FlushDestroys();
     }
 
@@ -189,25 +191,25 @@ public sealed class EngineContext
     private void Guard(IPhysicsStepHook h)
     {
         try { h.OnPhysicsStep(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, "OnPhysicsStep", e); }
+        catch (Exception e) when (!RethrowExceptions) { HookFailed(h as Logic, RecurringHook.PhysicsStep, e); }
     }
 
     private void Guard(IFrameHook h)
     {
         try { h.OnFrame(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, "OnFrame", e); }
+        catch (Exception e) when (!RethrowExceptions) { HookFailed(h as Logic, RecurringHook.Frame, e); }
     }
 
     private void Guard(IAfterFrameHook h)
     {
         try { h.OnAfterFrame(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, "OnAfterFrame", e); }
+        catch (Exception e) when (!RethrowExceptions) { HookFailed(h as Logic, RecurringHook.AfterFrame, e); }
     }
 
     private void Guard(IGuiPassHook h)
     {
         try { h.OnGuiPass(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, "OnGuiPass", e); }
+        catch (Exception e) when (!RethrowExceptions) { HookFailed(h as Logic, RecurringHook.GuiPass, e); }
     }
 
     // The one-off hooks too: objects switched on and off in steady play must not allocate either.
@@ -265,6 +267,84 @@ public sealed class EngineContext
     private static string Place(Component? owner, string where) =>
         owner is null ? where : $"{owner.GetType().Name}.{where} on '{SafeName(owner)}'";
 
+    // ---- hooks that keep failing ----
+
+    /// <summary>
+    /// Consecutive frames in which one hook of a component may throw before the engine switches the component off
+    /// (frames in which physics steps ran, for the physics-step hook).
+    /// </summary>
+    public const int HookFailureLimit = 3;
+
+    private readonly List<(Logic owner, RecurringHook hook)> _failing = new();
+    private int _physicsFrames;
+
+    private static readonly string[] HookNames = ["OnPhysicsStep", "OnFrame", "OnAfterFrame", "OnGuiPass"];
+
+    /// <summary>
+    /// A frame, physics-step, after-frame or GUI-pass hook threw. Every exception is recorded in <see cref="Errors"/>;
+    /// the log gets the first of a run of identical ones, and when the hook has thrown in
+    /// <see cref="HookFailureLimit"/> consecutive frames the component is disabled with one line that says how many
+    /// repeats were not logged. A hook that stops throwing keeps running; its streak ends.
+    /// </summary>
+    private void HookFailed(Logic? owner, RecurringHook hook, Exception e)
+    {
+        string where = HookNames[(int)hook];
+        if (owner is null)
+        {
+            ReportException(null, where, e);
+            return;
+        }
+        var streaks = owner.HookStreaks ??= new HookStreak[HookNames.Length];
+        ref var s = ref streaks[(int)hook];
+        int frame = hook == RecurringHook.PhysicsStep ? _physicsFrames : Time.FrameCount;
+        bool repeat = s.Frames > 0 && s.LastType == e.GetType() && s.LastMessage == e.Message;
+        if (s.Frames == 0 || frame > s.LastFrame + 1)
+        {
+            if (s.Frames == 0) _failing.Add((owner, hook));
+            s = new HookStreak { Frames = 1, LastFrame = frame };
+            repeat = false;
+        }
+        else if (frame == s.LastFrame + 1)
+        {
+            s.Frames++;
+            s.LastFrame = frame;
+        }
+        // (frame == LastFrame: it threw again within the same frame, in another step or pass.)
+        string place = Place(owner, where);
+        if (repeat) s.Dropped++;
+        else
+        {
+            s.LastType = e.GetType();
+            s.LastMessage = e.Message;
+        }
+        Record(place, e, log: !repeat);
+        if (s.Frames < HookFailureLimit) return;
+
+        int dropped = s.Dropped;
+        s = default;
+        Log.Error($"{place} threw in {HookFailureLimit} consecutive frames: {owner.GetType().Name} is disabled "
+                  + $"({Repeats(dropped)} of the same exception not logged).");
+        owner.Enabled = false;
+    }
+
+    /// <summary>End of frame: a hook that did not throw in its latest frame has ended its streak.</summary>
+    private void CloseFailureStreaks()
+    {
+        for (int i = _failing.Count - 1; i >= 0; i--)
+        {
+            var (owner, hook) = _failing[i];
+            ref var s = ref owner.HookStreaks![(int)hook];
+            int frame = hook == RecurringHook.PhysicsStep ? _physicsFrames : Time.FrameCount;
+            if (s.Frames > 0 && s.LastFrame >= frame) continue;
+            if (s.Dropped > 0 && !owner.IsDestroyed)
+                Log.Warn($"{Place(owner, HookNames[(int)hook])}: {Repeats(s.Dropped)} of the same exception in {s.Frames} consecutive frames not logged.");
+            s = default;
+            _failing.RemoveAt(i);
+        }
+    }
+
+    private static string Repeats(int n) => n == 1 ? "1 repeat" : $"{n} repeats";
+
     private static string SafeName(Component c) => c.GameObjectOrNull?.Name ?? "(detached)";
 
     // ---- application lifetime ----
@@ -292,6 +372,19 @@ public sealed class EngineContext
         Preferences.Save();
         Log.Flush();
     }
+}
+
+/// <summary>The hooks that run every frame (or step, or pass) and so can fail again and again.</summary>
+internal enum RecurringHook { PhysicsStep, Frame, AfterFrame, GuiPass }
+
+/// <summary>One hook's run of consecutive failing frames.</summary>
+internal struct HookStreak
+{
+    public int Frames;
+    public int LastFrame;
+    public int Dropped;
+    public Type? LastType;
+    public string? LastMessage;
 }
 
 /// <summary>How an engine is set up. Hosts fill it from the command line and settings.</summary>
