@@ -1,14 +1,17 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
+using Corvath.Engine.Pooling;
 using Corvath.Engine;
 
 namespace Corvath.Benchmarks;
 
 /// <summary>
-/// Operations called by name, per call: messages (to one object, upwards through three, downwards through three), a
-/// direct call by name, schedules, routines started by name or from their iterator. Goal: 0 bytes per call after the first, except what the caller's own objects cost (a routine's
+/// Operations called by name and pooled copies, per call: messages (to one object, upwards through three, downwards
+/// through three), a direct call by name, schedules, routines started by name or from their iterator, and a pool's
+/// take and return. Goal: 0 bytes per call after the first, except what the caller's own objects cost (a routine's
 /// iterator and handle).
 /// </summary>
 public static class DispatchBenchmark
@@ -26,6 +29,12 @@ public static class DispatchBenchmark
             Count++;
             yield break;
         }
+    }
+
+    private sealed class Mark : Logic, IReuseHook
+    {
+        public float Alpha;
+        public void OnReused() => Alpha = 1f;
     }
 
     public static int Run(string[] args)
@@ -64,6 +73,18 @@ public static class DispatchBenchmark
         Print("StartRoutine(iterator)", calls, () => target.StartRoutine(target.Blink()));
         Print("StartRoutine by name", calls, () => target.StartRoutine("Blink"));
 
+        var template = SceneObject.CreateTemplate("mark");
+        template.AddComponent<Mark>();
+        var pool = new ObjectPool(template, new SceneObject("pool").Transform);
+        pool.WarmUp(64);
+        var wall = new SceneObject("wall");
+        Print("Pool take, place on a wall, return", calls / 10, () =>
+        {
+            var mark = pool.Take(new Vector3(1, 2, 3), Quaternion.Identity);
+            mark.Transform.SetParent(wall.Transform);
+            pool.Return(mark);
+        });
+        Print("Pool take (taking over the oldest)", calls / 10, () => pool.Take(Vector3.Zero, Quaternion.Identity));
         return 0;
     }
 

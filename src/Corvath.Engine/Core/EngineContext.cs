@@ -243,6 +243,12 @@ public sealed class EngineContext
         catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnDestroyed", e); }
     }
 
+    internal void Guard(Pooling.IReuseHook h, Component owner)
+    {
+        try { h.OnReused(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnReused", e); }
+    }
+
     /// <summary>Runs a scheduled operation (an instance method without parameters) of its owner.</summary>
     internal void Guard(Logic owner, string where, System.Reflection.MethodInvoker operation)
     {

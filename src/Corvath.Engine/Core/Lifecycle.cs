@@ -1,3 +1,4 @@
+using Corvath.Engine.Pooling;
 using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Core;
@@ -18,6 +19,8 @@ internal sealed class Lifecycle
     private readonly List<Logic> _startBatch = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject target, double due)> _delayedDestroys = new();
+    private readonly List<ObjectPool> _pools = new();
+    private readonly List<SceneObject> _pooledScratch = new();
 
     // PERF: activation, deactivation and messages walk snapshots of these lists; taking them allocates nothing.
     internal readonly SnapshotStack<Component> ComponentSnapshots = new();
@@ -225,6 +228,7 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject g)
     {
         if (g.IsDestroyed) return;
+        if (_pools.Count > 0) ReleasePooled(g);
         if (g.ActiveInHierarchy) DeactivateTree(g);
         g.Transform.SetParentQuiet(null);
         DestroyTree(g);
@@ -259,9 +263,44 @@ internal sealed class Lifecycle
         c.IsDestroyed = true;
     }
 
-    /// <summary>Scene unload: every object of the scene goes now, with disable and destroy hooks.</summary>
+    /// <summary>
+    /// Before an object goes: a pool whose idle parent goes with it closes (its copies go too), and pooled copies placed
+    /// under it (a mark on a target) are returned to their pools instead of dying with it.
+    /// </summary>
+    private void ReleasePooled(SceneObject g)
+    {
+        for (int i = _pools.Count - 1; i >= 0; i--) // closing takes the pool off the list
+        {
+            var pool = _pools[i];
+            if (pool.IdleParent is { } idle && idle.IsChildOf(g.Transform)) pool.Close($"its idle parent '{idle.Name}' was destroyed");
+        }
+        CollectPooled(g, _pooledScratch);
+        try
+        {
+            foreach (var copy in _pooledScratch) copy.Pool?.Return(copy);
+        }
+        finally { _pooledScratch.Clear(); }
+    }
+
+    private static void CollectPooled(SceneObject parent, List<SceneObject> into)
+    {
+        foreach (var t in parent.Transform.ChildList)
+        {
+            var child = t.SceneObject;
+            if (child.Pool is { IsOpen: true } && !child.IsDestroyed) into.Add(child); // its own children go back with it
+            else CollectPooled(child, into);
+        }
+    }
+
+    internal void AddPool(ObjectPool pool) => _pools.Add(pool);
+
+    internal void RemovePool(ObjectPool pool) => _pools.Remove(pool);
+
+    /// <summary>Scene unload: every object of the scene goes now, with disable and destroy hooks; its pools close first.</summary>
     public void DestroyScene(Scene scene)
     {
+        for (int i = _pools.Count - 1; i >= 0; i--)
+            if (_pools[i].Scene == scene) _pools[i].CloseWithScene();
         foreach (var root in scene.RootObjects()) DestroyNow(root);
         _delayedDestroys.RemoveAll(d => d.target is SceneObject g ? g.IsDestroyed : (d.target as Component)?.IsDestroyed ?? true);
         _startQueue.RemoveAll(b => b.IsDestroyed);

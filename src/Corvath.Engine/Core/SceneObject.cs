@@ -78,6 +78,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>Sets the flag alone, for a copy that is not in its scene yet and has run no hook.</summary>
     internal void SetActiveQuiet(bool value) => _activeSelf = value;
 
+    /// <summary>The pool this object is a copy of (null for an object no pool made).</summary>
+    internal Pooling.ObjectPool? Pool;
+
+    /// <summary>This copy's place in its pool.</summary>
+    internal int PoolIndex;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
