@@ -193,11 +193,21 @@ public class CopyOwnershipTests
     {
         var t = new TestEngine();
         var template = SceneObject.CreateTemplate("t");
+        var child = SceneObject.CreateTemplate("child");
+        child.Transform.SetParent(template.Transform);
         var h = template.AddComponent<HoldsAnything>();
         h.Payload = new List<int> { 1 };
         var c = SceneObject.Copy(template).GetComponent<HoldsAnything>()!;
         Assert.NotSame(h.Payload, c.Payload);
         Assert.Equal([1], (List<int>)c.Payload!);
+
+        // A boxed struct: the copy's box points into the copy, the template's box is untouched.
+        h.Payload = (child, 2f);
+        var copy = SceneObject.Copy(template);
+        var (obj, weight) = ((SceneObject, float))copy.GetComponent<HoldsAnything>()!.Payload!;
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, obj);
+        Assert.Equal(2f, weight);
+        Assert.Same(child, (((SceneObject, float))h.Payload).Item1);
 
         h.Payload = new StringBuilder("x");
         var e = Assert.Throws<CopyRefusedException>(() => SceneObject.Copy(template));

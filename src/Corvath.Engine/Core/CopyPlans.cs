@@ -224,7 +224,11 @@ internal static class CopyPlans
 
     /// <summary>Game and engine code (the engine and every assembly built on it): its plain classes are copied field by field.</summary>
     private static bool IsOwn(Assembly a) => OwnAssemblies.GetOrAdd(a, static asm =>
-        asm == EngineAssembly || asm.GetReferencedAssemblies().Any(n => n.Name == EngineAssembly.GetName().Name));
+        asm == EngineAssembly || (!asm.IsDynamic && asm.GetReferencedAssemblies().Any(n => n.Name == EngineAssembly.GetName().Name)));
+
+    /// <summary>A member-wise copy of any object (a boxed struct gets a box of its own).</summary>
+    internal static readonly Func<object, object> CloneShallow = (Func<object, object>)Delegate.CreateDelegate(typeof(Func<object, object>),
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
     internal static string Name(Type t)
     {
@@ -408,9 +412,6 @@ internal sealed class ArrayPlan(ValuePlan element, bool valueElements) : ValuePl
 /// <summary>A data class of game or engine code: a member-wise copy with its own fields fixed in turn.</summary>
 internal sealed class ObjectPlan(Type type) : ValuePlan
 {
-    private static readonly Func<object, object> CloneShallow = (Func<object, object>)Delegate.CreateDelegate(typeof(Func<object, object>),
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
-
     public readonly Type Type = type;
     public FieldPlan[] Fields = [];
     public string? Refusal;
@@ -420,20 +421,23 @@ internal sealed class ObjectPlan(Type type) : ValuePlan
     {
         if (Refusal is not null) throw new CopyRefusedException($"Cannot copy {ctx.Where}: {Refusal}.");
         if (ctx.Map.TryGetValue(value, out var done)) return done;
-        var copy = CloneShallow(value);
+        var copy = CopyPlans.CloneShallow(value);
         ctx.Map[value] = copy;
         foreach (var f in Fields) f.Apply(copy, ctx);
         return copy;
     }
 }
 
-/// <summary>A struct that holds references: its box is fixed field by field.</summary>
+/// <summary>A struct that holds references: a box of its own, fixed field by field.</summary>
 internal sealed class StructPlan(FieldPlan[] fields) : ValuePlan
 {
     public override object? Copy(object value, CopyContext ctx)
     {
-        foreach (var f in fields) f.Apply(value, ctx);
-        return value;
+        // A struct read from a field or an array comes in a fresh box, but one held by an object field is the
+        // template's own box: never write into that.
+        var box = CopyPlans.CloneShallow(value);
+        foreach (var f in fields) f.Apply(box, ctx);
+        return box;
     }
 }
 
