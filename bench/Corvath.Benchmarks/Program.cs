@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, (string help, Func<string[], int> run)> Commands = new()
     {
         ["core"] = ("frame loop: 1,000 logic components with frame, physics-step and after-frame hooks", CoreBenchmark.Run),
+        ["dispatch"] = ("operations by name (messages, schedules, routines) and pool takes: calls/s and bytes per call [calls]", DispatchBenchmark.Run),
         ["objectives"] = ("gameplay scene level logic: countdown, objectives, counter, banner fade (level 18)", ObjectivesBenchmark.Run),
         ["content"] = ("level content: load and check all files; one level's scenery in world space", ContentBenchmark.Run),
         ["levelbuild"] = ("level templates: build all from the catalog, rebuild the scene, one frame of a placed level", LevelBuildBenchmark.Run),

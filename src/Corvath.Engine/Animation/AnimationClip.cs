@@ -64,6 +64,7 @@ public readonly record struct ClipEvent(float Time, string Operation, object? Ar
 /// An animation made in code: keyframed curves on child transforms and on component members, a length, looping,
 /// and events. Clips are definitions and may be shared by many animators.
 /// </summary>
+[SharedByCopies]
 public sealed class AnimationClip
 {
     private readonly List<ClipCurve> _curves = new();

@@ -1,3 +1,5 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Animation;
 
 public enum ParameterType { Float, Int, Bool, Trigger }
@@ -103,6 +105,7 @@ public sealed class AnimatorLayer
 /// The definition an <see cref="Animator"/> runs: parameters with their defaults and the layers with their states
 /// and transitions. Built in code once and shared by every animator that uses it.
 /// </summary>
+[SharedByCopies]
 public sealed class AnimationGraph
 {
     internal readonly List<(string name, ParameterType type, float value)> Parameters = new();

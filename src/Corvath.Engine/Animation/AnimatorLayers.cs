@@ -5,6 +5,7 @@ namespace Corvath.Engine.Animation;
 // The running state machine of each layer: the current state and its time, a cross-fade in progress, and the pose.
 public sealed partial class Animator
 {
+    [NotCopied]
     private sealed class LayerRun
     {
         public required AnimatorLayer Def;

@@ -9,6 +9,7 @@ namespace Corvath.Engine.Animation;
 /// what lies below it by the layer weight (the object's current values lie at the bottom). Only channels some
 /// clip animates are written.
 /// </summary>
+[NotCopied]
 internal sealed class PoseBinder
 {
     private sealed class Target

@@ -9,6 +9,7 @@ public enum BodyBone { Hips, Spine, Chest, Neck, Head, LeftUpperArm, RightUpperA
 /// Finds bones by role on a rig made of named child transforms. Each role has a list of names it answers to
 /// (case-insensitive; the usual spellings are built in), and a scene may name its own.
 /// </summary>
+[SharedByCopies]
 public sealed class BoneMap
 {
     private readonly Dictionary<BodyBone, string[]> _names = new()

@@ -7,6 +7,7 @@ namespace Corvath.Engine.Audio;
 /// Sound data in memory: interleaved float samples (-1..1), one or two channels, at its own sample rate
 /// (the mixer resamples). Clips are immutable once made and may be shared by any number of sources.
 /// </summary>
+[SharedByCopies]
 public sealed class AudioClip
 {
     private AudioClip(string name, float[] samples, int channels, int sampleRate)

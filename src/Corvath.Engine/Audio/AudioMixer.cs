@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Audio;
 
 /// <summary>One playing (or scheduled) clip inside the mixer. Fields are guarded by the mixer's lock.</summary>
+[NotCopied]
 internal sealed class Voice
 {
     public const long NextBlock = long.MinValue;

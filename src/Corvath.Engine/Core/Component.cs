@@ -28,6 +28,8 @@ public abstract class Component : EngineObject
     internal bool Live;
     internal bool StartQueued;
     internal HookSet Hooks;
+    /// <summary>Runs of frames in which this component's recurring hooks threw (null until one throws).</summary>
+    internal HookStreak[]? HookStreaks;
 
     internal void Attach(SceneObject go) => _gameObject = go;
 
@@ -39,6 +41,7 @@ public abstract class Component : EngineObject
         _gameObject = null;
         Awoken = Started = Live = StartQueued = false;
         IsDestroyed = IsDestroyPending = false;
+        HookStreaks = null;
     }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -115,7 +115,8 @@ public sealed class EngineContext
         int steps = Time.BeginFrame(unscaledDelta);
         for (int i = 0; i < _input.Count; i++) _input[i].PollInput();
 
-        // 3. ScenePhysics steps.
+        // 3. Physics steps.
+        if (steps > 0) _physicsFrames++;
         for (int s = 0; s < steps; s++)
         {
             Time.EnterFixedStep();
@@ -124,7 +125,7 @@ public sealed class EngineContext
             for (int k = 0; k < n; k++)
             {
                 var h = fixedList[k];
-                if (h is not null) Guard(h, "OnPhysicsStep", h);
+                if (h is not null) Guard(h);
             }
             fixedList.EndIteration();
             Scheduler.ResumeFixedStep();
@@ -141,7 +142,7 @@ public sealed class EngineContext
         for (int k = 0; k < u; k++)
         {
             var h = updates[k];
-            if (h is not null) Guard(h, "OnFrame", h);
+            if (h is not null) Guard(h);
         }
         updates.EndIteration();
         Scheduler.RunInvokes();
@@ -156,7 +157,7 @@ public sealed class EngineContext
         for (int k = 0; k < l; k++)
         {
             var h = lates[k];
-            if (h is not null) Guard(h, "OnAfterFrame", h);
+            if (h is not null) Guard(h);
         }
         lates.EndIteration();
 
@@ -170,6 +171,7 @@ public sealed class EngineContext
         // 10. End of frame.
         Scheduler.ResumeEndOfFrame();
         for (int i = 0; i < _endOfFrame.Count; i++) _endOfFrame[i].EndOfFrame();
+        if (_failing.Count > 0) CloseFailureStreaks();
         Lifecycle.FlushDestroys();
     }
 
@@ -180,40 +182,77 @@ public sealed class EngineContext
         for (int k = 0; k < g; k++)
         {
             var h = guis[k];
-            if (h is not null) Guard(h, "OnGuiPass", h);
+            if (h is not null) Guard(h);
         }
         guis.EndIteration();
     }
 
     // PERF: typed overloads so the per-frame loops call hooks without allocating a delegate.
-    private void Guard(IPhysicsStepHook h, string where, IPhysicsStepHook _)
+    private void Guard(IPhysicsStepHook h)
     {
         try { h.OnPhysicsStep(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+        catch (Exception e) when (!RethrowExceptions) { HookFailed(h as Logic, RecurringHook.PhysicsStep, e); }
     }
 
-    private void Guard(IFrameHook h, string where, IFrameHook _)
+    private void Guard(IFrameHook h)
     {
         try { h.OnFrame(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+        catch (Exception e) when (!RethrowExceptions) { HookFailed(h as Logic, RecurringHook.Frame, e); }
     }
 
-    private void Guard(IAfterFrameHook h, string where, IAfterFrameHook _)
+    private void Guard(IAfterFrameHook h)
     {
         try { h.OnAfterFrame(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+        catch (Exception e) when (!RethrowExceptions) { HookFailed(h as Logic, RecurringHook.AfterFrame, e); }
     }
 
-    private void Guard(IGuiPassHook h, string where, IGuiPassHook _)
+    private void Guard(IGuiPassHook h)
     {
         try { h.OnGuiPass(); }
-        catch (Exception e) when (!RethrowExceptions) { ReportException(h as Component, where, e); }
+        catch (Exception e) when (!RethrowExceptions) { HookFailed(h as Logic, RecurringHook.GuiPass, e); }
     }
 
-    /// <summary>Runs a hook; an exception is logged with its stack and recorded, and the frame goes on.</summary>
-    internal void Guard(Component? owner, string where, Action action)
+    // The one-off hooks too: objects switched on and off in steady play must not allocate either.
+    internal void Guard(ICreateHook h, Component owner)
     {
-        try { action(); }
+        try { h.OnCreated(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnCreated", e); }
+    }
+
+    internal void Guard(IEnableHook h, Component owner)
+    {
+        try { h.OnEnabled(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnEnabled", e); }
+    }
+
+    internal void Guard(IDisableHook h, Component owner)
+    {
+        try { h.OnDisabled(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnDisabled", e); }
+    }
+
+    internal void Guard(IStartHook h, Component owner)
+    {
+        try { h.OnStarted(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnStarted", e); }
+    }
+
+    internal void Guard(IDestroyHook h, Component owner)
+    {
+        try { h.OnDestroyed(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnDestroyed", e); }
+    }
+
+    internal void Guard(Pooling.IReuseHook h, Component owner)
+    {
+        try { h.OnReused(); }
+        catch (Exception e) when (!RethrowExceptions) { ReportException(owner, "OnReused", e); }
+    }
+
+    /// <summary>Runs a scheduled operation (an instance method without parameters) of its owner.</summary>
+    internal void Guard(Logic owner, string where, System.Reflection.MethodInvoker operation)
+    {
+        try { operation.Invoke(owner); }
         catch (Exception e) when (!RethrowExceptions) { ReportException(owner, where, e); }
     }
 
@@ -221,11 +260,96 @@ public sealed class EngineContext
     public void ReportException(Component? owner, string where, Exception e)
     {
         if (RethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
-        string place = owner is null ? where : $"{owner.GetType().Name}.{where} on '{SafeName(owner)}'";
-        Log.Error($"Exception in {place}: {Diagnostics.Log.Describe(e)}");
+        Record(Place(owner, where), e, log: true);
+    }
+
+    private void Record(string place, Exception e, bool log)
+    {
+        if (log) Log.Error($"Exception in {place}: {Diagnostics.Log.Describe(e)}");
         if (_errors.Count < 1000)
             _errors.Add(new EngineError(Time.FrameCount, place, e.GetType().Name, e.Message, e.StackTrace ?? ""));
     }
+
+    private static string Place(Component? owner, string where) =>
+        owner is null ? where : $"{owner.GetType().Name}.{where} on '{SafeName(owner)}'";
+
+    // ---- hooks that keep failing ----
+
+    /// <summary>
+    /// Consecutive frames in which one hook of a component may throw before the engine switches the component off
+    /// (frames in which physics steps ran, for the physics-step hook).
+    /// </summary>
+    public const int HookFailureLimit = 3;
+
+    private readonly List<(Logic owner, RecurringHook hook)> _failing = new();
+    private int _physicsFrames;
+
+    private static readonly string[] HookNames = ["OnPhysicsStep", "OnFrame", "OnAfterFrame", "OnGuiPass"];
+
+    /// <summary>
+    /// A frame, physics-step, after-frame or GUI-pass hook threw. Every exception is recorded in <see cref="Errors"/>;
+    /// the log gets the first of a run of identical ones, and when the hook has thrown in
+    /// <see cref="HookFailureLimit"/> consecutive frames the component is disabled with one line that says how many
+    /// repeats were not logged. A hook that stops throwing keeps running; its streak ends.
+    /// </summary>
+    private void HookFailed(Logic? owner, RecurringHook hook, Exception e)
+    {
+        string where = HookNames[(int)hook];
+        if (owner is null)
+        {
+            ReportException(null, where, e);
+            return;
+        }
+        var streaks = owner.HookStreaks ??= new HookStreak[HookNames.Length];
+        ref var s = ref streaks[(int)hook];
+        int frame = hook == RecurringHook.PhysicsStep ? _physicsFrames : Time.FrameCount;
+        bool repeat = s.Frames > 0 && s.LastType == e.GetType() && s.LastMessage == e.Message;
+        if (s.Frames == 0 || frame > s.LastFrame + 1)
+        {
+            if (s.Frames == 0) _failing.Add((owner, hook));
+            s = new HookStreak { Frames = 1, LastFrame = frame };
+            repeat = false;
+        }
+        else if (frame == s.LastFrame + 1)
+        {
+            s.Frames++;
+            s.LastFrame = frame;
+        }
+        // (frame == LastFrame: it threw again within the same frame, in another step or pass.)
+        string place = Place(owner, where);
+        if (repeat) s.Dropped++;
+        else
+        {
+            s.LastType = e.GetType();
+            s.LastMessage = e.Message;
+        }
+        Record(place, e, log: !repeat);
+        if (s.Frames < HookFailureLimit) return;
+
+        int dropped = s.Dropped;
+        s = default;
+        Log.Error($"{place} threw in {HookFailureLimit} consecutive frames: {owner.GetType().Name} is disabled "
+                  + $"({Repeats(dropped)} of the same exception not logged).");
+        owner.Enabled = false;
+    }
+
+    /// <summary>End of frame: a hook that did not throw in its latest frame has ended its streak.</summary>
+    private void CloseFailureStreaks()
+    {
+        for (int i = _failing.Count - 1; i >= 0; i--)
+        {
+            var (owner, hook) = _failing[i];
+            ref var s = ref owner.HookStreaks![(int)hook];
+            int frame = hook == RecurringHook.PhysicsStep ? _physicsFrames : Time.FrameCount;
+            if (s.Frames > 0 && s.LastFrame >= frame) continue;
+            if (s.Dropped > 0 && !owner.IsDestroyed)
+                Log.Warn($"{Place(owner, HookNames[(int)hook])}: {Repeats(s.Dropped)} of the same exception in {s.Frames} consecutive frames not logged.");
+            s = default;
+            _failing.RemoveAt(i);
+        }
+    }
+
+    private static string Repeats(int n) => n == 1 ? "1 repeat" : $"{n} repeats";
 
     private static string SafeName(Component c) => c.GameObjectOrNull?.Name ?? "(detached)";
 
@@ -254,6 +378,19 @@ public sealed class EngineContext
         Preferences.Save();
         Log.Flush();
     }
+}
+
+/// <summary>The hooks that run every frame (or step, or pass) and so can fail again and again.</summary>
+internal enum RecurringHook { PhysicsStep, Frame, AfterFrame, GuiPass }
+
+/// <summary>One hook's run of consecutive failing frames.</summary>
+internal struct HookStreak
+{
+    public int Frames;
+    public int LastFrame;
+    public int Dropped;
+    public Type? LastType;
+    public string? LastMessage;
 }
 
 /// <summary>How an engine is set up. Hosts fill it from the command line and settings.</summary>

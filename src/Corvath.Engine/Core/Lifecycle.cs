@@ -1,5 +1,5 @@
+using Corvath.Engine.Pooling;
 using Corvath.Engine.Scenes;
-using Corvath.Engine.Scheduling;
 
 namespace Corvath.Engine.Core;
 
@@ -19,6 +19,12 @@ internal sealed class Lifecycle
     private readonly List<Logic> _startBatch = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject target, double due)> _delayedDestroys = new();
+    private readonly List<ObjectPool> _pools = new();
+    private readonly List<SceneObject> _pooledScratch = new();
+
+    // PERF: activation, deactivation and messages walk snapshots of these lists; taking them allocates nothing.
+    internal readonly SnapshotStack<Component> ComponentSnapshots = new();
+    internal readonly SnapshotStack<Transform> ChildSnapshots = new();
 
     /// <summary>While a scene is being built, creation hooks wait until every object of the scene exists.</summary>
     internal bool Suspended;
@@ -35,7 +41,7 @@ internal sealed class Lifecycle
         {
             c.Awoken = true;
             c.Hooks = HookSets.For(c.GetType());
-            if (c is ICreateHook a) _engine.Guard(c, "OnCreated", a.OnCreated);
+            if (c is ICreateHook a) _engine.Guard(a, c);
         }
         if (c.IsDestroyed || c.IsDestroyPending && c.GameObjectOrNull is null) return;
         if (c is Logic b && b.Enabled && b.SceneObject.ActiveInHierarchy && !b.Live) Enable(b);
@@ -45,11 +51,29 @@ internal sealed class Lifecycle
     public void ActivateTree(SceneObject root)
     {
         if (Suspended || !root.ActiveInHierarchy) return;
-        // Snapshot: hooks may add components or children.
-        var comps = root.Components.ToArray();
-        foreach (var c in comps) if (c.GameObjectOrNull == root) Activate(c);
-        foreach (var child in root.Transform.ChildList.ToArray())
-            if (child.SceneObject.ActiveSelf) ActivateTree(child.SceneObject);
+        // Snapshots: hooks may add components or children.
+        var comps = ComponentSnapshots;
+        int start = comps.Push(root.Components, out int end);
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var c = comps[i];
+                if (c.GameObjectOrNull == root) Activate(c);
+            }
+        }
+        finally { comps.Pop(start); }
+        var children = ChildSnapshots;
+        start = children.Push(root.Transform.ChildList, out end);
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var child = children[i].SceneObject;
+                if (child.ActiveSelf) ActivateTree(child);
+            }
+        }
+        finally { children.Pop(start); }
     }
 
     public void OnHierarchyActiveChanged(SceneObject go, bool nowActive)
@@ -60,16 +84,31 @@ internal sealed class Lifecycle
 
     private void DeactivateTree(SceneObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var comps = ComponentSnapshots;
+        int start = comps.Push(go.Components, out int end);
+        try
         {
-            if (c is Logic b)
+            for (int i = start; i < end; i++)
             {
-                Disable(b);
-                _engine.Scheduler.StopAllRoutines(b);
+                if (comps[i] is Logic b)
+                {
+                    Disable(b);
+                    _engine.Scheduler.StopAllRoutines(b);
+                }
             }
         }
-        foreach (var child in go.Transform.ChildList.ToArray())
-            if (child.SceneObject.ActiveSelf) DeactivateTree(child.SceneObject);
+        finally { comps.Pop(start); }
+        var children = ChildSnapshots;
+        start = children.Push(go.Transform.ChildList, out end);
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var child = children[i].SceneObject;
+                if (child.ActiveSelf) DeactivateTree(child);
+            }
+        }
+        finally { children.Pop(start); }
     }
 
     public void OnEnabledChanged(Logic b)
@@ -91,7 +130,7 @@ internal sealed class Lifecycle
             b.StartQueued = true;
             _startQueue.Add(b);
         }
-        if (b is IEnableHook e) _engine.Guard(b, "OnEnabled", e.OnEnabled);
+        if (b is IEnableHook e) _engine.Guard(e, b);
     }
 
     private void Disable(Logic b)
@@ -99,7 +138,7 @@ internal sealed class Lifecycle
         if (!b.Live) return;
         b.Live = false;
         if (b.Started) Unregister(b);
-        if (b is IDisableHook d) _engine.Guard(b, "OnDisabled", d.OnDisabled);
+        if (b is IDisableHook d) _engine.Guard(d, b);
     }
 
     private void Register(Logic b)
@@ -132,7 +171,7 @@ internal sealed class Lifecycle
             if (b.IsDestroyed || b.Started) continue;
             if (!b.Live) continue; // re-queued when it is enabled again
             b.Started = true;
-            if (b is IStartHook s) _engine.Guard(b, "OnStarted", s.OnStarted);
+            if (b is IStartHook s) _engine.Guard(s, b);
             if (b.Live && !b.IsDestroyed) Register(b);
         }
         _startBatch.Clear();
@@ -189,6 +228,7 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject g)
     {
         if (g.IsDestroyed) return;
+        if (_pools.Count > 0) ReleasePooled(g);
         if (g.ActiveInHierarchy) DeactivateTree(g);
         g.Transform.SetParentQuiet(null);
         DestroyTree(g);
@@ -219,13 +259,48 @@ internal sealed class Lifecycle
             Disable(b);
             _engine.Scheduler.Forget(b);
         }
-        if (c.Awoken && c is IDestroyHook d) _engine.Guard(c, "OnDestroyed", d.OnDestroyed);
+        if (c.Awoken && c is IDestroyHook d) _engine.Guard(d, c);
         c.IsDestroyed = true;
     }
 
-    /// <summary>Scene unload: every object of the scene goes now, with disable and destroy hooks.</summary>
+    /// <summary>
+    /// Before an object goes: a pool whose idle parent goes with it closes (its copies go too), and pooled copies placed
+    /// under it (a mark on a target) are returned to their pools instead of dying with it.
+    /// </summary>
+    private void ReleasePooled(SceneObject g)
+    {
+        for (int i = _pools.Count - 1; i >= 0; i--) // closing takes the pool off the list
+        {
+            var pool = _pools[i];
+            if (pool.IdleParent is { } idle && idle.IsChildOf(g.Transform)) pool.Close($"its idle parent '{idle.Name}' was destroyed");
+        }
+        CollectPooled(g, _pooledScratch);
+        try
+        {
+            foreach (var copy in _pooledScratch) copy.Pool?.Return(copy);
+        }
+        finally { _pooledScratch.Clear(); }
+    }
+
+    private static void CollectPooled(SceneObject parent, List<SceneObject> into)
+    {
+        foreach (var t in parent.Transform.ChildList)
+        {
+            var child = t.SceneObject;
+            if (child.Pool is { IsOpen: true } && !child.IsDestroyed) into.Add(child); // its own children go back with it
+            else CollectPooled(child, into);
+        }
+    }
+
+    internal void AddPool(ObjectPool pool) => _pools.Add(pool);
+
+    internal void RemovePool(ObjectPool pool) => _pools.Remove(pool);
+
+    /// <summary>Scene unload: every object of the scene goes now, with disable and destroy hooks; its pools close first.</summary>
     public void DestroyScene(Scene scene)
     {
+        for (int i = _pools.Count - 1; i >= 0; i--)
+            if (_pools[i].Scene == scene) _pools[i].CloseWithScene();
         foreach (var root in scene.RootObjects()) DestroyNow(root);
         _delayedDestroys.RemoveAll(d => d.target is SceneObject g ? g.IsDestroyed : (d.target as Component)?.IsDestroyed ?? true);
         _startQueue.RemoveAll(b => b.IsDestroyed);

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Corvath.Engine.Scenes;
@@ -7,32 +5,46 @@ using Corvath.Engine.Scenes;
 namespace Corvath.Engine.Core;
 
 /// <summary>
-/// Copies a template hierarchy: every object with its name, tag, layer and active flag, every component with
-/// its settings (a member-wise copy). References that point into the copied hierarchy are remapped to the copies,
-/// arrays and lists get new arrays and lists (so a copy never writes into its template's); every other reference is kept.
+/// Copies a template hierarchy: every object with its name, tag, layer and active flag, every component with its
+/// settings. A copy owns its state: references into the copied hierarchy point at the copies, and collections,
+/// arrays and plain data objects are copied too, so a copy never writes into its template's. Assets, engine systems
+/// and fields marked <see cref="SharedByCopiesAttribute"/> are shared; fields marked <see cref="NotCopiedAttribute"/>
+/// start empty. A component field that fits none of these is refused with a <see cref="CopyRefusedException"/> at the
+/// first copy of its type (see docs/core.md).
 /// </summary>
-internal static class ObjectCopier
+public static class ObjectCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    public static SceneObject Copy(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
+    /// <summary>Works out (and caches) how copies treat a component type; throws the refusal its first copy would throw.</summary>
+    public static void Verify(Type componentType)
+    {
+        if (!typeof(Component).IsAssignableFrom(componentType)) throw new ArgumentException($"{componentType.Name} is not a component.", nameof(componentType));
+        if (componentType == typeof(Transform)) return;
+        var plan = CopyPlans.For(componentType);
+        if (plan.Refusal is not null) throw new CopyRefusedException(plan.Refusal);
+    }
+
+    internal static SceneObject Copy(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool inactive = false)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed object '{template.Name}'.");
+        // Every component type first: a refused field stops the copy before anything is made.
+        CheckPlans(template);
         var engine = template.Engine;
         var scene = parent?.SceneObject.Scene ?? engine.Scenes.ActiveScene;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var ctx = new CopyContext();
 
         // 1. Objects and components, without any hook.
-        var root = CopyObject(template, scene, map);
+        var root = CopyObject(template, scene, ctx.Map);
         var pairs = new List<(Component src, Component dst)>();
-        CollectPairs(template, map, pairs);
+        CollectPairs(template, ctx.Map, pairs);
 
-        // 2. Remap references inside every copied component.
-        foreach (var (src, dst) in pairs) Remap(dst, map);
+        // 2. Each copied component gets its own state, references remapped.
+        foreach (var (_, dst) in pairs) Remap(dst, ctx);
         foreach (var (src, dst) in pairs) (dst as ICopyHook)?.OnCopied(src);
 
         // 3. Place the root.
+        if (inactive) root.SetActiveQuiet(false);
         var rt = root.Transform;
         rt.CopyLocalFrom(template.Transform);
         if (parent is not null) rt.SetParent(parent, worldPositionStays: false);
@@ -43,6 +55,18 @@ internal static class ObjectCopier
         scene.RegisterTree(root);
         if (root.ActiveInHierarchy) engine.Lifecycle.ActivateTree(root);
         return root;
+    }
+
+    private static void CheckPlans(SceneObject src)
+    {
+        foreach (var c in src.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var plan = CopyPlans.For(c.GetType());
+            if (plan.Refusal is not null) throw new CopyRefusedException(plan.Refusal);
+        }
+        foreach (var child in src.Transform.ChildList)
+            if (!child.SceneObject.IsDestroyed) CheckPlans(child.SceneObject);
     }
 
     private static SceneObject CopyObject(SceneObject src, Scene scene, Dictionary<object, object> map)
@@ -78,48 +102,16 @@ internal static class ObjectCopier
         foreach (var child in src.Transform.ChildList) CollectPairs(child.SceneObject, map, pairs);
     }
 
-    private static FieldInfo[] Fields(Type t) => FieldCache.GetOrAdd(t, static type =>
+    private static void Remap(Component dst, CopyContext ctx)
     {
-        var list = new List<FieldInfo>();
-        for (var x = type; x is not null && x != typeof(Component) && x != typeof(Logic); x = x.BaseType)
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType || f.FieldType.IsGenericType) list.Add(f);
-        return list.Where(f => !f.FieldType.IsPrimitive && f.FieldType != typeof(string) && !f.FieldType.IsEnum
-                               && !(f.FieldType.IsValueType && !f.FieldType.IsGenericType)
-                               && !typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray();
-    });
-
-    private static void Remap(Component dst, Dictionary<object, object> map)
-    {
-        foreach (var f in Fields(dst.GetType()))
+        var plan = CopyPlans.For(dst.GetType());
+        ctx.Component = plan;
+        foreach (var f in plan.Fields)
         {
-            if (f.IsInitOnly) continue;
-            var value = f.GetValue(dst);
-            if (value is null) continue;
-            var mapped = MapValue(value, map);
-            if (!ReferenceEquals(mapped, value)) f.SetValue(dst, mapped);
+            ctx.Field = f;
+            f.Apply(dst, ctx);
         }
-    }
-
-    private static object MapValue(object value, Dictionary<object, object> map)
-    {
-        if (map.TryGetValue(value, out var copy)) return copy;
-        if (value is Array arr && arr.Rank == 1)
-        {
-            var n = (Array)arr.Clone();
-            for (int i = 0; i < n.Length; i++)
-            {
-                var e = n.GetValue(i);
-                if (e is not null && map.TryGetValue(e, out var ce)) n.SetValue(ce, i);
-            }
-            return n;
-        }
-        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var n = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-            foreach (var e in list) n.Add(e is not null && map.TryGetValue(e, out var ce) ? ce : e);
-            return n;
-        }
-        return value;
+        ctx.Component = null;
+        ctx.Field = null;
     }
 }

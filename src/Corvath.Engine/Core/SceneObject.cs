@@ -75,6 +75,15 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Sets the flag alone, for a copy that is not in its scene yet and has run no hook.</summary>
+    internal void SetActiveQuiet(bool value) => _activeSelf = value;
+
+    /// <summary>The pool this object is a copy of (null for an object no pool made).</summary>
+    internal Pooling.ObjectPool? Pool;
+
+    /// <summary>This copy's place in its pool.</summary>
+    internal int PoolIndex;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -214,7 +223,14 @@ public sealed class SceneObject : EngineObject
     {
         if (!ActiveInHierarchy) return false;
         bool any = Messaging.Send(this, operation, argument, argument is not null);
-        foreach (var child in Transform.ChildList.ToArray()) any |= child.SceneObject.SendDownwards(operation, argument);
+        // Snapshot: a receiver may add or remove children.
+        var children = Engine.Lifecycle.ChildSnapshots;
+        int start = children.Push(Transform.ChildList, out int end);
+        try
+        {
+            for (int i = start; i < end; i++) any |= children[i].SceneObject.SendDownwards(operation, argument);
+        }
+        finally { children.Pop(start); }
         return any;
     }
 

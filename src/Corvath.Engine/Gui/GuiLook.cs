@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 
@@ -33,6 +34,7 @@ public sealed class GuiStateLook
 }
 
 /// <summary>The look of an immediate-mode control: font, size, colours per state, alignment, background.</summary>
+[SharedByCopies]
 public sealed class GuiLook
 {
     public GuiLook() { }

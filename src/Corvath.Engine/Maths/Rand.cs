@@ -1,9 +1,12 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Maths;
 
 /// <summary>
 /// The engine's random source. Whole numbers come from [min, max) (min when equal, (max, min] when reversed);
 /// floats from [min, max] in either order. Seedable so headless runs repeat.
 /// </summary>
+[SharedByCopies]
 public sealed class Rand
 {
     private Random _random;

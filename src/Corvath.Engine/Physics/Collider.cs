@@ -69,8 +69,8 @@ public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
 
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
-    // Not readonly: a copy must get its own list (the copier skips read-only fields).
-    internal List<RigidBodyShape> Shapes = new(1);
+    // The physics library's shapes of this collider: a copy builds its own (OnCopied gives it a new list).
+    [NotCopied] internal List<RigidBodyShape> Shapes = new(1);
     internal int Id;
     internal int MaterialVersion = -1;
     /// <summary>Pose of the collider relative to its body and its scale when the shapes were built.</summary>
@@ -112,7 +112,7 @@ public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
     {
         World = null;
         Body = null;
-        Shapes.Clear();
+        Shapes = new(1);
         Id = 0;
         MaterialVersion = BuiltVersion = ReceiverCount = -1;
         CopyShapeData(source);

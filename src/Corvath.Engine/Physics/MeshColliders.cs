@@ -9,6 +9,7 @@ namespace Corvath.Engine.Physics;
 /// Collision geometry from a triangle list. A triangle's front side is the one its normal (b − a) × (c − a) points to
 /// (clockwise when seen from the front in our left-handed frame); rays and contacts ignore the back side.
 /// </summary>
+[SharedByCopies]
 public sealed class CollisionMesh
 {
     public CollisionMesh(Vector3[] vertices, int[] indices)

@@ -10,6 +10,7 @@ namespace Corvath.Engine.Physics;
 /// A <see cref="RigidBody"/> component owns a dynamic or kinematic one; every collider without a rigid body above it
 /// gets a static one of its own, so it can follow its transform when that is moved.
 /// </summary>
+[NotCopied]
 internal sealed class PhysicsBody
 {
     public PhysicsBody(JBody body, Transform transform, RigidBody? owner)

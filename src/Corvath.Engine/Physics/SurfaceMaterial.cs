@@ -1,3 +1,5 @@
+using Corvath.Engine.Core;
+
 namespace Corvath.Engine.Physics;
 
 /// <summary>How the values of two touching materials are combined. When the two differ, the later one in this
@@ -8,6 +10,7 @@ public enum SurfaceCombine { Average = 0, Minimum = 1, Multiply = 2, Maximum = 3
 /// Friction and bounciness of a surface, shared by any number of colliders. Changes (and swapping a collider's
 /// material) take effect on the next physics step, also for contacts that already exist.
 /// </summary>
+[SharedByCopies]
 public sealed class SurfaceMaterial
 {
     private float _staticFriction = 0.6f, _dynamicFriction = 0.6f, _bounciness;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Input;
 using Corvath.Engine.UI;
 
@@ -11,6 +12,7 @@ public enum BlendMode { Opaque, Transparent, Additive }
 /// "_EmissionColor" ...), named floats and textures, the main texture's offset and scale, and blending.
 /// Renderers share materials; <see cref="Renderer.Material"/> gives a renderer its own copy on first use.
 /// </summary>
+[SharedByCopies]
 public sealed class Material
 {
     public const string ColorProperty = "_Color";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
 
 namespace Corvath.Engine.Rendering;
@@ -9,6 +10,7 @@ namespace Corvath.Engine.Rendering;
 /// that cross(b − a, c − a) points to. The backend uploads a mesh on first draw and again when
 /// <see cref="Version"/> changes.
 /// </summary>
+[SharedByCopies]
 public sealed class Mesh
 {
     private Vector3[] _vertices = [];

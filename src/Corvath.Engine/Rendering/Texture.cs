@@ -9,6 +9,7 @@ public enum TextureWrap { Repeat, Clamp }
 /// An image the backend can draw: either RGBA8 pixels held in memory (made in code or decoded from bytes)
 /// or a file in the content folder loaded by the backend. Headless runs keep only the description.
 /// </summary>
+[SharedByCopies]
 public sealed class Texture
 {
     private byte[]? _pixels;

@@ -4,6 +4,7 @@ using Corvath.Engine.Core;
 namespace Corvath.Engine.Scheduling;
 
 /// <summary>A running resumable routine. Yield it from another routine to wait until it ends.</summary>
+[NotCopied]
 public sealed class Routine
 {
     internal readonly Logic Owner;

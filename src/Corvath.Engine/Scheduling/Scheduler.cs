@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Corvath.Engine.Core;
 
@@ -12,19 +13,33 @@ namespace Corvath.Engine.Scheduling;
 /// </summary>
 public sealed class Scheduler
 {
+    // PERF: what an operation name resolves to is worked out once per type and name; a schedule or a routine started by
+    // name after the first then allocates nothing for the lookup (schedule entries are reused too).
+    private static readonly ConcurrentDictionary<(Type owner, string operation), MethodInvoker?> Operations = new();
+    private static readonly ConcurrentDictionary<(Type owner, string operation, bool withArgument), RoutineOperation?> RoutineOperations = new();
+
     private readonly EngineContext _engine;
     private readonly List<Invocation> _invokes = new();
+    private readonly Stack<Invocation> _spareInvokes = new();
     private readonly List<Routine> _routines = new();
     private int _iteratingRoutines;
 
     private sealed class Invocation
     {
-        public required Logic Owner;
-        public required string Name;
-        public required Action Action;
+        public Logic Owner = null!;
+        public string Name = "";
+        public MethodInvoker Operation = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
+    }
+
+    /// <summary>A routine operation: an instance method returning an iterator, with no parameter or one.</summary>
+    private sealed class RoutineOperation(MethodInfo method)
+    {
+        public readonly MethodInvoker Invoker = MethodInvoker.Create(method);
+        public readonly Type? Parameter = method.GetParameters() is [var p] ? p.ParameterType : null;
+        public readonly object? Default = method.GetParameters() is [{ HasDefaultValue: true } p] ? p.DefaultValue : null;
     }
 
     internal Scheduler(EngineContext engine) => _engine = engine;
@@ -33,26 +48,30 @@ public sealed class Scheduler
 
     public void Schedule(Logic owner, string operation, float delay, float repeatRate = 0f)
     {
-        var action = Bind(owner, operation);
-        if (action is null)
+        var key = (owner.GetType(), operation);
+        if (!Operations.TryGetValue(key, out var call)) call = Operations.GetOrAdd(key, static k => FindOperation(k.owner, k.operation));
+        if (call is null)
         {
             _engine.Log.Warn($"Trying to schedule {owner.GetType().Name}.{operation}: it has no such operation without parameters.");
             return;
         }
-        _invokes.Add(new Invocation
-        {
-            Owner = owner, Name = operation, Action = action,
-            Due = _engine.Time.FrameTime + Math.Max(0f, delay), Repeat = repeatRate,
-        });
+        var inv = _spareInvokes.Count > 0 ? _spareInvokes.Pop() : new Invocation();
+        inv.Owner = owner;
+        inv.Name = operation;
+        inv.Operation = call;
+        inv.Due = _engine.Time.FrameTime + Math.Max(0f, delay);
+        inv.Repeat = repeatRate;
+        inv.Cancelled = false;
+        _invokes.Add(inv);
     }
 
-    private static Action? Bind(Logic owner, string operation)
+    private static MethodInvoker? FindOperation(Type type, string operation)
     {
-        for (var t = owner.GetType(); t is not null && t != typeof(Logic); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Logic); t = t.BaseType)
         {
             var m = t.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 Type.EmptyTypes);
-            if (m is not null && m.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+            if (m is not null && m.ReturnType == typeof(void)) return MethodInvoker.Create(m);
         }
         return null;
     }
@@ -81,9 +100,22 @@ public sealed class Scheduler
             if (inv.Cancelled || inv.Owner.IsDestroyed || inv.Due > now + 1e-9) continue;
             if (inv.Repeat > 0f) inv.Due += inv.Repeat;
             else inv.Cancelled = true;
-            _engine.Guard(inv.Owner, inv.Name, inv.Action);
+            _engine.Guard(inv.Owner, inv.Name, inv.Operation);
         }
-        _invokes.RemoveAll(static i => i.Cancelled || i.Owner.IsDestroyed);
+        // Finished and cancelled entries go back to the spares, in place.
+        int w = 0;
+        for (int r = 0; r < _invokes.Count; r++)
+        {
+            var inv = _invokes[r];
+            if (inv.Cancelled || inv.Owner.IsDestroyed)
+            {
+                inv.Owner = null!;
+                inv.Operation = null!;
+                _spareInvokes.Push(inv);
+            }
+            else _invokes[w++] = inv;
+        }
+        _invokes.RemoveRange(w, _invokes.Count - w);
     }
 
     // ---- routines ----
@@ -105,30 +137,28 @@ public sealed class Scheduler
 
     public Routine? StartRoutine(Logic owner, string operation, object? argument = null)
     {
-        var m = FindRoutineMethod(owner.GetType(), operation, argument is not null);
-        if (m is null)
+        var key = (owner.GetType(), operation, argument is not null);
+        if (!RoutineOperations.TryGetValue(key, out var op))
+            op = RoutineOperations.GetOrAdd(key, static k => FindRoutineMethod(k.owner, k.operation, k.withArgument) is { } m ? new RoutineOperation(m) : null);
+        if (op is null)
         {
             _engine.Log.Warn($"Routine '{operation}' could not start: {owner.GetType().Name} has no such routine.");
             return null;
         }
-        object?[]? args = null;
-        var ps = m.GetParameters();
-        if (ps.Length == 1 && argument is null && ps[0].HasDefaultValue)
+        object? body;
+        if (op.Parameter is null) body = op.Invoker.Invoke(owner);
+        else if (argument is null) body = op.Invoker.Invoke(owner, op.Default); // started without an argument: the parameter takes its default
+        else
         {
-            // Started by name without an argument: the parameter takes its default.
-            args = [ps[0].DefaultValue];
-        }
-        else if (ps.Length == 1)
-        {
-            if (!Messaging.TryConvert(argument, ps[0].ParameterType, out var conv))
+            var arg = argument;
+            if (!op.Parameter.IsInstanceOfType(argument) && !Messaging.TryConvert(argument, op.Parameter, out arg))
             {
-                _engine.Log.Warn($"Routine '{operation}' could not start: the argument does not fit {ps[0].ParameterType.Name}.");
+                _engine.Log.Warn($"Routine '{operation}' could not start: the argument does not fit {op.Parameter.Name}.");
                 return null;
             }
-            args = [conv];
+            body = op.Invoker.Invoke(owner, arg);
         }
-        var body = (IEnumerator)m.Invoke(owner, args)!;
-        return StartRoutine(owner, body, operation);
+        return StartRoutine(owner, (IEnumerator)body!, operation);
     }
 
     private static MethodInfo? FindRoutineMethod(Type type, string name, bool withArgument)
@@ -171,7 +201,13 @@ public sealed class Scheduler
         Compact();
     }
 
-    public int RoutineCount(Logic owner) => _routines.Count(r => r.Owner == owner && !r.IsDone);
+    public int RoutineCount(Logic owner)
+    {
+        int n = 0;
+        foreach (var r in _routines)
+            if (r.Owner == owner && !r.IsDone) n++;
+        return n;
+    }
 
     /// <summary>Forgets everything of a destroyed component.</summary>
     internal void Forget(Logic owner)

@@ -1,3 +1,4 @@
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using StbImageSharp;
 
@@ -7,6 +8,7 @@ namespace QovAdSdk;
 /// A decoded cross-promotion picture (RGBA, rows from the top). UI images carry it as their texture; it is drawn
 /// whole, pivot at the centre, at <see cref="PixelsPerUnit"/>.
 /// </summary>
+[SharedByCopies]
 public sealed class CrossPromoPicture
 {
     public const float PixelsPerUnit = 128f;
