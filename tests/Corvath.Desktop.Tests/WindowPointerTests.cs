@@ -48,7 +48,7 @@ public class WindowPointerTests
         string report = Path.Combine(dir, "report.json");
         try
         {
-            using var x = XDisplay.Start(1280, 720);
+            using var x = XDisplay.Launch(1280, 720);
             string? trouble = null;
             var r = GameProcess.RunOnDisplay($"--scene RenderDemoPlain --seconds 8 --size 1280x720 --report {report}", x.Name, dir, () =>
             {

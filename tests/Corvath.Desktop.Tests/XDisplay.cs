@@ -26,7 +26,7 @@ internal sealed class XDisplay : IDisposable
     }
 
     /// <summary>Starts Xvfb with one screen of that size and connects to it; throws when it does not come up.</summary>
-    public static XDisplay Start(int width, int height)
+    public static XDisplay Launch(int width, int height)
     {
         int first = 140 + Random.Shared.Next(200);
         for (int n = first; n < first + 40; n++)

@@ -26,7 +26,7 @@ internal sealed unsafe class TextDrawer
     private sealed class Layout
     {
         public readonly List<Piece> Pieces = new();
-        public readonly List<(int Start, int End, float Width, float Height)> Lines = new();
+        public readonly List<(int FirstPiece, int EndPiece, float Width, float Height)> Lines = new();
         public float Height;
     }
 

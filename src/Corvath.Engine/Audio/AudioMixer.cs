@@ -103,7 +103,7 @@ public sealed class AudioMixer
     /// <summary>The mixer frame that plays at an audio clock time.</summary>
     internal long FrameAt(double clockSeconds) => (long)Math.Round((clockSeconds - _origin) * SampleRate);
 
-    internal Voice Start(AudioClip clip, double? atClock, float pitch, bool loop, float gainL, float gainR)
+    internal Voice Begin(AudioClip clip, double? atClock, float pitch, bool loop, float gainL, float gainR)
     {
         var v = new Voice { Clip = clip, Pitch = Math.Max(0f, pitch), Loop = loop, GainL = gainL, GainR = gainR };
         lock (_gate)

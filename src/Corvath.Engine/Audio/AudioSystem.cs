@@ -120,7 +120,7 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
         var (l, r) = GainsOf(owner, Listener, volumeScale);
         // Without a device "now" is the engine's audio clock, so sounds end exactly one clip length later.
         if (at is null && !Mixer.DeviceDriven) at = _engine.Time.AudioClock;
-        var v = Mixer.Start(clip, at, owner.Pitch, loop, l, r);
+        var v = Mixer.Begin(clip, at, owner.Pitch, loop, l, r);
         v.VolumeScale = volumeScale;
         return v;
     }

@@ -30,7 +30,7 @@ public sealed partial class AudioSystem
         };
         var (l, r) = Gains(p, Listener);
         double? at = Mixer.DeviceDriven ? null : _engine.Time.AudioClock;
-        p.Voice = Mixer.Start(clip, at, pitch, false, l, r);
+        p.Voice = Mixer.Begin(clip, at, pitch, false, l, r);
         _points.Add(p);
         return true;
     }

@@ -159,7 +159,7 @@ internal sealed class Lifecycle
         if ((h & HookSet.GuiPass) != 0) GuiPassHooks.Remove((IGuiPassHook)b);
     }
 
-    /// <summary>Start phase: every queued component that is live gets its start hook, then its frame hooks.</summary>
+    /// <summary>Begin phase: every queued component that is live gets its start hook, then its frame hooks.</summary>
     public void RunStarts()
     {
         if (_startQueue.Count == 0) return;

@@ -45,7 +45,7 @@ public static class Messaging
         var argumentType = !hasArgument ? null : argument is null ? typeof(NullArgument) : argument.GetType();
         var key = (receiver.GetType(), operation, argumentType);
         if (!Plans.TryGetValue(key, out var plan)) plan = Plans.GetOrAdd(key, static k => MessagePlan.Build(k.receiver, k.operation, k.argument));
-        return plan.Invoke(receiver, argument);
+        return plan.Run(receiver, argument);
     }
 
     /// <summary>Methods of that name a message can reach: no parameter, or every parameter after the first with a default.</summary>
@@ -130,18 +130,18 @@ public static class Messaging
             return new MessagePlan(candidates.ToArray(), parameterless is null ? null : new Call(parameterless));
         }
 
-        public bool Invoke(object receiver, object? argument)
+        public bool Run(object receiver, object? argument)
         {
             foreach (var c in _candidates)
             {
                 if (c.Exact)
                 {
-                    c.Call.Invoke(receiver, argument);
+                    c.Call.Run(receiver, argument);
                     return true;
                 }
                 if (TryConvert(argument, c.Type, out var converted))
                 {
-                    c.Call.Invoke(receiver, converted);
+                    c.Call.Run(receiver, converted);
                     return true;
                 }
             }
@@ -171,11 +171,11 @@ public static class Messaging
         public void InvokeWithDefaults(object receiver)
         {
             if (_defaults.Length == 0) _invoker.Invoke(receiver);
-            else Invoke(receiver, _defaults[0]);
+            else Run(receiver, _defaults[0]);
         }
 
         /// <summary>The first parameter takes <paramref name="first"/>, the rest their defaults.</summary>
-        public void Invoke(object receiver, object? first)
+        public void Run(object receiver, object? first)
         {
             var d = _defaults;
             switch (d.Length)

@@ -21,7 +21,7 @@ public class MixerTests
     public void A_scheduled_voice_sounds_from_its_frame_on_the_device_clock(double at)
     {
         var m = new AudioMixer(48000);
-        m.Start(AudioFixture.Constant(1f), at, 1f, false, 1f, 1f);
+        m.Begin(AudioFixture.Constant(1f), at, 1f, false, 1f, 1f);
         var output = RenderBlocks(m, 20);
         int first = Array.FindIndex(output, s => s != 0f) / 2;
         long expected = (long)Math.Round(at * 48000);
@@ -34,8 +34,8 @@ public class MixerTests
     {
         var m = new AudioMixer(48000);
         var clip = AudioFixture.Constant(0.02f, 0.25f); // 960 frames
-        m.Start(clip, null, 1f, false, 1f, 0.5f);
-        m.Start(clip, 480 / 48000.0, 1f, false, 1f, 0.5f);
+        m.Begin(clip, null, 1f, false, 1f, 0.5f);
+        m.Begin(clip, 480 / 48000.0, 1f, false, 1f, 0.5f);
         var o = RenderBlocks(m, 4);
         Assert.Equal(0.25f, o[100 * 2], 5);          // one voice, left
         Assert.Equal(0.5f, o[600 * 2], 5);           // both
@@ -50,13 +50,13 @@ public class MixerTests
     {
         var m = new AudioMixer(48000);
         var stereo = AudioClip.FromSamples("lr", [0.5f, -0.5f, 0.5f, -0.5f, 0.5f, -0.5f, 0.5f, -0.5f], 48000, 2);
-        m.Start(stereo, null, 1f, false, 1f, 1f);
+        m.Begin(stereo, null, 1f, false, 1f, 1f);
         var o = RenderBlocks(m, 1);
         Assert.Equal((0.5f, -0.5f), (o[0], o[1]));
 
         var slow = AudioClip.FromSamples("slow", Enumerable.Repeat(0.1f, 24000).ToArray(), 24000); // 1 s at 24 kHz
         var m2 = new AudioMixer(48000);
-        m2.Start(slow, null, 1f, false, 1f, 1f);
+        m2.Begin(slow, null, 1f, false, 1f, 1f);
         m2.AdvanceTo(0.99);
         Assert.Equal(1, m2.VoiceCount);
         m2.AdvanceTo(1.01);

@@ -8,7 +8,7 @@ namespace Corvath.Game.Tests.Flow;
 /// <summary>The game's writers of the time scale against each other, through the scene's own controllers.</summary>
 public class TimeScaleOwnersTests
 {
-    private static LevelFixture Start(string start)
+    private static LevelFixture Begin(string start)
     {
         var f = new LevelFixture(level: 1);
         if (start == "ready")
@@ -77,7 +77,7 @@ public class TimeScaleOwnersTests
     [InlineData("ready", "pause resume play", 1f, 1f)]
     public void WhoeverSetTheScaleLastDecidesItAndEndingThatGivesBackWhatWasThere(string start, string actions, float now, float later)
     {
-        var f = Start(start);
+        var f = Begin(start);
         foreach (var action in actions.Split(' ')) Do(f, action);
         Assert.Equal(now, f.TimeScale);
         f.Host.RunFor(4f);
@@ -87,7 +87,7 @@ public class TimeScaleOwnersTests
     [Fact]
     public void APauseBehindPlayResumesToTheFrozenWorldWaitingForPlay()
     {
-        var f = Start("ready");
+        var f = Begin("ready");
         f.Flow.Click("PauseBtn");
         Assert.Equal(GamePhase.Paused, f.Flow.Controller.Phase);
         f.Flow.Click("ResumeBtn");
@@ -107,7 +107,7 @@ public class TimeScaleOwnersTests
     [Fact]
     public void AResultDuringSlowMotionIsNotUndoneByTheEasing()
     {
-        var f = Start("playing");
+        var f = Begin("playing");
         f.Kill(3);
         f.Host.RunFor(0.5f);
         var requests = f.Engine.Time.ScaleRequests;
@@ -127,7 +127,7 @@ public class TimeScaleOwnersTests
     [Fact]
     public void LeavingDuringSlowMotionGivesTheNextSceneTheNormalPhysicsStep()
     {
-        var f = Start("playing");
+        var f = Begin("playing");
         float normal = f.Engine.Time.FixedDeltaTime;
         f.Kill(3);
         f.Host.Step(); // the easing has scaled the step down with the slow motion

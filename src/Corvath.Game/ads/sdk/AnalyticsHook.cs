@@ -15,7 +15,7 @@ public static class AnalyticsHook
     /// <summary>The key of the last start, or null when nothing started the SDK in this process.</summary>
     public static string? StartedWithKey { get; private set; }
 
-    public static void Start(string key)
+    public static void Begin(string key)
     {
         StartedWithKey = key;
         StartHandler?.Invoke(key);

@@ -61,7 +61,7 @@ public sealed class ShowLoadingPanel : Logic, IFrameHook, IGuiPassHook
             ShowNativeAdPanel();
         }
         Spinner?.SetActive(false);
-        AnalyticsHook.Start(AdIDs.FlurryID);
+        AnalyticsHook.Begin(AdIDs.FlurryID);
         AnalyticsHook.LogEvent(StartupEvent);
     }
 
