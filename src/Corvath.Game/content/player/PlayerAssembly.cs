@@ -120,6 +120,8 @@ public static class PlayerAssembly
         // The weapons' sources, in this order: shot, effects, second shot.
         for (int i = 0; i < 3; i++) weaponObj.AddComponent<AudioSource>();
         var weapon = weaponObj.AddComponent<WeaponBehavior_Krt>();
+        // Levels without a bullet budget start with a full magazine.
+        weapon.bulletsLeft = weapon.bulletsPerClip;
         var pivot = weaponObj.AddComponent<WeaponPivot_Krt>();
 
         walker.mainObj = mainObj;
