@@ -117,7 +117,11 @@ public static class PlayerAssembly
         var weaponObj = new SceneObject("weaponObj");
         weaponObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
         var weapons = weaponObj.AddComponent<PlayerWeapons_Krt>();
+        // The weapons' sources, in this order: shot, effects, second shot.
+        for (int i = 0; i < 3; i++) weaponObj.AddComponent<AudioSource>();
         var weapon = weaponObj.AddComponent<WeaponBehavior_Krt>();
+        // Levels without a bullet budget start with a full magazine.
+        weapon.bulletsLeft = weapon.bulletsPerClip;
         var pivot = weaponObj.AddComponent<WeaponPivot_Krt>();
 
         walker.mainObj = mainObj;
@@ -150,6 +154,8 @@ public static class PlayerAssembly
     private static AnimationGraph CameraAnimations()
     {
         var controller = new AnimationGraph("Camera").Trigger("CamJump").Trigger("CamLand");
+        // The weapons' reload moves; no clips yet, so they only reach the camera as requests.
+        foreach (var name in (string[])["CamIdle", "CamReloadPistol", "CamReloadAK47", "CamReloadMP5", "CamReloadSingle"]) controller.Trigger(name);
         var layer = controller.BaseLayer;
         var idle = layer.AddState("Idle");
         var jump = layer.AddState("Jump", new AnimationClip("CamJump", 0.3f)

@@ -56,6 +56,8 @@ public static class PlayerHud
         (player.thirstbar, player.thirstUiObj, player.thirstUiObjShadow) = Meter(hud, "thirst", "THIRST", ThirstColour, 2);
         (player.ammoUiObj, player.ammoUiObjShadow) = ShadowedText(hud, "ammo", "", 40, new Vector2(1f, 0f), new Vector2(240, 60),
             new Vector2(-30, MetersBottom), TextPlacement.MiddleRight);
+        player.ammoUiObj.AddComponent<Weapons.AmmoText>();
+        player.ammoUiObjShadow.AddComponent<Weapons.AmmoText>();
         (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", "WASD move · Space jump · C crouch · Z prone · Shift sprint · Esc pause",
             20, UiKit.TopLeft, new Vector2(700, 30), new Vector2(24, -20), TextPlacement.MiddleLeft);
         (player.waveUiObj, player.waveUiObjShadow) = ShadowedText(hud, "wave", "", 30, UiKit.TopCentre, new Vector2(400, 40),

@@ -11,6 +11,9 @@ public sealed class Ironsights_Krt : Logic, IWeaponSights
     /// <summary>A reload is under way somewhere in the player's weapons.</summary>
     public static bool reloading;
 
+    /// <summary>How far the weapon is lowered while climbing (written by the weapon in hand).</summary>
+    public float climbMove;
+
     public WeaponPivot_Krt? WeaponPivotComponent;
 
     IWeaponPivot? IWeaponSights.WeaponPivotComponent => WeaponPivotComponent;

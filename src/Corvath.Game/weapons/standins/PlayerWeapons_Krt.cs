@@ -22,6 +22,8 @@ public sealed class PlayerWeapons_Krt : Logic
     public float switchTime;
     /// <summary>A switch is in progress.</summary>
     public bool switching;
+    /// <summary>Game time the weapon in hand last entered or left its sprint pose (written by the weapon).</summary>
+    public float sprintSwitchTime;
 
     // The off-hand grenade throw; the body clears all three when it lowers the weapon.
     /// <summary>An off-hand grenade is being pulled.</summary>
