@@ -1,5 +1,8 @@
+using System.Numerics;
+using Corvath.Engine.Animation;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Core;
+using Corvath.Engine.Rendering;
 
 namespace Corvath.Game.Weapons;
 
@@ -31,6 +34,38 @@ public sealed class WeaponBehavior_Krt : Logic, IHeldWeapon
     public bool hitCancelsBlock;
     public float shootStartTime, fireRate;
     public bool shooting;
+
+    // read by the inventory
+    public bool haveWeapon;
+    public bool cycleSelect = true;
+    public bool droppable = true;
+    public bool addsToTotalWeaps = true;
+    public int weaponNumber;
+    public SceneObject? weaponDropObj;
+    public bool dropWillDupe;
+    public bool verticalWeapon;
+    public bool unarmed;
+    public int ammo = 150;
+    public int maxAmmo = 999;
+    public int bulletsLeft;
+    public int bulletsPerClip = 30;
+    public int bulletsToReload = 50;
+    public int bulletsReloaded;
+    public bool semiAuto;
+    public bool burstFire;
+    public Transform? muzzleFlash;
+    public Vector3 gunAnglesTarget;
+    public bool sprintAnimState;
+    public bool sprintState;
+    public bool isOffhandThrow;
+    public bool useLight;
+    public MeshRenderer? lightConeMesh;
+    public Light? spot, point;
+    public Animator? WeaponAnimatorComponent;
+    public Animator? CameraAnimatorComponent;
+
+    /// <summary>Called by the inventory each time it raises this weapon; the stand-in has nothing to set up.</summary>
+    public void InitializeWeapon() { }
 
     /// <summary>Starts a reload when one is needed; the stand-in never needs one.</summary>
     public bool CheckForReload() => false;
