@@ -23,11 +23,13 @@ public sealed partial class PlayerWeapons_Krt
             cameraToggleState = false;
         }
 
-        // The off-hand grenade has left the hand: raise the weapon held before it.
+        // The off-hand grenade has left the hand: raise the weapon held before it. The pull flag goes first, or
+        // the selection would refuse and leave the empty grenade hand up; the throw flag stays on for the selection
+        // so the return plays no change sound.
         if (grenadeThrownState)
         {
-            StartRoutine(SelectWeapon(prevWepToGrenIndex, false, true));
             pullGrenadeState = false;
+            StartRoutine(SelectWeapon(prevWepToGrenIndex, false, true));
             grenadeThrownState = false;
             offhandThrowActive = false;
         }
