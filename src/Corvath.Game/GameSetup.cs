@@ -61,6 +61,7 @@ public static class GameSetup
         MenuScenes.RegisterGamePlay(engine);
         engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
         GameSounds.Register(engine);
+        Weapons.WeaponReport.Register(engine);
         // A button that names a click sound plays it when clicked.
         UiSystem.Install(engine).ButtonClicked += b => { if (b.ClickSound is { } clip) AudioSystem.For(engine).PlayInterfaceSound(clip); };
         WireMenuPlatform();

@@ -105,6 +105,10 @@ public static class DefaultBindings
             AxisDefinition.Keys("Select Next Weapon", [K(Key.RightBracket)]),
             AxisDefinition.Keys("Select Previous Weapon", [K(Key.LeftBracket)]),
             AxisDefinition.Keys("Select Next Grenade", [K(Key.T), LB(GamepadButton.RightBumper)]),
+            // The plain d-pad: left and right cycle the weapons, down drops the one in hand.
+            AxisDefinition.Keys("Xbox Dpad Left", [P(GamepadButton.DpadLeft)]),
+            AxisDefinition.Keys("Xbox Dpad Right", [P(GamepadButton.DpadRight)]),
+            AxisDefinition.Keys("Xbox Dpad Down", [P(GamepadButton.DpadDown)]),
             // The simpler rig's joystick names share the table.
             AxisDefinition.Keys("Horizontal", [K(Key.D), K(Key.RightArrow)], [K(Key.A), K(Key.LeftArrow)]),
             AxisDefinition.Stick("Horizontal", PA(GamepadAxis.LeftX)),

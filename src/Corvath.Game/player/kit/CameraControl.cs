@@ -36,6 +36,12 @@ public sealed class CameraControl : Logic, IStartHook, IPhysicsStepHook, IAfterF
     public PlayerCharacter_Krt? PlayerCharacterComponent;
     public SceneObject? PlayerCharacterObj;
 
+    // The weapons' side of the camera: the view is being orbited in third person (nothing orbits it yet), the
+    // weapon in hand, and the angles the camera's weapon animations turn it by.
+    public bool rotating;
+    public SceneObject? gun;
+    public Vector3 camAnimAngles;
+
     private Vector3 _beforeStep;
     private float _height, _heightVel, _smoothY, _smoothYVel;
     private bool _placed;

@@ -38,6 +38,8 @@ public sealed class PlayerInputState : Logic, IPhysicsStepHook, IFrameHook
     public bool useHold, usePress, usePressUp, toggleCameraHold, toggleCameraDown, grenadeHold;
     public bool meleePress, flashlightPress, holsterPress, dropPress, bulletTimePress, deadzonePress, helpPress, menuPress, pausePress;
     public bool selectNextPress, selectPrevPress, selectGrenPress;
+    /// <summary>Plain d-pad presses (not under the gamepad modifier): left and right cycle weapons, down drops.</summary>
+    public bool xboxDpadLeftPress, xboxDpadRightPress, xboxDpadDownPress;
     public bool selectWeap1Press, selectWeap2Press, selectWeap3Press, selectWeap4Press, selectWeap5Press,
         selectWeap6Press, selectWeap7Press, selectWeap8Press, selectWeap9Press, selectWeap0Press;
 
@@ -119,6 +121,9 @@ public sealed class PlayerInputState : Logic, IPhysicsStepHook, IFrameHook
         selectNextPress = VirtualInput.WasButtonPressed("Select Next Weapon");
         selectPrevPress = VirtualInput.WasButtonPressed("Select Previous Weapon");
         selectGrenPress = VirtualInput.WasButtonPressed("Select Next Grenade");
+        xboxDpadLeftPress = VirtualInput.WasButtonPressed("Xbox Dpad Left");
+        xboxDpadRightPress = VirtualInput.WasButtonPressed("Xbox Dpad Right");
+        xboxDpadDownPress = VirtualInput.WasButtonPressed("Xbox Dpad Down");
         selectWeap1Press = VirtualInput.WasButtonPressed("Select Weapon 1");
         selectWeap2Press = VirtualInput.WasButtonPressed("Select Weapon 2");
         selectWeap3Press = VirtualInput.WasButtonPressed("Select Weapon 3");

@@ -16,5 +16,11 @@ public sealed class Ironsights_Krt : Logic, IWeaponSights
 
     public WeaponPivot_Krt? WeaponPivotComponent;
 
+    // read by the inventory: the weapon in hand and how far a switch lowers it
+    public Transform? gun;
+    public SceneObject? gunObj;
+    public WeaponBehavior_Krt? WeaponBehaviorComponent;
+    public float switchMove;
+
     IWeaponPivot? IWeaponSights.WeaponPivotComponent => WeaponPivotComponent;
 }
