@@ -29,6 +29,39 @@ public static class WeaponModels
         _ => [],
     };
 
+    /// <summary>
+    /// Where a moving part rests in the model of a kind (the animations start and end there); zero for a part the
+    /// kind does not have or that sits at the origin.
+    /// </summary>
+    public static Vector3 RestOf(WeaponModelKind kind, string part) => (kind, part) switch
+    {
+        (WeaponModelKind.Sidearm, "Slide") => new Vector3(0f, 0.04f, 0.068f),
+        (WeaponModelKind.Pistol, "Slide") => new Vector3(0f, 0.0448f, 0.0896f),
+        (WeaponModelKind.Sidearm, "Magazine") => new Vector3(0f, -0.05f, -0.008f),
+        (WeaponModelKind.Pistol, "Magazine") => new Vector3(0f, -0.056f, -0.009f),
+        (WeaponModelKind.Smg, "Bolt") => new Vector3(-0.026f, 0.06f, 0.14f),
+        (WeaponModelKind.Smg, "Magazine") => new Vector3(0f, -0.05f, 0.14f),
+        (WeaponModelKind.Rifle, "Bolt") => new Vector3(0.032f, 0.065f, 0.13f),
+        (WeaponModelKind.Rifle, "Magazine") => new Vector3(0f, 0.02f, 0.14f),
+        (WeaponModelKind.Shotgun, "Pump") => new Vector3(0f, 0.03f, 0.36f),
+        (WeaponModelKind.Shotgun, "Shell") => new Vector3(0.018f, 0.01f, 0.05f),
+        (WeaponModelKind.Sniper, "Bolt") => new Vector3(0.025f, 0.06f, 0.01f),
+        (WeaponModelKind.Sniper, "Magazine") => new Vector3(0f, 0f, 0.12f),
+        (WeaponModelKind.Bow, "String") => new Vector3(0f, 0f, -0.1f),
+        (WeaponModelKind.Bow, "Arrow") => new Vector3(0.02f, 0.03f, -0.1f),
+        (WeaponModelKind.Bow, "RightHand") => new Vector3(0.02f, 0f, -0.08f),
+        (WeaponModelKind.Grenade, "Pin") => new Vector3(0.005f, 0.04f, 0.09f),
+        (WeaponModelKind.Hands, "RightHand") => new Vector3(0.05f, -0.02f, 0.05f),
+        (WeaponModelKind.Hands, "LeftHand") => new Vector3(-0.23f, -0.02f, 0.05f),
+        (WeaponModelKind.Sidearm or WeaponModelKind.Pistol, "LeftHand") => new Vector3(-0.02f, -0.04f, -0.01f),
+        (WeaponModelKind.Smg, "LeftHand") => new Vector3(0f, -0.06f, 0.14f),
+        (WeaponModelKind.Rifle, "LeftHand") => new Vector3(0f, -0.01f, 0.33f),
+        (WeaponModelKind.Shotgun, "LeftHand") => new Vector3(0f, -0.02f, 0.36f),
+        (WeaponModelKind.Sniper, "LeftHand") => new Vector3(0f, -0.015f, 0.34f),
+        (WeaponModelKind.Knife or WeaponModelKind.Grenade, "LeftHand") => new Vector3(-0.22f, -0.1f, 0.02f),
+        _ => Vector3.Zero,
+    };
+
     /// <summary>Builds the model of a kind in the active scene; <paramref name="arms"/> false leaves the arms off (pick-ups).</summary>
     public static SceneObject Build(WeaponModelKind kind, bool arms = true, string? name = null)
     {
@@ -56,18 +89,8 @@ public static class WeaponModels
     /// <summary>Where the support hand rests and where each forearm runs to (toward the bottom corners of the view).</summary>
     private static void Arms(PartKit k, WeaponModelKind kind)
     {
-        var right = Vector3.Zero;
-        var left = kind switch
-        {
-            WeaponModelKind.Sidearm or WeaponModelKind.Pistol => new Vector3(-0.02f, -0.04f, -0.01f),
-            WeaponModelKind.Smg => new Vector3(0f, -0.06f, 0.14f),
-            WeaponModelKind.Rifle => new Vector3(0f, -0.01f, 0.33f),
-            WeaponModelKind.Shotgun => new Vector3(0f, -0.02f, 0.36f),
-            WeaponModelKind.Sniper => new Vector3(0f, -0.015f, 0.34f),
-            WeaponModelKind.Bow => new Vector3(0f, 0f, 0f),
-            _ => new Vector3(-0.22f, -0.1f, 0.02f),
-        };
-        if (kind == WeaponModelKind.Bow) right = new Vector3(0.02f, 0.0f, -0.08f);
+        var right = RestOf(kind, "RightHand");
+        var left = RestOf(kind, "LeftHand");
         Arm(k, "RightHand", right, new Vector3(0.09f, -0.16f, -0.36f));
         Arm(k, "LeftHand", left, kind is WeaponModelKind.Knife or WeaponModelKind.Grenade
             ? new Vector3(-0.06f, -0.18f, -0.3f) : new Vector3(-0.14f, -0.16f, -0.36f));
@@ -85,8 +108,8 @@ public static class WeaponModels
     private static void Hands(PartKit k)
     {
         // Two relaxed hands low in the view, fingers forward.
-        Arm(k, "RightHand", new Vector3(0.05f, -0.02f, 0.05f), new Vector3(0.06f, -0.16f, -0.36f));
-        Arm(k, "LeftHand", new Vector3(-0.23f, -0.02f, 0.05f), new Vector3(-0.06f, -0.16f, -0.36f));
+        Arm(k, "RightHand", RestOf(WeaponModelKind.Hands, "RightHand"), new Vector3(0.06f, -0.16f, -0.36f));
+        Arm(k, "LeftHand", RestOf(WeaponModelKind.Hands, "LeftHand"), new Vector3(-0.06f, -0.16f, -0.36f));
     }
 
     private static void Knife(PartKit k)
@@ -102,6 +125,7 @@ public static class WeaponModels
 
     private static void Pistol(PartKit k, float s, bool compact)
     {
+        var kind = compact ? WeaponModelKind.Sidearm : WeaponModelKind.Pistol;
         float len = (compact ? 0.17f : 0.2f) * s;
         k.Box(new Vector3(0.03f, 0.11f, 0.045f) * s, new Vector3(0f, -0.045f, -0.005f) * s, new Vector3(-14f, 0f, 0f))
             .Box(new Vector3(0.028f, 0.025f, len * 0.8f), new Vector3(0f, 0.012f * s, len * 0.35f))
@@ -109,11 +133,11 @@ public static class WeaponModels
             .Part("Grip", L.Polymer, Vector3.Zero);
         k.Box(new Vector3(0.03f, 0.032f, len) * new Vector3(s, s, 1f), Vector3.Zero)
             .Box(new Vector3(0.031f, 0.02f, 0.004f) * s, new Vector3(0f, 0.004f, -len * 0.38f))
-            .Part("Slide", L.Gunmetal, new Vector3(0f, 0.04f * s, len * 0.4f));
+            .Part("Slide", L.Gunmetal, RestOf(kind, "Slide"));
         k.Tube(0.0075f * s, 0.03f, Vector3.Zero).Part("Barrel", L.Steel, new Vector3(0f, 0.042f * s, len * 0.4f + len * 0.5f));
         k.Box(new Vector3(0.024f, 0.11f, 0.035f) * s, Vector3.Zero, new Vector3(-14f, 0f, 0f))
             .Box(new Vector3(0.03f, 0.01f, 0.045f) * s, new Vector3(0f, -0.057f * s, -0.013f * s))
-            .Part("Magazine", L.Gunmetal, new Vector3(0f, -0.05f, -0.008f) * s);
+            .Part("Magazine", L.Gunmetal, RestOf(kind, "Magazine"));
         k.Box(new Vector3(0.004f, 0.01f, 0.006f) * s, new Vector3(0f, 0f, len * 0.44f))
             .Box(new Vector3(0.022f, 0.01f, 0.006f) * s, new Vector3(0f, 0f, -len * 0.44f))
             .Part("Sights", L.Polymer, new Vector3(0f, 0.06f * s, len * 0.4f));
@@ -128,9 +152,9 @@ public static class WeaponModels
         k.Tube(0.011f, 0.1f, Vector3.Zero).Part("Barrel", L.Steel, new Vector3(0f, 0.055f, 0.28f));
         k.Box(new Vector3(0.03f, 0.1f, 0.04f), Vector3.Zero, new Vector3(-12f, 0f, 0f)).Part("Grip", L.Polymer, new Vector3(0f, -0.02f, 0f));
         k.Box(new Vector3(0.026f, 0.17f, 0.034f), Vector3.Zero, new Vector3(-5f, 0f, 0f))
-            .Part("Magazine", L.Polymer, new Vector3(0f, -0.05f, 0.14f));
+            .Part("Magazine", L.Polymer, RestOf(WeaponModelKind.Smg, "Magazine"));
         k.Box(new Vector3(0.015f, 0.012f, 0.03f), Vector3.Zero).Tube(0.006f, 0.02f, new Vector3(-0.014f, 0f, 0f), new Vector3(0f, 90f, 0f))
-            .Part("Bolt", L.Steel, new Vector3(-0.026f, 0.06f, 0.14f));
+            .Part("Bolt", L.Steel, RestOf(WeaponModelKind.Smg, "Bolt"));
         k.Rod(new Vector3(0.015f, 0.02f, 0f), new Vector3(0.015f, -0.01f, -0.22f), 0.005f, round: false)
             .Rod(new Vector3(-0.015f, 0.02f, 0f), new Vector3(-0.015f, -0.01f, -0.22f), 0.005f, round: false)
             .Box(new Vector3(0.04f, 0.07f, 0.012f), new Vector3(0f, -0.01f, -0.225f))
@@ -153,8 +177,8 @@ public static class WeaponModels
         k.Box(new Vector3(0.028f, 0.07f, 0.06f), new Vector3(0f, -0.03f, 0f), new Vector3(-8f, 0f, 0f))
             .Box(new Vector3(0.028f, 0.07f, 0.06f), new Vector3(0f, -0.095f, 0.015f), new Vector3(-20f, 0f, 0f))
             .Box(new Vector3(0.028f, 0.06f, 0.06f), new Vector3(0f, -0.155f, 0.04f), new Vector3(-32f, 0f, 0f))
-            .Part("Magazine", L.Polymer, new Vector3(0f, 0.02f, 0.14f));
-        k.Box(new Vector3(0.02f, 0.014f, 0.035f), Vector3.Zero).Part("Bolt", L.Steel, new Vector3(0.032f, 0.065f, 0.13f));
+            .Part("Magazine", L.Polymer, RestOf(WeaponModelKind.Rifle, "Magazine"));
+        k.Box(new Vector3(0.02f, 0.014f, 0.035f), Vector3.Zero).Part("Bolt", L.Steel, RestOf(WeaponModelKind.Rifle, "Bolt"));
         k.Box(new Vector3(0.045f, 0.075f, 0.24f), Vector3.Zero, new Vector3(6f, 0f, 0f))
             .Box(new Vector3(0.048f, 0.11f, 0.02f), new Vector3(0f, -0.02f, -0.12f))
             .Part("Stock", L.Polymer, new Vector3(0f, 0.035f, -0.19f));
@@ -172,9 +196,9 @@ public static class WeaponModels
         k.Tube(0.014f, 0.5f, Vector3.Zero).Tube(0.011f, 0.46f, new Vector3(0f, -0.03f, -0.02f))
             .Part("Barrel", L.Gunmetal, new Vector3(0f, 0.062f, 0.41f));
         k.Box(new Vector3(0.032f, 0.09f, 0.045f), Vector3.Zero, new Vector3(-25f, 0f, 0f)).Part("Grip", L.Wood, new Vector3(0f, -0.015f, -0.02f));
-        k.Box(new Vector3(0.052f, 0.048f, 0.15f), Vector3.Zero).Part("Pump", L.Wood, new Vector3(0f, 0.03f, 0.36f));
+        k.Box(new Vector3(0.052f, 0.048f, 0.15f), Vector3.Zero).Part("Pump", L.Wood, RestOf(WeaponModelKind.Shotgun, "Pump"));
         k.Tube(0.0095f, 0.065f, Vector3.Zero).Tube(0.0098f, 0.012f, new Vector3(0f, 0f, -0.032f))
-            .Part("Shell", L.Shell, new Vector3(0.018f, 0.01f, 0.05f));
+            .Part("Shell", L.Shell, RestOf(WeaponModelKind.Shotgun, "Shell")).Transform.LocalScale = Vector3.Zero; // shown only while loading
         k.Box(new Vector3(0.045f, 0.07f, 0.28f), Vector3.Zero, new Vector3(10f, 0f, 0f))
             .Box(new Vector3(0.048f, 0.12f, 0.02f), new Vector3(0f, -0.03f, -0.14f))
             .Part("Stock", L.Wood, new Vector3(0f, 0.02f, -0.2f));
@@ -187,9 +211,9 @@ public static class WeaponModels
         k.Tube(0.011f, 0.56f, Vector3.Zero).Tube(0.016f, 0.06f, new Vector3(0f, 0f, 0.28f))
             .Part("Barrel", L.Gunmetal, new Vector3(0f, 0.055f, 0.5f));
         k.Box(new Vector3(0.032f, 0.1f, 0.045f), Vector3.Zero, new Vector3(-20f, 0f, 0f)).Part("Grip", L.Wood, new Vector3(0f, -0.02f, 0f));
-        k.Box(new Vector3(0.028f, 0.05f, 0.07f), Vector3.Zero).Part("Magazine", L.Gunmetal, new Vector3(0f, 0f, 0.12f));
+        k.Box(new Vector3(0.028f, 0.05f, 0.07f), Vector3.Zero).Part("Magazine", L.Gunmetal, RestOf(WeaponModelKind.Sniper, "Magazine"));
         k.Tube(0.005f, 0.05f, new Vector3(0.025f, 0f, 0f), new Vector3(0f, 90f, 0f)).Ball(0.011f, new Vector3(0.052f, 0f, 0f), 10)
-            .Part("Bolt", L.Steel, new Vector3(0.025f, 0.06f, 0.01f));
+            .Part("Bolt", L.Steel, RestOf(WeaponModelKind.Sniper, "Bolt"));
         k.Box(new Vector3(0.05f, 0.09f, 0.3f), Vector3.Zero, new Vector3(5f, 0f, 0f))
             .Box(new Vector3(0.04f, 0.03f, 0.14f), new Vector3(0f, 0.055f, -0.02f))
             .Box(new Vector3(0.052f, 0.13f, 0.02f), new Vector3(0f, -0.02f, -0.15f))
@@ -214,12 +238,12 @@ public static class WeaponModels
         k.Part("LowerLimb", L.Polymer, Vector3.Zero);
         // The string's origin is the nocking point, so the draw moves it back; its halves reach the tips from there.
         k.Rod(Vector3.Zero, new Vector3(0f, 0.5f, 0.02f), 0.0018f).Rod(Vector3.Zero, new Vector3(0f, -0.5f, 0.02f), 0.0018f)
-            .Part("String", L.Cord, new Vector3(0f, 0f, -0.1f));
+            .Part("String", L.Cord, RestOf(WeaponModelKind.Bow, "String"));
         k.Tube(0.0035f, 0.7f, new Vector3(0f, 0f, 0.35f), segments: 8)
             .Turned([new(0f, 0f), new(0.008f, 0f), new(0.008f, 0f), new(0f, 0.035f)], new Vector3(0f, 0f, 0.7f), 8)
             .Box(new Vector3(0.001f, 0.018f, 0.06f), new Vector3(0f, 0.008f, 0.05f))
             .Box(new Vector3(0.018f, 0.001f, 0.06f), new Vector3(0.008f, -0.004f, 0.05f))
-            .Part("Arrow", L.Brass, new Vector3(0.02f, 0.03f, -0.1f));
+            .Part("Arrow", L.Brass, RestOf(WeaponModelKind.Bow, "Arrow"));
     }
 
     private static void Grenade(PartKit k)
@@ -237,6 +261,6 @@ public static class WeaponModels
             k.Rod(new Vector3(0.03f, MathF.Sin(a) * 0.013f, MathF.Cos(a) * 0.013f), new Vector3(0.03f, MathF.Sin(b) * 0.013f, MathF.Cos(b) * 0.013f),
                 0.0016f);
         }
-        k.Part("Pin", L.Steel, new Vector3(0.005f, 0.04f, 0.09f));
+        k.Part("Pin", L.Steel, RestOf(WeaponModelKind.Grenade, "Pin"));
     }
 }
