@@ -39,8 +39,10 @@ public static class WeaponAnimations
         var melee = Add(Bash(n + "Melee", kind));
         var swingL = Add(Swing(n + "MeleeSwingLeft", 1f));
         var swingR = Add(Swing(n + "MeleeSwingRight", -1f));
-        var reload = Add(w.IsShellByShell ? ShellIn(n + "Reload", w.reloadTime) : MagazineReload(n + "Reload", w));
-        var pump = Add(Pump(n + "Pump", MathF.Max(0.3f, w.reloadLastTime)));
+        // Weapons without a magazine or a pump still answer the triggers, with a small move of the whole model.
+        var reload = Add(w.IsShellByShell && Has(kind, "Shell") ? ShellIn(n + "Reload", w.reloadTime)
+            : w.doReload && Has(kind, "Magazine") ? MagazineReload(n + "Reload", w) : Nudge(n + "Reload"));
+        var pump = Add(Has(kind, "Pump") ? Pump(n + "Pump", MathF.Max(0.3f, w.reloadLastTime)) : Nudge(n + "Pump"));
         var pull = Add(Pull(n + "Pull", w));
 
         var model = new AnimationGraph(w.Id + " model");
@@ -105,6 +107,12 @@ public static class WeaponAnimations
         layer.FromAnyState(to, fade, If(trigger)).CanTransitionToSelf = true;
 
     private static readonly Vector3 Zero = Vector3.Zero;
+
+    private static bool Has(WeaponModelKind kind, string part) => WeaponModels.PartsOf(kind).Contains(part);
+
+    private static AnimationClip Nudge(string name) =>
+        new AnimationClip(name, 0.3f).Position("", (0f, Zero), (0.12f, new Vector3(0f, -0.01f, -0.01f)), (0.3f, Zero))
+            .Rotation("", (0f, Zero), (0.12f, new Vector3(4f, 0f, 3f)), (0.3f, Zero));
 
     private static AnimationClip Idle(string name, WeaponModelKind kind)
     {

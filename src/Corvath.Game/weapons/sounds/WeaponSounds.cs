@@ -63,9 +63,16 @@ public static class WeaponSounds
         foreach (var (name, clip) in All) audio.RegisterClip(clip, name);
     }
 
+    /// <summary>Clamps the samples and fades the last 5 ms, so a sound cut short or ending loud never clicks.</summary>
     private static float[] Limit(float[] b)
     {
-        for (int i = 0; i < b.Length; i++) b[i] = Math.Clamp(b[i], -1f, 1f);
+        int fade = Math.Min(b.Length, Synth.Rate / 200);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float v = Math.Clamp(b[i], -1f, 1f);
+            int left = b.Length - 1 - i;
+            b[i] = left < fade ? v * left / fade : v;
+        }
         return b;
     }
 
@@ -198,11 +205,11 @@ public static class WeaponSounds
         var s = new Synth(seed);
         var b = Synth.Buffer(0.7f);
         var rasp = Synth.Buffer(0.7f);
-        s.AddNoise(rasp, 0.3f, 0.6f, 0f, 0.3f);
+        s.AddNoise(rasp, 0.3f, 0.25f, 0f, 0.3f);
         Synth.LowPass(rasp, 1500f);
         Synth.HighPass(rasp, 500f);
         for (int i = 0; i < b.Length; i++) b[i] += rasp[i];
-        Synth.AddTone(b, 110f, 150f, 0.35f, 0.5f, 0f, 0.25f);
+        Synth.AddTone(b, 110f, 150f, 0.35f, 0.25f, 0f, 0.25f);
         return Synth.Normalize(b, 0.5f);
     }
 
