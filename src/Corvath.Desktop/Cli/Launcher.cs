@@ -21,6 +21,7 @@ public static class Launcher
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         WindowHost.RegisterOptions();
+        Corvath.Game.Weapons.Models.WeaponPreview.RegisterOptions();
         var options = CommandLine.Parse(args, out string? problem);
         if (options is null)
         {
@@ -41,6 +42,7 @@ public static class Launcher
         engine.Scenes.Add(RenderDemo.SceneName, RenderDemo.Build);
         engine.Scenes.Add(RenderDemo.SceneName + "Plain", s => RenderDemo.Build(s, effects: false));
         engine.Scenes.Add(Corvath.Game.Content.LevelBuild.LevelPreview.SceneName, Corvath.Game.Content.LevelBuild.LevelPreview.Build); // --level N, or 101..105
+        engine.Scenes.Add(Corvath.Game.Weapons.Models.WeaponPreview.SceneName, Corvath.Game.Weapons.Models.WeaponPreview.Build); // --weapon N
         if (options.Headless)
         {
             InputSystem.Install(engine, backend: null, settingsFolder: AppServices.For(engine).PersistentDataPath);

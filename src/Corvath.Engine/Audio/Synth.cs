@@ -4,7 +4,7 @@ namespace Corvath.Engine.Audio;
 /// Small building blocks for sounds made in code: noise, tones, plucked strings, filters and envelopes, all on
 /// plain float buffers at <see cref="Rate"/>. Deterministic for a given seed.
 /// </summary>
-internal sealed class Synth
+public sealed class Synth
 {
     public const int Rate = 44100;
     private uint _state;

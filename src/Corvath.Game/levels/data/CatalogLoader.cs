@@ -31,6 +31,10 @@ internal sealed class CatalogLoader(IContentSource source)
     public CatalogResult Run()
     {
         int before = _errors.Count;
+        foreach (var name in source.Names)
+            if (name.StartsWith("weapons/", StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal)
+                && name != "weapons/order.json")
+                _ctx.WeaponIds.Add(name["weapons/".Length..^".json".Length]);
         ReadFile(MaterialsFile, o => SceneryReaders.ReadMaterials(o, _ctx));
         ReadFile(PropsFile, o => SceneryReaders.ReadProps(o, _ctx));
         var skies = ReadFile(SkiesFile, SceneryReaders.ReadSkies) ?? [];

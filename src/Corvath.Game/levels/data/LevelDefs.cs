@@ -104,11 +104,26 @@ public sealed record LevelDef(
     IReadOnlyList<LightDef> Lights,
     IReadOnlyList<PieceDef> Pieces,
     IReadOnlyList<TargetDef> Targets,
-    IReadOnlyList<ObjectiveDef> Objectives)
+    IReadOnlyList<ObjectiveDef> Objectives,
+    LevelLoadout? Loadout = null)
 {
+    /// <summary>The weapons the player starts the level with: the file's <c>loadout</c>, else <see cref="LevelLoadout.Default"/>.</summary>
+    public LevelLoadout Weapons => Loadout ?? LevelLoadout.Default;
+
     /// <summary>The level index the selection screens set for this level (number − 1).</summary>
     public int Index => Number - 1;
 
     /// <summary>Whether the content template is built active (see <see cref="ActivateTemplate"/>).</summary>
     public bool TemplateStartsActive => !ActivateTemplate;
+}
+
+/// <summary>
+/// The weapons a level gives (ids of the weapon files, besides the empty hands, which the player always has) and the
+/// one in hand when it starts. Rounds in that weapon's magazine come from the bullet budget for levels 1 to 20
+/// (capped by its magazine) and from the weapon's own setting after that.
+/// </summary>
+public sealed record LevelLoadout(IReadOnlyList<string> Give, string InHand)
+{
+    /// <summary>For a level file that names none: the backup pistol and the assault rifle, the rifle raised.</summary>
+    public static readonly LevelLoadout Default = new(["sidearm", "rifle"], "rifle");
 }

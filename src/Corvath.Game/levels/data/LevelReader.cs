@@ -27,9 +27,35 @@ internal static class LevelReader
         var pieces = PieceReader.ReadList(root, "pieces", ctx, allowProps: true, required: false);
         var targets = root.List("targets", (e, path) => ReadTarget(root.Report, e, path, types), minCount: 1);
         var objectives = root.List("objectives", (e, path) => ReadObjective(root.Report, e, path), minCount: 1);
+        var loadout = ReadLoadout(root, ctx);
         root.End();
         return new LevelDef(number, root.Report.File, environment, sky, sentence, activate, spawn, intro, bounds, ambient, fog,
-            lights, pieces, targets, objectives);
+            lights, pieces, targets, objectives, loadout);
+    }
+
+    /// <summary>Optional: <c>"loadout": { "give": ["sidearm", "sniper"], "inHand": "sniper" }</c>.</summary>
+    private static LevelLoadout? ReadLoadout(ObjReader root, ReadContext ctx)
+    {
+        var o = root.Child("loadout", required: false);
+        if (o is null) return null;
+        var give = o.List("give", (e, path) =>
+        {
+            if (e.ValueKind != JsonValueKind.String)
+            {
+                o.Report.Error(path, "expected a weapon id");
+                return null;
+            }
+            string id = e.GetString()!;
+            // A content set without weapon files (a test of levels alone) cannot say which ids exist.
+            if (ctx.WeaponIds.Count > 0 && !ctx.WeaponIds.Contains(id))
+                o.Report.Error(path, $"no weapon \"{id}\" (weapons/{id}.json)");
+            return id;
+        }, minCount: 1);
+        string inHand = o.String("inHand");
+        o.End();
+        if (give.Distinct(StringComparer.Ordinal).Count() != give.Count) o.Report.Error(o.Sub("give"), "names a weapon twice");
+        if (inHand.Length > 0 && !give.Contains(inHand)) o.Report.Error(o.Sub("inHand"), $"\"{inHand}\" is not among the weapons given");
+        return new LevelLoadout(give, inHand);
     }
 
     private static FogDef? Skip(ObjReader root, string field)

@@ -8,6 +8,8 @@ internal sealed class ReadContext
 {
     public Dictionary<string, MaterialDef> Materials { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, PropGroupDef> Props { get; } = new(StringComparer.Ordinal);
+    /// <summary>Ids of the weapon files in the same content ("weapons/rifle.json" gives "rifle"), for level loadouts.</summary>
+    public HashSet<string> WeaponIds { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>Reads scenery pieces; shared by environments, prop groups, levels and shatter pieces.</summary>
