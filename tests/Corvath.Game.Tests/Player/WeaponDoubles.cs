@@ -55,10 +55,16 @@ internal static class WeaponDoubles
 {
     /// <summary>
     /// Puts a fake weapon in the player's hands and a fake pivot behind fake sights, where the player and the
-    /// walker look for them (the walker copies the weapon at its next physics step).
+    /// walker look for them (the walker copies the weapon at its next physics step). The rig's own inventory and
+    /// the weapon it raised are switched off, so the scripted weapon is the only one that acts.
     /// </summary>
     public static (FakeWeapon weapon, FakePivot pivot) Install(FPSPlayer_Krt player)
     {
+        if (player.PlayerWeaponsComponent is { } inventory)
+        {
+            if (inventory.CurrentWeaponBehaviorComponent is { } real) real.Enabled = false;
+            inventory.Enabled = false;
+        }
         var weapon = new FakeWeapon();
         var pivot = new FakePivot();
         player.WeaponBehaviorComponent = weapon;

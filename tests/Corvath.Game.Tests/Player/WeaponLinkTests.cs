@@ -101,7 +101,11 @@ public sealed class WeaponLinkTests
         Assert.Same(weaponObj.GetComponent<WeaponPivot_Krt>(), w.Player.WeaponPivotComponent);
         Assert.Same(w.Player.WeaponPivotComponent, w.Player.IronsightsComponent!.WeaponPivotComponent);
         Assert.Same(weaponObj.GetComponent<PlayerWeapons_Krt>(), w.Player.PlayerWeaponsComponent);
-        Assert.Same(weaponObj.GetComponent<WeaponBehavior_Krt>(), w.Player.WeaponBehaviorComponent);
+        // The weapon in hand is the one the inventory raised, an object under the holder.
+        var inventory = weaponObj.GetComponent<PlayerWeapons_Krt>()!;
+        var inHand = inventory.CurrentWeaponBehaviorComponent!;
+        Assert.Same(weaponObj.Transform, inHand.Transform.Parent);
+        Assert.Same(inHand, w.Player.WeaponBehaviorComponent);
         Assert.Same(w.Player.WeaponBehaviorComponent, w.Walker.WeaponBehaviorComponent);
     }
 }

@@ -12,8 +12,8 @@ using Corvath.Game.Weapons;
 namespace Corvath.Game.Tests.Weapons;
 
 /// <summary>
-/// The player on a flat floor at 60 fps with one test weapon raised under the weapon holder (the rig's own weapon
-/// switched off): a pose animator on the weapon object whose single 1 s state gates the mode switch and the empty
+/// The player on a flat floor at 60 fps with one test weapon raised under the weapon holder (the rig built without
+/// weapons of its own): a pose animator on the weapon object whose single 1 s state gates the mode switch and the empty
 /// click, an animator on its model, short silent clips for every sound, and scripted keys. The world runs past the
 /// level's first 2 s, in which reloads end at once.
 /// </summary>
@@ -56,7 +56,6 @@ internal sealed class WeaponWorld : HeadlessWorld
         Walker = body.GetComponent<FPSRigidBodyWalker_Krt>()!;
         Player = body.GetComponent<FPSPlayer_Krt>()!;
         var holder = Walker.weaponObj!;
-        holder.GetComponent<WeaponBehavior_Krt>()!.Enabled = false;
 
         var weaponObj = new SceneObject("Rifle");
         weaponObj.Transform.SetParent(holder.Transform, worldPositionStays: false);

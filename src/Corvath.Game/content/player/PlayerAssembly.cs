@@ -15,7 +15,8 @@ namespace Corvath.Game.Content.PlayerRig;
 /// Builds the player into a scene: the assembly root "mainObj" with the body "Player" (tag "Player", layer 11:
 /// input state first, rigid body, capsule, sphere, walker, vitals, aiming), the lean collider "leanObj", the camera
 /// rig "CameraObj" (mouse look, footsteps) and under it the main camera (tag "MainCamera": camera controller,
-/// camera animator, listener) with the weapon holder "weaponObj".
+/// camera animator, listener) with the weapon holder "weaponObj" (inventory, pivot, the weapons' three sources and,
+/// with a loadout, one weapon object per weapon number: see <see cref="PlayerArmoury"/>).
 /// </summary>
 public static class PlayerAssembly
 {
@@ -27,7 +28,7 @@ public static class PlayerAssembly
     public static readonly Vector3 DefaultSpawn = new(Levels.LevelSceneParts.ViewPoint.X, 0f, Levels.LevelSceneParts.ViewPoint.Z);
 
     /// <summary>
-    /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, with a plain floor and a sun while the
+    /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, carrying the stored level's loadout, with a plain floor and a sun while the
     /// levels bring no ground of their own (set <paramref name="withFloor"/> false once they do).
     /// </summary>
     public static SceneObject BuildInGameScene(Scene scene, bool withFloor = true)
@@ -38,7 +39,7 @@ public static class PlayerAssembly
                 new Engine.UI.Color(0.36f, 0.52f, 0.30f), GameTags.Grass);
             Training.LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Engine.UI.Color(1f, 0.96f, 0.88f));
         }
-        var body = Build(scene, DefaultSpawn, 0f);
+        var body = Build(scene, DefaultSpawn, 0f, PlayerLoadout.ShippedForStoredLevel(scene.Engine));
         // The player's camera is the objective handler's MainCam (which it switches off for the target camera) and
         // carries that field's name in this scene.
         var camera = body.GetComponent<FPSRigidBodyWalker_Krt>()!.CameraObj!.GetComponentDownwards<CameraControl>()!.SceneObject;
@@ -48,10 +49,10 @@ public static class PlayerAssembly
     }
 
     /// <summary>
-    /// Puts the player with its feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees (0 = +Z).
-    /// Returns the body.
+    /// Puts the player with its feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees (0 = +Z),
+    /// carrying <paramref name="loadout"/> (none: an empty weapon holder, which stays idle). Returns the body.
     /// </summary>
-    public static SceneObject Build(Scene scene, Vector3 feet, float yaw = 0f)
+    public static SceneObject Build(Scene scene, Vector3 feet, float yaw = 0f, PlayerLoadout? loadout = null)
     {
         var audio = AudioSystem.For(scene.Engine);
         var mainObj = new SceneObject("mainObj");
@@ -116,13 +117,12 @@ public static class PlayerAssembly
 
         var weaponObj = new SceneObject("weaponObj");
         weaponObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
-        var weapons = weaponObj.AddComponent<PlayerWeapons_Krt>();
         // The weapons' sources, in this order: shot, effects, second shot.
         for (int i = 0; i < 3; i++) weaponObj.AddComponent<AudioSource>();
-        var weapon = weaponObj.AddComponent<WeaponBehavior_Krt>();
-        // Levels without a bullet budget start with a full magazine.
-        weapon.bulletsLeft = weapon.bulletsPerClip;
         var pivot = weaponObj.AddComponent<WeaponPivot_Krt>();
+        var weapons = weaponObj.AddComponent<PlayerWeapons_Krt>();
+        // Filled while the scene is being built: the inventory raises its first weapon as it is created.
+        if (loadout is not null) PlayerArmoury.Equip(weaponObj, weapons, loadout);
 
         walker.mainObj = mainObj;
         walker.weaponObj = weaponObj;
@@ -133,7 +133,6 @@ public static class PlayerAssembly
         player.FPSWalkerComponent = walker;
         player.IronsightsComponent = sights;
         player.PlayerWeaponsComponent = weapons;
-        player.WeaponBehaviorComponent = weapon;
         player.MouseLookComponent = look;
         player.CameraControlComponent = control;
         player.gasp = audio.FindClip("gasp");

@@ -34,7 +34,7 @@ public static class TrainingSceneBuilder
         Crates();
         TrainingHazards.Build();
         LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Color(1f, 0.96f, 0.88f));
-        PlayerAssembly.Build(scene, Spawn, SpawnYaw);
+        PlayerAssembly.Build(scene, Spawn, SpawnYaw, PlayerLoadout.ShippedEverything());
     }
 
     private static void Ground()
