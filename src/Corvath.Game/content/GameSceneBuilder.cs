@@ -22,6 +22,9 @@ public static class GameSceneBuilder
     /// <summary>Clip names the flow plays; the audio system maps them to sound files.</summary>
     public const string ClickClip = "click", SuccessJingle = "level_complete", FailureJingle = "level_failed";
 
+    /// <summary>The help strip along the bottom of the first moments of play: the goal and the weapon keys, one line.</summary>
+    public const string HelpLine = "Hit every target in time · Click fire · R reload · 1–9 / wheel switch · II pause";
+
     public static void Build(Scene scene)
     {
         var controllerObject = new SceneObject("Game_Script_Krt");
@@ -89,7 +92,7 @@ public static class GameSceneBuilder
         var help = UiKit.Panel("GameControls", hud, UiKit.BottomCentre, new Vector2(820, 56), new Vector2(0, 20),
             new Color(0.10f, 0.12f, 0.16f, 0.7f), radius: 14f);
         help.RaycastTarget = false;
-        UiKit.Label("Text", help.SceneObject, "Hit every target before the clock runs out · II pauses the game", 24,
+        UiKit.Label("Text", help.SceneObject, HelpLine, 21,
             UiKit.Centre, new Vector2(800, 56), Vector2.Zero);
         panels.GameControls = help.SceneObject;
         return hud;

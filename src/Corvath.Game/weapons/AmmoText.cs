@@ -6,8 +6,8 @@ namespace Corvath.Game.Weapons;
 
 /// <summary>
 /// The ammunition read-out on a HUD text: rounds in the magazine and, when <see cref="showReserve"/> is set, the
-/// reserve after a slash ("12 / 150"). The weapon in hand writes it every frame; the text is rebuilt only when
-/// something shown changes, so a steady frame allocates nothing.
+/// reserve after a slash, then the fire mode when there is one ("12 / 150  SEMI"). The weapon in hand writes it every
+/// frame; the text is rebuilt only when something shown changes, so a steady frame allocates nothing.
 /// </summary>
 public sealed class AmmoText : Logic, ICreateHook
 {
@@ -15,11 +15,15 @@ public sealed class AmmoText : Logic, ICreateHook
     /// <summary>Rounds in the magazine and in reserve, as last shown.</summary>
     public int magazine, reserve;
     public bool showReserve = true;
+    /// <summary>The fire mode's word (<see cref="Semi"/>, <see cref="Auto"/>, <see cref="Burst"/>), shown after the reserve; empty for none.</summary>
+    public string mode = "";
+    public const string Semi = "SEMI", Auto = "AUTO", Burst = "BURST";
     /// <summary>The text is shown at all (the weapon hides it for the empty hands and melee weapons).</summary>
     public bool visible = true;
 
     private int _shownMagazine = int.MinValue, _shownReserve = int.MinValue;
     private bool _shownWithReserve, _shownVisible = true;
+    private string _shownMode = "";
 
     public void OnCreated() => text ??= GetComponent<Text>();
 
@@ -41,13 +45,16 @@ public sealed class AmmoText : Logic, ICreateHook
             text.Enabled = visible;
             _shownVisible = visible;
         }
-        if (magazine == _shownMagazine && showReserve == _shownWithReserve && (!showReserve || reserve == _shownReserve)) return;
+        if (magazine == _shownMagazine && showReserve == _shownWithReserve
+            && (!showReserve || (reserve == _shownReserve && ReferenceEquals(mode, _shownMode)))) return;
         _shownMagazine = magazine;
         _shownReserve = reserve;
         _shownWithReserve = showReserve;
-        text.Value = showReserve ? Format(magazine, reserve) : magazine.ToString(CultureInfo.InvariantCulture);
+        _shownMode = mode;
+        text.Value = showReserve ? Format(magazine, reserve, mode) : magazine.ToString(CultureInfo.InvariantCulture);
     }
 
-    public static string Format(int magazineRounds, int reserveRounds) =>
-        magazineRounds.ToString(CultureInfo.InvariantCulture) + " / " + reserveRounds.ToString(CultureInfo.InvariantCulture);
+    public static string Format(int magazineRounds, int reserveRounds, string fireMode = "") =>
+        magazineRounds.ToString(CultureInfo.InvariantCulture) + " / " + reserveRounds.ToString(CultureInfo.InvariantCulture)
+        + (fireMode.Length > 0 ? "  " + fireMode : "");
 }

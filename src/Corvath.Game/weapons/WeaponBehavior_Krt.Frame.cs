@@ -102,19 +102,20 @@ public sealed partial class WeaponBehavior_Krt
         }
     }
 
-    /// <summary>Magazine and reserve on both ammunition texts; the reserve shows for weapons with a magazine.</summary>
+    /// <summary>Magazine, reserve and fire mode on both ammunition texts; reserve and mode show for weapons with a magazine.</summary>
     private void ShowAmmo()
     {
         bool firearm = !IsMelee && !unarmed;
+        string mode = semiAuto ? AmmoText.Semi : burstFire ? AmmoText.Burst : AmmoText.Auto;
         if (AmmoText1 is { } a)
         {
+            if (firearm) { a.showReserve = doReload; a.mode = mode; }
             a.Show(bulletsLeft, ammo);
-            if (firearm) a.showReserve = doReload;
         }
         if (AmmoText2 is { } b)
         {
+            if (firearm) { b.showReserve = doReload; b.mode = mode; }
             b.Show(bulletsLeft, ammo);
-            if (firearm) b.showReserve = doReload;
         }
     }
 

@@ -145,7 +145,7 @@ public static class PlayerAssembly
         control.weaponObj = weaponObj;
         control.FPSWalkerComponent = walker;
         control.InputComponent = input;
-        PlayerHud.Build(player, leanObj);
+        PlayerHud.Build(player, leanObj, loadout?.Catalog);
         return body;
     }
 

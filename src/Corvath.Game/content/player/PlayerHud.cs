@@ -5,12 +5,14 @@ using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Player;
+using Corvath.Game.Weapons.Data;
 
 namespace Corvath.Game.Content.PlayerRig;
 
 /// <summary>
 /// The player's HUD and senses: the canvas with the health, hunger and thirst numbers (each with a shadow copy)
-/// and bars in the bottom-left corner, the ammo, help, wave and warm-up texts, the red pain flash and the level
+/// and bars in the bottom-left corner, the ammo text with the weapon cells above it (bottom right), the help, wave
+/// and warm-up texts, the red pain flash and the level
 /// fader's black cover; the player's two flat audio sources, its pain, death and breathing clips, the low-health
 /// heartbeat, and the lean collider's damage link. Objects carry the names of the player fields they are wired to.
 /// </summary>
@@ -23,7 +25,12 @@ public static class PlayerHud
     private static readonly Color HealthColour = new(0.86f, 0.20f, 0.18f), HungerColour = new(0.90f, 0.62f, 0.18f),
         ThirstColour = new(0.22f, 0.58f, 0.92f);
 
-    public static void Build(FPSPlayer_Krt player, SceneObject? leanObj)
+    /// <summary>Width and height of one weapon cell and the gap between cells, reference pixels.</summary>
+    public const float CellWidth = 60f, CellHeight = 44f, CellGap = 4f;
+    /// <summary>The weapon cells sit above the ammunition read-out (<see cref="MetersBottom"/> + 60 + 8).</summary>
+    public const float StripBottom = MetersBottom + 68f;
+
+    public static void Build(FPSPlayer_Krt player, SceneObject? leanObj, WeaponCatalog? weapons = null)
     {
         var body = player.SceneObject;
         var audio = AudioSystem.For(body.Engine);
@@ -54,16 +61,49 @@ public static class PlayerHud
         (player.healthbar, player.healthUiObj, player.healthUiObjShadow) = Meter(hud, "health", "HEALTH", HealthColour, 0);
         (player.hungerbar, player.hungerUiObj, player.hungerUiObjShadow) = Meter(hud, "hunger", "HUNGER", HungerColour, 1);
         (player.thirstbar, player.thirstUiObj, player.thirstUiObjShadow) = Meter(hud, "thirst", "THIRST", ThirstColour, 2);
-        (player.ammoUiObj, player.ammoUiObjShadow) = ShadowedText(hud, "ammo", "", 40, new Vector2(1f, 0f), new Vector2(240, 60),
+        (player.ammoUiObj, player.ammoUiObjShadow) = ShadowedText(hud, "ammo", "", 36, new Vector2(1f, 0f), new Vector2(340, 60),
             new Vector2(-30, MetersBottom), TextPlacement.MiddleRight);
         player.ammoUiObj.AddComponent<Weapons.AmmoText>();
         player.ammoUiObjShadow.AddComponent<Weapons.AmmoText>();
+        if (weapons is not null) WeaponCells(hud, player, weapons);
         (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", "WASD move · Space jump · C crouch · Z prone · Shift sprint · Esc pause",
             20, UiKit.TopLeft, new Vector2(700, 30), new Vector2(24, -20), TextPlacement.MiddleLeft);
         (player.waveUiObj, player.waveUiObjShadow) = ShadowedText(hud, "wave", "", 30, UiKit.TopCentre, new Vector2(400, 40),
             new Vector2(0, -150), TextPlacement.MiddleCenter);
         (player.warmupUiObj, player.warmupUiObjShadow) = ShadowedText(hud, "warmup", "", 30, UiKit.TopCentre, new Vector2(400, 40),
             new Vector2(0, -190), TextPlacement.MiddleCenter);
+    }
+
+    /// <summary>
+    /// The weapon row, bottom right above the ammunition: a cell per weapon number in the order (right-aligned, so
+    /// the last number sits over the ammunition's end); <see cref="Weapons.WeaponStrip"/> shows and lights them.
+    /// </summary>
+    private static void WeaponCells(SceneObject hud, FPSPlayer_Krt player, WeaponCatalog weapons)
+    {
+        int count = weapons.Order.Count;
+        float width = count * CellWidth + (count - 1) * CellGap;
+        var row = UiKit.Child("weaponStrip", hud);
+        row.AddComponent<Image>().Rect = UiKit.At(new Vector2(1f, 0f), new Vector2(width, CellHeight), new Vector2(-30, StripBottom));
+        row.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0f);
+        row.GetComponent<Image>()!.RaycastTarget = false;
+        var strip = row.AddComponent<Weapons.WeaponStrip>();
+        strip.inventory = player.PlayerWeaponsComponent;
+        strip.cells = new Image?[count];
+        strip.labels = new Text?[count];
+        strip.numbers = new Text?[count];
+        for (int n = 0; n < count; n++)
+        {
+            if (weapons.Order[n] is not { } def) continue;
+            var cell = UiKit.Panel("weaponCell" + n, row, Vector2.Zero, new Vector2(CellWidth, CellHeight),
+                new Vector2(n * (CellWidth + CellGap), 0), Weapons.WeaponStrip.CellColour, radius: 6f);
+            cell.RaycastTarget = false;
+            strip.numbers[n] = UiKit.Label("Number", cell.SceneObject, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 12,
+                UiKit.TopLeft, new Vector2(20, 16), new Vector2(4, -2), Weapons.WeaponStrip.LabelColour, TextPlacement.UpperLeft);
+            strip.labels[n] = UiKit.Label("Label", cell.SceneObject, "<b>" + Weapons.WeaponStrip.Caption(def.Id) + "</b>", 12,
+                new Vector2(0.5f, 0f), new Vector2(CellWidth - 4, 22), new Vector2(0, 4), Weapons.WeaponStrip.LabelColour);
+            strip.cells[n] = cell;
+            cell.SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>One row of the bottom-left meters: caption, bar (fill from the left) and the number with its shadow.</summary>

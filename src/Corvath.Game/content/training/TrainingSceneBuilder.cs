@@ -12,7 +12,8 @@ namespace Corvath.Game.Content.Training;
 /// <summary>
 /// The "Training" scene: flat ground with a clear lane ahead of the player, slopes of 20°, 35°, 40° and 50°,
 /// steps of 0.3, 0.6 and 1.0 m, a low tunnel, a tower with a ladder for falls of 6 m and 5 m and into the pool,
-/// a pool deep enough to dive, a moving platform, a lift and loose crates.
+/// a pool deep enough to dive, a moving platform, a lift, loose crates, and a weapon table with two pick-ups and
+/// the weapon keys' card; the player carries every weapon.
 /// </summary>
 public static class TrainingSceneBuilder
 {
@@ -34,7 +35,9 @@ public static class TrainingSceneBuilder
         Crates();
         TrainingHazards.Build();
         LevelGeometry.Sun(scene, new Vector3(50f, 30f, 0f), new Color(1f, 0.96f, 0.88f));
-        PlayerAssembly.Build(scene, Spawn, SpawnYaw, PlayerLoadout.ShippedEverything());
+        var loadout = PlayerLoadout.ShippedEverything();
+        TrainingWeapons.Build(loadout?.Catalog);
+        PlayerAssembly.Build(scene, Spawn, SpawnYaw, loadout);
     }
 
     private static void Ground()
