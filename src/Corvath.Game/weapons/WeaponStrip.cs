@@ -5,8 +5,9 @@ namespace Corvath.Game.Weapons;
 
 /// <summary>
 /// The row of weapon cells on the HUD, one per weapon number in the inventory's order: a cell shows while its
-/// weapon is owned or in hand, and the one in hand is lit. The cells are made with the HUD; each frame only
-/// compares what the inventory holds with what is shown and touches a cell when that changed.
+/// weapon is owned or in hand, the shown cells close up from the right in weapon order, and the one in hand is
+/// lit. The cells are made with the HUD (anchored at the row's right end); each frame only compares what the
+/// inventory holds with what is shown and touches the cells when that changed.
 /// </summary>
 public sealed class WeaponStrip : Logic, IFrameHook
 {
@@ -19,6 +20,8 @@ public sealed class WeaponStrip : Logic, IFrameHook
     public Text?[] labels = [];
     /// <summary>The small weapon number in the corner of each cell.</summary>
     public Text?[] numbers = [];
+    /// <summary>Distance from one cell's right edge to the next one's, reference pixels.</summary>
+    public float pitch = 64f;
 
     private int _shownCurrent = -1;
     private bool[] _shownOwned = [];
@@ -33,6 +36,7 @@ public sealed class WeaponStrip : Logic, IFrameHook
             for (int i = 0; i < cells.Length; i++) cells[i]?.SceneObject.SetActive(false);
         }
         int current = inv.currentWeapon;
+        bool moved = false;
         for (int i = 0; i < cells.Length; i++)
         {
             if (cells[i] is not { } cell) continue;
@@ -41,6 +45,7 @@ public sealed class WeaponStrip : Logic, IFrameHook
             {
                 cell.SceneObject.SetActive(shown);
                 _shownOwned[i] = shown;
+                moved = true;
             }
             if (current == _shownCurrent || (i != current && i != _shownCurrent)) continue;
             bool lit = i == current;
@@ -49,6 +54,19 @@ public sealed class WeaponStrip : Logic, IFrameHook
             if (numbers[i] is { } number) number.Color = lit ? CurrentLabelColour : LabelColour;
         }
         _shownCurrent = current;
+        if (moved) CloseUp();
+    }
+
+    /// <summary>Puts the shown cells side by side, the highest number at the right end.</summary>
+    private void CloseUp()
+    {
+        float x = 0f;
+        for (int i = cells.Length - 1; i >= 0; i--)
+        {
+            if (cells[i] is not { } cell || !_shownOwned[i]) continue;
+            cell.Rect.AnchoredPosition = new System.Numerics.Vector2(x, 0f);
+            x -= pitch;
+        }
     }
 
     /// <summary>The cell's word for a weapon id: the id in capitals, at most seven letters.</summary>

@@ -26,7 +26,7 @@ public static class PlayerHud
         ThirstColour = new(0.22f, 0.58f, 0.92f);
 
     /// <summary>Width and height of one weapon cell and the gap between cells, reference pixels.</summary>
-    public const float CellWidth = 60f, CellHeight = 44f, CellGap = 4f;
+    public const float CellWidth = 66f, CellHeight = 44f, CellGap = 4f;
     /// <summary>The weapon cells sit above the ammunition read-out (<see cref="MetersBottom"/> + 60 + 8).</summary>
     public const float StripBottom = MetersBottom + 68f;
 
@@ -75,8 +75,8 @@ public static class PlayerHud
     }
 
     /// <summary>
-    /// The weapon row, bottom right above the ammunition: a cell per weapon number in the order (right-aligned, so
-    /// the last number sits over the ammunition's end); <see cref="Weapons.WeaponStrip"/> shows and lights them.
+    /// The weapon row, bottom right above the ammunition: a cell per weapon number in the order, wide enough for all
+    /// of them; <see cref="Weapons.WeaponStrip"/> shows the owned ones closed up from the right and lights the one in hand.
     /// </summary>
     private static void WeaponCells(SceneObject hud, FPSPlayer_Krt player, WeaponCatalog weapons)
     {
@@ -88,18 +88,19 @@ public static class PlayerHud
         row.GetComponent<Image>()!.RaycastTarget = false;
         var strip = row.AddComponent<Weapons.WeaponStrip>();
         strip.inventory = player.PlayerWeaponsComponent;
+        strip.pitch = CellWidth + CellGap;
         strip.cells = new Image?[count];
         strip.labels = new Text?[count];
         strip.numbers = new Text?[count];
         for (int n = 0; n < count; n++)
         {
             if (weapons.Order[n] is not { } def) continue;
-            var cell = UiKit.Panel("weaponCell" + n, row, Vector2.Zero, new Vector2(CellWidth, CellHeight),
-                new Vector2(n * (CellWidth + CellGap), 0), Weapons.WeaponStrip.CellColour, radius: 6f);
+            var cell = UiKit.Panel("weaponCell" + n, row, new Vector2(1f, 0f), new Vector2(CellWidth, CellHeight),
+                Vector2.Zero, Weapons.WeaponStrip.CellColour, radius: 6f);
             cell.RaycastTarget = false;
             strip.numbers[n] = UiKit.Label("Number", cell.SceneObject, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 12,
                 UiKit.TopLeft, new Vector2(20, 16), new Vector2(4, -2), Weapons.WeaponStrip.LabelColour, TextPlacement.UpperLeft);
-            strip.labels[n] = UiKit.Label("Label", cell.SceneObject, "<b>" + Weapons.WeaponStrip.Caption(def.Id) + "</b>", 12,
+            strip.labels[n] = UiKit.Label("Label", cell.SceneObject, "<b>" + Weapons.WeaponStrip.Caption(def.Id) + "</b>", 13,
                 new Vector2(0.5f, 0f), new Vector2(CellWidth - 4, 22), new Vector2(0, 4), Weapons.WeaponStrip.LabelColour);
             strip.cells[n] = cell;
             cell.SceneObject.SetActive(false);
