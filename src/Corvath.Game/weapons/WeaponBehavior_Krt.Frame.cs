@@ -106,7 +106,7 @@ public sealed partial class WeaponBehavior_Krt
     private void ShowAmmo()
     {
         bool firearm = !IsMelee && !unarmed;
-        string mode = semiAuto ? AmmoText.Semi : burstFire ? AmmoText.Burst : AmmoText.Auto;
+        string mode = burstFire ? AmmoText.Burst : semiAuto ? AmmoText.Semi : AmmoText.Auto;
         if (AmmoText1 is { } a)
         {
             if (firearm) { a.showReserve = doReload; a.mode = mode; }

@@ -38,7 +38,7 @@ internal sealed class FlowFixture : HeadlessWorld
     public readonly RecordingSounds Sounds = new();
     public readonly RecordingUrlOpener Links = new();
 
-    public FlowFixture(bool withAdIds = true)
+    public FlowFixture(bool withAdIds = true, float frameDelta = 1f / 60f) : base(frameDelta: frameDelta)
     {
         ResetProcessState();
         if (withAdIds)
