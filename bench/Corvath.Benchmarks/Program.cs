@@ -15,6 +15,7 @@ public static class Program
         ["levelbuild"] = ("level templates: build all from the catalog, rebuild the scene, one frame of a placed level", LevelBuildBenchmark.Run),
         ["walker"] = ("the player's physics step with its probes, walking in the training scene [frames] [rounds]", WalkerBenchmark.Run),
         ["vitals"] = ("the player's vitals frame routine with regeneration, hunger, thirst, HUD and hits [frames] [rounds]", VitalsBenchmark.Run),
+        ["weapon-switch"] = ("a weapon switch in the full rig (time, bytes) and steady frames with a weapon raised [switches] [frames]", WeaponSwitchBenchmark.Run),
         ["weapon"] = ("the weapon's frame routine with the player's weapon raised, walking, trigger held dry [frames] [rounds]", WeaponBenchmark.Run),
         ["damage"] = ("one hit delivered by the interface, upwards, by name and as a message; surface of a tag [hits] [rounds]", DamageBenchmark.Run),
     };
