@@ -60,7 +60,7 @@ public sealed class CommercialBreakSchedule : Logic, IFrameHook
         }
     }
 
-    private static bool ResultShown => Game_Panels_Krt.instance is { diaCalled: true };
+    private static bool ResultShown => Game_Panels_Krt.instance is { ResultUp: true };
 
     private void Begin(Game_Script_Krt c, SceneObject overlay)
     {

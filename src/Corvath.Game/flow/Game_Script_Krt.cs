@@ -97,7 +97,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
     public void OnTapPause()
     {
         // A result dialog is final: nothing pauses the world behind it.
-        if (Panels is { diaCalled: true }) return;
+        if (Panels is { ResultUp: true }) return;
         Panels?.ClearUI();
         GameTimeScale.Set(GameTimeScale.Pause, 0f);
         Panels?.Dia_Paused();
