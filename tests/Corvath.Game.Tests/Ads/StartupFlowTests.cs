@@ -77,7 +77,9 @@ public class StartupFlowTests
     [InlineData(200, "<html><body class=\"site-info\">Parked domain</body></html>", "URL is: ")]
     [InlineData(500, "server trouble", "WWW Error: HTTP/1.1 500")]
     [InlineData(404, "", "WWW Error: HTTP/1.1 404")]
-    public void APlaceholderPageOrAnHttpErrorFallsBackToTheBuiltInDocument(int status, string body, string logStart)
+    [InlineData(200, "this is no document", "WWW Ok!: ")] // downloaded, but does not parse
+    [InlineData(200, "<AdConfig><IDs AdmobBanner=\"b", "WWW Ok!: ")]
+    public void APlaceholderPageAnUnreadableDocumentOrAnHttpErrorFallsBackToTheBuiltInDocument(int status, string body, string logStart)
     {
         using var env = new AdTestEnv();
         using var server = new LoopbackServer().Serve("/config.xml", Reply.Text(body, status));
