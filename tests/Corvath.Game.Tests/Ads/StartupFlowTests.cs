@@ -95,6 +95,40 @@ public class StartupFlowTests
         Assert.Contains(env.Engine.Log.Lines, l => l.Text.StartsWith(logStart, StringComparison.Ordinal));
     }
 
+    // A named pipe (or a link to a device) whose name holds the identifier sits beside the document. Reading it as
+    // a file would block start-up on the main thread until something writes to the pipe; it is passed over.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device link")]
+    public async Task AnEntryOfTheShippedFolderThatIsNoRegularFileIsPassedOver(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var env = new AdTestEnv();
+        env.WriteLocalDocument(LocalDoc("http://127.0.0.1:9/config.xml"));
+        // Sorted before the document, so it is met first.
+        string odd = Path.Combine(env.Platform.ShippedFilesPath, env.Platform.AppIdentifier + ".pipe");
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", odd)!;
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else File.CreateSymbolicLink(odd, "/dev/null");
+        GameStartScript.BundleIdentifier = env.Platform.AppIdentifier;
+
+        var read = Task.Run(() => GameStartScript.ReadLocalDocuments(env.Platform.ShippedFilesPath));
+        bool finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read;
+        if (!finished)
+        {
+            using (File.OpenWrite(odd)) { } // lets the blocked reader go before the test fails
+            await read;
+        }
+
+        Assert.True(finished, "reading the shipped folder blocked");
+        Assert.True(await read);
+        Assert.Equal("http://127.0.0.1:9/config.xml", GameStartScript.xmlURL);
+    }
+
     [Fact]
     public void ARemoteDocumentOverTheSizeCapFallsBackToo()
     {
