@@ -12,14 +12,19 @@ namespace Corvath.Game.Ads;
 /// </summary>
 public static class MoPubAds
 {
-    public static string _bannerAdUnitId = "";
-    public static string _bannerAdUnitId2 = "";
-    public static string _BigBannerAdUnitId = "";
-    public static string _interstitialOnSelectionId = "";
-    public static string _interstitialOnGpEndId = "";
-    public static string _interstitialOnExit = "";
-    public static string _VideoOnRewardId = "";
-    public static string _NativeAdID = "";
+    // Every read goes through EnsureIds, so whoever reads a unit first (the start-up screen configuring the
+    // mediation SDK, a caller passing a unit as an argument) already sees the accepted document's value.
+    public static string _bannerAdUnitId { get { EnsureIds(); return s_banner; } }
+    public static string _bannerAdUnitId2 { get { EnsureIds(); return s_banner2; } }
+    public static string _BigBannerAdUnitId { get { EnsureIds(); return s_bigBanner; } }
+    public static string _interstitialOnSelectionId { get { EnsureIds(); return s_onSelection; } }
+    public static string _interstitialOnGpEndId { get { EnsureIds(); return s_onGpEnd; } }
+    public static string _interstitialOnExit { get { EnsureIds(); return s_onExit; } }
+    public static string _VideoOnRewardId { get { EnsureIds(); return s_video; } }
+    public static string _NativeAdID { get { EnsureIds(); return s_native; } }
+
+    private static string s_banner = "", s_banner2 = "", s_bigBanner = "", s_onSelection = "", s_onGpEnd = "",
+        s_onExit = "", s_video = "", s_native = "";
 
     /// <summary>The banner of that kind has been requested in this process.</summary>
     public static bool bannerInit, banner2Init, BigbannerInit;
@@ -27,23 +32,23 @@ public static class MoPubAds
     private static bool _idsCopied;
 
     /// <summary>
-    /// Copies the identifiers on first use once the configuration has arrived, then keeps them for the process.
-    /// The start-up screen calls the facade on every GUI pass while the configuration is still downloading, so
-    /// until a document has been accepted the (empty) identifiers are copied again on each call.
+    /// Copies the identifiers once the configuration has arrived, then keeps them for the process. The start-up
+    /// screen uses the facade on every GUI pass while the configuration is still downloading, so until a
+    /// document has filled them the (empty) identifiers are copied again on each read.
     /// </summary>
     private static void EnsureIds()
     {
         if (_idsCopied) return;
         _idsCopied = AdUnitIds.InterstitialOnSelectionId.Length > 0 || AdUnitIds.BannerAdUnitId.Length > 0
                      || AdUnitIds.BigBannerAdUnitId.Length > 0 || AdUnitIds.InterstitialOnGpEndId.Length > 0;
-        _bannerAdUnitId = AdUnitIds.BannerAdUnitId ?? "";
-        _bannerAdUnitId2 = AdUnitIds.BannerAdUnit2Id ?? "";
-        _BigBannerAdUnitId = AdUnitIds.BigBannerAdUnitId ?? "";
-        _interstitialOnSelectionId = AdUnitIds.InterstitialOnSelectionId ?? "";
-        _interstitialOnGpEndId = AdUnitIds.InterstitialOnGpEndId ?? "";
-        _interstitialOnExit = AdUnitIds.InterstitialOnExit ?? "";
-        _VideoOnRewardId = AdUnitIds.VideoOnRewardId ?? "";
-        _NativeAdID = AdUnitIds.NativeAdId ?? "";
+        s_banner = AdUnitIds.BannerAdUnitId ?? "";
+        s_banner2 = AdUnitIds.BannerAdUnit2Id ?? "";
+        s_bigBanner = AdUnitIds.BigBannerAdUnitId ?? "";
+        s_onSelection = AdUnitIds.InterstitialOnSelectionId ?? "";
+        s_onGpEnd = AdUnitIds.InterstitialOnGpEndId ?? "";
+        s_onExit = AdUnitIds.InterstitialOnExit ?? "";
+        s_video = AdUnitIds.VideoOnRewardId ?? "";
+        s_native = AdUnitIds.NativeAdId ?? "";
     }
 
     // ---- banners ----
@@ -109,7 +114,6 @@ public static class MoPubAds
         Sdk?.RequestBanner(adUnitId, position, size);
     }
 
-    // The unit is read after EnsureIds, so the first call of the process already uses the copied value.
     private static void Banner(string name, Func<string> unit, bool show)
     {
         EnsureIds();
@@ -122,8 +126,6 @@ public static class MoPubAds
     {
         _idsCopied = false;
         bannerInit = banner2Init = BigbannerInit = false;
-        _bannerAdUnitId = _bannerAdUnitId2 = _BigBannerAdUnitId = "";
-        _interstitialOnSelectionId = _interstitialOnGpEndId = _interstitialOnExit = "";
-        _VideoOnRewardId = _NativeAdID = "";
+        s_banner = s_banner2 = s_bigBanner = s_onSelection = s_onGpEnd = s_onExit = s_video = s_native = "";
     }
 }

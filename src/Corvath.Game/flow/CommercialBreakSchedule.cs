@@ -4,14 +4,16 @@ using Corvath.Engine;
 namespace Corvath.Game.Flow;
 
 /// <summary>
-/// Calls the in-play commercial break after every <see cref="interval"/> seconds of play. The break's overlay
+/// Calls the in-play commercial break after every <see cref="interval"/> seconds of play, counted over the whole
+/// run (<see cref="CommercialBreakSession"/>): the levels last well under the interval, so the count carries on
+/// from one load of the gameplay scene to the next and a break can come in any level. The break's overlay
 /// first shows a short notice while the controller counts its 5 s lead-in with the world still running; then
 /// the world freezes and the overlay shows either the break card or, on a rate break, the rate prompt. The
 /// overlay's buttons end the break through the controller's <c>closeCAdds</c>.
 /// </summary>
 public sealed class CommercialBreakSchedule : Logic, IFrameHook
 {
-    /// <summary>Seconds of play (scaled time) between two breaks.</summary>
+    /// <summary>Seconds of play (scaled time, summed over every level played) between two breaks.</summary>
     public float interval = 240f;
     public Game_Script_Krt? controller;
     /// <summary>Parts of the overlay (the controller's <c>CAdd</c>): the lead-in notice, the break card, the rate prompt.</summary>
@@ -20,7 +22,7 @@ public sealed class CommercialBreakSchedule : Logic, IFrameHook
     private enum Stage { Counting, LeadIn, Shown }
 
     private Stage _stage;
-    private float _played;
+    private CommercialBreakSession? _session;
     private bool _rateBreak;
 
     public void OnFrame()
@@ -32,9 +34,10 @@ public sealed class CommercialBreakSchedule : Logic, IFrameHook
         {
             case Stage.Counting:
                 if (c.Phase != GamePhase.Playing || ResultShown || !overlay.Alive()) return;
-                _played += Time.DeltaTime;
-                if (_played < interval) return;
-                _played = 0f;
+                var session = _session ??= CommercialBreakSession.Of(Engine);
+                session.Played += Time.DeltaTime;
+                if (session.Played < interval) return;
+                session.Played = 0f;
                 Begin(c, overlay!);
                 break;
             case Stage.LeadIn:
@@ -57,7 +60,7 @@ public sealed class CommercialBreakSchedule : Logic, IFrameHook
         }
     }
 
-    private static bool ResultShown => Game_Panels_Krt.instance is { diaCalled: true };
+    private static bool ResultShown => Game_Panels_Krt.instance is { ResultUp: true };
 
     private void Begin(Game_Script_Krt c, SceneObject overlay)
     {

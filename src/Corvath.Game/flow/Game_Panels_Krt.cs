@@ -9,8 +9,9 @@ namespace Corvath.Game.Flow;
 
 /// <summary>
 /// The dialogs of the gameplay scene: success, failure (and time's up), pause, rate-us and the commercial break,
-/// with the pause button and the in-play controls. Each result opens its dialog once per scene load
-/// (<see cref="diaCalled"/>): a later result only reports its event (and a failure shows its ad again), and a
+/// with the pause button and the in-play controls. A success or failure opens its dialog once per scene load
+/// (<see cref="diaCalled"/>): a later result only reports its event (and a failure or time's up shows its ad
+/// again); time's up does not count as that result, so a success or failure after it opens its dialog. A
 /// caller that repeats a result on every frame is ignored after two frames. The next-level button carries the
 /// level progression. One per load of the scene, reached through <see cref="instance"/>.
 /// </summary>
@@ -35,8 +36,15 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
     /// <summary>Clips: success jingle, failure jingle, button click.</summary>
     public string? lvlComplete, lvlFail, buttonSound;
 
-    /// <summary>A result dialog has been opened in this scene load.</summary>
+    /// <summary>A success or failure dialog has been opened in this scene load.</summary>
     public bool diaCalled;
+    /// <summary>
+    /// The time's-up dialog is up. It is not the load's result (<see cref="diaCalled"/> stays as it was), so a
+    /// success or failure after it still opens its own dialog.
+    /// </summary>
+    public bool TimesUpShown { get; private set; }
+    /// <summary>A result dialog of any kind (success, failure or time's up) is up.</summary>
+    public bool ResultUp => diaCalled || TimesUpShown;
     /// <summary>The success dialog has shown its ad.</summary>
     public bool adshowsuucess;
 
@@ -52,6 +60,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
     public void OnStarted()
     {
         diaCalled = false;
+        TimesUpShown = false;
         rateUsFlag = false;
         // Only the small banner is up during play.
         MoPubAds.hideBanner2();
@@ -98,6 +107,9 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
         {
             diaCalled = true;
             ClearUI();
+            // A success after time's up takes the place of its dialog (and its freeze, below).
+            if (TimesUpShown) SetActive(failedPanel, false);
+            TimesUpShown = false;
             FlowSounds.PlayOneShot(this, lvlComplete);
             SetActive(successPanel, true);
         }
@@ -117,6 +129,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
         if (first)
         {
             diaCalled = true;
+            TimesUpShown = false;
             FlowSounds.PlayOneShot(this, lvlFail);
             SetActive(GameControls, false);
             ClearUI();
@@ -133,9 +146,11 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
     {
         if (IgnoreRepeat(ref _failRepeats, nameof(Dia_TimesUp))) return;
         ShowAdd();
-        // Like every result, time's up opens a dialog only when no result has been shown yet.
+        // Time's up does not become the load's result: it leaves diaCalled alone, so a success or failure that
+        // follows still opens its dialog. Over a success or failure dialog it shows only its ad and leaves that
+        // dialog and its time scale as they are.
         if (diaCalled) return;
-        diaCalled = true;
+        TimesUpShown = true;
         CancelScheduled();
         StopAllRoutines();
         GameTimeScale.Set(GameTimeScale.Result, 0f);
@@ -151,7 +166,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
     public void Dia_Paused()
     {
         // Once a result is up there is nothing to pause.
-        if (diaCalled) return;
+        if (ResultUp) return;
         ShowAdd();
         FlowSounds.PlayOneShot(this, buttonSound);
         GameTimeScale.Set(GameTimeScale.Pause, 0f);
@@ -183,7 +198,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
     /// <summary>Notes a result call; true for a repeat after the result that arrives on every frame (said once per scene load).</summary>
     private bool IgnoreRepeat(ref RepeatGuard guard, string operation)
     {
-        if (!guard.IsFlood(Time.FrameCount) || !diaCalled) return false;
+        if (!guard.IsFlood(Time.FrameCount) || !ResultUp) return false;
         if (!_floodReported)
         {
             _floodReported = true;

@@ -97,7 +97,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
     public void OnTapPause()
     {
         // A result dialog is final: nothing pauses the world behind it.
-        if (Panels is { diaCalled: true }) return;
+        if (Panels is { ResultUp: true }) return;
         Panels?.ClearUI();
         GameTimeScale.Set(GameTimeScale.Pause, 0f);
         Panels?.Dia_Paused();
@@ -186,16 +186,25 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
     }
 
     /// <summary>
-    /// The third and sixth breaks ask for a rating instead of showing an ad, until the player has rated or
-    /// has put the rating off twice. Such a break does not count, so the prompt repeats.
+    /// The third and sixth breaks of the run ask for a rating instead of showing an ad, until the player has rated
+    /// or has put the rating off twice. Such a break does not count, so the prompt repeats. The breaks are counted
+    /// over the whole run (<see cref="CommercialBreakSession"/>): <see cref="addcall"/> starts again at every load,
+    /// and no level is long enough for three breaks.
     /// </summary>
-    public bool IsRateBreak =>
-        (addcall == 2 || addcall == 5) && Preferences.GetInt("RateSeen") < 2 && Preferences.GetInt("Rated") != 1;
+    public bool IsRateBreak
+    {
+        get
+        {
+            int shown = CommercialBreakSession.Of(Engine).Breaks;
+            return (shown == 2 || shown == 5) && Preferences.GetInt("RateSeen") < 2 && Preferences.GetInt("Rated") != 1;
+        }
+    }
 
     public void ShowAltAdds()
     {
         Panels?.ShowAdd();
         addcall++;
+        CommercialBreakSession.Of(Engine).Breaks++;
     }
 
     /// <summary>Ends the break and resumes play.</summary>

@@ -23,12 +23,12 @@ public sealed class LevelPlaceholders : ILevelContentSource
 
     public static readonly LevelPlaceholders Instance = new();
 
-    /// <summary>The placeholders with the defaults of <see cref="LevelTables"/>; the objectives of templates that go
-    /// live themselves point at those templates' targets.</summary>
+    /// <summary>The placeholders with the defaults of <see cref="LevelTables"/>; each level's objective entries point
+    /// at its template's targets (level setup points them at the copy where the copy is the live content).</summary>
     public LevelSceneContent Build(EngineContext engine)
     {
-        var contents = Contents(engine, out var liveTargets);
-        return new LevelSceneContent(Environments(engine), contents, Skies(), LevelTables.Objectives(i => liveTargets[i]),
+        var contents = Contents(engine, out var targets);
+        return new LevelSceneContent(Environments(engine), contents, Skies(), LevelTables.Objectives(i => targets[i]),
             (int[])LevelTables.TimeLimits.Clone());
     }
 
@@ -60,12 +60,12 @@ public sealed class LevelPlaceholders : ILevelContentSource
 
     private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
-    /// <summary>The 24 content templates; <paramref name="liveTargets"/> receives, per level index, the targets of
-    /// templates that are themselves switched on (the objects the player will shoot).</summary>
-    public static SceneObject?[] Contents(EngineContext engine, out SceneObject[]?[] liveTargets)
+    /// <summary>The 24 content templates; <paramref name="targets"/> receives, per level index, the template's
+    /// targets (the objects the player will shoot, or the originals of those in the copy level setup places).</summary>
+    public static SceneObject?[] Contents(EngineContext engine, out SceneObject[]?[] targets)
     {
         var contents = new SceneObject?[LevelTables.LevelCount];
-        liveTargets = new SceneObject[]?[LevelTables.LevelCount];
+        targets = new SceneObject[]?[LevelTables.LevelCount];
         for (int i = 0; i < contents.Length; i++)
         {
             int number = i + 1;
@@ -73,13 +73,10 @@ public sealed class LevelPlaceholders : ILevelContentSource
             string name = "Level_" + number.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
             var root = inScene ? new SceneObject(name) : SceneObject.CreateTemplate(name, engine);
             int count = LevelTables.TargetCounts[i];
-            var targets = new SceneObject[count];
-            for (int k = 0; k < count; k++) targets[k] = Target(root, k, count, inScene);
-            if (inScene)
-            {
-                root.SetActive(false);
-                liveTargets[i] = targets;
-            }
+            var levelTargets = new SceneObject[count];
+            for (int k = 0; k < count; k++) levelTargets[k] = Target(root, k, count, inScene);
+            if (inScene) root.SetActive(false);
+            targets[i] = levelTargets;
             contents[i] = root;
         }
         return contents;

@@ -39,6 +39,7 @@ public static class LevelSceneParts
         var handlerObject = new SceneObject("Objective_Handler_Krt");
         var handler = handlerObject.AddComponent<Objective_Handler_Krt>();
         handler.AllObjectives = content.Objectives;
+        setup.Objectives = content.Objectives;
 
         new SceneObject("GameManager").AddComponent<GameManager>();
         BuildCameras(handler);

@@ -34,6 +34,11 @@ public sealed class Levels_Handler_Krt : Logic, IStartHook, IFrameHook, IDestroy
     public SceneObject?[] ActiveLevels = [];
     /// <summary>Environment templates; elements 0 to 4 are used.</summary>
     public SceneObject?[] Environments = [];
+    /// <summary>
+    /// The scene's objective lists (the objective handler's). Their entries name objects of the content templates;
+    /// when the live targets are a copy of the template, the entries are pointed at the copy once it is placed.
+    /// </summary>
+    public Level[] Objectives = [];
     public Text? textStatment;
     /// <summary>The HUD counter of targets left; may be unassigned.</summary>
     public Text? texttarget;
@@ -121,6 +126,7 @@ public sealed class Levels_Handler_Krt : Logic, IStartHook, IFrameHook, IDestroy
         PlacedContent = Place(template);
         if (textStatment.Alive()) textStatment!.Value = row.Sentence;
         if (row.ActivateTemplate) template.SetActive(true);
+        else RetargetToCopy(Objectives, template, PlacedContent);
         if ((uint)row.Sky >= (uint)skybox.Length)
         {
             Log.Error($"Level setup: {nameof(skybox)} has no element {row.Sky} (it has {skybox.Length}); the sky is unchanged.");
@@ -153,6 +159,39 @@ public sealed class Levels_Handler_Krt : Logic, IStartHook, IFrameHook, IDestroy
     public void OnDestroyed()
     {
         if (Inatance == this) Inatance = null;
+    }
+
+    /// <summary>
+    /// Points every objective entry that names an object inside <paramref name="template"/> at the object in the
+    /// same place of <paramref name="copy"/>, so the objectives work on the targets the player sees.
+    /// </summary>
+    internal static void RetargetToCopy(Level[] lists, SceneObject template, SceneObject copy)
+    {
+        foreach (var level in lists)
+        foreach (var objective in level?.All ?? [])
+        foreach (var entry in objective?.AsociatedObjects ?? [])
+        {
+            if (entry?.AObject is not { } original || !original.Transform.IsChildOf(template.Transform)) continue;
+            var counterpart = Counterpart(original.Transform, template.Transform, copy.Transform);
+            if (counterpart is null)
+                Log.Warn($"Level setup: the copy of '{template.Name}' has no counterpart of '{original.Name}'; its objective entry is left on the template.");
+            else entry.AObject = counterpart.SceneObject;
+        }
+    }
+
+    // The copy keeps the template's hierarchy and child order: follow the sibling indices from the root down.
+    private static Transform? Counterpart(Transform original, Transform root, Transform copy)
+    {
+        var path = new Stack<int>();
+        for (var t = original; t != root; t = t.Parent!) path.Push(t.GetSiblingIndex());
+        var current = copy;
+        while (path.Count > 0)
+        {
+            int index = path.Pop();
+            if (index >= current.ChildCount) return null;
+            current = current.GetChild(index);
+        }
+        return current.SceneObject.Name == original.SceneObject.Name ? current : null;
     }
 
     private static SceneObject Place(SceneObject template) => SceneObject.Copy(template, Vector3.Zero, Quaternion.Identity);

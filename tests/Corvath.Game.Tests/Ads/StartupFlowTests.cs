@@ -77,7 +77,9 @@ public class StartupFlowTests
     [InlineData(200, "<html><body class=\"site-info\">Parked domain</body></html>", "URL is: ")]
     [InlineData(500, "server trouble", "WWW Error: HTTP/1.1 500")]
     [InlineData(404, "", "WWW Error: HTTP/1.1 404")]
-    public void APlaceholderPageOrAnHttpErrorFallsBackToTheBuiltInDocument(int status, string body, string logStart)
+    [InlineData(200, "this is no document", "WWW Ok!: ")] // downloaded, but does not parse
+    [InlineData(200, "<AdConfig><IDs AdmobBanner=\"b", "WWW Ok!: ")]
+    public void APlaceholderPageAnUnreadableDocumentOrAnHttpErrorFallsBackToTheBuiltInDocument(int status, string body, string logStart)
     {
         using var env = new AdTestEnv();
         using var server = new LoopbackServer().Serve("/config.xml", Reply.Text(body, status));
@@ -91,6 +93,40 @@ public class StartupFlowTests
         Assert.Equal("banner-plain-01F", AdIDs.AdmobBannerID);
         Assert.True(env.Logged("Error reading file from network: REading Locally"));
         Assert.Contains(env.Engine.Log.Lines, l => l.Text.StartsWith(logStart, StringComparison.Ordinal));
+    }
+
+    // A named pipe (or a link to a device) whose name holds the identifier sits beside the document. Reading it as
+    // a file would block start-up on the main thread until something writes to the pipe; it is passed over.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device link")]
+    public async Task AnEntryOfTheShippedFolderThatIsNoRegularFileIsPassedOver(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var env = new AdTestEnv();
+        env.WriteLocalDocument(LocalDoc("http://127.0.0.1:9/config.xml"));
+        // Sorted before the document, so it is met first.
+        string odd = Path.Combine(env.Platform.ShippedFilesPath, env.Platform.AppIdentifier + ".pipe");
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", odd)!;
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else File.CreateSymbolicLink(odd, "/dev/null");
+        GameStartScript.BundleIdentifier = env.Platform.AppIdentifier;
+
+        var read = Task.Run(() => GameStartScript.ReadLocalDocuments(env.Platform.ShippedFilesPath));
+        bool finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read;
+        if (!finished)
+        {
+            using (File.OpenWrite(odd)) { } // lets the blocked reader go before the test fails
+            await read;
+        }
+
+        Assert.True(finished, "reading the shipped folder blocked");
+        Assert.True(await read);
+        Assert.Equal("http://127.0.0.1:9/config.xml", GameStartScript.xmlURL);
     }
 
     [Fact]

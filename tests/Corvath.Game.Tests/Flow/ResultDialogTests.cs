@@ -70,9 +70,7 @@ public class ResultDialogTests
     [InlineData("success", "failure")]
     [InlineData("failure", "success")]
     [InlineData("failure", "timesUp")]
-    [InlineData("timesUp", "failure")]
-    [InlineData("timesUp", "success")]
-    [InlineData("success", "timesUp")]
+    [InlineData("success", "timesUp")] // time's up over a won level changes nothing but its ad
     public void ASecondResultOpensNoSecondDialog(string first, string second)
     {
         var f = new FlowFixture().Playing();
@@ -90,6 +88,40 @@ public class ResultDialogTests
         Assert.Equal(scale, f.TimeScale);
         Assert.Equal(jingles, f.Sounds.OneShots.Count);
         Assert.True(f.Panels.diaCalled);
+    }
+
+    // Time's up is not the load's result: a success or failure after it opens its own dialog, with its jingle,
+    // and lets the world run again behind it.
+    [Theory]
+    [InlineData("success", "successPanel", "level_complete", "Level-0-Sucess")]
+    [InlineData("failure", "failedPanel", "level_failed", "Level-0-Failed")]
+    public void AResultAfterTimesUpOpensItsDialog(string result, string panel, string jingle, string analyticsEvent)
+    {
+        var f = new FlowFixture().Playing();
+        f.Panels.Dia_TimesUp();
+        f.Host.Step();
+        Assert.False(f.Panels.diaCalled);
+        Assert.Equal(0f, f.TimeScale);
+        int sounds = f.Sounds.OneShots.Count;
+
+        Report(f, result);
+        f.Host.Step();
+
+        Assert.Equal([panel], OpenDialogs(f));
+        Assert.Equal([jingle], f.Sounds.OneShots.Skip(sounds));
+        Assert.Equal([analyticsEvent], f.Events);
+        Assert.Equal(1f, f.TimeScale);
+        Assert.True(f.Panels.diaCalled);
+    }
+
+    [Fact]
+    public void NothingPausesBehindTimesUp()
+    {
+        var f = new FlowFixture().Playing();
+        f.Panels.Dia_TimesUp();
+        f.Controller.OnTapPause();
+        Assert.False(f.IsActive("pausedPanel"));
+        Assert.Equal(0f, f.TimeScale);
     }
 
     private static void Report(FlowFixture f, string result)

@@ -37,10 +37,15 @@ public class StartupAdSceneTests
         Assert.DoesNotContain(f.Sdk.Calls, c => c.Kind == MediationCallKind.Initialize);
     }
 
-    [Fact]
-    public void OnceConfiguredTheSdkStartsTheFirstAdsAreRequestedAndTheWaitEnds()
+    // With the big banner kept up the start-up screen makes no facade call before it configures the SDK, so the
+    // configuration's first reads of the facade's units must already see the document's values.
+    [Theory]
+    [InlineData("")]
+    [InlineData("1")]
+    public void OnceConfiguredTheSdkStartsTheFirstAdsAreRequestedAndTheWaitEnds(string showBigBanner)
     {
         var f = Startup(wait: "2");
+        AdUnitIds.ShowBigBannerOnGameStart = showBigBanner;
         f.Host.Step();
         Assert.Equal("Startup", f.SceneName);
         Assert.False(NativeAdScene.isPluginsLoaded);
@@ -52,6 +57,7 @@ public class StartupAdSceneTests
             "loadAd:gp", "loadAd:exit", "loadAd:sel", "loadRewardedVideo:video",
         ];
         Assert.Equal(expected, f.Ads.Where(a => a != "hideBigBanner").ToArray());
+        Assert.Equal(["b1"], f.Sdk.Calls.Where(c => c.Kind == MediationCallKind.Initialize).Select(c => c.Unit));
         Assert.Equal(["b1", "b2", "big"], f.Sdk.Calls.Where(c => c.Kind == MediationCallKind.LoadBannerAdapters).Select(c => c.Unit));
         Assert.Equal(["gp", "exit", "sel"], f.Sdk.Calls.Where(c => c.Kind == MediationCallKind.LoadInterstitialAdapters).Select(c => c.Unit));
         Assert.Equal("b1", f.Object("MopubManagerGameObj").GetComponent<MediationManager>()!.AdUnitId);

@@ -29,12 +29,33 @@ public sealed class GameSceneContentTests
         var kill = Assert.Single(f.Handler.AllObjectives[n - 1].All);
         Assert.Equal(ObjectiveTypes.Kill, kill.type);
         Assert.Equal(level.Targets.Count, kill.AsociatedObjects.Length);
-        if (content.TemplateInScene[n - 1])
-        {
-            // The live targets are the template's own, and the objective names each of them.
-            var live = f.Engine.Scenes.ActiveScene.FindAllTagged("BreakableGlass");
-            Assert.Equal(live.OrderBy(t => t.Name), kill.AsociatedObjects.Select(a => a.AObject!).OrderBy(t => t.Name));
-        }
+        // The objective names each live target: the template's own, or those of the copy level setup placed.
+        AssertObjectiveNamesTheLiveTargets(f, kill);
         Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(3)]  // played as a copy
+    [InlineData(8)]
+    [InlineData(12)] // template switched on
+    public void The_placeholder_objectives_name_the_live_targets(int n)
+    {
+        var f = new LevelFixture(n);
+        f.Engine.SetService<ILevelContentSource>(LevelPlaceholders.Instance);
+        f.InScene();
+        var kill = Assert.Single(f.Handler.AllObjectives[n - 1].All);
+        Assert.Equal(LevelTables.TargetCounts[n - 1], kill.AsociatedObjects.Length);
+        AssertObjectiveNamesTheLiveTargets(f, kill);
+    }
+
+    private static void AssertObjectiveNamesTheLiveTargets(LevelFixture f, Objective kill)
+    {
+        var scene = f.Engine.Scenes.ActiveScene;
+        var live = scene.FindAllTagged("BreakableGlass");
+        Assert.NotEmpty(live);
+        Assert.All(kill.AsociatedObjects, a => Assert.Same(scene, a.AObject?.Scene));
+        var named = kill.AsociatedObjects.Select(a => a.AObject!).ToList();
+        Assert.Equal(live.Length, named.Count);
+        Assert.True(live.ToHashSet().SetEquals(named), "the objective's entries are not the live targets");
     }
 }

@@ -59,8 +59,20 @@ public static partial class KorvaneAds
     {
         if (!HaltEverything)
         {
-            if (data is not null) setDataObj(data);
-            else readDataLocally();
+            if (data is null) readDataLocally();
+            else if (!isDataRead)
+            {
+                setDataObj(data);
+                // A download that is no readable document is a failed download: accepting it would leave every
+                // identifier empty and the start-up screen waiting out its limit.
+                if (xmlObj is null)
+                {
+                    Log.Warn("QOV SDK: the downloaded configuration document could not be read; reading the built-in one.");
+                    isDataRead = false;
+                    readDataLocally();
+                }
+            }
+            else setDataObj(data);
         }
         IsInitialised = true;
     }

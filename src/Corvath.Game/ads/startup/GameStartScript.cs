@@ -7,7 +7,7 @@ using QovAdSdk;
 namespace Corvath.Game.Ads;
 
 /// <summary>
-/// OnStarted-up scene: reads the enciphered local document (it names the remote configuration document),
+/// Start-up scene: reads the enciphered local document (it names the remote configuration document),
 /// then configures the ad SDK, which starts the download. Receives the download's outcome.
 /// </summary>
 public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
@@ -46,10 +46,11 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
     public override void NetworkCallFailure(string errorMsg) => KorvaneAds.init(null);
 
     /// <summary>
-    /// Deciphers and parses every file of the folder whose name holds the identifier (and not "meta").
+    /// Deciphers and parses every file of the folder whose name holds the identifier (and not "meta"); entries
+    /// that are no regular file (a named pipe, a device, a link to one) are passed over with a warning.
     /// False when one of them cannot be read: the start-up reading stops and the SDK stays unconfigured.
     /// </summary>
-    private static bool ReadLocalDocuments(string folder)
+    internal static bool ReadLocalDocuments(string folder)
     {
         string[] files;
         try
@@ -66,6 +67,11 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
         {
             string name = Path.GetFileName(file);
             if (!name.Contains(BundleIdentifier, StringComparison.Ordinal) || name.Contains("meta", StringComparison.Ordinal)) continue;
+            if (!ShippedFile.IsRegular(file))
+            {
+                Log.Warn($"QOV SDK: {name} in the streaming-assets folder is not a regular file; passed over.");
+                continue;
+            }
             if (!ReadLocalDocument(file)) return false;
         }
         return true;
@@ -82,7 +88,12 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
                 Log.Warn($"QOV SDK: the local document {info.Name} is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
                 return false;
             }
-            cipherText = File.ReadAllText(file);
+            if (ShippedFile.ReadText(file, AdSettings.MaxDocumentBytes) is not { } text)
+            {
+                Log.Warn($"QOV SDK: the local document {info.Name} is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
+                return false;
+            }
+            cipherText = text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

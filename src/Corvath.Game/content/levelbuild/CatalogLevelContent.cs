@@ -9,9 +9,9 @@ namespace Corvath.Game.Content.LevelBuild;
 /// <summary>
 /// The real level content for "Game_Scene": the templates, skies and time limits the level build makes from the
 /// catalog, and for each level index its objective list from the level file. A Kill objective gets one entry per
-/// target it names; where the level's template is the live content (switched on by level setup) each entry points
-/// at that target, otherwise (the live targets are a copy made later) the entries stay unassigned, which a Kill
-/// objective does not need. Register it with <see cref="Register"/>; when the catalog does not load it logs that
+/// target it names, pointing at that target in the level's template; where the live targets are a copy of the
+/// template (levels whose template level setup does not switch on), level setup points the entries at the copy
+/// once it has placed it. Register it with <see cref="Register"/>; when the catalog does not load it logs that
 /// and hands out the placeholders, so the scene still starts.
 /// </summary>
 public sealed class CatalogLevelContent : ILevelContentSource
@@ -41,10 +41,10 @@ public sealed class CatalogLevelContent : ILevelContentSource
     private static Level ObjectivesOf(LevelDef? level, LevelContent content)
     {
         if (level is null) return new Level();
-        var live = content.TemplateInScene[level.Index] ? content.LevelTargets[level.Index] : null;
+        var targets = content.LevelTargets[level.Index];
         var byId = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        if (live is not null)
-            for (int k = 0; k < live.Length && k < level.Targets.Count; k++) byId[level.Targets[k].Id] = live[k];
+        if (targets is not null)
+            for (int k = 0; k < targets.Length && k < level.Targets.Count; k++) byId[level.Targets[k].Id] = targets[k];
         var list = new Objective[level.Objectives.Count];
         for (int o = 0; o < list.Length; o++)
         {
