@@ -1,3 +1,4 @@
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
 
@@ -19,14 +20,14 @@ public sealed class ScriptContext
     public string ScriptName { get; }
     public ScriptEvent Event { get; internal set; } = null!;
 
-    private string Where => $"script {ScriptName}:{Event.Line}";
+    private string Where => $"script {LogText.Clean(ScriptName)}:{Event.Line}";
 
     /// <summary>The input sink; when none is registered, logs that the line was skipped and gives false.</summary>
     public bool Input(out IScriptInputSink sink)
     {
         sink = Engine.GetService<IScriptInputSink>()!;
         if (sink is not null) return true;
-        Engine.Log.Warn($"{Where}: '{Event.Text}' skipped: no input system is registered (IScriptInputSink).");
+        Engine.Log.Warn($"{Where}: {LogText.Quote(Event.Text)} skipped: no input system is registered (IScriptInputSink).");
         return false;
     }
 
@@ -35,13 +36,13 @@ public sealed class ScriptContext
     {
         sink = Engine.GetService<IScriptUiSink>()!;
         if (sink is not null) return true;
-        Engine.Log.Warn($"{Where}: '{Event.Text}' skipped: no UI system is registered (IScriptUiSink).");
+        Engine.Log.Warn($"{Where}: {LogText.Quote(Event.Text)} skipped: no UI system is registered (IScriptUiSink).");
         return false;
     }
 
     /// <summary>The line failed: logged and recorded in the run's errors; the run goes on.</summary>
     public void Fail(string problem) =>
-        Engine.ReportException(null, Where, new ScriptCommandException($"'{Event.Text}': {problem}"));
+        Engine.ReportException(null, Where, new ScriptCommandException($"{LogText.Quote(Event.Text)}: {LogText.Clean(problem, ScriptException.ScriptTextLength)}"));
 
     /// <summary>
     /// Sends a message by name to the active object of that name or, failing that, to the first live object that
@@ -64,7 +65,7 @@ public sealed class ScriptContext
         }
         catch (Exception e)
         {
-            Engine.ReportException(null, $"{Where} ({target}.{operation})", e);
+            Engine.ReportException(null, $"{Where} ({LogText.Clean(target)}.{LogText.Clean(operation)})", e);
             return;
         }
         if (!received) Fail($"'{go.Name}' has no operation '{operation}' taking {(argument is null ? "no argument" : $"'{argument}'")}");
@@ -136,14 +137,14 @@ public sealed class ScriptRunner
             _pending--;
             LastFiredFrame = nextFrame;
             _context.Event = e;
-            _context.Engine.Log.Debug($"script {_script.Name}:{e.Line}: {e.Text}");
+            _context.Engine.Log.Debug($"script {LogText.Clean(_script.Name)}:{e.Line}: {LogText.Clean(e.Text)}");
             try
             {
                 e.Command.Run(_context);
             }
             catch (Exception ex)
             {
-                _context.Engine.ReportException(null, $"script {_script.Name}:{e.Line}", ex);
+                _context.Engine.ReportException(null, $"script {LogText.Clean(_script.Name)}:{e.Line}", ex);
             }
         }
     }
