@@ -101,6 +101,11 @@ public sealed class ScriptRunner
 {
     private readonly Script _script;
     private readonly ScriptContext _context;
+    // Events timed by frame and by seconds, each sorted by when it is due (file order among equals), with a cursor
+    // at the first that has not fired: a frame looks only at the events it fires, however long the script is.
+    private readonly ScriptEvent[] _byFrame, _bySeconds;
+    private int _nextByFrame, _nextBySeconds;
+    private readonly List<ScriptEvent> _due = new();
     private int _pending;
 
     public ScriptRunner(EngineContext engine, Script script)
@@ -108,7 +113,15 @@ public sealed class ScriptRunner
         _script = script;
         _context = new ScriptContext(engine, script.Name);
         _pending = script.Events.Count;
-        foreach (var e in script.Events) e.Fired = false;
+        var byFrame = new List<ScriptEvent>();
+        var bySeconds = new List<ScriptEvent>();
+        foreach (var e in script.Events)
+        {
+            e.Fired = false;
+            (e.Frame is null ? bySeconds : byFrame).Add(e);
+        }
+        _byFrame = [.. byFrame.OrderBy(e => e.Frame!.Value).ThenBy(e => e.Line)];
+        _bySeconds = [.. bySeconds.OrderBy(e => e.Seconds).ThenBy(e => e.Line)];
     }
 
     public Script Script => _script;
@@ -126,13 +139,13 @@ public sealed class ScriptRunner
         var time = _context.Engine.Time;
         int nextFrame = time.FrameCount + 1;
         double nextTime = time.UnscaledTime + Math.Min(Math.Max(unscaledDelta, 0f), time.MaximumDeltaTime);
-        var events = _script.Events;
-        for (int i = 0; i < events.Count; i++)
+        _due.Clear();
+        while (_nextByFrame < _byFrame.Length && _byFrame[_nextByFrame].Frame!.Value <= nextFrame) _due.Add(_byFrame[_nextByFrame++]);
+        while (_nextBySeconds < _bySeconds.Length && _bySeconds[_nextBySeconds].Seconds <= nextTime + 1e-6) _due.Add(_bySeconds[_nextBySeconds++]);
+        // Whatever their times, the events due in one frame fire in file order.
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Line.CompareTo(b.Line));
+        foreach (var e in _due)
         {
-            var e = events[i];
-            if (e.Fired) continue;
-            bool due = e.Frame is { } f ? f <= nextFrame : e.Seconds <= nextTime + 1e-6;
-            if (!due) continue;
             e.Fired = true;
             _pending--;
             LastFiredFrame = nextFrame;
@@ -147,5 +160,6 @@ public sealed class ScriptRunner
                 _context.Engine.ReportException(null, $"script {LogText.Clean(_script.Name)}:{e.Line}", ex);
             }
         }
+        _due.Clear();
     }
 }
