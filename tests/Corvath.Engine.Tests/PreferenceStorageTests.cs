@@ -104,9 +104,7 @@ public class PrefsStorageTests
     [InlineData("\0\0\0\0")]
     [InlineData("[]")]
     [InlineData("{\"int\":{\"k\":1}}")] // no version
-    [InlineData("{\"version\":1,\"int\":{\"k\":\"one\"}}")] // wrong kind of value
-    [InlineData("{\"version\":1,\"bool\":{\"k\":true}}")] // unknown section
-    [InlineData("{\"version\":1,\"int\":{\"k\":99999999999}}")] // out of range
+    [InlineData("{\"version\":\"1\",\"int\":{\"k\":1}}")] // version as text
     public void ACorruptFileIsMovedAsideWithALogLineAndDefaultsAreUsed(string content)
     {
         using var dir = new TempFolder();
@@ -128,6 +126,62 @@ public class PrefsStorageTests
         p.SetInt("k", 2);
         p.Save();
         Assert.Equal(2, Open(dir).GetInt("k"));
+    }
+
+    // One bad entry costs that entry only: the others load, the file stays, and the log says what was left out.
+    [Theory]
+    [InlineData("\"int\":{\"LevelOpen\":\"7\"}", "entry 'LevelOpen' in 'int' is not a valid int ('\"7\"'); left out")]
+    [InlineData("\"int\":{\"LevelOpen\":99999999999}", "entry 'LevelOpen' in 'int' is not a valid int ('99999999999'); left out")]
+    [InlineData("\"int\":{\"LevelOpen\":1.5}", "entry 'LevelOpen' in 'int' is not a valid int ('1.5'); left out")]
+    [InlineData("\"float\":{\"LevelOpen\":true}", "entry 'LevelOpen' in 'float' is not a valid float ('true'); left out")]
+    [InlineData("\"float\":{\"LevelOpen\":1e99}", "entry 'LevelOpen' in 'float' is not a valid float ('1e99'); left out")]
+    [InlineData("\"string\":{\"LevelOpen\":null}", "entry 'LevelOpen' in 'string' is not a valid string ('null'); left out")]
+    [InlineData("\"bool\":{\"LevelOpen\":true}", "unknown section 'bool' left out")]
+    [InlineData("\"float\":[1,2]", "section 'float' is not an object; left out")]
+    public void ABadEntryIsLeftOutAndTheOthersAreKept(string bad, string warning)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(FilePreferenceStorage.FileName);
+        File.WriteAllText(path, $"{{\"version\":1,{bad},\"int\":{{\"Coins\":40}},\"string\":{{\"Name\":\"Ana\"}}}}");
+        var log = new EngineLog();
+        var p = Open(dir, log);
+
+        Assert.Equal(40, p.GetInt("Coins"));
+        Assert.Equal("Ana", p.GetString("Name"));
+        Assert.False(p.HasKey("LevelOpen"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal($"Preferences file '{path}': {warning}.", line.Text);
+        Assert.True(File.Exists(path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void ADuplicateKeyKeepsItsLaterValueAndSaysSo()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(FilePreferenceStorage.FileName);
+        File.WriteAllText(path, "{\"version\":1,\"int\":{\"Coins\":1,\"Coins\":2,\"Level\":3},\"string\":{\"Level\":\"three\"}}");
+        var log = new EngineLog();
+        var p = Open(dir, log);
+
+        Assert.Equal(2, p.GetInt("Coins"));
+        Assert.Equal("three", p.GetString("Level"));
+        Assert.Equal(
+        [
+            $"Preferences file '{path}': key 'Coins' is given more than once (in 'int', then in 'int'); the later one, in 'int', wins.",
+            $"Preferences file '{path}': key 'Level' is given more than once (in 'int', then in 'string'); the later one, in 'string', wins.",
+        ], log.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File(FilePreferenceStorage.FileName), [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"int\":{\"LevelOpen\":7}}"u8]);
+        var log = new EngineLog();
+        Assert.Equal(7, Open(dir, log).GetInt("LevelOpen"));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

@@ -113,6 +113,25 @@ public class ScriptTests
         Assert.Equal(90, runner.LastFiredFrame);
     }
 
+    [Fact]
+    public void ALongShuffledScriptFiresEachEventInItsFrameAndInFileOrderWithinIt()
+    {
+        // 3,000 events in no particular order, half by frame and half by seconds, many sharing a frame.
+        var rng = new Random(7);
+        var lines = new List<string>();
+        var expected = new List<(int frame, int line)>();
+        for (int i = 0; i < 3000; i++)
+        {
+            int frame = rng.Next(2, 400);
+            lines.Add(i % 2 == 0 ? $"f{frame} key K{i} down" : $"{frame / 60.0:0.######}s key K{i} down");
+            expected.Add((frame, i));
+        }
+        var (_, sinks, runner) = Run(string.Join('\n', lines), 400);
+        var want = expected.OrderBy(e => e.frame).ThenBy(e => e.line).Select(e => $"f{e.frame} key K{e.line} down");
+        Assert.Equal(want, sinks.Calls);
+        Assert.True(runner.Finished);
+    }
+
     private sealed class Door : Logic
     {
         public float Opened;

@@ -58,16 +58,18 @@ public static class WindowHost
             Console.Error.WriteLine(e);
             engine.Log.Warn(e);
         }
+        // Ctrl+C, SIGTERM and SIGHUP close the window as a quit would: preferences saved, report written.
+        using var signals = StopSignals.Listen();
         var session = RunSession.Prepare(engine, run, stopAtScriptEnd: false, out int code, out string? message);
         if (session is null)
         {
             if (message is not null) Console.Error.WriteLine(message);
             return code;
         }
-        return Run(engine, options, session);
+        return Run(engine, options, session, signals);
     }
 
-    public static int Run(EngineContext engine, WindowOptions options, RunSession? session = null)
+    public static int Run(EngineContext engine, WindowOptions options, RunSession? session = null, StopSignals? signals = null)
     {
         if (!DisplayAvailable())
         {
@@ -104,7 +106,7 @@ public static class WindowHost
         try
         {
             double last = clock.Elapsed.TotalSeconds;
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(session?.ShouldStop ?? false))
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(session?.ShouldStop ?? false) && signals?.Requested != true)
             {
                 double now = clock.Elapsed.TotalSeconds;
                 float real = (float)(now - last);

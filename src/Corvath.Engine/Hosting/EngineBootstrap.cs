@@ -47,7 +47,7 @@ public static class EngineBootstrap
             DataFolder = dataFolder,
             UrlOpener = options.Headless ? null : new DesktopUrlOpener(),
         }));
-        log.Info($"{identity.DisplayName} {identity.Version}: data folder '{dataFolder}'{(haveFolder ? "" : " (unavailable)")}.");
+        log.Info($"{identity.DisplayName} {identity.Version}: data folder {LogText.Quote(dataFolder)}{(haveFolder ? "" : " (unavailable)")}.");
         return engine;
     }
 }

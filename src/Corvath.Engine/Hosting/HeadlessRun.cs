@@ -6,9 +6,12 @@ namespace Corvath.Engine.Hosting;
 public static class HeadlessRun
 {
     /// <summary>Runs to the end and gives the exit code. Problems are in the log and, when given, also written to
-    /// <paramref name="errorOutput"/>; <paramref name="handleCancelKey"/> makes Ctrl+C end the run cleanly (with its report).</summary>
+    /// <paramref name="errorOutput"/>; <paramref name="handleCancelKey"/> makes Ctrl+C, SIGTERM and SIGHUP end the
+    /// run cleanly, as a quit (preferences saved, report written).</summary>
     public static int Run(EngineContext engine, RunOptions options, TextWriter? errorOutput = null, bool handleCancelKey = false)
     {
+        // Listening starts before the first scene loads, so a signal at any moment of the run ends it cleanly.
+        using var signals = handleCancelKey ? StopSignals.Listen() : null;
         var session = RunSession.Prepare(engine, options, stopAtScriptEnd: true, out int code, out string? message);
         if (session is null)
         {
@@ -16,19 +19,15 @@ public static class HeadlessRun
             return code;
         }
         float delta = options.FrameDelta > 0 ? options.FrameDelta : 1f / 60f;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; session.RequestStop(); };
-        if (handleCancelKey) Console.CancelKeyPress += onCancel;
-        try
+        while (!session.ShouldStop)
         {
-            while (!session.ShouldStop)
+            if (signals?.Requested == true)
             {
-                session.BeforeFrame(delta);
-                engine.Frame(delta);
+                engine.Log.Info($"Stopping on {signals.Signal}.");
+                break;
             }
-        }
-        finally
-        {
-            if (handleCancelKey) Console.CancelKeyPress -= onCancel;
+            session.BeforeFrame(delta);
+            engine.Frame(delta);
         }
         code = session.Complete(out message);
         if (message is not null) errorOutput?.WriteLine(message);

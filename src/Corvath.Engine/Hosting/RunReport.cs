@@ -1,3 +1,4 @@
+using Corvath.Engine.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -113,7 +114,7 @@ public static class RunReport
         var go = scene.Find(name) ?? scene.FindIncludingInactive(name);
         if (go is null || go.IsDestroyed)
         {
-            engine.Log.Warn($"Report: watched object '{name}' is not in scene '{scene.Name}'.");
+            engine.Log.Warn($"Report: watched object {LogText.Quote(name)} is not in scene '{scene.Name}'.");
             return null;
         }
         var entry = new OrderedDictionary<string, object?>
@@ -139,7 +140,7 @@ public static class RunReport
         }
         if (target is null)
         {
-            engine.Log.Warn($"Report: no live component of type '{typeName}' for field '{typeAndMember}'.");
+            engine.Log.Warn($"Report: no live component of type {LogText.Quote(typeName)} for field {LogText.Quote(typeAndMember)}.");
             return null;
         }
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
@@ -153,11 +154,11 @@ public static class RunReport
             }
             catch (Exception e) when (e is TargetInvocationException or AmbiguousMatchException)
             {
-                engine.Log.Warn($"Report: field '{typeAndMember}' could not be read ({(e.InnerException ?? e).Message}).");
+                engine.Log.Warn($"Report: field {LogText.Quote(typeAndMember)} could not be read ({(e.InnerException ?? e).Message}).");
                 return null;
             }
         }
-        engine.Log.Warn($"Report: {target.GetType().Name} has no field or property '{member}'.");
+        engine.Log.Warn($"Report: {target.GetType().Name} has no field or property {LogText.Quote(member)}.");
         return null;
     }
 

@@ -1,14 +1,18 @@
+using Corvath.Engine.Diagnostics;
 using System.Globalization;
 
 namespace Corvath.Engine.Hosting;
 
 /// <summary>A malformed script: names the file, the line and the problem.</summary>
 public sealed class ScriptException(string file, int line, string problem)
-    : Exception($"{file}:{line}: {problem}")
+    : Exception($"{LogText.Clean(file)}:{line}: {LogText.Clean(problem, ScriptTextLength)}")
 {
     public string File { get; } = file;
     public int Line { get; } = line;
     public string Problem { get; } = problem;
+
+    /// <summary>How much of a problem text (which quotes the script's own words) a message shows.</summary>
+    internal const int ScriptTextLength = 4 * LogText.MaxLength;
 }
 
 /// <summary>One timed line of a script: when it fires and what it does.</summary>

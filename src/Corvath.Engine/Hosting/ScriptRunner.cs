@@ -1,3 +1,4 @@
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
 
@@ -19,14 +20,14 @@ public sealed class ScriptContext
     public string ScriptName { get; }
     public ScriptEvent Event { get; internal set; } = null!;
 
-    private string Where => $"script {ScriptName}:{Event.Line}";
+    private string Where => $"script {LogText.Clean(ScriptName)}:{Event.Line}";
 
     /// <summary>The input sink; when none is registered, logs that the line was skipped and gives false.</summary>
     public bool Input(out IScriptInputSink sink)
     {
         sink = Engine.GetService<IScriptInputSink>()!;
         if (sink is not null) return true;
-        Engine.Log.Warn($"{Where}: '{Event.Text}' skipped: no input system is registered (IScriptInputSink).");
+        Engine.Log.Warn($"{Where}: {LogText.Quote(Event.Text)} skipped: no input system is registered (IScriptInputSink).");
         return false;
     }
 
@@ -35,13 +36,13 @@ public sealed class ScriptContext
     {
         sink = Engine.GetService<IScriptUiSink>()!;
         if (sink is not null) return true;
-        Engine.Log.Warn($"{Where}: '{Event.Text}' skipped: no UI system is registered (IScriptUiSink).");
+        Engine.Log.Warn($"{Where}: {LogText.Quote(Event.Text)} skipped: no UI system is registered (IScriptUiSink).");
         return false;
     }
 
     /// <summary>The line failed: logged and recorded in the run's errors; the run goes on.</summary>
     public void Fail(string problem) =>
-        Engine.ReportException(null, Where, new ScriptCommandException($"'{Event.Text}': {problem}"));
+        Engine.ReportException(null, Where, new ScriptCommandException($"{LogText.Quote(Event.Text)}: {LogText.Clean(problem, ScriptException.ScriptTextLength)}"));
 
     /// <summary>
     /// Sends a message by name to the active object of that name or, failing that, to the first live object that
@@ -64,7 +65,7 @@ public sealed class ScriptContext
         }
         catch (Exception e)
         {
-            Engine.ReportException(null, $"{Where} ({target}.{operation})", e);
+            Engine.ReportException(null, $"{Where} ({LogText.Clean(target)}.{LogText.Clean(operation)})", e);
             return;
         }
         if (!received) Fail($"'{go.Name}' has no operation '{operation}' taking {(argument is null ? "no argument" : $"'{argument}'")}");
@@ -100,6 +101,11 @@ public sealed class ScriptRunner
 {
     private readonly Script _script;
     private readonly ScriptContext _context;
+    // Events timed by frame and by seconds, each sorted by when it is due (file order among equals), with a cursor
+    // at the first that has not fired: a frame looks only at the events it fires, however long the script is.
+    private readonly ScriptEvent[] _byFrame, _bySeconds;
+    private int _nextByFrame, _nextBySeconds;
+    private readonly List<ScriptEvent> _due = new();
     private int _pending;
 
     public ScriptRunner(EngineContext engine, Script script)
@@ -107,7 +113,15 @@ public sealed class ScriptRunner
         _script = script;
         _context = new ScriptContext(engine, script.Name);
         _pending = script.Events.Count;
-        foreach (var e in script.Events) e.Fired = false;
+        var byFrame = new List<ScriptEvent>();
+        var bySeconds = new List<ScriptEvent>();
+        foreach (var e in script.Events)
+        {
+            e.Fired = false;
+            (e.Frame is null ? bySeconds : byFrame).Add(e);
+        }
+        _byFrame = [.. byFrame.OrderBy(e => e.Frame!.Value).ThenBy(e => e.Line)];
+        _bySeconds = [.. bySeconds.OrderBy(e => e.Seconds).ThenBy(e => e.Line)];
     }
 
     public Script Script => _script;
@@ -125,26 +139,27 @@ public sealed class ScriptRunner
         var time = _context.Engine.Time;
         int nextFrame = time.FrameCount + 1;
         double nextTime = time.UnscaledTime + Math.Min(Math.Max(unscaledDelta, 0f), time.MaximumDeltaTime);
-        var events = _script.Events;
-        for (int i = 0; i < events.Count; i++)
+        _due.Clear();
+        while (_nextByFrame < _byFrame.Length && _byFrame[_nextByFrame].Frame!.Value <= nextFrame) _due.Add(_byFrame[_nextByFrame++]);
+        while (_nextBySeconds < _bySeconds.Length && _bySeconds[_nextBySeconds].Seconds <= nextTime + 1e-6) _due.Add(_bySeconds[_nextBySeconds++]);
+        // Whatever their times, the events due in one frame fire in file order.
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Line.CompareTo(b.Line));
+        foreach (var e in _due)
         {
-            var e = events[i];
-            if (e.Fired) continue;
-            bool due = e.Frame is { } f ? f <= nextFrame : e.Seconds <= nextTime + 1e-6;
-            if (!due) continue;
             e.Fired = true;
             _pending--;
             LastFiredFrame = nextFrame;
             _context.Event = e;
-            _context.Engine.Log.Debug($"script {_script.Name}:{e.Line}: {e.Text}");
+            _context.Engine.Log.Debug($"script {LogText.Clean(_script.Name)}:{e.Line}: {LogText.Clean(e.Text)}");
             try
             {
                 e.Command.Run(_context);
             }
             catch (Exception ex)
             {
-                _context.Engine.ReportException(null, $"script {_script.Name}:{e.Line}", ex);
+                _context.Engine.ReportException(null, $"script {LogText.Clean(_script.Name)}:{e.Line}", ex);
             }
         }
+        _due.Clear();
     }
 }

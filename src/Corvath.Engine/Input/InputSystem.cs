@@ -1,3 +1,4 @@
+using Corvath.Engine.Diagnostics;
 using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
@@ -146,7 +147,7 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
         if (_keyNames.TryGetValue(name, out key)) return key != Key.None;
         bool ok = KeyNames.TryParse(name, out key);
         _keyNames[name] = ok ? key : Key.None;
-        if (!ok) _engine.Log.Warn($"Unknown key name '{name}'; it reads as never pressed.");
+        if (!ok) _engine.Log.Warn($"Unknown key name {LogText.Quote(name)}; it reads as never pressed.");
         return ok;
     }
 

@@ -1,3 +1,4 @@
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Core;
 
 namespace Corvath.Engine.Services;
@@ -105,23 +106,23 @@ public sealed class AppServices
             case UrlAction.Open:
                 if (_opener is null)
                 {
-                    _engine.Log.Info($"Open URL '{normalised}' (no opener in this run; not opened).");
+                    _engine.Log.Info($"Open URL {LogText.Quote(normalised)} (no opener in this run; not opened).");
                     return false;
                 }
                 if (_opener.Open(normalised, out var problem))
                 {
-                    _engine.Log.Info($"Opened URL '{normalised}'.");
+                    _engine.Log.Info($"Opened URL {LogText.Quote(normalised)}.");
                     return true;
                 }
-                _engine.Log.Warn($"Could not open URL '{normalised}': {problem}.");
+                _engine.Log.Warn($"Could not open URL {LogText.Quote(normalised)}: {problem}.");
                 RaiseNotice("Could not open the browser.");
                 return false;
             case UrlAction.Notice:
-                _engine.Log.Info($"Store link '{normalised}' cannot be opened on the desktop; shown as a notice.");
+                _engine.Log.Info($"Store link {LogText.Quote(normalised)} cannot be opened on the desktop; shown as a notice.");
                 RaiseNotice("Store links open on phones only: " + Shorten(normalised, 60));
                 return false;
             default:
-                _engine.Log.Warn($"Refused to open URL '{url}': only http and https addresses are opened.");
+                _engine.Log.Warn($"Refused to open URL {LogText.Quote(url)}: only http and https addresses are opened.");
                 return false;
         }
     }

@@ -34,7 +34,7 @@ public sealed class DataFolderFiles
             if (full.StartsWith(_rootWithSeparator, StringComparison.Ordinal)) return full;
             problem = "it points outside the folder";
         }
-        _log?.Warn($"Refused file name '{name}' in '{Root}': {problem}.");
+        _log?.Warn($"Refused file name {LogText.Quote(name)} in '{Root}': {problem}.");
         return null;
     }
 
@@ -65,7 +65,7 @@ public sealed class DataFolderFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warn($"Could not read '{name}' in '{Root}': {e.Message}");
+            _log?.Warn($"Could not read {LogText.Quote(name)} in '{Root}': {e.Message}");
             return null;
         }
     }
@@ -77,7 +77,7 @@ public sealed class DataFolderFiles
     {
         if (ReadOnly)
         {
-            _log?.Warn($"Refused to write '{name}': '{Root}' is read-only.");
+            _log?.Warn($"Refused to write {LogText.Quote(name)}: '{Root}' is read-only.");
             return false;
         }
         var path = Resolve(name);
@@ -90,7 +90,7 @@ public sealed class DataFolderFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Could not write '{name}' in '{Root}': {e.Message}");
+            _log?.Error($"Could not write {LogText.Quote(name)} in '{Root}': {e.Message}");
             return false;
         }
     }
@@ -111,7 +111,7 @@ public sealed class DataFolderFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warn($"Could not delete '{name}' in '{Root}': {e.Message}");
+            _log?.Warn($"Could not delete {LogText.Quote(name)} in '{Root}': {e.Message}");
             return false;
         }
     }

@@ -46,7 +46,7 @@ public sealed class TextResources
         using var stream = res is null ? null : owner!.GetManifestResourceStream(res);
         if (stream is null)
         {
-            _log?.Warn($"Built-in resource '{name}' not found.");
+            _log?.Warn($"Built-in resource {LogText.Quote(name)} not found.");
             return null;
         }
         using var ms = new MemoryStream();

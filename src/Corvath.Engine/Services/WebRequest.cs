@@ -1,3 +1,4 @@
+using Corvath.Engine.Diagnostics;
 using System.Net.Http;
 using Corvath.Engine.Core;
 using Corvath.Engine.Scheduling;
@@ -67,7 +68,7 @@ public sealed class WebRequest : IYieldInstruction
             string? path = ConfinedFilePath(uri);
             if (path is null)
             {
-                Finish($"Refused address '{Url}': files are read only from the streaming-assets and data folders.", 0, []);
+                Finish($"Refused address {LogText.Quote(Url)}: files are read only from the streaming-assets and data folders.", 0, []);
                 _task = Task.CompletedTask;
                 return this;
             }
@@ -76,7 +77,7 @@ public sealed class WebRequest : IYieldInstruction
         }
         if (uri is null || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Finish($"Unsupported address '{Url}': only http, https and file addresses are fetched.", 0, []);
+            Finish($"Unsupported address {LogText.Quote(Url)}: only http, https and file addresses are fetched.", 0, []);
             _task = Task.CompletedTask;
             return this;
         }
@@ -104,7 +105,7 @@ public sealed class WebRequest : IYieldInstruction
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) { Finish($"File not found: '{path}'.", 404, []); return; }
+            if (!info.Exists) { Finish($"File not found: {LogText.Quote(path)}.", 404, []); return; }
             if (info.Length > MaxBytes) { Finish($"Response too large: {info.Length} bytes (limit {MaxBytes}).", 200, []); return; }
             var bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
             Finish(null, 200, bytes);

@@ -8,7 +8,8 @@ namespace Corvath.Engine.Storage;
 /// Keeps the preference store in one JSON file in the data folder:
 /// <c>{"version":1,"int":{...},"float":{...},"string":{...}}</c>.
 /// Saves are atomic and durable (<see cref="AtomicFile"/>). A file that cannot be parsed is renamed to
-/// <c>prefs.json.corrupt-TIMESTAMP</c> with an error line in the log and the game starts with defaults.
+/// <c>prefs.json.corrupt-TIMESTAMP</c> with an error line in the log and the game starts with defaults; an entry
+/// that cannot be read is left out with a warning and the others are kept.
 /// </summary>
 public sealed class FilePreferenceStorage : IPreferenceStorage
 {
@@ -46,7 +47,7 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         }
         try
         {
-            return Parse(bytes);
+            return Parse(bytes, problem => _log?.Warn($"Preferences file '{Path}': {problem}."));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -69,37 +70,84 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         }
     }
 
-    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes)
+    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes) => Parse(bytes, null);
+
+    /// <summary>
+    /// Reads the store. Only a file that is not a version-1 object at all is corrupt (an exception); inside it, an
+    /// entry that cannot be read (a wrong kind of value, out of range, an unknown section) is left out with a
+    /// warning through <paramref name="warn"/>, and a key given twice keeps its later value, also with a warning.
+    /// A UTF-8 byte-order mark is accepted.
+    /// </summary>
+    internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes, Action<string>? warn)
     {
         var result = new Dictionary<string, PreferenceValue>();
-        using var doc = JsonDocument.Parse(bytes);
+        var sectionOf = new Dictionary<string, string>();
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..]; // editors on Windows add one
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        if (!root.TryGetProperty("version", out var version) || version.GetInt32() != Version)
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number ||
+            !version.TryGetInt32(out int v1) || v1 != Version)
             throw new FormatException("missing or unknown version");
         foreach (var section in root.EnumerateObject())
         {
             if (section.Name == "version") continue;
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section '{section.Name}' is not an object");
+            if (section.Name is not ("int" or "float" or "string"))
+            {
+                warn?.Invoke($"unknown section {LogText.Quote(section.Name)} left out");
+                continue;
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                warn?.Invoke($"section '{section.Name}' is not an object; left out");
+                continue;
+            }
             foreach (var entry in section.Value.EnumerateObject())
             {
-                var v = entry.Value;
-                result[entry.Name] = section.Name switch
+                if (!TryRead(section.Name, entry.Value, out var value))
                 {
-                    "int" => new PreferenceValue(PreferenceKind.Int, v.GetInt32(), 0, null),
-                    "float" => new PreferenceValue(PreferenceKind.Float, 0, ReadFloat(v), null),
-                    "string" => new PreferenceValue(PreferenceKind.String, 0, 0, v.GetString() ?? throw new FormatException($"'{entry.Name}' is null")),
-                    _ => throw new FormatException($"unknown section '{section.Name}'"),
-                };
+                    warn?.Invoke($"entry {LogText.Quote(entry.Name)} in '{section.Name}' is not a valid {section.Name} " +
+                                 $"({LogText.Quote(entry.Value.GetRawText())}); left out");
+                    continue;
+                }
+                if (sectionOf.TryGetValue(entry.Name, out var earlier))
+                    warn?.Invoke($"key {LogText.Quote(entry.Name)} is given more than once (in '{earlier}', then in " +
+                                 $"'{section.Name}'); the later one, in '{section.Name}', wins");
+                sectionOf[entry.Name] = section.Name;
+                result[entry.Name] = value;
             }
         }
         return result;
     }
 
+    private static bool TryRead(string section, JsonElement v, out PreferenceValue value)
+    {
+        value = default;
+        switch (section)
+        {
+            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                value = new PreferenceValue(PreferenceKind.Int, i, 0, null);
+                return true;
+            case "float" when TryReadFloat(v, out float f):
+                value = new PreferenceValue(PreferenceKind.Float, 0, f, null);
+                return true;
+            case "string" when v.ValueKind == JsonValueKind.String:
+                value = new PreferenceValue(PreferenceKind.String, 0, 0, v.GetString()!);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     // Infinities and NaN have no JSON number form; they are written as strings.
-    private static float ReadFloat(JsonElement v) => v.ValueKind == JsonValueKind.String
-        ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-        : v.GetSingle();
+    private static bool TryReadFloat(JsonElement v, out float f)
+    {
+        f = 0;
+        if (v.ValueKind == JsonValueKind.String)
+            return float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f) && float.IsFinite(f);
+    }
 
     public void Save(IReadOnlyDictionary<string, PreferenceValue> entries)
     {
