@@ -40,6 +40,8 @@ public class CommandLineTests
     [InlineData("--field bulletsLeft", "not of the form TYPE.MEMBER")]
     [InlineData("--field Weapon.", "not of the form TYPE.MEMBER")]
     [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--scene=", "needs a value (NAME), not an empty one")]
+    [InlineData("--script= ", "needs a value (FILE), not an empty one")]
     public void BadUsageGivesAClearMessage(string args, string expected)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var problem));
@@ -194,13 +196,16 @@ public class HeadlessRunTests
 
     [Theory]
     [InlineData("Nowhere", null, null, ExitCodes.CannotStart, "Unknown scene 'Nowhere'. The scenes are: Menu, Level.")]
-    [InlineData(null, "missing.script", null, ExitCodes.Usage, "cannot read the script")]
+    [InlineData(null, "missing.script", null, ExitCodes.Usage, "missing.script:0: there is no such script file")]
+    [InlineData(null, "gone/missing.script", null, ExitCodes.Usage, "there is no such script file (the folder '")]
+    [InlineData(null, "folder.script", null, ExitCodes.Usage, "folder.script:0: this is a folder, not a script file")] // not "access denied"
     [InlineData(null, "bad.script", null, ExitCodes.Usage, "bad.script:2: unknown command 'dance'")]
     [InlineData(null, null, "", ExitCodes.Usage, "The report path is empty.")]
     public void ARunThatCannotStartSaysWhyAndGivesItsExitCode(string? scene, string? script, string? report, int code, string message)
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("bad.script"), "f1 send Title Nothing\nf2 dance\n");
+        Directory.CreateDirectory(dir.File("folder.script"));
         var engine = Engine(dir);
         var errors = new StringWriter();
         var options = new RunOptions { Headless = true, Scene = scene, ScriptPath = script is null ? null : dir.File(script), ReportPath = report };

@@ -64,11 +64,18 @@ public class ScriptTests
         Assert.StartsWith($"test.script:{line}: ", e.Message);
     }
 
-    [Fact]
-    public void AnUnreadableFileIsAScriptError()
+    [Theory]
+    [InlineData("/nonexistent/folder/x.script", "there is no such script file (the folder '/nonexistent/folder' does not exist)")]
+    [InlineData("missing.script", "there is no such script file")]
+    [InlineData("", "this is a folder, not a script file")] // the temporary folder itself, not "access denied"
+    public void AnUnreadableFileIsAScriptErrorThatSaysWhy(string name, string expected)
     {
-        var e = Assert.Throws<ScriptException>(() => Script.Load("/nonexistent/folder/x.script"));
-        Assert.Contains("cannot read", e.Message);
+        using var dir = new TempFolder();
+        string path = name.StartsWith('/') ? name : dir.File(name);
+        if (name.Length == 0) path = dir.Path;
+        var e = Assert.Throws<ScriptException>(() => Script.Load(path));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain("denied", e.Message);
     }
 
     [Fact]

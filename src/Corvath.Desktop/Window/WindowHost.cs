@@ -23,14 +23,23 @@ public static class WindowHost
     /// <summary>The window options the command line accepts besides the engine's own.</summary>
     public static void RegisterOptions()
     {
-        CommandLine.Register("size", "WxH", "window size (for example 1600x900)");
+        Checked("size", "WxH", "window size (for example 1600x900)");
         CommandLine.Register("fullscreen", null, "start in borderless fullscreen");
         CommandLine.Register("windowed", null, "start in a window");
         CommandLine.Register("no-vsync", null, "do not wait for the display's refresh");
-        CommandLine.Register("fps", "N", "cap the frame rate at N frames per second");
+        Checked("fps", "N", "cap the frame rate at N frames per second (0 = no cap)");
         CommandLine.Register("stats", null, "show frame statistics (F3 toggles)");
-        CommandLine.Register("fixed-delta", "S", "advance every frame by S seconds (repeatable automated runs)");
+        Checked("fixed-delta", "S", "advance every frame by S seconds (repeatable automated runs)");
     }
+
+    // A bad window value is bad usage like any other (exit code 2), refused before the engine is made.
+    private static void Checked(string name, string valueName, string help) =>
+        CommandLine.Register(name, valueName, help, (o, v) =>
+        {
+            if (WindowOptions.Problem(name, v) is { } problem) return problem;
+            o.Extra[name] = v;
+            return null;
+        });
 
     /// <summary>
     /// Runs a game session in the window: the start scene, the script and the report of <paramref name="run"/>

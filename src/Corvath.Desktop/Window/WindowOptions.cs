@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Corvath.Desktop.Window;
 
 /// <summary>How the desktop window runs. <see cref="Parse"/> reads the window switches of the command line.</summary>
@@ -28,7 +30,7 @@ public sealed record WindowOptions
 
     /// <summary>Reads --size WxH, --fullscreen, --windowed, --no-vsync, --fps N, --screenshot FILE, --frames N,
     /// --fixed-delta S and --stats; other arguments are left for the caller. Bad values are reported in
-    /// <paramref name="errors"/> and keep the defaults.</summary>
+    /// <paramref name="errors"/> and keep the defaults (the command line refuses them before this, see <see cref="Problem"/>).</summary>
     public static WindowOptions Parse(IReadOnlyList<string> args, List<string> errors)
     {
         var o = new WindowOptions();
@@ -39,10 +41,12 @@ public sealed record WindowOptions
             switch (a)
             {
                 case "--size":
-                    var s = Next()?.Split('x', 'X');
-                    if (s is { Length: 2 } && int.TryParse(s[0], out int w) && int.TryParse(s[1], out int h) && w >= 160 && h >= 120)
+                    string? sv = Next();
+                    var s = sv?.Split('x', 'X');
+                    if (s is { Length: 2 } && int.TryParse(s[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        && int.TryParse(s[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 160 && h >= 120 && w <= MaxSide && h <= MaxSide)
                         o = o with { Width = w, Height = h };
-                    else errors.Add("--size needs WIDTHxHEIGHT, at least 160x120 (for example --size 1280x720).");
+                    else errors.Add($"--size needs WIDTHxHEIGHT between 160x120 and {MaxSide}x{MaxSide} (for example --size 1280x720), not {Shown(sv)}.");
                     break;
                 case "--fullscreen": o = o with { FullScreen = true }; break;
                 case "--data-dir":
@@ -54,8 +58,9 @@ public sealed record WindowOptions
                 case "--no-vsync": o = o with { VSync = false }; break;
                 case "--stats": o = o with { ShowStats = true }; break;
                 case "--fps":
-                    if (int.TryParse(Next(), out int fps) && fps >= 0) o = o with { TargetFrameRate = fps };
-                    else errors.Add("--fps needs a whole number of frames per second (0 = no cap).");
+                    string? fv = Next();
+                    if (int.TryParse(fv, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) && fps <= MaxFrameRate) o = o with { TargetFrameRate = fps };
+                    else errors.Add($"--fps needs a whole number of frames per second from 0 (no cap) to {MaxFrameRate}, not {Shown(fv)}.");
                     break;
                 case "--screenshot":
                     var f = Next();
@@ -63,17 +68,35 @@ public sealed record WindowOptions
                     else o = o with { ScreenshotFile = f };
                     break;
                 case "--frames":
-                    if (int.TryParse(Next(), out int n) && n > 0) o = o with { Frames = n };
-                    else errors.Add("--frames needs a positive whole number.");
+                    string? nv = Next();
+                    if (int.TryParse(nv, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) o = o with { Frames = n };
+                    else errors.Add($"--frames needs a positive whole number, not {Shown(nv)}.");
                     break;
                 case "--fixed-delta":
-                    if (float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float d) && d > 0 && d <= 1)
+                    string? dv = Next();
+                    // NaN and the infinities parse as floats; the comparisons below turn them away.
+                    if (float.TryParse(dv, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) && d > 0 && d <= 1)
                         o = o with { FixedDelta = d };
-                    else errors.Add("--fixed-delta needs seconds between 0 and 1 (for example 0.0166).");
+                    else errors.Add($"--fixed-delta needs seconds above 0 and at most 1 (for example 0.0166), not {Shown(dv)}.");
                     break;
             }
         }
         if (o.ScreenshotFile is not null && o.Frames == 0) o = o with { Frames = 60 };
         return o;
     }
+
+    /// <summary>Largest window side <c>--size</c> takes.</summary>
+    public const int MaxSide = 16384;
+    /// <summary>Highest frame-rate cap <c>--fps</c> takes.</summary>
+    public const int MaxFrameRate = 1000;
+
+    /// <summary>What is wrong with one window switch and its value, or null when <see cref="Parse"/> takes it.</summary>
+    public static string? Problem(string option, string? value)
+    {
+        var errors = new List<string>();
+        Parse(value is null ? ["--" + option] : ["--" + option, value], errors);
+        return errors.Count > 0 ? errors[0] : null;
+    }
+
+    private static string Shown(string? value) => value is null ? "nothing" : $"'{value}'";
 }

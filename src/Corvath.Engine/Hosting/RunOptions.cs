@@ -102,6 +102,11 @@ public static class CommandLine
                 }
                 value = args[++i];
             }
+            else if (opt.ValueName is not null && string.IsNullOrWhiteSpace(value))
+            {
+                problem = $"Option '--{name}' needs a value ({opt.ValueName}), not an empty one.";
+                return null;
+            }
             else if (opt.ValueName is null && value is not null)
             {
                 problem = $"Option '--{name}' takes no value.";
@@ -110,7 +115,8 @@ public static class CommandLine
             var p = opt.Apply(o, value);
             if (p is not null)
             {
-                problem = $"Option '--{name}': {p}";
+                // A handler may already name its option ("--size …"); do not say it twice.
+                problem = p.StartsWith("--" + name, StringComparison.Ordinal) ? p : $"Option '--{name}': {p}";
                 return null;
             }
         }

@@ -62,6 +62,15 @@ public sealed class Script
     /// <summary>Reads and parses a script file; an unreadable file or a malformed line throws <see cref="ScriptException"/>.</summary>
     public static Script Load(string path)
     {
+        // Say plainly what is wrong: reading a folder would report "access denied", a missing file a bare exception text.
+        if (Directory.Exists(path)) throw new ScriptException(path, 0, "this is a folder, not a script file");
+        if (!System.IO.File.Exists(path))
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            throw new ScriptException(path, 0, folder is not null && !Directory.Exists(folder)
+                ? $"there is no such script file (the folder '{folder}' does not exist)"
+                : "there is no such script file");
+        }
         string text;
         try
         {
