@@ -128,6 +128,28 @@ public class PrefsStorageTests
         Assert.Equal(2, Open(dir).GetInt("k"));
     }
 
+    [Fact]
+    public void AFileOverTheSizeCapIsMovedAsideUnreadWithALogLine()
+    {
+        using var dir = new TempFolder();
+        using (var f = File.Create(dir.File(FilePreferenceStorage.FileName)))
+        {
+            f.Write("{\"version\":1,\"int\":{\"k\":5}}"u8);
+            f.SetLength(SettingsFile.MaxBytes + 1L); // sparse, just over the cap
+        }
+        var log = new EngineLog();
+        var p = Open(dir, log);
+
+        Assert.Equal(0, p.GetInt("k"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("larger than 4 MiB", line.Text);
+        Assert.Contains("starting with defaults", line.Text);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, FilePreferenceStorage.FileName + ".corrupt-*"));
+        Assert.Equal(SettingsFile.MaxBytes + 1L, new FileInfo(aside).Length);
+        Assert.False(File.Exists(dir.File(FilePreferenceStorage.FileName)));
+    }
+
     // One bad entry costs that entry only: the others load, the file stays, and the log says what was left out.
     [Theory]
     [InlineData("\"int\":{\"LevelOpen\":\"7\"}", "entry 'LevelOpen' in 'int' is not a valid int ('\"7\"'); left out")]

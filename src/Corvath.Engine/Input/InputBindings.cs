@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using System.Text.Json;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Storage;
 
 namespace Corvath.Engine.Input;
 
@@ -19,7 +20,7 @@ public sealed class InputBindings
 
     /// <summary>
     /// Reads the user's bindings file. A missing file is created from the defaults so it can be edited; a broken
-    /// one (bad JSON, an unknown field or input name) is reported in one log line and the defaults are used.
+    /// one (bad JSON, an unknown field or input name, more than <see cref="SettingsFile.MaxBytes"/>) is reported in one log line and the defaults are used.
     /// Entries in the file replace the default entries of the same name; names it does not mention keep their defaults.
     /// </summary>
     public static InputBindings Load(string path, EngineLog? log)
@@ -40,13 +41,25 @@ public sealed class InputBindings
         }
         try
         {
-            return Parse(File.ReadAllText(path));
+            if (!SettingsFile.TryRead(path, out var bytes))
+            {
+                log?.Error($"Input bindings file '{path}' is larger than {SettingsFile.Describe()}, so it was not read; using the default bindings.");
+                return Defaults();
+            }
+            return Parse(ReadText(bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
             log?.Error($"Input bindings file '{path}' is broken ({e.Message}); using the default bindings.");
             return Defaults();
         }
+    }
+
+    // As File.ReadAllText reads: UTF-8, with or without its byte-order mark.
+    private static string ReadText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Parses bindings text over the defaults. Throws <see cref="FormatException"/> or <see cref="JsonException"/> when broken.</summary>

@@ -8,7 +8,7 @@ namespace Corvath.Engine.Storage;
 /// Keeps the preference store in one JSON file in the data folder:
 /// <c>{"version":1,"int":{...},"float":{...},"string":{...}}</c>.
 /// Saves are atomic and durable (<see cref="AtomicFile"/>). A file that cannot be parsed is renamed to
-/// <c>prefs.json.corrupt-TIMESTAMP</c> with an error line in the log and the game starts with defaults; an entry
+/// <c>prefs.json.corrupt-TIMESTAMP</c> (so is one larger than <see cref="SettingsFile.MaxBytes"/>) with an error line in the log and the game starts with defaults; an entry
 /// that cannot be read is left out with a warning and the others are kept.
 /// </summary>
 public sealed class FilePreferenceStorage : IPreferenceStorage
@@ -38,7 +38,11 @@ public sealed class FilePreferenceStorage : IPreferenceStorage
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(Path);
+            if (!SettingsFile.TryRead(Path, out bytes))
+            {
+                MoveAside($"larger than {SettingsFile.Describe()}, so it was not read");
+                return new Dictionary<string, PreferenceValue>();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Input;
+using Corvath.Engine.Storage;
 
 namespace Corvath.Engine.Tests.Input;
 
@@ -35,6 +36,39 @@ public sealed class BindingsFileTests : IDisposable
         var jump = b.Axes.Single(a => a.Name == "Jump");
         Assert.Contains(InputSource.OfKey(Key.Space), jump.Positive);
         Assert.Equal(text, File.ReadAllText(FilePath)); // the user's file is left for them to fix
+    }
+
+    // Up to the cap the file is read as any other; one byte more and it is not read at all (no gigabyte of memory for a
+    // 200 MB file), with one log line and the default bindings.
+    [Theory]
+    [InlineData(SettingsFile.MaxBytes, true)]
+    [InlineData(SettingsFile.MaxBytes + 1, false)]
+    [InlineData(SettingsFile.MaxBytes * 50, false)]
+    public void A_file_over_the_size_cap_is_not_read(long size, bool read)
+    {
+        byte[] json = System.Text.Encoding.UTF8.GetBytes("{ \"axes\": [ { \"name\": \"Jump\", \"positive\": [\"J\"] } ] }");
+        using (var f = File.Create(FilePath))
+        {
+            f.Write(json);
+            if (size <= SettingsFile.MaxBytes) f.Write(Enumerable.Repeat((byte)' ', (int)size - json.Length).ToArray());
+            else f.SetLength(size); // sparse: takes no room on the disk
+        }
+        var log = new EngineLog();
+        var b = InputBindings.Load(FilePath, log);
+        var jump = b.Axes.Single(a => a.Name == "Jump");
+        if (read)
+        {
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.Equal([InputSource.OfKey(Key.J)], jump.Positive);
+        }
+        else
+        {
+            var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.Contains("larger than 4 MiB", error.Text);
+            Assert.Contains("using the default bindings", error.Text);
+            Assert.Contains(InputSource.OfKey(Key.Space), jump.Positive);
+            Assert.Equal(size, new FileInfo(FilePath).Length); // left alone
+        }
     }
 
     [Fact]
