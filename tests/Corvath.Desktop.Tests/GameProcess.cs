@@ -24,8 +24,9 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    /// <summary>Runs the game; under Xvfb when <paramref name="screen"/> is given, else with no display at all.</summary>
-    public static Result Run(string gameArgs, string? screen, int timeoutSeconds = 120)
+    /// <summary>Runs the game; under Xvfb when <paramref name="screen"/> is given, else with no display at all.
+    /// <paramref name="environment"/> then sets (or, with null, removes) variables of the game's environment.</summary>
+    public static Result Run(string gameArgs, string? screen, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -52,6 +53,9 @@ internal static class GameProcess
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in gameArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         psi.Environment["CORVATH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "corvath-window-tests");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         using var proc = Process.Start(psi)!;
         var stdout = proc.StandardOutput.ReadToEndAsync();
         var stderr = proc.StandardError.ReadToEndAsync();

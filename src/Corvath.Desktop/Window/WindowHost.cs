@@ -80,9 +80,10 @@ public static class WindowHost
 
     public static int Run(EngineContext engine, WindowOptions options, RunSession? session = null, StopSignals? signals = null)
     {
-        if (!DisplayAvailable())
+        // Checked before the window library is called: a display variable naming no server crashes it outright.
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("No display found to open the game window (DISPLAY and WAYLAND_DISPLAY are unset). " +
+            Console.Error.WriteLine($"No display found to open the game window ({noDisplay}). " +
                 "Run with --headless to play without a window, or start an X server (for example xvfb-run).");
             return NoDisplayExitCode;
         }
@@ -145,12 +146,5 @@ public static class WindowHost
             code = done;
         }
         return code;
-    }
-
-    private static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 }
