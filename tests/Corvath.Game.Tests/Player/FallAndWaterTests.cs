@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Game.Content.Training;
+using Corvath.Game.Player;
 
 namespace Corvath.Game.Tests.Player;
 
@@ -130,5 +131,36 @@ public sealed class FallAndWaterTests
         w.RunFor(17f);
         Assert.Equal(0f, w.Player.timeLastDamaged); // an invulnerable player would still register a hit
         Assert.False(w.Walker.drowning);
+    }
+    /// <summary>
+    /// Off the edge of the world: far outside the yard there is nothing to stand on. Until the body is the floor's
+    /// drop below its spawn it keeps falling; past it, it is back at the spawn at rest, unhurt, with a log line.
+    /// </summary>
+    [Fact]
+    public void A_fall_off_the_world_ends_back_at_the_spawn()
+    {
+        var w = new TrainingWorld();
+        var floor = w.Body.GetComponent<WorldFloor>()!;
+        Vector3 spawn = floor.Spawn;
+        Assert.Equal(TrainingLayout.Spawn.Y + 1f, spawn.Y, 0.05f); // the body's centre over the spawn point
+        Assert.Equal(0, floor.Returns);
+        float health = w.Player.hitPoints;
+
+        var outside = new Vector3(1000f, TrainingLayout.Spawn.Y - WorldFloor.DefaultDrop + 5f, 1000f);
+        w.PlaceAt(outside, settle: 0f);
+        w.Step(5);
+        Assert.Equal(0, floor.Returns); // not yet past the floor
+        Assert.True(w.FeetY < outside.Y, "nothing out there to stand on, so it falls");
+
+        Assert.True(w.RunUntil(() => floor.Returns > 0, 10f), $"still falling at {w.Position}");
+        // Put back before the frame's physics steps, which have only begun to pull it down again.
+        Assert.InRange(Vector3.Distance(spawn, w.Rb.Position), 0f, 0.05f);
+        Assert.InRange(w.Rb.Velocity.Length(), 0f, 1f);
+        Assert.Contains(w.Engine.Log.Lines, l => l.Text.Contains("WorldFloor: 'Player' fell to y = ") && l.Text.Contains("put back at the spawn point"));
+
+        w.RunFor(1f);
+        Assert.Equal(1, floor.Returns);
+        Assert.InRange(Vector3.Distance(spawn, w.Position), 0f, 0.1f); // standing where it started
+        Assert.Equal(health, w.Player.hitPoints); // the long fall is not a fall to be hurt by
     }
 }

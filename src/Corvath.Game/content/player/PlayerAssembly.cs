@@ -13,7 +13,7 @@ namespace Corvath.Game.Content.PlayerRig;
 
 /// <summary>
 /// Builds the player into a scene: the assembly root "mainObj" with the body "Player" (tag "Player", layer 11:
-/// input state first, rigid body, capsule, sphere, walker, vitals, aiming), the lean collider "leanObj", the camera
+/// input state first, rigid body, capsule, sphere, world floor, walker, vitals, aiming), the lean collider "leanObj", the camera
 /// rig "CameraObj" (mouse look, footsteps) and under it the main camera (tag "MainCamera": camera controller,
 /// camera animator, listener) with the weapon holder "weaponObj" (inventory, pivot, the weapons' three sources and,
 /// with a loadout, one weapon object per weapon number: see <see cref="PlayerArmoury"/>).
@@ -69,6 +69,7 @@ public static class PlayerAssembly
         capsule.Radius = 0.5f;
         capsule.Height = 2f;
         body.AddComponent<SphereCollider>().Radius = 0.4f;
+        body.AddComponent<WorldFloor>(); // a fall off the level ends back at the spawn point
 
         var leanObj = new SceneObject("leanObj") { Layer = GameLayers.Player };
         leanObj.Transform.SetParent(body.Transform, worldPositionStays: false);
