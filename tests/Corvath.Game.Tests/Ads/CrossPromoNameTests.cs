@@ -74,4 +74,27 @@ public class CrossPromoNameTests
         Assert.Equal(allowed ? 1 : 0, launched.Count);
         if (allowed) Assert.StartsWith("https://", launched[0]);
     }
+
+    [Theory]
+    [InlineData("ftp://x.example/\n[ERROR] forged")]
+    [InlineData("ftp://x.example/\r\n[ERROR] forged\u2028[ERROR] again")]
+    public void ARefusedValueIsLoggedOnOneLineItCannotForge(string value)
+    {
+        using var env = new AdTestEnv();
+        Assert.Null(AdFileNames.PackageFileName(value));
+        var line = Assert.Single(env.Engine.Log.Lines, l => l.Text.Contains("refused"));
+        Assert.DoesNotContain('\n', line.Text);
+        Assert.DoesNotContain('\r', line.Text);
+        Assert.DoesNotContain('\u2028', line.Text);
+        Assert.Contains("\\n[ERROR] forged", line.Text);
+    }
+
+    [Fact]
+    public void ALongRefusedValueIsCut()
+    {
+        using var env = new AdTestEnv();
+        Assert.Null(AdFileNames.PackageFileName("ftp://x.example/" + new string('a', 5000)));
+        var line = Assert.Single(env.Engine.Log.Lines, l => l.Text.Contains("refused"));
+        Assert.True(line.Text.Length < 400, $"{line.Text.Length} characters");
+    }
 }

@@ -28,7 +28,7 @@ public static class CrossPromo
             if (!info.Exists) return null;
             if (info.Length > AdSettings.MaxPictureBytes)
             {
-                Log.Warn($"Cached cross-promotion picture {info.Name} is larger than {AdSettings.MaxPictureBytes} bytes; ignored.");
+                Log.Warn($"Cached cross-promotion picture {DesktopAdPlatform.Shorten(info.Name)} is larger than {AdSettings.MaxPictureBytes} bytes; ignored.");
                 return null;
             }
             return File.ReadAllBytes(path);

@@ -57,7 +57,7 @@ public sealed class DesktopAdPlatform : IAdPlatform
         if (stream is null) return null;
         if (stream.Length > AdSettings.MaxDocumentBytes)
         {
-            Log.Warn($"QOV SDK: built-in document '{name}' is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
+            Log.Warn($"QOV SDK: built-in document '{Shorten(name)}' is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
             return null;
         }
         using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
@@ -84,7 +84,8 @@ public sealed class DesktopAdPlatform : IAdPlatform
         return false;
     }
 
-    internal static string Shorten(string? s) => s is null ? "(null)" : s.Length <= 120 ? s : s[..120] + "...";
+    /// <summary>An outside value as a log line may show it: control characters escaped, at most 120 characters.</summary>
+    internal static string Shorten(string? s) => Corvath.Engine.Diagnostics.LogText.Clean(s, 120);
 
     private static string DataFolder() => Corvath.Engine.Storage.DataPaths.Resolve(null);
 }

@@ -69,7 +69,7 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
             if (!name.Contains(BundleIdentifier, StringComparison.Ordinal) || name.Contains("meta", StringComparison.Ordinal)) continue;
             if (!ShippedFile.IsRegular(file))
             {
-                Log.Warn($"QOV SDK: {name} in the streaming-assets folder is not a regular file; passed over.");
+                Log.Warn($"QOV SDK: {DesktopAdPlatform.Shorten(name)} in the streaming-assets folder is not a regular file; passed over.");
                 continue;
             }
             if (!ReadLocalDocument(file)) return false;
@@ -85,12 +85,12 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
             var info = new FileInfo(file);
             if (info.Length > AdSettings.MaxDocumentBytes)
             {
-                Log.Warn($"QOV SDK: the local document {info.Name} is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
+                Log.Warn($"QOV SDK: the local document {DesktopAdPlatform.Shorten(info.Name)} is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
                 return false;
             }
             if (ShippedFile.ReadText(file, AdSettings.MaxDocumentBytes) is not { } text)
             {
-                Log.Warn($"QOV SDK: the local document {info.Name} is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
+                Log.Warn($"QOV SDK: the local document {DesktopAdPlatform.Shorten(info.Name)} is larger than {AdSettings.MaxDocumentBytes} bytes; not read.");
                 return false;
             }
             cipherText = text;
@@ -101,7 +101,7 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
             return false;
         }
         string plain = LocalDocumentCipher.Decrypt(cipherText, AdIDs.Cipher_Passwords);
-        if (plain.Length == 0) Log.Warn($"QOV SDK: the local document {Path.GetFileName(file)} does not decipher.");
+        if (plain.Length == 0) Log.Warn($"QOV SDK: the local document {DesktopAdPlatform.Shorten(Path.GetFileName(file))} does not decipher.");
         var root = KorvaneAds.temp_parsingxml(plain);
         if (root is null) return false;
         foreach (var ids in AdXml.IdsElements(root))
