@@ -6,13 +6,15 @@ using Corvath.Engine.Physics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine;
 using Corvath.Game.Levels.Data;
+using Corvath.Game.Targets;
 
 namespace Corvath.Game.Content.LevelBuild;
 
 /// <summary>
 /// Makes bottle and fruit objects: the shared mesh and materials of the variant, layer and tag from the
 /// target defaults (layer 0, "BreakableGlass"), a box collider round the shape, an audio source holding the
-/// break sound, and <see cref="BreakableTargetInfo"/> with hit points, piece templates and crack sounds.
+/// break sound, <see cref="BreakableTargetInfo"/> with hit points, piece templates and crack sounds, and the
+/// <see cref="BreakableObject_Krt"/> that breaks it with the same values.
 /// The piece templates are made once per variant, each a small rigid body with its shard or chunk.
 /// </summary>
 internal sealed class TargetFactory(EngineContext engine, SceneryMaterials materials, PieceShapes shapes)
@@ -54,6 +56,11 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
         info.CrackSoundNames = type.CrackSounds.ToArray();
         info.BreakSound = v.Break;
         info.BreakSoundName = type.BreakSound;
+        var breakable = go.AddComponent<BreakableObject_Krt>();
+        breakable.hitPoints = target.HitPoints;
+        breakable.myTransform = go.Transform;
+        breakable.Replacements = (SceneObject?[])v.Pieces.Clone();
+        breakable.CrackSoundClips = (AudioClip?[])v.Cracks.Clone();
         return go;
     }
 
