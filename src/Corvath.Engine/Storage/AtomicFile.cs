@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Corvath.Engine.Storage;
 
 /// <summary>
@@ -32,11 +30,11 @@ public static class AtomicFile
             WriteThrough(full, bytes);
             return;
         }
-        switch (KindOf(full))
+        switch (FileEntry.KindOf(full))
         {
-            case EntryKind.Folder:
+            case FileEntryKind.Folder:
                 throw new IOException($"'{full}' is a folder, not a file.");
-            case EntryKind.Special:
+            case FileEntryKind.Special:
                 WriteThrough(full, bytes);
                 return;
         }
@@ -101,29 +99,4 @@ public static class AtomicFile
         var final = File.ResolveLinkTarget(full, returnFinalTarget: true);
         return final is null ? full : Path.GetFullPath(final.FullName);
     }
-
-    private enum EntryKind { Missing, Regular, Folder, Special }
-
-    private static EntryKind KindOf(string full)
-    {
-        if (Directory.Exists(full)) return EntryKind.Folder;
-        if (!File.Exists(full)) return EntryKind.Missing;
-        if (!OperatingSystem.IsLinux()) return EntryKind.Regular; // no cheap portable way to tell a pipe from a file
-        var buffer = new byte[256];
-        // statx follows links, so a link to a pipe counts as a pipe.
-        if (statx(AtFdCwd, full, 0, StatxType, buffer) != 0) return EntryKind.Regular;
-        int mode = BitConverter.ToUInt16(buffer, 28) & 0xF000;
-        return mode switch
-        {
-            0x8000 => EntryKind.Regular,
-            0x4000 => EntryKind.Folder,
-            _ => EntryKind.Special,
-        };
-    }
-
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 1;
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 }

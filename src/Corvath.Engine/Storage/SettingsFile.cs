@@ -14,10 +14,13 @@ public static class SettingsFile
     /// holds more; the length is not trusted, the read itself stops one byte past the cap.
     /// Throws as <see cref="File.ReadAllBytes"/> does when the file cannot be opened.
     /// </summary>
-    public static bool TryRead(string path, out byte[] bytes)
+    public static bool TryRead(string path, out byte[] bytes) => TryRead(path, MaxBytes, out bytes);
+
+    /// <summary>The same with another cap.</summary>
+    public static bool TryRead(string path, int maxBytes, out byte[] bytes)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.CanSeek && stream.Length > MaxBytes)
+        if (stream.CanSeek && stream.Length > maxBytes)
         {
             bytes = [];
             return false;
@@ -25,10 +28,10 @@ public static class SettingsFile
         var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int n;
-        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxBytes + 1L - buffer.Length))) > 0)
+        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1L - buffer.Length))) > 0)
         {
             buffer.Write(chunk, 0, n);
-            if (buffer.Length > MaxBytes)
+            if (buffer.Length > maxBytes)
             {
                 bytes = [];
                 return false;
