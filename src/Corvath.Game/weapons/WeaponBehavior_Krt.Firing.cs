@@ -233,6 +233,12 @@ public sealed partial class WeaponBehavior_Krt
     /// <summary>Muzzle flash and shell casing of a firearm shot.</summary>
     partial void ShotEffects();
 
+    /// <summary>The weapon's kick and the view's climb for one firearm shot.</summary>
+    partial void WeaponKick();
+
+    /// <summary>A tracer (or, under water, bubbles) along one projectile's spread direction.</summary>
+    partial void EmitTracers(Vector3 direction);
+
     /// <summary>Finds the flash renderer, the muzzle light and the smoke renderer at start.</summary>
     partial void StartMuzzleEffects();
 
