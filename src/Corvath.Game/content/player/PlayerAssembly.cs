@@ -29,11 +29,14 @@ public static class PlayerAssembly
 
     /// <summary>
     /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, carrying the stored level's loadout, with a plain floor and a sun while the
-    /// levels bring no ground of their own (set <paramref name="withFloor"/> false once they do).
+    /// scene holds no built level content (by default: no level sun in the scene yet).
     /// </summary>
-    public static SceneObject BuildInGameScene(Scene scene, bool withFloor = true)
+    public static SceneObject BuildInGameScene(Scene scene, bool? withFloor = null)
     {
-        if (withFloor)
+        // Built level content brings its own ground and sun; a second floor at the same height would fight the level's
+        // ground for the same pixels (a pale, untextured patch that comes and goes with the view), a second sun would
+        // wash everything out.
+        if (withFloor ?? scene.FindComponent<LevelBuild.SkySun>(includeInactive: true) is null)
         {
             Training.LevelGeometry.Block("DefaultGround", new Vector3(-100f, -1f, -100f), new Vector3(100f, 0f, 100f),
                 new Engine.UI.Color(0.36f, 0.52f, 0.30f), GameTags.Grass);
