@@ -78,6 +78,17 @@ public class WindowCheckTests
     }
 
     [WindowFact]
+    public void Without_a_sound_card_the_start_up_says_so_in_one_line()
+    {
+        var r = GameProcess.Run("--scene RenderDemoPlain --frames 5 --fixed-delta 0.0166", "800x600");
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("ALSA lib", r.Output);
+        Assert.DoesNotContain("AUDIO: Failed", r.Output);
+        // Machines with a card say nothing about audio at all.
+        Assert.True(r.Output.Split('\n').Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, r.Output);
+    }
+
+    [WindowFact]
     public void TheHudFollowsTheWindowSize()
     {
         var img = Shoot("RenderDemoPlain", "1920x1080", size: "800x600");
