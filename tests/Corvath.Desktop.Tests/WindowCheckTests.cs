@@ -89,6 +89,25 @@ public class WindowCheckTests
     }
 
     [WindowFact]
+    public void The_window_keys_answer_a_script_too()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"corvath-keys-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string script = Path.Combine(dir, "keys.script");
+            File.WriteAllText(script, "f5 key F12 down\nf6 key F12 up\n");
+            var r = GameProcess.Run($"--scene RenderDemoPlain --frames 12 --fixed-delta 0.0166 --script {script} --data-dir {dir}", "800x600");
+            Assert.Equal(0, r.ExitCode);
+            Assert.Single(Directory.GetFiles(dir, "screenshot-*.png"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void TheHudFollowsTheWindowSize()
     {
         var img = Shoot("RenderDemoPlain", "1920x1080", size: "800x600");

@@ -4,6 +4,7 @@ using Corvath.Engine.Physics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Engine;
+using Corvath.Engine.Input;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
 
@@ -65,10 +66,13 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
             Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
         }
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // The window keys read the engine's input (polled after this stage, so a frame late), which a script's
+        // key lines feed as well as the keyboard.
+        if (_engine.GetService<InputSystem>() is not { } input) return;
+        bool alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
+        if (input.WasPressed(Key.F11) || (alt && input.WasPressed(Key.Enter))) ToggleFullScreen();
+        if (input.WasPressed(Key.F3)) ShowStats = !ShowStats;
+        if (input.WasPressed(Key.F12))
             RequestScreenshot(Path.Combine(_options.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
     }
 
