@@ -125,13 +125,14 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     private void DrawStats()
     {
         string text = Stats.Describe();
-        var size = _overlay.Text.Measure(text, 18);
-        // Bottom centre, clear of the HUD corners and the title.
-        int x = (int)((Raylib.GetScreenWidth() - size.X) * 0.5f) - 8, y = Raylib.GetScreenHeight() - (int)size.Y - 16;
+        int fontSize = Math.Clamp(Raylib.GetScreenHeight() / 40, 11, 18);
+        var size = _overlay.Text.Measure(text, fontSize);
+        // Flush with the top-right corner: above the HUD's corner buttons, clear of the help strips.
+        int x = Raylib.GetScreenWidth() - (int)size.X - 16, y = 0;
         Raylib.DrawRectangle(x, y, (int)size.X + 16, (int)size.Y + 10, new Raylib_cs.Color(0, 0, 0, 160));
         _overlay.Text.Draw(new DrawCommand
         {
-            Kind = DrawKind.Text, Bounds = new PixelRect(x + 8, y + 5, size.X + 4, size.Y), Text = text, FontSize = 18, TextScale = 1,
+            Kind = DrawKind.Text, Bounds = new PixelRect(x + 8, y + 5, size.X + 4, size.Y), Text = text, FontSize = fontSize, TextScale = 1,
             Color = new Engine.UI.Color(0.85f, 1f, 0.85f), Alignment = TextPlacement.UpperLeft,
         });
     }
