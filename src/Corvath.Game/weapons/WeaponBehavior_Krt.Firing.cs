@@ -183,7 +183,7 @@ public sealed partial class WeaponBehavior_Krt
         if (!(now > recoveryTime + recoveryTimeAmt || thirdPerson || doReleaseFire || meleeActive)) return;
         if (!(now > startTime + readyTimeAmt)) return;
 
-        if (!SampleShotClock()) return;
+        SampleShotClock();
         if (time < lastFireTime + 0.8 * fireRate) return;
         if (time > lastFireTime + firingPauseMinimumTime) nextFireTime = time;
         if (Time.TimeScale < 1f && now < shootStartTime + fireRate) return;
@@ -230,9 +230,9 @@ public sealed partial class WeaponBehavior_Krt
     /// <summary>
     /// Reads the clock the shot grid runs on into <see cref="time"/>: the audio clock while it moves and the weapon
     /// fires faster than 0.3 s, else game time. Each change of clock starts the grid again from 0, since due times
-    /// of one clock are meaningless on the other. Always true (a gate in the shape of the others).
+    /// of one clock are meaningless on the other.
     /// </summary>
-    private bool SampleShotClock()
+    private void SampleShotClock()
     {
         double audio = Time.AudioClock;
         if (audio != oldTime && fireRate < 0.3f)
@@ -247,7 +247,6 @@ public sealed partial class WeaponBehavior_Krt
             audioDisabled = true;
             time = Time.NowDouble;
         }
-        return true;
     }
 
     /// <summary>

@@ -31,13 +31,14 @@ public sealed class ShotScheduleTests
         var starts = new SortedSet<double>();
         r.World.HoldFire();
         int frames = (int)MathF.Round(seconds / r.World.Host.FrameDelta);
-        for (int i = 0; i < frames; i++)
+        // A few frames after the release too: the last sound may be due a little after its shot.
+        for (int i = 0; i < frames + 8; i++)
         {
+            if (i == frames) r.World.ReleaseFire();
             r.World.Step();
             foreach (var s in new[] { r.Weapon.autoFireAsource1!, r.Weapon.autoFireAsource2! })
                 if (s.StartedAt >= 0) starts.Add(s.StartedAt);
         }
-        r.World.ReleaseFire();
         return starts;
     }
 
@@ -139,5 +140,22 @@ public sealed class ShotScheduleTests
         Assert.True(r.Weapon.audioDisabled);
         double started = Math.Max(r.Weapon.autoFireAsource1!.StartedAt, r.Weapon.autoFireAsource2!.StartedAt);
         Assert.Equal(audioAtShot, started, 1.0 / 60);
+    }
+
+    [Fact]
+    public void Without_a_second_shot_source_the_weapon_makes_one_and_the_two_take_turns()
+    {
+        var (r, shots) = Automatic();
+        var holder = r.Weapon.weaponObj!;
+        int sources = holder.GetComponents<AudioSource>().Length;
+        r.Weapon.autoFireAsource2 = null;
+        var starts = HoldAndCollectStarts(r, 0.5f);
+
+        var made = r.Weapon.autoFireAsource2;
+        Assert.NotNull(made);
+        Assert.Equal(sources + 1, holder.GetComponents<AudioSource>().Length);
+        Assert.NotSame(r.Weapon.autoFireAsource1, made);
+        Assert.Equal(0f, made.SpatialBlend);
+        Assert.Equal(shots.Count, starts.Count);
     }
 }
