@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Maths;
 
 namespace Corvath.Game.Tests.Weapons;
 
@@ -178,5 +179,30 @@ public sealed class HitRoutingTests
         r.World.RunFor(0.5f);
         r.Shoot();
         Assert.Equal((28, 1, 2), (r.Weapon.bulletsLeft, r.Impacts.Count, r.Tally.Fired));
+    }
+}
+
+/// <summary>Shots from the third-person view: traced from the chest close up, from just behind the body farther out.</summary>
+public sealed class ThirdPersonShotTests
+{
+    [Theory]
+    [InlineData(1.2f)] // closer than 1.5 m: the chest trace's own hit
+    [InlineData(6f)] // farther: traced again from just behind the body along the view
+    public void A_third_person_shot_lands_on_the_target_ahead_of_the_body(float ahead)
+    {
+        var r = new ShotRange();
+        var control = r.Weapon.CameraControlComponent!;
+        control.thirdPerson = true;
+        r.World.RunFor(1f); // the camera backs off behind the body
+        var body = r.World.Player.Transform;
+        Assert.True(Vector3.Distance(r.Camera.Position, body.Position) > 2f);
+
+        var target = new SceneObject("Dummy") { Layer = GameLayers.BreakableTargets };
+        target.Transform.Position = body.Position + Vec.Up * 0.8f + body.Forward * (ahead + 0.25f);
+        target.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(0.5f, 1.2f, 0.5f);
+        var dummy = ShotRange.Breakable(target);
+        r.Shoot();
+
+        Assert.Equal(1000f - r.Weapon.damage, dummy.hitPoints);
     }
 }
