@@ -8,6 +8,7 @@ using Corvath.Engine.Scenes;
 using Corvath.Engine;
 using Corvath.Game.Player;
 using Corvath.Game.Weapons;
+using Corvath.Game.Weapons.Effects;
 
 namespace Corvath.Game.Content.PlayerRig;
 
@@ -16,7 +17,8 @@ namespace Corvath.Game.Content.PlayerRig;
 /// input state first, rigid body, capsule, sphere, world floor, walker, vitals, aiming), the lean collider "leanObj", the camera
 /// rig "CameraObj" (mouse look, footsteps) and under it the main camera (tag "MainCamera": camera controller,
 /// camera animator, listener) with the weapon holder "weaponObj" (inventory, pivot, the weapons' three sources and,
-/// with a loadout, one weapon object per weapon number: see <see cref="PlayerArmoury"/>).
+/// with a loadout, the impact effects, the scene's pool "ObjectPool" and one weapon object per weapon number: see
+/// <see cref="PlayerArmoury"/>).
 /// </summary>
 public static class PlayerAssembly
 {
@@ -126,7 +128,12 @@ public static class PlayerAssembly
         var pivot = weaponObj.AddComponent<WeaponPivot_Krt>();
         var weapons = weaponObj.AddComponent<PlayerWeapons_Krt>();
         // Filled while the scene is being built: the inventory raises its first weapon as it is created.
-        if (loadout is not null) PlayerArmoury.Equip(weaponObj, weapons, loadout);
+        if (loadout is not null)
+        {
+            // The shots' impact effects and the scene's pool of marks and projectiles.
+            var (_, pool) = ImpactKit.Build(weaponObj);
+            PlayerArmoury.Equip(weaponObj, weapons, loadout, pool);
+        }
 
         walker.mainObj = mainObj;
         walker.weaponObj = weaponObj;
