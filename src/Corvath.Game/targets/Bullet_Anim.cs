@@ -1,0 +1,139 @@
+using System.Numerics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
+using Corvath.Engine;
+using Corvath.Game.Levels;
+
+namespace Corvath.Game.Targets;
+
+/// <summary>
+/// The flying camera of the target camera set-up. When it finds the last target (the one waiting for the last
+/// bullet) it starts from the player's view, a little behind and above it, with the bullet model at the muzzle;
+/// then every frame the camera and the bullet turn toward the hit-point marker on that target (its middle when it
+/// has none) and move forward by <see cref="speed"/> and <see cref="speedbullet"/>. The moves are in real frames, not
+/// game time, so they run at full speed while the world is slowed almost to a stop; they are per frame of 60 Hz and
+/// follow the real frame time, so the flight looks the same at any frame rate. The bullet's
+/// <see cref="LastBulletHitt"/> stops this component when it reaches the target.
+/// </summary>
+public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
+{
+    /// <summary>The frame rate <see cref="speed"/> and <see cref="speedbullet"/> are given for.</summary>
+    public const float UnitFrameRate = 60f;
+
+    /// <summary>Metres the camera moves per frame (of 60 Hz).</summary>
+    public float speed = 0.068f;
+    /// <summary>Metres the bullet model moves per frame (of 60 Hz).</summary>
+    public float speedbullet = 0.07f;
+    /// <summary>The hit-point marker flown at (an object tagged "hitttposss" under the last target).</summary>
+    public Transform? position;
+    /// <summary>The bullet model. It may sit under this object: it is moved in world space all the same.</summary>
+    public Transform? bullet;
+
+    /// <summary>The player's view the flight starts from; unset, the objective handler's player camera.</summary>
+    public Transform? view;
+    /// <summary>Where the camera starts: this far behind the view and this far above it (m).</summary>
+    public float startBehind = 0.15f, startAbove = 0.06f;
+    /// <summary>Where the bullet starts, in the view's own axes (right, up, forward; m): about the muzzle.</summary>
+    public Vector3 muzzle = new(0.05f, -0.06f, 0.3f);
+    /// <summary>The camera never comes nearer the aim point than this (m), should the bullet not stop it.</summary>
+    public float closest = 0.2f;
+
+    /// <summary>The target flown at, or null while there is none.</summary>
+    public BreakableObject_Krt? Target { get; private set; }
+    /// <summary>Where the camera and bullet fly: the marker, or the target's middle without one.</summary>
+    public Vector3 AimPoint { get; private set; }
+    /// <summary>Frames moved since the flight started.</summary>
+    public int FramesFlown { get; private set; }
+
+    public void OnStarted()
+    {
+        if (FindAim()) Launch();
+    }
+
+    public void OnFrame()
+    {
+        // PERF: the search walks the scene's list without allocating; it runs only until a target waits
+        // (a level whose target camera came on before its last objective).
+        if (Target is null)
+        {
+            if (!FindAim()) return;
+            Launch();
+        }
+        UpdateAimPoint();
+        float frames = Time.UnscaledDeltaTime * UnitFrameRate;
+        bool carry = bullet.Alive() && bullet!.SceneObject.ActiveInHierarchy;
+        // The bullet may hang under this object: keep its world pose through the camera's move.
+        Vector3 bulletAt = carry ? bullet!.Position : default;
+        Quaternion bulletTurn = carry ? bullet!.Rotation : default;
+
+        float room = Vector3.Distance(Transform.Position, AimPoint) - closest;
+        Fly(Transform, MathF.Min(speed * frames, MathF.Max(0f, room)));
+        if (carry)
+        {
+            bullet!.SetPositionAndRotation(bulletAt, bulletTurn);
+            Fly(bullet, speedbullet * frames);
+        }
+        FramesFlown++;
+    }
+
+    /// <summary>Turn toward the aim point, then move forward along the new forward.</summary>
+    private void Fly(Transform t, float distance)
+    {
+        var to = AimPoint - t.Position;
+        if (to.LengthSquared() > 1e-12f) t.Rotation = Quat.LookRotation(to);
+        if (distance > 0f) t.Position += t.Forward * distance;
+    }
+
+    /// <summary>
+    /// The target waiting for the last bullet (the first in the scene's creation order) and the newest marker under
+    /// it. Markers under other targets (a bottle broken a moment earlier is hidden and about to go) are never taken.
+    /// </summary>
+    private bool FindAim()
+    {
+        var scene = SceneObject.Scene;
+        if (scene is null) return false;
+        var objects = scene.Objects;
+        BreakableObject_Krt? waiting = null;
+        for (int i = 0; i < objects.Count && waiting is null; i++)
+        {
+            var o = objects[i];
+            if (o.ActiveInHierarchy && o.GetComponent<BreakableObject_Krt>() is { WaitsForLastBullet: true } t) waiting = t;
+        }
+        if (waiting is null) return false;
+
+        Transform? marker = null;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.ActiveInHierarchy && o.HasTag(GameTags.HitPointMarker) && o.GetComponentUpwards<BreakableObject_Krt>() == waiting)
+                marker = o.Transform;
+        }
+        Target = waiting;
+        position = marker;
+        UpdateAimPoint();
+        return true;
+    }
+
+    private void UpdateAimPoint()
+    {
+        if (position.Alive() && position!.SceneObject.ActiveInHierarchy) AimPoint = position.Position;
+        else if (Target.Alive()) AimPoint = Target!.Centre;
+    }
+
+    /// <summary>Camera and bullet take their places at the player's view, facing the aim point.</summary>
+    private void Launch()
+    {
+        FramesFlown = 0;
+        var from = view.Alive() ? view : Objective_Handler_Krt.instance?.MainCam?.Transform;
+        if (from is null || !from.Alive()) from = Transform;
+        Vector3 eye = from.Position;
+        Vector3 right = from.Right, up = from.Up, forward = from.Forward;
+
+        Vector3 cam = eye - forward * startBehind + Vec.Up * startAbove;
+        Transform.SetPositionAndRotation(cam, Quat.LookRotation(AimPoint - cam));
+        if (!bullet.Alive()) return;
+        Vector3 start = eye + right * muzzle.X + up * muzzle.Y + forward * muzzle.Z;
+        bullet!.SetPositionAndRotation(start, Quat.LookRotation(AimPoint - start));
+        bullet.SceneObject.GetComponent<LastBulletHitt>()?.Restart();
+    }
+}
