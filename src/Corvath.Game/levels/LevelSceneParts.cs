@@ -43,7 +43,7 @@ public static class LevelSceneParts
         setup.Objectives = content.Objectives;
 
         new SceneObject("GameManager").AddComponent<GameManager>();
-        BuildCameras(handler);
+        BuildCameras(handler, hud);
         BuildObjectiveHud(hud, setup, handler, countdown);
         BuildIntro(hud, setup);
         BuildFade();
@@ -56,7 +56,7 @@ public static class LevelSceneParts
         if (countdown.timecounterText is { } clock) clock.Value = TimeController.ClockText(limit / 60, limit % 60);
     }
 
-    private static void BuildCameras(Objective_Handler_Krt handler)
+    private static void BuildCameras(Objective_Handler_Krt handler, SceneObject hud)
     {
         // The handler's MainCam is the player's camera, wired by the player's builder. The slow-motion camera
         // that follows the last bullet: the objective handler switches it on and hands it the view; it takes off
@@ -69,6 +69,7 @@ public static class LevelSceneParts
         camera.NearClipPlane = 0.02f;
         var flight = anim.AddComponent<Bullet_Anim>();
         flight.bullet = BuildBullet(anim).Transform;
+        flight.hideWhileFlying = [hud];
         anim.SetActive(false);
         handler.AnimCam = anim;
     }
@@ -104,9 +105,9 @@ public static class LevelSceneParts
         renderer.Shadows = ShadowMode.Off;
 
         var streak = bullet.AddComponent<LineRenderer>();
-        streak.StartWidth = 0.009f;
-        streak.EndWidth = 0.001f;
-        streak.StartColor = new Color(1f, 0.92f, 0.75f, 0.45f);
+        streak.StartWidth = 0.006f;
+        streak.EndWidth = 0.0005f;
+        streak.StartColor = new Color(1f, 0.92f, 0.75f, 0.35f);
         streak.EndColor = new Color(1f, 0.92f, 0.75f, 0f);
         streak.SharedMaterial = new Material("Particles/Additive", "bullet streak");
         streak.Shadows = ShadowMode.Off;
@@ -114,6 +115,7 @@ public static class LevelSceneParts
         var hit = bullet.AddComponent<LastBulletHitt>();
         hit.bulletcam = anim;
         hit.streak = streak;
+        hit.streakLength = 0.12f;
         return bullet;
     }
 

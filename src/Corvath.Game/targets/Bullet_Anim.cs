@@ -21,7 +21,7 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
     public const float UnitFrameRate = 60f;
 
     /// <summary>Metres the camera moves per frame (of 60 Hz).</summary>
-    public float speed = 0.068f;
+    public float speed = 0.066f;
     /// <summary>Metres the bullet model moves per frame (of 60 Hz).</summary>
     public float speedbullet = 0.07f;
     /// <summary>The hit-point marker flown at (an object tagged "hitttposss" under the last target).</summary>
@@ -31,10 +31,13 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
 
     /// <summary>The player's view the flight starts from; unset, the objective handler's player camera.</summary>
     public Transform? view;
-    /// <summary>Where the camera starts: this far behind the view and this far above it (m).</summary>
-    public float startBehind = 0.15f, startAbove = 0.06f;
-    /// <summary>Where the bullet starts, in the view's own axes (right, up, forward; m): about the muzzle.</summary>
-    public Vector3 muzzle = new(0.05f, -0.06f, 0.3f);
+    /// <summary>Where the camera starts from the eye, along the line of flight (right, up, forward; m): a little
+    /// behind, above and to the left, so the bullet is seen from its flank.</summary>
+    public Vector3 cameraStart = new(-0.04f, 0.035f, -0.05f);
+    /// <summary>Where the bullet starts from the eye, along the line of flight (right, up, forward; m): about the muzzle.</summary>
+    public Vector3 muzzle = new(0f, -0.01f, 0.13f);
+    /// <summary>Put away when the flight starts (the in-play HUD), so the shot has the screen to itself.</summary>
+    public SceneObject?[] hideWhileFlying = [];
     /// <summary>The camera never comes nearer the aim point than this (m), should the bullet not stop it.</summary>
     public float closest = 0.2f;
 
@@ -120,16 +123,25 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
         else if (Target.Alive()) AimPoint = Target!.Centre;
     }
 
-    /// <summary>Camera and bullet take their places at the player's view, facing the aim point.</summary>
+    /// <summary>
+    /// Camera and bullet take their places at the player's eye, facing the aim point: the camera a little behind and
+    /// above the eye, the bullet at about the muzzle. The offsets are taken along the line from the eye to the aim
+    /// point (the player aims there when the shot is a real one).
+    /// </summary>
     private void Launch()
     {
         FramesFlown = 0;
+        foreach (var o in hideWhileFlying)
+            if (o.Alive()) o!.SetActive(false);
         var from = view.Alive() ? view : Objective_Handler_Krt.instance?.MainCam?.Transform;
         if (from is null || !from.Alive()) from = Transform;
         Vector3 eye = from.Position;
-        Vector3 right = from.Right, up = from.Up, forward = from.Forward;
+        Vector3 forward = (AimPoint - eye).Normalized();
+        if (forward == Vector3.Zero) forward = from.Forward;
+        var line = Quat.LookRotation(forward);
+        Vector3 right = Vector3.Transform(Vec.Right, line), up = Vector3.Transform(Vec.Up, line);
 
-        Vector3 cam = eye - forward * startBehind + Vec.Up * startAbove;
+        Vector3 cam = eye + right * cameraStart.X + up * cameraStart.Y + forward * cameraStart.Z;
         Transform.SetPositionAndRotation(cam, Quat.LookRotation(AimPoint - cam));
         if (!bullet.Alive()) return;
         Vector3 start = eye + right * muzzle.X + up * muzzle.Y + forward * muzzle.Z;

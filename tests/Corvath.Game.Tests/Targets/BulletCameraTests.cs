@@ -32,6 +32,10 @@ public sealed class BulletCameraTests
         Assert.True(r.Bullet.SceneObject.ActiveInHierarchy);
         float Ahead() => Vector3.Dot(r.Bullet.Position - r.AnimCam.Transform.Position, r.AnimCam.Transform.Forward);
         Assert.InRange(Ahead(), 0.1f, 0.8f);
+        // The round lies along its line of flight, nose first; the in-play HUD is out of the way.
+        var model = r.Bullet.SceneObject.GetComponentDownwards<MeshRenderer>()!.Transform;
+        Assert.True(Vector3.Dot(model.Up, r.Bullet.Forward) > 0.999f);
+        Assert.False(r.F.IsActive("HudCanvas"));
 
         float lastGap = float.MaxValue;
         int frames = 0;
