@@ -43,22 +43,10 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
     /// <summary>The pieces of the last shatter (live copies until they fade out).</summary>
     public IReadOnlyList<SceneObject> Pieces => _pieces;
     private readonly List<SceneObject> _pieces = new();
-    private bool _lastHit, _shattering;
+    private bool _lastHit;
 
     /// <summary>The last target, whole again, waiting for the last bullet to reach it.</summary>
     public bool WaitsForLastBullet => Dmgtime == 1f && broken && !_lastHit && !IsDestroyed && SceneObject.ActiveInHierarchy;
-
-    /// <summary>Whether the target is gone for the eye and for casts: hidden, collider off, shattering or destroyed.</summary>
-    public bool IsGone
-    {
-        get
-        {
-            if (IsDestroyed || SceneObject.IsDestroyed || !SceneObject.ActiveInHierarchy) return true;
-            if (broken && !WaitsForLastBullet) return true;
-            if (_lastHit || _shattering) return true;
-            return SceneObject.GetComponent<Collider>() is { Enabled: false };
-        }
-    }
 
     /// <summary>The middle of the target (its collider's, else its position): where a bullet flies without a marker.</summary>
     public Vector3 Centre
@@ -119,7 +107,6 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
 
     private IEnumerator DetectBroken()
     {
-        _shattering = true;
         yield return Wait.Seconds(Dmgtime);
         if (broken && Replacements.Length > 0)
         {
