@@ -12,7 +12,8 @@ namespace Corvath.Game.Targets;
 /// then every frame the camera and the bullet turn toward the hit-point marker on that target (its middle when it
 /// has none) and move forward by <see cref="speed"/> and <see cref="speedbullet"/>. The moves are in real frames, not
 /// game time, so they run at full speed while the world is slowed almost to a stop; they are per frame of 60 Hz and
-/// follow the real frame time, so the flight looks the same at any frame rate. The bullet's
+/// follow the real frame time, so the flight looks the same at any frame rate. While the world is frozen (time scale
+/// 0: the pause dialog) the flight waits. The bullet's
 /// <see cref="LastBulletHitt"/> stops this component when it reaches the target.
 /// </summary>
 public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
@@ -63,6 +64,8 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
             Launch();
         }
         UpdateAimPoint();
+        // The flight ignores the slow motion, not a pause: with the world frozen (pause dialog, a break) it waits.
+        if (Time.TimeScale <= 0f) return;
         float frames = Time.UnscaledDeltaTime * UnitFrameRate;
         bool carry = bullet.Alive() && bullet!.SceneObject.ActiveInHierarchy;
         // The bullet may hang under this object: keep its world pose through the camera's move.

@@ -162,6 +162,26 @@ public sealed class BulletCameraTests
         Assert.Equal(seconds * Objective_Handler_Krt.TargetCameraTimeScale, r.F.Engine.Time.Now - gameFrom, 4);
     }
 
+    [Fact]
+    public void A_pause_in_flight_holds_the_camera_and_the_bullet_until_play_resumes()
+    {
+        var r = new BulletRange();
+        foreach (var b in r.Bottles) r.Shoot(b);
+        r.F.Host.Step(10);
+        r.F.Flow.Controller.OnTapPause();
+        r.F.Host.Step();
+        var camera = r.AnimCam.Transform.Position;
+        var bullet = r.Bullet.Position;
+        r.F.Host.Step(120);
+        Assert.Equal(camera, r.AnimCam.Transform.Position);
+        Assert.Equal(bullet, r.Bullet.Position);
+        Assert.Null(r.BulletHit.Reached);
+
+        r.F.Flow.Controller.OnTapResume();
+        r.FlyToTheEnd();
+        Assert.Same(r.Bottles[2].SceneObject, r.BulletHit.Reached);
+    }
+
     public enum LastShot { MarkerAndAnEarlierBottlesMarker, NoMarker, OnLayer1, MarkerGoneInFlight }
 
     [Theory]
