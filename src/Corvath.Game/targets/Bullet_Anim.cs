@@ -46,8 +46,6 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
     public BreakableObject_Krt? Target { get; private set; }
     /// <summary>Where the camera and bullet fly: the marker, or the target's middle without one.</summary>
     public Vector3 AimPoint { get; private set; }
-    /// <summary>Frames moved since the flight started.</summary>
-    public int FramesFlown { get; private set; }
 
     public void OnStarted()
     {
@@ -79,7 +77,6 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
             bullet!.SetPositionAndRotation(bulletAt, bulletTurn);
             Fly(bullet, speedbullet * frames);
         }
-        FramesFlown++;
     }
 
     /// <summary>Turn toward the aim point, then move forward along the new forward.</summary>
@@ -133,7 +130,6 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
     /// </summary>
     private void Launch()
     {
-        FramesFlown = 0;
         foreach (var o in hideWhileFlying)
             if (o.Alive()) o!.SetActive(false);
         var from = view.Alive() ? view : Objective_Handler_Krt.instance?.MainCam?.Transform;
