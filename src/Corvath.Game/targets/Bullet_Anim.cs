@@ -93,9 +93,8 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
     /// </summary>
     private bool FindAim()
     {
-        var scene = SceneObject.Scene;
-        if (scene is null) return false;
-        var objects = scene.Objects;
+        var objects = SceneObject.Scene?.Objects;
+        if (objects is null) return false;
         BreakableObject_Krt? waiting = null;
         for (int i = 0; i < objects.Count && waiting is null; i++)
         {
@@ -103,25 +102,34 @@ public sealed class Bullet_Anim : Logic, IStartHook, IFrameHook
             if (o.ActiveInHierarchy && o.GetComponent<BreakableObject_Krt>() is { WaitsForLastBullet: true } t) waiting = t;
         }
         if (waiting is null) return false;
-
-        Transform? marker = null;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.ActiveInHierarchy && o.HasTag(GameTags.HitPointMarker) && o.GetComponentUpwards<BreakableObject_Krt>() == waiting)
-                marker = o.Transform;
-        }
         Target = waiting;
-        position = marker;
+        position = FindMarker(waiting);
         UpdateAimPoint();
         return true;
     }
 
+    private Transform? FindMarker(BreakableObject_Krt target)
+    {
+        var objects = SceneObject.Scene?.Objects;
+        Transform? marker = null;
+        for (int i = 0; objects is not null && i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.ActiveInHierarchy && o.HasTag(GameTags.HitPointMarker) && o.GetComponentUpwards<BreakableObject_Krt>() == target)
+                marker = o.Transform;
+        }
+        return marker;
+    }
+
+    /// <summary>The marker while it is there (one that comes late is still taken), else the target's middle.</summary>
     private void UpdateAimPoint()
     {
-        if (position.Alive() && position!.SceneObject.ActiveInHierarchy) AimPoint = position.Position;
+        if (!MarkerLive() && Target.Alive()) position = FindMarker(Target!);
+        if (MarkerLive()) AimPoint = position!.Position;
         else if (Target.Alive()) AimPoint = Target!.Centre;
     }
+
+    private bool MarkerLive() => position.Alive() && position!.SceneObject.ActiveInHierarchy;
 
     /// <summary>
     /// Camera and bullet take their places at the player's eye, facing the aim point: the camera a little behind and

@@ -182,13 +182,14 @@ public sealed class BulletCameraTests
         Assert.Same(r.Bottles[2].SceneObject, r.BulletHit.Reached);
     }
 
-    public enum LastShot { MarkerAndAnEarlierBottlesMarker, NoMarker, OnLayer1, MarkerGoneInFlight }
+    public enum LastShot { MarkerAndAnEarlierBottlesMarker, NoMarker, OnLayer1, MarkerGoneInFlight, MarkerComesLate }
 
     [Theory]
     [InlineData(LastShot.MarkerAndAnEarlierBottlesMarker)]
     [InlineData(LastShot.NoMarker)]
     [InlineData(LastShot.OnLayer1)]
     [InlineData(LastShot.MarkerGoneInFlight)]
+    [InlineData(LastShot.MarkerComesLate)]
     public void The_camera_flies_at_the_last_bottle_never_at_one_broken_a_moment_earlier(LastShot shot)
     {
         var r = new BulletRange();
@@ -202,7 +203,7 @@ public sealed class BulletCameraTests
 
         var last = r.Bottles[2];
         if (shot == LastShot.OnLayer1) last.SceneObject.Layer = GameLayers.BreakableTargets;
-        var marker = r.Shoot(last, marker: shot != LastShot.NoMarker);
+        var marker = r.Shoot(last, marker: shot is not (LastShot.NoMarker or LastShot.MarkerComesLate));
         r.F.Host.Step();
 
         Assert.Same(last, r.Flight.Target);
@@ -216,6 +217,14 @@ public sealed class BulletCameraTests
         {
             Assert.Null(r.Flight.position);
             Assert.Equal(last.Centre, r.Flight.AimPoint);
+        }
+        if (shot == LastShot.MarkerComesLate)
+        {
+            r.F.Host.Step(3);
+            var late = r.Mark(last);
+            r.F.Host.Step();
+            Assert.Same(late.Transform, r.Flight.position);
+            Assert.Equal(late.Transform.Position, r.Flight.AimPoint);
         }
         if (shot == LastShot.MarkerGoneInFlight)
         {

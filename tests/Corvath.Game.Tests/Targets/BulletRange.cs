@@ -44,9 +44,15 @@ internal sealed class BulletRange
     /// </summary>
     public SceneObject? Shoot(BreakableObject_Krt target, float damage = 100f, bool marker = true)
     {
-        Vector3 centre = target.Centre;
         Assert.True(Damage.Deliver(target.SceneObject, damage));
         if (!marker || target.SceneObject.Layer != GameLayers.Default) return null;
+        return Mark(target);
+    }
+
+    /// <summary>A hit-point marker on the target's box, on the side facing the eye.</summary>
+    public SceneObject Mark(BreakableObject_Krt target)
+    {
+        Vector3 centre = target.Centre;
         var box = target.GetComponent<BoxCollider>()!;
         Vector3 towardEye = Vector3.Normalize(Eye - centre);
         Vector3 point = centre + towardEye * (box.Size.X * 0.5f * target.Transform.LossyScale.X);
