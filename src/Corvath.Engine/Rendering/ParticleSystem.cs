@@ -102,6 +102,9 @@ public sealed class ParticleSystem : Logic, ICreateHook, IFrameHook, IEnableHook
     /// <summary>Stretched particles: seconds of travel added to the length (length = size × aspect + speed × this).</summary>
     public float StretchBySpeed { get; set; }
     public Material? Material { get; set; }
+    /// <summary>A burst here (<see cref="Emit"/>) also bursts the particle systems on this object's direct children, each
+    /// in proportion to its own emission rate: one effect of several looks set off by one call.</summary>
+    public bool BurstsChildren { get; set; }
 
     public bool IsPlaying { get; private set; }
     public bool IsEmitting => IsPlaying;
@@ -136,10 +139,16 @@ public sealed class ParticleSystem : Logic, ICreateHook, IFrameHook, IEnableHook
     public void Stop() { IsPlaying = false; _emitAccumulator = 0; }
     public void Clear() => _count = 0;
 
-    /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
+    /// <summary>Emits <paramref name="count"/> particles at once, playing or not (and, with <see cref="BurstsChildren"/>,
+    /// count × the child's rate ÷ this rate, rounded, from each child system).</summary>
     public void Emit(int count)
     {
         for (int i = 0; i < count; i++) Spawn();
+        if (!BurstsChildren || !HasObject || EmissionRate <= 0f) return;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.GetComponent<ParticleSystem>() is { } ps && ps != this)
+                ps.Emit((int)MathF.Round(count * ps.EmissionRate / EmissionRate));
     }
 
     /// <summary>Copies the live particles, newest last, into <paramref name="buffer"/>; returns how many.</summary>

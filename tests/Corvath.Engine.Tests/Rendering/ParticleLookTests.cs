@@ -188,3 +188,37 @@ public class ParticleLookTests
         Assert.Equal(length, ps.QuadLength(p, 0.1f), 4);
     }
 }
+
+public class ParticleBurstTests
+{
+    [Fact]
+    public void A_burst_sets_off_its_children_in_proportion_to_their_rates()
+    {
+        ParticleSystem? parent = null, child = null, grandchild = null;
+        _ = new TestEngine(_ =>
+        {
+            parent = new SceneObject("Shards").AddComponent<ParticleSystem>();
+            parent.EmissionRate = 20;
+            var c = new SceneObject("Liquid");
+            c.Transform.SetParent(parent.Transform, worldPositionStays: false);
+            child = c.AddComponent<ParticleSystem>();
+            child.EmissionRate = 5;
+            var g = new SceneObject("Mist");
+            g.Transform.SetParent(c.Transform, worldPositionStays: false);
+            grandchild = g.AddComponent<ParticleSystem>();
+            grandchild.EmissionRate = 40;
+            foreach (var ps in new[] { parent, child, grandchild }) { ps.PlayOnAwake = false; ps.StartLifetime = new Vector2(5, 5); }
+        });
+        parent!.Emit(20);
+        Assert.Equal(0, child!.ParticleCount); // off until asked
+        parent.BurstsChildren = true;
+        parent.Emit(10);
+        Assert.Equal(30, parent.ParticleCount);
+        Assert.Equal(2, child.ParticleCount);        // 10 × 5 / 20 = 2.5, rounded to even
+        Assert.Equal(0, grandchild!.ParticleCount);  // only direct children, unless the child bursts its own
+        child.BurstsChildren = true;
+        parent.Emit(20);
+        Assert.Equal(7, child.ParticleCount);
+        Assert.Equal(40, grandchild.ParticleCount);  // 5 × 40 / 5
+    }
+}
