@@ -181,6 +181,23 @@ public class ImpactEffectsTests
     }
 
     [Fact]
+    public void A_shot_mark_varies_its_size_by_a_quarter_at_most_and_never_turns_inside_out()
+    {
+        var w = new ImpactWorld(marks: 40);
+        var wall = w.Wall(GameTags.Wood);
+        var quadTemplate = w.Pool.objRegistry[ImpactKit.WoodMark].sourceObj!.Transform.GetChild(0).GetChild(0);
+        float size = quadTemplate.LocalScale.X;
+        for (int i = 0; i < 40; i++)
+        {
+            var carrier = w.Fx.BulletMarks(ImpactWorld.Hit(wall), false)!;
+            var quad = carrier.Transform.GetChild(0).GetChild(0).LossyScale;
+            Assert.InRange(quad.X, 0.75f * size - 1e-4f, 1.25f * size + 1e-4f);
+            Assert.InRange(quad.Z, 0.75f * size - 1e-4f, 1.25f * size + 1e-4f);
+            Assert.True(quad.X / quad.Z is > 0.99f and < 1.01f, "a mark is widened the same both ways");
+        }
+    }
+
+    [Fact]
     public void Marks_are_reused_round_robin_the_oldest_first()
     {
         var w = new ImpactWorld(marks: 3);

@@ -163,7 +163,7 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
         bool bottle = type.Kind == TargetKind.Bottle;
         float width = bottle ? MaxRadius(type) * 2f : type.Diameter;
         // Sizes and speeds follow the target: a melon throws bigger, farther bits than a lemon.
-        float k = Math.Clamp(MathF.Max(width, type.Height * 0.5f) / 0.08f, 0.8f, 2.6f);
+        float k = bottle ? 1f : Math.Clamp(width / 0.08f, 0.8f, 2.6f);
         var main = ImpactKit.Burst(target, "breakParticles", look.Solid, bottle ? 26 : 24);
         main.Transform.LocalPosition = new Vector3(0f, type.Height * 0.5f, 0f);
         main.BurstsChildren = true;
@@ -200,7 +200,7 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
     {
         ps.Shape = EmissionShape.Sphere; ps.ShapeRadius = width * 0.4f;
         ps.StartColor = colour; ps.StartColorB = colour with { A = colour.A * 0.6f };
-        ps.StartSize = new Vector2(0.008f, 0.018f) * k; ps.StartLifetime = new(0.5f, 0.9f);
+        ps.StartSize = new Vector2(0.01f, 0.022f) * k; ps.StartLifetime = new(0.5f, 0.9f);
         ps.StartSpeed = new Vector2(1.2f, 3f) * MathF.Sqrt(k); ps.GravityModifier = 1f;
         ps.RenderMode = ParticleRenderMode.Stretched; ps.StretchBySpeed = 0.015f;
     }

@@ -88,16 +88,17 @@ public static class ImpactKit
         var carrier = SceneObject.CreateTemplate(name + "Carrier", engine);
         var mark = SceneObject.CreateTemplate(name, engine);
         mark.Transform.SetParent(carrier.Transform, worldPositionStays: false);
-        mark.Transform.LocalScale = new Vector3(size, size, size);
+        // The mark itself keeps scale 1, so a shot's random ±0.25 on its scale is ±25 %; its quad carries the size.
         var fader = mark.AddComponent<MarkFader>();
         fader.poolIndex = poolIndex;
         var quad = SceneObject.CreateTemplate(name + "Quad", engine);
         quad.Transform.SetParent(mark.Transform, worldPositionStays: false);
         quad.Transform.LocalRotation = Quat.FromToRotation(Vec.Back, Vec.Up);
         quad.Transform.LocalPosition = new Vector3(0f, Decals.SurfaceOffset, 0f);
+        quad.Transform.LocalScale = new Vector3(size, size, size);
         var r = quad.AddComponent<MeshRenderer>();
         r.Mesh = Decals.QuadMesh;
-        r.SharedMaterial = new Material("Unlit", name) { Color = tint };
+        r.SharedMaterial = new Material("Unlit", name) { Color = tint, MainTexture = EffectTextures.Mark, Blend = BlendMode.Transparent };
         r.Shadows = ShadowMode.Off;
         return carrier;
     }
@@ -110,7 +111,7 @@ public static class ImpactKit
     private static SceneObject WoodImpact()
     {
         var root = ImpactRoot("woodImpact");
-        var chips = Burst(root, "woodImpactSplinters", Mat("wood splinters", BlendMode.Transparent, EffectTextures.Hard), 12);
+        var chips = Burst(root, "woodImpactSplinters", Mat("wood splinters", BlendMode.Transparent, EffectTextures.Shard), 12);
         chips.StartColor = new Color(0.55f, 0.37f, 0.19f); chips.StartColorB = new Color(0.82f, 0.64f, 0.4f);
         chips.StartSize = new(0.014f, 0.026f); chips.Aspect = 3.2f; chips.StartSpin = new(200f, 700f);
         chips.StartLifetime = new(0.6f, 1.1f); chips.StartSpeed = new(2.5f, 4f); chips.GravityModifier = 1f;
@@ -124,12 +125,12 @@ public static class ImpactKit
     {
         var root = ImpactRoot("stoneImpact");
         var chips = Burst(root, "stoneImpactChips", Mat("stone chips", BlendMode.Transparent, EffectTextures.Hard), 12);
-        chips.StartColor = new Color(0.42f, 0.41f, 0.39f); chips.StartColorB = new Color(0.72f, 0.71f, 0.68f);
-        chips.StartSize = new(0.012f, 0.024f); chips.Aspect = 1.3f; chips.StartSpin = new(100f, 400f);
+        chips.StartColor = new Color(0.78f, 0.76f, 0.72f); chips.StartColorB = new Color(0.92f, 0.9f, 0.86f);
+        chips.StartSize = new(0.012f, 0.022f); chips.Aspect = 1.4f; chips.StartSpin = new(100f, 400f);
         chips.StartLifetime = new(0.5f, 0.9f); chips.StartSpeed = new(3f, 5f); chips.GravityModifier = 1f;
         chips.VelocityNoise = 3.2f; chips.ShapeRadius = 0.02f;
         var dust = Burst(root, "stoneImpactDust", Mat("stone dust", BlendMode.Transparent, EffectTextures.Soft), 7);
-        Puff(dust, new Color(0.66f, 0.65f, 0.62f, 0.6f), new(0.1f, 0.18f), new(0.7f, 1.3f), 3f);
+        Puff(dust, new Color(0.72f, 0.7f, 0.66f, 0.5f), new(0.1f, 0.18f), new(0.6f, 1.1f), 2.4f);
         return root;
     }
 
@@ -139,23 +140,24 @@ public static class ImpactKit
         var clods = Burst(root, "dirtImpactClods", Mat("dirt clods", BlendMode.Transparent, EffectTextures.Hard), 14);
         clods.StartColor = new Color(0.24f, 0.17f, 0.1f); clods.StartColorB = new Color(0.42f, 0.32f, 0.2f);
         clods.StartSize = new(0.015f, 0.035f); clods.Aspect = 1.2f;
-        clods.StartLifetime = new(0.5f, 0.9f); clods.StartSpeed = new(2.5f, 4f); clods.GravityModifier = 1.3f;
+        clods.StartLifetime = new(0.5f, 0.9f); clods.StartSpeed = new(1.6f, 2.6f); clods.GravityModifier = 1.3f;
         clods.VelocityNoise = 2.4f; clods.ShapeRadius = 0.03f;
         var dust = Burst(root, "dirtImpactDust", Mat("dirt dust", BlendMode.Transparent, EffectTextures.Soft), 9);
-        Puff(dust, new Color(0.52f, 0.42f, 0.3f, 0.65f), new(0.12f, 0.22f), new(0.8f, 1.5f), 3f);
+        Puff(dust, new Color(0.55f, 0.45f, 0.33f, 0.7f), new(0.14f, 0.24f), new(0.8f, 1.4f), 2.8f);
+        dust.StartSpeed = new(0.4f, 1f);
         return root;
     }
 
     private static SceneObject MetalImpact()
     {
         var root = ImpactRoot("metalImpact");
-        var sparks = Burst(root, "metalImpactSparks", Mat("metal sparks", BlendMode.Additive, EffectTextures.Hard), 18);
-        Sparks(sparks, new(5f, 8f), new(0.12f, 0.35f));
+        var sparks = Burst(root, "metalImpactSparks", Mat("metal sparks", BlendMode.Additive, EffectTextures.Hard), 26);
+        Sparks(sparks, new(5f, 8f), new(0.15f, 0.45f));
         sparks.VelocityNoise = 6f;
         var flash = Burst(root, "metalImpactFlash", Mat("metal flash", BlendMode.Additive, EffectTextures.Soft), 2);
         flash.StartColor = new Color(1f, 0.85f, 0.5f, 0.9f); flash.StartSize = new(0.12f, 0.2f);
         flash.StartLifetime = new(0.05f, 0.08f); flash.StartSpeed = new(0.05f, 0.1f);
-        flash.SizeOverLifetime = new(1f, 1.6f); flash.ColorOverLifetimeEnd = Color.Clear;
+        flash.SizeOverLifetime = new(1f, 1.6f); flash.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         var smoke = Burst(root, "metalImpactSmoke", Mat("metal smoke", BlendMode.Transparent, EffectTextures.Soft), 3);
         Puff(smoke, new Color(0.45f, 0.45f, 0.47f, 0.4f), new(0.06f, 0.1f), new(0.5f, 0.9f), 2.5f);
         return root;
@@ -169,24 +171,26 @@ public static class ImpactKit
         var drops = Burst(root, "waterImpactDrops", Mat("water drops", BlendMode.Transparent, EffectTextures.Hard), 22, faceUp: true);
         drops.StartColor = new Color(0.82f, 0.9f, 1f, 0.95f); drops.StartColorB = new Color(0.6f, 0.75f, 0.95f, 0.8f);
         drops.StartSize = new(0.018f, 0.035f); drops.ConeAngle = 18f; drops.ShapeRadius = 0.04f;
-        drops.StartLifetime = new(0.5f, 0.9f); drops.StartSpeed = new(2.2f, 4.5f); drops.GravityModifier = 1f;
+        drops.StartLifetime = new(0.45f, 0.8f); drops.StartSpeed = new(1.8f, 3.6f); drops.GravityModifier = 1f;
         drops.RenderMode = ParticleRenderMode.Stretched; drops.StretchBySpeed = 0.012f;
         var column = Burst(root, "waterImpactSpray", Mat("water spray", BlendMode.Transparent, EffectTextures.Soft), 6, faceUp: true);
         column.StartColor = new Color(0.9f, 0.95f, 1f, 0.6f); column.StartSize = new(0.08f, 0.14f); column.ConeAngle = 8f;
         column.StartLifetime = new(0.4f, 0.7f); column.StartSpeed = new(1f, 2f); column.GravityModifier = 0.6f;
-        column.SizeOverLifetime = new(0.8f, 2.2f); column.ColorOverLifetimeEnd = Color.Clear;
+        column.SizeOverLifetime = new(0.8f, 2.2f); column.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         var ring = Burst(root, "waterImpactRing", Mat("water ring", BlendMode.Transparent, EffectTextures.Soft), 18, faceUp: true);
+        // Lifted a little, so the puffs stay above the water they spread over.
+        ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         ring.Shape = EmissionShape.Ring; ring.ShapeRadius = 0.05f;
-        ring.StartColor = new Color(0.92f, 0.96f, 1f, 0.55f); ring.StartSize = new(0.05f, 0.08f);
+        ring.StartColor = new Color(0.92f, 0.96f, 1f, 0.6f); ring.StartSize = new(0.035f, 0.05f);
         ring.StartLifetime = new(0.6f, 0.9f); ring.StartSpeed = new(0.7f, 0.9f); ring.Drag = 2.5f;
-        ring.SizeOverLifetime = new(1f, 2.2f); ring.ColorOverLifetimeEnd = Color.Clear;
+        ring.SizeOverLifetime = new(1f, 1.8f); ring.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         return root;
     }
 
     private static SceneObject GlassImpact()
     {
         var root = ImpactRoot("glassImpact");
-        var shards = Burst(root, "glassImpactShards", Mat("glass shards", BlendMode.Transparent, EffectTextures.Hard), 10);
+        var shards = Burst(root, "glassImpactShards", Mat("glass shards", BlendMode.Transparent, EffectTextures.Shard), 10);
         Shards(shards, new Color(0.8f, 0.9f, 0.95f, 0.75f), new Color(0.6f, 0.75f, 0.8f, 0.6f));
         var glints = Burst(root, "glassImpactGlints", Mat("glass glints", BlendMode.Additive, EffectTextures.Soft), 8);
         Glints(glints);
@@ -212,14 +216,9 @@ public static class ImpactKit
     private static SceneObject Explosion()
     {
         var root = ImpactRoot("explosion");
-        var fire = Burst(root, "explosionFireball", Mat("explosion fire", BlendMode.Additive, EffectTextures.Soft), 40, faceUp: true);
-        fire.Shape = EmissionShape.Sphere; fire.ShapeRadius = 0.6f;
-        fire.StartColor = new Color(1f, 0.9f, 0.6f); fire.StartSize = new(0.9f, 1.6f);
-        fire.StartLifetime = new(0.35f, 0.75f); fire.StartSpeed = new(2f, 6f); fire.Drag = 3f; fire.GravityModifier = -0.1f;
-        fire.SizeOverLifetime = new(0.8f, 2.2f); fire.StartSpin = new(20f, 90f);
-        fire.ColorOverLifetimeMid = new Color(1f, 0.5f, 0.12f, 0.85f); fire.ColorMidAge = 0.35f;
-        fire.ColorOverLifetimeEnd = new Color(0.35f, 0.06f, 0f, 0f);
+        // Smoke first, so the fire (added light) is drawn over it; both start clear of the ground they sit on.
         var smoke = Burst(root, "explosionSmoke", Mat("explosion smoke", BlendMode.Transparent, EffectTextures.Soft), 28, faceUp: true);
+        smoke.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         smoke.Shape = EmissionShape.Sphere; smoke.ShapeRadius = 0.9f;
         smoke.StartColor = new Color(0.14f, 0.13f, 0.12f, 0.75f); smoke.StartColorB = new Color(0.32f, 0.3f, 0.28f, 0.6f);
         smoke.StartSize = new(1.1f, 1.9f); smoke.StartLifetime = new(1.8f, 3f); smoke.StartSpeed = new(1f, 3f);
@@ -227,6 +226,14 @@ public static class ImpactKit
         smoke.SizeOverLifetime = new(0.7f, 3f);
         smoke.ColorOverLifetimeStart = Color.White.WithAlpha(0f); smoke.ColorOverLifetimeMid = Color.White; smoke.ColorMidAge = 0.12f;
         smoke.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+        var fire = Burst(root, "explosionFireball", Mat("explosion fire", BlendMode.Additive, EffectTextures.Soft), 40, faceUp: true);
+        fire.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        fire.Shape = EmissionShape.Sphere; fire.ShapeRadius = 0.6f;
+        fire.StartColor = new Color(1f, 0.9f, 0.6f); fire.StartSize = new(0.9f, 1.6f);
+        fire.StartLifetime = new(0.35f, 0.75f); fire.StartSpeed = new(2f, 6f); fire.Drag = 3f; fire.GravityModifier = -0.1f;
+        fire.SizeOverLifetime = new(0.8f, 2.2f); fire.StartSpin = new(20f, 90f);
+        fire.ColorOverLifetimeMid = new Color(1f, 0.5f, 0.12f, 0.85f); fire.ColorMidAge = 0.35f;
+        fire.ColorOverLifetimeEnd = new Color(0.35f, 0.06f, 0f, 0f);
         var debris = Burst(root, "explosionDebris", Mat("explosion debris", BlendMode.Transparent, EffectTextures.Hard), 30, faceUp: true);
         debris.ConeAngle = 65f; debris.ShapeRadius = 0.3f;
         debris.StartColor = new Color(0.1f, 0.08f, 0.06f); debris.StartColorB = new Color(0.32f, 0.26f, 0.2f);
@@ -264,7 +271,7 @@ public static class ImpactKit
     public static void Shards(ParticleSystem ps, Color a, Color b)
     {
         ps.Shape = EmissionShape.Sphere; ps.ShapeRadius = 0.03f;
-        ps.StartColor = a; ps.StartColorB = b; ps.StartSize = new(0.012f, 0.026f); ps.Aspect = 2.2f;
+        ps.StartColor = a; ps.StartColorB = b; ps.StartSize = new(0.008f, 0.018f); ps.Aspect = 2.6f;
         ps.StartSpin = new(300f, 900f); ps.StartLifetime = new(0.5f, 0.9f); ps.StartSpeed = new(1.2f, 3f);
         ps.GravityModifier = 1.2f;
     }
@@ -313,11 +320,11 @@ public static class ImpactKit
         var line = t.AddComponent<LineRenderer>();
         line.PositionCount = 2;
         line.UseWorldSpace = true;
-        line.StartWidth = 0.012f;
-        line.EndWidth = 0.03f;
+        line.StartWidth = 0.025f;
+        line.EndWidth = 0.055f;
         line.StartColor = new Color(1f, 0.6f, 0.2f, 0f);
         line.EndColor = new Color(1f, 0.92f, 0.65f, 1f);
-        line.SharedMaterial = Mat("tracer", BlendMode.Additive, EffectTextures.Soft);
+        line.SharedMaterial = Mat("tracer", BlendMode.Additive, EffectTextures.Streak);
         line.Shadows = ShadowMode.Off;
         var flight = t.AddComponent<TracerFlight>();
         flight.poolIndex = poolIndex;
