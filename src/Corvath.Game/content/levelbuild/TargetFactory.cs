@@ -27,7 +27,7 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
     private sealed record Variant(Mesh Mesh, Material[] Materials, SceneObject[] Pieces, AudioClip?[] Cracks, AudioClip? Break, BurstLook Burst);
 
     /// <summary>The colours and materials of a variant's break burst, shared by all its targets.</summary>
-    private sealed record BurstLook(Color Main, Color Second, Color Liquid, Material Solid, Material Glow, Material Soft);
+    private sealed record BurstLook(Color Main, Color Second, Color Liquid, Material Solid, Material Shard, Material Glow, Material Soft);
 
     /// <summary>The longest a break particle lives (s): less than a broken target's 1.1 s before removal.</summary>
     public const float BreakParticleLife = 1f;
@@ -141,6 +141,7 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
     {
         var solid = ImpactKit.Mat("break " + type.Variant, BlendMode.Transparent, EffectTextures.Hard);
         var glow = ImpactKit.Mat("break glints", BlendMode.Additive, EffectTextures.Soft);
+        var sliver = ImpactKit.Mat("break shards " + type.Variant, BlendMode.Transparent, EffectTextures.Shard);
         var soft = ImpactKit.Mat("break mist " + type.Variant, BlendMode.Transparent, EffectTextures.Soft);
         var skin = Opaque(materials.Get(type.Material).Material.Color);
         if (type.Kind == TargetKind.Bottle)
@@ -149,13 +150,13 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
             var glass = materials.Get(type.Material).Material.Color;
             var shard = Mix(glass, Color.White, 0.25f) with { A = 0.85f };
             var liquid = Mix(glass, new Color(1f, 0.93f, 0.75f), 0.4f) with { A = 0.8f };
-            return new BurstLook(shard, Mix(glass, Color.White, 0.55f) with { A = 0.7f }, liquid, solid, glow, soft);
+            return new BurstLook(shard, Mix(glass, Color.White, 0.55f) with { A = 0.7f }, liquid, solid, sliver, glow, soft);
         }
         // Fruit: the flesh is the second piece's material (the first is the skin); juice is the flesh, deepened.
         var fleshName = type.Pieces.Count > 1 ? type.Pieces[1].Material : type.Material;
         var flesh = Opaque(materials.Get(fleshName).Material.Color);
         var juice = Mix(flesh, skin, 0.35f) with { A = 0.9f };
-        return new BurstLook(flesh, skin, juice, solid, glow, soft);
+        return new BurstLook(flesh, skin, juice, solid, sliver, glow, soft);
     }
 
     private static ParticleSystem BreakBurst(SceneObject target, TargetTypeDef type, BurstLook look)
@@ -164,7 +165,7 @@ internal sealed class TargetFactory(EngineContext engine, SceneryMaterials mater
         float width = bottle ? MaxRadius(type) * 2f : type.Diameter;
         // Sizes and speeds follow the target: a melon throws bigger, farther bits than a lemon.
         float k = bottle ? 1f : Math.Clamp(width / 0.08f, 0.8f, 2.6f);
-        var main = ImpactKit.Burst(target, "breakParticles", look.Solid, bottle ? 26 : 24);
+        var main = ImpactKit.Burst(target, "breakParticles", bottle ? look.Shard : look.Solid, bottle ? 30 : 24);
         main.Transform.LocalPosition = new Vector3(0f, type.Height * 0.5f, 0f);
         main.BurstsChildren = true;
         if (bottle)

@@ -129,8 +129,9 @@ public static class ImpactKit
         chips.StartSize = new(0.012f, 0.022f); chips.Aspect = 1.4f; chips.StartSpin = new(100f, 400f);
         chips.StartLifetime = new(0.5f, 0.9f); chips.StartSpeed = new(3f, 5f); chips.GravityModifier = 1f;
         chips.VelocityNoise = 3.2f; chips.ShapeRadius = 0.02f;
-        var dust = Burst(root, "stoneImpactDust", Mat("stone dust", BlendMode.Transparent, EffectTextures.Soft), 7);
-        Puff(dust, new Color(0.72f, 0.7f, 0.66f, 0.5f), new(0.1f, 0.18f), new(0.6f, 1.1f), 2.4f);
+        var dust = Burst(root, "stoneImpactDust", Mat("stone dust", BlendMode.Transparent, EffectTextures.Soft), 8);
+        Puff(dust, new Color(0.74f, 0.72f, 0.68f, 0.6f), new(0.1f, 0.18f), new(0.6f, 1.1f), 2.2f);
+        dust.StartSpeed = new(1f, 2.2f);
         return root;
     }
 
@@ -140,10 +141,10 @@ public static class ImpactKit
         var clods = Burst(root, "dirtImpactClods", Mat("dirt clods", BlendMode.Transparent, EffectTextures.Hard), 14);
         clods.StartColor = new Color(0.24f, 0.17f, 0.1f); clods.StartColorB = new Color(0.42f, 0.32f, 0.2f);
         clods.StartSize = new(0.015f, 0.035f); clods.Aspect = 1.2f;
-        clods.StartLifetime = new(0.5f, 0.9f); clods.StartSpeed = new(1.6f, 2.6f); clods.GravityModifier = 1.3f;
-        clods.VelocityNoise = 2.4f; clods.ShapeRadius = 0.03f;
+        clods.StartLifetime = new(0.5f, 0.9f); clods.StartSpeed = new(1.2f, 2.2f); clods.GravityModifier = 1.3f;
+        clods.VelocityNoise = 1.6f; clods.ShapeRadius = 0.03f;
         var dust = Burst(root, "dirtImpactDust", Mat("dirt dust", BlendMode.Transparent, EffectTextures.Soft), 9);
-        Puff(dust, new Color(0.55f, 0.45f, 0.33f, 0.7f), new(0.14f, 0.24f), new(0.8f, 1.4f), 2.8f);
+        Puff(dust, new Color(0.55f, 0.45f, 0.33f, 0.8f), new(0.18f, 0.3f), new(0.8f, 1.4f), 2.8f);
         dust.StartSpeed = new(0.4f, 1f);
         return root;
     }
@@ -252,7 +253,8 @@ public static class ImpactKit
     {
         ps.StartColor = colour; ps.StartSize = size; ps.StartLifetime = life;
         ps.StartSpeed = new(0.6f, 1.4f); ps.Drag = 3.5f; ps.GravityModifier = -0.02f; ps.VelocityNoise = 0.35f;
-        ps.SizeOverLifetime = new(0.6f, growth); ps.StartSpin = new(15f, 60f); ps.ShapeRadius = 0.03f;
+        // Small at first, so a puff born at a wall has moved off it before it is big enough to be cut by it.
+        ps.SizeOverLifetime = new(0.3f, growth); ps.StartSpin = new(15f, 60f); ps.ShapeRadius = 0.03f;
         ps.ColorOverLifetimeMid = Color.White; ps.ColorMidAge = 0.25f; ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
     }
 

@@ -61,7 +61,7 @@ public static class ImpactPreview
         var materials = catalog is null ? null : new SceneryMaterials(catalog.Materials);
 
         Daylight(scene);
-        Block("Ground", null, materials?.Get("grass").Material, new Vector3(0f, -0.05f, 2f), new Vector3(30f, 0.1f, 30f));
+        Block("Ground", null, materials?.Get("grass").Material, new Vector3(0f, -0.05f, -10f), new Vector3(60f, 0.1f, 60f));
         foreach (var p in Panels) Block(p.Name, p.Tag, materials?.Get(p.Material).Material, p.Centre, p.Size);
 
         var holder = new SceneObject("Weapon holder");
@@ -81,10 +81,10 @@ public static class ImpactPreview
                 Aim(camera, new Vector3(0f, 1.8f, -5.2f), new Vector3(0f, 0.7f, 0f));
                 break;
             case "tracers":
-                // Long shots seen from the side, so several streaks are in flight at once.
-                driver.shooter = new Vector3(0.3f, 1.5f, -25f);
-                Aim(camera, new Vector3(-2.6f, 1.7f, -12f), new Vector3(0.2f, 1.2f, -5f));
-                driver.period = 6;
+                // Long shots seen from the side of their path, so several streaks are in flight at once.
+                driver.shooter = new Vector3(0.3f, 1.5f, -30f);
+                Aim(camera, new Vector3(-3.2f, 1.7f, -12f), new Vector3(0f, 1.2f, -8f));
+                driver.period = 3;
                 break;
             case "explosion":
                 Aim(camera, new Vector3(-3f, 2.2f, -9.5f), new Vector3(0f, 1.3f, -3f));
@@ -119,7 +119,7 @@ public static class ImpactPreview
     {
         Block("Table", GameTags.Wood, new Material("Lit", "Table") { Color = new Color(0.45f, 0.3f, 0.18f) },
             new Vector3(0f, 0.4f, TableZ), new Vector3(1.2f, 0.8f, 0.6f));
-        Aim(camera, new Vector3(-0.25f, 1.15f, TableZ - 1.15f), new Vector3(0f, 0.92f, TableZ));
+        Aim(camera, new Vector3(-0.2f, 1.08f, TableZ - 0.85f), new Vector3(0f, 0.9f, TableZ));
         if (catalog is null) { Log.Error("impact preview: the target catalog did not load"); return; }
         var keys = (options?.Extra.GetValueOrDefault(TargetsOption) ?? "bottle.green,fruit.orange").Split(',');
         var at = (options?.Extra.GetValueOrDefault(BreakOption) ?? $"{frames - 10},{frames - 5}").Split(',');
