@@ -14,6 +14,8 @@ internal sealed class EveryVariantWorld : HeadlessWorld
 
     public EveryVariantWorld()
     {
+        // An earlier test's scene may have left its objective handler behind; these targets have none, so all shatter.
+        Game.Levels.Objective_Handler_Krt.instance = null;
         var catalog = LevelCatalog.Load().Catalog!;
         Engine.Scenes.Add("Variants", s =>
         {
