@@ -177,14 +177,15 @@ public static class ImpactKit
         var column = Burst(root, "waterImpactSpray", Mat("water spray", BlendMode.Transparent, EffectTextures.Soft), 6, faceUp: true);
         column.StartColor = new Color(0.9f, 0.95f, 1f, 0.6f); column.StartSize = new(0.08f, 0.14f); column.ConeAngle = 8f;
         column.StartLifetime = new(0.4f, 0.7f); column.StartSpeed = new(1f, 2f); column.GravityModifier = 0.6f;
-        column.SizeOverLifetime = new(0.8f, 2.2f); column.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
-        var ring = Burst(root, "waterImpactRing", Mat("water ring", BlendMode.Transparent, EffectTextures.Soft), 18, faceUp: true);
+        column.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        column.SizeOverLifetime = new(0.4f, 2.2f); column.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+        var ring = Burst(root, "waterImpactRing", Mat("water ring", BlendMode.Transparent, EffectTextures.Hard), 30, faceUp: true);
         // Lifted a little, so the puffs stay above the water they spread over.
-        ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         ring.Shape = EmissionShape.Ring; ring.ShapeRadius = 0.05f;
-        ring.StartColor = new Color(0.92f, 0.96f, 1f, 0.6f); ring.StartSize = new(0.035f, 0.05f);
-        ring.StartLifetime = new(0.6f, 0.9f); ring.StartSpeed = new(0.7f, 0.9f); ring.Drag = 2.5f;
-        ring.SizeOverLifetime = new(1f, 1.8f); ring.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+        ring.StartColor = new Color(0.92f, 0.96f, 1f, 0.7f); ring.StartSize = new(0.018f, 0.028f);
+        ring.StartLifetime = new(0.6f, 0.9f); ring.StartSpeed = new(0.8f, 0.95f); ring.Drag = 2.5f;
+        ring.SizeOverLifetime = new(1f, 1.7f); ring.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         return root;
     }
 
