@@ -98,7 +98,7 @@ public static class ShotEffectsKit
         weapon.barrelSmokeParticles = Smoke("barrelSmokeParticles", emission: 1f, life: new Vector2(0.8f, 1.4f),
             speed: new Vector2(0.05f, 0.15f), size: new Vector2(0.02f, 0.04f), grow: 3f, rise: -0.04f);
         weapon.barrelSmokeOffset = new Vector3(0.12f, -0.09f, 0.42f);
-        if (!weapon.semiAuto && weapon.projectileCount == 1)
+        if (!weapon.semiAuto && weapon.projectileCount == 1 && weapon.barrelSmokeShots == 0 && weapon.barrelSmokeDuration == 0.35f)
         {
             // A long burst leaves the barrel smoking for a moment.
             weapon.barrelSmokeShots = 6;
