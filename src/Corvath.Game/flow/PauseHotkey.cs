@@ -14,8 +14,8 @@ public sealed class PauseHotkey : Logic, IFrameHook
 {
     public const string Control = "Pause";
 
-    /// <summary>The pause key opens the pause dialog (a gameplay scene controller is live), not the player's freeze.</summary>
-    public static bool OwnsPauseKey => Game_Script_Krt.instance.Alive();
+    /// <summary>In <paramref name="engine"/> the pause key opens the pause dialog (its gameplay scene controller is live), not the player's freeze.</summary>
+    public static bool OwnsPauseKey(EngineContext engine) => Game_Script_Krt.instance is { } game && game.Alive() && game.Engine == engine;
 
     public void OnFrame()
     {

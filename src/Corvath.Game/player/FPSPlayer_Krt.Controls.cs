@@ -49,6 +49,8 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
     public ControlSettings controlSettings = ControlSettings.Defaults;
     /// <summary>The player owns the cursor lock: locked while playing, free in menus, pauses and dialogs.</summary>
     public bool manageCursor = true;
+    /// <summary>Hit markers shown in this scene (one per hit that was not a melee hit).</summary>
+    public int hitMarkersShown;
 
     private WeaponPickup? _promptPickup;
     private string _pickupPrompt = "";
@@ -165,7 +167,7 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
     /// </summary>
     private void PauseKey(PlayerInputState input)
     {
-        if (!input.pausePress || !pauseHidesCursor || PauseHotkey.OwnsPauseKey) return;
+        if (!input.pausePress || !pauseHidesCursor || PauseHotkey.OwnsPauseKey(Engine)) return;
         var requests = Time.ScaleRequests;
         if (DialogOwnsTimeScale(requests.Winner)) return;
         if (requests.Scale > 0f)
@@ -343,6 +345,7 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
                 hitmarkfx.PlayOneShot(hitMarker, 1f);
             }
             hitMarkerState = true;
+            hitMarkersShown++;
             return;
         }
         hitMarkerState = false;
@@ -600,11 +603,15 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
 
     // ---- cursor ----
 
-    /// <summary>The cursor is locked while the level plays and free in the options menu, a pause and every dialog.</summary>
+    /// <summary>
+    /// The cursor is locked while the level plays and free in the options menu, a pause and every dialog (also the
+    /// success and failure dialogs, behind which the world runs on at normal speed).
+    /// </summary>
     public bool CursorShouldLock()
     {
         if (Time.TimeScale <= 0f || menuDisplayed || paused || PlayerLife.IsDead(hitPoints)) return false;
-        return Game_Script_Krt.instance is not { } game || !game.Alive() || game.Phase == GamePhase.Playing;
+        if (DialogOwnsTimeScale(Time.ScaleRequests.Winner)) return false;
+        return Game_Script_Krt.instance is not { } game || !game.Alive() || game.Engine != Engine || game.Phase == GamePhase.Playing;
     }
 
     private void UpdateCursor()
