@@ -255,8 +255,10 @@ public sealed partial class WeaponBehavior_Krt : IAfterFrameHook
         if (barrelSmokeParticles is not null && bulletsJustFired >= barrelSmokeShots && !barrelSmokeActive)
         {
             barrelSmokeActive = true;
-            _barrelSmokeWaiting = true;
             barrelSmokeFrames = 0;
+            // The run's clock starts with this shot, or once the third-person body stops barring the muzzle.
+            _barrelSmokeWaiting = !muzzActive && thirdPerson;
+            _barrelSmokeStart = Time.Now;
         }
 
         var water = PlayerWeaponsComponent?.waterMuzzleFlashColor ?? Color.White;

@@ -139,6 +139,8 @@ public static class ShotEffectsKit
         var material = new Material("Unlit", name) { Blend = BlendMode.Transparent, Unlit = true };
         material.SetColor(Material.TintColorProperty, new Color(0.5f, 0.5f, 0.5f, 0.25f));
         ps.Material = material;
+        // Made inside a creation hook the system has already had its own and started playing: it only emits on request.
+        ps.Stop();
         return ps;
     }
 
