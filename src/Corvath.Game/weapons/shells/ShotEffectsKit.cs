@@ -17,7 +17,7 @@ public static class ShotEffectsKit
 {
     /// <summary>Casings of each kind the pool keeps.</summary>
     public const int CasingsInPool = 24;
-    public static readonly Color FlashColour = new(1f, 0.72f, 0.32f), LightColour = new(1f, 0.75f, 0.45f);
+    public static readonly Color FlashColour = new(1f, 0.6f, 0.2f), LightColour = new(1f, 0.75f, 0.45f);
     public static readonly Color BrassColour = new(0.83f, 0.64f, 0.28f), HullColour = new(0.72f, 0.12f, 0.1f);
 
     /// <summary>Adds a casing entry to the pool and returns its index (call before the pool's start step).</summary>
@@ -86,14 +86,14 @@ public static class ShotEffectsKit
         var light = lightObj.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = LightColour;
-        light.Range = 4.5f;
+        light.Range = 3f;
         light.Intensity = 0f;
         light.Enabled = false;
         weapon.muzzleLightObj = lightObj;
         weapon.muzzleLightComponent = light;
 
         weapon.muzzleSmokeParticles = Smoke("muzzleSmokeParticles", emission: weapon.projectileCount > 1 ? 6f : 3f,
-            life: new Vector2(0.5f, 0.9f), speed: new Vector2(0.2f, 0.6f), size: new Vector2(0.05f, 0.1f), grow: 4f);
+            life: new Vector2(0.5f, 0.9f), speed: new Vector2(0.2f, 0.6f), size: new Vector2(0.04f, 0.08f), grow: 3f);
         weapon.muzzleSmokeOffset = new Vector3(0.12f, -0.1f, 0.45f);
         weapon.barrelSmokeParticles = Smoke("barrelSmokeParticles", emission: 1f, life: new Vector2(0.8f, 1.4f),
             speed: new Vector2(0.05f, 0.15f), size: new Vector2(0.02f, 0.04f), grow: 3f, rise: -0.04f);
@@ -136,12 +136,30 @@ public static class ShotEffectsKit
         ps.GravityModifier = rise;
         ps.ConeAngle = 20f;
         ps.ShapeRadius = 0.01f;
-        var material = new Material("Unlit", name) { Blend = BlendMode.Transparent, Unlit = true };
+        var material = new Material("Unlit", name) { Blend = BlendMode.Transparent, Unlit = true, MainTexture = Puff };
         material.SetColor(Material.TintColorProperty, new Color(0.5f, 0.5f, 0.5f, 0.25f));
         ps.Material = material;
         // Made inside a creation hook the system has already had its own and started playing: it only emits on request.
         ps.Stop();
         return ps;
+    }
+
+    /// <summary>A soft round puff for the smoke particles: opaque in the middle, fading to nothing at the rim.</summary>
+    public static readonly Texture Puff = BuildPuff(32);
+
+    private static Texture BuildPuff(int size)
+    {
+        var t = new Texture(size, size, "SmokePuff") { Filter = FilterMode.Bilinear, Wrap = TextureWrap.Clamp };
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - half) * (x + 0.5f - half) + (y + 0.5f - half) * (y + 0.5f - half)) / half;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        t.Apply();
+        return t;
     }
 
     private static Material FlashMaterial()
