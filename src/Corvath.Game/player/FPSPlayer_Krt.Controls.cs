@@ -571,7 +571,14 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
     {
         if (obj.GetComponentUpwards<WeaponPickup>() is not { } pickup || PlayerWeaponsComponent is not { } inventory)
             return pickupReticle;
-        string? own = pickup.weaponPickupIcon?.Name ?? pickupReticle;
+        string? own = pickupReticle;
+        if (pickup.weaponPickupIcon is { } icon)
+        {
+            // The crosshair shows pictures by name: a pick-up's own icon joins the library the first time it is seen.
+            var library = TextureLibrary.Of(Engine);
+            if (library.Get(icon.Name) is null) library.Register(icon.Name, icon);
+            own = icon.Name;
+        }
         if (inventory.BehaviorAt(pickup.weaponNumber) is not { } weapon) return pickupReticle;
         bool owned = weapon.haveWeapon || weapon.dropWillDupe;
         bool full = inventory.totalWeapons == inventory.maxWeapons && weapon.addsToTotalWeaps;
