@@ -421,6 +421,43 @@ public sealed class ControlsTests
         Assert.Equal(0, w.LeftBox.PickUps);
     }
 
+    [Theory]
+    // pick-up's weapon (2 the rifle, owned; 4 the sniper rifle, not), inventory full, goes on use, swap icon → icon shown
+    [InlineData(4, false, true, true, "icon")]
+    [InlineData(4, true, true, true, Reticles.Swap)]
+    [InlineData(4, true, true, false, "icon")]
+    [InlineData(2, false, true, true, "icon")]
+    [InlineData(2, false, false, true, Reticles.NoPickup)]
+    public void A_weapon_pick_up_shows_its_icon_the_swap_or_the_refusal_and_a_tap_takes_it(int number, bool full, bool removeOnUse, bool swapIcon, string icon)
+    {
+        var w = new Weapons.WeaponRange();
+        w.Settle();
+        w.Host.RunUntil(() => !Ironsights_Krt.reloading, 300);
+        w.Step();
+        var cam = w.Player.mainCamTransform!;
+        var pickupObj = new SceneObject("Sniper Pickup") { Tag = GameTags.Usable };
+        pickupObj.Transform.Position = cam.Position + cam.Forward * 1.2f;
+        pickupObj.AddComponent<Engine.Physics.BoxCollider>().Size = new System.Numerics.Vector3(0.5f, 0.5f, 0.5f);
+        var pickup = pickupObj.AddComponent<WeaponPickup>();
+        pickup.weaponNumber = number;
+        pickup.removeOnUse = removeOnUse;
+        pickup.useInTrigger = false;
+        pickup.weaponPickupIcon = new Engine.Rendering.Texture(4, 4, "icon");
+        if (full) w.Inventory.maxWeapons = w.Inventory.totalWeapons;
+        w.Player.useSwapReticle = swapIcon;
+        w.RunFor(0.2f);
+        Assert.Equal(icon, w.Player.crosshairUiImage!.Sprite);
+        Assert.Equal(FPSPlayer_Krt.PromptTake + "Sniper Pickup", w.Player.usePromptText!.Value);
+
+        w.Keys.SetKey("F", true);
+        w.RunFor(0.15f);
+        w.Keys.SetKey("F", false);
+        w.RunFor(0.3f);
+        // The message reached the pick-up: a weapon not owned is owned now and being raised.
+        Assert.True(w.Weapon(number).haveWeapon);
+        if (number == 4) Assert.Equal(4, w.Inventory.currentWeapon);
+    }
+
     // ---- settings ----
 
     [Theory]

@@ -302,8 +302,11 @@ public sealed class KickAndFlashTests
         var casing = casingObj.GetComponent<ShellCasing>()!;
         Assert.True(Vector3.Dot(casing.launchImpulse, weapon.Transform.Right) > 0f);
         Assert.True(Vector3.Dot(casing.launchImpulse, weapon.Transform.Up) > 0f);
+        float portHeight = weapon.shellEjectPosition!.Position.Y;
         w.RunFor(0.8f);
         Assert.True(casingObj.ActiveSelf);
+        // It fell from the port onto the floor (top at 0) and lies on it, not through it.
+        Assert.InRange(casingObj.Transform.Position.Y, -0.01f, portHeight - 0.5f);
         Assert.Null(casingObj.Transform.Parent?.SceneObject.GetComponent<WeaponBehavior_Krt>()); // it fell free
         w.RunFor(0.4f);
         Assert.False(casingObj.ActiveSelf);

@@ -17,6 +17,8 @@ public static class ShotEffectsKit
 {
     /// <summary>Casings of each kind the pool keeps.</summary>
     public const int CasingsInPool = 24;
+    /// <summary>Mass of a casing's body, kilograms.</summary>
+    public const float CasingMass = 0.08f;
     public static readonly Color FlashColour = new(1f, 0.6f, 0.2f), LightColour = new(1f, 0.75f, 0.45f);
     public static readonly Color BrassColour = new(0.83f, 0.64f, 0.28f), HullColour = new(0.72f, 0.12f, 0.1f);
 
@@ -34,7 +36,8 @@ public static class ShotEffectsKit
         var casing = SceneObject.CreateTemplate(name, engine);
         casing.Layer = GameLayers.IgnoreRaycast;
         var body = casing.AddComponent<RigidBody>();
-        body.Mass = 0.02f;
+        // Heavier than real brass: the weapons' ejection impulses (shellForce 0.2) then throw it out at 2 to 3 m/s.
+        body.Mass = CasingMass;
         body.Drag = 0.1f;
         body.AngularDrag = 0.4f;
         body.MaxAngularVelocity = 40f;
