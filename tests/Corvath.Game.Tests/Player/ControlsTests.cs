@@ -185,6 +185,14 @@ public sealed class ControlsTests
             case "timesup": f.Flow.Panels.Dia_TimesUp(); break;
             case "failure": f.Flow.Panels.Dia_Failed(); break;
             case "success": f.Flow.Panels.Dia_Success(); break;
+            case "break":
+                // The in-play break: its lead-in runs on at 1, then its card freezes the world.
+                f.Countdown.timeToCompleteLevel = 600f;
+                f.Flow.Controller.GetComponent<CommercialBreakSchedule>()!.interval = 0.1f;
+                f.Host.RunFor(0.2f);
+                f.Host.RunFor(5.2f);
+                Assert.True(f.IsActive("BreakCard"));
+                break;
         }
         f.Host.Step();
         return f;
@@ -205,13 +213,15 @@ public sealed class ControlsTests
     [InlineData("timesup", 0f)]
     [InlineData("failure", 1f)]
     [InlineData("success", 1f)]
+    [InlineData("break", 0f)]
     public void The_menu_and_pause_keys_leave_the_time_scale_to_an_open_dialog(string state, float scale)
     {
         var f = GameSceneWith(state, out var player);
         string? owner = f.Engine.Time.ScaleRequests.Winner;
         Assert.Equal(scale, f.TimeScale);
-        // In the pause dialog the pause key is the dialog's own resume; elsewhere it must change nothing either.
-        foreach (var key in state == "pause" ? ["M", "M", "M"] : new[] { "M", "M", "M", "P", "M" })
+        // In the pause dialog and over a break's card the pause key is the pause dialog's own (resume, or a pause over
+        // the card); elsewhere it must change nothing either.
+        foreach (var key in state is "pause" or "break" ? ["M", "M", "M"] : new[] { "M", "M", "M", "P", "M" })
         {
             TapKey(f, key);
             Assert.Equal(scale, f.TimeScale);
