@@ -346,6 +346,42 @@ public sealed class ControlsTests
         Assert.Equal(0f, image.Color.A);
     }
 
+    [Fact]
+    public void The_crosshair_sits_where_the_weapon_points_when_it_follows_the_aim_and_in_the_centre_otherwise()
+    {
+        var w = new ControlsWorld();
+        w.LookAtRight();
+        w.Step();
+        Assert.Equal(new System.Numerics.Vector3(0.5f, 0.5f, 0f), w.Player.camCrosshairPos);
+
+        w.Player.raycastCrosshair = true;
+        w.Step();
+        var at = w.Player.camCrosshairPos;
+        Assert.True(at.X > 0.6f && MathF.Abs(at.Y - 0.5f) < 0.05f, at.ToString());
+        var image = w.Player.crosshairUiImage!;
+        Assert.Equal(new System.Numerics.Vector2(at.X, at.Y), image.Rect.AnchorMin);
+        Assert.Equal(image.Rect.AnchorMin, w.Player.hitmarkerUiImage!.Rect.AnchorMax);
+    }
+
+    [Fact]
+    public void Crawling_prone_drops_the_aim()
+    {
+        var w = new ControlsWorld();
+        w.RunFor(1f); // past the start's stance delay
+        w.Tap("Z");
+        w.RunFor(1.5f);
+        Assert.True(w.Walker.prone);
+        w.HoldAim();
+        w.RunFor(0.3f);
+        Assert.True(w.Player.zoomed);
+        w.Hold("W");
+        w.RunFor(0.3f);
+        Assert.True(w.Walker.proneMove);
+        Assert.False(w.Player.zoomed);
+        w.Release("W");
+        w.ReleaseAim();
+    }
+
     // ---- hit marker ----
 
     [Theory]
