@@ -50,6 +50,10 @@ public static class PlayerAssembly
         var camera = body.GetComponent<FPSRigidBodyWalker_Krt>()!.CameraObj!.GetComponentDownwards<CameraControl>()!.SceneObject;
         camera.Name = "MainCam";
         if (scene.Find("Objective_Handler_Krt")?.GetComponent<Levels.Objective_Handler_Krt>() is { } handler) handler.MainCam = camera;
+        // The last bullet's flight is seen without the player's meters, ammunition and crosshair.
+        if (scene.FindComponent<Targets.Bullet_Anim>(includeInactive: true) is { } flight
+            && body.GetComponent<FPSPlayer_Krt>()?.canvasObj is { } playerHud)
+            flight.hideWhileFlying = [.. flight.hideWhileFlying, playerHud];
         return body;
     }
 
