@@ -151,10 +151,14 @@ public static class WeaponRig
         return (new Vector3(c.X, c.Y, min), new Vector3(c.X, c.Y, max));
     }
 
+    /// <summary>From a part's frame to the model's, through the local poses in between (whatever the model's own
+    /// place and scale in the world, which may be nothing while a scope hides the weapon).</summary>
     private static Matrix4x4 ToModel(SceneObject model, Transform part)
     {
-        Matrix4x4.Invert(model.Transform.LocalToWorldMatrix, out var inverse);
-        return part.LocalToWorldMatrix * inverse;
+        var m = Matrix4x4.Identity;
+        for (var t = part; t is not null && t != model.Transform; t = t.Parent)
+            m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return m;
     }
 
     private static IEnumerable<Vector3> VerticesOf(Transform part) =>
