@@ -81,6 +81,7 @@ public sealed class WeaponPivot_Krt : Logic, IWeaponPivot, ICreateHook, IStartHo
     public const string JumpTrigger = "WeaponJump", LandTrigger = "WeaponLand";
 
     private Quaternion _turn = Quaternion.Identity;
+    private float _causeEnded;
 
     public void OnCreated()
     {
@@ -255,7 +256,10 @@ public sealed class WeaponPivot_Krt : Logic, IWeaponPivot, ICreateHook, IStartHo
             deadzoneLooking = false;
             return;
         }
-        float resume = weapon.recoveryTime + weapon.recoveryTimeAmt + 0.1f;
+        // The weapon stamps recoveryTime when a sprint ends, but it may do so later in the same frame than this
+        // runs: a suspension is never resumed before the pivot itself has seen its cause end for that long.
+        if (!(dzSprintState && !walker.sprintActive) && !(dzProneState && !walker.proneMove)) _causeEnded = now;
+        float resume = MathF.Max(weapon.recoveryTime, _causeEnded) + weapon.recoveryTimeAmt + 0.1f;
 
         if (InputComponent is { deadzonePress: true } && !player.zoomed)
         {

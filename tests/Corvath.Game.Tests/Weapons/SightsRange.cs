@@ -51,6 +51,10 @@ internal sealed class SightsRange
     public void Step(int frames = 1) => World.Step(frames);
     public void RunFor(float seconds) => World.RunFor(seconds);
 
+    /// <summary>Moves the mouse by look units (the look axes' values: degrees at a sensitivity of 1) for the next frame.</summary>
+    public void Mouse(float x, float y) =>
+        World.Keys.MoveMouse(x / Engine.Input.DefaultBindings.MouseSensitivity, y / Engine.Input.DefaultBindings.MouseSensitivity);
+
     public bool RunUntil(Func<bool> condition, float maxSeconds) =>
         World.Host.RunUntil(condition, (int)MathF.Ceiling(maxSeconds / World.Host.FrameDelta));
 

@@ -234,7 +234,7 @@ public class SightsTests
             r.Raise(SightsRange.Rifle);
             r.Aim(aimed, 0.5f);
             float before = r.Look.inputX;
-            r.World.Keys.MoveMouse(20f, 0f);
+            r.Mouse(20f, 0f);
             r.RunFor(0.5f);
             return Corvath.Engine.Maths.Mathx.DeltaAngle(before, r.Look.inputX);
         }
