@@ -70,9 +70,9 @@ public static class WeaponRig
     public static float EyeRelief(WeaponModelKind kind) => kind switch
     {
         WeaponModelKind.Sidearm or WeaponModelKind.Pistol => 0.34f,
-        WeaponModelKind.Bow => 0.2f,
-        WeaponModelKind.Shotgun => 0.12f,
-        _ => 0.14f,
+        WeaponModelKind.Bow => 0.4f,
+        WeaponModelKind.Shotgun => 0.14f,
+        _ => 0.2f,
     };
 
     /// <summary>
