@@ -147,6 +147,7 @@ public sealed partial class Ironsights_Krt : Logic, IWeaponSights, ICreateHook, 
     public static readonly Vector3 DefaultGunOrigin = new(0.16f, -0.1727f, 0.42f);
 
     IWeaponPivot? IWeaponSights.WeaponPivotComponent => WeaponPivotComponent;
+    zoomType IWeaponSights.zoomMode => zoomMode;
 
     /// <summary>The delay that tells a tap of the aim input from a hold, by aiming mode.</summary>
     public static float ZoomDelayFor(zoomType mode) => mode switch

@@ -505,5 +505,10 @@ public class SightsTests
     public void The_aiming_mode_gives_the_players_tap_delay(zoomType mode, float delay)
     {
         Assert.Equal(delay, Ironsights_Krt.ZoomDelayFor(mode));
+        var r = new SightsRange();
+        Assert.Equal(zoomType.both, r.Sights.zoomMode);
+        r.Sights.zoomMode = mode;
+        // The player reads it through its aiming component's interface.
+        Assert.Equal(delay, r.Player.IronsightsComponent!.ZoomDelay);
     }
 }
