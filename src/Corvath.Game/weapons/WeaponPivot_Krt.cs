@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Animation;
 using Corvath.Engine.Core;
-using Corvath.Engine.Input;
 using Corvath.Engine.Maths;
 using Corvath.Game.Player;
 
@@ -55,6 +54,9 @@ public sealed class WeaponPivot_Krt : Logic, IWeaponPivot, ICreateHook, IStartHo
     public Transform? pivot;
     /// <summary>The pivot point in the holder's frame when no <see cref="pivot"/> is given: near the hands.</summary>
     public Vector3 pivotPoint = new(0.1f, -0.15f, 0.25f);
+    /// <summary>The transform whose forward axis is where the weapon points (the crosshair's sight line follows it in
+    /// dead-zone aiming). The pivot's yaw and pitch turn the holder itself, so it is the holder.</summary>
+    public Transform? childTransform;
     /// <summary>Signed pitch of the weapon, handed back to the view when dead-zone aiming ends while aiming.</summary>
     public float cameraParentYaw;
     /// <summary>Signed angles that would bring the weapon back to centre (x from the pitch, y from the yaw).</summary>
@@ -86,6 +88,7 @@ public sealed class WeaponPivot_Krt : Logic, IWeaponPivot, ICreateHook, IStartHo
     public void OnCreated()
     {
         GunSwayComponent ??= GetComponentUpwards<GunSwayKrt>() ?? SceneObject.AddComponent<GunSwayKrt>();
+        childTransform ??= Transform;
         PivotAnimatorComponent ??= GetComponent<Animator>();
         if (PivotAnimatorComponent is null)
         {
@@ -211,7 +214,7 @@ public sealed class WeaponPivot_Krt : Logic, IWeaponPivot, ICreateHook, IStartHo
                 }
                 init = false;
             }
-            PlayerInput.CursorLocked = true;
+            // (The mouse look keeps the cursor locked and hidden while the game runs; Escape still frees it.)
             x = lookX * horizontalSpeed;
             y = -lookY * verticalSpeed;
         }

@@ -162,6 +162,8 @@ public class SwayAndPivotTests
         var expected = cam.TransformPoint(p + Vector3.Transform(q - p, turn));
         Assert.True(Vector3.Distance(expected, r.Sights.gun!.Position) < 0.002f, $"{expected} vs {r.Sights.gun.Position}");
         Assert.True(r.Pivot.pivotYaw > 25f);
+        // Where the weapon points, for the crosshair's sight line: turned from the view by the pivot's yaw.
+        Assert.Equal(r.Pivot.pivotYaw, Vec.SignedAngle(cam.Forward, r.Pivot.childTransform!.Forward, cam.Up), 0);
     }
 
     public enum Cause { Sprint, Climb, Aim }
