@@ -55,9 +55,12 @@ public sealed class ScopeView : Logic, IStartHook, IGuiPassHook
     public void OnStarted() =>
         IronsightsComponent ??= SceneObject.FindTagged(GameTags.Player)?.GetComponent<Ironsights_Krt>();
 
+    /// <summary>Whether the overlay is drawn with the process-wide switch at <paramref name="overlayVisible"/>.</summary>
+    public bool WouldShow(bool overlayVisible) => overlayVisible && IronsightsComponent is { ScopeUp: true };
+
     public void OnGuiPass()
     {
-        Shown = ScopeOverlay.Visible && IronsightsComponent is { ScopeUp: true };
+        Shown = WouldShow(ScopeOverlay.Visible);
         if (!Shown) return;
         var screen = ScreenState.Of(Engine);
         float w = screen.Width, h = screen.Height;

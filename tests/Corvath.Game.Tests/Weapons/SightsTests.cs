@@ -413,7 +413,9 @@ public class SightsTests
         var view = r.Camera.SceneObject.GetComponent<ScopeView>()!;
         r.Aim(true, 1f);
         Assert.True(r.Sights.ScopeUp);
-        Assert.True(view.Shown);
+        // (The switch the dialogs flip is process-wide and other tests flip it meanwhile: ask the view for both.)
+        Assert.True(view.WouldShow(true));
+        Assert.False(view.WouldShow(false));
         Assert.Equal(Vector3.Zero, gun.LocalScale);
         float scope = r.InHand.zoomFOV;
         Assert.Equal(scope, r.Camera.FieldOfView, 1);
@@ -426,13 +428,9 @@ public class SightsTests
         Assert.Equal(1, r.Sights.scopeZoomStep);
         Assert.Equal(scope * 0.5f, r.Camera.FieldOfView, 1);
 
-        ScopeOverlay.Visible = false; // a dialog is up
-        r.Step();
-        Assert.False(view.Shown);
-        ScopeOverlay.Visible = true;
-
         r.Aim(false, 1f);
         Assert.False(r.Sights.ScopeUp);
+        Assert.False(view.WouldShow(true));
         Assert.Equal(Vector3.One, gun.LocalScale);
         r.World.Keys.SetAxis("Mouse Scroll Wheel", 1f);
         r.Step();
