@@ -151,14 +151,21 @@ public sealed partial class Ironsights_Krt
         return walker.swimming ? 0.003f * weapon.swimIdleSwayAmt : 0.0012f * weapon.idleSwayAmt;
     }
 
-    // 5. The weapon in hand takes its place, except in the level's first moments and for the empty hands.
+    // 5. The weapon in hand takes its place, except in the level's first moments.
     private void PlaceWeapon(WeaponBehavior_Krt weapon, float sdt)
     {
         var posAnim = CamAndWeapAnimsComponent?.weapPosAnim ?? Vector3.Zero;
         tempGunPos = new Vector3(newPos.X + posAnim.X * weapPositionBobAmt.X, newPos.Y + posAnim.Y * weapPositionBobAmt.Y,
             newPos.Z + zPosRec - posAnim.Z * weapPositionBobAmt.Z);
-        if (gun is { } g && !weapon.unarmed && Time.SceneTime > PlacementDelay)
-            g.LocalPosition = gunOrigin + tempGunPos + (WeaponPivotComponent?.PivotShift() ?? Vector3.Zero);
+        if (gun is { } g && Time.SceneTime > PlacementDelay)
+        {
+            // The empty hands neither bob nor sway: they rest at their hip place, lowered only by a switch. (Left
+            // where the raise puts them they would hang 0.3 m below the view, and sink 0.3 m more at each raise.)
+            var local = weapon.unarmed
+                ? gunOrigin + new Vector3(weapon.unzoomXPosition, weapon.unzoomYPosition + switchMove, weapon.unzoomZPosition)
+                : gunOrigin + tempGunPos;
+            g.LocalPosition = local + (WeaponPivotComponent?.PivotShift() ?? Vector3.Zero);
+        }
         if (gun?.Parent is { } parent && parent.LocalPosition != Vector3.Zero)
             parent.LocalPosition = Vec.MoveTowards(parent.LocalPosition, Vector3.Zero, 0.005f * sdt);
     }

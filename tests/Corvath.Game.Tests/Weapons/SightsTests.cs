@@ -105,6 +105,25 @@ public class SightsTests
     }
 
     [Fact]
+    public void The_empty_hands_rest_still_at_their_hip_place_in_view()
+    {
+        var r = new SightsRange();
+        r.Raise(SightsRange.Hands);
+        var hands = r.Sights.gun!;
+        var w = r.InHand;
+        Assert.True(w.unarmed);
+        // The raise put them 0.3 m below the holder's origin, out of sight; they are held at their rest instead.
+        var rest = r.Sights.gunOrigin + new Vector3(w.unzoomXPosition, w.unzoomYPosition, w.unzoomZPosition);
+        Assert.True(Vector3.Distance(rest, hands.LocalPosition) < 0.001f, $"{hands.LocalPosition}");
+        // Walking and turning neither bob nor sway them (they turn only with the holder, about the pivot point).
+        r.World.Keys.SetKey("W", true);
+        for (int i = 0; i < 30; i++) { r.Mouse(3f, 0f); r.Step(); }
+        Assert.True(r.Sights.side < -0.02f); // the sway the weapons would take
+        var placed = hands.LocalPosition - r.Pivot.PivotShift();
+        Assert.True(Vector3.Distance(rest, placed) < 0.002f, $"{placed}");
+    }
+
+    [Fact]
     public void Right_after_a_scripted_placement_the_weapon_jumps_to_its_target_and_eases_again_once_the_player_moves_on()
     {
         var r = new SightsRange();
