@@ -18,6 +18,7 @@ public static class Program
         ["vitals"] = ("the player's vitals frame routine with regeneration, hunger, thirst, HUD and hits [frames] [rounds]", VitalsBenchmark.Run),
         ["weapon-switch"] = ("a weapon switch in the full rig (time, bytes) and steady frames with a weapon raised [switches] [frames]", WeaponSwitchBenchmark.Run),
         ["weapon-fire"] = ("automatic fire with the firing effects (kick, flash, light, smoke, casings) in the training scene [frames] [rounds]", FiringEffectsBenchmark.Run),
+        ["sights"] = ("holding and aiming: the aiming, sway and pivot routines, walking, turning, aiming in and out [frames] [rounds]", SightsBenchmark.Run),
         ["weapon"] = ("the weapon's frame routine with the player's weapon raised, walking, trigger held dry [frames] [rounds]", WeaponBenchmark.Run),
         ["script"] = ("a run script's runner before each frame, 40,000 and 400,000 lines pending or firing", ScriptBenchmark.Run),
         ["impacts"] = ("impact effects: one hit per surface, one tracer, a frame of ten hits playing out [hits] [rounds]", ImpactBenchmark.Run),

@@ -14,8 +14,11 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
 {
     public PlayerInputState? InputComponent;
 
-    /// <summary>Degrees per unit of the mouse look axes.</summary>
+    /// <summary>Degrees per unit of the mouse look axes: the base sensitivity.</summary>
     public float sensitivity = 2f;
+    /// <summary>The sensitivity in use: the base, lowered while aiming through sights (the aiming component writes
+    /// it every frame); the stick's turn rate scales with it the same way.</summary>
+    public float sensitivityAmt = 2f;
     /// <summary>Degrees per second at full right-stick deflection.</summary>
     public float stickSensitivity = 150f;
     /// <summary>Smoothing time of the view angles; 0 follows the input at once.</summary>
@@ -49,6 +52,7 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
         var feel = ControlSettings.Read(Engine.Preferences);
         sensitivity *= feel.MouseSensitivity;
         invertY = feel.InvertMouseY;
+        sensitivityAmt = sensitivity;
         var euler = Transform.LocalEulerAngles;
         _targetX = inputX = euler.Y;
         _targetY = inputY = -Mathx.WrapAngle180(euler.X);
@@ -66,12 +70,13 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
         if (!playing || InputComponent is not { } input) return;
 
         float dt = Time.UnscaledDeltaTime;
-        float dx = input.lookX * sensitivity + input.lookInput.X * stickSensitivity * dt;
-        float dy = input.lookY * sensitivity + input.lookInput.Y * stickSensitivity * dt;
-        if (invertY) dy = -dy;
-        if (dx != 0f || dy != 0f) lastMovedTime = Time.Now;
-        _targetX = Mathx.WrapAngle360(_targetX + dx);
-        _targetY = Math.Clamp(_targetY + dy, minimumY, maximumY);
+        // In dead-zone aiming the look input turns the weapon; the view turns only through Turn, at the box's edges.
+        if (!dzAiming)
+        {
+            float stickScale = sensitivity > 0f ? sensitivityAmt / sensitivity : 1f;
+            float dy = input.lookY * sensitivityAmt + input.lookInput.Y * stickSensitivity * stickScale * dt;
+            Turn(input.lookX * sensitivityAmt + input.lookInput.X * stickSensitivity * stickScale * dt, invertY ? -dy : dy);
+        }
 
         float before = inputX;
         inputX = smoothTime > 0f ? Mathx.DampedSmoothAngle(inputX, _targetX, ref _velX, smoothTime, dt) : _targetX;
@@ -85,6 +90,15 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
         xQuaternion = Quat.AngleAxis(inputX + recoilX, Vec.Up);
         yQuaternion = Quat.AngleAxis(-Math.Clamp(inputY + recoilY, minimumY, maximumY), Vec.Right);
         Transform.LocalRotation = originalRotation * xQuaternion * yQuaternion;
+    }
+
+    /// <summary>Turns the view by a yaw and a pitch (degrees, pitch positive up), smoothed like the look input.</summary>
+    public void Turn(float yaw, float pitch)
+    {
+        if (yaw == 0f && pitch == 0f) return;
+        lastMovedTime = Time.Now;
+        _targetX = Mathx.WrapAngle360(_targetX + yaw);
+        _targetY = Math.Clamp(_targetY + pitch, minimumY, maximumY);
     }
 
     /// <summary>Turns the view to a yaw and pitch at once (spawning, teleports).</summary>
