@@ -53,6 +53,7 @@ public static class GameSceneBuilder
         GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);
 
         PlayerRig.PlayerAssembly.BuildInGameScene(scene);
+        Game.Weapons.ShotTally.Install(scene.Engine);   // the run report's "shots"
     }
 
     /// <summary>The in-play control canvas and the root the touch controls are built under.</summary>

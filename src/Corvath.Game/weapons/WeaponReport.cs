@@ -5,9 +5,10 @@ using Corvath.Engine.Hosting;
 namespace Corvath.Game.Weapons;
 
 /// <summary>
-/// The weapons' side of runs: the script command <c>weapon &lt;number&gt;</c>, which selects an owned weapon by its
-/// number as a number key would (without the input gate), and the run report's "weapon" section (the weapon in hand,
-/// its magazine and reserve, its fire mode and whether a reload is under way).
+/// The weapons' side of runs: the script commands <c>weapon &lt;number&gt;</c>, which selects an owned weapon by its
+/// number as a number key would (without the input gate), and <c>aim</c> (<see cref="AimCommand"/>); the run report's
+/// "weapon" section (the weapon in hand, its magazine and reserve, its fire mode and whether a reload is under way) and,
+/// while a <see cref="ShotTally"/> counts, its "shots" section (shots fired, damaging hits, hits by object name).
 /// </summary>
 public sealed class WeaponReport : IReportContributor
 {
@@ -18,6 +19,7 @@ public sealed class WeaponReport : IReportContributor
     public static void Register(EngineContext engine)
     {
         ScriptCommands.Register("weapon", "weapon <number>", ParseWeapon);
+        AimCommand.Register();
         if (engine.GetService<WeaponReport>() is not null) return;
         var report = new WeaponReport(engine);
         engine.SetService(report);
@@ -25,6 +27,25 @@ public sealed class WeaponReport : IReportContributor
     }
 
     public void Contribute(IDictionary<string, object?> report)
+    {
+        ContributeWeapon(report);
+        if (ShotTally.Of(_engine) is { } tally) report["shots"] = Shots(tally);
+    }
+
+    /// <summary>The "shots" section: <c>fired</c>, <c>hits</c> and <c>targets</c> (hits by object name, sorted by name).</summary>
+    public static Dictionary<string, object?> Shots(ShotTally tally)
+    {
+        var targets = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (name, hits) in tally.HitsByName) targets[name] = hits;
+        return new Dictionary<string, object?>
+        {
+            ["fired"] = tally.Fired,
+            ["hits"] = tally.Hits,
+            ["targets"] = targets,
+        };
+    }
+
+    private void ContributeWeapon(IDictionary<string, object?> report)
     {
         if (_engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>() is not { IsEquipped: true } weapons) return;
         var weapon = weapons.CurrentWeaponBehaviorComponent;
