@@ -1,0 +1,270 @@
+using System.Numerics;
+using System.Text;
+using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Input;
+using Corvath.Engine.Maths;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Storage;
+using Corvath.Game.Flow;
+using Corvath.Game.Levels;
+using Corvath.Game.Targets;
+using Corvath.Game.Tests.Flow;
+using Corvath.Game.Tests.Objectives;
+using Corvath.Game.Weapons;
+
+namespace Corvath.Game.Tests.Levels;
+
+/// <summary>
+/// A level played headless at fixed 1/60 s frames by script lines, as a scripted or CI run plays it: each line goes
+/// through the script parser and the run's input and UI sinks, fired before the frame it is meant for. The driver
+/// decides the next line from what the scene shows (the live targets, the magazine), and keeps every line it fired
+/// as a script that can be run again with <c>--script</c>.
+/// </summary>
+internal sealed class ScriptedLevelRun
+{
+    public readonly FlowFixture Flow;
+    public readonly int Level;
+    private readonly StringBuilder _transcript = new();
+
+    public ScriptedLevelRun(int level)
+    {
+        Level = level;
+        Ironsights_Krt.reloading = false;
+        Flow = new FlowFixture();
+        LevelFixture.ResetStatics();
+        InputSystem.Install(Flow.Engine);
+        Assert.True(GameSetup.ApplyLevelOption(Flow.Engine, level));
+        // As the level selection leaves it when this is the newest level open.
+        Flow.Engine.Preferences.SetInt("LevelOpen", level);
+        Flow.Engine.Scenes.Load("Game_Scene");
+        Flow.Host.Step();
+    }
+
+    public EngineContext Engine => Flow.Engine;
+    public int Frame => Engine.Time.FrameCount;
+    /// <summary>Frames run since the scene was built.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>The lines fired so far, as a script ("f&lt;frame&gt; command" each).</summary>
+    public string Transcript => _transcript.ToString();
+
+    /// <summary>Fires one script line before the next frame and runs that frame.</summary>
+    public void Line(string command)
+    {
+        string line = $"f{Frame + 1} {command}";
+        _transcript.AppendLine(line);
+        var runner = new ScriptRunner(Engine, Script.Parse(line, $"level{Level}"));
+        runner.BeforeFrame(Flow.Host.FrameDelta);
+        Step();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Flow.Host.Step();
+            Frames++;
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public bool IsActive(string name) => Engine.Scenes.ActiveScene.Find(name) is { ActiveInHierarchy: true };
+    public bool SuccessOpen => IsActive("successPanel");
+    public bool FailureOpen => IsActive("failedPanel");
+
+    public PlayerWeapons_Krt Inventory =>
+        Engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>() ?? throw new InvalidOperationException("No weapon holder.");
+    public WeaponBehavior_Krt Weapon =>
+        Inventory.CurrentWeaponBehaviorComponent ?? throw new InvalidOperationException("No weapon in hand.");
+
+    /// <summary>
+    /// The targets still to break, nearest the camera first: tagged "BreakableGlass", active, not broken and solid (a
+    /// shattered target clears <c>broken</c> again while its pieces fly, but its collider stays off until it goes).
+    /// </summary>
+    public List<BreakableObject_Krt> LiveTargets()
+    {
+        var eye = AimCommand.EyeOf(AimCommand.LookOf(Engine.Scenes.ActiveScene)!).Position;
+        var list = new List<BreakableObject_Krt>();
+        foreach (var o in Engine.Scenes.ActiveScene.FindAllTagged(GameTags.BreakableGlass))
+            if (o.GetComponent<BreakableObject_Krt>() is { broken: false } t && o.GetComponent<Collider>() is { Enabled: true }) list.Add(t);
+        list.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        return list;
+    }
+
+    /// <summary>Waits for the Play button, clicks it and waits out the intro until the objectives are tracked.</summary>
+    public void PlayThroughIntro()
+    {
+        Assert.True(StepUntil(() => IsActive("PlayButton"), 120), "the Play button never came");
+        Line("click PlayButton");
+        Assert.True(StepUntil(() => Objective_Handler_Krt.instance is { Started: true }, 600), "the intro never ended");
+    }
+
+    /// <summary>
+    /// A bow or a thrown weapon in hand shoots only through its draw and release, which the weapon does not do yet:
+    /// such a level is played with the sidearm (weapon 1), as a player would switch to it.
+    /// </summary>
+    public void TakeAWeaponThatShoots()
+    {
+        if (!Weapon.fireOnRelease) return;
+        Line("weapon 1");
+        Assert.True(StepUntil(() => Inventory.currentWeapon == 1 && !Inventory.switching && Weapon.bulletsLeft > 0, 300),
+            $"level {Level}: the sidearm did not come up");
+    }
+
+    /// <summary>
+    /// One shot at <paramref name="target"/>: aim, reload first when the magazine is down to its last round and there
+    /// is a reserve (an empty magazine fails the level), then press and release the fire button once the shot is out.
+    /// </summary>
+    public void ShootAt(BreakableObject_Krt target)
+    {
+        var weapon = Weapon;
+        if (weapon.doReload && weapon.bulletsLeft <= 1 && weapon.ammo > 0)
+        {
+            Line("key R down");
+            Line("key R up");
+            Assert.True(StepUntil(() => !Ironsights_Krt.reloading && weapon.bulletsLeft > 1, 400),
+                $"level {Level}: the reload did not fill the magazine ({weapon.bulletsLeft} / {weapon.ammo})");
+        }
+        int before = weapon.bulletsLeft + weapon.ammo;
+        Line($"aim {target.SceneObject.Name}");
+        Line("mouse button left down");
+        bool fired = StepUntil(() => weapon.bulletsLeft + weapon.ammo < before, 60);
+        Line("mouse button left up");
+        Assert.True(fired, $"level {Level}: no shot left the weapon at frame {Frame}");
+        // The next shot waits for the weapon's rate of fire.
+        Step((int)MathF.Ceiling(weapon.fireRate * 60f) + 1);
+    }
+
+    private static string Number(float v) => v.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Turns the view onto <paramref name="target"/>'s middle with the right stick, a frame at a time: the stick is
+    /// pushed in proportion to the angle still to turn (at full deflection the view turns at the look's stick
+    /// speed), then let go once the camera is within <paramref name="degrees"/> of the target.
+    /// </summary>
+    public void AimWithStick(BreakableObject_Krt target, float degrees = 0.2f)
+    {
+        var look = AimCommand.LookOf(Engine.Scenes.ActiveScene)!;
+        var eye = AimCommand.EyeOf(look);
+        float fullTurn = look.stickSensitivity * Flow.Host.FrameDelta;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            var point = AimCommand.CentreOf(target.SceneObject);
+            var (wantYaw, wantPitch) = AimCommand.Angles(point - eye.Position);
+            var (haveYaw, havePitch) = AimCommand.Angles(eye.Forward);
+            float dYaw = Mathx.DeltaAngle(haveYaw, wantYaw), dPitch = wantPitch - havePitch;
+            if (MathF.Abs(dYaw) < degrees && MathF.Abs(dPitch) < degrees)
+            {
+                Line("pad RightX 0");
+                Line("pad RightY 0");
+                return;
+            }
+            // Half the remaining angle a frame: the look's smoothing trails the stick a little, so no overshoot.
+            Line($"pad RightX {Number(Math.Clamp(0.5f * dYaw / fullTurn, -1f, 1f))}");
+            Line($"pad RightY {Number(Math.Clamp(0.5f * dPitch / fullTurn, -1f, 1f))}");
+        }
+        Assert.Fail($"level {Level}: the right stick did not bring the view onto {target.SceneObject.Name}");
+    }
+
+    /// <summary>One shot with the right trigger, after a reload with X when the magazine is down to its last round.</summary>
+    public void FireWithTrigger()
+    {
+        var weapon = Weapon;
+        if (weapon.doReload && weapon.bulletsLeft <= 1 && weapon.ammo > 0)
+        {
+            Line("pad X down");
+            Line("pad X up");
+            Assert.True(StepUntil(() => !Ironsights_Krt.reloading && weapon.bulletsLeft > 1, 400), $"level {Level}: no reload");
+        }
+        int before = weapon.bulletsLeft + weapon.ammo;
+        Line("pad RightTrigger 1");
+        bool fired = StepUntil(() => weapon.bulletsLeft + weapon.ammo < before, 60);
+        Line("pad RightTrigger 0");
+        Assert.True(fired, $"level {Level}: the trigger fired no shot at frame {Frame}");
+        Step((int)MathF.Ceiling(weapon.fireRate * 60f) + 1);
+    }
+}
+
+/// <summary>Every level played to its success dialog by a script, and on to the next level where it unlocks one.</summary>
+public sealed class LevelPlaythroughTests
+{
+    /// <summary>Shots a level may take: every target, twice over and some.</summary>
+    private const int ShotsPerTarget = 4;
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= 24; level++) data.Add(level);
+        return data;
+    }
+
+    private const string NoHitsYet = "shots do not hit until the firing code is in";
+
+    [Theory(Skip = NoHitsYet)]
+    [MemberData(nameof(Levels))]
+    public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level)
+    {
+        var run = new ScriptedLevelRun(level);
+        run.PlayThroughIntro();
+        run.TakeAWeaponThatShoots();
+        int targets = run.LiveTargets().Count;
+        Assert.True(targets > 0, $"level {level} has no targets");
+
+        for (int shot = 0; shot < targets * ShotsPerTarget && !run.SuccessOpen; shot++)
+        {
+            Assert.False(run.FailureOpen, $"level {level} failed at frame {run.Frame}:\n{run.Transcript}");
+            var live = run.LiveTargets();
+            if (live.Count == 0) break;
+            run.ShootAt(live[0]);
+        }
+        Assert.Empty(run.LiveTargets());
+        Assert.True(run.StepUntil(() => run.SuccessOpen || run.FailureOpen, 1200),
+            $"level {level}: no dialog {run.Frames} frames in:\n{run.Transcript}");
+        Assert.True(run.SuccessOpen, $"level {level} ended in failure:\n{run.Transcript}");
+        var tally = ShotTally.Of(run.Engine)!;
+        Assert.True(tally.Hits >= targets, $"level {level}: {tally.Hits} hits for {targets} targets");
+
+        // Next: "CurrentLevel" and the level index move on, and the next level unlocks up to the last one that can.
+        bool unlocks = level + 1 <= Game_Panels_Krt.LevelCount - 1;
+        if (!unlocks) return;
+        run.Line("click ContinueBtn");
+        run.Line("click CommercialContinueBtn");
+        run.Step(2);
+        Assert.Equal(level + 1, run.Engine.Preferences.GetInt(Levels_Handler_Krt.LevelKey));
+        Assert.Equal(level + 1, run.Engine.Preferences.GetInt("LevelOpen"));
+        Assert.Equal(level, GlobalScripts.CurrLevelIndex);
+        Assert.Equal("Game_Scene", run.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(level + 1, run.Engine.Scenes.ActiveScene.FindComponent<Objective_Handler_Krt>()!.currentLevel + 1);
+    }
+
+    [Fact(Skip = NoHitsYet)]
+    public void Level_1_is_played_to_its_success_dialog_with_the_gamepad()
+    {
+        var run = new ScriptedLevelRun(1);
+        // The gameplay scene's Play overlay and dialogs take clicks and touches only, so Play is clicked.
+        run.PlayThroughIntro();
+        int targets = run.LiveTargets().Count;
+        for (int shot = 0; shot < targets * ShotsPerTarget && run.LiveTargets() is { Count: > 0 } live; shot++)
+        {
+            Assert.False(run.FailureOpen, $"level 1 failed at frame {run.Frame}:\n{run.Transcript}");
+            run.AimWithStick(live[0]);
+            run.FireWithTrigger();
+        }
+        Assert.Empty(run.LiveTargets());
+        Assert.True(run.StepUntil(() => run.SuccessOpen || run.FailureOpen, 1200), $"no dialog:\n{run.Transcript}");
+        Assert.True(run.SuccessOpen, $"level 1 ended in failure:\n{run.Transcript}");
+        Assert.DoesNotContain("aim ", run.Transcript);
+        Assert.DoesNotContain("mouse ", run.Transcript);
+    }
+}
