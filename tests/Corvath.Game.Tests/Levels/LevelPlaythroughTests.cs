@@ -7,6 +7,7 @@ using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
 using Corvath.Engine.Storage;
 using Corvath.Game.Flow;
+using Corvath.Game.Player;
 using Corvath.Game.Levels;
 using Corvath.Game.Targets;
 using Corvath.Game.Tests.Flow;
@@ -111,8 +112,83 @@ internal sealed class ScriptedLevelRun
     }
 
     /// <summary>
-    /// A bow or a thrown weapon in hand shoots only through its draw and release, which the weapon does not do yet:
-    /// such a level is played with the sidearm (weapon 1), as a player would switch to it.
+    /// Takes the spread off every weapon the player carries, so each shot goes where the view points. The weapons'
+    /// hip-fire spread (0.012 to 0.08, widening over a string of shots) scatters shots over one to two degrees, and
+    /// most levels set 7.6 cm bottles 13 to 49 m away (0.1° to 0.3° across): a run that kept it would spend its whole
+    /// reserve on a level. Aiming down the sights, which narrows it, is not wired to the player's input yet.
+    /// </summary>
+    public void SteadyHand()
+    {
+        foreach (var w in Inventory.SceneObject.GetComponentsDownwards<WeaponBehavior_Krt>(includeInactive: true)) w.shotSpread = 0f;
+    }
+
+    private Transform Eye => AimCommand.EyeOf(AimCommand.LookOf(Engine.Scenes.ActiveScene)!);
+    private FPSRigidBodyWalker_Krt Walker => Engine.Scenes.ActiveScene.FindComponent<FPSRigidBodyWalker_Krt>()!;
+    private float FeetY => Walker.capsule.Bounds.Min.Y;
+
+    /// <summary>True when a ray from an eye at <paramref name="eye"/> to the target's middle meets the target first.</summary>
+    private bool Sees(Vector3 eye, BreakableObject_Krt target)
+    {
+        var to = AimCommand.CentreOf(target.SceneObject) - eye;
+        return ScenePhysics.Raycast(eye, to, out var hit, to.Length() + 1f, GameLayers.Shots) && hit.SceneObject == target.SceneObject;
+    }
+
+    /// <summary>
+    /// When scenery hides the target from where the player stands, walks to a place that sees it: the nearest of a
+    /// ring of places round the target that stands on ground, sees the target and can be reached in a straight walk
+    /// (rays at knee, waist and head height along both sides of the body find nothing in the way). The walk holds W
+    /// with the view turned onto the place every frame.
+    /// </summary>
+    public void GetInSight(BreakableObject_Krt target)
+    {
+        if (Sees(Eye.Position, target)) return;
+        var body = Walker.SceneObject.Transform;
+        float eyeHeight = Eye.Position.Y - FeetY;
+        var feet = new Vector3(body.Position.X, FeetY, body.Position.Z);
+        var centre = AimCommand.CentreOf(target.SceneObject);
+        Vector3? best = null;
+        foreach (float radius in (ReadOnlySpan<float>)[3f, 5f, 8f, 12f])
+            for (int k = 0; k < 24; k++)
+            {
+                float a = k * MathF.Tau / 24f;
+                var probe = new Vector3(centre.X + radius * MathF.Sin(a), feet.Y + 1.5f, centre.Z + radius * MathF.Cos(a));
+                if (!ScenePhysics.Raycast(probe, Vec.Down, out var ground, 4f, GameLayers.PlayerClip)) continue;
+                var place = ground.Point;
+                if (MathF.Abs(place.Y - feet.Y) > 0.3f || !Sees(place + Vec.Up * eyeHeight, target) || !ClearWalk(feet, place)) continue;
+                if (best is null || Vector3.DistanceSquared(feet, place) < Vector3.DistanceSquared(feet, best.Value)) best = place;
+            }
+        Assert.True(best is not null, $"level {Level}: no place in reach sees {target.SceneObject.Name}");
+        var goal = best!.Value;
+        Line("key W down");
+        bool there = false;
+        for (int frame = 0; frame < 600 && !there; frame++)
+        {
+            var at = body.Position;
+            there = new Vector2(goal.X - at.X, goal.Z - at.Z).Length() < 0.3f;
+            if (!there) Line($"aim {Number(goal.X)} {Number(Eye.Position.Y)} {Number(goal.Z)}");
+        }
+        Line("key W up");
+        Assert.True(there, $"level {Level}: the walk to see {target.SceneObject.Name} did not get there");
+        // Come to rest before shooting.
+        Assert.True(StepUntil(() => Walker.SceneObject.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, 120));
+    }
+
+    private static bool ClearWalk(Vector3 from, Vector3 to)
+    {
+        var flat = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        float length = flat.Length();
+        if (length < 1e-3f) return true;
+        var along = flat / length;
+        var side = new Vector3(along.Z, 0f, -along.X) * 0.55f;
+        foreach (float height in (ReadOnlySpan<float>)[0.45f, 1f, 1.8f])
+            foreach (var offset in (ReadOnlySpan<Vector3>)[Vector3.Zero, side, -side])
+                if (ScenePhysics.Raycast(from + Vec.Up * height + offset, along, length + 0.6f, GameLayers.PlayerClip)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A bow or a thrown weapon in hand is drawn and let go, and its arrow or grenade falls along its flight, while
+    /// <c>aim</c> points the straight line: such a level is played with the sidearm (weapon 1), as a player may switch.
     /// </summary>
     public void TakeAWeaponThatShoots()
     {
@@ -218,6 +294,7 @@ public sealed class LevelPlaythroughTests
         var run = new ScriptedLevelRun(level);
         run.PlayThroughIntro();
         run.TakeAWeaponThatShoots();
+        run.SteadyHand();
         int targets = run.LiveTargets().Count;
         Assert.True(targets > 0, $"level {level} has no targets");
 
@@ -226,6 +303,7 @@ public sealed class LevelPlaythroughTests
             Assert.False(run.FailureOpen, $"level {level} failed at frame {run.Frame}:\n{run.Transcript}");
             var live = run.LiveTargets();
             if (live.Count == 0) break;
+            run.GetInSight(live[0]);
             run.ShootAt(live[0]);
         }
         Assert.Empty(run.LiveTargets());
