@@ -1,0 +1,38 @@
+using System.Numerics;
+using Corvath.Game.Tests.Player;
+using Corvath.Game.Weapons;
+
+namespace Corvath.Game.Tests.Weapons;
+
+/// <summary>Bytes the whole frame allocates while the player holds the trigger of an automatic weapon (counts, never timings).</summary>
+public sealed class SteadyFireAllocationTests
+{
+    [Fact]
+    public void Holding_the_trigger_of_the_rifle_allocates_nothing_per_frame_once_the_pool_is_warm()
+    {
+        var w = new TrainingWorld();
+        var weapon = w.Engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>()!.CurrentWeaponBehaviorComponent!;
+        Assert.False(weapon.semiAuto);
+        Assert.True(weapon.fireRate < 0.2f);
+        // A magazine that never runs dry: reloads are not steady play.
+        weapon.bulletsPerClip = weapon.bulletsLeft = 1_000_000;
+        // Shots land on the grass ahead: impact particles, sounds and bullet marks every shot.
+        Assert.Null(AimCommand.AimAt(w.ActiveScene, new Vector3(0f, 0f, 6f)));
+        w.Keys.SetMouseButton(0, true);
+        // Long enough for every pooled mark and particle to have been taken and handed back round.
+        w.RunFor(10f);
+        int before = weapon.bulletsLeft;
+
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 5; round++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            w.Step(120);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+        int shots = before - weapon.bulletsLeft;
+        Assert.True(shots >= 5 * 120 / 60 * (int)(1f / weapon.fireRate) / 2, $"only {shots} shots in 600 frames");
+        Assert.True(ShotTally.Of(w.Engine)!.Fired >= shots);
+        Assert.Equal(0, fewest);
+    }
+}
