@@ -13,11 +13,11 @@ namespace Corvath.Desktop.Tests;
 /// </summary>
 public class WindowCheckTests
 {
-    private static ImageResult Shoot(string scene, string screen, string? size = null)
+    private static ImageResult Shoot(string scene, string screen, string? size = null, string limit = "--frames 20")
     {
         string file = Path.Combine(Path.GetTempPath(), $"corvath-{scene}-{screen}-{Guid.NewGuid():N}.png");
         string sizeArg = size is null ? "" : $" --size {size}";
-        var r = GameProcess.Run($"--scene {scene} --screenshot {file} --frames 20 --fixed-delta 0.0166{sizeArg}", screen);
+        var r = GameProcess.Run($"--scene {scene} --screenshot {file} {limit} --fixed-delta 0.0166{sizeArg}", screen);
         Assert.True(r.ExitCode == 0, $"the game exited with {r.ExitCode}:\n{r.Output}");
         Assert.True(File.Exists(file), $"no screenshot was written:\n{r.Output}");
         using var stream = File.OpenRead(file);
@@ -65,6 +65,46 @@ public class WindowCheckTests
         // The ground fills the bottom middle: neither sky nor black.
         var ground = Pixel(img, 640, 600);
         Assert.True(ground.G > ground.B && ground.G > 0.1f, $"ground looks wrong: {ground}");
+    }
+
+    [WindowFact]
+    public void A_run_limited_by_seconds_saves_its_last_frame_too()
+    {
+        var img = Shoot("RenderDemoPlain", "1280x720", limit: "--seconds 0.5");
+        Assert.Equal(1280, img.Width);
+        int cx = 1280 - (int)(RenderDemo.MarkerInset + RenderDemo.MarkerSize / 2);
+        int cy = 720 - (int)(RenderDemo.MarkerInset + RenderDemo.MarkerSize / 2);
+        Near(RenderDemo.MarkerColor, Pixel(img, cx, cy), 0.02f, "HUD marker");
+    }
+
+    [WindowFact]
+    public void Without_a_sound_card_the_start_up_says_so_in_one_line()
+    {
+        var r = GameProcess.Run("--scene RenderDemoPlain --frames 5 --fixed-delta 0.0166", "800x600");
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("ALSA lib", r.Output);
+        Assert.DoesNotContain("AUDIO: Failed", r.Output);
+        // Machines with a card say nothing about audio at all.
+        Assert.True(r.Output.Split('\n').Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, r.Output);
+    }
+
+    [WindowFact]
+    public void The_window_keys_answer_a_script_too()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"corvath-keys-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string script = Path.Combine(dir, "keys.script");
+            File.WriteAllText(script, "f5 key F12 down\nf6 key F12 up\n");
+            var r = GameProcess.Run($"--scene RenderDemoPlain --frames 12 --fixed-delta 0.0166 --script {script} --data-dir {dir}", "800x600");
+            Assert.Equal(0, r.ExitCode);
+            Assert.Single(Directory.GetFiles(dir, "screenshot-*.png"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [WindowFact]

@@ -44,7 +44,11 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
             log.Warn("An audio device is already open; keeping it.");
             return null;
         }
+        // A missing device is said once below, not in the libraries' own words.
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warn("No audio device found; the game runs silent.");

@@ -31,6 +31,7 @@ public sealed class RaylibInputBackend : IInputBackend
     ];
 
     private readonly bool[] _triggerSeenAtRest = new bool[2];
+    private readonly MouseDeltaFilter _deltaFilter = new();
     private bool? _locked;
     private bool? _visible;
 
@@ -60,7 +61,8 @@ public sealed class RaylibInputBackend : IInputBackend
         var m = Raylib.GetMousePosition();
         state.MousePosition = ScreenOrigin.ToBottomLeft(m, h);
         var d = Raylib.GetMouseDelta();
-        state.MouseDelta = new Vector2(d.X, -d.Y);
+        bool focused = Raylib.IsWindowFocused();
+        state.MouseDelta = _deltaFilter.Filter(new Vector2(d.X, -d.Y), Raylib.IsWindowResized(), focused);
         state.MouseWheel = Raylib.GetMouseWheelMove();
 
         state.GamepadConnected = Raylib.IsGamepadAvailable(Gamepad);
@@ -104,6 +106,7 @@ public sealed class RaylibInputBackend : IInputBackend
         {
             if (locked) Raylib.DisableCursor(); else Raylib.EnableCursor();
             _locked = locked;
+            _deltaFilter.CursorModeChanged();
             _visible = null;
         }
         if (!locked && _visible != visible)

@@ -4,6 +4,7 @@ using Corvath.Engine.Physics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
 using Corvath.Engine;
+using Corvath.Engine.Input;
 using Raylib_cs;
 using EngineCamera = Corvath.Engine.Rendering.Camera;
 
@@ -65,10 +66,13 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
             Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
         }
 
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowStats = !ShowStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // The window keys read the engine's input (polled after this stage, so a frame late), which a script's
+        // key lines feed as well as the keyboard.
+        if (_engine.GetService<InputSystem>() is not { } input) return;
+        bool alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
+        if (input.WasPressed(Key.F11) || (alt && input.WasPressed(Key.Enter))) ToggleFullScreen();
+        if (input.WasPressed(Key.F3)) ShowStats = !ShowStats;
+        if (input.WasPressed(Key.F12))
             RequestScreenshot(Path.Combine(_options.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
     }
 
@@ -121,13 +125,14 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     private void DrawStats()
     {
         string text = Stats.Describe();
-        var size = _overlay.Text.Measure(text, 18);
-        // Bottom centre, clear of the HUD corners and the title.
-        int x = (int)((Raylib.GetScreenWidth() - size.X) * 0.5f) - 8, y = Raylib.GetScreenHeight() - (int)size.Y - 16;
+        int fontSize = Math.Clamp(Raylib.GetScreenHeight() / 40, 11, 18);
+        var size = _overlay.Text.Measure(text, fontSize);
+        // Flush with the top-right corner: above the HUD's corner buttons, clear of the help strips.
+        int x = Raylib.GetScreenWidth() - (int)size.X - 16, y = 0;
         Raylib.DrawRectangle(x, y, (int)size.X + 16, (int)size.Y + 10, new Raylib_cs.Color(0, 0, 0, 160));
         _overlay.Text.Draw(new DrawCommand
         {
-            Kind = DrawKind.Text, Bounds = new PixelRect(x + 8, y + 5, size.X + 4, size.Y), Text = text, FontSize = 18, TextScale = 1,
+            Kind = DrawKind.Text, Bounds = new PixelRect(x + 8, y + 5, size.X + 4, size.Y), Text = text, FontSize = fontSize, TextScale = 1,
             Color = new Engine.UI.Color(0.85f, 1f, 0.85f), Alignment = TextPlacement.UpperLeft,
         });
     }

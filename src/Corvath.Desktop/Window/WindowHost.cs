@@ -112,6 +112,8 @@ public static class WindowHost
         var audioDevice = RaylibAudioDevice.Open(AudioSystem.For(engine), engine.Log);
         var clock = Stopwatch.StartNew();
         HostClocks.UseRealClock(engine, () => clock.Elapsed.TotalSeconds);
+        if (options.ScreenshotFile is not null && options.Frames <= 0 && session is not { HasLimit: true })
+            engine.Log.Warn("--screenshot is taken in the run's last frame: give --frames or --seconds (no picture is saved otherwise).");
         int frames = 0, code = 0;
         try
         {
@@ -124,7 +126,8 @@ public static class WindowHost
                 last = now;
                 if (frames > 0) backend.Stats.AddFrame(real);
                 frames++;
-                if (options.ScreenshotFile is { } shot && frames == options.Frames) backend.RequestScreenshot(shot);
+                if (options.ScreenshotFile is { } shot && (frames == options.Frames || session?.IsLastFrame(delta) == true))
+                    backend.RequestScreenshot(shot);
                 session?.BeforeFrame(delta);
                 engine.Frame(delta);
                 if (options.Frames > 0 && frames >= options.Frames) break;

@@ -111,6 +111,20 @@ public sealed class RunSession
         }
     }
 
+    /// <summary>
+    /// Whether a frame of <paramref name="unscaledDelta"/> about to run is the run's last by its frame or time limit
+    /// (a window run takes its closing picture in that frame). False for runs without a limit.
+    /// </summary>
+    public bool IsLastFrame(float unscaledDelta)
+    {
+        var time = Engine.Time;
+        if (_options.Frames is { } f && time.FrameCount + 1 >= f) return true;
+        return _options.Seconds is { } s && time.UnscaledTime + unscaledDelta >= s - 1e-6;
+    }
+
+    /// <summary>Whether the run ends by itself at a frame or time limit.</summary>
+    public bool HasLimit => _options.Frames is not null || _options.Seconds is not null;
+
     /// <summary>Flushes preferences and logs, writes the report when one was asked for, and gives the exit code.</summary>
     public int Complete(out string? message)
     {

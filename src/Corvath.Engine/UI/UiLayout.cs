@@ -14,6 +14,15 @@ public static class UiLayout
 {
     /// <summary>Screen pixels per reference pixel: a geometric blend of the width and height ratios
     /// (0 follows the width, 1 the height).</summary>
+    /// <summary>The scale of a canvas: fitted (the smaller ratio) or matched between width and height.</summary>
+    public static float ScaleOf(Canvas canvas, Vector2 screen)
+    {
+        if (!canvas.FitReference) return ScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+        var reference = canvas.ReferenceResolution;
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+    }
+
     public static float ScaleFactor(Vector2 screen, Vector2 reference, float matchWidthOrHeight)
     {
         if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;

@@ -53,7 +53,7 @@ public sealed class UiTree
         }
         foreach (var canvas in _canvases)
         {
-            float scale = UiLayout.ScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+            float scale = UiLayout.ScaleOf(canvas, screen);
             var root = new CanvasRect(0, 0, screen.X / scale, screen.Y / scale);
             Visit(canvas.SceneObject, canvas, root, scale, screen.Y, 1f, true, true, isRoot: true);
         }

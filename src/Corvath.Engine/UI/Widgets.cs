@@ -60,6 +60,12 @@ public sealed class Canvas : Logic
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     /// <summary>0: match width, 1: match height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>
+    /// When set, <see cref="MatchWidthOrHeight"/> is not used: the scale is the smaller of the width and height
+    /// ratios, so the whole reference area always fits the screen (a wider screen leaves room at the sides, a
+    /// taller one above and below) and nothing laid out for the reference size can run into anything else.
+    /// </summary>
+    public bool FitReference { get; set; }
     /// <summary>Canvases draw and take pointer events in ascending order; higher is on top.</summary>
     public int SortOrder { get; set; }
 }

@@ -51,6 +51,9 @@ public static class GameSceneBuilder
 
         var dialogs = UiKit.Canvas("DialogCanvas", sortOrder: 30);
         GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);
+        // Enter or A starts the level from the Play overlay (the dialogs' groups come first).
+        if (GameDialogs.FocusOf(dialogs) is { } focus && controller.PlayButton?.GetComponent<Button>() is { } playButton)
+            focus.scopes.Add(new Levels.Menu.FocusScope { root = controller.PlayButton, buttons = [playButton] });
 
         PlayerRig.PlayerAssembly.BuildInGameScene(scene);
         Game.Weapons.ShotTally.Install(scene.Engine);   // the run report's "shots"
@@ -81,7 +84,7 @@ public static class GameSceneBuilder
         countdown.timecounterText = UiKit.Label("timecounterText", clockBack.SceneObject, "", 40, UiKit.Centre,
             new Vector2(200, 64), Vector2.Zero, Color.White);
 
-        var banner = UiKit.Panel("AttemptImage", hud, UiKit.Centre, new Vector2(620, 150), new Vector2(0, 170),
+        var banner = UiKit.Panel("AttemptImage", hud, UiKit.Centre, new Vector2(620, 150), new Vector2(0, 110), // between the clock and Play
             new Color(0.10f, 0.12f, 0.16f, 0.88f), radius: 24f);
         UiKit.Label("Level", banner.SceneObject, $"<b>LEVEL {GlobalScripts.CurrLevelIndex + 1}</b>", 64, UiKit.TopCentre,
             new Vector2(600, 84), new Vector2(0, -10), UiKit.TitleColor);
@@ -112,7 +115,8 @@ public static class GameSceneBuilder
             UiKit.PrimaryButton, radius: 75f);
         card.RaycastTarget = false;
         UiKit.Label("Caption", card.SceneObject, "<b>PLAY  ▶</b>", 64, UiKit.Centre, new Vector2(420, 150), Vector2.Zero, Color.White);
-        UiKit.Label("Hint", play.SceneObject, "Tap to start", 28, UiKit.Centre, new Vector2(400, 40), new Vector2(0, -200));
+        var hint = UiKit.Label("StartHint", play.SceneObject, DeviceHint.Pointer, 28, UiKit.Centre, new Vector2(520, 40), new Vector2(0, -200));
+        hint.SceneObject.AddComponent<DeviceHint>().text = hint;
 
         play.AddOperation(controllerObject, nameof(Game_Script_Krt.StartGame));
         play.AddOperation(controllerObject, nameof(Game_Script_Krt.HideAttempts));

@@ -53,8 +53,12 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
     public Text? HungerUIText;
     public HudValueText? ThirstText, ThirstText2;
     public Text? ThirstUIText;
+    /// <summary>Game time of the player's last damaging hit; the hit marker shows for a moment after it.</summary>
     public float hitTime = -10f;
+    /// <summary>The hit marker has been shown for the hit at <see cref="hitTime"/>.</summary>
     public bool hitMarkerState;
+    /// <summary>Damaging hits the player's weapons have landed in this scene.</summary>
+    public int hitsLanded;
     public Transform? mainCamTransform;
 
     // ---- health ----
@@ -154,6 +158,14 @@ public sealed partial class FPSPlayer_Krt : Logic, IStartHook, IFrameHook
     public Transform myTransform = null!;
 
     public const float FadeInLength = 1.5f, FadeOutLength = 1.2f;
+
+    /// <summary>One of the player's shots delivered damage: stamps the hit for the hit marker, which shows it once.</summary>
+    public void UpdateHitTime()
+    {
+        hitTime = Time.Now;
+        hitMarkerState = false;
+        hitsLanded++;
+    }
 
     public void OnStarted()
     {

@@ -10,8 +10,9 @@ using Corvath.Engine;
 namespace Corvath.Game.Weapons;
 
 // Shots: their geometry, projectiles and hits; then kick, muzzle flash, smoke, tracers and shells. The settings
-// are all here with their creation values. Fire() takes the shot's gates and spends the round; the shot itself
-// (rays, spread, hits, kick and effects) plugs in through the partial methods at the end.
+// are all here with their creation values, with Fire(): the gates, the shot grid on the audio clock and the shot
+// sound. The shot itself (round, spread, traces, hits, projectiles) is in the .Shot file; kick, flash, shells and
+// tracers plug in through the partial methods at the end.
 public sealed partial class WeaponBehavior_Krt
 {
     // ---- damage and reach ----
@@ -149,8 +150,11 @@ public sealed partial class WeaponBehavior_Krt
 
     /// <summary>
     /// One shot or swing, when the weapon may take it: rounds, readiness, raise and recovery, the reload interlock
-    /// and the rate of fire. A shot taken spends its round, plays its sound, ends any reload and stamps the shot
-    /// times. Rays, spread, hits, kick and effects come in through <see cref="TakeShot"/>.
+    /// and the rate of fire. Due times form a grid <see cref="fireRate"/> apart on the audio clock (game time for
+    /// slow weapons or when the audio clock stands still); a shot is taken in the first frame at least 0.8 ×
+    /// <see cref="fireRate"/> after the previous due time and within <see cref="schedulingTime"/> of its own, and at
+    /// time scale 1 its sound is scheduled exactly at its due time, so rapid fire sounds even whatever the frames do.
+    /// A gap longer than <see cref="firingPauseMinimumTime"/> restarts the grid at the current time.
     /// </summary>
     public void Fire()
     {
@@ -158,7 +162,7 @@ public sealed partial class WeaponBehavior_Krt
         var walker = FPSWalkerComponent;
         bool thirdPerson = CameraControlComponent is { thirdPerson: true };
         if (!meleeActive && ((doReload && bulletsLeft <= 0) || (!doReload && ammo <= 0) || (semiAuto && semiState))) return;
-        if (disableFiring && thirdPerson) return;
+        if (CameraControlComponent is { rotating: true } || (disableFiring && thirdPerson)) return;
         if (walker is { holdingBreath: true } && !meleeActive && !(fireableUnderwater && !walker.lowerGunForSwim))
         {
             if (cantFireState)
@@ -179,8 +183,7 @@ public sealed partial class WeaponBehavior_Krt
         if (!(now > recoveryTime + recoveryTimeAmt || thirdPerson || doReleaseFire || meleeActive)) return;
         if (!(now > startTime + readyTimeAmt)) return;
 
-        // The shot grid on game time: due times fireRate apart, restarted after a pause in firing.
-        time = Time.NowDouble;
+        SampleShotClock();
         if (time < lastFireTime + 0.8 * fireRate) return;
         if (time > lastFireTime + firingPauseMinimumTime) nextFireTime = time;
         if (Time.TimeScale < 1f && now < shootStartTime + fireRate) return;
@@ -195,7 +198,9 @@ public sealed partial class WeaponBehavior_Krt
         }
         else
         {
-            PlayShot(fireSnd, fireVol);
+            if (Time.TimeScale != 1f) PlayShot(fireSnd, fireVol);
+            // A due time on game time means nothing to the audio clock: such a shot sounds at once.
+            else PlayerAltAutoFireSources(audioDisabled ? Time.AudioClock : nextFireTime);
             silentShots = initialSilentShots;
         }
         lastFireTime = nextFireTime;
@@ -206,12 +211,7 @@ public sealed partial class WeaponBehavior_Krt
             reloadStartTime = reloadEndTime = reloadLastStartTime = -16f;
         }
 
-        if (!offhand && !IsMelee)
-        {
-            if (doReload) bulletsLeft -= 1;
-            else ammo -= 1;
-            if (burstFire) burstShotsFired += 1;
-        }
+        // The shot's first step (kick, round, spread, traces) runs before this shot counts in the string.
         TakeShot(offhand);
         StopRoutine("Reload");
         Reloading = false;
@@ -227,8 +227,56 @@ public sealed partial class WeaponBehavior_Krt
         doReleaseFire = false;
     }
 
-    /// <summary>The shot itself: kick, spread, traces or projectiles, hits (an off-hand bash when <paramref name="offhand"/>).</summary>
-    partial void TakeShot(bool offhand);
+    /// <summary>
+    /// Reads the clock the shot grid runs on into <see cref="time"/>: the audio clock while it moves and the weapon
+    /// fires faster than 0.3 s, else game time. Each change of clock starts the grid again from 0, since due times
+    /// of one clock are meaningless on the other.
+    /// </summary>
+    private void SampleShotClock()
+    {
+        double audio = Time.AudioClock;
+        if (audio != oldTime && fireRate < 0.3f)
+        {
+            if (audioDisabled) lastFireTime = nextFireTime = 0;
+            audioDisabled = false;
+            time = audio;
+        }
+        else
+        {
+            if (!audioDisabled) lastFireTime = nextFireTime = 0;
+            audioDisabled = true;
+            time = Time.NowDouble;
+        }
+    }
+
+    /// <summary>
+    /// The shot sound scheduled on the audio clock at <paramref name="playTime"/> (a time passed plays at once). Two
+    /// sources take turns, so a scheduled shot does not cut off the one before it; the second is made on the weapon
+    /// holder when the scene gave none.
+    /// </summary>
+    public void PlayerAltAutoFireSources(double playTime)
+    {
+        if (fireSnd is null) return;
+        autoFireAsource1 ??= firefx ?? NewShotSource();
+        autoFireAsource2 ??= NewShotSource();
+        if (firefx is not null) firefx.Clip = fireSnd;
+        autoFireAsource2.Clip = fireSnd;
+        var source = curAutofireAsource ? autoFireAsource1 : autoFireAsource2;
+        source.Clip = fireSnd;
+        source.Volume = fireVol;
+        source.PlayScheduled(playTime);
+        curAutofireAsource = !curAutofireAsource;
+        SoundPlayed?.Invoke(fireSnd);
+    }
+
+    private AudioSource NewShotSource()
+    {
+        var source = (weaponObj ?? SceneObject).AddComponent<AudioSource>();
+        source.SpatialBlend = 0f;
+        source.PanStereo = 0f;
+        source.Pitch = firefx?.Pitch ?? 1f;
+        return source;
+    }
 
     /// <summary>Muzzle flash and shell casing of a firearm shot.</summary>
     partial void ShotEffects();

@@ -19,6 +19,20 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1080, 1.5f)]  // wide: by the height, room at the sides
+    [InlineData(800, 600, 0.625f)]  // squarer: by the width, room above and below
+    [InlineData(1920, 1440, 1.5f)]
+    public void A_fitted_canvas_keeps_the_whole_reference_area_on_screen(int w, int h, float expected)
+    {
+        var engine = new EngineContext();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.FitReference = true;
+        canvas.MatchWidthOrHeight = 0f; // not used when fitted
+        Assert.Equal(expected, UiLayout.ScaleOf(canvas, new Vector2(w, h)), 3);
+    }
+
+    [Theory]
     // anchors min/max, pivot, anchored position, size delta → rect x, y, w, h inside a 1000×500 parent
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 50, 450, 225, 100, 50)]      // centred
     [InlineData(1, 0, 1, 0, 1, 0, -20, 20, 200, 100, 780, 20, 200, 100)]                 // bottom-right corner

@@ -32,6 +32,10 @@ public sealed class GameSceneContentTests
         // The objective names each live target: the template's own, or those of the copy level setup placed.
         AssertObjectiveNamesTheLiveTargets(f, kill);
         Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+
+        // The level's own ground and sun only: no stand-in floor fighting the ground for its pixels, no second sun.
+        Assert.Null(f.Engine.Scenes.ActiveScene.Find("DefaultGround"));
+        Assert.Single(RenderRegistry.Of(f.Engine).Lights, l => l.Type == LightType.Directional && l.IsActiveAndEnabled);
     }
 
     [Theory]

@@ -44,8 +44,8 @@ public class FocusNavigationTests
         var keys = new Keys(w);
         var focus = w.Get<MenuFocus>();
 
-        Assert.False(focus.FrameShown);
-        keys.Press("down"); // the first press only shows the frame
+        // The frame is on the first level from the start: the first press already moves.
+        w.Step();
         Assert.True(focus.FrameShown);
         Assert.Equal("Level1", Focused(w));
         Assert.True(w.Object("FocusFrame").ActiveInHierarchy);
@@ -69,7 +69,7 @@ public class FocusNavigationTests
         w.Open(MenuScenes.LevelSelection);
         var keys = new Keys(w);
 
-        keys.Press("right", "right", "right");
+        keys.Press("right", "right");
         Assert.Equal("Level3", Focused(w));
         keys.Press("right");
         Assert.Equal("SpecialOps", Focused(w));
@@ -92,9 +92,9 @@ public class FocusNavigationTests
 
         keys.Press("back");
         Assert.True(w.Object("dialogexit").ActiveSelf);
-        keys.Press("confirm"); // shows the frame, clicks nothing
+        w.Step();
         Assert.Equal("ButtonNo", Focused(w));
-        Assert.False(w.Engine.QuitRequested);
+        Assert.True(w.Object("FocusFrame").ActiveInHierarchy);
         keys.Press("right");
         Assert.Equal("ButtonYes", Focused(w));
         keys.Press("left", "back");
@@ -110,7 +110,7 @@ public class FocusNavigationTests
         w.Preferences.SetInt(LevelSel_Krt.DelayKey, 1);
         w.Open(MenuScenes.LevelSelection);
         var keys = new Keys(w);
-        keys.Press("confirm", "confirm");
+        keys.Press("confirm"); // the first level, chosen at once
         Assert.True(w.Object("loading").ActiveSelf);
 
         keys.Press("confirm", "back");

@@ -19,16 +19,14 @@ internal readonly record struct Box2(Vector2 Min, Vector2 Max)
 
 /// <summary>
 /// Where widget objects land on a screen of a given size: the canvas scales from its reference resolution
-/// (balanced between width and height) and each object's rect is placed by its anchors, pivot, position and size
+/// (as the engine scales it) and each object's rect is placed by its anchors, pivot, position and size
 /// inside its parent's rect. An object without a widget takes its parent's rect.
 /// </summary>
 internal static class ScreenRects
 {
     public static Box2 CanvasBox(Canvas canvas, Vector2 screen)
     {
-        var reference = canvas.ReferenceResolution;
-        float logW = MathF.Log2(screen.X / reference.X), logH = MathF.Log2(screen.Y / reference.Y);
-        float scale = MathF.Pow(2f, logW + (logH - logW) * canvas.MatchWidthOrHeight);
+        float scale = UiLayout.ScaleOf(canvas, screen);
         return new Box2(Vector2.Zero, screen / scale);
     }
 

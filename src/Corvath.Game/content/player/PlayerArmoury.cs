@@ -8,6 +8,8 @@ using Corvath.Engine.Physics;
 using Corvath.Game.Levels.Data;
 using Corvath.Game.Weapons;
 using Corvath.Game.Weapons.Data;
+using Corvath.Game.Weapons.Effects;
+using Corvath.Game.Weapons.Projectiles;
 using Corvath.Game.Weapons.Models;
 using Corvath.Game.Weapons.Sounds;
 
@@ -76,12 +78,23 @@ public static class PlayerArmoury
     /// <summary>Radius of the trigger round a lying weapon in which the use key takes it.</summary>
     public const float PickupReach = 1.2f;
 
-    public static void Equip(SceneObject holder, PlayerWeapons_Krt inventory, PlayerLoadout loadout)
+    /// <summary>Arrows and grenades each pool keeps in flight at once.</summary>
+    public const int ArrowsInPool = 8, GrenadesInPool = 4;
+    /// <summary>Mass of a pooled arrow and grenade, kilograms (the weapons' launch impulses are sized for it).</summary>
+    public const float ProjectileMass = 1f;
+
+    /// <summary>
+    /// Fills the holder from the loadout. With <paramref name="pool"/> (the scene's pool of marks and projectiles)
+    /// bows get an arrow entry and grenades a grenade entry to launch from; without it they throw nothing.
+    /// </summary>
+    public static void Equip(SceneObject holder, PlayerWeapons_Krt inventory, PlayerLoadout loadout, VuqObjectPool_Krt? pool = null)
     {
         var engine = holder.Engine;
         WeaponSounds.Register(engine);
         var audio = AudioSystem.For(engine);
         var catalog = loadout.Catalog;
+        var marker = HitPointMarker(engine);
+        int arrowEntry = 0, grenadeEntry = 0;
 
         var stock = new SceneObject(DropStockName);
         stock.SetActive(false);
@@ -102,6 +115,13 @@ public static class PlayerArmoury
             weapon.WeaponAnimatorComponent = parts.ModelAnimator;
             weapon.weaponDropObj = DropTemplate(def, n, stock.Transform);
             weapon.haveWeapon = loadout.Owned.Contains(n);
+            weapon.hitposs = marker;
+            weapon.bulletMask = GameLayers.Shots;
+            weapon.liquidMask = GameLayers.ShotsBelowWater;
+            if (pool is not null && def.Model == WeaponModelKind.Bow)
+                weapon.projectilePoolIndex = arrowEntry = arrowEntry != 0 ? arrowEntry : AddPoolEntry(pool, ArrowTemplate(engine, def), ArrowsInPool);
+            else if (pool is not null && def.Model == WeaponModelKind.Grenade)
+                weapon.projectilePoolIndex = grenadeEntry = grenadeEntry != 0 ? grenadeEntry : AddPoolEntry(pool, GrenadeTemplate(engine, def), GrenadesInPool);
             // The weapons wait put away until the inventory raises one.
             parts.WeaponObject.SetActive(false);
             order[n] = parts.WeaponObject;
@@ -116,6 +136,63 @@ public static class PlayerArmoury
         inventory.firstWeapon = loadout.InHand;
         inventory.backupWeapon = catalog.BackupWeapon;
         inventory.changesnd = audio.FindClip(ChangeClip);
+    }
+
+    /// <summary>
+    /// The hit-point marker every weapon leaves on a breakable target it hits on layer 0: an empty template tagged
+    /// "hitttposss" (outside the scene, so only the copies left on targets are found by the tag).
+    /// </summary>
+    public static SceneObject HitPointMarker(EngineContext engine)
+    {
+        var marker = SceneObject.CreateTemplate("hitposs", engine);
+        marker.Tag = GameTags.HitPointMarker;
+        return marker;
+    }
+
+    /// <summary>Adds a pooled kind to the scene's pool and returns its index (never 0: the marks come first).</summary>
+    public static int AddPoolEntry(VuqObjectPool_Krt pool, SceneObject template, int size)
+    {
+        if (pool.objRegistry.Count == 0) pool.objRegistry.Add(new MultiDimensionalPool()); // 0 means "traced"
+        pool.objRegistry.Add(new MultiDimensionalPool { sourceObj = template, poolSize = size, ignorePlayerCollision = true });
+        int index = pool.objRegistry.Count - 1;
+        // The copies go back to the entry they came from.
+        if (template.GetComponent<ArrowObject>() is { } arrow) arrow.objectPoolIndex = index;
+        if (template.GetComponent<GrenadeObject>() is { } grenade) grenade.objectPoolIndex = index;
+        return index;
+    }
+
+    /// <summary>An arrow: a thin shaft with a body and a collider on the layer no cast sees, hitting for the bow's damage plus half of it at full draw.</summary>
+    public static SceneObject ArrowTemplate(EngineContext engine, WeaponDefinition bow)
+    {
+        var arrow = SceneObject.CreateTemplate("Arrow", engine);
+        arrow.Layer = GameLayers.IgnoreRaycast;
+        var body = arrow.AddComponent<RigidBody>();
+        body.Mass = ProjectileMass;
+        body.CollisionDetection = ContactDetection.Continuous;
+        arrow.AddComponent<BoxCollider>().Size = new Vector3(0.02f, 0.02f, 0.7f);
+        var look = arrow.AddComponent<Engine.Rendering.MeshRenderer>();
+        look.Mesh = Engine.Rendering.MeshFactory.Box(0.012f, 0.012f, 0.7f);
+        look.SharedMaterial = new Engine.Rendering.Material("Lit", "Arrow") { Color = new Engine.UI.Color(0.45f, 0.32f, 0.2f) };
+        var flight = arrow.AddComponent<ArrowObject>();
+        flight.damage = bow.damage;
+        flight.damageAddAmt = bow.damage * 0.5f;
+        return arrow;
+    }
+
+    /// <summary>A grenade: a small heavy ball whose blast hurts for the weapon's damage within its range.</summary>
+    public static SceneObject GrenadeTemplate(EngineContext engine, WeaponDefinition frag)
+    {
+        var grenade = SceneObject.CreateTemplate("Grenade", engine);
+        grenade.Layer = GameLayers.IgnoreRaycast;
+        grenade.AddComponent<RigidBody>().Mass = ProjectileMass;
+        grenade.AddComponent<SphereCollider>().Radius = 0.05f;
+        var look = grenade.AddComponent<Engine.Rendering.MeshRenderer>();
+        look.Mesh = Engine.Rendering.MeshFactory.Sphere(0.05f, 12, 8);
+        look.SharedMaterial = new Engine.Rendering.Material("Lit", "Grenade") { Color = new Engine.UI.Color(0.25f, 0.3f, 0.2f) };
+        var blast = grenade.AddComponent<GrenadeObject>();
+        blast.damage = frag.damage;
+        blast.radius = frag.range;
+        return grenade;
     }
 
     /// <summary>Sets a weapon behaviour from its definition: one assignment per field, sounds found by name.</summary>

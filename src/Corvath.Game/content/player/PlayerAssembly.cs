@@ -8,6 +8,7 @@ using Corvath.Engine.Scenes;
 using Corvath.Engine;
 using Corvath.Game.Player;
 using Corvath.Game.Weapons;
+using Corvath.Game.Weapons.Effects;
 
 namespace Corvath.Game.Content.PlayerRig;
 
@@ -16,7 +17,8 @@ namespace Corvath.Game.Content.PlayerRig;
 /// input state first, rigid body, capsule, sphere, world floor, walker, vitals, aiming), the lean collider "leanObj", the camera
 /// rig "CameraObj" (mouse look, footsteps) and under it the main camera (tag "MainCamera": camera controller,
 /// camera animator, listener) with the weapon holder "weaponObj" (inventory, pivot, the weapons' three sources and,
-/// with a loadout, one weapon object per weapon number: see <see cref="PlayerArmoury"/>).
+/// with a loadout, the impact effects, the scene's pool "ObjectPool" and one weapon object per weapon number: see
+/// <see cref="PlayerArmoury"/>).
 /// </summary>
 public static class PlayerAssembly
 {
@@ -29,11 +31,14 @@ public static class PlayerAssembly
 
     /// <summary>
     /// The player in "Game_Scene" at <see cref="DefaultSpawn"/> facing +Z, carrying the stored level's loadout, with a plain floor and a sun while the
-    /// levels bring no ground of their own (set <paramref name="withFloor"/> false once they do).
+    /// scene holds no built level content (by default: no level sun in the scene yet).
     /// </summary>
-    public static SceneObject BuildInGameScene(Scene scene, bool withFloor = true)
+    public static SceneObject BuildInGameScene(Scene scene, bool? withFloor = null)
     {
-        if (withFloor)
+        // Built level content brings its own ground and sun; a second floor at the same height would fight the level's
+        // ground for the same pixels (a pale, untextured patch that comes and goes with the view), a second sun would
+        // wash everything out.
+        if (withFloor ?? scene.FindComponent<LevelBuild.SkySun>(includeInactive: true) is null)
         {
             Training.LevelGeometry.Block("DefaultGround", new Vector3(-100f, -1f, -100f), new Vector3(100f, 0f, 100f),
                 new Engine.UI.Color(0.36f, 0.52f, 0.30f), GameTags.Grass);
@@ -123,7 +128,12 @@ public static class PlayerAssembly
         var pivot = weaponObj.AddComponent<WeaponPivot_Krt>();
         var weapons = weaponObj.AddComponent<PlayerWeapons_Krt>();
         // Filled while the scene is being built: the inventory raises its first weapon as it is created.
-        if (loadout is not null) PlayerArmoury.Equip(weaponObj, weapons, loadout);
+        if (loadout is not null)
+        {
+            // The shots' impact effects and the scene's pool of marks and projectiles.
+            var (_, pool) = ImpactKit.Build(weaponObj);
+            PlayerArmoury.Equip(weaponObj, weapons, loadout, pool);
+        }
 
         walker.mainObj = mainObj;
         walker.weaponObj = weaponObj;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.UI;
 using Corvath.Engine;
+using Corvath.Game.Content.Menus;
 using Corvath.Game.Flow;
+using Corvath.Game.Levels.Menu;
 
 namespace Corvath.Game.Content.UI;
 
@@ -29,8 +31,8 @@ public static class GameDialogs
         next.AddListener(() => success.Panel.SetActive(false));
         Op(next, panelsObject, nameof(Game_Panels_Krt.Dia_CommercialBreak));
         controller.ContinueBtn = next.SceneObject;
-        Op(DialogKit.RowButton(success, "SuccessRestartBtn", "RESTART", 0, 3, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
-        Op(DialogKit.RowButton(success, "SuccessMenuBtn", "MENU", 1, 3, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
+        var successRestart = Op(DialogKit.RowButton(success, "SuccessRestartBtn", "RESTART", 0, 3, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
+        var successMenu = Op(DialogKit.RowButton(success, "SuccessMenuBtn", "MENU", 1, 3, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
         var rate = DialogKit.RowButton(success, "RateUsBtn", "RATE US ★", 2, 3, UiKit.SecondaryButton);
 
         // Failure and time's up share one dialog; the countdown swaps the two titles when time runs out.
@@ -44,20 +46,20 @@ public static class GameDialogs
         timesUp.SceneObject.SetActive(false);
         countdown.fail = failed.Title.SceneObject;
         countdown.timeee = timesUp.SceneObject;
-        Op(DialogKit.RowButton(failed, "FailedRestartBtn", "RESTART", 0, 2, UiKit.PrimaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
-        Op(DialogKit.RowButton(failed, "FailedMenuBtn", "MAIN MENU", 1, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
+        var failedRestart = Op(DialogKit.RowButton(failed, "FailedRestartBtn", "RESTART", 0, 2, UiKit.PrimaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
+        var failedMenu = Op(DialogKit.RowButton(failed, "FailedMenuBtn", "MAIN MENU", 1, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
 
         // Pause.
         var paused = DialogKit.Dialog(canvas, "pausedPanel", "PAUSED", "Take a breath. The mission waits for you.");
         panels.pausedPanel = paused.Panel;
-        Op(DialogKit.RowButton(paused, "ResumeBtn", "RESUME  ▶", 0, 1, UiKit.PrimaryButton, row: 1), controllerObject, nameof(Game_Script_Krt.OnTapResume));
-        Op(DialogKit.RowButton(paused, "PausedRestartBtn", "RESTART", 0, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
-        Op(DialogKit.RowButton(paused, "PausedMenuBtn", "MAIN MENU", 1, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
+        var resume = Op(DialogKit.RowButton(paused, "ResumeBtn", "RESUME  ▶", 0, 1, UiKit.PrimaryButton, row: 1), controllerObject, nameof(Game_Script_Krt.OnTapResume));
+        var pausedRestart = Op(DialogKit.RowButton(paused, "PausedRestartBtn", "RESTART", 0, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
+        var pausedMenu = Op(DialogKit.RowButton(paused, "PausedMenuBtn", "MAIN MENU", 1, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
 
         // Rate us, opened from the success dialog; both answers return to it.
         var rateUs = DialogKit.Dialog(canvas, "RateusPanel", "ENJOYING CORVATH?", "If you like the game, please rate it.\nIt helps us a lot!");
         panels.RateusPanel = rateUs.Panel;
-        Op(DialogKit.RowButton(rateUs, "RateUsRateBtn", "RATE NOW ★", 0, 2, UiKit.PrimaryButton), panelsObject, nameof(Game_Panels_Krt.Rateus_btn));
+        var rateUsRate = Op(DialogKit.RowButton(rateUs, "RateUsRateBtn", "RATE NOW ★", 0, 2, UiKit.PrimaryButton), panelsObject, nameof(Game_Panels_Krt.Rateus_btn));
         var later = DialogKit.RowButton(rateUs, "RateUsLaterBtn", "LATER", 1, 2, UiKit.SecondaryButton);
         Op(later, panelsObject, nameof(Game_Panels_Krt.Later_btn));
         Op(later, controllerObject, nameof(Game_Script_Krt.OnLater));
@@ -70,13 +72,26 @@ public static class GameDialogs
         // The break between a won level and the next one.
         var commercial = DialogKit.Dialog(canvas, "commercialpanel", "COMMERCIAL BREAK", "Your next level is ready.");
         panels.commercialpanel = commercial.Panel;
-        Op(DialogKit.RowButton(commercial, "CommercialContinueBtn", "CONTINUE  ▶", 0, 1, UiKit.PrimaryButton), controllerObject, nameof(Game_Script_Krt.OnTapNext));
+        var commercialContinue = Op(DialogKit.RowButton(commercial, "CommercialContinueBtn", "CONTINUE  ▶", 0, 1, UiKit.PrimaryButton), controllerObject, nameof(Game_Script_Krt.OnTapNext));
 
-        BuildInPlayBreak(canvas, controllerObject, controller, panelsObject);
+        var focus = canvas.AddComponent<MenuFocus>();
+        focus.frame = MenuArt.FocusFrame(canvas);
+        BuildInPlayBreak(canvas, controllerObject, controller, panelsObject, focus);
+        // Keyboard and gamepad reach every dialog button: arrows or d-pad move, Enter or A chooses. The pause dialog has
+        // no back button here: its key belongs to the pause hotkey, which closes it.
+        focus.scopes.Add(new FocusScope { root = rateUs.Panel, buttons = [rateUsRate, later], columns = 2, back = later });
+        focus.scopes.Add(new FocusScope { root = success.Panel, buttons = [next, successRestart, successMenu, rate], columns = 1 });
+        focus.scopes.Add(new FocusScope { root = failed.Panel, buttons = [failedRestart, failedMenu], columns = 2 });
+        focus.scopes.Add(new FocusScope { root = paused.Panel, buttons = [resume, pausedRestart, pausedMenu], columns = 1 });
+        focus.scopes.Add(new FocusScope { root = commercial.Panel, buttons = [commercialContinue], columns = 1 });
     }
 
+    /// <summary>The gameplay scene's keyboard and gamepad focus (on the dialog canvas); other screens add their groups.</summary>
+    public static MenuFocus? FocusOf(SceneObject canvas) => canvas.GetComponent<MenuFocus>();
+
     /// <summary>The in-play break overlay: a lead-in notice, then the break card or the rate prompt.</summary>
-    private static void BuildInPlayBreak(SceneObject canvas, SceneObject controllerObject, Game_Script_Krt controller, SceneObject panelsObject)
+    private static void BuildInPlayBreak(SceneObject canvas, SceneObject controllerObject, Game_Script_Krt controller, SceneObject panelsObject,
+        MenuFocus focus)
     {
         var overlay = UiKit.FullScreen("CAdd", canvas, new Color(0, 0, 0, 0.25f), blocksPointer: false).SceneObject;
         controller.CAdd = overlay;
@@ -107,6 +122,8 @@ public static class GameDialogs
         later.AddOperation(controllerObject, nameof(Game_Script_Krt.OnLater));
         EndsBreak(later);
         schedule.ratePrompt = prompt.Panel;
+        focus.scopes.Add(new FocusScope { root = prompt.Panel, buttons = [rateNow, later], columns = 2, back = later });
+        focus.scopes.Add(new FocusScope { root = card.Panel, buttons = [resume], columns = 1 });
 
         overlay.SetActive(false);
     }

@@ -26,6 +26,9 @@ public static class UiKit
         var go = new SceneObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        // The whole 1280×720 layout always fits: a wider window gives the HUD room at the sides instead of growing
+        // everything until the top row runs into the middle of the screen, a squarer one room above and below.
+        canvas.FitReference = true;
         go.AddComponent<WidgetGroup>();
         go.SetActive(active);
         return go;

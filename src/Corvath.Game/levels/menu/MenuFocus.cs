@@ -24,8 +24,8 @@ public sealed class FocusScope
 /// <summary>
 /// Keyboard and gamepad navigation of a screen: arrows or d-pad move a focus frame among the buttons of the first
 /// group that applies (dialogs come first), confirm clicks the focused button, back clicks the group's back button.
-/// The frame stays hidden until the first arrow or confirm press (which only shows it), so mouse and touch players
-/// never see it.
+/// The frame shows from the start, so the first press already acts: a keyboard or gamepad player sees where Enter
+/// or A goes before pressing it. <see cref="showFrame"/> off hides it (a screen whose only button is obvious).
 /// </summary>
 public sealed class MenuFocus : Logic, IFrameHook
 {
@@ -33,8 +33,11 @@ public sealed class MenuFocus : Logic, IFrameHook
     /// <summary>The frame drawn around the focused button; it is moved into the focused button as its last child.</summary>
     public SceneObject? frame;
 
+    /// <summary>Whether the frame is drawn round the focused button.</summary>
+    public bool showFrame = true;
+
     public Button? Focused { get; private set; }
-    public bool FrameShown { get; private set; }
+    public bool FrameShown => showFrame;
 
     public void OnFrame()
     {
@@ -53,8 +56,7 @@ public sealed class MenuFocus : Logic, IFrameHook
         else if (MenuInput.DownPressed()) Move(scope, cols);
         else if (MenuInput.ConfirmPressed())
         {
-            if (FrameShown && Usable(Focused)) Focused!.Click();
-            else ShowFrame();
+            if (Usable(Focused)) Focused!.Click();
         }
         else if (MenuInput.BackPressed() && Usable(scope.back)) scope.back!.Click();
     }
@@ -68,12 +70,6 @@ public sealed class MenuFocus : Logic, IFrameHook
 
     private void Move(FocusScope scope, int step)
     {
-        if (!FrameShown)
-        {
-            // The first press only shows where the focus is.
-            ShowFrame();
-            return;
-        }
         int i = Focused is null ? -1 : Array.IndexOf(scope.buttons, Focused);
         if (i < 0) { Focus(FirstUsable(scope)); return; }
         int cols = Math.Max(1, scope.columns);
@@ -102,12 +98,6 @@ public sealed class MenuFocus : Logic, IFrameHook
     }
 
     private static bool Usable(Button? b) => b.Alive() && b!.Interactable && b.IsActiveAndEnabled;
-
-    private void ShowFrame()
-    {
-        FrameShown = true;
-        PlaceFrame();
-    }
 
     private void Focus(Button? button)
     {

@@ -1,0 +1,65 @@
+using Corvath.Engine.Core;
+using Corvath.Engine.Input;
+using Corvath.Engine.UI;
+
+namespace Corvath.Game.Flow;
+
+/// <summary>
+/// Says how to start on the device the player is using: the last one that did something (a key, the mouse, a
+/// gamepad button or stick, a finger on the screen). Before any input a connected gamepad counts as in use.
+/// </summary>
+public sealed class DeviceHint : Logic, IStartHook, IFrameHook
+{
+    public const string Pointer = "Click PLAY or press Enter";
+    public const string Gamepad = "Press A to play";
+    public const string TouchScreen = "Tap to start";
+
+    public enum Device { Pointer, Gamepad, Touch }
+
+    public Text? text;
+    public Device Current { get; private set; }
+
+    void IStartHook.OnStarted()
+    {
+        Current = PlayerInput.GamepadConnected ? Device.Gamepad : Device.Pointer;
+        Show();
+    }
+
+    void IFrameHook.OnFrame()
+    {
+        var used = LastUsed();
+        if (used is not { } d || d == Current) return;
+        Current = d;
+        Show();
+    }
+
+    private static Device? LastUsed()
+    {
+        // The mouse is finger 0 of the touch list; only further fingers are a touch screen.
+        var touches = PlayerInput.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId > 0) return Device.Touch;
+        if (PlayerInput.GamepadConnected)
+        {
+            for (var b = GamepadButton.A; b <= GamepadButton.DpadRight; b++)
+                if (PlayerInput.WasPadPressed(b)) return Device.Gamepad;
+            if (MathF.Abs(PlayerInput.PadAxis(GamepadAxis.LeftX)) > 0.5f || MathF.Abs(PlayerInput.PadAxis(GamepadAxis.LeftY)) > 0.5f)
+                return Device.Gamepad;
+        }
+        if (PlayerInput.WasMousePressed(0) || PlayerInput.MouseDelta != System.Numerics.Vector2.Zero
+            || PlayerInput.WasPressed(Key.Enter) || PlayerInput.WasPressed(Key.Space))
+            return Device.Pointer;
+        return null;
+    }
+
+    private void Show()
+    {
+        if (text is null) return;
+        text.Value = Current switch
+        {
+            Device.Gamepad => Gamepad,
+            Device.Touch => TouchScreen,
+            _ => Pointer,
+        };
+    }
+}

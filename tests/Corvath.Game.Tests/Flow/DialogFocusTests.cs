@@ -1,0 +1,58 @@
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Input;
+using Corvath.Engine.UI;
+using Corvath.Game.Flow;
+
+namespace Corvath.Game.Tests.Flow;
+
+/// <summary>The gameplay scene by keyboard: Enter starts the level from the Play overlay and chooses dialog buttons.</summary>
+public sealed class DialogFocusTests
+{
+    private static (FlowFixture f, IScriptInputSink keys) Scene()
+    {
+        var f = new FlowFixture();
+        InputSystem.Install(f.Engine);
+        f.InGameScene();
+        f.Host.RunFor(0.6f);
+        return (f, f.Engine.GetService<IScriptInputSink>()!);
+    }
+
+    private static void Tap(FlowFixture f, IScriptInputSink keys, string key)
+    {
+        keys.SetKey(key, true);
+        f.Host.Step();
+        keys.SetKey(key, false);
+        f.Host.Step();
+    }
+
+    [Fact]
+    public void Enter_starts_the_level_and_the_hint_names_the_keys_of_a_desktop()
+    {
+        var (f, keys) = Scene();
+        Assert.True(f.IsActive("PlayButton"));
+        Assert.Equal(DeviceHint.Pointer, f.Object("StartHint").GetComponent<Text>()!.Value);
+        Tap(f, keys, "Enter");
+        Assert.Equal(GamePhase.Playing, f.Controller.Phase);
+        Assert.False(f.Object("PlayButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void In_the_pause_dialog_the_arrows_move_and_enter_chooses()
+    {
+        var (f, keys) = Scene();
+        Tap(f, keys, "Enter");
+        Tap(f, keys, "Escape");
+        Assert.Equal(GamePhase.Paused, f.Controller.Phase);
+        // Focus starts on Resume; down reaches Restart, up returns, Enter resumes.
+        Tap(f, keys, "DownArrow");
+        Assert.Equal("PausedRestartBtn", FocusedName(f));
+        Tap(f, keys, "UpArrow");
+        Assert.Equal("ResumeBtn", FocusedName(f));
+        Tap(f, keys, "Enter");
+        Assert.Equal(GamePhase.Playing, f.Controller.Phase);
+        Assert.False(f.IsActive("pausedPanel"));
+    }
+
+    private static string? FocusedName(FlowFixture f) =>
+        f.Engine.Scenes.ActiveScene.FindComponent<Corvath.Game.Levels.Menu.MenuFocus>()?.Focused?.SceneObject.Name;
+}
