@@ -103,11 +103,19 @@ internal sealed class ScriptedLevelRun
         return list;
     }
 
-    /// <summary>Waits for the Play button, clicks it and waits out the intro until the objectives are tracked.</summary>
-    public void PlayThroughIntro()
+    /// <summary>
+    /// Waits for the Play button, clicks it (or presses the gamepad's A, which chooses the focused button) and waits
+    /// out the intro until the objectives are tracked.
+    /// </summary>
+    public void PlayThroughIntro(bool gamepad = false)
     {
         Assert.True(StepUntil(() => IsActive("PlayButton"), 120), "the Play button never came");
-        Line("click PlayButton");
+        if (gamepad)
+        {
+            Line("pad A down");
+            Line("pad A up");
+        }
+        else Line("click PlayButton");
         Assert.True(StepUntil(() => Objective_Handler_Krt.instance is { Started: true }, 600), "the intro never ended");
     }
 
@@ -285,9 +293,7 @@ public sealed class LevelPlaythroughTests
         return data;
     }
 
-    private const string NoHitsYet = "shots do not hit until the firing code is in";
-
-    [Theory(Skip = NoHitsYet)]
+    [Theory]
     [MemberData(nameof(Levels))]
     public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level)
     {
@@ -326,12 +332,11 @@ public sealed class LevelPlaythroughTests
         Assert.Equal(level + 1, run.Engine.Scenes.ActiveScene.FindComponent<Objective_Handler_Krt>()!.currentLevel + 1);
     }
 
-    [Fact(Skip = NoHitsYet)]
+    [Fact]
     public void Level_1_is_played_to_its_success_dialog_with_the_gamepad()
     {
         var run = new ScriptedLevelRun(1);
-        // The gameplay scene's Play overlay and dialogs take clicks and touches only, so Play is clicked.
-        run.PlayThroughIntro();
+        run.PlayThroughIntro(gamepad: true);
         int targets = run.LiveTargets().Count;
         for (int shot = 0; shot < targets * ShotsPerTarget && run.LiveTargets() is { Count: > 0 } live; shot++)
         {
@@ -344,5 +349,6 @@ public sealed class LevelPlaythroughTests
         Assert.True(run.SuccessOpen, $"level 1 ended in failure:\n{run.Transcript}");
         Assert.DoesNotContain("aim ", run.Transcript);
         Assert.DoesNotContain("mouse ", run.Transcript);
+        Assert.DoesNotContain("click ", run.Transcript);
     }
 }
