@@ -101,6 +101,27 @@ public sealed class AimAndReportTests
         }
     }
 
+    [Fact]
+    public void After_aim_the_next_shot_hits_the_object_and_the_shots_section_names_it()
+    {
+        var w = Training();
+        // A breakable box behind the player's right shoulder: the view has to turn right round to it.
+        var box = new SceneObject("practice box");
+        box.Transform.Position = new Vector3(4f, 1.2f, -3f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(0.6f);
+        var target = box.AddComponent<Game.Targets.BreakableObject_Krt>();
+        target.hitPoints = 1000f;
+        var weapon = w.Engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>()!.CurrentWeaponBehaviorComponent!;
+        w.RunFor(2f);   // the weapon is up and ready
+        RunScript(w.Host, 30, "0 aim \"practice box\"", "1 mouse button left down", "3 mouse button left up");
+
+        Assert.Equal(1000f - weapon.damage, target.hitPoints);
+        var shots = Assert.IsType<Dictionary<string, object?>>(Report(w.Engine)["shots"]);
+        Assert.Equal(1, shots["fired"]);
+        Assert.Equal(1, shots["hits"]);
+        Assert.Equal(1, Assert.IsAssignableFrom<IDictionary<string, int>>(shots["targets"])["practice box"]);
+    }
+
     [Theory]
     [InlineData("mesh on its foot")]
     [InlineData("renderer off, collider")]
