@@ -338,7 +338,8 @@ public sealed class LevelPlaythroughTests
         var run = new ScriptedLevelRun(1);
         run.PlayThroughIntro(gamepad: true);
         int targets = run.LiveTargets().Count;
-        for (int shot = 0; shot < targets * ShotsPerTarget && run.LiveTargets() is { Count: > 0 } live; shot++)
+        // The pistol's spread is wider than a bottle 6 m away: about one shot in two lands.
+        for (int shot = 0; shot < targets * 10 && run.LiveTargets() is { Count: > 0 } live; shot++)
         {
             Assert.False(run.FailureOpen, $"level 1 failed at frame {run.Frame}:\n{run.Transcript}");
             run.AimWithStick(live[0]);
@@ -350,5 +351,29 @@ public sealed class LevelPlaythroughTests
         Assert.DoesNotContain("aim ", run.Transcript);
         Assert.DoesNotContain("mouse ", run.Transcript);
         Assert.DoesNotContain("click ", run.Transcript);
+
+        // The lines it fired are a run script: the executable's headless run plays them to the same success.
+        string script = Path.Combine(Path.GetTempPath(), $"corvath-level1-{Guid.NewGuid():N}.script");
+        File.WriteAllText(script, run.Transcript);
+        try
+        {
+            FlowFixture.ResetProcessState();
+            LevelFixture.ResetStatics();
+            Ironsights_Krt.reloading = false;
+            var engine = new EngineContext(new EngineOptions());
+            var options = new RunOptions { Headless = true, Scene = "Game_Scene", Level = 1, ScriptPath = script, Frames = run.Frame + 1 };
+            engine.SetService(options);
+            GameSetup.Configure(engine);
+            InputSystem.Install(engine);
+            Assert.Equal(ExitCodes.Ok, HeadlessRun.Run(engine, options));
+            Assert.True(engine.Scenes.ActiveScene.Find("successPanel") is { ActiveInHierarchy: true },
+                $"the replay did not reach the success dialog:\n{string.Join("\n", engine.Log.Lines.TakeLast(20))}");
+            Assert.Equal(ShotTally.Of(run.Engine)!.Fired, ShotTally.Of(engine)!.Fired);
+            Assert.Empty(engine.Errors);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
     }
 }
