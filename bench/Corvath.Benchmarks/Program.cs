@@ -11,6 +11,7 @@ public static class Program
         ["core"] = ("frame loop: 1,000 logic components with frame, physics-step and after-frame hooks", CoreBenchmark.Run),
         ["dispatch"] = ("operations by name (messages, schedules, routines) and pool takes: calls/s and bytes per call [calls]", DispatchBenchmark.Run),
         ["objectives"] = ("gameplay scene level logic: countdown, objectives, counter, banner fade (level 18)", ObjectivesBenchmark.Run),
+        ["bulletcam"] = ("the last-bullet camera of level 1: in flight, and still looking for a last target", BulletCameraBenchmark.Run),
         ["content"] = ("level content: load and check all files; one level's scenery in world space", ContentBenchmark.Run),
         ["levelbuild"] = ("level templates: build all from the catalog, rebuild the scene, one frame of a placed level", LevelBuildBenchmark.Run),
         ["walker"] = ("the player's physics step with its probes, walking in the training scene [frames] [rounds]", WalkerBenchmark.Run),

@@ -44,7 +44,7 @@ public static class GameSetup
         engine.SetService<INetworkReachability>(bridge);
         AnalyticsHook.StartHandler = GameAnalytics.StartWithKey;
         AnalyticsHook.EventHandler = GameAnalytics.LogEvent;
-        var mediation = new MediationSdk { ShowPlaceholders = engine.Preferences.GetInt(AdPlaceholdersKey, 1) != 0 };
+        var mediation = new MediationSdk { ShowPlaceholders = engine.Preferences.GetInt(AdPlaceholdersKey, 0) != 0 };
         engine.SetService(mediation);
         engine.AddSystem(mediation);
         var journal = new AdPlacementJournal();

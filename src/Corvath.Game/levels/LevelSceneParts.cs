@@ -5,6 +5,7 @@ using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Content.UI;
 using Corvath.Game.Flow;
+using Corvath.Game.Targets;
 
 namespace Corvath.Game.Levels;
 
@@ -42,7 +43,7 @@ public static class LevelSceneParts
         setup.Objectives = content.Objectives;
 
         new SceneObject("GameManager").AddComponent<GameManager>();
-        BuildCameras(handler);
+        BuildCameras(handler, hud);
         BuildObjectiveHud(hud, setup, handler, countdown);
         BuildIntro(hud, setup);
         BuildFade();
@@ -55,15 +56,81 @@ public static class LevelSceneParts
         if (countdown.timecounterText is { } clock) clock.Value = TimeController.ClockText(limit / 60, limit % 60);
     }
 
-    private static void BuildCameras(Objective_Handler_Krt handler)
+    private static void BuildCameras(Objective_Handler_Krt handler, SceneObject hud)
     {
         // The handler's MainCam is the player's camera, wired by the player's builder. The slow-motion camera
-        // that follows the last target: the objective handler switches it on and hands it the view.
+        // that follows the last bullet: the objective handler switches it on and hands it the view; it takes off
+        // from the player's view and trails the bullet model to the last target.
         var anim = new SceneObject("AnimCam");
         anim.Transform.Position = ViewPoint + new Vector3(0f, 0.3f, -0.6f);
-        anim.AddComponent<Camera>().Depth = 1f;
+        var camera = anim.AddComponent<Camera>();
+        camera.Depth = 1f;
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.02f;
+        var flight = anim.AddComponent<Bullet_Anim>();
+        flight.bullet = BuildBullet(anim).Transform;
+        flight.hideWhileFlying = [hud];
         anim.SetActive(false);
         handler.AnimCam = anim;
+    }
+
+    /// <summary>Brass, for the bullet model.</summary>
+    public static readonly Color BulletBrass = new(0.80f, 0.60f, 0.26f);
+
+    /// <summary>
+    /// The bullet model under the target camera: an elongated brass round pointing along its forward axis, a small
+    /// trigger sphere (on the layer casts skip, so shots never stop on it), a faint streak behind it, and the
+    /// <see cref="LastBulletHitt"/> that ends the flight at the last target.
+    /// </summary>
+    private static SceneObject BuildBullet(SceneObject anim)
+    {
+        var bullet = new SceneObject("Bullet") { Layer = GameLayers.IgnoreRaycast };
+        bullet.Transform.SetParent(anim.Transform, worldPositionStays: false);
+        bullet.Transform.LocalPosition = new Vector3(0.05f, -0.06f, 0.45f);
+        var body = bullet.AddComponent<Engine.Physics.RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var sphere = bullet.AddComponent<Engine.Physics.SphereCollider>();
+        sphere.Radius = 0.008f;
+        sphere.IsTrigger = true;
+
+        // The round turned about Y stands on its base; lying down it points its nose along forward (+Z).
+        var model = new SceneObject("Model") { Layer = GameLayers.IgnoreRaycast };
+        model.Transform.SetParent(bullet.Transform, worldPositionStays: false);
+        model.Transform.LocalRotation = Engine.Maths.Quat.Euler(90f, 0f, 0f);
+        model.Transform.LocalPosition = new Vector3(0f, 0f, -BulletLength * 0.5f);
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.Mesh = BulletMesh();
+        renderer.SharedMaterial = new Material("Lit", "bullet brass") { Color = BulletBrass };
+        renderer.Shadows = ShadowMode.Off;
+
+        var streak = bullet.AddComponent<LineRenderer>();
+        streak.StartWidth = 0.006f;
+        streak.EndWidth = 0.0005f;
+        streak.StartColor = new Color(1f, 0.92f, 0.75f, 0.35f);
+        streak.EndColor = new Color(1f, 0.92f, 0.75f, 0f);
+        streak.SharedMaterial = new Material("Particles/Additive", "bullet streak");
+        streak.Shadows = ShadowMode.Off;
+
+        var hit = bullet.AddComponent<LastBulletHitt>();
+        hit.bulletcam = anim;
+        hit.streak = streak;
+        hit.streakLength = 0.12f;
+        return bullet;
+    }
+
+    /// <summary>Length of the bullet model (m); a little larger than life, so the eye finds it in flight.</summary>
+    public const float BulletLength = 0.034f;
+
+    private static Mesh BulletMesh()
+    {
+        const float r = 0.0062f, l = BulletLength;
+        Vector2[] profile =
+        [
+            new(0f, 0f), new(r * 0.9f, 0f), new(r, l * 0.04f), new(r, l * 0.55f), new(r * 0.93f, l * 0.68f),
+            new(r * 0.76f, l * 0.8f), new(r * 0.5f, l * 0.9f), new(r * 0.2f, l * 0.97f), new(0f, l),
+        ];
+        return MeshFactory.Lathe(profile, 16, "Bullet");
     }
 
     private static void BuildObjectiveHud(SceneObject hud, Levels_Handler_Krt setup, Objective_Handler_Krt handler, TimeController countdown)

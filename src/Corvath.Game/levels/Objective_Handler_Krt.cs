@@ -88,6 +88,13 @@ public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHo
         else Game_Script_Krt.instance?.OnSuccessAfter();
     }
 
+    /// <summary>
+    /// Every objective of the level has been met (the last one completed). A kill that turns this true is the
+    /// level's last; <see cref="Enemies"/> alone cannot tell, as it reads 0 between two Kill objectives until the
+    /// banner fade refills it.
+    /// </summary>
+    public bool AllObjectivesMet => CurrentList() is { } all && Progress >= all.Length;
+
     /// <summary>Completes the current objective whatever its kind.</summary>
     public void Progressed()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
@@ -39,10 +40,24 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
     /// <summary>1 while the last target waits for the last bullet, else 0; also the shatter routine's first wait.</summary>
     public float Dmgtime;
 
-    /// <summary>The pieces of the last shatter (live copies; they stay in the scene).</summary>
+    /// <summary>The pieces of the last shatter (live copies until they fade out).</summary>
     public IReadOnlyList<SceneObject> Pieces => _pieces;
     private readonly List<SceneObject> _pieces = new();
     private bool _lastHit;
+
+    /// <summary>The last target, whole again, waiting for the last bullet to reach it.</summary>
+    public bool WaitsForLastBullet => Dmgtime == 1f && broken && !_lastHit && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>The middle of the target (its collider's, else its position): where a bullet flies without a marker.</summary>
+    public Vector3 Centre
+    {
+        get
+        {
+            if (SceneObject.GetComponent<BoxCollider>() is { } box) return Transform.TransformPoint(box.Center);
+            if (SceneObject.GetComponent<Collider>() is { Enabled: true } c) return c.Bounds.Center;
+            return Transform.Position;
+        }
+    }
 
     /// <summary>The damage entry; a message "ApplyDamage" reaches the same operation.</summary>
     public void ApplyDamage(float damage)
@@ -61,9 +76,11 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
         broken = true;
 
         var handler = Objective_Handler_Krt.instance;
+        bool metBefore = handler is not null && handler.AllObjectivesMet;
         handler?.EnemyKilled();
-        // Without an objective handler (a test range) every target shatters.
-        if (handler is null || handler.Enemies > 0)
+        // Only the kill that completes the level's last objective makes this the last target: between two Kill
+        // objectives Enemies reads 0 too. Without an objective handler (a test range) every target shatters.
+        if (handler is null || metBefore || !handler.AllObjectivesMet)
         {
             Dmgtime = 0f;
             StartRoutine(DetectBroken());
@@ -82,6 +99,9 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
         Dmgtime = 0f;
         SetSolid(false);
         SpawnPieces();
+        // The objective handler's slower hand-off (10 s after the kill) would open the same dialog again, or
+        // first, when the bullet took long to get here.
+        Game_Script_Krt.instance?.CancelScheduled(nameof(Game_Script_Krt.OnSuccess));
         StartRoutine(CallSuccess());
     }
 
@@ -113,8 +133,6 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
     private IEnumerator CallSuccess()
     {
         yield return Wait.Seconds(SuccessWait);
-        // The objective handler's slower hand-off would open the same dialog again 10 s later.
-        Game_Script_Krt.instance?.CancelScheduled(nameof(Game_Script_Krt.OnSuccess));
         Game_Panels_Krt.instance?.Dia_Success();
         SceneObject.Destroy(SceneObject);
     }
@@ -131,6 +149,8 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
             if (Replacements[RandomReplacementNumber] is not { } template || !template.Alive()) continue;
             var piece = SceneObject.Copy(template, at.Position, at.Rotation);
             piece.Transform.LocalScale = at.LocalScale;
+            // Pieces settle on their bodies, then shrink away, so a long session does not pile them up.
+            if (piece.GetComponent<PieceFadeOut>() is null) piece.AddComponent<PieceFadeOut>();
             _pieces.Add(piece);
         }
     }

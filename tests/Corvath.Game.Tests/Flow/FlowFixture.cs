@@ -74,6 +74,13 @@ internal sealed class FlowFixture : HeadlessWorld
     public float TimeScale => Engine.Time.TimeScale;
     public string SceneName => Engine.Scenes.ActiveScene.Name;
 
+    /// <summary>Draws the ad placeholders (players have them off by default).</summary>
+    public FlowFixture WithAdPlaceholders()
+    {
+        Sdk.ShowPlaceholders = true;
+        return this;
+    }
+
     /// <summary>Loads "Game_Scene" and runs its first frame.</summary>
     public FlowFixture InGameScene()
     {

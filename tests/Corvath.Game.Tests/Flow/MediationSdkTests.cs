@@ -15,7 +15,7 @@ public class MediationSdkTests
     [InlineData("initBigBanner", AdPosition.TopLeft, 300, 250)]
     public void ABannerIsRequestedOncePerProcessAndDrawnAtItsAnchorAndSize(string call, AdPosition position, int width, int height)
     {
-        var f = new FlowFixture().InGameScene();
+        var f = new FlowFixture().WithAdPlaceholders().InGameScene();
         Action<string, AdPosition> init = call switch
         {
             "initBanner" => MoPubAds.initBanner,
@@ -40,7 +40,7 @@ public class MediationSdkTests
     [Fact]
     public void BannersShowAndHideAndOneNeverRequestedIsNotAffected()
     {
-        var f = new FlowFixture().InGameScene();
+        var f = new FlowFixture().WithAdPlaceholders().InGameScene();
         MoPubAds.initBanner(MoPubAds._bannerAdUnitId, AdPosition.TopLeft);
         MoPubAds.hideBanner();
         MoPubAds.showBigBanner(); // never requested
@@ -56,7 +56,7 @@ public class MediationSdkTests
     [Fact]
     public void BannersStayUpAcrossSceneLoads()
     {
-        var f = new FlowFixture().InGameScene();
+        var f = new FlowFixture().WithAdPlaceholders().InGameScene();
         MoPubAds.initBanner(MoPubAds._bannerAdUnitId, AdPosition.TopLeft);
         f.Engine.Scenes.Load("Main_Menu");
         f.Host.Step();
@@ -83,18 +83,20 @@ public class MediationSdkTests
         Assert.True(f.IsActive("AdBanner " + FlowFixture.BigBanner));
     }
 
-    [Fact]
-    public void ThePlaceholderSettingIsReadFromThePreferences()
+    [Theory]
+    [InlineData(null, false)] // players see no placeholders unless they ask for them
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void ThePlaceholderSettingIsReadFromThePreferences(int? stored, bool shown)
     {
         FlowFixture.ResetProcessState();
         var prefs = new Engine.Storage.MemoryPreferenceStorage();
-        prefs.Save(new Dictionary<string, Engine.Storage.PreferenceValue>
-        {
-            [GameSetup.AdPlaceholdersKey] = new(Engine.Storage.PreferenceKind.Int, 0, 0, null),
-        });
+        var values = new Dictionary<string, Engine.Storage.PreferenceValue>();
+        if (stored is int v) values[GameSetup.AdPlaceholdersKey] = new(Engine.Storage.PreferenceKind.Int, v, 0, null);
+        prefs.Save(values);
         var engine = new EngineContext(new EngineOptions { PreferenceStorage = prefs });
         GameSetup.Configure(engine);
-        Assert.False(engine.GetService<MediationSdk>()!.ShowPlaceholders);
+        Assert.Equal(shown, engine.GetService<MediationSdk>()!.ShowPlaceholders);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public class PlacementTests
     [Fact]
     public void TheInterstitialOfADialogAppearsOnceLoadedAndThePlayerClosesIt()
     {
-        var f = new FlowFixture().Playing();
+        var f = new FlowFixture().WithAdPlaceholders().Playing();
         // Never loaded in this process: the first dialog's ad does not appear but is requested for the next time.
         f.Panels.Dia_Paused();
         Assert.Null(f.Sdk.InterstitialOnScreen);

@@ -71,6 +71,37 @@ public class ObjectiveHandlerTests
         Assert.True(f.Flow.Controller.IsScheduled(nameof(Game_Script_Krt.OnSuccess)));
     }
 
+    [Theory]
+    // kills needed per Kill objective, kills reported → every objective met
+    [InlineData(new[] { 3 }, 2, false)]
+    [InlineData(new[] { 3 }, 3, true)]
+    [InlineData(new[] { 3 }, 5, true)]
+    [InlineData(new[] { 2, 1 }, 2, false)] // the first is met, the second not yet
+    [InlineData(new[] { 2, 1 }, 3, true)]
+    public void AllObjectivesAreMetOnlyOnceTheLevelsLastObjectiveIs(int[] kills, int reported, bool met)
+    {
+        var f = new LevelFixture(level: 1).Tracking();
+        f.SetObjectives(kills.Select(Objective.Kills).ToArray());
+        f.Handler.InitObjeiveMech();
+        for (int i = 0; i < reported; i++)
+        {
+            f.Kill();
+            // The next objective's count arrives at the top of the banner fade.
+            f.Engine.Time.TimeScale = 1f;
+            f.Host.RunUntil(() => !f.Handler.fading, 600);
+        }
+        Assert.Equal(met, f.Handler.AllObjectivesMet);
+        if (reported == kills[0] && kills.Length > 1) Assert.Equal(kills[1], f.Handler.Enemies);
+    }
+
+    [Fact]
+    public void ALevelWithoutAnObjectiveListIsNeverMet()
+    {
+        var f = new LevelFixture(level: 25, index: 24).Tracking();
+        f.Kill(3);
+        Assert.False(f.Handler.AllObjectivesMet);
+    }
+
     [Fact]
     public void AReportBeforeTheObjectivesStartCompletesObjectiveZeroAndWinsASingleObjectiveLevel()
     {

@@ -174,11 +174,17 @@ public sealed class BreakableTargetTests
         Assert.All(targets, t => Assert.True(t.broken || t.SceneObject.IsDestroyed || t.Pieces.Count > 0));
         Assert.Equal(0, f.Handler.Enemies);
         Assert.False(f.IsActive("successPanel"));
-        // The last kill hands success on: 10 s of game time, which starts in the target camera's slow motion.
-        RunGameSeconds(f, 9.9f);
+        // A send leaves no hit-point marker: the last bullet flies at the last bottle's middle and shatters it,
+        // and success comes 2 s of game time later, once.
+        var last = targets.Single(t => t.WaitsForLastBullet);
+        var bullet = f.Handler.AnimCam!.GetComponentDownwards<LastBulletHitt>()!;
+        Assert.True(f.Host.RunUntil(() => bullet.Reached is not null, 20 * 60));
+        Assert.Same(last.SceneObject, bullet.Reached);
+        RunGameSeconds(f, 1.9f);
         Assert.False(f.IsActive("successPanel"));
         RunGameSeconds(f, 0.2f);
         Assert.True(f.IsActive("successPanel"));
+        f.Host.RunFor(12f);
         Assert.Equal(1, f.Flow.CountEvents($"Level-{GlobalScripts.CurrLevelIndex}-Sucess"));
     }
 
