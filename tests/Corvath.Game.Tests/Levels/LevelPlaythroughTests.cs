@@ -318,6 +318,11 @@ public sealed class LevelPlaythroughTests
         Assert.True(run.SuccessOpen, $"level {level} ended in failure:\n{run.Transcript}");
         var tally = ShotTally.Of(run.Engine)!;
         Assert.True(tally.Hits >= targets, $"level {level}: {tally.Hits} hits for {targets} targets");
+        // The report counts one kill a target, whatever number of hits or pellets it took.
+        var report = new Dictionary<string, object?>();
+        foreach (var c in run.Engine.ReportContributors) c.Contribute(report);
+        Assert.Equal(targets, Assert.IsType<Dictionary<string, object?>>(report["objectives"])["kills"]);
+        Assert.Equal(tally.Hits, Assert.IsType<Dictionary<string, object?>>(report["shots"])["hits"]);
 
         // Next: "CurrentLevel" and the level index move on, and the next level unlocks up to the last one that can.
         bool unlocks = level + 1 <= Game_Panels_Krt.LevelCount - 1;
