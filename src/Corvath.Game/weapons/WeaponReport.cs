@@ -6,7 +6,8 @@ namespace Corvath.Game.Weapons;
 
 /// <summary>
 /// The weapons' side of runs: the script commands <c>weapon &lt;number&gt;</c>, which selects an owned weapon by its
-/// number as a number key would (without the input gate), and <c>aim</c> (<see cref="AimCommand"/>); the run report's
+/// number as a number key would (without the input gate), <c>spread &lt;factor&gt;</c>, which scales the spread of every
+/// weapon the player carries (0: shots go where the view points), and <c>aim</c> (<see cref="AimCommand"/>); the run report's
 /// "weapon" section (the weapon in hand, its magazine and reserve, its fire mode and whether a reload is under way) and,
 /// while a <see cref="ShotTally"/> counts, its "shots" section (shots fired, damaging hits, hits by object name).
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class WeaponReport : IReportContributor
     public static void Register(EngineContext engine)
     {
         ScriptCommands.Register("weapon", "weapon <number>", ParseWeapon);
+        ScriptCommands.Register("spread", "spread <factor>", ParseSpread);
         AimCommand.Register();
         if (engine.GetService<WeaponReport>() is not null) return;
         var report = new WeaponReport(engine);
@@ -64,6 +66,28 @@ public sealed class WeaponReport : IReportContributor
     /// <summary>"burst", "semi" or "auto", as the weapon fires now.</summary>
     public static string FireMode(WeaponBehavior_Krt weapon) =>
         weapon.burstFire ? "burst" : weapon.semiAuto ? "semi" : "auto";
+
+    private static ScriptCommand? ParseSpread(string[] a, out string? problem)
+    {
+        problem = null;
+        if (a.Length != 1 || !float.TryParse(a[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float factor)
+            || !float.IsFinite(factor) || factor < 0f)
+        {
+            problem = "spread needs one factor (0 or more)";
+            return null;
+        }
+        return new ScriptCommand(c =>
+        {
+            if (c.Engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>() is not { } weapons)
+            {
+                c.Fail("the scene has no weapon holder");
+                return;
+            }
+            // Every weapon under the holder, raised or not; a scene load brings the weapons' own spread back.
+            foreach (var weapon in weapons.SceneObject.GetComponentsDownwards<WeaponBehavior_Krt>(includeInactive: true))
+                weapon.shotSpread *= factor;
+        });
+    }
 
     private static ScriptCommand? ParseWeapon(string[] a, out string? problem)
     {

@@ -120,15 +120,12 @@ internal sealed class ScriptedLevelRun
     }
 
     /// <summary>
-    /// Takes the spread off every weapon the player carries, so each shot goes where the view points. The weapons'
-    /// hip-fire spread (0.012 to 0.08, widening over a string of shots) scatters shots over one to two degrees, and
-    /// most levels set 7.6 cm bottles 13 to 49 m away (0.1° to 0.3° across): a run that kept it would spend its whole
-    /// reserve on a level. Aiming down the sights, which narrows it, is not wired to the player's input yet.
+    /// Takes the spread off every weapon the player carries (<c>spread 0</c>), so each shot goes where the view points.
+    /// The weapons' hip-fire spread (0.012 to 0.08, widening over a string of shots) scatters shots over one to two
+    /// degrees, and most levels set 7.6 cm bottles 13 to 49 m away (0.1° to 0.3° across): a run that kept it would
+    /// spend its whole reserve on a level. Aiming down the sights, which narrows it, is not wired to the player's input.
     /// </summary>
-    public void SteadyHand()
-    {
-        foreach (var w in Inventory.SceneObject.GetComponentsDownwards<WeaponBehavior_Krt>(includeInactive: true)) w.shotSpread = 0f;
-    }
+    public void SteadyHand() => Line("spread 0");
 
     private Transform Eye => AimCommand.EyeOf(AimCommand.LookOf(Engine.Scenes.ActiveScene)!);
     private FPSRigidBodyWalker_Krt Walker => Engine.Scenes.ActiveScene.FindComponent<FPSRigidBodyWalker_Krt>()!;
@@ -324,17 +321,54 @@ public sealed class LevelPlaythroughTests
         Assert.Equal(targets, Assert.IsType<Dictionary<string, object?>>(report["objectives"])["kills"]);
         Assert.Equal(tally.Hits, Assert.IsType<Dictionary<string, object?>>(report["shots"])["hits"]);
 
+        string played = run.Transcript;
+        int playedFrames = run.Frame, fired = tally.Fired;
+
         // Next: "CurrentLevel" and the level index move on, and the next level unlocks up to the last one that can.
         bool unlocks = level + 1 <= Game_Panels_Krt.LevelCount - 1;
-        if (!unlocks) return;
-        run.Line("click ContinueBtn");
-        run.Line("click CommercialContinueBtn");
-        run.Step(2);
-        Assert.Equal(level + 1, run.Engine.Preferences.GetInt(Levels_Handler_Krt.LevelKey));
-        Assert.Equal(level + 1, run.Engine.Preferences.GetInt("LevelOpen"));
-        Assert.Equal(level, GlobalScripts.CurrLevelIndex);
-        Assert.Equal("Game_Scene", run.Engine.Scenes.ActiveScene.Name);
-        Assert.Equal(level + 1, run.Engine.Scenes.ActiveScene.FindComponent<Objective_Handler_Krt>()!.currentLevel + 1);
+        if (unlocks)
+        {
+            run.Line("click ContinueBtn");
+            run.Line("click CommercialContinueBtn");
+            run.Step(2);
+            Assert.Equal(level + 1, run.Engine.Preferences.GetInt(Levels_Handler_Krt.LevelKey));
+            Assert.Equal(level + 1, run.Engine.Preferences.GetInt("LevelOpen"));
+            Assert.Equal(level, GlobalScripts.CurrLevelIndex);
+            Assert.Equal("Game_Scene", run.Engine.Scenes.ActiveScene.Name);
+            Assert.Equal(level + 1, run.Engine.Scenes.ActiveScene.FindComponent<Objective_Handler_Krt>()!.currentLevel + 1);
+        }
+
+        ReplaysToSuccess(run, played, playedFrames, fired);
+    }
+
+    /// <summary>
+    /// The lines a run fired are a run script: the executable's headless run (the same options as
+    /// <c>--headless --scene Game_Scene --level N --script FILE</c>) plays them to the same success with the same shots.
+    /// </summary>
+    private static void ReplaysToSuccess(ScriptedLevelRun run, string transcript, int frames, int fired)
+    {
+        string script = Path.Combine(Path.GetTempPath(), $"corvath-level{run.Level}-{Guid.NewGuid():N}.script");
+        File.WriteAllText(script, transcript);
+        try
+        {
+            FlowFixture.ResetProcessState();
+            LevelFixture.ResetStatics();
+            Ironsights_Krt.reloading = false;
+            var engine = new EngineContext(new EngineOptions());
+            var options = new RunOptions { Headless = true, Scene = "Game_Scene", Level = run.Level, ScriptPath = script, Frames = frames + 1 };
+            engine.SetService(options);
+            GameSetup.Configure(engine);
+            InputSystem.Install(engine);
+            Assert.Equal(ExitCodes.Ok, HeadlessRun.Run(engine, options));
+            Assert.True(engine.Scenes.ActiveScene.Find("successPanel") is { ActiveInHierarchy: true },
+                $"level {run.Level}: the replay did not reach the success dialog:\n{string.Join("\n", engine.Log.Lines.TakeLast(20))}");
+            Assert.Equal(fired, ShotTally.Of(engine)!.Fired);
+            Assert.Empty(engine.Errors);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
     }
 
     [Fact]
@@ -357,28 +391,6 @@ public sealed class LevelPlaythroughTests
         Assert.DoesNotContain("mouse ", run.Transcript);
         Assert.DoesNotContain("click ", run.Transcript);
 
-        // The lines it fired are a run script: the executable's headless run plays them to the same success.
-        string script = Path.Combine(Path.GetTempPath(), $"corvath-level1-{Guid.NewGuid():N}.script");
-        File.WriteAllText(script, run.Transcript);
-        try
-        {
-            FlowFixture.ResetProcessState();
-            LevelFixture.ResetStatics();
-            Ironsights_Krt.reloading = false;
-            var engine = new EngineContext(new EngineOptions());
-            var options = new RunOptions { Headless = true, Scene = "Game_Scene", Level = 1, ScriptPath = script, Frames = run.Frame + 1 };
-            engine.SetService(options);
-            GameSetup.Configure(engine);
-            InputSystem.Install(engine);
-            Assert.Equal(ExitCodes.Ok, HeadlessRun.Run(engine, options));
-            Assert.True(engine.Scenes.ActiveScene.Find("successPanel") is { ActiveInHierarchy: true },
-                $"the replay did not reach the success dialog:\n{string.Join("\n", engine.Log.Lines.TakeLast(20))}");
-            Assert.Equal(ShotTally.Of(run.Engine)!.Fired, ShotTally.Of(engine)!.Fired);
-            Assert.Empty(engine.Errors);
-        }
-        finally
-        {
-            File.Delete(script);
-        }
+        ReplaysToSuccess(run, run.Transcript, run.Frame, ShotTally.Of(run.Engine)!.Fired);
     }
 }

@@ -202,6 +202,23 @@ public sealed class AimAndReportTests
             Assert.Throws<ScriptException>(() => Script.Parse("f1 " + bad, "s"));
     }
 
+    [Fact]
+    public void The_spread_command_scales_the_spread_of_every_weapon_carried_raised_or_not()
+    {
+        var w = Training();
+        var all = w.Engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>()!.SceneObject
+            .GetComponentsDownwards<WeaponBehavior_Krt>(includeInactive: true);
+        var before = all.Select(x => x.shotSpread).ToArray();
+        Assert.Contains(before, v => v > 0f);
+        Assert.Contains(all, x => !x.SceneObject.ActiveInHierarchy);
+        RunScript(w.Host, 1, "0 spread 0.5");
+        Assert.Equal(before.Select(v => v * 0.5f), all.Select(x => x.shotSpread));
+        RunScript(w.Host, 1, "0 spread 0");
+        Assert.All(all, x => Assert.Equal(0f, x.shotSpread));
+        foreach (var bad in new[] { "spread", "spread -1", "spread NaN", "spread 1 2", "spread wide" })
+            Assert.Throws<ScriptException>(() => Script.Parse("f1 " + bad, "s"));
+    }
+
     // ---- gamepad from a script ----
 
     [Theory]
