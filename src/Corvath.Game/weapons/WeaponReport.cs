@@ -6,8 +6,9 @@ namespace Corvath.Game.Weapons;
 
 /// <summary>
 /// The weapons' side of runs: the script commands <c>weapon &lt;number&gt;</c>, which selects an owned weapon by its
-/// number as a number key would (without the input gate), <c>spread &lt;factor&gt;</c>, which scales the spread of every
-/// weapon the player carries (0: shots go where the view points), and <c>aim</c> (<see cref="AimCommand"/>); the run report's
+/// number as a number key would (without the input gate), <c>spread &lt;factor&gt;</c> and <c>kick &lt;factor&gt;</c>, which
+/// scale the spread and the camera kick of every weapon the player carries (0 and 0: shots go where the view points),
+/// and <c>aim</c> (<see cref="AimCommand"/>); the run report's
 /// "weapon" section (the weapon in hand, its magazine and reserve, its fire mode and whether a reload is under way) and,
 /// while a <see cref="ShotTally"/> counts, its "shots" section (shots fired, damaging hits, hits by object name).
 /// </summary>
@@ -20,7 +21,10 @@ public sealed class WeaponReport : IReportContributor
     public static void Register(EngineContext engine)
     {
         ScriptCommands.Register("weapon", "weapon <number>", ParseWeapon);
-        ScriptCommands.Register("spread", "spread <factor>", ParseSpread);
+        ScriptCommands.Register("spread", "spread <factor>", (string[] a, out string? problem) =>
+            ParseScale("spread", a, static (w, f) => w.shotSpread *= f, out problem));
+        ScriptCommands.Register("kick", "kick <factor>", (string[] a, out string? problem) =>
+            ParseScale("kick", a, static (w, f) => { w.kickUp *= f; w.kickSide *= f; }, out problem));
         AimCommand.Register();
         if (engine.GetService<WeaponReport>() is not null) return;
         var report = new WeaponReport(engine);
@@ -67,13 +71,17 @@ public sealed class WeaponReport : IReportContributor
     public static string FireMode(WeaponBehavior_Krt weapon) =>
         weapon.burstFire ? "burst" : weapon.semiAuto ? "semi" : "auto";
 
-    private static ScriptCommand? ParseSpread(string[] a, out string? problem)
+    /// <summary>
+    /// A command that scales a setting of every weapon under the holder, raised or not, by a factor of 0 or more; a
+    /// scene load brings the weapons' own settings back.
+    /// </summary>
+    private static ScriptCommand? ParseScale(string name, string[] a, Action<WeaponBehavior_Krt, float> scale, out string? problem)
     {
         problem = null;
         if (a.Length != 1 || !float.TryParse(a[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float factor)
             || !float.IsFinite(factor) || factor < 0f)
         {
-            problem = "spread needs one factor (0 or more)";
+            problem = $"{name} needs one factor (0 or more)";
             return null;
         }
         return new ScriptCommand(c =>
@@ -83,9 +91,8 @@ public sealed class WeaponReport : IReportContributor
                 c.Fail("the scene has no weapon holder");
                 return;
             }
-            // Every weapon under the holder, raised or not; a scene load brings the weapons' own spread back.
             foreach (var weapon in weapons.SceneObject.GetComponentsDownwards<WeaponBehavior_Krt>(includeInactive: true))
-                weapon.shotSpread *= factor;
+                scale(weapon, factor);
         });
     }
 

@@ -120,12 +120,17 @@ internal sealed class ScriptedLevelRun
     }
 
     /// <summary>
-    /// Takes the spread off every weapon the player carries (<c>spread 0</c>), so each shot goes where the view points.
-    /// The weapons' hip-fire spread (0.012 to 0.08, widening over a string of shots) scatters shots over one to two
-    /// degrees, and most levels set 7.6 cm bottles 13 to 49 m away (0.1° to 0.3° across): a run that kept it would
-    /// spend its whole reserve on a level. Aiming down the sights, which narrows it, is not wired to the player's input.
+    /// Takes the spread and the camera kick off every weapon the player carries (<c>spread 0</c>, <c>kick 0</c>), so
+    /// each shot goes where the view points. The weapons' hip-fire spread (0.012 to 0.08, widening over a string of
+    /// shots) scatters shots over one to two degrees, and the kick turns the camera, and the weapon with it, a degree
+    /// or two before the shot's trace; most levels set 7.6 cm bottles 13 to 49 m away (0.1° to 0.3° across), so a run
+    /// that kept them would spend its whole reserve on a level.
     /// </summary>
-    public void SteadyHand() => Line("spread 0");
+    public void SteadyHand()
+    {
+        Line("spread 0");
+        Line("kick 0");
+    }
 
     private Transform Eye => AimCommand.EyeOf(AimCommand.LookOf(Engine.Scenes.ActiveScene)!);
     private FPSRigidBodyWalker_Krt Walker => Engine.Scenes.ActiveScene.FindComponent<FPSRigidBodyWalker_Krt>()!;

@@ -202,21 +202,24 @@ public sealed class AimAndReportTests
             Assert.Throws<ScriptException>(() => Script.Parse("f1 " + bad, "s"));
     }
 
-    [Fact]
-    public void The_spread_command_scales_the_spread_of_every_weapon_carried_raised_or_not()
+    [Theory]
+    [InlineData("spread")]
+    [InlineData("kick")]
+    public void The_spread_and_kick_commands_scale_every_weapon_carried_raised_or_not(string command)
     {
         var w = Training();
         var all = w.Engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>()!.SceneObject
             .GetComponentsDownwards<WeaponBehavior_Krt>(includeInactive: true);
-        var before = all.Select(x => x.shotSpread).ToArray();
+        Func<WeaponBehavior_Krt, float> read = command == "spread" ? x => x.shotSpread : x => x.kickUp + x.kickSide;
+        var before = all.Select(read).ToArray();
         Assert.Contains(before, v => v > 0f);
         Assert.Contains(all, x => !x.SceneObject.ActiveInHierarchy);
-        RunScript(w.Host, 1, "0 spread 0.5");
-        Assert.Equal(before.Select(v => v * 0.5f), all.Select(x => x.shotSpread));
-        RunScript(w.Host, 1, "0 spread 0");
-        Assert.All(all, x => Assert.Equal(0f, x.shotSpread));
-        foreach (var bad in new[] { "spread", "spread -1", "spread NaN", "spread 1 2", "spread wide" })
-            Assert.Throws<ScriptException>(() => Script.Parse("f1 " + bad, "s"));
+        RunScript(w.Host, 1, $"0 {command} 0.5");
+        Assert.Equal(before.Select(v => v * 0.5f), all.Select(read));
+        RunScript(w.Host, 1, $"0 {command} 0");
+        Assert.All(all, x => Assert.Equal(0f, read(x)));
+        foreach (var bad in new[] { "", " -1", " NaN", " 1 2", " wide" })
+            Assert.Throws<ScriptException>(() => Script.Parse("f1 " + command + bad, "s"));
     }
 
     // ---- gamepad from a script ----
