@@ -381,9 +381,9 @@ public sealed class LevelPlaythroughTests
     {
         var run = new ScriptedLevelRun(1);
         run.PlayThroughIntro(gamepad: true);
+        run.SteadyHand();
         int targets = run.LiveTargets().Count;
-        // The pistol's spread is wider than a bottle 6 m away: about one shot in two lands.
-        for (int shot = 0; shot < targets * 10 && run.LiveTargets() is { Count: > 0 } live; shot++)
+        for (int shot = 0; shot < targets * ShotsPerTarget && run.LiveTargets() is { Count: > 0 } live; shot++)
         {
             Assert.False(run.FailureOpen, $"level 1 failed at frame {run.Frame}:\n{run.Transcript}");
             run.AimWithStick(live[0]);
