@@ -22,6 +22,7 @@ public static class Launcher
     {
         WindowHost.RegisterOptions();
         Corvath.Game.Weapons.Models.WeaponPreview.RegisterOptions();
+        Corvath.Game.Weapons.Effects.ImpactPreview.RegisterOptions();
         var options = CommandLine.Parse(args, out string? problem);
         if (options is null)
         {
@@ -43,6 +44,7 @@ public static class Launcher
         engine.Scenes.Add(RenderDemo.SceneName + "Plain", s => RenderDemo.Build(s, effects: false));
         engine.Scenes.Add(Corvath.Game.Content.LevelBuild.LevelPreview.SceneName, Corvath.Game.Content.LevelBuild.LevelPreview.Build); // --level N, or 101..105
         engine.Scenes.Add(Corvath.Game.Weapons.Models.WeaponPreview.SceneName, Corvath.Game.Weapons.Models.WeaponPreview.Build); // --weapon N
+        engine.Scenes.Add(Corvath.Game.Weapons.Effects.ImpactPreview.SceneName, Corvath.Game.Weapons.Effects.ImpactPreview.Build); // --impact VIEW
         if (options.Headless)
         {
             InputSystem.Install(engine, backend: null, settingsFolder: AppServices.For(engine).PersistentDataPath);

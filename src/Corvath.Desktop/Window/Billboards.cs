@@ -39,12 +39,31 @@ internal sealed class Billboards
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             // PERF: a span over the live particles, no copies.
+            bool stretched = ps.RenderMode == ParticleRenderMode.Stretched;
             foreach (ref readonly var p in ps.LiveParticles)
             {
                 var (size, color) = ps.Appearance(p);
-                var c = RlColors.From(new EngineColor(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A));
-                var center = RenderSpace.ToBackend(ps.WorldPosition(p));
-                Quad(center, _right * (size * 0.5f), _up * (size * 0.5f), c);
+                var ec = new EngineColor(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
+                float length = ps.QuadLength(p, size);
+                var at = ps.WorldPosition(p);
+                if (stretched)
+                {
+                    // Head at the particle, tail back along its path, fading out toward the tail.
+                    var v = ps.WorldVelocity(p);
+                    float speed = v.Length();
+                    if (speed > 1e-4f)
+                    {
+                        Ribbon(at - v * (length / speed), at, size, size, ec with { A = ec.A * 0.1f }, ec);
+                        continue;
+                    }
+                }
+                var c = RlColors.From(ec);
+                var center = RenderSpace.ToBackend(at);
+                float a = p.Rotation * (MathF.PI / 180f);
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                var r = _right * cos + _up * sin;
+                var u = _up * cos - _right * sin;
+                Quad(center, r * (size * 0.5f), u * (length * 0.5f), c);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

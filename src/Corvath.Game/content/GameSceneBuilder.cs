@@ -30,7 +30,6 @@ public static class GameSceneBuilder
         var controllerObject = new SceneObject("Game_Script_Krt");
         var controller = controllerObject.AddComponent<Game_Script_Krt>();
         controllerObject.AddComponent<PauseHotkey>();
-        controllerObject.AddComponent<Player.BulletTimeEasing>();
         var panelsObject = new SceneObject("Game_Panels_Krt");
         var panels = panelsObject.AddComponent<Game_Panels_Krt>();
         controller.buttonSound = ClickClip;

@@ -42,8 +42,20 @@ public sealed partial class WeaponBehavior_Krt
             return;
         }
         hitCount = 0;
+        // The shot leaves where the player aimed when the trigger went: the kick it causes turns the view for the
+        // shots after it, not for itself (kicked first, a hip shot would leave some 2° above the crosshair).
+        var cam = mainCamTransform;
+        var aimed = cam?.LocalRotation ?? Quaternion.Identity;
         FirearmStep();
+        if (cam is null)
+        {
+            ShootProjectiles(false);
+            return;
+        }
+        var kicked = cam.LocalRotation;
+        cam.LocalRotation = aimed;
         ShootProjectiles(false);
+        cam.LocalRotation = kicked;
     }
 
     /// <summary>A swing: an off-hand attack while sprinting waits a moment, the swing is chosen, and the blow lands after its delay.</summary>

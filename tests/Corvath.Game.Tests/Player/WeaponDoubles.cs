@@ -8,8 +8,21 @@ namespace Corvath.Game.Tests.Player;
 /// The weapon in hand, scripted: every field the player reads can be set, <see cref="CheckForReload"/> answers
 /// <see cref="ReloadAnswer"/>, and the calls the player makes are recorded.
 /// </summary>
-internal sealed class FakeWeapon : IHeldWeapon
+internal sealed class FakeWeapon : IHeldWeapon, IAimedWeapon
 {
+    // what the controls read (crosshair, hit marker, use ray)
+    public bool unarmed { get; set; }
+    public float meleeSwingDelay { get; set; }
+    public bool showZoomedCrosshair { get; set; }
+    public bool showAimingCrosshair { get; set; } = true;
+    public int bulletsPerClip { get; set; } = 30;
+    public int bulletsToReload { get; set; } = 30;
+    public float reloadLastStartTime { get; set; } = -16f;
+    public float reloadLastTime { get; set; } = 1.2f;
+    public bool lastReload { get; set; }
+    public System.Numerics.Vector3 weaponLookDirection { get; set; } = System.Numerics.Vector3.UnitZ;
+    public System.Numerics.Vector3 origin { get; set; }
+
     public bool canZoom { get; set; } = true;
     public bool meleeActive { get; set; }
     public bool canJumpZoom { get; set; }

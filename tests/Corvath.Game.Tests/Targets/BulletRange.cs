@@ -61,9 +61,9 @@ internal sealed class BulletRange
         return copy;
     }
 
-    /// <summary>Holds the target camera's slow motion (the bullet-time easing would bring it back to 1).</summary>
+    /// <summary>Holds the target camera's slow motion: the player's frame, which eases it back to 1, stops.</summary>
     public void HoldSlowMotion() =>
-        F.Flow.Object("Game_Script_Krt").GetComponent<BulletTimeEasing>()!.Enabled = false;
+        F.Engine.Scenes.ActiveScene.FindComponent<FPSPlayer_Krt>()!.Enabled = false;
 
     /// <summary>Runs frames until the bullet reaches a target (or gives up); returns the frames run.</summary>
     public int FlyToTheEnd(int maxFrames = 1200)

@@ -181,6 +181,59 @@ public class ImpactEffectsTests
     }
 
     [Fact]
+    public void A_shot_mark_varies_its_size_by_a_quarter_at_most_and_never_turns_inside_out()
+    {
+        var w = new ImpactWorld(marks: 40);
+        var wall = w.Wall(GameTags.Wood);
+        var quadTemplate = w.Pool.objRegistry[ImpactKit.WoodMark].sourceObj!.Transform.GetChild(0).GetChild(0);
+        float size = quadTemplate.LocalScale.X;
+        for (int i = 0; i < 40; i++)
+        {
+            var carrier = w.Fx.BulletMarks(ImpactWorld.Hit(wall), false)!;
+            var quad = carrier.Transform.GetChild(0).GetChild(0).LossyScale;
+            Assert.InRange(quad.X, 0.75f * size - 1e-4f, 1.25f * size + 1e-4f);
+            Assert.InRange(quad.Z, 0.75f * size - 1e-4f, 1.25f * size + 1e-4f);
+            Assert.True(quad.X / quad.Z is > 0.99f and < 1.01f, "a mark is widened the same both ways");
+        }
+    }
+
+    [Fact]
+    public void A_mark_goes_back_to_the_pool_after_its_lifetime_and_a_new_placing_restarts_the_wait()
+    {
+        var w = new ImpactWorld(marks: 1);
+        var wall = w.Wall(GameTags.Metal);
+        var carrier = w.Fx.BulletMarks(ImpactWorld.Hit(wall), false)!;
+        var fader = carrier.Transform.GetChild(0).SceneObject.GetComponent<MarkFader>()!;
+        fader.lifetime = 1f;
+        fader.Initialise(carrier.Transform, fader.Transform);
+        w.RunFor(0.6f);
+        // The only copy is placed again: its wait starts over.
+        Assert.Same(carrier, w.Fx.BulletMarks(ImpactWorld.Hit(wall), false));
+        w.RunFor(0.6f);
+        Assert.True(carrier.ActiveSelf, "the first wait should have been replaced by the second");
+        w.RunFor(0.5f);
+        Assert.False(carrier.ActiveSelf);
+        Assert.Same(w.Pool.Transform, carrier.Transform.Parent);
+    }
+
+    [Fact]
+    public void Placing_a_warm_mark_allocates_nothing()
+    {
+        var w = new ImpactWorld(marks: 3);
+        var wall = w.Wall(GameTags.Wood);
+        for (int i = 0; i < 6; i++) w.Fx.BulletMarks(ImpactWorld.Hit(wall), false);
+        w.Step(1);
+        var bytes = new long[10];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Fx.BulletMarks(ImpactWorld.Hit(wall), false);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(new long[bytes.Length], bytes);
+    }
+
+    [Fact]
     public void Marks_are_reused_round_robin_the_oldest_first()
     {
         var w = new ImpactWorld(marks: 3);

@@ -94,9 +94,13 @@ public sealed class ShotScheduleTests
     public void In_slow_motion_the_sound_plays_at_once_and_shots_are_at_least_a_fire_rate_of_game_time_apart()
     {
         var (r, shots) = Automatic();
-        r.World.Engine.Time.TimeScale = 0.3f;
         r.World.HoldFire();
-        r.World.RunFor(1.5f);
+        // Held at 0.3 (the player would ease a slowed world back toward 1).
+        for (int i = 0; i < 90; i++)
+        {
+            r.World.Engine.Time.TimeScale = 0.3f;
+            r.World.Step();
+        }
         r.World.ReleaseFire();
 
         Assert.True(shots.Count >= 3, $"{shots.Count} shots");

@@ -13,7 +13,7 @@ namespace Corvath.Game.Content.PlayerRig;
 /// The player's HUD and senses: the canvas with the health, hunger and thirst numbers (each with a shadow copy)
 /// and bars in the bottom-left corner, the ammo text with the weapon cells above it (bottom right), the help, wave
 /// and warm-up texts, the red pain flash and the level
-/// fader's black cover; the player's two flat audio sources, its pain, death and breathing clips, the low-health
+/// fader's black cover; the crosshair, hit marker and use prompt (<see cref="CrosshairHud"/>); the player's two flat audio sources, its pain, death and breathing clips, the low-health
 /// heartbeat, and the lean collider's damage link. Objects carry the names of the player fields they are wired to.
 /// </summary>
 public static class PlayerHud
@@ -58,6 +58,9 @@ public static class PlayerHud
 
         var hud = UiKit.Canvas("PlayerHudCanvas", sortOrder: 8, active: false);
         player.canvasObj = hud;
+        CrosshairHud.Build(player, hud);
+        // The weapons' flashes, smoke and casings (fitted at creation, before the scene's pool makes its copies).
+        player.PlayerWeaponsComponent?.SceneObject.AddComponent<Weapons.Shells.ShotEffectsFitter>();
         (player.healthbar, player.healthUiObj, player.healthUiObjShadow) = Meter(hud, "health", "HEALTH", HealthColour, 0);
         (player.hungerbar, player.hungerUiObj, player.hungerUiObjShadow) = Meter(hud, "hunger", "HUNGER", HungerColour, 1);
         (player.thirstbar, player.thirstUiObj, player.thirstUiObjShadow) = Meter(hud, "thirst", "THIRST", ThirstColour, 2);

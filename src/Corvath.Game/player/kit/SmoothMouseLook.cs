@@ -33,6 +33,8 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
     /// <summary>Time the view last turned.</summary>
     public float lastMovedTime;
     public bool lockCursor = true;
+    /// <summary>Pushing the mouse (or stick) forward looks down (the "InvertMouseY" setting).</summary>
+    public bool invertY;
 
     public System.Numerics.Quaternion originalRotation = System.Numerics.Quaternion.Identity;
     public System.Numerics.Quaternion xQuaternion = System.Numerics.Quaternion.Identity, yQuaternion = System.Numerics.Quaternion.Identity;
@@ -43,6 +45,10 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
     public void OnStarted()
     {
         originalRotation = Quat.Euler(0f, 0f, 0f);
+        // The player's desktop settings: a factor on the sensitivity and the inverted Y.
+        var feel = ControlSettings.Read(Engine.Preferences);
+        sensitivity *= feel.MouseSensitivity;
+        invertY = feel.InvertMouseY;
         var euler = Transform.LocalEulerAngles;
         _targetX = inputX = euler.Y;
         _targetY = inputY = -Mathx.WrapAngle180(euler.X);
@@ -62,6 +68,7 @@ public sealed class SmoothMouseLook : Logic, IStartHook, IFrameHook, IDisableHoo
         float dt = Time.UnscaledDeltaTime;
         float dx = input.lookX * sensitivity + input.lookInput.X * stickSensitivity * dt;
         float dy = input.lookY * sensitivity + input.lookInput.Y * stickSensitivity * dt;
+        if (invertY) dy = -dy;
         if (dx != 0f || dy != 0f) lastMovedTime = Time.Now;
         _targetX = Mathx.WrapAngle360(_targetX + dx);
         _targetY = Math.Clamp(_targetY + dy, minimumY, maximumY);

@@ -12,15 +12,21 @@ namespace Corvath.Game.Weapons.Effects;
 /// object, a surface sound at the hit point, and a pooled bullet mark laid on the surface. The surface is the tag of
 /// the object hit (<see cref="Surfaces"/>); any other tag is the default surface (metal particles, default sounds,
 /// dirt marks). An empty sound or mark list draws nothing: the last sound stays in use, and no mark is placed.
+/// Tracers are pooled streaks that fly from the muzzle along the shot; under water the shot leaves bubbles instead.
 /// </summary>
-public sealed class WeaponEffects_Krt : Logic, IStartHook
+public sealed class WeaponEffects_Krt : Logic, IStartHook, IFrameHook
 {
     public const int ParticleBufferSize = 256;
     /// <summary>How far a mark's carrier is lifted off the surface along the normal.</summary>
     public const float MarkLift = 0.025f;
 
+    /// <summary>How far a tracer flies when nothing is in its way and the weapon's reach is unknown (m).</summary>
+    public const float TracerReach = 200f;
+
     public PlayerWeapons_Krt? PlayerWeaponsComponent;
     public WeaponBehavior_Krt? WeaponBehaviorComponent;
+    /// <summary>The walker, for the under-water test of tracers.</summary>
+    public Player.FPSRigidBodyWalker_Krt? FPSWalkerComponent;
     public SceneObject? weaponObj;
 
     public SceneObject? dirtImpact, metalImpact, woodImpact, waterImpact, glassImpact, fleshImpact, stoneImpact;
@@ -45,6 +51,20 @@ public sealed class WeaponEffects_Krt : Logic, IStartHook
     public Particle[] activeParticles = new Particle[ParticleBufferSize];
     public int numParticlesAlive;
 
+    /// <summary>Optional tracer emitters for other shooters' shots and for the player's (scene content; the stock
+    /// kit uses pooled streaks instead).</summary>
+    public ParticleSystem? npcTracerParticles, playerTracerParticles;
+    /// <summary>The emitter chosen for the last tracer.</summary>
+    public ParticleSystem? tracerParticles;
+    /// <summary>Pool entry of the tracer streaks; −1 draws none.</summary>
+    public int tracerPoolIndex = -1;
+    /// <summary>The streak launched last.</summary>
+    public TracerFlight? lastTracer;
+    /// <summary>A visible bullet model moved to each tracer start; while active it moves 0.1 forward every frame.</summary>
+    public SceneObject? Bullet_Obj;
+    /// <summary>Bubble trail for shots while the player is under water (optional).</summary>
+    public ParticleSystem? bubbleParticles;
+
     /// <summary>Raised for every impact sound played (the clip and its volume); for tests and debugging overlays.</summary>
     public event Action<AudioClip, float>? ImpactSoundPlayed;
 
@@ -53,6 +73,8 @@ public sealed class WeaponEffects_Krt : Logic, IStartHook
         weaponObj ??= SceneObject;
         PlayerWeaponsComponent ??= weaponObj.GetComponentDownwards<PlayerWeapons_Krt>();
         WeaponBehaviorComponent = PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent ?? WeaponBehaviorComponent;
+        FPSWalkerComponent ??= PlayerWeaponsComponent?.FPSWalkerComponent
+            ?? SceneObject.FindTagged(GameTags.Player)?.GetComponent<Player.FPSRigidBodyWalker_Krt>();
         if (activeParticles.Length != ParticleBufferSize) activeParticles = new Particle[ParticleBufferSize];
     }
 
@@ -130,9 +152,10 @@ public sealed class WeaponEffects_Krt : Logic, IStartHook
         if (impactObj is not null)
         {
             impactObj.SetActive(true);
-            impactObj.Transform.Position = hitPoint;
-            foreach (var child in impactObj.Transform.Children)
-                if (child.SceneObject.GetComponent<ParticleSystem>() is { } ps) EmitRotatedParticle(ps, rayNormal);
+            var t = impactObj.Transform;
+            t.Position = hitPoint;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).SceneObject.GetComponent<ParticleSystem>() is { } ps) EmitRotatedParticle(ps, rayNormal);
         }
 
         hitVolumeAmt = ImpactVolume(NpcAttack, WeaponBehaviorComponent);
@@ -175,14 +198,76 @@ public sealed class WeaponEffects_Krt : Logic, IStartHook
         partSysToRotate.SetParticles(activeParticles, numParticlesAlive);
     }
 
-    /// <summary>Bursts every particle child of the explosion object at <paramref name="position"/>.</summary>
+    /// <summary>Bursts every particle child of the explosion object at <paramref name="position"/> (activating the
+    /// object first, as an impact does, so a burst object kept inactive until needed still shows).</summary>
     public void ExplosionEffect(Vector3 position)
     {
         explosionObj = explosion;
         if (explosionObj is null) return;
-        explosionObj.Transform.Position = position;
-        foreach (var child in explosionObj.Transform.Children)
-            if (child.SceneObject.GetComponent<ParticleSystem>() is { } ps) ps.Emit((int)MathF.Round(ps.EmissionRate));
+        explosionObj.SetActive(true);
+        var t = explosionObj.Transform;
+        t.Position = position;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.GetComponent<ParticleSystem>() is { } ps) ps.Emit((int)MathF.Round(ps.EmissionRate));
+    }
+
+    // ---- tracers ----
+
+    /// <summary>
+    /// One tracer for a shot from <paramref name="position"/> along <paramref name="direction"/>. Under water (the
+    /// walker holding its breath) the bubbles burst <paramref name="tracerDistSwim"/> behind the start, facing along
+    /// the shot, and nothing else is drawn. Otherwise the tracer starts <paramref name="tracerDist"/> ahead: a pooled
+    /// streak flies from there until the first solid thing in its way (or the weapon's reach), the optional emitter
+    /// bursts there with its newest particle sent along the shot, and the optional bullet model is put there.
+    /// </summary>
+    public void BulletTracers(Vector3 direction, Vector3 position, float tracerDist, float tracerDistSwim, bool isPlayer)
+    {
+        var dir = direction.Normalized();
+        if (dir == Vector3.Zero) return;
+        bool thirdPerson = WeaponBehaviorComponent?.CameraControlComponent is { thirdPerson: true };
+        tracerParticles = !isPlayer || thirdPerson ? npcTracerParticles : playerTracerParticles;
+
+        var walker = WeaponBehaviorComponent?.FPSWalkerComponent ?? FPSWalkerComponent;
+        if (walker is { holdingBreath: true })
+        {
+            if (bubbleParticles is not { } bubbles) return;
+            bubbles.Transform.SetPositionAndRotation(position - dir * tracerDistSwim, Quat.LookRotation(dir));
+            bubbles.Emit((int)MathF.Round(bubbles.EmissionRate));
+            return;
+        }
+
+        var start = position + dir * tracerDist;
+        if (tracerPoolIndex >= 0 && VuqObjectPool_Krt.instance is { } pool && pool.Has(tracerPoolIndex))
+        {
+            float reach = WeaponBehaviorComponent is { range: > 0f } w ? w.range : TracerReach;
+            int mask = WeaponBehaviorComponent?.bulletMask ?? ScenePhysics.DefaultQueryLayers;
+            if (ScenePhysics.Raycast(start, dir, out var hit, reach, mask, TriggerQuery.Ignore)) reach = hit.Distance;
+            var copy = pool.SpawnPooledObj(tracerPoolIndex, start, Quat.LookRotation(dir));
+            lastTracer = copy.GetComponent<TracerFlight>();
+            lastTracer?.Launch(start, dir, reach);
+        }
+        if (tracerParticles is { } emitter)
+        {
+            emitter.Transform.Position = start;
+            emitter.Emit((int)MathF.Round(emitter.EmissionRate));
+            numParticlesAlive = emitter.GetParticles(activeParticles);
+            if (numParticlesAlive > 0)
+            {
+                activeParticles[numParticlesAlive - 1].Velocity = dir * emitter.StartSpeed.Y;
+                emitter.SetParticles(activeParticles, numParticlesAlive);
+            }
+        }
+        if (Bullet_Obj is { } bullet) bullet.Transform.SetPositionAndRotation(start, Quat.LookRotation(dir));
+    }
+
+    // The bullet model creeps forward a fixed step a frame while it is shown.
+    void IFrameHook.OnFrame()
+    {
+        if (Bullet_Obj is { } bullet && bullet.ActiveInHierarchy)
+        {
+            var t = bullet.Transform;
+            t.Position += t.Forward * 0.1f;
+        }
     }
 
     // ---- marks ----
