@@ -7,13 +7,13 @@ namespace Corvath.Game.Tests.Weapons;
 /// <summary>Bytes the whole frame allocates while the player holds the trigger of an automatic weapon (counts, never timings).</summary>
 public sealed class SteadyFireAllocationTests
 {
-    // Each shot still allocates, in code this test does not own: the ammunition read-out builds its two strings
-    // (weapons/AmmoText.cs), the impact effects walk the impact object's children through the boxed enumerator of
-    // Transform.Children (weapons/effects/WeaponEffects_Krt.cs, ImpactEffects and ExplosionEffect), every bullet mark
-    // starts a routine for its lifetime (weapons/effects/MarkFader.cs, Initialise: iterator, routine, Wait.Seconds),
-    // and the audio mixer makes a voice for each sound played (Engine/Audio/AudioMixer.cs, Begin: the shot and the
-    // impact sound). Remove the skip once those are mended.
-    private const string PerShotAllocations = "each shot allocates about 0.6 KB in the read-out, the impact effects, the marks and the mixer";
+    // Each shot still allocates (about 2.3 KB), in code this test does not own: the shell casing taken from the pool
+    // (WeaponBehavior_Krt.Kick.cs, EjectShell) is a rigid body, and enabling it registers it with the physics world
+    // anew: a new library body and PhysicsBody (Engine/Physics/PhysicsWorld.cs, Register) and new shapes
+    // (PrimitiveColliders.cs, Collider.cs), about 1.9 KB, and the next physics steps a little more; the ammunition
+    // read-out builds its two strings (weapons/AmmoText.cs, Show); the audio mixer makes a voice for each sound played
+    // (Engine/Audio/AudioMixer.cs, Begin: the shot and the impact sound). Remove the skip once those are mended.
+    private const string PerShotAllocations = "each shot allocates about 2.3 KB: the pooled casing's physics body, the read-out's strings, the mixer's voices";
 
     [Fact(Skip = PerShotAllocations)]
     public void Holding_the_trigger_of_the_rifle_allocates_nothing_per_frame_once_the_pool_is_warm()
