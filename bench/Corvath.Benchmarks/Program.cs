@@ -21,6 +21,8 @@ public static class Program
         ["sights"] = ("holding and aiming: the aiming, sway and pivot routines, walking, turning, aiming in and out [frames] [rounds]", SightsBenchmark.Run),
         ["weapon"] = ("the weapon's frame routine with the player's weapon raised, walking, trigger held dry [frames] [rounds]", WeaponBenchmark.Run),
         ["script"] = ("a run script's runner before each frame, 40,000 and 400,000 lines pending or firing", ScriptBenchmark.Run),
+        ["shot"] = ("one rifle shot at a breakable box: trace, hit routing, impact effects, mark; the weapon's frame with a shot [shots] [rounds]", ShotBenchmark.Run),
+        ["break"] = ("one bottle breaking in level 18: the breaking hit and the shatter frame [loads]", BreakBenchmark.Run),
         ["impacts"] = ("impact effects: one hit per surface, one tracer, a frame of ten hits playing out [hits] [rounds]", ImpactBenchmark.Run),
         ["damage"] = ("one hit delivered by the interface, upwards, by name and as a message; surface of a tag [hits] [rounds]", DamageBenchmark.Run),
     };

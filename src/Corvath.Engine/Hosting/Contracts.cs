@@ -14,6 +14,15 @@ public interface IScriptInputSink
     bool Touch(int fingerId, string phase, float x, float y);
     /// <summary>Holds a named axis at a value until set again.</summary>
     void SetAxis(string axisName, float value);
+
+    /// <summary>
+    /// Holds a gamepad axis (sticks -1..1, Y up; triggers 0..1) at a value until set again, as a connected pad would
+    /// report it. False when the sink has no gamepad.
+    /// </summary>
+    bool SetPadAxis(GamepadAxis axis, float value) => false;
+
+    /// <summary>Presses or releases a gamepad button. False when the sink has no gamepad.</summary>
+    bool SetPadButton(GamepadButton button, bool down) => false;
 }
 
 /// <summary>Lets scripts press UI elements by object name (the widget system implements it).</summary>

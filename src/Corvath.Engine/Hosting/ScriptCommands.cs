@@ -26,6 +26,7 @@ public static class ScriptCommands
         ["click"] = ("click <object name>", ParseClick),
         ["touch"] = ("touch <id> began|moved|stationary|ended|cancelled <x> <y>", ParseTouch),
         ["axis"] = ("axis <name> <value>", ParseAxis),
+        ["pad"] = ("pad <button> down|up | pad <axis> <value>", ParsePad),
         ["timescale"] = ("timescale <value>", ParseTimeScale),
         ["send"] = ("send <object name or component type> <operation> [argument]", ParseSend),
     };
@@ -138,6 +139,41 @@ public static class ScriptCommands
         string name = a[0];
         return new ScriptCommand(c => { if (c.Input(out var sink)) sink.SetAxis(name, v); });
     }
+
+    private static ScriptCommand? ParsePad(string[] a, out string? problem)
+    {
+        problem = null;
+        if (a.Length != 2) { problem = "pad needs a button and down or up, or an axis and a value"; return null; }
+        string name = a[0].StartsWith("Pad.", StringComparison.OrdinalIgnoreCase) ? a[0][4..] : a[0];
+        if (Enum.TryParse<GamepadButton>(name, true, out var button) && Enum.IsDefined(button) && !IsNumberName(name))
+        {
+            if (!UpDown(a[1], out bool down, out problem)) return null;
+            return new ScriptCommand(c =>
+            {
+                if (c.Input(out var sink) && !sink.SetPadButton(button, down)) c.Fail("the input system has no gamepad");
+            });
+        }
+        if (Enum.TryParse<GamepadAxis>(name, true, out var axis) && Enum.IsDefined(axis) && !IsNumberName(name))
+        {
+            if (!Number(a[1], out float v, out problem)) return null;
+            bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
+            if (v < (trigger ? 0f : -1f) || v > 1f)
+            {
+                problem = trigger ? $"a trigger goes from 0 to 1, not {a[1]}" : $"a stick axis goes from -1 to 1, not {a[1]}";
+                return null;
+            }
+            return new ScriptCommand(c =>
+            {
+                if (c.Input(out var sink) && !sink.SetPadAxis(axis, v)) c.Fail("the input system has no gamepad");
+            });
+        }
+        problem = $"'{a[0]}' is not a gamepad button ({string.Join(", ", Enum.GetNames<GamepadButton>())}) " +
+                  $"or axis ({string.Join(", ", Enum.GetNames<GamepadAxis>())})";
+        return null;
+    }
+
+    // Enum parsing takes "3" for the fourth member; a script names buttons and axes, never numbers them.
+    private static bool IsNumberName(string s) => s.Length > 0 && (char.IsDigit(s[0]) || s[0] is '-' or '+');
 
     private static ScriptCommand? ParseTimeScale(string[] a, out string? problem)
     {

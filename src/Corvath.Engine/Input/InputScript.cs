@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Corvath.Engine.Input;
 
-// Scripted input: run scripts and tests press keys, move the mouse, touch the screen and hold axes. Commands
-// arrive between frames and take effect at the next poll, merged over whatever the devices report.
+// Scripted input: run scripts and tests press keys, move the mouse, touch the screen, hold axes and drive a gamepad
+// (buttons, sticks, triggers). Commands arrive between frames and take effect at the next poll, merged over whatever
+// the devices report.
 public sealed partial class InputSystem
 {
     private readonly bool[] _scriptKeys = new bool[KeyNames.KeyCount];
@@ -12,6 +13,9 @@ public sealed partial class InputSystem
     private readonly bool[] _scriptMouseLatch = new bool[3];
     private readonly bool[] _scriptPad = new bool[KeyNames.ButtonCount];
     private readonly bool[] _scriptPadLatch = new bool[KeyNames.ButtonCount];
+    private readonly float[] _scriptPadAxes = new float[KeyNames.AxisCount];
+    // Once a script has used the gamepad it stays connected, as a real pad does between presses.
+    private bool _scriptPadUsed;
     private Vector2 _scriptMouse;
     private Vector2 _scriptDelta;
     private float _scriptWheel;
@@ -36,8 +40,31 @@ public sealed partial class InputSystem
         {
             case SourceKind.Key: Set(_scriptKeys, _scriptKeyLatch, s.Index, down); break;
             case SourceKind.MouseButton: Set(_scriptMouse3, _scriptMouseLatch, s.Index, down); break;
-            case SourceKind.PadButton: Set(_scriptPad, _scriptPadLatch, s.Index, down); break;
+            case SourceKind.PadButton: SetPadButton((GamepadButton)s.Index, down); break;
         }
+        return true;
+    }
+
+    /// <summary>Presses or releases a gamepad button; the scripted pad reads as connected from then on.</summary>
+    public bool SetPadButton(GamepadButton button, bool down)
+    {
+        if ((uint)button >= (uint)_scriptPad.Length) return false;
+        Set(_scriptPad, _scriptPadLatch, (int)button, down);
+        _scriptPadUsed = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Holds a gamepad axis at a value (clamped to -1..1 for sticks, 0..1 for triggers) until set again; where a device
+    /// pad reports a larger deflection, that one counts. The scripted pad reads as connected from then on.
+    /// </summary>
+    public bool SetPadAxis(GamepadAxis axis, float value)
+    {
+        if ((uint)axis >= (uint)_scriptPadAxes.Length) return false;
+        if (!float.IsFinite(value)) value = 0f;
+        bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
+        _scriptPadAxes[(int)axis] = Math.Clamp(value, trigger ? 0f : -1f, 1f);
+        _scriptPadUsed = true;
         return true;
     }
 
@@ -100,10 +127,10 @@ public sealed partial class InputSystem
     {
         MergeButtons(d.Keys, _scriptKeys, _scriptKeyLatch);
         MergeButtons(d.MouseButtons, _scriptMouse3, _scriptMouseLatch);
-        bool anyPad = false;
-        for (int i = 0; i < _scriptPad.Length; i++) anyPad |= _scriptPad[i] || _scriptPadLatch[i];
-        if (anyPad) d.GamepadConnected = true;
+        if (_scriptPadUsed) d.GamepadConnected = true;
         MergeButtons(d.PadButtons, _scriptPad, _scriptPadLatch);
+        for (int i = 0; i < _scriptPadAxes.Length; i++)
+            if (MathF.Abs(_scriptPadAxes[i]) > MathF.Abs(d.PadAxes[i])) d.PadAxes[i] = _scriptPadAxes[i];
 
         if (Backend is null) d.MousePosition = _scriptMouse;
         d.MouseDelta += _scriptDelta;

@@ -55,6 +55,7 @@ public static class GameSceneBuilder
             focus.scopes.Add(new Levels.Menu.FocusScope { root = controller.PlayButton, buttons = [playButton] });
 
         PlayerRig.PlayerAssembly.BuildInGameScene(scene);
+        Game.Weapons.ShotTally.Install(scene.Engine);   // the run report's "shots"
     }
 
     /// <summary>The in-play control canvas and the root the touch controls are built under.</summary>

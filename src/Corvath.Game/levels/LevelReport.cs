@@ -7,7 +7,8 @@ namespace Corvath.Game.Levels;
 
 /// <summary>
 /// The run report's "objectives" section: the stored level, its sentence, environment and sky as level setup
-/// placed them, the live targets (active objects tagged "BreakableGlass") and the objective handler's state.
+/// placed them, the live targets (active objects tagged "BreakableGlass") and the objective handler's state (started,
+/// the current objective, the kills it still needs and the kills it counted).
 /// </summary>
 public sealed class LevelReport : IReportContributor
 {
@@ -42,6 +43,7 @@ public sealed class LevelReport : IReportContributor
             ["started"] = handler?.Started ?? false,
             ["progress"] = handler?.Progress ?? 0,
             ["enemies"] = handler?.Enemies ?? 0,
+            ["kills"] = handler?.Kills ?? 0,
         };
     }
 }

@@ -36,6 +36,7 @@ public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHo
     public int Progress;
     /// <summary>Kills still needed for the current Kill objective.</summary>
     public int Enemies;
+    public int Kills; // kills counted against a Kill objective since the scene loaded (the run report's "kills")
     public bool fading, fadeIn, fadeOut;
 
     private bool _missingListLogged;
@@ -65,6 +66,7 @@ public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHo
     /// <summary>One kill. Also re-arms the ballistic hit receivers 3 s later, whatever else happens.</summary>
     public void EnemyKilled()
     {
+        if (CurrentList() is { } counted && Progress < counted.Length && counted[Progress].type == ObjectiveTypes.Kill) Kills++;
         Schedule(nameof(setcheck), 3f);
         var all = CurrentList();
         // Reports after the last objective was met change nothing.

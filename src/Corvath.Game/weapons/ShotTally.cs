@@ -1,13 +1,15 @@
 using Corvath.Engine.Core;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Weapons;
 
 /// <summary>
 /// Counts the player's shots in the scene: every shot taken (a firearm shot, a swing or a throw) and every hit that
 /// delivered damage, by the name of the object hit. Weapons record into it when the scene has one; the run report
-/// reads it. Recording a hit on a name seen before allocates nothing.
+/// reads it. Recording a hit on a name seen before allocates nothing. The counts belong to one scene: a scene load
+/// starts them again.
 /// </summary>
-public sealed class ShotTally
+public sealed class ShotTally : ISceneListener
 {
     private readonly Dictionary<string, int> _hitsByName = new(StringComparer.Ordinal);
 
@@ -21,14 +23,17 @@ public sealed class ShotTally
     /// <summary>The engine's tally, or null when nothing counts shots.</summary>
     public static ShotTally? Of(EngineContext engine) => engine.GetService<ShotTally>();
 
-    /// <summary>Installs a tally on the engine (once; later calls return the first).</summary>
+    /// <summary>Installs a tally on the engine (once; later calls return the first). It clears itself at each scene load.</summary>
     public static ShotTally Install(EngineContext engine)
     {
         if (engine.GetService<ShotTally>() is { } t) return t;
         t = new ShotTally();
         engine.SetService(t);
+        engine.AddSystem(t);
         return t;
     }
+
+    void ISceneListener.OnSceneUnloading(Scene scene) => Clear();
 
     public void RecordShot() => Fired++;
 

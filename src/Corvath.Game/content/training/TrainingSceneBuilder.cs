@@ -38,6 +38,7 @@ public static class TrainingSceneBuilder
         var loadout = PlayerLoadout.ShippedEverything();
         TrainingWeapons.Build(loadout?.Catalog);
         PlayerAssembly.Build(scene, Spawn, SpawnYaw, loadout);
+        Game.Weapons.ShotTally.Install(scene.Engine);   // the run report's "shots"
     }
 
     private static void Ground()
