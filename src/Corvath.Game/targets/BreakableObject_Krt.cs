@@ -43,7 +43,7 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
     /// <summary>The pieces of the last shatter (live copies until they fade out).</summary>
     public IReadOnlyList<SceneObject> Pieces => _pieces;
     private readonly List<SceneObject> _pieces = new();
-    private bool _lastHit;
+    private bool _lastHit, _reported;
 
     /// <summary>The last target, whole again, waiting for the last bullet to reach it.</summary>
     public bool WaitsForLastBullet => Dmgtime == 1f && broken && !_lastHit && !IsDestroyed && SceneObject.ActiveInHierarchy;
@@ -63,7 +63,10 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
     public void ApplyDamage(float damage)
     {
         hitPoints -= damage;
-        if (hitPoints > 0f || broken) return;
+        // Reported once: the shatter clears `broken` while the target lingers another 1.1 s, and a message (a
+        // script's send, a blast) can still reach it then, when shots no longer can.
+        if (hitPoints > 0f || broken || _reported) return;
+        _reported = true;
 
         if (breakParticles.Alive()) breakParticles!.Emit((int)MathF.Round(breakParticles.EmissionRate));
         if (SceneObject.GetComponent<AudioSource>() is { } source)

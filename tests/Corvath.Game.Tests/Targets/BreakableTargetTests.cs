@@ -62,6 +62,20 @@ public sealed class BreakableTargetTests
     }
 
     [Fact]
+    public void Damage_reaching_a_shattered_target_before_it_goes_counts_no_second_kill()
+    {
+        var (f, targets) = Level3();
+        int before = f.Handler.Enemies;
+        Hit(targets[0], 100f, byName: true);
+        f.Host.Step(2); // shattered: its pieces are out and it waits 1.1 s to go
+        Assert.False(targets[0].broken);
+        Hit(targets[0], 100f, byName: true);
+        Hit(targets[0], 100f, byName: false);
+        Assert.Equal(before - 1, f.Handler.Enemies);
+        Assert.Equal(1, f.Handler.Kills);
+    }
+
+    [Fact]
     public void A_target_that_is_not_the_last_shatters_into_pieces_and_goes_after_a_second()
     {
         var (f, targets) = Level3();
