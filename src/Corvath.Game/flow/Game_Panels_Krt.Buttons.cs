@@ -55,6 +55,14 @@ public sealed partial class Game_Panels_Krt
             Preferences.SetInt("CurrentLevel", LevelCount - 1);
             Engine.Scenes.Load(Game_Script_Krt.MainMenuScene);
         }
+        else if (GlobalScripts.CurrLevelIndex >= Levels.LevelTables.LevelCount)
+        {
+            // Past the last level there is nothing to load (the scene would wait for targets that never come):
+            // the player goes back to the menu, with the last level stored as the one played.
+            GlobalScripts.CurrLevelIndex = Levels.LevelTables.LevelCount - 1;
+            Preferences.SetInt("CurrentLevel", Levels.LevelTables.LevelCount);
+            Engine.Scenes.Load(Game_Script_Krt.MainMenuScene);
+        }
         else
         {
             Engine.Scenes.Load(GameScene);

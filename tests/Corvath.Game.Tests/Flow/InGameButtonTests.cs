@@ -86,6 +86,8 @@ public class InGameButtonTests
     [InlineData(19, 19, 18, 20, 19, 19, "Game_Scene")] // 20 lies outside 1 to 19
     [InlineData(20, 19, 19, 19, 19, 20, "Main_Menu")]  // past the last level: back to the menu on 19
     [InlineData(19, 18, 19, 19, 19, 20, "Main_Menu")]  // the forced 19 still unlocks
+    [InlineData(23, 19, 22, 24, 19, 23, "Game_Scene")] // the special levels run on to 24
+    [InlineData(24, 19, 23, 24, 19, 23, "Main_Menu")]  // after the very last level there is no 25 to load
     public void NextLevelMovesOnAndUnlocks(int level, int open, int index, int wantLevel, int wantOpen, int wantIndex, string wantScene)
     {
         var f = new FlowFixture().Playing();
