@@ -142,7 +142,7 @@ public static class LevelSceneParts
             new Vector2(16, -6), UiKit.TitleColor, TextPlacement.MiddleLeft);
         UiKit.Label("TargetsCaption", panel.SceneObject, "TARGETS LEFT", 22, BottomLeft, new Vector2(170, 44), new Vector2(16, 6),
             alignment: TextPlacement.MiddleLeft);
-        setup.texttarget = UiKit.Label("texttarget", panel.SceneObject, "0", 34, BottomLeft, new Vector2(90, 44), new Vector2(190, 6),
+        setup.texttarget = UiKit.Label("texttarget", panel.SceneObject, Levels_Handler_Krt.NotCountedText, 34, BottomLeft, new Vector2(90, 44), new Vector2(190, 6),
             Color.White, TextPlacement.MiddleLeft);
 
         var timeUp = UiKit.Panel("TimeUpBar", hud, UiKit.TopCentre, new Vector2(400, 56), new Vector2(0, -150),

@@ -139,6 +139,10 @@ public sealed class Levels_Handler_Krt : Logic, IStartHook, IFrameHook, IDestroy
 
     public void playSound() => FlowSounds.PlayOneShot(this, clip);
 
+    /// <summary>The targets counter before the objectives start.</summary>
+    public const string NotCountedText = "–";
+    private const int NotCounted = int.MinValue;
+
     public void OnFrame()
     {
         var handler = Objective_Handler_Krt.instance;
@@ -149,7 +153,17 @@ public sealed class Levels_Handler_Krt : Logic, IStartHook, IFrameHook, IDestroy
             totalcheck = false;
         }
         // PERF: the counter text is rebuilt only when the count changes, not every frame.
-        if (texttarget.Alive() && enemies != _shownTargets)
+        if (!texttarget.Alive()) return;
+        if (handler is not { Started: true })
+        {
+            // Nothing is counted before the objectives start (behind Play, during the intro): no "0" that reads
+            // as if the level were already cleared.
+            if (_shownTargets == NotCounted) return;
+            _shownTargets = NotCounted;
+            texttarget!.Value = NotCountedText;
+            return;
+        }
+        if (enemies != _shownTargets)
         {
             _shownTargets = enemies;
             texttarget!.Value = enemies.ToString(CultureInfo.InvariantCulture);

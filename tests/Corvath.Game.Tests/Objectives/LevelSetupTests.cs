@@ -69,10 +69,10 @@ public class LevelSetupTests
     }
 
     [Fact]
-    public void TheTargetCounterShowsZeroUntilTheObjectivesStartThenFollowsTheHandler()
+    public void TheTargetCounterShowsADashUntilTheObjectivesStartThenFollowsTheHandler()
     {
         var f = new LevelFixture(level: 2).Playing();
-        Assert.Equal("0", f.Text("texttarget"));
+        Assert.Equal(Levels_Handler_Krt.NotCountedText, f.Text("texttarget")); // not a "0" that reads as cleared
         Assert.Equal(0, f.Setup.totalenemies);
         f.Host.RunFor(3.1f);
         Assert.Equal("4", f.Text("texttarget"));
