@@ -23,6 +23,10 @@ internal sealed class Voice
     public bool Loop;
     public bool Paused;
     public bool Done;
+    /// <summary>Still in the mixer's list (it leaves once done, at the next block).</summary>
+    public bool InMix;
+    /// <summary>Its owner let go of it: once out of the mix it may be handed out again.</summary>
+    public bool Released;
 }
 
 /// <summary>
@@ -35,6 +39,7 @@ public sealed class AudioMixer
 {
     private readonly object _gate = new();
     private readonly List<Voice> _voices = new(64);
+    private readonly Stack<Voice> _free = new(64);
     private long _head;
     private double _origin;
     private long _lastRenderTicks;
@@ -105,17 +110,54 @@ public sealed class AudioMixer
 
     internal Voice Begin(AudioClip clip, double? atClock, float pitch, bool loop, float gainL, float gainR)
     {
-        var v = new Voice { Clip = clip, Pitch = Math.Max(0f, pitch), Loop = loop, GainL = gainL, GainR = gainR };
         lock (_gate)
         {
+            // PERF: voices are reused once their owners let go of them, so a shot's sound allocates nothing.
+            Voice v;
+            if (_free.Count > 0)
+            {
+                v = _free.Pop();
+                v.Clip = clip;
+                v.StartFrame = Voice.NextBlock;
+                v.StartedAt = -1;
+                v.Position = 0;
+                v.VolumeScale = 1f;
+                v.Paused = v.Done = v.Released = false;
+            }
+            else v = new Voice { Clip = clip };
+            v.Pitch = Math.Max(0f, pitch);
+            v.Loop = loop;
+            v.GainL = gainL;
+            v.GainR = gainR;
+            v.InMix = true;
             if (atClock is { } t)
             {
                 long f = FrameAt(t);
                 v.StartFrame = f <= _head ? Voice.NextBlock : f; // a time already passed plays at once
             }
             _voices.Add(v);
+            return v;
         }
-        return v;
+    }
+
+    /// <summary>
+    /// The owner of <paramref name="v"/> keeps no reference to it any more: once it has left the mix it is handed out
+    /// again by <see cref="Begin"/>. Call it only when the voice is no longer read by anyone.
+    /// </summary>
+    internal void Release(Voice v)
+    {
+        lock (_gate)
+        {
+            if (v.Released) return;
+            v.Released = true;
+            if (!v.InMix) _free.Push(v);
+        }
+    }
+
+    private void LeaveMix(Voice v)
+    {
+        v.InMix = false;
+        if (v.Released) _free.Push(v);
     }
 
     /// <summary>Stops every voice (scene changes, shutdown).</summary>
@@ -123,7 +165,11 @@ public sealed class AudioMixer
     {
         lock (_gate)
         {
-            foreach (var v in _voices) v.Done = true;
+            foreach (var v in _voices)
+            {
+                v.Done = true;
+                LeaveMix(v);
+            }
             _voices.Clear();
         }
     }
@@ -165,6 +211,7 @@ public sealed class AudioMixer
                 {
                     _voices[i] = _voices[^1];
                     _voices.RemoveAt(_voices.Count - 1);
+                    LeaveMix(v);
                 }
             }
             _head += frames;

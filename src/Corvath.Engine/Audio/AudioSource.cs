@@ -98,7 +98,11 @@ public sealed class AudioSource : Logic, IEnableHook, IDisableHook, ICopyHook
     {
         StopVoice(ref _main);
         var sys = System;
-        foreach (var v in _oneShots) sys?.StopVoice(v);
+        foreach (var v in _oneShots)
+        {
+            sys?.StopVoice(v);
+            sys?.Mixer.Release(v);
+        }
         _oneShots.Clear();
         _paused = false;
     }
@@ -142,14 +146,23 @@ public sealed class AudioSource : Logic, IEnableHook, IDisableHook, ICopyHook
 
     private void StopVoice(ref Voice? v)
     {
-        if (v is not null) System?.StopVoice(v);
+        if (v is not null && System is { } sys)
+        {
+            sys.StopVoice(v);
+            sys.Mixer.Release(v);
+        }
         v = null;
     }
 
     private void PruneOneShots()
     {
+        var sys = System;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
-            if (_oneShots[i].Done) _oneShots.RemoveAt(i);
+        {
+            if (!_oneShots[i].Done) continue;
+            sys?.Mixer.Release(_oneShots[i]);
+            _oneShots.RemoveAt(i);
+        }
     }
 
     internal Voice? MainVoice => _main;

@@ -58,7 +58,12 @@ public sealed partial class AudioSystem
             var (l, r) = Gains(p, listener);
             lock (Mixer.Gate)
             {
-                if (p.Voice.Done) { _points.RemoveAt(i); continue; }
+                if (p.Voice.Done)
+                {
+                    Mixer.Release(p.Voice);
+                    _points.RemoveAt(i);
+                    continue;
+                }
                 p.Voice.GainL = l;
                 p.Voice.GainR = r;
             }
@@ -67,7 +72,12 @@ public sealed partial class AudioSystem
 
     private void StopPointSounds()
     {
-        lock (Mixer.Gate) foreach (var p in _points) p.Voice.Done = true;
+        lock (Mixer.Gate)
+            foreach (var p in _points)
+            {
+                p.Voice.Done = true;
+                Mixer.Release(p.Voice);
+            }
         _points.Clear();
     }
 }

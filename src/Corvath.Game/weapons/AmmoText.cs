@@ -51,7 +51,24 @@ public sealed class AmmoText : Logic, ICreateHook
         _shownReserve = reserve;
         _shownWithReserve = showReserve;
         _shownMode = mode;
-        text.Value = showReserve ? Format(magazine, reserve, mode) : magazine.ToString(CultureInfo.InvariantCulture);
+        text.Value = Cached(magazine, showReserve ? reserve : int.MinValue, showReserve ? mode : "");
+    }
+
+    // PERF: each read-out that was shown once is kept, so steady fire (the same counts magazine after magazine)
+    // builds no strings; the cache is shared by every read-out (a text and its shadow show the same) and bounded.
+    private const int CacheLimit = 2048;
+    private static readonly Dictionary<(int, int, string), string> s_cache = new();
+
+    private static string Cached(int magazineRounds, int reserveRounds, string fireMode)
+    {
+        var key = (magazineRounds, reserveRounds, fireMode);
+        if (s_cache.TryGetValue(key, out var cached)) return cached;
+        if (s_cache.Count >= CacheLimit) s_cache.Clear();
+        string made = reserveRounds == int.MinValue
+            ? magazineRounds.ToString(CultureInfo.InvariantCulture)
+            : Format(magazineRounds, reserveRounds, fireMode);
+        s_cache[key] = made;
+        return made;
     }
 
     public static string Format(int magazineRounds, int reserveRounds, string fireMode = "") =>

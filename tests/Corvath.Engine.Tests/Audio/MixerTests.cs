@@ -100,3 +100,38 @@ public class MixerTests
 
     private sealed class Nothing : IDisposable { public void Dispose() { } }
 }
+
+/// <summary>Voices are handed out again once their owners let go, so steady sound allocates nothing.</summary>
+public sealed class VoiceReuseTests
+{
+    [Fact]
+    public void Sounds_played_over_and_over_reuse_their_voices_and_each_source_keeps_its_own_start()
+    {
+        var f = new AudioFixture();
+        var clip = AudioFixture.Constant(0.02f);
+        var other = new SceneObject("Other").AddComponent<AudioSource>();
+        other.Clip = AudioFixture.Constant(5f);
+        other.PlayScheduled(f.Test.Engine.Time.AudioClock + 0.05);
+        // Warm: the lists and the free voices reach their size.
+        for (int i = 0; i < 20; i++)
+        {
+            f.Source.PlayOneShot(clip);
+            PositionalSound.PlayAt(clip, System.Numerics.Vector3.Zero);
+            f.Step(3);
+        }
+        double otherStart = other.StartedAt;
+        Assert.True(otherStart > 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            f.Source.PlayOneShot(clip);
+            PositionalSound.PlayAt(clip, System.Numerics.Vector3.Zero);
+            f.Step(3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The long clip's voice was never handed to another sound.
+        Assert.Equal(otherStart, other.StartedAt);
+        Assert.True(other.IsPlaying);
+    }
+}

@@ -14,6 +14,9 @@ namespace Corvath.Game.Weapons.Shells;
 /// weapon's <c>shellRotateUp</c> and <c>shellRotateSide</c>, rides with the weapon for the inventory's parent time
 /// (shorter in dead-zone aiming and bullet time), then falls free and bounces; after the weapon's
 /// <c>shellDuration</c> it is parked in its pool again.
+/// A casing is decoration, so it flies on its own light ballistics (gravity, a little drag, a ray from where it was
+/// to where it goes, a damped bounce off what the ray meets, rest once slow) rather than on a physics body: a body
+/// would be registered with the physics world anew every time the pool hands the casing out, every shot.
 /// </summary>
 public sealed class ShellCasing : Logic, IFrameHook, IReuseHook
 {
@@ -37,10 +40,25 @@ public sealed class ShellCasing : Logic, IFrameHook, IReuseHook
     public float parentTime, lifetime = 5f;
     public bool parented;
 
+    /// <summary>Mass the ejection impulse acts on (kg).</summary>
+    public float mass = ShotEffectsKit.CasingMass;
+    /// <summary>Half the casing's thickness: how far it rests above what it lands on (m).</summary>
+    public float radius = 0.005f;
+    /// <summary>Share of the speed into a surface kept on a bounce, and of the speed along it.</summary>
+    public float bounciness = 0.45f, friction = 0.6f;
+    public float drag = 0.1f;
+    /// <summary>Layers a casing bounces off (not the player, not other casings).</summary>
+    public int bounceMask = GameLayers.Shots;
+    /// <summary>Velocity (world, m/s) and spin (world axis times degrees per second) of the flight.</summary>
+    public Vector3 velocity, spin;
+    /// <summary>Lying still: no more flight until it is thrown again.</summary>
+    public bool resting;
+
     public void OnReused()
     {
         parented = false;
-        launchImpulse = Vector3.Zero;
+        resting = false;
+        launchImpulse = velocity = spin = Vector3.Zero;
     }
 
     /// <summary>Throws the casing out: the player's velocity, the impulse and a tumble; starts its clocks.</summary>
@@ -56,14 +74,11 @@ public sealed class ShellCasing : Logic, IFrameHook, IReuseHook
             : FPSPlayerComponent is { bulletTimeActive: true } ? inventory.shellBtParentTime
             : inventory.shellParentTime;
         parented = Transform.Parent is not null && parentTime > 0f;
-        if (RigidbodyComponent is not { } body) return;
-        body.Velocity = PlayerRigidbody?.Velocity ?? Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        body.AddForce(impulse, ForceKind.Impulse);
+        resting = false;
+        velocity = (PlayerRigidbody?.Velocity ?? Vector3.Zero) + impulse / MathF.Max(mass, 1e-4f);
         float up = weapon?.shellRotateUp ?? 0.25f, side = weapon?.shellRotateSide ?? 0.25f;
         var rng = Engine.Random;
-        var spin = Transform.Right * (up * rng.Range(0.6f, 1f)) + Transform.Up * (side * rng.Range(-1f, 1f));
-        body.AngularVelocity = spin * (spinRate * MathF.PI / 180f);
+        spin = (Transform.Right * (up * rng.Range(0.6f, 1f)) + Transform.Up * (side * rng.Range(-1f, 1f))) * spinRate;
     }
 
     public void OnFrame()
@@ -74,8 +89,52 @@ public sealed class ShellCasing : Logic, IFrameHook, IReuseHook
             parented = false;
             Transform.SetParent(null, worldPositionStays: true);
         }
-        if (age <= lifetime) return;
-        if (VuqObjectPool_Krt.instance is { } pool && pool.Has(objectPoolIndex)) pool.RecyclePooledObj(objectPoolIndex, SceneObject);
-        else SceneObject.SetActive(false);
+        if (age > lifetime)
+        {
+            if (VuqObjectPool_Krt.instance is { } pool && pool.Has(objectPoolIndex)) pool.RecyclePooledObj(objectPoolIndex, SceneObject);
+            else SceneObject.SetActive(false);
+            return;
+        }
+        Fly(Time.DeltaTime);
+    }
+
+    /// <summary>One step of the flight: riding with the weapon it moves in the weapon's space, free it falls and bounces.</summary>
+    public void Fly(float dt)
+    {
+        if (resting || dt <= 0f) return;
+        var t = Transform;
+        if (spin != Vector3.Zero)
+        {
+            float degrees = spin.Length() * dt;
+            t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(spin), degrees * MathF.PI / 180f) * t.Rotation);
+        }
+        velocity += ScenePhysics.Gravity * dt;
+        velocity *= MathF.Max(0f, 1f - drag * dt);
+        if (parented && t.Parent is { } parent)
+        {
+            // Riding with the weapon: its flight is taken in the weapon's space, so it keeps up with a turning view.
+            t.LocalPosition += parent.InverseTransformDirection(velocity * dt);
+            return;
+        }
+        Vector3 from = t.Position, step = velocity * dt;
+        float length = step.Length();
+        if (length <= 0f) return;
+        if (!ScenePhysics.Raycast(from, step / length, out var hit, length + radius, bounceMask, TriggerQuery.Ignore))
+        {
+            t.Position = from + step;
+            return;
+        }
+        // A bounce: the speed into the surface turns round damped, the speed along it is rubbed down.
+        var n = hit.Normal;
+        float into = Vector3.Dot(velocity, n);
+        Vector3 along = velocity - into * n;
+        velocity = along * friction - into * bounciness * n;
+        spin *= friction;
+        t.Position = hit.Point + n * radius;
+        if (velocity.LengthSquared() < 0.25f * 0.25f && n.Y > 0.5f)
+        {
+            resting = true;
+            velocity = spin = Vector3.Zero;
+        }
     }
 }

@@ -30,21 +30,11 @@ public static class ShotEffectsKit
         return pool.objRegistry.Count - 1;
     }
 
-    /// <summary>A spent casing: a short cylinder lying across the bore, a light body that bounces a little.</summary>
+    /// <summary>A spent casing: a short cylinder lying across the bore that flies, bounces a little and lies still.</summary>
     public static SceneObject CasingTemplate(EngineContext engine, string name, Color colour, float radius, float length)
     {
         var casing = SceneObject.CreateTemplate(name, engine);
         casing.Layer = GameLayers.IgnoreRaycast;
-        var body = casing.AddComponent<RigidBody>();
-        // Heavier than real brass: the weapons' ejection impulses (shellForce 0.2) then throw it out at 2 to 3 m/s.
-        body.Mass = CasingMass;
-        body.Drag = 0.1f;
-        body.AngularDrag = 0.4f;
-        body.MaxAngularVelocity = 40f;
-        body.CollisionDetection = ContactDetection.Continuous;
-        var box = casing.AddComponent<BoxCollider>();
-        box.Size = new Vector3(length, radius * 2f, radius * 2f);
-        box.Material = new SurfaceMaterial(name) { Bounciness = 0.45f, DynamicFriction = 0.5f, StaticFriction = 0.6f, BounceCombine = SurfaceCombine.Maximum };
         var look = SceneObject.CreateTemplate(name + "Mesh", engine);
         look.Transform.SetParent(casing.Transform, worldPositionStays: false);
         look.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f); // the cylinder's axis along the casing's right
@@ -52,7 +42,10 @@ public static class ShotEffectsKit
         r.Mesh = MeshFactory.Cylinder(radius, length, 10);
         r.SharedMaterial = new Material("Lit", name) { Color = colour };
         r.Shadows = ShadowMode.Off;
-        casing.AddComponent<ShellCasing>();
+        // Heavier than real brass: the weapons' ejection impulses (shellForce 0.2) then throw it out at 2 to 3 m/s.
+        var flight = casing.AddComponent<ShellCasing>();
+        flight.mass = CasingMass;
+        flight.radius = radius;
         return casing;
     }
 
