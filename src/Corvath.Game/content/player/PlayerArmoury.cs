@@ -118,6 +118,7 @@ public static class PlayerArmoury
             weapon.hitposs = marker;
             weapon.bulletMask = GameLayers.Shots;
             weapon.liquidMask = GameLayers.ShotsBelowWater;
+            if (def.useLight) Flashlight.Fit(weapon);
             if (pool is not null && def.Model == WeaponModelKind.Bow)
                 weapon.projectilePoolIndex = arrowEntry = arrowEntry != 0 ? arrowEntry : AddPoolEntry(pool, ArrowTemplate(engine, def), ArrowsInPool);
             else if (pool is not null && def.Model == WeaponModelKind.Grenade)
@@ -240,6 +241,7 @@ public static class PlayerArmoury
         b.pullTime = d.pullTime;
         b.maxHoldTime = d.maxHoldTime;
         b.offhandMeleeAttack = d.offhandMeleeAttack;
+        b.useLight = d.useLight;
 
         b.fireSnd = Clip(audio, d.fireSnd);
         b.meleeSnd = Clip(audio, d.meleeSnd);

@@ -134,6 +134,10 @@ public static class PlayerAssembly
             var (_, pool) = ImpactKit.Build(weaponObj);
             PlayerArmoury.Equip(weaponObj, weapons, loadout, pool);
         }
+        // One camera draws world and weapons: no weapon camera, no sun tint on the weapons.
+        var rigSetup = cameraObj.AddComponent<ReconfigureRig_Krt>();
+        rigSetup.TwoCameraSetup = false;
+        rigSetup.oneCamNearPlane = PlayerView.NearPlane;
 
         walker.mainObj = mainObj;
         walker.weaponObj = weaponObj;
