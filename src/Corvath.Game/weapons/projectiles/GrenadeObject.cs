@@ -9,8 +9,9 @@ namespace Corvath.Game.Weapons.Projectiles;
 /// A pooled grenade: its fuse starts when it is thrown (taken from the pool), and when it has burnt down the grenade
 /// explodes: the explosion effect of the weapon effects, a push for every loose rigid body within
 /// <see cref="radius"/>, and damage that falls off linearly from <see cref="damage"/> at the centre to 0 at the edge,
-/// given once to each receiver (upwards from the collider reached, so a body with several colliders is hurt once).
-/// Then it goes back to its pool.
+/// given once to each receiver (upwards from the collider reached, so a body with several colliders is hurt once),
+/// its <see cref="GrenadeBlast"/> (fireball, flash, smoke, boom). Then it goes back to its pool. It bounces and rolls
+/// as its collider's surface material lets it.
 /// </summary>
 public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
 {
@@ -27,6 +28,10 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
     public int objectPoolIndex;
     public bool exploded;
     public float thrownTime;
+    /// <summary>How big the fireball swells, as a share of the blast radius.</summary>
+    public float fireballShare = 0.5f;
+    /// <summary>The blast's look, made at the first blast.</summary>
+    public GrenadeBlast? blastLook;
 
     /// <summary>Raised when the grenade explodes, with the centre of the blast.</summary>
     public event Action<Vector3>? Exploded;
@@ -52,7 +57,14 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
         if (exploded) return;
         exploded = true;
         Vector3 at = Transform.Position;
-        Engine.Scenes.ActiveScene.FindComponent<WeaponEffects_Krt>()?.ExplosionEffect(at);
+        if (Engine.Scenes.ActiveScene.FindComponent<WeaponEffects_Krt>() is { } fx)
+        {
+            // The shared explosion object waits inactive between blasts; its particles only fly while it is live.
+            fx.explosion?.SetActive(true);
+            fx.ExplosionEffect(at);
+        }
+        if (!blastLook.Alive()) blastLook = GrenadeBlast.Make(radius * fireballShare);
+        blastLook!.Play(at);
         int n = PhysicsWorld.Of(Engine).OverlapSphere(at, radius, _inBlast, blastMask);
         _hurt.Clear();
         _pushed.Clear();
