@@ -10,10 +10,11 @@ namespace Corvath.Game.Weapons.Projectiles;
 /// explodes: the explosion effect of the weapon effects, a push for every loose rigid body within
 /// <see cref="radius"/>, and damage that falls off linearly from <see cref="damage"/> at the centre to 0 at the edge,
 /// given once to each receiver (upwards from the collider reached, so a body with several colliders is hurt once),
-/// its <see cref="GrenadeBlast"/> (fireball, flash, smoke, boom). Then it goes back to its pool. It bounces and rolls
-/// as its collider's surface material lets it.
+/// its <see cref="GrenadeBlast"/> (fireball, flash, smoke, boom). Then it goes back to its pool. It bounces off what
+/// it strikes faster than <see cref="minBounceSpeed"/> (the physics step alone stops a small fast ball dead on
+/// contact, so the grenade throws itself back by <see cref="bounce"/> of its speed into the surface), then rolls on.
 /// </summary>
-public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
+public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook, IPhysicsStepHook, IContactBeginHook
 {
     /// <summary>Seconds from the throw to the explosion; the thrower sets it from its draw.</summary>
     public float fuseTime = 2f;
@@ -30,6 +31,10 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
     public float thrownTime;
     /// <summary>How big the fireball swells, as a share of the blast radius.</summary>
     public float fireballShare = 0.5f;
+    /// <summary>Share of its speed into a surface the grenade keeps, thrown back out; and of its speed along it.</summary>
+    public float bounce = 0.4f, skid = 0.8f;
+    /// <summary>Slower than this into a surface (m/s), it does not bounce.</summary>
+    public float minBounceSpeed = 1f;
     /// <summary>The blast's look, made at the first blast.</summary>
     public GrenadeBlast? blastLook;
 
@@ -45,6 +50,29 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
     {
         exploded = false;
         thrownTime = Time.Now;
+    }
+
+    private Vector3 _stepVelocity;
+    private RigidBody? _body;
+
+    /// <summary>The velocity going into the step (the contact report comes after the step has stopped it).</summary>
+    public void OnPhysicsStep()
+    {
+        _body ??= GetComponent<RigidBody>();
+        if (_body is { IsKinematic: false } rb) _stepVelocity = rb.Velocity;
+    }
+
+    public void OnContactBegin(Collision collision)
+    {
+        if (_body is not { IsKinematic: false } rb || collision.ContactCount == 0) return;
+        Vector3 n = collision.GetContact(0).Normal;
+        if (n.LengthSquared() < 1e-6f) return;
+        n = Vector3.Normalize(n);
+        Vector3 v = _stepVelocity;
+        float into = Vector3.Dot(v, n);
+        if (into > -minBounceSpeed) return;
+        Vector3 along = v - into * n;
+        rb.Velocity = along * skid - into * bounce * n;
     }
 
     public void OnFrame()
