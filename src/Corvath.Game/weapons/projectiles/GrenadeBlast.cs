@@ -16,7 +16,7 @@ public sealed class GrenadeBlast : Logic, IFrameHook
     /// <summary>How long the fireball and the flash last, and how long the smoke is left to drift (s).</summary>
     public const float FireTime = 0.45f, SmokeTime = 3f;
     public const float FlashIntensity = 7f, FlashRange = 14f;
-    public static readonly Color Fire = new(1f, 0.62f, 0.22f), Smoke = new(0.22f, 0.2f, 0.18f, 0.55f);
+    public static readonly Color Fire = new(1f, 0.55f, 0.18f), Core = new(1f, 0.92f, 0.6f), Smoke = new(0.42f, 0.4f, 0.37f, 0.35f);
 
     /// <summary>The boom: a low rumble under a noise burst.</summary>
     public static AudioClip Boom => BoomClip.Value;
@@ -35,7 +35,7 @@ public sealed class GrenadeBlast : Logic, IFrameHook
 
     public float radius = 3f;
     public float startTime = -100f;
-    public MeshRenderer? fireball;
+    public MeshRenderer? fireball, core;
     public Light? flash;
     public ParticleSystem? smoke;
 
@@ -51,6 +51,15 @@ public sealed class GrenadeBlast : Logic, IFrameHook
         blast.fireball.Mesh = MeshFactory.Sphere(0.5f, 18, 12);
         blast.fireball.SharedMaterial = new Material("Particles/Additive", "Fireball") { Color = Fire };
         blast.fireball.Shadows = ShadowMode.Off;
+        // A white-hot heart inside the ball, a little off the ground so the blast does not read as a dome.
+        var heart = new SceneObject("Core");
+        heart.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        heart.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        heart.Transform.LocalScale = new Vector3(0.55f);
+        blast.core = heart.AddComponent<MeshRenderer>();
+        blast.core.Mesh = blast.fireball.Mesh;
+        blast.core.SharedMaterial = new Material("Particles/Additive", "FireballCore") { Color = Core };
+        blast.core.Shadows = ShadowMode.Off;
         blast.flash = go.AddComponent<Light>();
         blast.flash.Type = LightType.Point;
         blast.flash.Color = Fire;
@@ -82,6 +91,7 @@ public sealed class GrenadeBlast : Logic, IFrameHook
         Transform.Position = at;
         startTime = Time.Now;
         if (fireball is not null) fireball.Enabled = true;
+        if (core is not null) core.Enabled = true;
         if (flash is not null) flash.Enabled = true;
         smoke?.Emit(48);
         Show(0f);
@@ -99,6 +109,7 @@ public sealed class GrenadeBlast : Logic, IFrameHook
         if (since >= FireTime)
         {
             if (fireball is not null) fireball.Enabled = false;
+            if (core is not null) core.Enabled = false;
             if (flash is not null) flash.Enabled = false;
             return;
         }
@@ -111,8 +122,11 @@ public sealed class GrenadeBlast : Logic, IFrameHook
         float fade = 1f - k;
         if (fireball is not null)
         {
-            fireball.Transform.LocalScale = new Vector3(radius * (0.35f + 0.75f * MathF.Sqrt(k)));
+            float size = radius * (0.35f + 0.75f * MathF.Sqrt(k));
+            fireball.Transform.LocalScale = new Vector3(size);
+            fireball.Transform.LocalPosition = new Vector3(0f, size * 0.3f, 0f);
             fireball.SharedMaterial!.Color = new Color(Fire.R * fade, Fire.G * fade * fade, Fire.B * fade * fade * fade);
+            if (core is not null) core.SharedMaterial!.Color = new Color(Core.R * fade * fade, Core.G * fade * fade, Core.B * fade * fade * fade);
         }
         if (flash is not null) flash.Intensity = FlashIntensity * fade * fade;
     }
