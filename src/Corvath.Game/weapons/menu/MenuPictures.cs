@@ -122,6 +122,8 @@ internal static class MenuPictures
         where TSwitcher : IconSwitcher, new()
     {
         var root = MenuUi.Group(parent, name, rect);
+        // A dark plate between the arrows, so the pictures stand out from the skyline behind.
+        MenuUi.Panel(root, "Plate", MenuUi.Stretch(62, 0, 62, 0), Color.FromBytes(20, 28, 46), 12f);
         var switcher = root.AddComponent<TSwitcher>();
         var icons = new SceneObject?[kinds.Length];
         for (int k = 0; k < kinds.Length; k++)
@@ -130,7 +132,7 @@ internal static class MenuPictures
             var pictureRect = new WidgetRect
             {
                 AnchorMin = new Vector2(0.5f, 0f), AnchorMax = new Vector2(0.5f, 1f), Pivot = MenuUi.Centre,
-                AnchoredPosition = new Vector2(0f, 15f), SizeDelta = new Vector2(pictureWidth, -30f),
+                AnchoredPosition = new Vector2(0f, 14f), SizeDelta = new Vector2(pictureWidth, -36f),
             };
             Picture(icon, "Picture", pictureRect, kinds[k]);
             MenuUi.Label(icon, "Name", MenuUi.Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(pictureWidth, 26)),
