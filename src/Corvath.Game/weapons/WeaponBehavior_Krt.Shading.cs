@@ -48,6 +48,8 @@ public sealed partial class WeaponBehavior_Krt
 
     /// <summary>The colour each tinted material had at start; the tint multiplies it (the models are untextured).</summary>
     private Color[] _baseColors = [];
+    /// <summary>The tint last written to the materials (a tint that has settled is not written again).</summary>
+    private Color _writtenTint = Color.White;
 
     partial void StartShading()
     {
@@ -99,6 +101,8 @@ public sealed partial class WeaponBehavior_Krt
     private void EaseTint(Color toward)
     {
         smoothedColor = Color.Lerp(smoothedColor, toward, Math.Clamp(ShadeRate * Time.SmoothedDeltaTime, 0f, 1f));
+        if (smoothedColor == _writtenTint) return;
+        _writtenTint = smoothedColor;
         for (int i = 0; i < materialList.Count; i++)
         {
             var b = i < _baseColors.Length ? _baseColors[i] : Color.White;
