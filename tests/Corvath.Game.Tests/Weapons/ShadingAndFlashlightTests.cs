@@ -256,4 +256,26 @@ public sealed class ShadingAndFlashlightTests
         Assert.Equal(4.9f + reach.beyondWall, sidearm.spot.Range, 0.05f);
         Assert.Equal(4.9f / Flashlight.ConeLength, reach.cone!.LocalScale.Z, 0.01f);
     }
+
+    [Theory]
+    // weapon file, carries a flashlight, bashes with the off hand
+    [InlineData("sidearm", true, true)]
+    [InlineData("pistol", true, true)]
+    [InlineData("smg", true, true)]
+    [InlineData("rifle", true, true)]
+    [InlineData("shotgun", true, true)]
+    [InlineData("sniper", false, false)]
+    [InlineData("knife", false, false)]
+    [InlineData("bow", false, false)]
+    [InlineData("frag", false, false)]
+    [InlineData("hands", false, false)]
+    public void The_firearms_carry_a_flashlight_and_bash_and_the_rest_do_neither(string id, bool light, bool bash)
+    {
+        var w = new ArmedRange();
+        int n = w.Catalog.NumberOf(id);
+        var weapon = w.Weapon(n)!;
+        Assert.Equal((light, bash), (weapon.useLight, weapon.offhandMeleeAttack));
+        Assert.Equal(light, weapon.spot is not null && weapon.point is not null && weapon.lightConeMesh is not null);
+        if (light) Assert.NotNull(weapon.meleeSnd);
+    }
 }
