@@ -128,4 +128,36 @@ public sealed class PullAndReleaseTests
         Assert.Null(w.Weapon.projectile);
         Assert.Equal(5, w.Weapon.ammo);
     }
+
+    [Theory]
+    // body animation kind, body trigger at the pull, body trigger at the release
+    [InlineData(6, true, false)]  // a bow: the body draws
+    [InlineData(7, false, true)]  // a thrown weapon: the body throws
+    [InlineData(0, false, false)]
+    public void The_pull_and_the_release_drive_the_weapon_the_body_and_the_pull_sound(int animType, bool bowPull, bool bodyThrow)
+    {
+        var r = Drawn("bow");
+        var w = r.World;
+        var weapon = w.Weapon;
+        w.Model.Controller = new Engine.Animation.AnimationGraph("Drawn").Trigger("Pull").Trigger("Fire").Trigger("Neutral");
+        w.Body.Controller = new Engine.Animation.AnimationGraph("Body").Trigger("BowPull").Trigger("Throw");
+        weapon.tpWeaponAnimType = animType;
+        weapon.pullSnd = WeaponWorld.Clip("pull");
+
+        w.HoldFire();
+        w.Step();
+        Assert.True(WeaponWorld.TakeTrigger(w.Model, "Pull"));
+        Assert.Equal(bowPull, WeaponWorld.TakeTrigger(w.Body, "BowPull"));
+        w.Step(40);
+        Assert.False(WeaponWorld.TakeTrigger(w.Model, "Pull")); // once per pull
+        Assert.Equal(1, w.Played("pull"));
+        Assert.False(WeaponWorld.TakeTrigger(w.Model, "Fire"));
+
+        w.ReleaseFire();
+        w.Step();
+        Assert.True(WeaponWorld.TakeTrigger(w.Model, "Fire"));
+        Assert.Equal(bodyThrow, WeaponWorld.TakeTrigger(w.Body, "Throw"));
+        Assert.False(weapon.doReleaseFire); // the shot waits for releaseTime
+        Assert.Null(weapon.projectile);
+    }
 }

@@ -137,7 +137,11 @@ public static class PlayerAssembly
         // One camera draws world and weapons: no weapon camera, no sun tint on the weapons.
         var rigSetup = cameraObj.AddComponent<ReconfigureRig_Krt>();
         rigSetup.TwoCameraSetup = false;
-        rigSetup.oneCamNearPlane = PlayerView.NearPlane;
+        if (cameraObj.GetComponent<Engine.Rendering.Camera>() is { } view)
+        {
+            rigSetup.oneCamNearPlane = view.NearClipPlane;
+            rigSetup.mainOneCamMask = view.CullingMask;
+        }
 
         walker.mainObj = mainObj;
         walker.weaponObj = weaponObj;
