@@ -115,8 +115,10 @@ public sealed class OffhandAttackTests
         Assert.Equal(meleeIfNoAmmo ? 1 : 0, w.Played("bash"));
     }
 
-    [Fact]
-    public void An_offhand_grenade_is_thrown_when_the_key_is_let_go_and_the_weapon_held_before_comes_back_in_time()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)] // the last grenade: the empty grenade hand must not stay up
+    public void An_offhand_grenade_is_thrown_when_the_key_is_let_go_and_the_weapon_held_before_comes_back_in_time(int carried)
     {
         var w = new ArmedRange();
         w.RunFor(2.2f);
@@ -125,6 +127,7 @@ public sealed class OffhandAttackTests
         w.RunFor(1.2f);
         Assert.Equal(5, inventory.currentWeapon);
         var frag = w.Weapon(inventory.grenadeWeapon)!;
+        frag.ammo = carried;
         int grenades = frag.ammo;
 
         w.Keys.SetKey("G", true);
