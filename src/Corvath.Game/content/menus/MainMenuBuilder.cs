@@ -4,6 +4,7 @@ using Corvath.Engine.Scenes;
 using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Levels.Menu;
+using Corvath.Game.Weapons.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
 
 namespace Corvath.Game.Content.Menus;
@@ -27,6 +28,9 @@ internal static class MainMenuBuilder
         play.AddOperation(canvas, nameof(Main_Krt_Script.Play));
         var cont = MenuUi.Button(canvas, "continue", Centred(0, -140, 420, 64), "CONTINUE", MenuPalette.Normal);
         cont.AddOperation(canvas, nameof(Main_Krt_Script.Continue));
+
+        // Left of the buttons, a rifle that fires a shot every few seconds.
+        MenuPictures.MenuGun(canvas, Centred(-410, -100, 250, 96));
 
         var bottom = Box(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(800, 64));
         var row = Group(canvas, "BottomRow", bottom);

@@ -5,6 +5,7 @@ using Corvath.Engine.Scenes;
 using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Levels.Menu;
+using Corvath.Game.Weapons.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
 
 namespace Corvath.Game.Content.Menus;
@@ -45,6 +46,13 @@ internal static class VehicleListBuilder
             list.levelsContent[i] = b.SceneObject;
         }
 
+        // Along the bottom, under the missions: the vehicle and the weapon to take, each paged by its arrows.
+        var low = new Vector2(0.5f, 0f);
+        var (_, vehicleBack, vehicleForward) = MenuPictures.Switcher<weapontoggler>(canvas, "VehiclePicker", Box(low, low, new Vector2(-250, 16), new Vector2(440, 110)),
+            MenuPictures.Vehicles, 260);
+        var (_, weaponBack, weaponForward) = MenuPictures.Switcher<weapontoggler1>(canvas, "WeaponPicker", Box(low, low, new Vector2(250, 16), new Vector2(440, 110)),
+            MenuPictures.Loadout, 260);
+
         var loading = LoadingScreens.Panel(canvas, "loading", "ROLLING OUT", VehicleMissionList.LoadDelay);
         loading.SetActive(false);
         list.loading = loading;
@@ -52,6 +60,6 @@ internal static class VehicleListBuilder
         var focus = canvas.AddComponent<MenuFocus>();
         focus.frame = MenuArt.FocusFrame(canvas);
         focus.scopes.Add(new FocusScope { root = loading });
-        focus.scopes.Add(new FocusScope { buttons = [.. buttons, backBtn], columns = Columns, gridCount = count, back = backBtn });
+        focus.scopes.Add(new FocusScope { buttons = [.. buttons, backBtn, vehicleBack, vehicleForward, weaponBack, weaponForward], columns = Columns, gridCount = count, back = backBtn });
     }
 }

@@ -118,6 +118,7 @@ public static class PlayerArmoury
             weapon.hitposs = marker;
             weapon.bulletMask = GameLayers.Shots;
             weapon.liquidMask = GameLayers.ShotsBelowWater;
+            if (def.useLight) Flashlight.Fit(weapon);
             if (pool is not null && def.Model == WeaponModelKind.Bow)
                 weapon.projectilePoolIndex = arrowEntry = arrowEntry != 0 ? arrowEntry : AddPoolEntry(pool, ArrowTemplate(engine, def), ArrowsInPool);
             else if (pool is not null && def.Model == WeaponModelKind.Grenade)
@@ -161,7 +162,10 @@ public static class PlayerArmoury
         return index;
     }
 
-    /// <summary>An arrow: a thin shaft with a body and a collider on the layer no cast sees, hitting for the bow's damage plus half of it at full draw.</summary>
+    /// <summary>
+    /// An arrow: a body and a thin collider on the layer no cast sees, hitting for the bow's damage plus half of it
+    /// at full draw; its look (under "Look", which turns along the flight) a shaft, a steel head and red fletching.
+    /// </summary>
     public static SceneObject ArrowTemplate(EngineContext engine, WeaponDefinition bow)
     {
         var arrow = SceneObject.CreateTemplate("Arrow", engine);
@@ -170,25 +174,60 @@ public static class PlayerArmoury
         body.Mass = ProjectileMass;
         body.CollisionDetection = ContactDetection.Continuous;
         arrow.AddComponent<BoxCollider>().Size = new Vector3(0.02f, 0.02f, 0.7f);
-        var look = arrow.AddComponent<Engine.Rendering.MeshRenderer>();
-        look.Mesh = Engine.Rendering.MeshFactory.Box(0.012f, 0.012f, 0.7f);
-        look.SharedMaterial = new Engine.Rendering.Material("Lit", "Arrow") { Color = new Engine.UI.Color(0.45f, 0.32f, 0.2f) };
+        var look = SceneObject.CreateTemplate(ArrowObject.LookName, engine);
+        look.Transform.SetParent(arrow.Transform, worldPositionStays: false);
+        LookPart(engine, look, "Shaft", Engine.Rendering.MeshFactory.Box(0.016f, 0.016f, 0.72f), new Engine.UI.Color(0.55f, 0.4f, 0.24f), Vector3.Zero, Vector3.Zero);
+        LookPart(engine, look, "Head", Engine.Rendering.MeshFactory.Cone(0.02f, 0.07f, 8), new Engine.UI.Color(0.7f, 0.72f, 0.75f),
+            new Vector3(0f, 0f, 0.39f), new Vector3(90f, 0f, 0f));
+        for (int v = 0; v < 2; v++)
+            LookPart(engine, look, "Fletch" + v, Engine.Rendering.MeshFactory.Box(v == 0 ? 0.07f : 0.004f, v == 0 ? 0.004f : 0.07f, 0.13f),
+                new Engine.UI.Color(0.85f, 0.15f, 0.12f), new Vector3(0f, 0f, -0.29f), Vector3.Zero);
         var flight = arrow.AddComponent<ArrowObject>();
         flight.damage = bow.damage;
         flight.damageAddAmt = bow.damage * 0.5f;
         return arrow;
     }
 
-    /// <summary>A grenade: a small heavy ball whose blast hurts for the weapon's damage within its range.</summary>
+    private static void LookPart(EngineContext engine, SceneObject look, string name, Engine.Rendering.Mesh mesh, Engine.UI.Color color,
+        Vector3 at, Vector3 euler)
+    {
+        var part = SceneObject.CreateTemplate(name, engine);
+        part.Transform.SetParent(look.Transform, worldPositionStays: false);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalEulerAngles = euler;
+        var r = part.AddComponent<Engine.Rendering.MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Engine.Rendering.Material("Lit", "Arrow" + name) { Color = color };
+    }
+
+    /// <summary>How a thrown grenade meets the ground: it bounces a little and rolls to a stop.</summary>
+    public static readonly SurfaceMaterial GrenadeSurface = new("Grenade")
+    {
+        Bounciness = 0.35f, StaticFriction = 0.6f, DynamicFriction = 0.5f, BounceCombine = SurfaceCombine.Maximum,
+    };
+
+    /// <summary>A grenade: a small heavy egg that bounces and rolls, whose blast hurts for the weapon's damage within its range.</summary>
     public static SceneObject GrenadeTemplate(EngineContext engine, WeaponDefinition frag)
     {
         var grenade = SceneObject.CreateTemplate("Grenade", engine);
         grenade.Layer = GameLayers.IgnoreRaycast;
-        grenade.AddComponent<RigidBody>().Mass = ProjectileMass;
-        grenade.AddComponent<SphereCollider>().Radius = 0.05f;
+        var body = grenade.AddComponent<RigidBody>();
+        body.Mass = ProjectileMass;
+        body.AngularDrag = 1.5f;
+        body.Drag = 0.05f;
+        body.CollisionDetection = ContactDetection.Continuous;
+        var collider = grenade.AddComponent<SphereCollider>();
+        collider.Radius = 0.05f;
+        collider.Material = GrenadeSurface;
         var look = grenade.AddComponent<Engine.Rendering.MeshRenderer>();
         look.Mesh = Engine.Rendering.MeshFactory.Sphere(0.05f, 12, 8);
         look.SharedMaterial = new Engine.Rendering.Material("Lit", "Grenade") { Color = new Engine.UI.Color(0.25f, 0.3f, 0.2f) };
+        var lever = SceneObject.CreateTemplate("Lever", engine);
+        lever.Transform.SetParent(grenade.Transform, worldPositionStays: false);
+        lever.Transform.LocalPosition = new Vector3(0f, 0.045f, 0f);
+        var leverLook = lever.AddComponent<Engine.Rendering.MeshRenderer>();
+        leverLook.Mesh = Engine.Rendering.MeshFactory.Box(0.018f, 0.02f, 0.05f);
+        leverLook.SharedMaterial = new Engine.Rendering.Material("Lit", "GrenadeLever") { Color = new Engine.UI.Color(0.6f, 0.6f, 0.58f) };
         var blast = grenade.AddComponent<GrenadeObject>();
         blast.damage = frag.damage;
         blast.radius = frag.range;
@@ -240,6 +279,7 @@ public static class PlayerArmoury
         b.pullTime = d.pullTime;
         b.maxHoldTime = d.maxHoldTime;
         b.offhandMeleeAttack = d.offhandMeleeAttack;
+        b.useLight = d.useLight;
 
         b.fireSnd = Clip(audio, d.fireSnd);
         b.meleeSnd = Clip(audio, d.meleeSnd);

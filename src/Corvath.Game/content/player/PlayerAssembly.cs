@@ -138,6 +138,14 @@ public static class PlayerAssembly
             var (_, pool) = ImpactKit.Build(weaponObj);
             PlayerArmoury.Equip(weaponObj, weapons, loadout, pool);
         }
+        // One camera draws world and weapons: no weapon camera, no sun tint on the weapons.
+        var rigSetup = cameraObj.AddComponent<ReconfigureRig_Krt>();
+        rigSetup.TwoCameraSetup = false;
+        if (cameraObj.GetComponent<Engine.Rendering.Camera>() is { } view)
+        {
+            rigSetup.oneCamNearPlane = view.NearClipPlane;
+            rigSetup.mainOneCamMask = view.CullingMask;
+        }
 
         walker.mainObj = mainObj;
         walker.weaponObj = weaponObj;

@@ -273,10 +273,13 @@ public static class WeaponAnimations
                 (len, Zero));
     }
 
-    /// <summary>The draw: the bow's string and arrow come back to the cheek; a grenade's pin comes out as the arm winds up.</summary>
+    /// <summary>
+    /// The draw: the bow's string and arrow come back to the cheek over the bow's whole draw (<c>maxHoldTime</c>), so
+    /// how far they are back shows how far it is drawn; a grenade's pin comes out as the arm winds up.
+    /// </summary>
     private static AnimationClip Pull(string name, WeaponDefinition w)
     {
-        float len = MathF.Max(0.3f, w.fireOnRelease ? w.pullTime * 1.5f : 0.4f);
+        float len = w.Model == WeaponModelKind.Bow ? MathF.Max(0.3f, w.maxHoldTime) : MathF.Max(0.3f, w.fireOnRelease ? w.pullTime * 1.5f : 0.4f);
         var c = new AnimationClip(name, len);
         switch (w.Model)
         {

@@ -82,6 +82,8 @@ public sealed record WeaponDefinition
     public float pullTime { get; init; } = 0.5f;
     public float maxHoldTime { get; init; } = 3f;
     public bool offhandMeleeAttack { get; init; }
+    /// <summary>The weapon carries a flashlight.</summary>
+    public bool useLight { get; init; }
 
     // Sounds (clip names; empty for none).
     public string fireSnd { get; init; } = "";

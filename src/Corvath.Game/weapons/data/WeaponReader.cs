@@ -82,6 +82,7 @@ internal static class WeaponReader
             pullTime = o.Number("pullTime", 0f, 10f, 0.5f, required: false),
             maxHoldTime = o.Number("maxHoldTime", 0.01f, 30f, 3f, required: false),
             offhandMeleeAttack = o.Bool("offhandMeleeAttack", false, required: false),
+            useLight = o.Bool("useLight", false, required: false),
             fireSnd = Sound(o, "fireSnd", sounds),
             meleeSnd = Sound(o, "meleeSnd", sounds),
             reloadSnd = Sound(o, "reloadSnd", sounds),

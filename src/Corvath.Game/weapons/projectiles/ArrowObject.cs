@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
 using Corvath.Engine.Rendering;
 using Corvath.Game.Weapons.Effects;
@@ -11,8 +12,10 @@ namespace Corvath.Game.Weapons.Projectiles;
 /// stops it there, stuck where it struck, and takes its damage (<see cref="damage"/> plus the draw's
 /// <see cref="extraDamage"/>) through <see cref="Damage.Deliver"/>. It stays hidden for <see cref="visibleDelay"/>
 /// after leaving the bow (so it does not flash across a near camera) and goes back to its pool
-/// <see cref="lifetime"/> seconds after the launch. It never becomes a child of what it hits, so a target that is
-/// removed later cannot take the pooled arrow with it.
+/// <see cref="lifetime"/> seconds after the launch. In flight its look (the child "Look", when it has one) points
+/// along its path. It never becomes a child of what it hits, so a target that is removed later cannot take the
+/// pooled arrow with it: it keeps its place on the target by following it, and goes back to its pool as soon as the
+/// target is gone or put away.
 /// </summary>
 public sealed class ArrowObject : Logic, IPhysicsStepHook, IFrameHook
 {
@@ -36,6 +39,15 @@ public sealed class ArrowObject : Logic, IPhysicsStepHook, IFrameHook
     public float tipLength = 0.35f;
     public bool stuck;
     public float launchTime;
+    /// <summary>What the arrow is stuck in, and where on it (in its own space).</summary>
+    public Transform? stuckIn;
+    public Vector3 stuckLocalPosition;
+    public Quaternion stuckLocalRotation = Quaternion.Identity;
+    /// <summary>The part that is drawn, turned along the flight.</summary>
+    public Transform? look;
+
+    /// <summary>Name of the child that carries the arrow's look.</summary>
+    public const string LookName = "Look";
 
     private RigidBody? _body;
     private Renderer[] _renderers = [];
@@ -46,7 +58,9 @@ public sealed class ArrowObject : Logic, IPhysicsStepHook, IFrameHook
     {
         _body ??= GetComponent<RigidBody>();
         if (_renderers.Length == 0) _renderers = SceneObject.GetComponentsDownwards<Renderer>(true);
+        look ??= Transform.Find(LookName);
         stuck = false;
+        stuckIn = null;
         launchTime = Time.Now;
         extraDamage = 0f;
         if (_body is { } rb) rb.IsKinematic = false;
@@ -67,7 +81,34 @@ public sealed class ArrowObject : Logic, IPhysicsStepHook, IFrameHook
     {
         float since = Time.Now - launchTime;
         if (!_shown && since >= visibleDelay) Show(true);
-        if (since < lifetime) return;
+        if (since >= lifetime)
+        {
+            Park();
+            return;
+        }
+        if (stuck)
+        {
+            FollowTarget();
+            return;
+        }
+        if (look is not null && _body is { } rb && rb.Velocity.LengthSquared() > 1f) look.Rotation = Quat.LookRotation(rb.Velocity);
+    }
+
+    /// <summary>The arrow rides along with what it is stuck in; once that is gone or put away, the arrow goes too.</summary>
+    private void FollowTarget()
+    {
+        if (stuckIn is not { } target) return;
+        if (target.IsDestroyed || !target.SceneObject.ActiveInHierarchy || target.SceneObject.IsDestroyPending)
+        {
+            Park();
+            return;
+        }
+        Transform.SetPositionAndRotation(target.TransformPoint(stuckLocalPosition), target.Rotation * stuckLocalRotation);
+    }
+
+    private void Park()
+    {
+        stuckIn = null;
         if (objectPoolIndex > 0 && VuqObjectPool_Krt.instance is { } pool && pool.Has(objectPoolIndex)) pool.RecyclePooledObj(objectPoolIndex, SceneObject);
         else SceneObject.SetActive(false);
     }
@@ -82,7 +123,15 @@ public sealed class ArrowObject : Logic, IPhysicsStepHook, IFrameHook
             rb.AngularVelocity = Vector3.Zero;
             rb.IsKinematic = true;
         }
-        Transform.Position = hit.Point - heading * tipLength;
+        var facing = Quat.LookRotation(heading);
+        Transform.SetPositionAndRotation(hit.Point - heading * tipLength, facing);
+        if (look is not null) look.LocalRotation = Quaternion.Identity;
+        if (hit.Collider?.Transform is { } host)
+        {
+            stuckIn = host;
+            stuckLocalPosition = host.InverseTransformPoint(Transform.Position);
+            stuckLocalRotation = Quaternion.Inverse(host.Rotation) * facing;
+        }
         Show(true);
         if (hit.SceneObject is { } target && Damage.Deliver(target, damage + extraDamage)) ShotTally.Of(Engine)?.RecordHit(target);
     }

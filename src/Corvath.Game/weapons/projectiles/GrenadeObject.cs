@@ -9,10 +9,12 @@ namespace Corvath.Game.Weapons.Projectiles;
 /// A pooled grenade: its fuse starts when it is thrown (taken from the pool), and when it has burnt down the grenade
 /// explodes: the explosion effect of the weapon effects, a push for every loose rigid body within
 /// <see cref="radius"/>, and damage that falls off linearly from <see cref="damage"/> at the centre to 0 at the edge,
-/// given once to each receiver (upwards from the collider reached, so a body with several colliders is hurt once).
-/// Then it goes back to its pool.
+/// given once to each receiver (upwards from the collider reached, so a body with several colliders is hurt once),
+/// its <see cref="GrenadeBlast"/> (fireball, flash, smoke, boom). Then it goes back to its pool. It bounces off what
+/// it strikes faster than <see cref="minBounceSpeed"/> (the physics step alone stops a small fast ball dead on
+/// contact, so the grenade throws itself back by <see cref="bounce"/> of its speed into the surface), then rolls on.
 /// </summary>
-public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
+public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook, IPhysicsStepHook, IContactBeginHook
 {
     /// <summary>Seconds from the throw to the explosion; the thrower sets it from its draw.</summary>
     public float fuseTime = 2f;
@@ -27,6 +29,14 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
     public int objectPoolIndex;
     public bool exploded;
     public float thrownTime;
+    /// <summary>How big the fireball swells, as a share of the blast radius.</summary>
+    public float fireballShare = 0.5f;
+    /// <summary>Share of its speed into a surface the grenade keeps, thrown back out; and of its speed along it.</summary>
+    public float bounce = 0.4f, skid = 0.8f;
+    /// <summary>Slower than this into a surface (m/s), it does not bounce.</summary>
+    public float minBounceSpeed = 1f;
+    /// <summary>The blast's look, made at the first blast.</summary>
+    public GrenadeBlast? blastLook;
 
     /// <summary>Raised when the grenade explodes, with the centre of the blast.</summary>
     public event Action<Vector3>? Exploded;
@@ -42,6 +52,29 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
         thrownTime = Time.Now;
     }
 
+    private Vector3 _stepVelocity;
+    private RigidBody? _body;
+
+    /// <summary>The velocity going into the step (the contact report comes after the step has stopped it).</summary>
+    public void OnPhysicsStep()
+    {
+        _body ??= GetComponent<RigidBody>();
+        if (_body is { IsKinematic: false } rb) _stepVelocity = rb.Velocity;
+    }
+
+    public void OnContactBegin(Collision collision)
+    {
+        if (_body is not { IsKinematic: false } rb || collision.ContactCount == 0) return;
+        Vector3 n = collision.GetContact(0).Normal;
+        if (n.LengthSquared() < 1e-6f) return;
+        n = Vector3.Normalize(n);
+        Vector3 v = _stepVelocity;
+        float into = Vector3.Dot(v, n);
+        if (into > -minBounceSpeed) return;
+        Vector3 along = v - into * n;
+        rb.Velocity = along * skid - into * bounce * n;
+    }
+
     public void OnFrame()
     {
         if (!exploded && Time.Now - thrownTime >= fuseTime) Explode();
@@ -52,7 +85,14 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook
         if (exploded) return;
         exploded = true;
         Vector3 at = Transform.Position;
-        Engine.Scenes.ActiveScene.FindComponent<WeaponEffects_Krt>()?.ExplosionEffect(at);
+        if (Engine.Scenes.ActiveScene.FindComponent<WeaponEffects_Krt>() is { } fx)
+        {
+            // The shared explosion object waits inactive between blasts; its particles only fly while it is live.
+            fx.explosion?.SetActive(true);
+            fx.ExplosionEffect(at);
+        }
+        if (!blastLook.Alive()) blastLook = GrenadeBlast.Make(radius * fireballShare);
+        blastLook!.Play(at);
         int n = PhysicsWorld.Of(Engine).OverlapSphere(at, radius, _inBlast, blastMask);
         _hurt.Clear();
         _pushed.Clear();
