@@ -48,7 +48,10 @@ public static class CreatureKit
         var headBox = new SceneObject("HeadHit") { Layer = GameLayers.Npc };
         headBox.Transform.SetParent(head.Transform, worldPositionStays: false);
         headBox.Transform.LocalPosition = new Vector3(0f, 0f, 0.2f);
-        headBox.AddComponent<SphereCollider>().Radius = 0.3f;
+        // A trigger, so the creature's own controller never pushes itself away from its head; shots still find it.
+        var headCollider = headBox.AddComponent<SphereCollider>();
+        headCollider.Radius = 0.3f;
+        headCollider.IsTrigger = true;
         headBox.AddComponent<CreatureBodyPart>();
 
         var clips = root.AddComponent<ClipPlayer>();
@@ -67,6 +70,7 @@ public static class CreatureKit
         attack.biteSound = sounds.Bite;
         attack.growlSound = sounds.Growl;
         root.AddComponent<EnemyDead>();
+        root.AddComponent<CreatureFloor>();
         return root;
     }
 
