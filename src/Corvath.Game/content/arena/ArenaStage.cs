@@ -19,7 +19,7 @@ public sealed class ArenaStage : Logic
 
     public static readonly string[] Poses = ["Idle", "Walk", "Run", "Death"];
     // Where each stands: metres ahead and to the right of the player, and its turn from facing the player.
-    private static readonly float[] Distances = [4.5f, 6.5f, 8.5f, 6f], Sideways = [-1.6f, 0.9f, -3.8f, -4.6f], Turns = [20f, 95f, -80f, 60f];
+    private static readonly float[] Distances = [4.5f, 7f, 10f, 5.5f], Sideways = [-0.7f, -3.4f, -0.6f, -4.6f], Turns = [20f, 95f, -80f, 60f];
 
     public void Showcase()
     {
