@@ -18,6 +18,7 @@ public static class Program
         ["weapon-switch"] = ("a weapon switch in the full rig (time, bytes) and steady frames with a weapon raised [switches] [frames]", WeaponSwitchBenchmark.Run),
         ["weapon"] = ("the weapon's frame routine with the player's weapon raised, walking, trigger held dry [frames] [rounds]", WeaponBenchmark.Run),
         ["script"] = ("a run script's runner before each frame, 40,000 and 400,000 lines pending or firing", ScriptBenchmark.Run),
+        ["arena"] = ("the free-battle arena in faction war: eight creatures wandering, then hunting and biting [frames] [rounds]", ArenaBenchmark.Run),
         ["damage"] = ("one hit delivered by the interface, upwards, by name and as a message; surface of a tag [hits] [rounds]", DamageBenchmark.Run),
     };
 
