@@ -64,6 +64,14 @@ public class ArenaRunTests
         Assert.Empty(w.Engine.Errors);
     }
 
+    [Fact]
+    public void AStoredPlayModeWithoutAGroupShowsNoneAndSaysSo()
+    {
+        var w = new ArenaWorld(5);
+        foreach (var name in (string[])["Story Group", "Faction Group", "Wave Group"]) Assert.False(w.Object(name).ActiveSelf);
+        Assert.Single(w.Engine.Log.Lines, l => l.Text.Contains("stored Game Type 5 has no group"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -129,8 +129,36 @@ public class CreatureTests
         w.Step();
         handler.InitObjeiveMech();
 
-        relay.OnDead(killer switch { Killer.Player => player, Killer.Stranger => stranger, _ => null });
-        Assert.Equal((score, killed, enemiesLeft), (keeper.Score, keeper.Killed, handler.Enemies));
+        try
+        {
+            relay.OnDead(killer switch { Killer.Player => player, Killer.Stranger => stranger, _ => null });
+            Assert.Equal((score, killed, enemiesLeft), (keeper.Score, keeper.Killed, handler.Enemies));
+        }
+        finally { Objective_Handler_Krt.instance = null; }
+    }
+
+    [Fact]
+    public void AHandlerLeftBehindByAnotherEngineCountsNothing()
+    {
+        var old = new EnemyWorld();
+        GlobalScripts.CurrLevelIndex = 0;
+        var stale = old.Add<Objective_Handler_Krt>("Objective_Handler_Krt", Vector3.Zero);
+        stale.AllObjectives = [new Level(Objective.Kills(5), Objective.Kills(1))];
+        old.Step();
+        stale.InitObjeiveMech();
+        try
+        {
+            var w = new EnemyWorld();
+            var keeper = w.Add<GameManager>("GameManager", Vector3.Zero);
+            var player = w.Make("Player", Vector3.Zero, GameTags.Player);
+            player.AddComponent<FlightPlayerManager>();
+            var relay = w.Add<EnemyDead>("Creature", Vector3.Zero);
+            w.Step();
+            relay.OnDead(player);
+            Assert.Equal((250, 1), (keeper.Score, keeper.Killed));
+            Assert.Equal(5, stale.Enemies);
+        }
+        finally { Objective_Handler_Krt.instance = null; }
     }
 
     private static (EnemyWorld W, CreatureHealth Health, CreatureBodyPart Head, SceneObject Body, List<SceneObject?> Deaths) Creature()
@@ -238,4 +266,39 @@ public class CreatureTests
         Assert.False(fireset.ActiveSelf);
         Assert.Equal(switches ? 4 : 2, w.Engine.Log.Lines.Count(l => l.Text == "Visitor"));
     }
+
+    [Fact]
+    public void TheArenaCreatureRunsToItsGoalWithItsHeadBeforeIt()
+    {
+        var w = new EnemyWorld();
+        var template = CreatureKit.Template(w.Engine, null);
+        var copy = SceneObject.Copy(template, Vector3.Zero, Quaternion.Identity);
+        var e = copy.GetComponent<Enemy>()!;
+        w.Step();
+        e.timethink = 100000;
+        e.state = 0;
+        e.targetPosition = new Vector3(0f, 0f, 10f);
+        w.RunFor(3f);
+        // Its own head collider in front of the capsule must not push it back.
+        Assert.True(copy.Transform.Position.Z > 5f, $"at {copy.Transform.Position}");
+    }
+
+    [Fact]
+    public void ACreatureUnderTheTerrainIsPutBackOnTop()
+    {
+        var w = new EnemyWorld(ground: false, terrainHeight: 3f);
+        var go = w.Make("Sunk", new Vector3(4f, -6f, 4f));
+        var e = go.AddComponent<Enemy>();
+        var floor = go.AddComponent<CreatureFloor>();
+        e.fallvelocity = -300f;
+        w.Step(2);
+        Assert.Equal(1, floor.Rescues);
+        Assert.Equal(3.05f, go.Transform.Position.Y, 2);
+        Assert.True(e.fallvelocity > -10f);
+        // A creature on or just under the surface is left alone.
+        go.Transform.Position = new Vector3(4f, 2f, 4f);
+        w.Step(2);
+        Assert.Equal(1, floor.Rescues);
+    }
 }
+

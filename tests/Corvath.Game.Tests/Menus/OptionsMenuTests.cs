@@ -269,3 +269,33 @@ public class OptionsMenuTests
         Assert.Equal(1f, world.Scale);
     }
 }
+
+public class OptionsMenuInGameSceneTests
+{
+    [Fact]
+    public void TheMenuInputWaitsForPlayInTheGameplaySceneThenFreezesAndFreesTheWorld()
+    {
+        var level = new Objectives.LevelFixture(level: 3);
+        var engine = level.Engine;
+        InputSystem.Install(engine);
+        var keys = engine.GetService<IScriptInputSink>()!;
+        void Tap() { keys.SetKey("M", true); level.Host.Step(); keys.SetKey("M", false); level.Host.Step(); }
+        level.InScene();
+        level.Host.RunFor(0.6f);   // frozen behind Play
+        var camera = engine.Scenes.ActiveScene.FindTagged(GameTags.MainCamera)!;
+        var menu = camera.Transform.Parent!.SceneObject.GetComponent<MainMunu_Krt>()!;
+        Assert.Equal(0f, level.TimeScale);
+        Tap();
+        Assert.False(menu.Enabled);
+
+        level.Flow.Click("PlayButton");
+        level.Host.Step();
+        Assert.Equal(1f, level.TimeScale);
+        Tap();
+        Assert.True(menu.Enabled);
+        Assert.Equal(0f, level.TimeScale);
+        Tap();
+        Assert.False(menu.Enabled);
+        Assert.Equal(1f, level.TimeScale);
+    }
+}

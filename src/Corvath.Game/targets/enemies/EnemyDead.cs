@@ -17,7 +17,8 @@ public sealed class EnemyDead : FlightOnDead
         if (killer.Alive() && killer!.GetComponent<FlightPlayerManager>() is not null)
         {
             Engine.Scenes.ActiveScene.FindComponent<GameManager>()?.AddScore(ScoreAdd);
-            Objective_Handler_Krt.instance?.EnemyKilled();
+            // Only this scene's handler: one left behind by another engine or an unloaded scene counts nothing.
+            if (Objective_Handler_Krt.instance is { } handler && handler.Alive() && handler.Engine == Engine) handler.EnemyKilled();
         }
         base.OnDead(killer);
     }
