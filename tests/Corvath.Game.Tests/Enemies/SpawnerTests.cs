@@ -92,6 +92,19 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void AreaSpawnerWhoseTemplatesChangedAfterTheDrawSpawnsFromTheNewOnes()
+    {
+        var (w, s) = AreaSpawner(5f);
+        s.Objectman = [w.Template(), w.Template(), w.Template()];
+        w.Step(3);
+        s.indexSpawn = 2;
+        s.Objectman = [w.Template()];   // the drawn slot is gone
+        w.RunFor(3.5f);
+        Assert.Single(w.Copies());
+        Assert.Equal(0, s.indexSpawn);
+    }
+
+    [Fact]
     public void AreaSpawnerWithAnEmptySlotWaits()
     {
         var (w, s) = AreaSpawner(5f);

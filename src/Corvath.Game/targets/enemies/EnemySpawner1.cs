@@ -68,6 +68,8 @@ public sealed class EnemySpawner1 : Logic, IStartHook, IFrameHook
             _emptyLogged = true;
             return;
         }
+        // The list may have been replaced since the last draw.
+        if ((uint)indexSpawn >= (uint)Objectman.Length) indexSpawn = Draw();
         var template = Objectman[indexSpawn];
         if (!template.Alive() || ObjectsNumber >= MaxObject) return;
 
