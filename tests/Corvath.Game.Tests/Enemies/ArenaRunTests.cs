@@ -100,6 +100,22 @@ public class ArenaRunTests
     }
 
     [Fact]
+    public void AfterThePlayersDeathTheArenaStartsAgainInTheSameMode()
+    {
+        var w = new ArenaWorld(2);
+        w.Step(30);
+        w.Player.ApplyDamage(500f);
+        w.RunFor(2.5f);
+        Assert.Same(w.Player, w.ActiveScene.FindComponent<FPSPlayer_Krt>());   // not yet
+        w.RunFor(3f);   // the restart's fade, then the reload
+        var again = w.ActiveScene.FindComponent<FPSPlayer_Krt>()!;
+        Assert.NotSame(w.Player, again);
+        Assert.Equal(100f, again.hitPoints);
+        Assert.True(w.Object("Wave Group").ActiveSelf);
+        Assert.Single(w.Engine.Log.Lines, l => l.Text.StartsWith("ArenaRespawn:"));
+    }
+
+    [Fact]
     public void ThreeWavesAreSurvivedByShootingTheirCreatures()
     {
         var w = new ArenaWorld(2);

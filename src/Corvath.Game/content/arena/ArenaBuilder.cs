@@ -92,6 +92,7 @@ public static class ArenaBuilder
         var menu = rig.GetComponent<MainMunu_Krt>()!;
         menu.NpcGroups = [story, faction, waves];
 
+        new SceneObject("ArenaRespawn").AddComponent<ArenaRespawn>().player = player;
         var stage = new SceneObject("ArenaStage").AddComponent<ArenaStage>();
         stage.creature = creature;
         stage.groups = [story, faction, waves];

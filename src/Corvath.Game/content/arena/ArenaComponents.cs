@@ -197,3 +197,26 @@ public sealed class ArenaExit : Logic, IFrameHook
         if (Pressed()) Engine.Scenes.Load(scene);
     }
 }
+
+/// <summary>
+/// The arena has no failure dialog: <see cref="delay"/> seconds after the player dies the map restarts (a fade and a
+/// reload, the play mode kept), once.
+/// </summary>
+public sealed class ArenaRespawn : Logic, IFrameHook
+{
+    public FPSPlayer_Krt? player;
+    public float delay = 3f;
+    public float diedAt = -1f;
+    public bool restarted;
+
+    public void OnFrame()
+    {
+        if (restarted || player is null || PlayerLife.IsAlive(player.hitPoints)) return;
+        float now = Time.Now;
+        if (diedAt < 0f) diedAt = now;
+        if (now < diedAt + delay) return;
+        restarted = true;
+        Engine.Log.Info("ArenaRespawn: the player died; the arena starts again.");
+        player.RestartMap();
+    }
+}
