@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Gui;
 using Corvath.Engine;
+using Corvath.Game.Content.Arena;
 using Corvath.Game.Content.Menus;
 using Corvath.Game.Levels.Menu;
 
@@ -37,35 +38,35 @@ public class GamePlayArenaTests
     }
 
     [Fact]
-    public void PlayerWalksTheArenaStaysInsideAndTheMarkerFollows()
+    public void TheArenaIsAFieldThePlayerWalksOnFirstPerson()
     {
         using var w = new MenuWorld();
-        var move = Vector2.Zero;
-        MenuInput.Move = () => move;
         w.Open(MenuScenes.GamePlay);
-        var arena = w.Get<FreeBattleArena>();
-        Assert.Contains("You are at  X 0 m   Z 0 m", arena.readout!.Value);
-
-        move = new Vector2(1, 0);
-        w.RunFor(1f);
-        Assert.Equal(arena.walkSpeed, arena.Position.X, 0.2f);
-        Assert.Equal(arena.Position.X / arena.arenaSize * arena.mapPixels, arena.marker!.Rect.AnchoredPosition.X, 0.01f);
-        Assert.Contains("X 6 m", arena.readout.Value);
-
-        move = new Vector2(-1, 1);
-        w.RunFor(30f);
-        Assert.Equal(new Vector2(-30, 30), arena.Position);
+        var body = w.Engine.Scenes.ActiveScene.FindTagged(GameTags.Player)!;
+        var camera = w.Engine.Scenes.ActiveScene.FindTagged(GameTags.MainCamera)!;
+        Assert.NotNull(body.GetComponent<Corvath.Game.Targets.Enemies.FlightPlayerManager>());
+        Assert.NotNull(w.Engine.Scenes.ActiveScene.FindComponent<Corvath.Game.Targets.Enemies.ArenaTerrain>());
+        w.RunFor(2f);
+        // Standing on the level middle of the terrain at the spawn, looking north across the field.
+        Assert.Equal(ArenaBuilder.Spawn.X, body.Transform.Position.X, 1);
+        Assert.Equal(ArenaBuilder.Spawn.Z, body.Transform.Position.Z, 1);
+        Assert.Equal(1f, body.Transform.Position.Y, 1);
+        Assert.True(camera.Transform.Forward.Z > 0.9f);
     }
 
     [Fact]
-    public void BackReturnsToTheMainMenu()
+    public void BackspaceReturnsToTheMainMenu()
     {
         using var w = new MenuWorld();
         bool back = false;
-        MenuInput.BackPressed = () => back;
-        w.Open(MenuScenes.GamePlay);
-        back = true;
-        w.Step(2);
-        Assert.Equal(MenuScenes.MainMenu, w.SceneName);
+        ArenaExit.Pressed = () => back;
+        try
+        {
+            w.Open(MenuScenes.GamePlay);
+            back = true;
+            w.Step(2);
+            Assert.Equal(MenuScenes.MainMenu, w.SceneName);
+        }
+        finally { ArenaExit.Reset(); }
     }
 }

@@ -33,7 +33,7 @@ public class MenuLayoutTests
         {
             bool button = go.GetComponent<Button>() is not null;
             var text = go.GetComponent<Text>();
-            bool freeText = text is not null && text.Value.Length > 0 && !InsideButton(go) && go.Name != "Shadow";
+            bool freeText = text is not null && text.Value.Length > 0 && !InsideButton(go) && !go.Name.EndsWith("Shadow", StringComparison.Ordinal);
             if (button || freeText) items.Add((go, go.ActiveInHierarchy));
         }
         return items;

@@ -169,6 +169,7 @@ public static class PlayerAssembly
         control.FPSWalkerComponent = walker;
         control.InputComponent = input;
         PlayerHud.Build(player, leanObj, loadout?.Catalog);
+        Levels.OptionsMenuSetup.AddTo(rig, player);
         return body;
     }
 
