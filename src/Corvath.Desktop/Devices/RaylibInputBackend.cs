@@ -53,11 +53,13 @@ public sealed class RaylibInputBackend : IInputBackend
         state.ScreenWidth = Raylib.GetScreenWidth();
         state.ScreenHeight = h;
 
-        foreach (var (key, rl) in KeyMap) state.Keys[(int)key] = Raylib.IsKeyDown(rl);
+        // A press that was let go again before this poll (a quick click or tap at a low frame rate) still reads as
+        // held for this one frame, so it is never lost.
+        foreach (var (key, rl) in KeyMap) state.Keys[(int)key] = Raylib.IsKeyDown(rl) || Raylib.IsKeyPressed(rl);
 
-        state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+        state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
         var m = Raylib.GetMousePosition();
         state.MousePosition = ScreenOrigin.ToBottomLeft(m, h);
         var d = Raylib.GetMouseDelta();

@@ -53,6 +53,32 @@ public sealed class DialogFocusTests
         Assert.False(f.IsActive("pausedPanel"));
     }
 
+    [Theory]
+    [InlineData("failure")]
+    [InlineData("success")]
+    public void Behind_a_result_dialog_the_player_neither_fires_nor_turns(string result)
+    {
+        var (f, keys) = Scene();
+        Assert.True(GameSetup.ApplyLevelOption(f.Engine, 1));
+        Tap(f, keys, "Enter");
+        f.Host.RunFor(2.5f);
+        var scene = f.Engine.Scenes.ActiveScene;
+        var weapon = scene.FindComponent<Corvath.Game.Weapons.PlayerWeapons_Krt>()!.CurrentWeaponBehaviorComponent!;
+        var look = scene.FindComponent<Corvath.Game.Player.SmoothMouseLook>()!;
+        if (result == "failure") f.Panels.Dia_Failed();
+        else f.Panels.Dia_Success();
+        f.Host.Step();
+        int rounds = weapon.bulletsLeft;
+        float yaw = look.inputX;
+        keys.MoveMouse(200f, 0f);
+        keys.SetMouseButton(0, true);
+        f.Host.Step(20);
+        keys.SetMouseButton(0, false);
+        f.Host.Step(5);
+        Assert.Equal(rounds, weapon.bulletsLeft);
+        Assert.Equal(yaw, look.inputX, 3);
+    }
+
     private static string? FocusedName(FlowFixture f) =>
         f.Engine.Scenes.ActiveScene.FindComponent<Corvath.Game.Levels.Menu.MenuFocus>()?.Focused?.SceneObject.Name;
 }

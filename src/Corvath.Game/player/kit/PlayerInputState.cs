@@ -134,6 +134,30 @@ public sealed class PlayerInputState : Logic, IPhysicsStepHook, IFrameHook
         selectWeap8Press = VirtualInput.WasButtonPressed("Select Weapon 8");
         selectWeap9Press = VirtualInput.WasButtonPressed("Select Weapon 9");
         selectWeap0Press = VirtualInput.WasButtonPressed("Select Weapon 0");
+        if (FPSPlayer_Krt.DialogOwnsTimeScale(Time.ScaleRequests.Winner)) Silence();
+    }
+
+    /// <summary>
+    /// Under Play, a pause, a result or a break the player's controls read as idle: clicking a dialog's button must
+    /// not fire the weapon behind it, and the mouse must not turn the view (the failure and success dialogs keep the
+    /// world running). The menu and pause presses stay: their owners decide what they do under a dialog.
+    /// </summary>
+    private void Silence()
+    {
+        leftHold = rightHold = forwardHold = backHold = false;
+        moveXButton = moveYButton = moveX = moveY = 0f;
+        moveInput = lookInput = Vector2.Zero;
+        lookX = lookY = mouseWheel = 0f;
+        xboxRightTrigger = xboxLeftTrigger = xboxDpadX = xboxDpadY = 0f;
+        fireHold = firePress = zoomHold = zoomPress = reloadPress = fireModePress = false;
+        _reloadPending = false;
+        jumpHold = jumpPress = crouchHold = proneHold = sprintHold = leanLeftHold = leanRightHold = false;
+        useHold = usePress = usePressUp = toggleCameraHold = toggleCameraDown = grenadeHold = false;
+        meleePress = flashlightPress = holsterPress = dropPress = bulletTimePress = deadzonePress = helpPress = false;
+        selectNextPress = selectPrevPress = selectGrenPress = false;
+        xboxDpadLeftPress = xboxDpadRightPress = xboxDpadDownPress = false;
+        selectWeap1Press = selectWeap2Press = selectWeap3Press = selectWeap4Press = selectWeap5Press = false;
+        selectWeap6Press = selectWeap7Press = selectWeap8Press = selectWeap9Press = selectWeap0Press = false;
     }
 
     /// <summary>Zero inside the radial dead zone; outside it the length is rescaled so the edge of the zone reads 0.</summary>
