@@ -101,6 +101,7 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
         _lastHit = true;
         Dmgtime = 0f;
         SetSolid(false);
+        ReturnMarks();
         SpawnPieces();
         // The objective handler's slower hand-off (10 s after the kill) would open the same dialog again, or
         // first, when the bullet took long to get here.
@@ -111,6 +112,7 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
     private IEnumerator DetectBroken()
     {
         yield return Wait.Seconds(Dmgtime);
+        ReturnMarks();
         if (broken && Replacements.Length > 0)
         {
             SpawnPieces();
@@ -156,6 +158,20 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
             if (piece.GetComponent<PieceFadeOut>() is null) piece.AddComponent<PieceFadeOut>();
             _pieces.Add(piece);
         }
+    }
+
+    private readonly List<SceneObject> _marks = new();
+
+    /// <summary>Bullet marks laid on the target go back to their pools as it shatters, not when it is removed a second
+    /// later: left behind they hang in the air where the glass was.</summary>
+    private void ReturnMarks()
+    {
+        _marks.Clear();
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Corvath.Engine.Pooling.ObjectPool.Of(t.GetChild(i).SceneObject) is not null) _marks.Add(t.GetChild(i).SceneObject);
+        foreach (var mark in _marks) Corvath.Engine.Pooling.ObjectPool.Of(mark)?.Return(mark);
+        _marks.Clear();
     }
 
     private void SetSolid(bool on)

@@ -125,6 +125,10 @@ public sealed class BreakableTargetTests
         mark.Transform.SetParent(t.Transform, worldPositionStays: true);
 
         Hit(t, 100f, byName: false);
+        f.Host.Step(2);
+        // Gone with the glass as it shatters, not left hanging in the air until the target is removed.
+        Assert.False(mark.ActiveSelf);
+        Assert.Same(idle.Transform, mark.Transform.Parent);
         f.Host.RunFor(1.3f);
 
         Assert.True(t.SceneObject.IsDestroyed);
