@@ -288,23 +288,11 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
         var walker = FPSWalkerComponent;
         bool refused = !input.zoomHold || w is not { canZoom: true } || blockState || Ironsights_Krt.reloading
             || walker is { proneMove: true } || walker is { hideWeapon: true };
-        float window = zoomDelay * Time.TimeScale;
-        if (refused)
-        {
-            if (!input.zoomHold) blockState = false;
-            if (zoomEndState) return;
-            zoomEnd = now;
-            zoomEndState = true;
-            zoomStartState = false;
-            if (now - zoomStart > window) zoomed = false;
-        }
-        else if (!zoomStartState)
-        {
-            zoomStart = now;
-            zoomStartState = true;
-            zoomEndState = false;
-            if (zoomEnd - now < window) zoomed = !zoomed;
-        }
+        if (refused && !input.zoomHold) blockState = false;
+        // The tap-or-hold rule lives in one place; its state is the player's own aiming fields.
+        var rule = new AimInput { zoomStart = zoomStart, zoomEnd = zoomEnd, zoomStartState = zoomStartState, zoomEndState = zoomEndState };
+        zoomed = rule.Step(!refused, zoomed, now, zoomDelay, Time.TimeScale);
+        (zoomStart, zoomEnd, zoomStartState, zoomEndState) = (rule.zoomStart, rule.zoomEnd, rule.zoomStartState, rule.zoomEndState);
     }
 
     private void AimStopTime(float now)
