@@ -165,6 +165,8 @@ public sealed partial class Ironsights_Krt : Logic, IWeaponSights, Player.IAimin
 
     public void OnCreated()
     {
+        // Process-wide: a scene left in the middle of a reload (a restart, the next level) must not start reloading.
+        reloading = false;
         FindReferences();
         tempGunPos = Vector3.Zero;
         aSource = (playerObj ?? SceneObject).AddComponent<AudioSource>();

@@ -35,6 +35,19 @@ public sealed class GrenadeAndPauseTests
     }
 
     [Fact]
+    public void A_scene_left_in_the_middle_of_a_reload_does_not_start_the_next_one_reloading()
+    {
+        Corvath.Game.Weapons.Ironsights_Krt.reloading = true; // the process-wide flag as an earlier scene left it
+        var w = new WeaponRange();
+        Assert.False(Corvath.Game.Weapons.Ironsights_Krt.reloading);
+        w.Settle();
+        w.Hold(2);
+        w.Keys.SetKey("G", true);
+        w.Step();
+        Assert.True(w.Inventory.offhandThrowActive);
+    }
+
+    [Fact]
     public void An_offhand_throw_raises_the_grenade_and_the_weapon_comes_back_once_it_is_thrown()
     {
         var w = new WeaponRange();
