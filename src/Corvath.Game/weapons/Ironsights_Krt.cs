@@ -179,6 +179,7 @@ public sealed partial class Ironsights_Krt : Logic, IWeaponSights, Player.IAimin
     {
         FindReferences();
         ApplyFieldOfViewSetting(FieldOfViewSetting.Read(Engine.Preferences));
+        if (Player.ControlSettings.ReadAimMode(Engine.Preferences) is int aimMode) zoomMode = (zoomType)aimMode;
         newFov = nextFov = defaultFov;
         if (MainCameraComponent is { } cam) cam.FieldOfView = defaultFov;
         if (WeapCameraObj is { } weaponCam) weaponCam.FieldOfView = defaultFov - weaponCamFovDiff;

@@ -526,6 +526,27 @@ public sealed class ControlsTests
             (read.MouseSensitivity, read.InvertMouseY, read.Crosshair, ControlSettings.FormatColour(read.CrosshairColour)));
     }
 
+    [Theory]
+    [InlineData(null, null)] // nothing stored: the sights keep their own mode
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(7, null)]    // out of range: ignored
+    public void The_stored_aim_mode_is_read_only_when_it_is_one_of_the_three(int? stored, int? read)
+    {
+        var prefs = new Engine.Storage.PreferenceStore(new Engine.Storage.MemoryPreferenceStorage());
+        if (stored is { } m) prefs.SetInt(ControlSettings.AimModeKey, m);
+        Assert.Equal(read, ControlSettings.ReadAimMode(prefs));
+    }
+
+    [Fact]
+    public void The_stored_aim_mode_becomes_the_sights_mode_when_the_scene_starts()
+    {
+        var w = new ControlsWorld(prefs: p => p.SetInt(ControlSettings.AimModeKey, 1));
+        var sights = w.Engine.Scenes.ActiveScene.FindComponent<Corvath.Game.Weapons.Ironsights_Krt>()!;
+        Assert.Equal(Corvath.Game.Weapons.zoomType.toggle, sights.zoomMode);
+    }
+
     private static (float yaw, float pitch) TurnAfter(ControlsWorld w, float dx, float dy)
     {
         float yaw = w.Look.inputX, pitch = w.Look.inputY;

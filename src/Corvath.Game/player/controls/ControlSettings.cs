@@ -34,6 +34,17 @@ public readonly record struct ControlSettings(float MouseSensitivity, bool Inver
         return new ControlSettings(sensitivity, prefs.GetInt(InvertMouseYKey, 0) == 1, crosshair, colour);
     }
 
+    /// <summary>The aim button's mode: 0 held, 1 toggled, 2 both (a tap toggles, a hold aims while held).</summary>
+    public const string AimModeKey = "AimMode";
+
+    /// <summary>The stored aim mode (0 … 2), or null when none is stored or it is out of range (the sights keep theirs).</summary>
+    public static int? ReadAimMode(PreferenceStore prefs)
+    {
+        if (!prefs.HasKey(AimModeKey)) return null;
+        int mode = prefs.GetInt(AimModeKey, -1);
+        return mode is >= 0 and <= 2 ? mode : null;
+    }
+
     public void Write(PreferenceStore prefs)
     {
         prefs.SetFloat(MouseSensitivityKey, MouseSensitivity);
