@@ -21,6 +21,7 @@ internal sealed class ArenaWorld : HeadlessWorld
     public ArenaWorld(int gameType, int levelIndex = 10)
         : base(new EngineOptions { RethrowExceptions = true, PreferenceStorage = new MemoryPreferenceStorage() })
     {
+        Objectives.LevelFixture.ResetStatics();
         InputSystem.Install(Engine);
         UiSystem.Install(Engine);
         Keys = Engine.GetService<IScriptInputSink>()!;
@@ -128,8 +129,8 @@ public class ArenaRunTests
             var weapon = w.Player.PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent!;
             bool reload = weapon.bulletsLeft == 0;
             w.Keys.SetKey("R", reload);
-            // The nearest creature in sight; with none in sight (all behind cover) the player sidesteps to find one,
-            // as a player would, instead of emptying the magazine into a wall.
+            // The nearest creature in sight; with none in sight (all behind cover) the player goes looking, as a
+            // player would, instead of emptying the magazine into a wall.
             bool fire = false, seen = false;
             if (!reload)
                 foreach (var target in w.Creatures().OrderBy(c => Vector3.Distance(c.Transform.Position, camera.Position)))
@@ -145,7 +146,15 @@ public class ArenaRunTests
                     fire = seen = true;
                     break;
                 }
-            w.Keys.SetKey("D", !seen && !reload && w.Creatures().Any());
+            // None in sight: walk toward the nearest one until it comes out from behind its cover.
+            bool approach = false;
+            if (!seen && !reload && w.Creatures().FirstOrDefault() is { } nearest)
+            {
+                var to = nearest.Transform.Position - camera.Position;
+                look.SetView(MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0f);
+                approach = true;
+            }
+            w.Keys.SetKey("W", approach);
             w.Keys.SetMouseButton(0, fire);
             w.Step();
         }

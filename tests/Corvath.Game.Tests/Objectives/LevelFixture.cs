@@ -27,11 +27,15 @@ internal sealed class LevelFixture
         GlobalScripts.CurrLevelIndex = index ?? Math.Max(0, (level ?? 1) - 1);
     }
 
+    /// <summary>Process-wide state a scene of an earlier test may have left behind (the game clears it when a scene goes).</summary>
     public static void ResetStatics()
     {
         AS_BulletHiter.ResetStatics();
         Objective_Handler_Krt.instance = null;
         Levels_Handler_Krt.Inatance = null;
+        Game_Panels_Krt.instance = null;
+        Game_Script_Krt.instance = null;
+        Corvath.Game.Weapons.Ironsights_Krt.reloading = false;
     }
 
     public HeadlessHost Host => Flow.Host;

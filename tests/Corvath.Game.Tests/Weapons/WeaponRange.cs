@@ -33,6 +33,9 @@ internal sealed class WeaponRange : HeadlessWorld
 
     public WeaponRange(Action<WeaponRange, PlayerWeapons_Krt>? setup = null, int openFrames = 1)
     {
+        // Process-wide state an earlier test's scene may have left behind (a level's objective handler makes an
+        // empty weapon fail "the level"; a reload in progress refuses switches).
+        Objectives.LevelFixture.ResetStatics();
         InputSystem.Install(Engine);
         Keys = Engine.GetService<IScriptInputSink>()!;
         Engine.Scenes.Add(SceneName, scene => Build(scene, setup));
