@@ -79,6 +79,21 @@ public sealed class DialogFocusTests
         Assert.Equal(yaw, look.inputX, 3);
     }
 
+    [Fact]
+    public void The_clock_goes_away_under_the_pause_dialog_and_comes_back_after_it()
+    {
+        var (f, keys) = Scene();
+        float Alpha() => f.Object("Clock").GetComponent<WidgetGroup>()!.Alpha;
+        Assert.True(f.IsActive("Clock"));
+        Assert.Equal(1f, Alpha()); // behind Play it shows the level's time
+        Tap(f, keys, "Enter");
+        Tap(f, keys, "Escape");
+        Assert.True(f.IsActive("pausedPanel"));
+        Assert.Equal(0f, Alpha());
+        Tap(f, keys, "Escape");
+        Assert.Equal(1f, Alpha());
+    }
+
     private static string? FocusedName(FlowFixture f) =>
         f.Engine.Scenes.ActiveScene.FindComponent<Corvath.Game.Levels.Menu.MenuFocus>()?.Focused?.SceneObject.Name;
 }
