@@ -81,8 +81,10 @@ public static class GameSceneBuilder
     {
         var hud = UiKit.Canvas("HudCanvas", sortOrder: 10);
 
+        // Amber with a dark sign: it stands out against day and night skies alike (dark on dark was lost at night).
         var pause = UiKit.Button("PauseBtn", hud, "II", UiKit.TopRight, new Vector2(104, 104), new Vector2(-24, -84),
-            new Color(0.10f, 0.12f, 0.16f, 0.85f), fontSize: 44);
+            new Color(0.96f, 0.74f, 0.20f, 0.92f), fontSize: 44);
+        if (pause.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>() is { } sign) sign.Color = new Color(0.10f, 0.11f, 0.14f);
         pause.AddOperation(controllerObject, nameof(Game_Script_Krt.OnTapPause));
         pause.SceneObject.SetActive(false);
         panels.PauseBtn = pause.SceneObject;
