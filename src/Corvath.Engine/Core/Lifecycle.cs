@@ -20,7 +20,6 @@ internal sealed class Lifecycle
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject target, double due)> _delayedDestroys = new();
     private readonly List<ObjectPool> _pools = new();
-    private readonly List<SceneObject> _pooledScratch = new();
 
     // PERF: activation, deactivation and messages walk snapshots of these lists; taking them allocates nothing.
     internal readonly SnapshotStack<Component> ComponentSnapshots = new();
@@ -274,22 +273,7 @@ internal sealed class Lifecycle
             var pool = _pools[i];
             if (pool.IdleParent is { } idle && idle.IsChildOf(g.Transform)) pool.Close($"its idle parent '{idle.Name}' was destroyed");
         }
-        CollectPooled(g, _pooledScratch);
-        try
-        {
-            foreach (var copy in _pooledScratch) copy.Pool?.Return(copy);
-        }
-        finally { _pooledScratch.Clear(); }
-    }
-
-    private static void CollectPooled(SceneObject parent, List<SceneObject> into)
-    {
-        foreach (var t in parent.Transform.ChildList)
-        {
-            var child = t.SceneObject;
-            if (child.Pool is { IsOpen: true } && !child.IsDestroyed) into.Add(child); // its own children go back with it
-            else CollectPooled(child, into);
-        }
+        Pooling.ObjectPool.ReturnCopiesUnder(g);
     }
 
     internal void AddPool(ObjectPool pool) => _pools.Add(pool);

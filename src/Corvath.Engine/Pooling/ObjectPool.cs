@@ -73,6 +73,35 @@ public sealed class ObjectPool
     /// <summary>The open pool that made this object, or null.</summary>
     public static ObjectPool? Of(SceneObject? obj) => obj is { IsDestroyed: false, Pool: { IsOpen: true } pool } ? pool : null;
 
+    [ThreadStatic] private static List<SceneObject>? t_under;
+
+    /// <summary>
+    /// Hands every pooled copy placed somewhere under <paramref name="parent"/> (a mark on a target) back to its pool; a
+    /// copy's own children go back with it. The destroy path does this before an object goes; a caller may do it
+    /// earlier (a target that shatters). Allocates nothing once warm.
+    /// </summary>
+    public static void ReturnCopiesUnder(SceneObject parent)
+    {
+        var list = t_under ??= new List<SceneObject>();
+        int start = list.Count; // re-entrant: a hook run by a return may return copies too
+        Collect(parent, list);
+        try
+        {
+            for (int i = start; i < list.Count; i++) list[i].Pool?.Return(list[i]);
+        }
+        finally { list.RemoveRange(start, list.Count - start); }
+    }
+
+    private static void Collect(SceneObject parent, List<SceneObject> into)
+    {
+        foreach (var t in parent.Transform.ChildList)
+        {
+            var child = t.SceneObject;
+            if (child.Pool is { IsOpen: true } && !child.IsDestroyed) into.Add(child);
+            else Collect(child, into);
+        }
+    }
+
     /// <summary>Makes copies until the pool holds <paramref name="count"/>. They are inactive and run no hook until first taken.</summary>
     public void WarmUp(int count)
     {

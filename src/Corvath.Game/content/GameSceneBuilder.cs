@@ -48,7 +48,7 @@ public static class GameSceneBuilder
         // The level: setup, objectives, cameras, intro (started with play), fades and their HUD texts.
         LevelSceneParts.Build(scene.Engine, hud, countdown);
         // The dialogs' cards would cut through the clock, the objective panel and the time's-up line.
-        hud.AddComponent<HideUnderDialogs>().pieces = [scene.Find("Clock"), scene.Find("ObjectivePanel"), FindInactive(hud, "TimeUpBar")];
+        hud.AddComponent<HideUnderDialogs>().pieces = [scene.Find("Clock"), scene.Find("ObjectivePanel"), hud.Transform.FindDeep("TimeUpBar")?.SceneObject];
 
         var dialogs = UiKit.Canvas("DialogCanvas", sortOrder: 30);
         GameDialogs.Build(dialogs, controllerObject, controller, panelsObject, panels, countdown);
@@ -58,13 +58,6 @@ public static class GameSceneBuilder
 
         PlayerRig.PlayerAssembly.BuildInGameScene(scene);
         Game.Weapons.ShotTally.Install(scene.Engine);   // the run report's "shots"
-    }
-
-    private static SceneObject? FindInactive(SceneObject root, string name)
-    {
-        foreach (var t in root.GetComponentsDownwards<Transform>(includeInactive: true))
-            if (t.SceneObject.Name == name) return t.SceneObject;
-        return null;
     }
 
     /// <summary>The in-play control canvas and the root the touch controls are built under.</summary>

@@ -23,6 +23,15 @@ public static class GameTimeScale
     /// <summary>The player's bullet time and its easing back to 1.</summary>
     public const string BulletTime = "bullet-time";
 
+    /// <summary>
+    /// Play, a pause, a result or a break owns the time scale (the request that decides it is theirs): the player's
+    /// controls read as idle, and the menu and pause keys leave the scale alone.
+    /// </summary>
+    public static bool HeldByDialog(string? winner) => winner is Ready or Pause or Result or CommercialBreak;
+
+    /// <summary>A dialog card is on screen (a pause, a result, a break; not the Play overlay).</summary>
+    public static bool DialogOnScreen(string? winner) => winner is Pause or Result or CommercialBreak;
+
     public static void Set(string name, float scale) => Time.ScaleRequests.Set(name, scale);
 
     public static void Clear(string name) => Time.ScaleRequests.Clear(name);

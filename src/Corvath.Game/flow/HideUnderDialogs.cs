@@ -14,9 +14,6 @@ public sealed class HideUnderDialogs : Logic, IStartHook, IAfterFrameHook
     private WidgetGroup?[] _groups = [];
     private bool _hidden;
 
-    public static bool DialogUp(string? winner) =>
-        winner is GameTimeScale.Pause or GameTimeScale.Result or GameTimeScale.CommercialBreak;
-
     void IStartHook.OnStarted()
     {
         _groups = new WidgetGroup?[pieces.Length];
@@ -26,7 +23,7 @@ public sealed class HideUnderDialogs : Logic, IStartHook, IAfterFrameHook
 
     void IAfterFrameHook.OnAfterFrame()
     {
-        bool up = DialogUp(Time.ScaleRequests.Winner);
+        bool up = GameTimeScale.DialogOnScreen(Time.ScaleRequests.Winner);
         if (up == _hidden) return;
         _hidden = up;
         foreach (var g in _groups)

@@ -100,7 +100,7 @@ public sealed class MainMunu_Krt : Logic, IStartHook, IFrameHook, IGuiPassHook
         GameTimeScale.Clear(OptionsMenuKey.MenuTimeScale);
         if (FPSPlayerComponent is { } player)
         {
-            if (!OptionsMenuKey.DialogOwnsTimeScale(Time.ScaleRequests.Winner) && Time.ScaleRequests.Winner is null && player.menuTime > 0f
+            if (!GameTimeScale.HeldByDialog(Time.ScaleRequests.Winner) && Time.ScaleRequests.Winner is null && player.menuTime > 0f
                 && Math.Abs(Time.TimeScale - player.menuTime) > 1e-6f)
                 Time.ScaleRequests.Set(TimeScaleRequests.Script, player.menuTime);
             player.paused = false;

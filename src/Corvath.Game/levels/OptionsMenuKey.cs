@@ -20,10 +20,6 @@ public sealed class OptionsMenuKey : Logic, IStartHook, IFrameHook
     public MainMunu_Krt? menu;
     public FPSPlayer_Krt? player;
 
-    /// <summary>A dialog or a freeze owns the time scale (Play, pause, a result, a commercial break).</summary>
-    public static bool DialogOwnsTimeScale(string? winner) =>
-        winner is GameTimeScale.Ready or GameTimeScale.Pause or GameTimeScale.Result or GameTimeScale.CommercialBreak;
-
     public void OnStarted()
     {
         menu ??= GetComponent<MainMunu_Krt>();
@@ -50,7 +46,7 @@ public sealed class OptionsMenuKey : Logic, IStartHook, IFrameHook
             requests.Clear(MenuTimeScale);
             return;
         }
-        if (DialogOwnsTimeScale(requests.Winner)) return;
+        if (GameTimeScale.HeldByDialog(requests.Winner)) return;
         menu.Enabled = true;
         player.menuDisplayed = true;
         if (requests.Scale > 0f)

@@ -129,13 +129,6 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
 
     // ---- options menu and pause ----
 
-    /// <summary>
-    /// Whether a dialog or a freeze owns the time scale now (Play, the pause dialog, a result, a commercial break):
-    /// then the menu and pause keys leave it alone, so they can neither unfreeze nor freeze the world under it.
-    /// </summary>
-    public static bool DialogOwnsTimeScale(string? winner) =>
-        winner is GameTimeScale.Ready or GameTimeScale.Pause or GameTimeScale.Result or GameTimeScale.CommercialBreak;
-
     private void MenuKey(PlayerInputState input)
     {
         if (!input.menuPress || MainMenuComponent is not IOptionsMenu { useMainMenu: true }) return;
@@ -151,7 +144,7 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
             menuDisplayed = true;
         }
         var requests = Time.ScaleRequests;
-        if (DialogOwnsTimeScale(requests.Winner)) return;
+        if (GameTimeScale.HeldByDialog(requests.Winner)) return;
         if (requests.Scale > 0f)
         {
             if (!paused) menuTime = requests.Scale;
@@ -169,7 +162,7 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
     {
         if (!input.pausePress || !pauseHidesCursor || PauseHotkey.OwnsPauseKey(Engine)) return;
         var requests = Time.ScaleRequests;
-        if (DialogOwnsTimeScale(requests.Winner)) return;
+        if (GameTimeScale.HeldByDialog(requests.Winner)) return;
         if (requests.Scale > 0f)
         {
             paused = true;
@@ -605,7 +598,7 @@ public sealed partial class FPSPlayer_Krt : IAfterFrameHook, IDestroyHook
     public bool CursorShouldLock()
     {
         if (Time.TimeScale <= 0f || menuDisplayed || paused || PlayerLife.IsDead(hitPoints)) return false;
-        if (DialogOwnsTimeScale(Time.ScaleRequests.Winner)) return false;
+        if (GameTimeScale.HeldByDialog(Time.ScaleRequests.Winner)) return false;
         return Game_Script_Krt.instance is not { } game || !game.Alive() || game.Engine != Engine || game.Phase == GamePhase.Playing;
     }
 

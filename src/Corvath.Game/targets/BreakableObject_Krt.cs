@@ -160,19 +160,9 @@ public sealed class BreakableObject_Krt : Logic, IDamageReceiver
         }
     }
 
-    private readonly List<SceneObject> _marks = new();
-
     /// <summary>Bullet marks laid on the target go back to their pools as it shatters, not when it is removed a second
     /// later: left behind they hang in the air where the glass was.</summary>
-    private void ReturnMarks()
-    {
-        _marks.Clear();
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (Corvath.Engine.Pooling.ObjectPool.Of(t.GetChild(i).SceneObject) is not null) _marks.Add(t.GetChild(i).SceneObject);
-        foreach (var mark in _marks) Corvath.Engine.Pooling.ObjectPool.Of(mark)?.Return(mark);
-        _marks.Clear();
-    }
+    private void ReturnMarks() => Corvath.Engine.Pooling.ObjectPool.ReturnCopiesUnder(SceneObject);
 
     private void SetSolid(bool on)
     {

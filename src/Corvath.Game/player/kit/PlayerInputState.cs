@@ -134,7 +134,7 @@ public sealed class PlayerInputState : Logic, IPhysicsStepHook, IFrameHook
         selectWeap8Press = VirtualInput.WasButtonPressed("Select Weapon 8");
         selectWeap9Press = VirtualInput.WasButtonPressed("Select Weapon 9");
         selectWeap0Press = VirtualInput.WasButtonPressed("Select Weapon 0");
-        if (FPSPlayer_Krt.DialogOwnsTimeScale(Time.ScaleRequests.Winner)) Silence();
+        if (Flow.GameTimeScale.HeldByDialog(Time.ScaleRequests.Winner)) Silence();
     }
 
     /// <summary>
