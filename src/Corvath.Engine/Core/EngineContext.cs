@@ -102,6 +102,21 @@ public sealed class EngineContext
     public T RequireService<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException(
         $"The engine has no {typeof(T).Name}; the host must register it (see docs/architecture.md).");
 
+    // ---- state held per engine behind static names (EngineHeld<T>) ----
+
+    private static int s_heldSlots;
+    private object?[] _held = new object?[16];
+
+    internal static int NextHeldSlot() => Interlocked.Increment(ref s_heldSlots) - 1;
+
+    internal object? HeldSlot(int slot) => slot < _held.Length ? _held[slot] : null;
+
+    internal void SetHeldSlot(int slot, object value)
+    {
+        if (slot >= _held.Length) Array.Resize(ref _held, Math.Max(slot + 1, _held.Length * 2));
+        _held[slot] = value;
+    }
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds in the documented order.</summary>

@@ -23,13 +23,39 @@ public static class MoPubAds
     public static string _VideoOnRewardId { get { EnsureIds(); return s_video; } }
     public static string _NativeAdID { get { EnsureIds(); return s_native; } }
 
-    private static string s_banner = "", s_banner2 = "", s_bigBanner = "", s_onSelection = "", s_onGpEnd = "",
-        s_onExit = "", s_video = "", s_native = "";
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public string s_banner = "";
+        public string s_banner2 = "";
+        public string s_bigBanner = "";
+        public string s_onSelection = "";
+        public string s_onGpEnd = "";
+        public string s_onExit = "";
+        public string s_video = "";
+        public string s_native = "";
+        public bool bannerInit;
+        public bool banner2Init;
+        public bool BigbannerInit;
+        public bool _idsCopied;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    private static string s_banner { get => HeldState.s_banner; set => HeldState.s_banner = value; }
+    private static string s_banner2 { get => HeldState.s_banner2; set => HeldState.s_banner2 = value; }
+    private static string s_bigBanner { get => HeldState.s_bigBanner; set => HeldState.s_bigBanner = value; }
+    private static string s_onSelection { get => HeldState.s_onSelection; set => HeldState.s_onSelection = value; }
+    private static string s_onGpEnd { get => HeldState.s_onGpEnd; set => HeldState.s_onGpEnd = value; }
+    private static string s_onExit { get => HeldState.s_onExit; set => HeldState.s_onExit = value; }
+    private static string s_video { get => HeldState.s_video; set => HeldState.s_video = value; }
+    private static string s_native { get => HeldState.s_native; set => HeldState.s_native = value; }
 
     /// <summary>The banner of that kind has been requested in this process.</summary>
-    public static bool bannerInit, banner2Init, BigbannerInit;
+    public static bool bannerInit { get => HeldState.bannerInit; set => HeldState.bannerInit = value; }
+    public static bool banner2Init { get => HeldState.banner2Init; set => HeldState.banner2Init = value; }
+    public static bool BigbannerInit { get => HeldState.BigbannerInit; set => HeldState.BigbannerInit = value; }
 
-    private static bool _idsCopied;
+    private static bool _idsCopied { get => HeldState._idsCopied; set => HeldState._idsCopied = value; }
 
     /// <summary>
     /// Copies the identifiers once the configuration has arrived, then keeps them for the process. The start-up
@@ -54,13 +80,13 @@ public static class MoPubAds
     // ---- banners ----
 
     public static void initBanner(string adUnitId, AdPosition position) =>
-        InitOnce(ref bannerInit, "initBanner", adUnitId, position, AdSize.Banner);
+        bannerInit = InitOnce(bannerInit, "initBanner", adUnitId, position, AdSize.Banner);
 
     public static void initBanner2(string adUnitId, AdPosition position) =>
-        InitOnce(ref banner2Init, "initBanner2", adUnitId, position, AdSize.Banner);
+        banner2Init = InitOnce(banner2Init, "initBanner2", adUnitId, position, AdSize.Banner);
 
     public static void initBigBanner(string adUnitId, AdPosition position) =>
-        InitOnce(ref BigbannerInit, "initBigBanner", adUnitId, position, AdSize.MediumRectangle);
+        BigbannerInit = InitOnce(BigbannerInit, "initBigBanner", adUnitId, position, AdSize.MediumRectangle);
 
     public static void showBanner() => Banner("showBanner", () => _bannerAdUnitId, true);
     public static void hideBanner() => Banner("hideBanner", () => _bannerAdUnitId, false);
@@ -104,14 +130,15 @@ public static class MoPubAds
 
     private static void Journal(string entry) => AdPlacementJournal.Current?.Add(entry);
 
-    private static void InitOnce(ref bool done, string name, string adUnitId, AdPosition position, AdSize size)
+    /// <summary>Journals the call and asks for the banner the first time; returns the new "done" flag.</summary>
+    private static bool InitOnce(bool done, string name, string adUnitId, AdPosition position, AdSize size)
     {
         EnsureIds();
         adUnitId ??= "";
         Journal($"{name}:{adUnitId}:{position}");
-        if (done) return;
-        done = true;
+        if (done) return true;
         Sdk?.RequestBanner(adUnitId, position, size);
+        return true;
     }
 
     private static void Banner(string name, Func<string> unit, bool show)

@@ -26,7 +26,14 @@ public sealed class NativeAdScene : Logic, IFrameHook, IGuiPassHook, IDestroyHoo
     public bool adsAlreadyShown;
 
     /// <summary>True until the SDK has been configured in this process.</summary>
-    public static bool isPluginsLoaded = true;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public bool isPluginsLoaded = true;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static bool isPluginsLoaded { get => HeldState.isPluginsLoaded; set => HeldState.isPluginsLoaded = value; }
 
     private MediationSdk? _subscribedTo;
 

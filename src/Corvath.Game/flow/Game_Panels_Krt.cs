@@ -19,9 +19,17 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
 {
     public const string GameScene = "Game_Scene";
 
-    public static Game_Panels_Krt? instance;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public Game_Panels_Krt? instance;
+        public bool rateUsFlag;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static Game_Panels_Krt? instance { get => HeldState.instance; set => HeldState.instance = value; }
     /// <summary>The player has just opened the store page from a rate prompt: the next commercial break shows no ad.</summary>
-    public static bool rateUsFlag;
+    public static bool rateUsFlag { get => HeldState.rateUsFlag; set => HeldState.rateUsFlag = value; }
 
     public SceneObject? successPanel, failedPanel, pausedPanel, RateusPanel, commercialpanel;
     /// <summary>An in-play panel hidden while a dialog is up; may be unassigned.</summary>

@@ -21,7 +21,14 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
 {
     public const string MainMenuScene = "Main_Menu";
 
-    public static Game_Script_Krt? instance;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public Game_Script_Krt? instance;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static Game_Script_Krt? instance { get => HeldState.instance; set => HeldState.instance = value; }
 
     /// <summary>Carries the level's <see cref="TimeController"/>.</summary>
     public SceneObject? TimeContt;

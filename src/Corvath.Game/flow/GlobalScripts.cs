@@ -7,7 +7,14 @@ namespace Corvath.Game.Flow;
 /// </summary>
 public static class GlobalScripts
 {
-    public static int CurrLevelIndex;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public int CurrLevelIndex;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static int CurrLevelIndex { get => HeldState.CurrLevelIndex; set => HeldState.CurrLevelIndex = value; }
 
     /// <summary>As after a cold start (tests).</summary>
     internal static void Reset() => CurrLevelIndex = 0;

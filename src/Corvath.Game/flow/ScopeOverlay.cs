@@ -18,7 +18,14 @@ namespace Corvath.Game.Flow;
 /// </summary>
 public static class ScopeOverlay
 {
-    public static bool Visible = true;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public bool Visible = true;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static bool Visible { get => HeldState.Visible; set => HeldState.Visible = value; }
 
     /// <summary>Sights narrower than this many degrees are a scope.</summary>
     public const float ScopeFovLimit = 20f;

@@ -30,7 +30,14 @@ public sealed class TimeController : Logic, IStartHook, IFrameHook
     public SceneObject? fail, timeee;
 
     /// <summary>The expiry has been handled; false at every start of the countdown.</summary>
-    public static bool isTimeOver;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public bool isTimeOver;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static bool isTimeOver { get => HeldState.isTimeOver; set => HeldState.isTimeOver = value; }
 
     private int _shownMinutes = -1, _shownSeconds = -1;
 

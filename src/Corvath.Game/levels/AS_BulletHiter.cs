@@ -12,7 +12,14 @@ namespace Corvath.Game.Levels;
 public sealed class AS_BulletHiter : Logic, IDamageReceiver
 {
     /// <summary>A hit may be reported. True at process start; survives scene loads.</summary>
-    public static bool chek = true;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public bool chek = true;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static bool chek { get => HeldState.chek; set => HeldState.chek = value; }
 
     /// <summary>A ballistic bullet hit this object.</summary>
     public void OnBulletHit()

@@ -26,7 +26,14 @@ public sealed class Levels_Handler_Krt : Logic, IStartHook, IFrameHook, IDestroy
 {
     public const string LevelKey = "CurrentLevel";
 
-    public static Levels_Handler_Krt? Inatance;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public Levels_Handler_Krt? Inatance;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static Levels_Handler_Krt? Inatance { get => HeldState.Inatance; set => HeldState.Inatance = value; }
 
     /// <summary>Sky materials; elements 0, 1, 2, 3 and 7 are used.</summary>
     public object?[] skybox = [];

@@ -19,7 +19,14 @@ public sealed partial class Objective_Handler_Krt : Logic, ICreateHook, IStartHo
     /// <summary>Time scale of the target camera.</summary>
     public const float TargetCameraTimeScale = 0.001f;
 
-    public static Objective_Handler_Krt? instance;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public Objective_Handler_Krt? instance;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static Objective_Handler_Krt? instance { get => HeldState.instance; set => HeldState.instance = value; }
 
     /// <summary>One objective list per level index.</summary>
     public Level[] AllObjectives = [];

@@ -62,13 +62,16 @@ public sealed class AmmoText : Logic, ICreateHook
     private static string Cached(int magazineRounds, int reserveRounds, string fireMode)
     {
         var key = (magazineRounds, reserveRounds, fireMode);
-        if (s_cache.TryGetValue(key, out var cached)) return cached;
-        if (s_cache.Count >= CacheLimit) s_cache.Clear();
-        string made = reserveRounds == int.MinValue
-            ? magazineRounds.ToString(CultureInfo.InvariantCulture)
-            : Format(magazineRounds, reserveRounds, fireMode);
-        s_cache[key] = made;
-        return made;
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue(key, out var cached)) return cached;
+            if (s_cache.Count >= CacheLimit) s_cache.Clear();
+            string made = reserveRounds == int.MinValue
+                ? magazineRounds.ToString(CultureInfo.InvariantCulture)
+                : Format(magazineRounds, reserveRounds, fireMode);
+            s_cache[key] = made;
+            return made;
+        }
     }
 
     public static string Format(int magazineRounds, int reserveRounds, string fireMode = "") =>

@@ -69,7 +69,14 @@ public sealed partial class Ironsights_Krt : Logic, IWeaponSights, Player.IAimin
     /// <summary>The next aim start plays the sights-up sound.</summary>
     public bool zoomSfxState = true;
     /// <summary>The weapon in hand is reloading (the weapon sets it, the inventory clears it on a switch).</summary>
-    public static bool reloading;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public bool reloading;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static bool reloading { get => HeldState.reloading; set => HeldState.reloading = value; }
     /// <summary>Raised with each sights sound played (tests and the run report listen).</summary>
     public event Action<AudioClip>? SoundPlayed;
 

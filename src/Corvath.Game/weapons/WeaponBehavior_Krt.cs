@@ -31,7 +31,14 @@ namespace Corvath.Game.Weapons;
 public sealed partial class WeaponBehavior_Krt : Logic, IHeldWeapon, IStartHook, IFrameHook
 {
     /// <summary>The weapon whose start step ran last.</summary>
-    public static WeaponBehavior_Krt? weapon_behave;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public WeaponBehavior_Krt? weapon_behave;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static WeaponBehavior_Krt? weapon_behave { get => HeldState.weapon_behave; set => HeldState.weapon_behave = value; }
 
     /// <summary>Raised for every sound the weapon plays or clicks, with the clip (tests and reports listen).</summary>
     public event Action<AudioClip>? SoundPlayed;

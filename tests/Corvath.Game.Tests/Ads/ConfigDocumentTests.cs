@@ -125,7 +125,7 @@ public class ConfigDocumentTests
         "PackageA" => KorvaneAds.PackageA,
         "PackageE" => KorvaneAds.PackageE,
         "arrpackages" => string.Concat(KorvaneAds.arrpackages),
-        _ => (string)typeof(AdIDs).GetField(name)!.GetValue(null)!,
+        _ => (string)typeof(AdIDs).GetProperty(name)!.GetValue(null)!,
     };
 
     [Fact]

@@ -116,7 +116,12 @@ public class StartupFlowTests
         else File.CreateSymbolicLink(odd, "/dev/null");
         GameStartScript.BundleIdentifier = env.Platform.AppIdentifier;
 
-        var read = Task.Run(() => GameStartScript.ReadLocalDocuments(env.Platform.ShippedFilesPath));
+        // The reader runs on another thread with this test's engine, whose state it writes.
+        var read = Task.Run(() =>
+        {
+            env.Engine.MakeCurrent();
+            return GameStartScript.ReadLocalDocuments(env.Platform.ShippedFilesPath);
+        });
         bool finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read;
         if (!finished)
         {
@@ -126,6 +131,7 @@ public class StartupFlowTests
 
         Assert.True(finished, "reading the shipped folder blocked");
         Assert.True(await read);
+        env.Engine.MakeCurrent(); // the await may have resumed on another thread
         Assert.Equal("http://127.0.0.1:9/config.xml", GameStartScript.xmlURL);
     }
 

@@ -15,16 +15,38 @@ namespace QovAdSdk;
 /// </summary>
 public abstract class MiniAdIconBase<TSelf> : Logic, IStartHook, IFrameHook, IEnableHook where TSelf : MiniAdIconBase<TSelf>
 {
-    public static string tempaddpackage = "";
-    public static string url = "";
-    public static string miniicon_url = "";
-    public static bool checkurl, miconok, icon1ok, icon2ok, checkall;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public string tempaddpackage = "";
+        public string url = "";
+        public string miniicon_url = "";
+        public bool checkurl;
+        public bool miconok;
+        public bool icon1ok;
+        public bool icon2ok;
+        public bool checkall;
+        public string? _fileName;
+        public Routine? _pass;
+        public bool _passFinished;
+        public readonly CrossPromoPicture?[] Pictures = new CrossPromoPicture?[3];
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+    private static CrossPromoPicture?[] Pictures => HeldState.Pictures;
 
-    private static string? _fileName;
-    private static Routine? _pass;
-    private static bool _passFinished;
+    public static string tempaddpackage { get => HeldState.tempaddpackage; set => HeldState.tempaddpackage = value; }
+    public static string url { get => HeldState.url; set => HeldState.url = value; }
+    public static string miniicon_url { get => HeldState.miniicon_url; set => HeldState.miniicon_url = value; }
+    public static bool checkurl { get => HeldState.checkurl; set => HeldState.checkurl = value; }
+    public static bool miconok { get => HeldState.miconok; set => HeldState.miconok = value; }
+    public static bool icon1ok { get => HeldState.icon1ok; set => HeldState.icon1ok = value; }
+    public static bool icon2ok { get => HeldState.icon2ok; set => HeldState.icon2ok = value; }
+    public static bool checkall { get => HeldState.checkall; set => HeldState.checkall = value; }
+
+    private static string? _fileName { get => HeldState._fileName; set => HeldState._fileName = value; }
+    private static Routine? _pass { get => HeldState._pass; set => HeldState._pass = value; }
+    private static bool _passFinished { get => HeldState._passFinished; set => HeldState._passFinished = value; }
     // PERF: decoded once per class; the cycle shows a picture every few seconds without reading the disk again.
-    private static readonly CrossPromoPicture?[] Pictures = new CrossPromoPicture?[3];
 
     public string tempurl = "";
     public bool dontshow;

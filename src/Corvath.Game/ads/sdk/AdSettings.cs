@@ -17,32 +17,48 @@ public static class AdSettings
 
     static AdSettings() => Reset();
 
-    public static string Passphrase { get; set; } = BuiltInPassphrase;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public string Passphrase = BuiltInPassphrase;
+        public string? RemoteDocumentAddress;
+        public string DeveloperPage = BuiltInDeveloperPage;
+        public string IconServer = BuiltInIconServer;
+        public bool DebugMode;
+        public string? NetworkOverride;
+        public int MaxDocumentBytes = 256 * 1024;
+        public int MaxPictureBytes = 2 * 1024 * 1024;
+        public int MaxPictureSide = 2048;
+        public float RequestTimeoutSeconds = 30f;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static string Passphrase { get => HeldState.Passphrase; set => HeldState.Passphrase = value; }
 
     /// <summary>When set, replaces the remote document's address that the local document names.</summary>
-    public static string? RemoteDocumentAddress { get; set; }
+    public static string? RemoteDocumentAddress { get => HeldState.RemoteDocumentAddress; set => HeldState.RemoteDocumentAddress = value; }
 
-    public static string DeveloperPage { get; set; } = BuiltInDeveloperPage;
+    public static string DeveloperPage { get => HeldState.DeveloperPage; set => HeldState.DeveloperPage = value; }
 
-    public static string IconServer { get; set; } = BuiltInIconServer;
+    public static string IconServer { get => HeldState.IconServer; set => HeldState.IconServer = value; }
 
     /// <summary>The SDK's own chatty log lines (the game ships with them off).</summary>
-    public static bool DebugMode { get; set; }
+    public static bool DebugMode { get => HeldState.DebugMode; set => HeldState.DebugMode = value; }
 
     /// <summary>"on" or "off" forces what the desktop platform reports as network reachability.</summary>
-    public static string? NetworkOverride { get; set; }
+    public static string? NetworkOverride { get => HeldState.NetworkOverride; set => HeldState.NetworkOverride = value; }
 
     /// <summary>Largest configuration document read (local, remote or built in), in bytes or characters.</summary>
-    public static int MaxDocumentBytes { get; set; } = 256 * 1024;
+    public static int MaxDocumentBytes { get => HeldState.MaxDocumentBytes; set => HeldState.MaxDocumentBytes = value; }
 
     /// <summary>Largest cross-promotion picture downloaded or read from the cache, in bytes.</summary>
-    public static int MaxPictureBytes { get; set; } = 2 * 1024 * 1024;
+    public static int MaxPictureBytes { get => HeldState.MaxPictureBytes; set => HeldState.MaxPictureBytes = value; }
 
     /// <summary>Largest width or height of a cross-promotion picture, in pixels.</summary>
-    public static int MaxPictureSide { get; set; } = 2048;
+    public static int MaxPictureSide { get => HeldState.MaxPictureSide; set => HeldState.MaxPictureSide = value; }
 
     /// <summary>Real-time seconds after which the configuration download gives up.</summary>
-    public static float RequestTimeoutSeconds { get; set; } = 30f;
+    public static float RequestTimeoutSeconds { get => HeldState.RequestTimeoutSeconds; set => HeldState.RequestTimeoutSeconds = value; }
 
     /// <summary>Back to the built-in values, with the environment's overrides applied.</summary>
     public static void Reset()

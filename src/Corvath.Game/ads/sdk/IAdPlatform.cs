@@ -33,7 +33,14 @@ public interface IAdPlatform
 /// <summary>The platform the SDK talks to; tests put a fake in place and call <see cref="Reset"/> afterwards.</summary>
 public static class AdPlatform
 {
-    private static IAdPlatform? _current;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public IAdPlatform? _current;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    private static IAdPlatform? _current { get => HeldState._current; set => HeldState._current = value; }
 
     public static IAdPlatform Current
     {

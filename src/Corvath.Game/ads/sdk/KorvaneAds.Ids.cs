@@ -56,23 +56,23 @@ public static partial class KorvaneAds
             + "*" + Required(ids, "PackageD") + "*" + Required(ids, "PackageE");
         UtilsQovSdk.log("QOV SDK cross-promotion packages: " + CrossPromoPackages);
 
-        Optional(ids, "FlurryID", ref AdIDs.FlurryID);
-        Optional(ids, "ShowNewVersionDialog", ref AdIDs.ShowNewVersionDialog);
-        Optional(ids, "ShowMiniAdIconOnGameStart", ref AdIDs.ShowMiniAdIconOnGameStart);
-        Optional(ids, "LoadingWaitTimeOnGameStart", ref AdIDs.LoadingWaitTimeOnGameStart);
-        Optional(ids, "ForceDownloadNewGameOnCancelButtonClick", ref AdIDs.ForceDownloadNewGameOnCancelButtonClick);
-        Optional(ids, "EnableDelayForbuttonsOnDialogs", ref AdIDs.EnableDelayForbuttonsOnDialogs);
-        Optional(ids, "EnableDelayForLevelSelectionLoadingPanel", ref AdIDs.EnableDelayForLevelSelectionLoadingPanel);
-        Optional(ids, "ShowBigBannerOnGameStart", ref AdIDs.ShowBigBannerOnGameStart);
-        Optional(ids, "ShowBigBannerOnMainMenu", ref AdIDs.ShowBigBannerOnMainMenu);
+        AdIDs.FlurryID = Optional(ids, "FlurryID", AdIDs.FlurryID);
+        AdIDs.ShowNewVersionDialog = Optional(ids, "ShowNewVersionDialog", AdIDs.ShowNewVersionDialog);
+        AdIDs.ShowMiniAdIconOnGameStart = Optional(ids, "ShowMiniAdIconOnGameStart", AdIDs.ShowMiniAdIconOnGameStart);
+        AdIDs.LoadingWaitTimeOnGameStart = Optional(ids, "LoadingWaitTimeOnGameStart", AdIDs.LoadingWaitTimeOnGameStart);
+        AdIDs.ForceDownloadNewGameOnCancelButtonClick = Optional(ids, "ForceDownloadNewGameOnCancelButtonClick", AdIDs.ForceDownloadNewGameOnCancelButtonClick);
+        AdIDs.EnableDelayForbuttonsOnDialogs = Optional(ids, "EnableDelayForbuttonsOnDialogs", AdIDs.EnableDelayForbuttonsOnDialogs);
+        AdIDs.EnableDelayForLevelSelectionLoadingPanel = Optional(ids, "EnableDelayForLevelSelectionLoadingPanel", AdIDs.EnableDelayForLevelSelectionLoadingPanel);
+        AdIDs.ShowBigBannerOnGameStart = Optional(ids, "ShowBigBannerOnGameStart", AdIDs.ShowBigBannerOnGameStart);
+        AdIDs.ShowBigBannerOnMainMenu = Optional(ids, "ShowBigBannerOnMainMenu", AdIDs.ShowBigBannerOnMainMenu);
 
         foreach (string key in HideInAppKeys)
             if (ids.Attribute(key) is { } hide) Preferences.SetString(key, hide.Value == "1" ? "1" : "0");
 
-        Optional(ids, "AdMobAppID", ref AdIDs.AdMobAppID);
+        AdIDs.AdMobAppID = Optional(ids, "AdMobAppID", AdIDs.AdMobAppID);
 
         AdIDs._bannerAdUnitId = Required(ids, "_bannerAdUnitId");
-        Optional(ids, "_bannerAdUnit2Id", ref AdIDs._bannerAdUnit2Id);
+        AdIDs._bannerAdUnit2Id = Optional(ids, "_bannerAdUnit2Id", AdIDs._bannerAdUnit2Id);
         AdIDs._BigBannerAdUnitId = Required(ids, "_BigBannerAdUnitId");
         AdIDs._interstitialOnSelectionId = Required(ids, "_interstitialOnSelectionId");
         AdIDs._interstitialOnGpEndId = Required(ids, "_interstitialOnGpEndId");
@@ -94,8 +94,6 @@ public static partial class KorvaneAds
     private static string Required(XElement ids, string name) =>
         ids.Attribute(name)?.Value ?? throw new MissingAttributeException(name);
 
-    private static void Optional(XElement ids, string name, ref string field)
-    {
-        if (ids.Attribute(name) is { } a) field = a.Value;
-    }
+    private static string Optional(XElement ids, string name, string current) =>
+        ids.Attribute(name) is { } a ? a.Value : current;
 }

@@ -17,25 +17,54 @@ public interface IuserInIcentivizedCallback
 /// </summary>
 public static partial class KorvaneAds
 {
-    public static string packageName = "";
-    public static string dataObj = "";
-    public static bool isDataRead;
-    public static XElement? xmlObj;
-    public static bool HaltEverything;
-    public static bool isBackFilledEnabled = true;
-    public static string PackageA = "", PackageB = "", PackageC = "", PackageD = "", PackageE = "";
-    public static string[] arrpackages = ["", "", "", "", ""];
-    public static string CrossPromoPackages = "";
-    public static string xmlURL = "";
-    public static int Current_ScreenOrientation;
-    public static IuserInIcentivizedCallback? callbackObj;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public string packageName = "";
+        public string dataObj = "";
+        public bool isDataRead;
+        public XElement? xmlObj;
+        public bool HaltEverything;
+        public bool isBackFilledEnabled = true;
+        public string PackageA = "";
+        public string PackageB = "";
+        public string PackageC = "";
+        public string PackageD = "";
+        public string PackageE = "";
+        public string[] arrpackages = ["", "", "", "", ""];
+        public string CrossPromoPackages = "";
+        public string xmlURL = "";
+        public int Current_ScreenOrientation;
+        public IuserInIcentivizedCallback? callbackObj;
+        public bool IsInitialised;
+        public string AppName = "";
+        public string AppBundleVersion = "";
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static string packageName { get => HeldState.packageName; set => HeldState.packageName = value; }
+    public static string dataObj { get => HeldState.dataObj; set => HeldState.dataObj = value; }
+    public static bool isDataRead { get => HeldState.isDataRead; set => HeldState.isDataRead = value; }
+    public static XElement? xmlObj { get => HeldState.xmlObj; set => HeldState.xmlObj = value; }
+    public static bool HaltEverything { get => HeldState.HaltEverything; set => HeldState.HaltEverything = value; }
+    public static bool isBackFilledEnabled { get => HeldState.isBackFilledEnabled; set => HeldState.isBackFilledEnabled = value; }
+    public static string PackageA { get => HeldState.PackageA; set => HeldState.PackageA = value; }
+    public static string PackageB { get => HeldState.PackageB; set => HeldState.PackageB = value; }
+    public static string PackageC { get => HeldState.PackageC; set => HeldState.PackageC = value; }
+    public static string PackageD { get => HeldState.PackageD; set => HeldState.PackageD = value; }
+    public static string PackageE { get => HeldState.PackageE; set => HeldState.PackageE = value; }
+    public static string[] arrpackages { get => HeldState.arrpackages; set => HeldState.arrpackages = value; }
+    public static string CrossPromoPackages { get => HeldState.CrossPromoPackages; set => HeldState.CrossPromoPackages = value; }
+    public static string xmlURL { get => HeldState.xmlURL; set => HeldState.xmlURL = value; }
+    public static int Current_ScreenOrientation { get => HeldState.Current_ScreenOrientation; set => HeldState.Current_ScreenOrientation = value; }
+    public static IuserInIcentivizedCallback? callbackObj { get => HeldState.callbackObj; set => HeldState.callbackObj = value; }
 
     /// <summary>Set once <see cref="init"/> has run in this process.</summary>
-    public static bool IsInitialised { get; private set; }
+    public static bool IsInitialised { get => HeldState.IsInitialised; private set => HeldState.IsInitialised = value; }
 
     // Kept for the SDK's networks; the game does not read them.
-    public static string AppName = "";
-    public static string AppBundleVersion = "";
+    public static string AppName { get => HeldState.AppName; set => HeldState.AppName = value; }
+    public static string AppBundleVersion { get => HeldState.AppBundleVersion; set => HeldState.AppBundleVersion = value; }
 
     public static void setConfig(bool debugMode, string mpackageName, string AppName, string AppBundleVersion,
         NetworkHandler? networkHandObj, int screen_Orientation)

@@ -7,7 +7,14 @@ namespace QovAdSdk;
 public static class UtilsQovSdk
 {
     /// <summary>The SDK writes its own log lines only while this is on (the game turns it off).</summary>
-    public static bool isDebugOn;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public bool isDebugOn;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static bool isDebugOn { get => HeldState.isDebugOn; set => HeldState.isDebugOn = value; }
 
     public const string appRateKey = "QOVAppRatedOrNot";
 

@@ -12,10 +12,20 @@ namespace Corvath.Game.Ads;
 /// </summary>
 public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
 {
-    public static string BundleIdentifier = "";
-    public static string MoreApps = "";
-    public static string xmlURL = "";
-    public static NetworkHandler? networkobj;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public string BundleIdentifier = "";
+        public string MoreApps = "";
+        public string xmlURL = "";
+        public NetworkHandler? networkobj;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static string BundleIdentifier { get => HeldState.BundleIdentifier; set => HeldState.BundleIdentifier = value; }
+    public static string MoreApps { get => HeldState.MoreApps; set => HeldState.MoreApps = value; }
+    public static string xmlURL { get => HeldState.xmlURL; set => HeldState.xmlURL = value; }
+    public static NetworkHandler? networkobj { get => HeldState.networkobj; set => HeldState.networkobj = value; }
 
     /// <summary>Where the local document is: streaming-assets folder + "/" + identifier + ".xml".</summary>
     public string filePath = "";

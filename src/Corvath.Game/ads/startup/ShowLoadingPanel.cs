@@ -20,10 +20,19 @@ public sealed class ShowLoadingPanel : Logic, IFrameHook, IGuiPassHook
     public SceneObject? Spinner;
     public float time;
 
-    public static bool adsAlreadyShown;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public bool adsAlreadyShown;
+        public string _addressFor = "";
+        public string _derivedAddress = "";
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
 
-    private static string _addressFor = "";
-    private static string _derivedAddress = "";
+    public static bool adsAlreadyShown { get => HeldState.adsAlreadyShown; set => HeldState.adsAlreadyShown = value; }
+
+    private static string _addressFor { get => HeldState._addressFor; set => HeldState._addressFor = value; }
+    private static string _derivedAddress { get => HeldState._derivedAddress; set => HeldState._derivedAddress = value; }
 
     private bool InStartupScene => Engine.Scenes.ActiveScene.BuildIndex == 0;
 

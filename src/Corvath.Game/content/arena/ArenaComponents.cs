@@ -184,7 +184,14 @@ public sealed class ArenaWeather : Logic, IEnableHook
 public sealed class ArenaExit : Logic, IFrameHook
 {
     /// <summary>Whether the way out was asked for this frame (tests replace it).</summary>
-    public static Func<bool> Pressed = DefaultPressed;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public Func<bool> Pressed = DefaultPressed;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static Func<bool> Pressed { get => HeldState.Pressed; set => HeldState.Pressed = value; }
 
     public string scene = "Main_Menu";
 

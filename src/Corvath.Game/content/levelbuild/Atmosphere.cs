@@ -26,7 +26,14 @@ public sealed class Atmosphere : Logic, IEnableHook, IDisableHook
     public bool Indoors;
 
     /// <summary>Bumps whenever the atmosphere in force may have changed (an enable or disable anywhere).</summary>
-    public static int Changes { get; private set; }
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public int Changes;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static int Changes { get => HeldState.Changes; private set => HeldState.Changes = value; }
 
     /// <summary>The atmosphere in force in a scene: the last one enabled that is still enabled, or null.</summary>
     public static Atmosphere? Current(Scene? scene)

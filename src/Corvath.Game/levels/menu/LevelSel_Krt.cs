@@ -26,9 +26,17 @@ public sealed class LevelSel_Krt : Logic, IStartHook, IFrameHook
     public const string DelayKey = "EnableDelayForLevelSelectionLoadingPanel";
 
     /// <summary>The loading panel animates; set when a level is chosen and kept for the rest of the process.</summary>
-    public static bool loadcheck;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public bool loadcheck;
+        public string levelLoaded = "";
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static bool loadcheck { get => HeldState.loadcheck; set => HeldState.loadcheck = value; }
     /// <summary>The text argument of the last <see cref="ChangeScene"/>.</summary>
-    public static string levelLoaded = "";
+    public static string levelLoaded { get => HeldState.levelLoaded; set => HeldState.levelLoaded = value; }
 
     public SceneObject[] levelsContent = [];
     public int levelOpen;

@@ -12,7 +12,14 @@ namespace Corvath.Game.Levels.Menu;
 public sealed class Main_Krt_Script : Logic, IStartHook
 {
     /// <summary>Copy of the stored "BundleIdentifier", taken when the menu starts.</summary>
-    public static string BundleIdentifier = "";
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public string BundleIdentifier = "";
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static string BundleIdentifier { get => HeldState.BundleIdentifier; set => HeldState.BundleIdentifier = value; }
 
     public SceneObject? dialogexit;
     public SceneObject? play;

@@ -11,16 +11,26 @@ namespace Corvath.Game.Levels.Menu;
 public static class MenuPlatform
 {
     /// <summary>Opens an address (store page, developer page).</summary>
-    public static Action<string> OpenUrl = DefaultOpenUrl;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public Action<string> OpenUrl = DefaultOpenUrl;
+        public Action Quit = DefaultQuit;
+        public Action<string?> PlayClick = DefaultPlayClick;
+        public Action<bool> SetSoundEnabled = DefaultSetSound;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static Action<string> OpenUrl { get => HeldState.OpenUrl; set => HeldState.OpenUrl = value; }
 
     /// <summary>Quits the application.</summary>
-    public static Action Quit = DefaultQuit;
+    public static Action Quit { get => HeldState.Quit; set => HeldState.Quit = value; }
 
     /// <summary>Plays a button click: the effects source at volume 1 plays the clip once. Null or empty clip: silence.</summary>
-    public static Action<string?> PlayClick = DefaultPlayClick;
+    public static Action<string?> PlayClick { get => HeldState.PlayClick; set => HeldState.PlayClick = value; }
 
     /// <summary>Switches the game's sound on or off (the menus' sound button).</summary>
-    public static Action<bool> SetSoundEnabled = DefaultSetSound;
+    public static Action<bool> SetSoundEnabled { get => HeldState.SetSoundEnabled; set => HeldState.SetSoundEnabled = value; }
 
     /// <summary>Puts every delegate back to its default (tests call this).</summary>
     public static void Reset()

@@ -20,7 +20,14 @@ public sealed class MissionSelection : Logic, ICreateHook, IFrameHook
     public const string ArenaSceneName = "GamePlay";
 
     /// <summary>The scene name of the last <see cref="ChangeScene"/>.</summary>
-    public static string levelLoaded = "";
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public string levelLoaded = "";
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static string levelLoaded { get => HeldState.levelLoaded; set => HeldState.levelLoaded = value; }
 
     public SceneObject[] levelsContent = [];
     public int levelOpen;

@@ -27,7 +27,14 @@ public sealed class MultiDimensionalPool
 /// </summary>
 public sealed class VuqObjectPool_Krt : Logic, ICreateHook, IStartHook, IDestroyHook
 {
-    public static VuqObjectPool_Krt? instance;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public VuqObjectPool_Krt? instance;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    public static VuqObjectPool_Krt? instance { get => HeldState.instance; set => HeldState.instance = value; }
 
     public List<MultiDimensionalPool> objRegistry = new();
     public Collider? FPSWalkerCapsule;
