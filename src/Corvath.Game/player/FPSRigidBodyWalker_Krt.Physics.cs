@@ -240,7 +240,9 @@ public sealed partial class FPSRigidBodyWalker_Krt
             change.Y = 0f;
             if (climbing)
             {
-                if (input.moveY > 0.1f) change.Y = verticalSpeedAmt;
+                // The ladder step has already set the vertical speed; the drive only tops it up to the same
+                // target, so the climb runs at the ladder's speed instead of twice it.
+                if (input.moveY > 0.1f) change.Y = verticalSpeedAmt - RigidbodyComponent.Velocity.Y;
                 else if (input.jumpHold) { change.Y = climbSpeed * 0.75f; inputY = 1f; }
                 else if (input.crouchHold) { change.Y = -climbSpeed * 0.75f; inputY = -1f; }
             }
