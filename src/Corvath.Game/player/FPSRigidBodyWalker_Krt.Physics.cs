@@ -81,9 +81,37 @@ public sealed partial class FPSRigidBodyWalker_Krt
         // 12. Gravity, and the swimmer's vertical impulse.
         ApplyGravity(input, now);
 
-        // 13. Upward speed limit.
+        // 13. Upward speed limit, and no more lift from the ground than following it needs.
+        LimitLift(dt, now);
         Vector3 v = rb.Velocity;
         if (v.Y > verticalSpeedLimit) rb.Velocity = new Vector3(v.X, Math.Clamp(v.Y, -500f, verticalSpeedLimit), v.Z);
+    }
+
+    /// <summary>
+    /// The capsule's round bottom turns forward speed into lift where it meets an edge (a step, a kerb, a crate's
+    /// rim), and the drive never takes that lift away. Here upward speed is kept only to what carries the feet,
+    /// against the walker's gravity, no higher than the highest point the lower capsule touched lately, plus what
+    /// following the ground under the body needs (its slope, when walkable, times the horizontal speed). Running
+    /// onto a step thus carries the player onto it instead of launching it over. Jumps, ladders and water keep
+    /// their vertical speed.
+    /// </summary>
+    private void LimitLift(float dt, float now)
+    {
+        if (_stepSupported) { _supportTop = _stepSupportTop; _supportTime = now; }
+        _stepSupported = false;
+        _stepSupportTop = float.NegativeInfinity;
+        if (jumping || climbing || swimming || !(dt > 0f) || now > _supportTime + 0.5f) return;
+        var rb = RigidbodyComponent;
+        Vector3 v = rb.Velocity;
+        if (!(v.Y > 0f)) return;
+        float rise = MathF.Max(0f, _supportTop - capsule.Bounds.Min.Y);
+        // Airborne the walker falls at twice the engine's gravity unless crouched or prone (see ApplyGravity).
+        float fall = -ScenePhysics.Gravity.Y * (prone || crouched ? 1f : 2f);
+        float allowed = MathF.Sqrt(2f * MathF.Max(fall, 0f) * rise);
+        float groundAngle = rayHit.Collider is not null ? Vec.Angle(rayHit.Normal, upVec) : 0f;
+        if (groundAngle <= slopeLimit)
+            allowed += new Vector2(v.X, v.Z).Length() * MathF.Tan(groundAngle * (MathF.PI / 180f));
+        if (v.Y > allowed) rb.Velocity = new Vector3(v.X, allowed, v.Z);
     }
 
     private void SmoothInput(PlayerInputState input, FPSPlayer_Krt player, float dt, float now)
