@@ -274,6 +274,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
                 else if (input.jumpHold) { change.Y = climbSpeed * 0.75f; inputY = 1f; }
                 else if (input.crouchHold) { change.Y = -climbSpeed * 0.75f; inputY = -1f; }
             }
+            if (rayTooSteep && !climbing && !swimming) change = NoPushUphill(change);
             velocityChange = change;
             RigidbodyComponent.AddForce(change, ForceKind.VelocityChange);
         }
@@ -281,6 +282,21 @@ public sealed partial class FPSRigidBodyWalker_Krt
         {
             look.Enabled = false;
         }
+    }
+
+    /// <summary>
+    /// On ground too steep to walk the drive may steer across the slope and brake, but never push up it, at any
+    /// speed. (The contact flag that also stops the drive clears whenever a bounce parts the capsule from the
+    /// slope, so on its own it let a sprint climb a slope far past the limit.)
+    /// </summary>
+    private Vector3 NoPushUphill(Vector3 change)
+    {
+        var downhill = new Vector3(rayHit.Normal.X, 0f, rayHit.Normal.Z);
+        float len = downhill.Length();
+        if (!(len > 1e-4f)) return change;
+        downhill /= len;
+        float up = -Vector3.Dot(change, downhill);
+        return up > 0f ? change + downhill * up : change;
     }
 
     private void ApplyGravity(PlayerInputState input, float now)
