@@ -242,4 +242,27 @@ public sealed class CameraHandoffTests
         r.W.Tap("Delete");
         Assert.False(crosshair.Enabled);
     }
+
+    [Fact]
+    public void A_teleport_in_the_middle_of_a_weapon_switch_leaves_a_weapon_in_hand_that_still_switches()
+    {
+        var r = new Rig();
+        var inventory = r.Handoff.PlayerWeaponsComponent!;
+        r.W.RunFor(1.5f);
+        int before = inventory.currentWeapon;
+        Assert.NotEqual(0, before);
+        r.W.Tap("1");
+        Assert.True(inventory.switching);
+        r.Handoff.MovePlayer(new Vector3(0f, 1f, -20f), 0f, 0f);
+        r.W.RunFor(1.5f);
+        Assert.False(inventory.switching);
+        int held = inventory.currentWeapon;
+        var inHand = inventory.weaponOrder[held];
+        Assert.True(inHand.ActiveSelf, $"weapon {held} is not in hand");
+        Assert.Same(inventory.CurrentWeaponBehaviorComponent, inHand.GetComponent<WeaponBehavior_Krt>());
+        r.W.Tap(held == 2 ? "3" : "2");
+        r.W.RunFor(1.5f);
+        Assert.NotEqual(held, inventory.currentWeapon);
+        Assert.True(inventory.weaponOrder[inventory.currentWeapon].ActiveSelf);
+    }
 }
