@@ -11,12 +11,16 @@ namespace Corvath.Engine.Physics;
 /// dynamic, kinematic or static colliders moved by their transform. Each step every trigger looks for shapes
 /// in its box swept over the step; a pair where something moved is tested again (overlap at the end of the step,
 /// or a sweep over the step so a small fast mover cannot pass through a thin target unseen); a pair where
-/// nothing moved keeps its state.
+/// nothing moved keeps its state. Each trigger's own box only holds what is inside it at the end of the step, so
+/// movers that travelled far in the step (arrows, grenades, a bullet) are also swept over their path against the
+/// triggers: one that passes a trigger between two steps enters it and leaves it once.
 /// </summary>
 internal sealed class TriggerReporter(PhysicsWorld world)
 {
     /// <summary>Moves longer than this within one step are teleports, not swept.</summary>
     public const float MaxSweep = 20f;
+    /// <summary>Movers that travel further than this in one step are swept against the triggers along their path.</summary>
+    public const float MoverSweep = 0.1f;
 
     private sealed class Pair { public Collider A = null!, B = null!; public int Stamp; public bool Entered; }
 
@@ -42,6 +46,11 @@ internal sealed class TriggerReporter(PhysicsWorld world)
         if (_triggers.Count == 0 && _pairs.Count == 0) return;
         _stamp++;
         for (int i = 0; i < _triggers.Count; i++) Scan(_triggers[i]);
+        if (_triggers.Count > 0)
+        {
+            var moving = world.MovingBodies;
+            for (int i = 0; i < moving.Count; i++) SweepMover(moving[i]);
+        }
         foreach (var (key, p) in _pairs)
         {
             if (p.A.World != world || p.B.World != world) { _gone.Add(key); continue; }
@@ -84,14 +93,61 @@ internal sealed class TriggerReporter(PhysicsWorld world)
             _pairs.TryGetValue(key, out var pair);
             if (pair is not null && pair.Stamp == _stamp) continue;
             bool touching = tb.Moved || c.Body.Moved ? Touches(t, tb, shape, c.Body) : pair is not null;
-            if (!touching) continue;
-            if (pair is null)
+            if (touching) Mark(key, pair, t, c);
+        }
+        _candidates.Clear();
+    }
+
+    /// <summary>The pair touches in this step: it is created if new and stamped.</summary>
+    private void Mark(ulong key, Pair? pair, Collider t, Collider c)
+    {
+        if (pair is null)
+        {
+            pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
+            pair.A = t; pair.B = c; pair.Entered = false;
+            _pairs.Add(key, pair);
+        }
+        pair.Stamp = _stamp;
+    }
+
+    /// <summary>
+    /// A body that moved far in this step looks for triggers along its path (its box at the start and at the end
+    /// of the step, merged) and tests each pair over the step.
+    /// </summary>
+    /// <remarks>PERF: runs only while the world has triggers, and only for bodies that moved more than
+    /// <see cref="MoverSweep"/> in the step; it allocates nothing.</remarks>
+    private void SweepMover(PhysicsBody mb)
+    {
+        if (!mb.Moved || mb.Shapes.Count == 0) return;
+        JVector back = (JVector)mb.PrevPosition - mb.Body.Position;
+        float d2 = back.LengthSquared();
+        if (d2 < MoverSweep * MoverSweep || d2 >= MaxSweep * MaxSweep) return;
+        JBoundingBox box = mb.Shapes[0].WorldBoundingBox;
+        for (int i = 1; i < mb.Shapes.Count; i++) { var o = mb.Shapes[i].WorldBoundingBox; JBoundingBox.CreateMerged(box, o, out box); }
+        var start = new JBoundingBox(box.Min + back, box.Max + back);
+        JBoundingBox.CreateMerged(box, start, out box);
+        _candidates.Clear();
+        var sink = new Sink(_candidates);
+        world.World.DynamicTree.Query(ref sink, box);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not IColliderShape { Owner: { IsTrigger: true } t }) continue;
+            if (t.Body is not { } tb || tb == mb) continue;
+            for (int k = 0; k < mb.Colliders.Count; k++)
             {
-                pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
-                pair.A = t; pair.B = c; pair.Entered = false;
-                _pairs.Add(key, pair);
+                var c = mb.Colliders[k];
+                // A trigger that moves sweeps its own box in its scan.
+                if (c.IsTrigger || c.Body != mb || !world.CanCollide(t, c)) continue;
+                ulong key = PhysicsWorld.PairKey(t.Id, c.Id);
+                _pairs.TryGetValue(key, out var pair);
+                if (pair is not null && pair.Stamp == _stamp) continue;
+                for (int s = 0; s < c.Shapes.Count; s++)
+                {
+                    if (!Touches(t, tb, c.Shapes[s], mb)) continue;
+                    Mark(key, pair, t, c);
+                    break;
+                }
             }
-            pair.Stamp = _stamp;
         }
         _candidates.Clear();
     }

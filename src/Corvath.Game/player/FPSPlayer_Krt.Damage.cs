@@ -25,6 +25,8 @@ public sealed partial class FPSPlayer_Krt : IDamageReceiver
     public void ApplyDamage(float damage, Transform? attacker = null, bool isMeleeAttack = false)
     {
         if (!float.IsFinite(damage)) { Engine.Log.Warn($"FPSPlayer_Krt: damage {damage} ignored."); return; }
+        // Damage below zero would heal past the healing cap; healing goes through HealPlayer.
+        if (damage < 0f) { Engine.Log.Warn($"FPSPlayer_Krt: negative damage {damage} ignored; heal with HealPlayer."); return; }
         if (PlayerLife.IsDead(hitPoints))
         {
             // Dead: only the shown health may be clamped; no second death.

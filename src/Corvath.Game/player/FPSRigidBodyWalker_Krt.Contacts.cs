@@ -11,10 +11,27 @@ public sealed partial class FPSRigidBodyWalker_Krt
     private static bool IsMover(SceneObject go) =>
         go.GetComponent<MovingPlatform>() is not null || go.GetComponent<MovingElevator>() is not null;
 
+    // The highest point the lower capsule touched: in the last simulation, and in the last one that touched
+    // anything (with its time); the lift limit of the physics step reads them.
+    private float _stepSupportTop = float.NegativeInfinity, _supportTop = float.NegativeInfinity, _supportTime = -64f;
+    private bool _stepSupported;
+
+    private void NoteSupport(Collision collision, float bottom)
+    {
+        for (int i = 0; i < collision.ContactCount; i++)
+        {
+            var contact = collision.GetContact(i);
+            if (!(contact.Point.Y < bottom + capsuleCheckRadius)) continue;
+            _stepSupported = true;
+            if (contact.Point.Y > _stepSupportTop) _stepSupportTop = contact.Point.Y;
+        }
+    }
+
     public void OnContactBegin(Collision collision)
     {
         if (!_ready) return;
         float bottom = capsule.Bounds.Min.Y;
+        NoteSupport(collision, bottom);
         for (int i = 0; i < collision.ContactCount && !parentState; i++)
         {
             var contact = collision.GetContact(i);
@@ -32,6 +49,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
     {
         if (!_ready) return;
         float bottom = capsule.Bounds.Min.Y;
+        NoteSupport(collision, bottom);
         for (int i = 0; i < collision.ContactCount; i++)
         {
             var contact = collision.GetContact(i);

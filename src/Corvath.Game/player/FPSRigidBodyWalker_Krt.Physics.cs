@@ -81,9 +81,37 @@ public sealed partial class FPSRigidBodyWalker_Krt
         // 12. Gravity, and the swimmer's vertical impulse.
         ApplyGravity(input, now);
 
-        // 13. Upward speed limit.
+        // 13. Upward speed limit, and no more lift from the ground than following it needs.
+        LimitLift(dt, now);
         Vector3 v = rb.Velocity;
         if (v.Y > verticalSpeedLimit) rb.Velocity = new Vector3(v.X, Math.Clamp(v.Y, -500f, verticalSpeedLimit), v.Z);
+    }
+
+    /// <summary>
+    /// The capsule's round bottom turns forward speed into lift where it meets an edge (a step, a kerb, a crate's
+    /// rim), and the drive never takes that lift away. Here upward speed is kept only to what carries the feet,
+    /// against the walker's gravity, no higher than the highest point the lower capsule touched lately, plus what
+    /// following the ground under the body needs (its slope, when walkable, times the horizontal speed). Running
+    /// onto a step thus carries the player onto it instead of launching it over. Jumps, ladders and water keep
+    /// their vertical speed.
+    /// </summary>
+    private void LimitLift(float dt, float now)
+    {
+        if (_stepSupported) { _supportTop = _stepSupportTop; _supportTime = now; }
+        _stepSupported = false;
+        _stepSupportTop = float.NegativeInfinity;
+        if (jumping || climbing || swimming || !(dt > 0f) || now > _supportTime + 0.5f) return;
+        var rb = RigidbodyComponent;
+        Vector3 v = rb.Velocity;
+        if (!(v.Y > 0f)) return;
+        float rise = MathF.Max(0f, _supportTop - capsule.Bounds.Min.Y);
+        // Airborne the walker falls at twice the engine's gravity unless crouched or prone (see ApplyGravity).
+        float fall = -ScenePhysics.Gravity.Y * (prone || crouched ? 1f : 2f);
+        float allowed = MathF.Sqrt(2f * MathF.Max(fall, 0f) * rise);
+        float groundAngle = rayHit.Collider is not null ? Vec.Angle(rayHit.Normal, upVec) : 0f;
+        if (groundAngle <= slopeLimit)
+            allowed += new Vector2(v.X, v.Z).Length() * MathF.Tan(groundAngle * (MathF.PI / 180f));
+        if (v.Y > allowed) rb.Velocity = new Vector3(v.X, allowed, v.Z);
     }
 
     private void SmoothInput(PlayerInputState input, FPSPlayer_Krt player, float dt, float now)
@@ -240,10 +268,13 @@ public sealed partial class FPSRigidBodyWalker_Krt
             change.Y = 0f;
             if (climbing)
             {
-                if (input.moveY > 0.1f) change.Y = verticalSpeedAmt;
+                // The ladder step has already set the vertical speed; the drive only tops it up to the same
+                // target, so the climb runs at the ladder's speed instead of twice it.
+                if (input.moveY > 0.1f) change.Y = verticalSpeedAmt - RigidbodyComponent.Velocity.Y;
                 else if (input.jumpHold) { change.Y = climbSpeed * 0.75f; inputY = 1f; }
                 else if (input.crouchHold) { change.Y = -climbSpeed * 0.75f; inputY = -1f; }
             }
+            if (rayTooSteep && !climbing && !swimming) change = NoPushUphill(change);
             velocityChange = change;
             RigidbodyComponent.AddForce(change, ForceKind.VelocityChange);
         }
@@ -251,6 +282,21 @@ public sealed partial class FPSRigidBodyWalker_Krt
         {
             look.Enabled = false;
         }
+    }
+
+    /// <summary>
+    /// On ground too steep to walk the drive may steer across the slope and brake, but never push up it, at any
+    /// speed. (The contact flag that also stops the drive clears whenever a bounce parts the capsule from the
+    /// slope, so on its own it let a sprint climb a slope far past the limit.)
+    /// </summary>
+    private Vector3 NoPushUphill(Vector3 change)
+    {
+        var downhill = new Vector3(rayHit.Normal.X, 0f, rayHit.Normal.Z);
+        float len = downhill.Length();
+        if (!(len > 1e-4f)) return change;
+        downhill /= len;
+        float up = -Vector3.Dot(change, downhill);
+        return up > 0f ? change + downhill * up : change;
     }
 
     private void ApplyGravity(PlayerInputState input, float now)

@@ -11,6 +11,7 @@ namespace Corvath.Game.Player;
 public sealed partial class FPSRigidBodyWalker_Krt
 {
     private bool _ready;
+    private bool _proneHeldBefore, _pronePending;
 
     public void OnEnabled()
     {
@@ -129,7 +130,12 @@ public sealed partial class FPSRigidBodyWalker_Krt
         // 4. Prone toggles, jump to stand, and the camera having risen.
         if (allowProne)
         {
-            if (!input.proneHold || swimming || climbing || !grounded)
+            // A press in the level's first moments, before the change delay has run out, is kept until it has.
+            bool pressedNow = input.proneHold && !_proneHeldBefore;
+            _proneHeldBefore = input.proneHold;
+            if (pressedNow && !(now > lastProneTime + proneDelay) && Time.SceneTime <= proneDelay) _pronePending = true;
+            bool proneWanted = input.proneHold || _pronePending;
+            if (!proneWanted || swimming || climbing || !grounded)
             {
                 proneState = false;
                 if ((sprintActive || climbing || swimming) && RoomToRise()) { prone = false; camDampSpeed = 0.2f; }
@@ -141,6 +147,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
                 lastProneTime = lastCrouchTime = now;
                 crouchRisen = proneRisen = false;
                 proneState = true;
+                _pronePending = false;
             }
             if (input.jumpHold && (crouched || prone) && RoomToRise())
             {

@@ -107,7 +107,7 @@ public sealed class Footsteps_Krt : Logic, IStartHook, IFrameHook
     public void FootstepSfx()
     {
         if (FPSWalkerComponent is not { } walker || InputComponent is not { } input) return;
-        if (FPSPlayerComponent is { } player && player.hitPoints <= 1f) return;
+        if (FPSPlayerComponent is { } player && PlayerLife.IsDead(player.hitPoints)) return;
         if (input.moveX == 0f && input.moveY == 0f) return;
 
         if (walker.prone) { PlayFrom(proneSteps, proneStepVol); return; }

@@ -212,7 +212,7 @@ public sealed partial class Ironsights_Krt
         float switchTime = PlayerWeaponsComponent?.switchTime ?? -10f;
         int number = PlayerWeaponsComponent?.currentWeapon ?? weapon.weaponNumber;
         return (player.zoomed || (player.canBackstab && !weapon.shooting))
-            && player.hitPoints > 1f
+            && PlayerLife.IsAlive(player.hitPoints)
             && now > switchTime + weapon.readyTimeAmt
             && !reloading
             && number != 0

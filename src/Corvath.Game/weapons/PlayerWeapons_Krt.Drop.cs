@@ -37,7 +37,7 @@ public sealed partial class PlayerWeapons_Krt
         if (atDeath) StartRoutine(SelectWeapon(0));
         else if (totalWeapons == 0 && currentWeapon != 0 && currentWeapon != backupWeapon)
         {
-            bool takeBackup = _backupBehavior is { haveWeapon: true } && hitPoints > 1f;
+            bool takeBackup = _backupBehavior is { haveWeapon: true } && PlayerLife.IsAlive(hitPoints);
             StartRoutine(SelectWeapon(takeBackup ? backupWeapon : 0));
         }
     }

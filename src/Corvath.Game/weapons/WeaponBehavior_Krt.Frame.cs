@@ -34,7 +34,7 @@ public sealed partial class WeaponBehavior_Krt
             UpdateShading();
             UpdateShotOrigin();
             ShowAmmo();
-            if (!unarmed && player.hitPoints >= 1f)
+            if (!unarmed && PlayerLife.IsAlive(player.hitPoints))
             {
                 lastReload = now < reloadLastStartTime + reloadLastTime;
                 ControlReload(walker, input, now);
@@ -51,7 +51,7 @@ public sealed partial class WeaponBehavior_Krt
         if (Time.TimeScale == 0f) return;
 
         UpdateMuzzleFlash();
-        if (!unarmed && player.hitPoints > 0f)
+        if (!unarmed && PlayerLife.IsAlive(player.hitPoints))
         {
             if (input.reloadPress && !Reloading && ammo > 0 && doReload && bulletsLeft < bulletsPerClip
                 && now - shootStartTime > fireRate && !input.fireHold)

@@ -140,6 +140,42 @@ public class ContactAndTriggerTests
         if (stepLength < 0.03f) Assert.True(hooks.TriggerStay > 0);
     }
 
+    // A solid body (an arrow, a grenade, the last bullet) crosses a still trigger volume: the volume's own box
+    // never holds a mover that passes it between two steps, so movers are swept against the triggers too.
+    [Theory]
+    [InlineData(2f, 1f, false)]
+    [InlineData(60f, 1f, false)]
+    [InlineData(200f, 1f, false)]
+    [InlineData(60f, 0.1f, false)]
+    [InlineData(200f, 0.1f, false)]
+    [InlineData(200f, 1f, true)]
+    public void MoverCrossingAStillTriggerEntersAndExitsExactlyOnce(float speed, float thickness, bool kinematic)
+    {
+        var f = new PhysicsFixture();
+        var volume = PhysicsFixture.Box("Volume", new Vector3(0, 1, 0), new Vector3(2, 2, thickness));
+        volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var volumeHooks = volume.AddComponent<HookCounter>();
+        var arrow = PhysicsFixture.Sphere("Arrow", new Vector3(0, 1, -10), 0.05f);
+        var hooks = arrow.AddComponent<HookCounter>();
+        var rb = PhysicsFixture.Dynamic(arrow, 0.1f);
+        rb.UseGravity = false;
+        rb.IsKinematic = kinematic;
+        f.Step();
+        if (!kinematic) rb.Velocity = new Vector3(0, 0, speed);
+        float travelled = 0f;
+        while (travelled < 20f)
+        {
+            travelled += speed * 0.02f;
+            if (kinematic) rb.MovePosition(new Vector3(0, 1, -10 + travelled));
+            f.Step();
+        }
+        f.Step(2);
+        Assert.True(arrow.Transform.Position.Z > 5f, $"the mover is at {arrow.Transform.Position}");
+        Assert.Equal((1, 1), (volumeHooks.TriggerEnter, volumeHooks.TriggerExit));
+        Assert.Equal((1, 1), (hooks.TriggerEnter, hooks.TriggerExit));
+        Assert.Same(arrow.GetComponent<SphereCollider>(), volumeHooks.LastOther);
+    }
+
     [Fact]
     public void DynamicBodyFallingThroughStaticTriggerEntersAndLeavesOnce()
     {

@@ -154,6 +154,38 @@ public class MaterialAndShapeTests
         Assert.Equal(0f, terrain.SampleHeight(new Vector3(50, 0, 50)), 3);
     }
 
+    // Rays through the edge two triangles share (and through their shared corners) must hit one of them.
+    [Theory]
+    [InlineData(0.5f, 0f, 0f)]
+    [InlineData(0.1f, 0f, 0f)]
+    [InlineData(0.37f, 0f, 0f)]
+    [InlineData(0.73f, 10.37f, 0f)]
+    [InlineData(0.5f, 10.37f, 30f)]
+    [InlineData(0.21f, -123.4f, 57f)]
+    [InlineData(0f, 3.3f, 0f)]
+    [InlineData(1f, 3.3f, 12f)]
+    public void RayThroughTheEdgeTwoTrianglesShareHitsTheMesh(float along, float offset, float yaw)
+    {
+        var f = new PhysicsFixture();
+        var mesh = new CollisionMesh(
+            [new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 0), new Vector3(1, 0, 1)],
+            [0, 1, 2, 2, 1, 3]);
+        var floor = new SceneObject("Tiles");
+        floor.Transform.SetPositionAndRotation(new Vector3(offset, 0.3f, offset * 0.5f), Quat.Euler(0f, yaw, 0f));
+        floor.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+        floor.AddComponent<MeshCollider>().Mesh = mesh;
+        f.Step();
+        // A point on the shared edge from (0, 0, 1) to (1, 0, 0), in world space.
+        Vector3 onEdge = floor.Transform.TransformPoint(new Vector3(along, 0f, 1f - along));
+        Assert.True(f.World.Raycast(onEdge + Vector3.UnitY * 5f, -Vector3.UnitY, out var h), $"missed at {onEdge}");
+        Assert.Equal(5f, h.Distance, 3);
+        QueryTests.AssertNear(Vector3.UnitY, h.Normal);
+        // Slanted rays through the same point too.
+        Vector3 from = onEdge + new Vector3(2f, 4f, -1f);
+        Assert.True(f.World.Raycast(from, onEdge - from, out h), $"slanted ray missed at {onEdge}");
+        Assert.Equal((onEdge - from).Length(), h.Distance, 3);
+    }
+
     [Fact]
     public void BadMeshIsLoggedAndIgnored()
     {

@@ -111,7 +111,7 @@ public sealed class SurfaceStepTests
         f.StandOn("Wood");
         f.W.Hold("W");
         f.W.RunFor(0.5f);
-        f.W.Player.hitPoints = 1f;
+        f.W.Player.hitPoints = 0.5f; // below one hit point is dead; at exactly one the player still walks
         f.Steps.Clear();
         f.Feet.FootstepSfx();
         Assert.Empty(f.Steps);

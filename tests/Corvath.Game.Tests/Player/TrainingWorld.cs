@@ -17,7 +17,7 @@ internal sealed class TrainingWorld : HeadlessWorld
 {
     public readonly IScriptInputSink Keys;
 
-    public TrainingWorld(float frameDelta = 1f / 60f) : base(frameDelta: frameDelta)
+    public TrainingWorld(float frameDelta = 1f / 60f, bool pastStartDelays = true) : base(frameDelta: frameDelta)
     {
         InputSystem.Install(Engine);
         Keys = Engine.GetService<IScriptInputSink>()!;
@@ -29,7 +29,7 @@ internal sealed class TrainingWorld : HeadlessWorld
         Rb = Body.GetComponent<RigidBody>()!;
         Look = Walker.CameraObj!.GetComponent<SmoothMouseLook>()!;
         // Past the start-up delays of stance heights, leaning and the first prone change.
-        RunFor(1f);
+        if (pastStartDelays) RunFor(1f);
     }
 
     public SceneObject Body { get; }

@@ -89,7 +89,8 @@ public sealed class DropTests
     [Theory]
     [InlineData(true, 100f, 1)]   // the backup weapon, owned, for a healthy player
     [InlineData(false, 100f, 0)]  // not owned: empty hands
-    [InlineData(true, 1f, 0)]     // at 1 hit point: empty hands
+    [InlineData(true, 0.5f, 0)]   // dead (below 1 hit point): empty hands
+    [InlineData(true, 1f, 1)]     // at exactly 1 hit point the player is alive
     public void After_the_last_counted_weapon_the_backup_or_the_empty_hands_are_taken(bool ownsBackup, float hitPoints, int next)
     {
         var w = new WeaponRange((_, inv) => inv.weaponOrder[3].GetComponent<Corvath.Game.Weapons.WeaponBehavior_Krt>()!.haveWeapon = false);

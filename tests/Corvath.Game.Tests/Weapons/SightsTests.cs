@@ -154,15 +154,15 @@ public class SightsTests
 
     // ---- refusals ----
 
-    public enum Refusal { None, EmptyHands, JustSwitched, Reloading, OneHitPoint }
+    public enum Refusal { None, EmptyHands, JustSwitched, Reloading, BelowOneHitPoint }
 
     [Theory]
     [InlineData(Refusal.None, true)]
     [InlineData(Refusal.EmptyHands, false)]
     [InlineData(Refusal.JustSwitched, false)]
     [InlineData(Refusal.Reloading, false)]
-    [InlineData(Refusal.OneHitPoint, false)]
-    public void Aiming_keeps_the_hip_pose_with_the_empty_hands_just_after_a_switch_while_reloading_and_at_one_hit_point(
+    [InlineData(Refusal.BelowOneHitPoint, false)]
+    public void Aiming_keeps_the_hip_pose_with_the_empty_hands_just_after_a_switch_while_reloading_and_when_dead(
         Refusal refusal, bool aims)
     {
         var r = new SightsRange();
@@ -173,7 +173,7 @@ public class SightsTests
             Assert.True(r.RunUntil(() => r.World.Inventory.currentWeapon == SightsRange.Sidearm, 1f));
             Assert.True(r.Now + 0.1f < r.World.Inventory.switchTime + r.InHand.readyTimeAmt);
         }
-        if (refusal == Refusal.OneHitPoint) r.Player.hitPoints = 1f;
+        if (refusal == Refusal.BelowOneHitPoint) r.Player.hitPoints = 0.5f;
         r.Player.zoomed = true;
         if (refusal == Refusal.Reloading) Ironsights_Krt.reloading = true;
         r.Step(3);

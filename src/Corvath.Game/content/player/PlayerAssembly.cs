@@ -170,6 +170,7 @@ public static class PlayerAssembly
         control.InputComponent = input;
         PlayerHud.Build(player, leanObj, loadout?.Catalog);
         Levels.OptionsMenuSetup.AddTo(rig, player);
+        CinemaCameraSetup.Add(scene, cameraObj, feet, yaw);
         return body;
     }
 
