@@ -60,6 +60,7 @@ public static class StartupSceneBuilder
         var iconImage = icon.AddComponent<Image>();
         iconImage.Rect = UiKit.At(new Vector2(1f, 0f), new Vector2(150, 150), new Vector2(-100, 100));
         iconImage.CornerRadius = 24f;
+        iconImage.Enabled = false; // the icon script shows it once a picture is on it
         icon.AddComponent<ScreenFader>();
         icon.AddComponent<MiniADdIcon_script>();
         var tap = icon.AddComponent<Button>();

@@ -68,6 +68,51 @@ public class CrossPromoIconTests
         Assert.Equal(2, ShownWidth(image));
     }
 
+    /// <summary>Records, after every frame's hooks, whether the icon would be drawn without a picture.</summary>
+    private sealed class BlankWatch : Logic, IAfterFrameHook
+    {
+        public Image? Image;
+        public int BlankFrames;
+        public void OnAfterFrame()
+        {
+            if (Image is { Enabled: true, Texture: null } && Image.SceneObject.ActiveInHierarchy) BlankFrames++;
+        }
+    }
+
+    /// <summary>Switches the icon on in the middle of a frame, as the start-up controller does once the configuration asks for it.</summary>
+    private sealed class SwitchOn : Logic, IFrameHook
+    {
+        public SceneObject? Icon;
+        public void OnFrame()
+        {
+            if (Time.FrameCount < 3 || Icon is null || Icon.ActiveSelf) return;
+            Icon.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void AnIconSwitchedOnBeforeItsPictureArrivesIsNeverDrawnBlank()
+    {
+        using var env = new AdTestEnv();
+        using var server = ServeAll(env);
+        BlankWatch watch = null!;
+        Image image = null!;
+        env.LoadScenes(_ =>
+        {
+            var icon = new SceneObject("MiniAdIcon1");
+            image = icon.AddComponent<Image>(); // enabled, as an image is when made
+            icon.AddComponent<ScreenFader>();
+            icon.AddComponent<MiniADdIcon2_script>();
+            icon.SetActive(false);
+            new SceneObject("switch").AddComponent<SwitchOn>().Icon = icon;
+            watch = new SceneObject("watch").AddComponent<BlankWatch>();
+            watch.Image = image;
+        });
+
+        Assert.True(env.StepUntil(() => ShownWidth(image) > 0));
+        Assert.Equal(0, watch.BlankFrames);
+    }
+
     [Fact]
     public void ALaterIconOfTheSameClassReusesTheClassState_AndALaterRunNeedsNoNetwork()
     {

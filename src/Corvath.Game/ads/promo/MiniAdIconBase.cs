@@ -63,6 +63,10 @@ public abstract class MiniAdIconBase<TSelf> : Logic, IStartHook, IFrameHook, IEn
 
     public void OnEnabled()
     {
+        // Until a picture is on it the icon draws nothing: switched on before its first start (or before a picture
+        // arrived) the image would otherwise show for a frame or more as a blank rounded square.
+        var image = _image ?? GetComponent<Image>();
+        if (image is not null && tempaddsprite is null) image.Enabled = false;
         if (checkcount > 0) dontshow = false; // switched on again: the picture routine may start once more
     }
 
