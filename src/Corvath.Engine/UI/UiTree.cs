@@ -129,7 +129,7 @@ public sealed class UiTree
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
             foreach (var c in t.SceneObject.Components)
-                if (c is Button or Toggle or Slider && c is Widget { Enabled: true } w) return w;
+                if (c is Button or Toggle or Slider or DropDown or KeyCaptureButton && c is Widget { Enabled: true } w) return w;
             if (t.SceneObject.GetComponent<Canvas>() is not null) break;
         }
         return null;

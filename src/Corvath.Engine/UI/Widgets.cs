@@ -146,13 +146,15 @@ public sealed class Slider : Widget
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
+    /// <summary>Values snap to whole numbers (a field of view in degrees, a frame-rate cap).</summary>
+    public bool WholeNumbers { get; set; }
 
     public float Value
     {
         get => _value;
         set
         {
-            float v = Math.Clamp(value, MinValue, MaxValue);
+            float v = Math.Clamp(WholeNumbers ? MathF.Round(value) : value, MinValue, MaxValue);
             if (v == _value) return;
             _value = v;
             ValueChanged?.Invoke(v);
