@@ -45,6 +45,19 @@ public sealed partial class InputSystem
         for (int i = 0; i < raw.Count; i++)
             if (!raw[i].Lifted && !_heldSwallowedFingers.Contains(raw[i].FingerId) && !WasTracked(raw[i].FingerId))
                 _heldSwallowedFingers.Add(raw[i].FingerId);
+        if (_polling)
+            for (int i = raw.Count - 1; i >= 0; i--)
+                if (_heldSwallowedFingers.Contains(raw[i].FingerId)) raw.RemoveAt(i);
+    }
+
+    private bool _polling;
+
+    private void RunClaim()
+    {
+        if (_engine.GetService<IInputClaim>() is not { } claim) return;
+        _polling = true;
+        try { claim.OnInputPolled(this); }
+        finally { _polling = false; }
     }
 
     private bool WasTracked(int finger)

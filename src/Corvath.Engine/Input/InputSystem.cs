@@ -96,7 +96,7 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
         AddMouseFinger(_current);
         _swallowed = false;
         StripSwallowed(_current);
-        _engine.GetService<IInputClaim>()?.OnInputPolled(this);
+        RunClaim();
 
         float dt = _engine.Time.UnscaledDeltaTime;
         _touches.Advance(_current.Touches, dt, _engine.Time.UnscaledTime);

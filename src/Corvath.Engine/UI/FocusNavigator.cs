@@ -52,13 +52,13 @@ public interface INavigable
 /// command to a drop-down, confirm clicks a button, flips a toggle or opens a drop-down or key capture, back
 /// closes what the focused widget holds open or else runs <see cref="BackRequested"/>; page commands run
 /// <see cref="PageRequested"/>. A pointer click on an item moves the focus there too. Input is read in the frame
-/// phase; the frame a navigator becomes live reads nothing (the press that opened its screen is not taken twice),
+/// phase; the first frame a navigator is live reads nothing (the press that opened its screen is not taken twice),
 /// and whatever it acts on is swallowed so nothing behind the screen acts on the same press.
 /// </summary>
 public sealed class FocusNavigator : Logic, IFrameHook, IEnableHook, IDisableHook
 {
     private readonly NavigationInput _nav = new();
-    private int _liveSince = -1;
+    private bool _justLive;
 
     /// <summary>The widgets in navigation order (buttons, toggles, sliders, drop-downs, key-capture buttons).</summary>
     public List<Widget> Items { get; } = new();
@@ -76,11 +76,11 @@ public sealed class FocusNavigator : Logic, IFrameHook, IEnableHook, IDisableHoo
 
     public void OnEnabled()
     {
-        _liveSince = Engine.Time.FrameCount;
+        _justLive = true;
         Engine.GetService<UiSystem>()?.SetNavigator(this);
     }
 
-    public void OnDisabled() => Engine.GetService<UiSystem>()?.SetNavigator(null);
+    public void OnDisabled() => Engine.GetService<UiSystem>()?.ClearNavigator(this);
 
     /// <summary>Moves the focus to <paramref name="w"/> (an item) if it is usable.</summary>
     public void Focus(Widget? w)
@@ -92,7 +92,12 @@ public sealed class FocusNavigator : Logic, IFrameHook, IEnableHook, IDisableHoo
     {
         var input = Engine.GetService<InputSystem>();
         var command = _nav.Read(input);
-        if (Engine.Time.FrameCount == _liveSince) return;
+        if (Engine.GetService<UiSystem>() is { } ui && ui.Navigator != this) ui.SetNavigator(this);
+        if (_justLive)
+        {
+            _justLive = false;
+            return;
+        }
         if (!Usable(Focused)) Focused = FirstUsable();
         if (Focused is INavigable { HoldsFocus: true } holder)
         {

@@ -55,9 +55,11 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
     /// <summary>The keyboard and gamepad focus of the screen on top: its focused widget is drawn with a ring.</summary>
     public FocusNavigator? Navigator => _navigator.Alive() && _navigator!.IsActiveAndEnabled ? _navigator : null;
 
-    internal void SetNavigator(FocusNavigator? navigator)
+    internal void SetNavigator(FocusNavigator navigator) => _navigator = navigator;
+
+    internal void ClearNavigator(FocusNavigator navigator)
     {
-        if (navigator is not null || _navigator is { IsActiveAndEnabled: false }) _navigator = navigator;
+        if (_navigator == navigator) _navigator = null;
     }
 
     /// <summary>Raised after a button's handlers ran (the audio system plays its click sound).</summary>
