@@ -68,6 +68,8 @@ public sealed class Canvas : Logic
     public bool FitReference { get; set; }
     /// <summary>Canvases draw and take pointer events in ascending order; higher is on top.</summary>
     public int SortOrder { get; set; }
+    /// <summary>A factor on the screen scale (a player's HUD size); 1 leaves the canvas as laid out.</summary>
+    public float ScaleMultiplier { get; set; } = 1f;
 }
 
 /// <summary>Fades and locks a subtree of widgets.</summary>

@@ -166,7 +166,7 @@ public static class SettingsBuilder
 
     private static void InterfacePage(Rows r, SceneObject page)
     {
-        r.Range(page, 0, "HudScale", "HUD scale", 0.75f, 1.25f, false, p => StoredSettings.HudScale.Read(p),
+        r.Range(page, 0, "HudScale", "HUD scale", 0.7f, 1f, false, p => StoredSettings.HudScale.Read(p),
             (p, v) => StoredSettings.HudScale.Write(p, MathF.Round(v * 20f) / 20f), v => Percent(MathF.Round(v * 20f) / 20f));
         r.Choice(page, 1, "CrosshairStyle", "Crosshair", ["Cross", "Dot", "Circle", "Cross and dot"], p => StoredSettings.CrosshairStyle.Read(p),
             (p, i) => StoredSettings.CrosshairStyle.Write(p, i));

@@ -100,7 +100,7 @@ public sealed class BindingsList : Logic
     /// <summary>The list at <paramref name="topLeft"/> of <paramref name="parent"/> (from its top-left corner, y up).</summary>
     public static BindingsList Build(SettingsScreen screen, FocusNavigator nav, SceneObject parent, Vector2 topLeft, int rowsPerPage)
     {
-        const float width = 540f, rowH = 40f;
+        const float width = 540f, rowH = 38f;
         var group = UiKit.Panel("Bindings", parent, UiKit.TopLeft, new Vector2(width, 404), topLeft, Color.Clear, radius: 0f).SceneObject;
         group.GetComponent<Image>()!.RaycastTarget = false;
         var list = group.AddComponent<BindingsList>();
@@ -155,7 +155,7 @@ public sealed class BindingsList : Logic
     {
         var go = UiKit.Child(name, row);
         var k = go.AddComponent<KeyCaptureButton>();
-        k.Rect = UiKit.At(UiKit.TopLeft, new Vector2(148, 34), at);
+        k.Rect = UiKit.At(UiKit.TopLeft, new Vector2(148, 32), at);
         k.Device = device;
         k.Color = CaptureFill;
         k.FontSize = 20;

@@ -34,7 +34,8 @@ public static class StoredSettings
     public static readonly IntSetting AimMode = new(ControlSettings.AimModeKey, 2, 0, 2);
 
     // Interface.
-    public static readonly FloatSetting HudScale = new("HudScale", 1f, 0.75f, 1.25f);
+    /// <summary>1 is the largest: the fitted HUD then just fits every screen shape, and a smaller one keeps to the edges.</summary>
+    public static readonly FloatSetting HudScale = new("HudScale", 1f, 0.7f, 1f);
     public static readonly IntSetting CrosshairStyle = new(ControlSettings.CrosshairStyleKey, 0, 0, 3);
     public static readonly ChoiceSetting CrosshairColour = new(ControlSettings.CrosshairColourKey, "FFFFFFFF",
         "FFFFFFFF", "4CFF4CFF", "FFD633FF", "33E0FFFF", "FF4C4CFF");
