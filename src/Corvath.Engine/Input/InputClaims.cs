@@ -60,6 +60,15 @@ public sealed partial class InputSystem
         finally { _polling = false; }
     }
 
+    /// <summary>A finger that was not down at the last poll is down now (for a claim, before the fingers are tracked).</summary>
+    public bool FingerWentDown()
+    {
+        var raw = _current.Touches;
+        for (int i = 0; i < raw.Count; i++)
+            if (!raw[i].Lifted && !raw[i].Cancelled && !WasTracked(raw[i].FingerId)) return true;
+        return false;
+    }
+
     private bool WasTracked(int finger)
     {
         var fingers = _touches.Touches;

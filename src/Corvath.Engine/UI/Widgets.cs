@@ -68,6 +68,14 @@ public sealed class Canvas : Logic
     public bool FitReference { get; set; }
     /// <summary>Canvases draw and take pointer events in ascending order; higher is on top.</summary>
     public int SortOrder { get; set; }
+    /// <summary>
+    /// Bands along the top and bottom of the screen, in this canvas's reference pixels, that it keeps for itself
+    /// (ad banners): every other canvas lays itself out in the screen between them, so nothing of theirs lies under
+    /// what this canvas shows there. This canvas itself still spans the whole screen.
+    /// </summary>
+    public float ReservedTop { get; set; }
+    public float ReservedBottom { get; set; }
+
     /// <summary>A factor on the screen scale (a player's HUD size); 1 leaves the canvas as laid out.</summary>
     public float ScaleMultiplier { get; set; } = 1f;
 }

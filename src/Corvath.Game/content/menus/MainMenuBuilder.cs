@@ -28,9 +28,9 @@ internal static class MainMenuBuilder
 
         var play = MenuUi.Button(canvas, "play", Centred(0, -40, 420, 88), "<b>PLAY</b>", MenuPalette.Primary);
         play.AddOperation(canvas, nameof(Main_Krt_Script.Play));
-        var cont = MenuUi.Button(canvas, "continue", Centred(0, -140, 420, 64), "CONTINUE", MenuPalette.Normal);
+        var cont = MenuUi.Button(canvas, "continue", Centred(-108, -140, 204, 64), "CONTINUE", MenuPalette.Normal);
         cont.AddOperation(canvas, nameof(Main_Krt_Script.Continue));
-        var settings = MenuUi.Button(canvas, SettingsScreen.OpenButtonName, Centred(0, -222, 420, 64), "SETTINGS", MenuPalette.Normal);
+        var settings = MenuUi.Button(canvas, SettingsScreen.OpenButtonName, Centred(108, -140, 204, 64), "SETTINGS", MenuPalette.Normal);
 
         // Left of the buttons, a rifle that fires a shot every few seconds.
         MenuPictures.MenuGun(canvas, Centred(-410, -100, 250, 96));

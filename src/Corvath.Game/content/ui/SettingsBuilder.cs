@@ -19,6 +19,8 @@ namespace Corvath.Game.Content.UI;
 public static class SettingsBuilder
 {
     public static readonly Vector2 CardSize = new(1180, 660);
+    /// <summary>A setting's widget is named after its key with this ending ("MasterVolumeSetting"), its row with "Row".</summary>
+    public const string WidgetSuffix = "Setting";
     private const float PageTop = 150f, RowHeight = 54f, LabelX = 50f, ControlX = 470f, ControlWidth = 500f;
     private const int BindingRowsPerPage = 8;
 
@@ -213,7 +215,7 @@ public static class SettingsBuilder
         {
             var (row, at, width) = Row(page, index, name, label, narrow);
             float sliderW = width - 130f;
-            var go = UiKit.Child(name, row);
+            var go = UiKit.Child(name + WidgetSuffix, row);
             var slider = go.AddComponent<Slider>();
             slider.Rect = UiKit.At(UiKit.TopLeft, new Vector2(sliderW, 38), at + new Vector2(10, 0));
             slider.MinValue = min;
@@ -240,7 +242,7 @@ public static class SettingsBuilder
             Action<Engine.Storage.PreferenceStore, bool> write, bool narrow = false)
         {
             var (row, at, _) = Row(page, index, name, label, narrow);
-            var go = UiKit.Child(name, row);
+            var go = UiKit.Child(name + WidgetSuffix, row);
             var toggle = go.AddComponent<Toggle>();
             toggle.Rect = UiKit.At(UiKit.TopLeft, new Vector2(140, 38), at + new Vector2(10, 0));
             var state = UiKit.Label("State", go, "", 24, new Vector2(0, 0.5f), new Vector2(90, 38), new Vector2(52, 0), Muted, TextPlacement.MiddleLeft);
@@ -263,7 +265,7 @@ public static class SettingsBuilder
             Func<DropDown, int>? fill = null, bool narrow = false)
         {
             var (row, at, width) = Row(page, index, name, label, narrow);
-            var go = UiKit.Child(name, row);
+            var go = UiKit.Child(name + WidgetSuffix, row);
             var drop = go.AddComponent<DropDown>();
             drop.Rect = UiKit.At(UiKit.TopLeft, new Vector2(Math.Min(width - 10, 360), 40), at + new Vector2(10, 1));
             drop.Color = WidgetFill;
