@@ -43,6 +43,21 @@ public static class StoredSettings
     public static readonly BoolSetting FrameTimeCounter = new("FrameTimeCounter", false);
     public static readonly BoolSetting AdPlaceholders = new(GameSetup.AdPlaceholdersKey, false);
 
+    /// <summary>Reads every setting once, so a broken stored value is reported at start-up, not first when it is used.</summary>
+    public static void CheckAll(Engine.Storage.PreferenceStore store, Engine.Diagnostics.EngineLog? log)
+    {
+        foreach (var s in All)
+        {
+            switch (s)
+            {
+                case IntSetting i: i.Read(store, log); break;
+                case BoolSetting b: b.Read(store, log); break;
+                case FloatSetting f: f.Read(store, log); break;
+                case ChoiceSetting c: c.Read(store, log); break;
+            }
+        }
+    }
+
     /// <summary>Every setting, in the screen's order (the bindings file is kept apart).</summary>
     public static readonly Setting[] All =
     [
