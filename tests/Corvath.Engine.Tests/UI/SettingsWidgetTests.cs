@@ -176,6 +176,31 @@ public class SettingsWidgetTests
     }
 
     [Fact]
+    public void NearTheBottomTheListOpensAboveAndStaysOnScreen()
+    {
+        DropDown drop = null!;
+        var f = new UiFixture(_ =>
+        {
+            var canvas = UiFixture.Canvas();
+            drop = UiFixture.Widget<DropDown>(canvas, "Low", UiFixture.Corner(0, 0, 20, 10, 300, 40));
+            drop.Options.AddRange(["a", "b", "c", "d"]);
+            drop.Selected = 2;
+        }, 800, 600);
+        f.T.Step();
+        var r = f.ScreenRectOf("Low");
+        f.Click(r.Center.X, r.Center.Y);
+        f.T.Step();
+        Assert.True(drop.IsOpen);
+        var first = f.ScreenRectOf("Option 0");
+        var last = f.ScreenRectOf("Option 3");
+        Assert.True(last.Y + last.Height <= r.Y + 0.5f, "the list sits above the drop-down");
+        Assert.True(first.Y >= -0.5f);
+        f.Click(first.Center.X, first.Center.Y);
+        Assert.Equal(0, drop.Selected);
+        Assert.False(drop.IsOpen);
+    }
+
+    [Fact]
     public void ACaptureTakesTheNextKeyNotTheOneThatStartedItAndSwallowsIt()
     {
         var s = Build();
