@@ -115,6 +115,28 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void MouseFeelAndCrosshairChangeInTheRunningLevel()
+    {
+        var w = new SettingsWorld();
+        w.F.Playing();
+        var look = w.Engine.Scenes.ActiveScene.FindComponent<Corvath.Game.Player.SmoothMouseLook>()!;
+        var player = w.Engine.Scenes.ActiveScene.FindComponent<Corvath.Game.Player.FPSPlayer_Krt>()!;
+        float before = look.sensitivity;
+        w.Tap("Escape");
+        w.F.Click(SettingsScreen.OpenButtonName);
+        w.Step();
+        w.Widget<Slider>("MouseSensitivity").Value = 2f;
+        w.Widget<Slider>("MouseSensitivity").Value = 0.5f; // twice: the factor replaces the last one, never compounds
+        Assert.Equal(before * 0.5f, look.sensitivity, 3);
+        w.Widget<Toggle>("InvertMouseY").IsOn = true;
+        Assert.True(look.invertY);
+        w.Widget<DropDown>("CrosshairStyle").Selected = 1;
+        w.Widget<DropDown>("CrosshairColour").Selected = 1;
+        Assert.Equal(Corvath.Game.Player.Reticles.Dot, player.aimingReticle);
+        Assert.Equal(Corvath.Game.Player.ControlSettings.ParseColour("4CFF4CFF"), player.initialReticleColor);
+    }
+
+    [Fact]
     public void OpeningShowsTheStoredValuesWithoutWritingAnything()
     {
         var w = new SettingsWorld().MainMenu();

@@ -157,10 +157,15 @@ public static class SettingsBuilder
     {
         // Left column: the feel of the mouse and the aim button; right: every action's key and gamepad button.
         r.Range(page, 0, "MouseSensitivity", "Mouse sensitivity", 0.1f, 4f, false, p => Math.Clamp(StoredSettings.MouseSensitivity.Read(p), 0.1f, 4f),
-            (p, v) => StoredSettings.MouseSensitivity.Write(p, MathF.Round(v * 20f) / 20f), v => (MathF.Round(v * 20f) / 20f).ToString("0.00", CultureInfo.InvariantCulture) + "×",
+            (p, v) =>
+            {
+                float was = StoredSettings.MouseSensitivity.Read(p);
+                StoredSettings.MouseSensitivity.Write(p, MathF.Round(v * 20f) / 20f);
+                SettingsApply.MouseSensitivity(r.Screen.Engine, was, StoredSettings.MouseSensitivity.Read(p));
+            }, v => (MathF.Round(v * 20f) / 20f).ToString("0.00", CultureInfo.InvariantCulture) + "×",
             narrow: true);
         r.Switch(page, 1, "InvertMouseY", "Invert mouse Y", p => StoredSettings.InvertMouseY.Read(p),
-            (p, on) => StoredSettings.InvertMouseY.Write(p, on), narrow: true);
+            (p, on) => { StoredSettings.InvertMouseY.Write(p, on); SettingsApply.InvertMouseY(r.Screen.Engine, on); }, narrow: true);
         r.Choice(page, 2, "AimMode", "Aiming", ["Hold", "Toggle", "Both"], p => StoredSettings.AimMode.Read(p),
             (p, i) => { StoredSettings.AimMode.Write(p, i); SettingsApply.AimMode(r.Screen.Engine, i); }, narrow: true);
         BindingsList.Build(r.Screen, r.Nav, page, new Vector2(600, -PageTop + 6), BindingRowsPerPage);
@@ -171,10 +176,10 @@ public static class SettingsBuilder
         r.Range(page, 0, "HudScale", "HUD scale", 0.7f, 1f, false, p => StoredSettings.HudScale.Read(p),
             (p, v) => StoredSettings.HudScale.Write(p, MathF.Round(v * 20f) / 20f), v => Percent(MathF.Round(v * 20f) / 20f));
         r.Choice(page, 1, "CrosshairStyle", "Crosshair", ["Cross", "Dot", "Circle", "Cross and dot"], p => StoredSettings.CrosshairStyle.Read(p),
-            (p, i) => StoredSettings.CrosshairStyle.Write(p, i));
+            (p, i) => { StoredSettings.CrosshairStyle.Write(p, i); SettingsApply.Crosshair(r.Screen.Engine); });
         r.Choice(page, 2, "CrosshairColour", "Crosshair colour", ["White", "Green", "Yellow", "Cyan", "Red"],
             p => Math.Max(0, StoredSettings.CrosshairColour.IndexOf(StoredSettings.CrosshairColour.Read(p))),
-            (p, i) => StoredSettings.CrosshairColour.Write(p, StoredSettings.CrosshairColour.Choices[i]));
+            (p, i) => { StoredSettings.CrosshairColour.Write(p, StoredSettings.CrosshairColour.Choices[i]); SettingsApply.Crosshair(r.Screen.Engine); });
         r.Switch(page, 3, "OnScreenControls", "On-screen touch controls", p => StoredSettings.OnScreenControls.Read(p),
             (p, on) => StoredSettings.OnScreenControls.Write(p, on));
         r.Switch(page, 4, "FrameTimeCounter", "Frame-time counter", p => StoredSettings.FrameTimeCounter.Read(p),

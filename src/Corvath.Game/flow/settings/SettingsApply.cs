@@ -6,7 +6,7 @@ namespace Corvath.Game.Flow.Settings;
 
 /// <summary>
 /// Puts a changed setting into what is running now, beyond storing it: the player's sights in the current scene,
-/// the ad placeholders. Settings read when a scene starts (mouse feel, crosshair) take effect at the next one.
+/// the mouse look, the crosshair, the ad placeholders.
 /// </summary>
 public static class SettingsApply
 {
@@ -27,5 +27,35 @@ public static class SettingsApply
     public static void AdPlaceholders(EngineContext engine, bool on)
     {
         if (engine.GetService<MediationSdk>() is { } sdk) sdk.ShowPlaceholders = on;
+    }
+
+    /// <summary>The mouse look's sensitivity moves from the old factor to the new one (aiming keeps its own share of it).</summary>
+    public static void MouseSensitivity(EngineContext engine, float oldFactor, float newFactor)
+    {
+        if (!(oldFactor > 0f) || !(newFactor > 0f) || oldFactor == newFactor) return;
+        float ratio = newFactor / oldFactor;
+        foreach (var look in engine.Scenes.ActiveScene.FindComponents<Player.SmoothMouseLook>())
+        {
+            look.sensitivity *= ratio;
+            look.sensitivityAmt *= ratio;
+        }
+    }
+
+    public static void InvertMouseY(EngineContext engine, bool invert)
+    {
+        foreach (var look in engine.Scenes.ActiveScene.FindComponents<Player.SmoothMouseLook>())
+            look.invertY = invert;
+    }
+
+    /// <summary>The crosshair's picture and colour, from the stored style and colour.</summary>
+    public static void Crosshair(EngineContext engine)
+    {
+        var feel = Player.ControlSettings.Read(engine.Preferences);
+        foreach (var player in engine.Scenes.ActiveScene.FindComponents<Player.FPSPlayer_Krt>())
+        {
+            player.controlSettings = feel;
+            player.reticleColor = player.initialReticleColor = feel.CrosshairColour;
+            player.aimingReticle = Player.Reticles.ForStyle(feel.Crosshair);
+        }
     }
 }
