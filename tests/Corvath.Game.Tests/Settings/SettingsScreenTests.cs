@@ -60,6 +60,7 @@ public class SettingsScreenTests
         w.Step();
         w.Pad(GamepadButton.RightBumper);
         Assert.Equal(1, w.Screen.Page);
+        Assert.Same(w.Screen.tabs[1], w.Screen.navigator!.Focused); // the focus follows the page's tab
         var master = w.Widget<Slider>("MasterVolume");
         w.Screen.navigator!.Focus(master);
         w.Pad(GamepadButton.DpadLeft);

@@ -77,6 +77,8 @@ internal sealed class AdPlaceholderView
         UiKit.Label("Title", card.SceneObject, "<b>ADVERTISEMENT</b>", 64, UiKit.Centre, new Vector2(900, 90), new Vector2(0, 90), UiKit.TitleColor);
         UiKit.Label("Message", card.SceneObject, $"Interstitial ad placeholder\nad unit {unit}", 30, UiKit.Centre,
             new Vector2(900, 120), new Vector2(0, -30));
+        UiKit.Label("Hint", card.SceneObject, "Escape, a click or gamepad B closes it", 24, UiKit.Centre, new Vector2(900, 40),
+            new Vector2(0, -140), new Color(0.65f, 0.68f, 0.74f));
         var close = UiKit.Button(CloseButtonName, card.SceneObject, "CLOSE  ✕", UiKit.TopRight, new Vector2(220, 80),
             new Vector2(-24, -24), UiKit.DangerButton);
         close.AddListener(sdk.CloseInterstitial);

@@ -79,6 +79,9 @@ public sealed class SettingsScreen : Logic, IDestroyHook
         if (pages.Length == 0) return;
         Page = ((index % pages.Length) + pages.Length) % pages.Length;
         for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == Page);
+        // A focus on a tab, or left on the page just hidden, follows to the tab of the page shown.
+        if (navigator is { } nav && Page < tabs.Length && (nav.Focused is null || Array.IndexOf(tabs, nav.Focused) >= 0 || !nav.Focused.SceneObject.ActiveInHierarchy))
+            nav.Focus(tabs[Page]);
         for (int i = 0; i < tabs.Length; i++)
         {
             var img = tabs[i].SceneObject.GetComponent<Image>();
