@@ -82,6 +82,19 @@ public class StoredSettingsTests
         Assert.Equal(1, log.Lines.Count(l => l.Text.StartsWith("Setting ", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("HudScale", 5f)]     // out of range: the message would name the number
+    [InlineData("HudScale", float.NaN)]
+    public void ReadingABrokenValueEveryFrameAllocatesNothingAfterTheFirstReport(string key, float stored)
+    {
+        var (store, log) = Store(key, F(stored));
+        var setting = (FloatSetting)Array.Find(StoredSettings.All, s => s.Key == key)!;
+        setting.Read(store, log);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) setting.Read(store, log);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void EveryKeyIsListedOnceAndTheSharedNamesAreSpelledAsAgreed()
     {

@@ -13,7 +13,7 @@ namespace Corvath.Game.Flow.Settings;
 /// </summary>
 public abstract class Setting
 {
-    private static readonly ConditionalWeakTable<PreferenceStore, HashSet<string>> Reported = new();
+    private static readonly ConditionalWeakTable<PreferenceStore, HashSet<string>> ReportedKeys = new();
 
     protected Setting(string key) => Key = key;
 
@@ -25,9 +25,17 @@ public abstract class Setting
     /// <summary>Deletes the stored value, so the default applies.</summary>
     public void Reset(PreferenceStore store) => store.DeleteKey(Key);
 
+    /// <summary>Whether this key's broken value was reported already; the callers build no message then, so a
+    /// component reading a broken value every frame allocates nothing.</summary>
+    protected bool Reported(PreferenceStore store)
+    {
+        if (!ReportedKeys.TryGetValue(store, out var keys)) return false;
+        lock (keys) return keys.Contains(Key);
+    }
+
     protected void ReportBroken(PreferenceStore store, EngineLog? log, string why)
     {
-        var keys = Reported.GetOrCreateValue(store);
+        var keys = ReportedKeys.GetOrCreateValue(store);
         lock (keys)
             if (!keys.Add(Key)) return;
         string line = $"Setting \"{Key}\" {why}; using its default {DefaultText}.";
@@ -38,7 +46,7 @@ public abstract class Setting
     /// <summary>Forgets which broken values were reported (a stored value was written again).</summary>
     protected static void Forget(PreferenceStore store, string key)
     {
-        if (!Reported.TryGetValue(store, out var keys)) return;
+        if (!ReportedKeys.TryGetValue(store, out var keys)) return;
         lock (keys) keys.Remove(key);
     }
 }
@@ -56,7 +64,11 @@ public sealed class IntSetting(string key, int defaultValue, int min, int max) :
         if (!store.HasKey(Key)) return Default;
         int v = store.GetInt(Key, int.MinValue);
         if (v == int.MinValue && store.GetInt(Key, 0) == 0) { ReportBroken(store, log, "is not a whole number"); return Default; }
-        if (v < Min || v > Max) { ReportBroken(store, log, $"is {v}, outside {Min} … {Max}"); return Default; }
+        if (v < Min || v > Max)
+        {
+            if (!Reported(store)) ReportBroken(store, log, $"is {v}, outside {Min} … {Max}");
+            return Default;
+        }
         return v;
     }
 
@@ -98,7 +110,7 @@ public sealed class FloatSetting(string key, float defaultValue, float min, floa
         }
         if (!float.IsFinite(v) || v < Min || v > Max)
         {
-            ReportBroken(store, log, $"is {v.ToString(CultureInfo.InvariantCulture)}, outside {Min.ToString(CultureInfo.InvariantCulture)} … {Max.ToString(CultureInfo.InvariantCulture)}");
+            if (!Reported(store)) ReportBroken(store, log, $"is {v.ToString(CultureInfo.InvariantCulture)}, outside {Min.ToString(CultureInfo.InvariantCulture)} … {Max.ToString(CultureInfo.InvariantCulture)}");
             return Default;
         }
         return v;
@@ -126,7 +138,7 @@ public sealed class ChoiceSetting(string key, string defaultValue, params string
         if (v == NotText) { ReportBroken(store, log, "is not text"); return Default; }
         foreach (var c in Choices)
             if (string.Equals(c, v.Trim(), StringComparison.OrdinalIgnoreCase)) return c;
-        ReportBroken(store, log, $"is \"{v}\", not one of {string.Join(", ", Choices)}");
+        if (!Reported(store)) ReportBroken(store, log, $"is \"{v}\", not one of {string.Join(", ", Choices)}");
         return Default;
     }
 
