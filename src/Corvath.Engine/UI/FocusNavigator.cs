@@ -47,9 +47,9 @@ public interface INavigable
 }
 
 /// <summary>
-/// Keyboard and gamepad focus over a column of widgets: up and down move the focus among the usable
-/// <see cref="Items"/> (active, enabled and interactable), left and right step a slider, toggle a toggle or hand the
-/// command to a drop-down, confirm clicks a button, flips a toggle or opens a drop-down or key capture, back
+/// Keyboard and gamepad focus over a screen's widgets: the arrows move the focus to the nearest usable item of
+/// <see cref="Items"/> (active, enabled and interactable) that way on screen (in list order when nothing is laid out),
+/// except that left and right step a slider, toggle a toggle or hand the command to a drop-down, confirm clicks a button, flips a toggle or opens a drop-down or key capture, back
 /// closes what the focused widget holds open or else runs <see cref="BackRequested"/>; page commands run
 /// <see cref="PageRequested"/>. A pointer click on an item moves the focus there too. Input is read in the frame
 /// phase; the first frame a navigator is live reads nothing (the press that opened its screen is not taken twice),
@@ -116,8 +116,8 @@ public sealed class FocusNavigator : Logic, IFrameHook, IEnableHook, IDisableHoo
         if (f is INavigable n && n.Navigate(command)) return true;
         switch (command)
         {
-            case NavCommand.Up: return Move(-1);
-            case NavCommand.Down: return Move(1);
+            case NavCommand.Up: return MoveTo(0, -1) is { } up ? up || Focused is not null : Move(-1);
+            case NavCommand.Down: return MoveTo(0, 1) is { } down ? down || Focused is not null : Move(1);
             case NavCommand.Left or NavCommand.Right:
             {
                 int dir = command == NavCommand.Left ? -1 : 1;
@@ -129,7 +129,7 @@ public sealed class FocusNavigator : Logic, IFrameHook, IEnableHook, IDisableHoo
                     return true;
                 }
                 if (f is Toggle t) { t.IsOn = dir > 0; return true; }
-                return false;
+                return MoveTo(dir, 0) ?? false;
             }
             case NavCommand.Confirm:
                 switch (f)
@@ -163,11 +163,59 @@ public sealed class FocusNavigator : Logic, IFrameHook, IEnableHook, IDisableHoo
         for (int j = i + step; j >= 0 && j < Items.Count; j += step)
         {
             if (!Usable(Items[j])) continue;
-            Focused = Items[j];
+            SetFocus(Items[j]);
             return true;
         }
         return i >= 0; // at an end: the press is still the screen's
     }
+
+    /// <summary>
+    /// Moves to the nearest usable item on screen in a direction (x right, y down), from the last layout: among the
+    /// items in line with the focus the nearest ahead, else the one ahead by the least counting a step aside twice,
+    /// so a column is walked before a jump across.
+    /// False when nothing lies that way; null when the focus is not laid out (then the list order decides).
+    /// </summary>
+    private bool? MoveTo(int dx, int dy)
+    {
+        var tree = Engine.GetService<UiSystem>()?.Tree;
+        if (tree is null || Focused is null) return null;
+        int from = tree.IndexOf(Focused.SceneObject);
+        if (from < 0) return null;
+        var own = tree.Nodes[from].Screen;
+        var c = own.Center;
+        Widget? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var w in Items)
+        {
+            if (w == Focused || !Usable(w)) continue;
+            int i = tree.IndexOf(w.SceneObject);
+            if (i < 0) continue;
+            var r = tree.Nodes[i].Screen;
+            var d = r.Center - c;
+            float ahead = dx != 0 ? d.X * dx : d.Y * dy, aside = MathF.Abs(dx != 0 ? d.Y : d.X);
+            if (ahead <= 1f) continue;
+            // Side by side with the focus (sharing some of its width, or height for a move across): nearest first;
+            // anything else only after all of those.
+            bool inLine = dx != 0
+                ? r.Y < own.Y + own.Height && own.Y < r.Y + r.Height
+                : r.X < own.X + own.Width && own.X < r.X + r.Width;
+            float score = inLine ? ahead : 100000f + ahead + 2f * aside;
+            if (score < bestScore) { bestScore = score; best = w; }
+        }
+        if (best is null) return false;
+        SetFocus(best);
+        return true;
+    }
+
+    private void SetFocus(Widget w)
+    {
+        if (Focused == w) return;
+        Focused = w;
+        FocusChanged?.Invoke(w);
+    }
+
+    /// <summary>Raised when keys or a gamepad move the focus (not when a click or <see cref="Focus"/> does).</summary>
+    public event Action<Widget>? FocusChanged;
 
     private Widget? FirstUsable()
     {

@@ -68,20 +68,26 @@ public class SettingsWidgetTests
     }
 
     [Fact]
-    public void KeysWalkTheColumnSkippingWhatIsHiddenAndStopAtTheEnds()
+    public void ArrowsMoveToTheNearestWidgetThatWaySkippingWhatIsHiddenAndStopAtTheEdges()
     {
         var s = Build();
         Assert.Same(s.Apply, s.Nav.Focused);
         Tap(s, "UpArrow");
         Assert.Same(s.Apply, s.Nav.Focused);
-        foreach (var expected in new Widget[] { s.Toggle, s.Slider, s.Drop, s.Key, s.Pad, s.Pad })
+        foreach (var expected in new Widget[] { s.Toggle, s.Slider, s.Drop, s.Key, s.Key })
         {
-            Tap(s, "DownArrow");
+            Tap(s, "DownArrow"); // down the column, past the inactive button, and no further than the last row
             Assert.Same(expected, s.Nav.Focused);
         }
+        Tap(s, "RightArrow");
+        Assert.Same(s.Pad, s.Nav.Focused); // across the row
+        Tap(s, "RightArrow");
+        Assert.Same(s.Pad, s.Nav.Focused);
         Tap(s, "UpArrow");
-        Tap(s, "UpArrow");
-        Assert.Same(s.Drop, s.Nav.Focused); // the inactive button is passed over both ways
+        Assert.Same(s.Drop, s.Nav.Focused); // the drop-down is above the pad column too
+        s.Nav.Focus(s.Pad);
+        Tap(s, "LeftArrow");
+        Assert.Same(s.Key, s.Nav.Focused);
     }
 
     [Theory]

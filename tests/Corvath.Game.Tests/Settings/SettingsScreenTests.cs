@@ -23,9 +23,13 @@ public class SettingsScreenTests
         // The Enter that opened it did not act inside it: the first tab has the focus and its first page shows.
         Assert.Equal(0, w.Screen.Page);
         Assert.Same(w.Screen.tabs[0], w.Screen.navigator!.Focused);
-        // Arrows move the screen's focus; the menu's behind it holds none while the screen is open.
-        w.Tap("DownArrow");
+        // Arrows move the screen's focus (along the tabs they turn the pages, down they enter the page); the menu's
+        // behind it holds none while the screen is open.
+        w.Tap("RightArrow");
         Assert.Same(w.Screen.tabs[1], w.Screen.navigator.Focused);
+        Assert.Equal(1, w.Screen.Page);
+        w.Tap("DownArrow");
+        Assert.Same(w.Widget<Slider>("MasterVolume"), w.Screen.navigator.Focused);
         Assert.Null(focus.Focused);
         w.Tap("Escape");
         Assert.False(w.Screen.IsOpen);
@@ -170,8 +174,9 @@ public class SettingsScreenTests
         Assert.Equal(InputSource.OfKey(Key.Space), w.Input.Bindings.SourceOf("Reload", BindingSlot.Keyboard));
         Assert.Contains("Space is also bound to Jump", w.Screen.notice!.Value);
         Assert.True(w.Screen.IsOpen); // the captured key did nothing else
-        // The gamepad column takes a pad button and leaves the key alone.
-        w.Screen.navigator.Focus(pad);
+        // Across the row to the gamepad column, which takes a pad button and leaves the key alone.
+        w.Pad(GamepadButton.DpadRight);
+        Assert.Same(pad, w.Screen.navigator.Focused);
         w.Pad(GamepadButton.A);
         Assert.True(pad.Listening);
         w.Pad(GamepadButton.Y);
@@ -182,6 +187,10 @@ public class SettingsScreenTests
         w.Step();
         Assert.Equal(InputSource.OfKey(Key.R), w.Input.Bindings.SourceOf("Reload", BindingSlot.Keyboard));
         Assert.Equal("R", key.Caption);
+        // Down the keyboard column: the next action's key, not its gamepad button.
+        w.Screen.navigator.Focus(key);
+        w.Tap("DownArrow");
+        Assert.Same(list.captures[reload + 1].key, w.Screen.navigator.Focused);
     }
 
     [Fact]

@@ -74,6 +74,12 @@ public static class SettingsBuilder
         nav.Items.Add(back);
         nav.BackRequested += screen.Close;
         nav.PageRequested += d => screen.ShowPage(screen.Page + d);
+        // Along the tabs the arrows turn the pages, as a tab strip does.
+        nav.FocusChanged += w =>
+        {
+            int tab = Array.IndexOf(tabs, w as Button);
+            if (tab >= 0 && tab != screen.Page) screen.ShowPage(tab);
+        };
         canvas.SetActive(false);
         return screen;
     }
