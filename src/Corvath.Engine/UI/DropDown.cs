@@ -16,6 +16,7 @@ public sealed class DropDown : Widget, INavigable
     private int _selected;
     private SceneObject? _list;
     private readonly List<Image> _rows = new();
+    private readonly List<Text> _labels = new();
 
     public List<string> Options { get; } = new();
     public bool Interactable { get; set; } = true;
@@ -132,9 +133,10 @@ public sealed class DropDown : Widget, INavigable
 
     private void BuildList(SceneObject canvas)
     {
-        if (_list.Alive() && _rows.Count == Options.Count) return;
+        if (_list.Alive() && SameOptions()) return;
         if (_list.Alive()) SceneObject.Destroy(_list);
         _rows.Clear();
+        _labels.Clear();
         _list = Child(canvas, SceneObject.Name + ListSuffix);
         // Beside the list: a click anywhere else closes it and reaches nothing under it.
         var blocker = _list.AddComponent<Image>();
@@ -166,8 +168,17 @@ public sealed class DropDown : Widget, INavigable
             label.Color = TextColor;
             label.Alignment = TextPlacement.MiddleLeft;
             _rows.Add(img);
+            _labels.Add(label);
         }
         _list.SetActive(false);
+    }
+
+    private bool SameOptions()
+    {
+        if (_labels.Count != Options.Count) return false;
+        for (int i = 0; i < _labels.Count; i++)
+            if (_labels[i].Value != Options[i]) return false;
+        return true;
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -204,6 +204,12 @@ public class SettingsWidgetTests
         f.Click(first.Center.X, first.Center.Y);
         Assert.Equal(0, drop.Selected);
         Assert.False(drop.IsOpen);
+        // Options changed while it was closed (as many as before) show when it opens again.
+        drop.Options[3] = "e";
+        f.Click(r.Center.X, r.Center.Y);
+        f.T.Step();
+        var opened = f.T.Engine.Scenes.ActiveScene.Find("Low" + DropDown.ListSuffix)!;
+        Assert.Equal("e", opened.Transform.GetChild(0).GetChild(3).GetChild(0).SceneObject.GetComponent<Text>()!.Value);
     }
 
     [Fact]

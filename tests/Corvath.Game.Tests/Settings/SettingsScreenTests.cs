@@ -104,6 +104,25 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void TheWindowSizeListShowsTheStoredSizeAndAChoiceResizes()
+    {
+        var w = new SettingsWorld().MainMenu();
+        StoredSettings.WindowWidth.Write(w.Engine.Preferences, 1111);
+        StoredSettings.WindowHeight.Write(w.Engine.Preferences, 777);
+        w.Screen.Open();
+        w.Step();
+        var sizes = w.Widget<DropDown>("Resolution");
+        Assert.Equal("1111 × 777 (current)", sizes.SelectedText);
+        sizes.Selected = sizes.Options.IndexOf("1920 × 1080");
+        Assert.Equal((1920, 1080), (Engine.Rendering.ScreenState.Of(w.Engine).Width, Engine.Rendering.ScreenState.Of(w.Engine).Height));
+        Assert.Equal(1920, StoredSettings.WindowWidth.Read(w.Engine.Preferences));
+        w.Screen.Close();
+        w.Screen.Open(); // the list is made again from the display's sizes: the dragged size is gone
+        Assert.Equal("1920 × 1080", sizes.SelectedText);
+        Assert.DoesNotContain(sizes.Options, o => o.Contains("current"));
+    }
+
+    [Fact]
     public void TheFieldOfViewIsTheSightsHipViewAndSprintKeepsItsDifference()
     {
         var w = new SettingsWorld();

@@ -121,9 +121,11 @@ public static class SettingsBuilder
                 d.Options.Clear();
                 foreach (var (w, h) in sizes) d.Options.Add($"{w} × {h}");
                 int want = StoredSettings.WindowWidth.Read(r.Screen.Engine.Preferences), wantH = StoredSettings.WindowHeight.Read(r.Screen.Engine.Preferences);
-                int best = 0;
-                for (int i = 0; i < sizes.Count; i++) if (sizes[i].Width == want && sizes[i].Height == wantH) best = i;
-                return best;
+                for (int i = 0; i < sizes.Count; i++)
+                    if (sizes[i].Width == want && sizes[i].Height == wantH) return i;
+                // A size dragged by hand is shown as it is; choosing it again changes nothing.
+                d.Options.Add($"{want} × {wantH} (current)");
+                return d.Options.Count - 1;
             });
         r.Switch(page, 2, "VSync", "Vertical sync", p => StoredSettings.VSync.Read(p),
             (p, on) => { StoredSettings.VSync.Write(p, on); display().SetVSync(on); });
