@@ -161,6 +161,19 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void AColourOfThePlayersOwnIsShownAndKeptUntilAnotherIsChosen()
+    {
+        var w = new SettingsWorld().MainMenu();
+        w.Engine.Preferences.SetString("CrosshairColour", "ff8000");
+        w.Screen.Open();
+        w.Step();
+        var colour = w.Widget<DropDown>("CrosshairColour");
+        Assert.Equal("#FF8000FF", colour.SelectedText);
+        colour.Selected = 0;
+        Assert.Equal("FFFFFFFF", w.Engine.Preferences.GetString("CrosshairColour"));
+    }
+
+    [Fact]
     public void OpeningShowsTheStoredValuesWithoutWritingAnything()
     {
         var w = new SettingsWorld().MainMenu();

@@ -48,6 +48,7 @@ public class StoredSettingsTests
         { "AimMode", I(3), 2, true },
         { "HudScale", F(2f), 1f, true },
         { "CrosshairColour", S("12345"), "FFFFFFFF", true },
+        { "CrosshairColour", S("#ff0000"), "FF0000FF", false }, // any colour is sound, not only the screen's five
     };
 
     [Theory]
@@ -62,6 +63,7 @@ public class StoredSettingsTests
             BoolSetting b => b.Read(store, log),
             IntSetting i => i.Read(store, log),
             ChoiceSetting c => c.Read(store, log),
+            ColourSetting c => c.Read(store, log),
             _ => throw new InvalidOperationException(),
         };
         Assert.Equal(expected, Read());

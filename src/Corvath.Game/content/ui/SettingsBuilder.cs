@@ -185,9 +185,24 @@ public static class SettingsBuilder
             (p, v) => StoredSettings.HudScale.Write(p, MathF.Round(v * 20f) / 20f), v => Percent(MathF.Round(v * 20f) / 20f));
         r.Choice(page, 1, "CrosshairStyle", "Crosshair", ["Cross", "Dot", "Circle", "Cross and dot"], p => StoredSettings.CrosshairStyle.Read(p),
             (p, i) => { StoredSettings.CrosshairStyle.Write(p, i); SettingsApply.Crosshair(r.Screen.Engine); });
-        r.Choice(page, 2, "CrosshairColour", "Crosshair colour", ["White", "Green", "Yellow", "Cyan", "Red"],
-            p => Math.Max(0, StoredSettings.CrosshairColour.IndexOf(StoredSettings.CrosshairColour.Read(p))),
-            (p, i) => { StoredSettings.CrosshairColour.Write(p, StoredSettings.CrosshairColour.Choices[i]); SettingsApply.Crosshair(r.Screen.Engine); });
+        string[] colours = ["White", "Green", "Yellow", "Cyan", "Red"];
+        r.Choice(page, 2, "CrosshairColour", "Crosshair colour", null, _ => 0,
+            (p, i) =>
+            {
+                if (i >= StoredSettings.CrosshairColour.Choices.Count) return; // the player's own colour, kept
+                StoredSettings.CrosshairColour.Write(p, StoredSettings.CrosshairColour.Choices[i]);
+                SettingsApply.Crosshair(r.Screen.Engine);
+            },
+            fill: d =>
+            {
+                d.Options.Clear();
+                d.Options.AddRange(colours);
+                string stored = StoredSettings.CrosshairColour.Read(r.Screen.Engine.Preferences);
+                int i = StoredSettings.CrosshairColour.IndexOf(stored);
+                if (i >= 0) return i;
+                d.Options.Add("#" + stored);
+                return d.Options.Count - 1;
+            });
         r.Switch(page, 3, "OnScreenControls", "On-screen touch controls", p => StoredSettings.OnScreenControls.Read(p),
             (p, on) => StoredSettings.OnScreenControls.Write(p, on));
         r.Switch(page, 4, "FrameTimeCounter", "Frame-time counter", p => StoredSettings.FrameTimeCounter.Read(p),

@@ -156,3 +156,38 @@ public sealed class ChoiceSetting(string key, string defaultValue, params string
         Forget(store, Key);
     }
 }
+
+/// <summary>
+/// A colour as hex text, "RRGGBB" or "RRGGBBAA" (a leading '#' allowed), read back as "RRGGBBAA"; any such colour is
+/// sound, <see cref="Choices"/> are only what a screen offers.
+/// </summary>
+public sealed class ColourSetting(string key, string defaultValue, params string[] choices) : Setting(key)
+{
+    public string Default { get; } = defaultValue;
+    public IReadOnlyList<string> Choices { get; } = choices;
+    public override string DefaultText => "\"" + Default + "\"";
+
+    public string Read(PreferenceStore store, EngineLog? log = null)
+    {
+        if (!store.HasKey(Key)) return Default;
+        const string NotText = "\u0000";
+        string v = store.GetString(Key, NotText);
+        if (v == NotText) { ReportBroken(store, log, "is not text"); return Default; }
+        if (Player.ControlSettings.ParseColour(v) is { } c) return Player.ControlSettings.FormatColour(c);
+        if (!Reported(store)) ReportBroken(store, log, $"is \"{v}\", not a colour (RRGGBB or RRGGBBAA)");
+        return Default;
+    }
+
+    public int IndexOf(string value)
+    {
+        for (int i = 0; i < Choices.Count; i++)
+            if (string.Equals(Choices[i], value, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    public void Write(PreferenceStore store, string value)
+    {
+        store.SetString(Key, Player.ControlSettings.ParseColour(value) is { } c ? Player.ControlSettings.FormatColour(c) : Default);
+        Forget(store, Key);
+    }
+}

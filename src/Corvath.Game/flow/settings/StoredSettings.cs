@@ -37,7 +37,7 @@ public static class StoredSettings
     /// <summary>1 is the largest: the fitted HUD then just fits every screen shape, and a smaller one keeps to the edges.</summary>
     public static readonly FloatSetting HudScale = new("HudScale", 1f, 0.7f, 1f);
     public static readonly IntSetting CrosshairStyle = new(ControlSettings.CrosshairStyleKey, 0, 0, 3);
-    public static readonly ChoiceSetting CrosshairColour = new(ControlSettings.CrosshairColourKey, "FFFFFFFF",
+    public static readonly ColourSetting CrosshairColour = new(ControlSettings.CrosshairColourKey, "FFFFFFFF",
         "FFFFFFFF", "4CFF4CFF", "FFD633FF", "33E0FFFF", "FF4C4CFF");
     public static readonly BoolSetting OnScreenControls = new("OnScreenControls", false);
     public static readonly BoolSetting FrameTimeCounter = new("FrameTimeCounter", false);
@@ -54,6 +54,7 @@ public static class StoredSettings
                 case BoolSetting b: b.Read(store, log); break;
                 case FloatSetting f: f.Read(store, log); break;
                 case ChoiceSetting c: c.Read(store, log); break;
+                case ColourSetting c: c.Read(store, log); break;
             }
         }
     }
