@@ -40,7 +40,9 @@ public class StoredSettingsTests
         { "Fullscreen", S("yes"), false, true },
         { "VSync", null, true, false },
         { "FrameRateCap", I(-5), 0, true },
-        { "FrameRateCap", F(60f), 0, true },
+        { "FrameRateCap", F(60f), 60, false },          // a whole number kept as a float
+        { "FrameRateCap", F(59.5f), 0, true },
+        { "FieldOfView", F(90f), 90, false },           // as the sights read it
         { "WindowWidth", I(100), 1280, true },
         { "QualityPreset", S("Medium"), "medium", false }, // case does not matter
         { "QualityPreset", S("ultra"), "high", true },

@@ -63,7 +63,17 @@ public sealed class IntSetting(string key, int defaultValue, int min, int max) :
     {
         if (!store.HasKey(Key)) return Default;
         int v = store.GetInt(Key, int.MinValue);
-        if (v == int.MinValue && store.GetInt(Key, 0) == 0) { ReportBroken(store, log, "is not a whole number"); return Default; }
+        if (v == int.MinValue && store.GetInt(Key, 0) == 0)
+        {
+            // A whole number kept as a float (a slider's raw value) is taken as that number.
+            float f = store.GetFloat(Key, float.NaN);
+            if (!float.IsFinite(f) || MathF.Round(f) != f || f < int.MinValue || f > int.MaxValue)
+            {
+                if (!Reported(store)) ReportBroken(store, log, "is not a whole number");
+                return Default;
+            }
+            v = (int)f;
+        }
         if (v < Min || v > Max)
         {
             if (!Reported(store)) ReportBroken(store, log, $"is {v}, outside {Min} … {Max}");
