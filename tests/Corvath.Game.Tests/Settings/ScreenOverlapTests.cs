@@ -16,7 +16,7 @@ public class ScreenOverlapTests
     {
         var data = new TheoryData<int, int, string, bool>();
         foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1080) })
-            foreach (var screen in new[] { "menu", "settings-0", "settings-1", "settings-2", "settings-3", "pause", "pause-settings", "play" })
+            foreach (var screen in new[] { "menu", "menu-exit", "settings-0", "settings-1", "settings-2", "settings-3", "pause", "pause-settings", "play" })
                 foreach (bool banners in new[] { false, true })
                     data.Add(w, h, screen, banners);
         return data;
@@ -47,6 +47,14 @@ public class ScreenOverlapTests
             MoPubAds.showBanner();
             MoPubAds.showBanner2();
         }
+        if (screen == "menu-exit")
+        {
+            MoPubAds.initBigBanner(MoPubAds._BigBannerAdUnitId, AdPosition.TopLeft); // as the start-up scene does
+            MoPubAds.hideBigBanner();
+            w.F.Click("exitbt"); // the exit question comes with the big banner
+            w.Step();
+            Assert.True(w.F.IsActive("dialogexit"));
+        }
         if (screen.StartsWith("settings") || screen == "pause-settings")
         {
             w.Screen.Open();
@@ -61,7 +69,8 @@ public class ScreenOverlapTests
         var bannerRects = new List<PixelRect>();
         for (int i = 0; i < nodes.Count; i++)
             if (nodes[i].Object.Name.StartsWith("AdBanner ", StringComparison.Ordinal)) bannerRects.Add(nodes[i].Screen);
-        if (banners) Assert.Equal(2, bannerRects.Count);
+        if (banners && screen != "menu-exit") Assert.Equal(2, bannerRects.Count);
+        if (screen == "menu-exit") Assert.NotEmpty(bannerRects);
 
         var reachable = new List<(string Name, PixelRect R)>();
         for (int i = 0; i < nodes.Count; i++)
