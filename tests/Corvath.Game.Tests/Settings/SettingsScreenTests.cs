@@ -34,6 +34,7 @@ public class SettingsScreenTests
         w.Tap("Escape");
         Assert.False(w.Screen.IsOpen);
         Assert.False(w.F.IsActive("dialogexit")); // Escape was the screen's, not the menu's exit
+        Assert.Equal(SettingsScreen.OpenButtonName, focus.Focused?.SceneObject.Name); // the focus is back where it was
         w.Tap("Escape");
         Assert.True(w.F.IsActive("dialogexit")); // and the menu has its keys back
     }

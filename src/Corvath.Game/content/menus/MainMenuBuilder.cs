@@ -60,7 +60,7 @@ internal static class MainMenuBuilder
         focus.frame = MenuArt.FocusFrame(canvas);
         focus.scopes.Add(new FocusScope { root = dialog, buttons = [no, yes], columns = 2, back = no });
         focus.scopes.Add(new FocusScope { buttons = [play, cont, settings, rate, more, exit], columns = 1, back = exit });
-        settings.AddListener(SettingsBuilder.BuildFor(focus).Open);
+        SettingsBuilder.BuildFor(focus, settings);
     }
 
     private static (SceneObject dialog, Button yes, Button no) ExitDialog(SceneObject canvas)

@@ -84,7 +84,7 @@ public static class GameDialogs
         focus.scopes.Add(new FocusScope { root = success.Panel, buttons = [next, successRestart, successMenu, rate], columns = 1 });
         focus.scopes.Add(new FocusScope { root = failed.Panel, buttons = [failedRestart, failedMenu], columns = 2 });
         focus.scopes.Add(new FocusScope { root = paused.Panel, buttons = [resume, pausedRestart, pausedSettings, pausedMenu], columns = 1 });
-        pausedSettings.AddListener(SettingsBuilder.BuildFor(focus).Open);
+        SettingsBuilder.BuildFor(focus, pausedSettings);
         focus.scopes.Add(new FocusScope { root = commercial.Panel, buttons = [commercialContinue], columns = 1 });
     }
 

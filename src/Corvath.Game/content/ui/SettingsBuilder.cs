@@ -85,13 +85,16 @@ public static class SettingsBuilder
     }
 
     /// <summary>
-    /// The screen for a menu whose focus is <paramref name="focus"/>: that focus holds still while the screen is
-    /// open (an empty group in front of the menu's own; the screen has its own focus).
+    /// The screen for a menu whose focus is <paramref name="focus"/>, opened by <paramref name="opener"/>: the menu's
+    /// focus holds still while the screen is open (an empty group in front of the menu's own; the screen has its
+    /// own focus) and is back on the opener when it closes.
     /// </summary>
-    public static SettingsScreen BuildFor(MenuFocus focus)
+    public static SettingsScreen BuildFor(MenuFocus focus, Button opener)
     {
         var screen = Build();
         focus.scopes.Insert(0, new FocusScope { root = screen.root });
+        opener.AddListener(screen.Open);
+        screen.Closed += () => focus.Focus(opener);
         return screen;
     }
 
