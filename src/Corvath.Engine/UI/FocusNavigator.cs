@@ -48,9 +48,10 @@ public interface INavigable
 
 /// <summary>
 /// Keyboard and gamepad focus over a screen's widgets: the arrows move the focus to the nearest usable item of
-/// <see cref="Items"/> (active, enabled and interactable) that way on screen (in list order when nothing is laid out),
-/// except that left and right step a slider, toggle a toggle or hand the command to a drop-down, confirm clicks a button, flips a toggle or opens a drop-down or key capture, back
-/// closes what the focused widget holds open or else runs <see cref="BackRequested"/>; page commands run
+/// <see cref="Items"/> (active, enabled and interactable) that way on screen (in list order when nothing is laid
+/// out), except that left and right step a slider, switch a toggle or go to a drop-down; confirm clicks a button,
+/// flips a toggle or opens a drop-down or key capture; back closes what the focused widget holds open or else runs
+/// <see cref="BackRequested"/>; page commands run
 /// <see cref="PageRequested"/>. A pointer click on an item moves the focus there too. Input is read in the frame
 /// phase; the first frame a navigator is live reads nothing (the press that opened its screen is not taken twice),
 /// and whatever it acts on is swallowed so nothing behind the screen acts on the same press.
@@ -60,7 +61,8 @@ public sealed class FocusNavigator : Logic, IFrameHook, IEnableHook, IDisableHoo
     private readonly NavigationInput _nav = new();
     private bool _justLive;
 
-    /// <summary>The widgets in navigation order (buttons, toggles, sliders, drop-downs, key-capture buttons).</summary>
+    /// <summary>The widgets the focus visits (buttons, toggles, sliders, drop-downs, key-capture buttons), in the order
+    /// used when nothing is laid out.</summary>
     public List<Widget> Items { get; } = new();
 
     /// <summary>A slider's step for one left or right press, as a fraction of its range (0.05: twenty steps).</summary>
