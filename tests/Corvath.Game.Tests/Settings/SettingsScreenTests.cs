@@ -245,5 +245,9 @@ public class SettingsScreenTests
             foreach (var row in list.rows) shown += row.ActiveInHierarchy ? 1 : 0;
         }
         Assert.Equal(list.actions.Count, shown);
+        // Movement and the triggers have no button: the gamepad column says what drives them instead.
+        Assert.Equal("Left stick", list.captures[list.actions.IndexOf("Forward")].pad.Caption);
+        Assert.Equal("Right trigger", list.captures[list.actions.IndexOf("Fire")].pad.Caption);
+        Assert.Equal("Pad X", list.captures[list.actions.IndexOf("Reload")].pad.Caption);
     }
 }

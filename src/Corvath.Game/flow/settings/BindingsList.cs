@@ -121,6 +121,7 @@ public sealed class BindingsList : Logic
             UiKit.Label("Action", row, action, 21, UiKit.TopLeft, new Vector2(220, rowH), new Vector2(10, 0), UiKit.TextColor, TextPlacement.MiddleLeft);
             var key = Capture(row, "Key", CaptureDevice.Keyboard, new Vector2(230, -3));
             var pad = Capture(row, "Pad", CaptureDevice.Gamepad, new Vector2(388, -3));
+            if (AnalogOnPad(action) is { } analog) pad.EmptyText = analog;
             key.Captured += s => list.Bind(action, BindingSlot.Keyboard, s);
             pad.Captured += s => list.Bind(action, BindingSlot.Gamepad, s);
             list.rows.Add(row);
@@ -150,6 +151,15 @@ public sealed class BindingsList : Logic
         list.ShowPage(0);
         return list;
     }
+
+    /// <summary>What drives an action on the gamepad when no button does: the stick or trigger of its own control.</summary>
+    private static string? AnalogOnPad(string action) => action switch
+    {
+        "Forward" or "Back" or "Left" or "Right" => "Left stick",
+        "Fire" => "Right trigger",
+        "Zoom" => "Left trigger",
+        _ => null,
+    };
 
     private static KeyCaptureButton Capture(SceneObject row, string name, CaptureDevice device, Vector2 at)
     {
