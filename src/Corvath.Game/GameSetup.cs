@@ -46,6 +46,8 @@ public static class GameSetup
         AnalyticsHook.EventHandler = GameAnalytics.LogEvent;
         var mediation = new MediationSdk { ShowPlaceholders = engine.Preferences.GetInt(AdPlaceholdersKey, 0) != 0 };
         engine.SetService(mediation);
+        engine.SetService<Engine.Input.IInputClaim>(new InterstitialInput(mediation));
+        Flow.Settings.StoredSettings.CheckAll(engine.Preferences, engine.Log);
         engine.AddSystem(mediation);
         var journal = new AdPlacementJournal();
         engine.SetService(journal);

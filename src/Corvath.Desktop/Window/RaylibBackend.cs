@@ -30,6 +30,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     private readonly UiSystem _ui;
     private bool _drawing;
     private int _appliedFrameRate;
+    private int _wantedFrameRate = int.MinValue;
     private string? _screenshotPath;
 
     public RaylibBackend(EngineContext engine, WindowOptions options)
@@ -45,8 +46,13 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         _appliedFrameRate = options.TargetFrameRate > 0 ? options.TargetFrameRate : -1;
         ScreenState.Of(engine).TargetFrameRate = _appliedFrameRate;
         _ui = UiSystem.Install(engine);
+        Display = new WindowDisplay(engine, options.VSync);
+        engine.SetService<Corvath.Engine.Services.IDisplayControl>(Display);
         if (!_scene.ShaderReady) engine.Log.Warn("The lit shader did not compile; meshes draw with raylib's default shader.");
     }
+
+    /// <summary>The display settings the game changes while it runs.</summary>
+    public WindowDisplay Display { get; }
 
     public FrameStats Stats { get; } = new();
     public bool ShowStats { get; set; }
@@ -60,6 +66,8 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         screen.Height = Math.Max(1, Raylib.GetScreenHeight());
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        int wanted = Display.EffectiveFrameRate(_options.TargetFrameRate);
+        if (wanted != _wantedFrameRate) screen.TargetFrameRate = _wantedFrameRate = wanted;
         if (screen.TargetFrameRate != _appliedFrameRate)
         {
             _appliedFrameRate = screen.TargetFrameRate;

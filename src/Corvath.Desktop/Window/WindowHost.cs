@@ -1,3 +1,4 @@
+using Corvath.Game.Flow.Settings;
 using System.Diagnostics;
 using Corvath.Desktop.Devices;
 using Corvath.Engine.Audio;
@@ -18,7 +19,8 @@ namespace Corvath.Desktop.Window;
 public static class WindowHost
 {
     public const int NoDisplayExitCode = 3;
-    public const string PrefWidth = "window.width", PrefHeight = "window.height", PrefFullScreen = "window.fullscreen";
+    // The settings screen's keys: the window keeps its size and mode under them too.
+    public const string PrefWidth = "WindowWidth", PrefHeight = "WindowHeight", PrefFullScreen = "Fullscreen";
 
     /// <summary>The window options the command line accepts besides the engine's own.</summary>
     public static void RegisterOptions()
@@ -93,7 +95,8 @@ public static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        bool vsync = options.VSync && StoredSettings.VSync.Read(engine.Preferences, engine.Log); // --no-vsync wins
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, options.Title);
         if (!Raylib.IsWindowReady())
@@ -106,7 +109,8 @@ public static class WindowHost
         if (options.TargetFrameRate > 0) Raylib.SetTargetFPS(options.TargetFrameRate);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var backend = new RaylibBackend(engine, options);
+        var backend = new RaylibBackend(engine, options with { VSync = vsync });
+        backend.Display.SetFrameRateCap(StoredSettings.FrameRateCap.Read(engine.Preferences, engine.Log));
         engine.AddSystem(backend);
         if (engine.GetService<InputSystem>() is null) InputSystem.Install(engine, new RaylibInputBackend(), options.DataFolder);
         var audioDevice = RaylibAudioDevice.Open(AudioSystem.For(engine), engine.Log);

@@ -11,10 +11,10 @@ namespace Corvath.Engine.Audio;
 /// </summary>
 public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
 {
-    public const string MasterKey = "Audio Master Volume";
-    public const string MusicKey = "Audio Music Volume";
-    public const string EffectsKey = "Audio Effects Volume";
-    public const string InterfaceKey = "Audio Interface Volume";
+    public const string MasterKey = "MasterVolume";
+    public const string MusicKey = "MusicVolume";
+    public const string EffectsKey = "EffectsVolume";
+    public const string InterfaceKey = "InterfaceVolume";
 
     private readonly EngineContext _engine;
     private readonly List<AudioSource> _sources = new();
@@ -87,7 +87,12 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
         _ => EffectsKey,
     };
 
-    private float Pref(string key) => Math.Clamp(_engine.Preferences.GetFloat(key, 1f), 0f, 1f);
+    // A broken stored volume (NaN, another kind) plays at full volume rather than silently or louder than full.
+    private float Pref(string key)
+    {
+        float v = _engine.Preferences.GetFloat(key, 1f);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    }
 
     private void SetPref(string key, float v) => _engine.Preferences.SetFloat(key, Math.Clamp(float.IsFinite(v) ? v : 1f, 0f, 1f));
 

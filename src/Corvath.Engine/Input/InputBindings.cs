@@ -5,6 +5,9 @@ using Corvath.Engine.Storage;
 
 namespace Corvath.Engine.Input;
 
+/// <summary>The device side of a control a player rebinds: the keyboard and mouse, or the gamepad.</summary>
+public enum BindingSlot { Keyboard, Gamepad }
+
 /// <summary>Everything a bindings file sets: the named axes, the desktop side of the virtual controls and two switches.</summary>
 public sealed class InputBindings
 {
@@ -17,6 +20,100 @@ public sealed class InputBindings
     public GamepadButton? ControlModifier { get; set; } = DefaultBindings.ControlModifier;
 
     public static InputBindings Defaults() => new() { Axes = [.. DefaultBindings.Axes()], Controls = [.. DefaultBindings.Controls()] };
+
+    // ---- rebinding ----
+
+    /// <summary>A copy whose tables and entries can be changed without touching this one.</summary>
+    public InputBindings Clone() => new()
+    {
+        Axes = Axes.ConvertAll(CopyOf), Controls = Controls.ConvertAll(CopyOf), MouseAsTouch = MouseAsTouch, ControlModifier = ControlModifier,
+    };
+
+    private static AxisDefinition CopyOf(AxisDefinition d) => new()
+    {
+        Name = d.Name, Positive = [.. d.Positive], Negative = [.. d.Negative], Analog = [.. d.Analog], Gravity = d.Gravity,
+        Sensitivity = d.Sensitivity, Dead = d.Dead, Snap = d.Snap, Invert = d.Invert,
+    };
+
+    /// <summary>Whether <paramref name="s"/> is a source of <paramref name="slot"/>'s device: keys and mouse buttons, or gamepad buttons and triggers.</summary>
+    public static bool IsOf(BindingSlot slot, InputSource s) => slot == BindingSlot.Keyboard
+        ? s.Kind is SourceKind.Key or SourceKind.MouseButton
+        : s.Kind is SourceKind.PadButton || (s.Kind == SourceKind.PadAxis && s.Index >= (int)GamepadAxis.LeftTrigger);
+
+    /// <summary>The first source of the control <paramref name="control"/> on <paramref name="slot"/>'s device, or null.</summary>
+    public InputSource? SourceOf(string control, BindingSlot slot)
+    {
+        foreach (var d in Controls)
+        {
+            if (d.Name != control) continue;
+            foreach (var s in d.Positive)
+                if (IsOf(slot, s)) return s;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Binds <paramref name="source"/> to <paramref name="control"/> on its device: it replaces the control's first
+    /// source of that device (further ones, such as the arrow beside W, stay), or is added when it had none.
+    /// False when the table has no button entry of that name.
+    /// </summary>
+    public bool SetSource(string control, BindingSlot slot, InputSource source)
+    {
+        int first = -1;
+        for (int n = 0; n < Controls.Count; n++)
+        {
+            var d = Controls[n];
+            if (d.Name != control || d.Analog.Length > 0 || d.Negative.Length > 0) continue;
+            if (first < 0) first = n;
+            for (int i = 0; i < d.Positive.Length; i++)
+            {
+                if (!IsOf(slot, d.Positive[i])) continue;
+                var copy = CopyOf(d);
+                copy.Positive[i] = source;
+                Controls[n] = copy;
+                return true;
+            }
+        }
+        if (first < 0) return false;
+        var old = Controls[first];
+        var grown = CopyOf(old);
+        Controls[first] = new AxisDefinition
+        {
+            Name = grown.Name, Positive = [.. grown.Positive, source], Negative = grown.Negative, Analog = grown.Analog,
+            Gravity = grown.Gravity, Sensitivity = grown.Sensitivity, Dead = grown.Dead, Snap = grown.Snap, Invert = grown.Invert,
+        };
+        return true;
+    }
+
+    /// <summary>The other controls among <paramref name="among"/> that <paramref name="source"/> already drives.</summary>
+    public List<string> ConflictsOf(string control, InputSource source, IEnumerable<string> among)
+    {
+        var names = new HashSet<string>(among, StringComparer.Ordinal);
+        var result = new List<string>();
+        foreach (var d in Controls)
+        {
+            if (d.Name == control || !names.Contains(d.Name) || result.Contains(d.Name)) continue;
+            foreach (var s in d.Positive)
+                if (s == source) { result.Add(d.Name); break; }
+        }
+        return result;
+    }
+
+    /// <summary>Writes the bindings file (whole or not at all). A failure is logged and reported as false.</summary>
+    public bool Save(string path, EngineLog? log)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(Serialize(this)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log?.Error($"Input bindings could not be saved to '{path}' ({e.Message}); the change lasts until the game closes.");
+            return false;
+        }
+    }
 
     /// <summary>
     /// Reads the user's bindings file. A missing file is created from the defaults so it can be edited; a broken

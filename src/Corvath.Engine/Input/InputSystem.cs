@@ -94,6 +94,9 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
         _current.CopyFrom(_device);
         MergeScript(_current);
         AddMouseFinger(_current);
+        _swallowed = false;
+        StripSwallowed(_current);
+        RunClaim();
 
         float dt = _engine.Time.UnscaledDeltaTime;
         _touches.Advance(_current.Touches, dt, _engine.Time.UnscaledTime);
@@ -131,7 +134,7 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
     // ---- keys ----
 
     public bool IsHeld(Key key) => _current.Keys[(int)key];
-    public bool WasPressed(Key key) => _current.Keys[(int)key] && !_prevKeys[(int)key];
+    public bool WasPressed(Key key) => !_swallowed && _current.Keys[(int)key] && !_prevKeys[(int)key];
     public bool WasReleased(Key key) => !_current.Keys[(int)key] && _prevKeys[(int)key];
 
     /// <summary>By name ("left alt", "Insert"); an unknown name is logged once and reads as up.</summary>
@@ -157,22 +160,24 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
     public Vector2 MouseDelta => _current.MouseDelta;
     public float MouseWheel => _current.MouseWheel;
     public bool IsMouseHeld(int button) => (uint)button < 3 && _current.MouseButtons[button];
-    public bool WasMousePressed(int button) => (uint)button < 3 && _current.MouseButtons[button] && !_prevMouse[button];
+    public bool WasMousePressed(int button) => !_swallowed && (uint)button < 3 && _current.MouseButtons[button] && !_prevMouse[button];
     public bool WasMouseReleased(int button) => (uint)button < 3 && !_current.MouseButtons[button] && _prevMouse[button];
 
     // ---- gamepad ----
 
     public bool GamepadConnected => _current.GamepadConnected;
     public bool IsPadHeld(GamepadButton b) => _current.GamepadConnected && _current.PadButtons[(int)b];
-    public bool WasPadPressed(GamepadButton b) => IsPadHeld(b) && !_prevPad[(int)b];
+    public bool WasPadPressed(GamepadButton b) => !_swallowed && IsPadHeld(b) && !_prevPad[(int)b];
     public bool GetPadButtonUp(GamepadButton b) => !IsPadHeld(b) && _prevPad[(int)b];
     public float PadAxis(GamepadAxis a) => _current.GamepadConnected ? _current.PadAxes[(int)a] : 0f;
 
     // ---- touch and screen ----
 
-    public IReadOnlyList<Touch> Touches => _touches.Touches;
-    public int TouchCount => _touches.Touches.Count;
-    public Touch GetTouch(int index) => _touches.Touches[index];
+    /// <summary>This frame's fingers; none while the frame's presses are swallowed (<see cref="SwallowPresses"/>).</summary>
+    public IReadOnlyList<Touch> Touches => _swallowed ? NoTouches : _touches.Touches;
+    private static readonly Touch[] NoTouches = [];
+    public int TouchCount => Touches.Count;
+    public Touch GetTouch(int index) => Touches[index];
     public int ScreenWidth => _current.ScreenWidth;
     public int ScreenHeight => _current.ScreenHeight;
 
@@ -181,7 +186,7 @@ public sealed partial class InputSystem : IInputStage, IScriptInputSink
     public float Axis(string name) => _axes.Get(name, out _).Value;
     public float RawAxis(string name) => _axes.Get(name, out _).Raw;
     public bool IsButtonHeld(string name) => _axes.Get(name, out _).Held;
-    public bool WasButtonPressed(string name) => _axes.Get(name, out _).Pressed;
+    public bool WasButtonPressed(string name) => !_swallowed && _axes.Get(name, out _).Pressed;
     public bool WasButtonReleased(string name) => _axes.Get(name, out _).Released;
     public bool HasAxis(string name) => _axes.Has(name);
 }

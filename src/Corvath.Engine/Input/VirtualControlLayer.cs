@@ -107,7 +107,10 @@ public sealed class VirtualControlLayer
     private static readonly NamedState[] None = new NamedState[1];
 
     public bool IsButtonHeld(string name) => State(name).Held;
-    public bool WasButtonPressed(string name) => State(name).Pressed;
+    public bool WasButtonPressed(string name) => !PressesSwallowed && State(name).Pressed;
+
+    /// <summary>Set by the input system for the rest of a frame whose presses something took for itself.</summary>
+    internal bool PressesSwallowed { get; set; }
     public bool WasButtonReleased(string name) => State(name).Released;
     public float Axis(string name) => State(name).Value;
     public float RawAxis(string name) => State(name).Raw;

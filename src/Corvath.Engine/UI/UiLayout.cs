@@ -17,10 +17,11 @@ public static class UiLayout
     /// <summary>The scale of a canvas: fitted (the smaller ratio) or matched between width and height.</summary>
     public static float ScaleOf(Canvas canvas, Vector2 screen)
     {
-        if (!canvas.FitReference) return ScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+        float m = float.IsFinite(canvas.ScaleMultiplier) && canvas.ScaleMultiplier > 0f ? canvas.ScaleMultiplier : 1f;
+        if (!canvas.FitReference) return ScaleFactor(screen, canvas.ReferenceResolution, canvas.MatchWidthOrHeight) * m;
         var reference = canvas.ReferenceResolution;
-        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
-        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return m;
+        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y) * m;
     }
 
     public static float ScaleFactor(Vector2 screen, Vector2 reference, float matchWidthOrHeight)

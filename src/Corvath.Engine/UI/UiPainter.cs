@@ -14,7 +14,10 @@ internal sealed class UiPainter
 
     public UiPainter(DrawList draw) => _draw = draw;
 
-    public void Paint(UiTree tree, Widget? hover, Widget? pressed, TextureLibrary textures)
+    /// <summary>The colour of the ring round the widget that has the keyboard and gamepad focus.</summary>
+    public static readonly Color FocusRing = new(1f, 0.84f, 0.25f);
+
+    public void Paint(UiTree tree, Widget? hover, Widget? pressed, Widget? focused, TextureLibrary textures)
     {
         _draw.Clear();
         var nodes = tree.Nodes;
@@ -40,8 +43,15 @@ internal sealed class UiPainter
                     case Toggle { Enabled: true } toggle:
                         PaintToggle(toggle, n);
                         break;
+                    case DropDown { Enabled: true } drop:
+                        PaintDropDown(drop, n);
+                        break;
+                    case KeyCaptureButton { Enabled: true } capture:
+                        PaintCapture(capture, n, hover == capture);
+                        break;
                 }
             }
+            if (focused is not null && focused.SceneObject == n.Object) PaintRing(n);
         }
     }
 
@@ -117,5 +127,38 @@ internal sealed class UiPainter
             _draw.Rect(new PixelRect(outer.X + inset, outer.Y + inset, box - 2 * inset, box - 2 * inset),
                 new Color(0.15f * tg.Color.R, 0.55f * tg.Color.G, 0.3f * tg.Color.B, tg.Color.A * n.Alpha), box * 0.1f);
         }
+    }
+
+    private void PaintRing(in UiNode n)
+    {
+        var r = n.Screen;
+        float w = MathF.Max(2f, 3f * n.Scale), pad = 4f * n.Scale;
+        var c = FocusRing with { A = n.Alpha };
+        float x0 = r.X - pad, y0 = r.Y - pad, x1 = r.X + r.Width + pad, y1 = r.Y + r.Height + pad;
+        _draw.Rect(new PixelRect(x0, y0, x1 - x0, w), c);
+        _draw.Rect(new PixelRect(x0, y1 - w, x1 - x0, w), c);
+        _draw.Rect(new PixelRect(x0, y0, w, y1 - y0), c);
+        _draw.Rect(new PixelRect(x1 - w, y0, w, y1 - y0), c);
+    }
+
+    private void PaintDropDown(DropDown d, in UiNode n)
+    {
+        var r = n.Screen;
+        float a = n.Alpha * (UiSystem.IsInteractable(d) ? 1f : 0.5f);
+        _draw.Rect(r, d.Color with { A = d.Color.A * a }, 8f * n.Scale);
+        float pad = 12f * n.Scale;
+        var textRect = new PixelRect(r.X + pad, r.Y, r.Width - pad * 2 - 24f * n.Scale, r.Height);
+        _draw.Text(textRect, d.SelectedText, d.FontSize * n.Scale, d.TextColor with { A = a }, TextPlacement.MiddleLeft, false, wrap: false, n.Scale);
+        var arrow = new PixelRect(r.X + r.Width - pad - 24f * n.Scale, r.Y, 24f * n.Scale, r.Height);
+        _draw.Text(arrow, d.IsOpen ? "▲" : "▼", d.FontSize * 0.8f * n.Scale, d.TextColor with { A = a }, TextPlacement.MiddleCenter, false, wrap: false, n.Scale);
+    }
+
+    private void PaintCapture(KeyCaptureButton k, in UiNode n, bool hovered)
+    {
+        var r = n.Screen;
+        float a = n.Alpha * (UiSystem.IsInteractable(k) ? 1f : 0.5f);
+        var fill = k.Listening ? new Color(0.80f, 0.55f, 0.15f) : hovered ? k.Color : k.Color with { A = k.Color.A * 0.85f };
+        _draw.Rect(r, fill with { A = fill.A * a }, 8f * n.Scale);
+        _draw.Text(r, k.Caption, k.FontSize * n.Scale, k.TextColor with { A = a }, TextPlacement.MiddleCenter, false, wrap: false, n.Scale);
     }
 }

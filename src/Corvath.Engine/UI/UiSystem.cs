@@ -23,6 +23,7 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
     private readonly List<Component> _scriptClicks = new();
     private readonly UiPainter _painter;
     private Widget? _hover;
+    private FocusNavigator? _navigator;
 
     public UiSystem(EngineContext engine)
     {
@@ -51,6 +52,16 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
 
     public UiTree Tree => _tree;
 
+    /// <summary>The keyboard and gamepad focus of the screen on top: its focused widget is drawn with a ring.</summary>
+    public FocusNavigator? Navigator => _navigator.Alive() && _navigator!.IsActiveAndEnabled ? _navigator : null;
+
+    internal void SetNavigator(FocusNavigator navigator) => _navigator = navigator;
+
+    internal void ClearNavigator(FocusNavigator navigator)
+    {
+        if (_navigator == navigator) _navigator = null;
+    }
+
     /// <summary>Raised after a button's handlers ran (the audio system plays its click sound).</summary>
     public event Action<Button>? ButtonClicked;
 
@@ -69,7 +80,7 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
         Gui.RunPasses(runGuiHooks, pointer);
         // Handlers may have opened dialogs or changed texts: lay out again so this frame shows it.
         _tree.Build(scene, ScreenSize);
-        _painter.Paint(_tree, _hover, _pressed.GetValueOrDefault(Touch.MouseFinger), TextureLibrary.Of(_engine));
+        _painter.Paint(_tree, _hover, _pressed.GetValueOrDefault(Touch.MouseFinger), Navigator?.Focused, TextureLibrary.Of(_engine));
     }
 
     // ---- pointer ----
@@ -130,14 +141,25 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
             case Toggle t:
                 t.IsOn = !t.IsOn;
                 break;
+            case DropDown d:
+                d.Toggle();
+                break;
+            case KeyCaptureButton k:
+                k.BeginListening();
+                break;
         }
+        if (c is Widget w) _navigator?.Focus(w);
     }
 
     /// <summary>The control's own switch and every canvas group above it allow interaction.</summary>
     public static bool IsInteractable(Widget w)
     {
         if (!w.IsActiveAndEnabled) return false;
-        bool own = w switch { Button b => b.Interactable, Toggle t => t.Interactable, Slider s => s.Interactable, _ => true };
+        bool own = w switch
+        {
+            Button b => b.Interactable, Toggle t => t.Interactable, Slider s => s.Interactable, DropDown d => d.Interactable,
+            KeyCaptureButton k => k.Interactable, _ => true,
+        };
         if (!own) return false;
         for (var t = w.Transform; t is not null; t = t.Parent)
             if (t.SceneObject.GetComponent<WidgetGroup>() is { Enabled: true, Interactable: false }) return false;

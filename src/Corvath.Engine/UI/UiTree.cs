@@ -31,6 +31,12 @@ public sealed class UiTree
 
     public IReadOnlyList<UiNode> Nodes => _nodes;
 
+    /// <summary>Screen pixels kept at the top and bottom by a reserving canvas in the last layout.</summary>
+    public float ReservedTopPixels { get; private set; }
+    public float ReservedBottomPixels { get; private set; }
+
+    private static bool Reserves(Canvas c) => c.ReservedTop > 0f || c.ReservedBottom > 0f;
+
     public void Build(Scene scene, Vector2 screen)
     {
         _nodes.Clear();
@@ -51,10 +57,25 @@ public sealed class UiTree
             while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+        // Bands some canvas keeps for itself (banners): the others lay out between them.
+        float top = 0f, bottom = 0f;
         foreach (var canvas in _canvases)
         {
-            float scale = UiLayout.ScaleOf(canvas, screen);
-            var root = new CanvasRect(0, 0, screen.X / scale, screen.Y / scale);
+            if (!Reserves(canvas)) continue;
+            float s = UiLayout.ScaleOf(canvas, screen);
+            top = MathF.Max(top, MathF.Max(0f, canvas.ReservedTop) * s);
+            bottom = MathF.Max(bottom, MathF.Max(0f, canvas.ReservedBottom) * s);
+        }
+        float free = screen.Y - top - bottom;
+        if (free < screen.Y * 0.5f) top = bottom = 0f; // a reservation that leaves too little is not honoured
+        ReservedTopPixels = top;
+        ReservedBottomPixels = bottom;
+        foreach (var canvas in _canvases)
+        {
+            bool whole = Reserves(canvas) || (top <= 0f && bottom <= 0f);
+            var area = whole ? screen : new Vector2(screen.X, screen.Y - top - bottom);
+            float scale = UiLayout.ScaleOf(canvas, area);
+            var root = new CanvasRect(0, whole ? 0 : bottom / scale, area.X / scale, area.Y / scale);
             Visit(canvas.SceneObject, canvas, root, scale, screen.Y, 1f, true, true, isRoot: true);
         }
     }
@@ -129,7 +150,7 @@ public sealed class UiTree
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
             foreach (var c in t.SceneObject.Components)
-                if (c is Button or Toggle or Slider && c is Widget { Enabled: true } w) return w;
+                if (c is Button or Toggle or Slider or DropDown or KeyCaptureButton && c is Widget { Enabled: true } w) return w;
             if (t.SceneObject.GetComponent<Canvas>() is not null) break;
         }
         return null;

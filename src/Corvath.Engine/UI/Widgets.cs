@@ -68,6 +68,16 @@ public sealed class Canvas : Logic
     public bool FitReference { get; set; }
     /// <summary>Canvases draw and take pointer events in ascending order; higher is on top.</summary>
     public int SortOrder { get; set; }
+    /// <summary>
+    /// Bands along the top and bottom of the screen, in this canvas's reference pixels, that it keeps for itself
+    /// (ad banners): every other canvas lays itself out in the screen between them, so nothing of theirs lies under
+    /// what this canvas shows there. This canvas itself still spans the whole screen.
+    /// </summary>
+    public float ReservedTop { get; set; }
+    public float ReservedBottom { get; set; }
+
+    /// <summary>A factor on the screen scale (a player's HUD size); 1 leaves the canvas as laid out.</summary>
+    public float ScaleMultiplier { get; set; } = 1f;
 }
 
 /// <summary>Fades and locks a subtree of widgets.</summary>
@@ -146,13 +156,15 @@ public sealed class Slider : Widget
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
+    /// <summary>Values snap to whole numbers (a field of view in degrees, a frame-rate cap).</summary>
+    public bool WholeNumbers { get; set; }
 
     public float Value
     {
         get => _value;
         set
         {
-            float v = Math.Clamp(value, MinValue, MaxValue);
+            float v = Math.Clamp(WholeNumbers ? MathF.Round(value) : value, MinValue, MaxValue);
             if (v == _value) return;
             _value = v;
             ValueChanged?.Invoke(v);

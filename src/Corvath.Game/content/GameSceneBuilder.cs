@@ -73,6 +73,7 @@ public static class GameSceneBuilder
     private static SceneObject BuildHud(SceneObject controllerObject, Game_Script_Krt controller, Game_Panels_Krt panels, TimeController countdown)
     {
         var hud = UiKit.Canvas("HudCanvas", sortOrder: 10);
+        hud.AddComponent<Flow.Settings.HudScale>();
 
         // Amber with a dark sign: it stands out against day and night skies alike (dark on dark was lost at night).
         var pause = UiKit.Button("PauseBtn", hud, "II", UiKit.TopRight, new Vector2(104, 104), new Vector2(-24, -84),

@@ -19,7 +19,7 @@ public sealed class PauseHotkey : Logic, IFrameHook
 
     public void OnFrame()
     {
-        if (!VirtualInput.WasButtonPressed(Control)) return;
+        if (!VirtualInput.WasButtonPressed(Control) || Settings.SettingsScreen.IsOpenIn(Engine)) return;
         var game = Game_Script_Krt.instance;
         if (!game.Alive()) return;
         if (game!.Phase == GamePhase.Playing) game.OnTapPause();

@@ -10,7 +10,8 @@ namespace Corvath.Game.Ads.Mediation;
 /// <summary>
 /// Draws the stand-in SDK's ads as labelled placeholders: each shown banner as a panel of its size at its
 /// anchor, and an interstitial as a full-screen card with a close button. The whole view is rebuilt when
-/// something changes (a rare event) on a canvas above every game screen.
+/// something changes (a rare event) on a canvas above every game screen. The canvas keeps the bands of its top and
+/// bottom banners (<see cref="Canvas.ReservedTop"/>), so the screens under it lay themselves out clear of them.
 /// </summary>
 internal sealed class AdPlaceholderView
 {
@@ -40,8 +41,15 @@ internal sealed class AdPlaceholderView
             if (!anyBanner && sdk.InterstitialOnScreen is null) return;
 
             _root = UiKit.Canvas(RootName, SortOrder);
+            var canvas = _root.GetComponent<Canvas>()!;
             foreach (var banner in sdk.Banners)
-                if (banner.Shown) AddBanner(_root, banner);
+            {
+                if (!banner.Shown) continue;
+                AddBanner(_root, banner);
+                // Screens lay themselves out below a top banner and above a bottom one, so no button lies under it.
+                if (IsTop(banner.Position)) canvas.ReservedTop = Math.Max(canvas.ReservedTop, banner.Size.Height);
+                else if (IsBottom(banner.Position)) canvas.ReservedBottom = Math.Max(canvas.ReservedBottom, banner.Size.Height);
+            }
             if (sdk.InterstitialOnScreen is { } unit) AddInterstitial(_root, sdk, unit);
         }
         catch (Exception e)
@@ -69,10 +77,15 @@ internal sealed class AdPlaceholderView
         UiKit.Label("Title", card.SceneObject, "<b>ADVERTISEMENT</b>", 64, UiKit.Centre, new Vector2(900, 90), new Vector2(0, 90), UiKit.TitleColor);
         UiKit.Label("Message", card.SceneObject, $"Interstitial ad placeholder\nad unit {unit}", 30, UiKit.Centre,
             new Vector2(900, 120), new Vector2(0, -30));
+        UiKit.Label("Hint", card.SceneObject, "Escape, a click or gamepad B closes it", 24, UiKit.Centre, new Vector2(900, 40),
+            new Vector2(0, -140), new Color(0.65f, 0.68f, 0.74f));
         var close = UiKit.Button(CloseButtonName, card.SceneObject, "CLOSE  ✕", UiKit.TopRight, new Vector2(220, 80),
             new Vector2(-24, -24), UiKit.DangerButton);
         close.AddListener(sdk.CloseInterstitial);
     }
+
+    private static bool IsTop(AdPosition p) => p is AdPosition.TopLeft or AdPosition.TopCenter or AdPosition.TopRight;
+    private static bool IsBottom(AdPosition p) => p is AdPosition.BottomLeft or AdPosition.BottomCenter or AdPosition.BottomRight;
 
     private static Vector2 Anchor(AdPosition position) => position switch
     {

@@ -3,6 +3,8 @@ using Corvath.Engine.Core;
 using Corvath.Engine.Scenes;
 using Corvath.Engine.UI;
 using Corvath.Engine;
+using Corvath.Game.Content.UI;
+using Corvath.Game.Flow.Settings;
 using Corvath.Game.Levels.Menu;
 using Corvath.Game.Weapons.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
@@ -26,8 +28,9 @@ internal static class MainMenuBuilder
 
         var play = MenuUi.Button(canvas, "play", Centred(0, -40, 420, 88), "<b>PLAY</b>", MenuPalette.Primary);
         play.AddOperation(canvas, nameof(Main_Krt_Script.Play));
-        var cont = MenuUi.Button(canvas, "continue", Centred(0, -140, 420, 64), "CONTINUE", MenuPalette.Normal);
+        var cont = MenuUi.Button(canvas, "continue", Centred(-108, -140, 204, 64), "CONTINUE", MenuPalette.Normal);
         cont.AddOperation(canvas, nameof(Main_Krt_Script.Continue));
+        var settings = MenuUi.Button(canvas, SettingsScreen.OpenButtonName, Centred(108, -140, 204, 64), "SETTINGS", MenuPalette.Normal);
 
         // Left of the buttons, a rifle that fires a shot every few seconds.
         MenuPictures.MenuGun(canvas, Centred(-410, -100, 250, 96));
@@ -56,7 +59,8 @@ internal static class MainMenuBuilder
         var focus = canvas.AddComponent<MenuFocus>();
         focus.frame = MenuArt.FocusFrame(canvas);
         focus.scopes.Add(new FocusScope { root = dialog, buttons = [no, yes], columns = 2, back = no });
-        focus.scopes.Add(new FocusScope { buttons = [play, cont, rate, more, exit], columns = 1, back = exit });
+        focus.scopes.Add(new FocusScope { buttons = [play, cont, settings, rate, more, exit], columns = 1, back = exit });
+        SettingsBuilder.BuildFor(focus, settings);
     }
 
     private static (SceneObject dialog, Button yes, Button no) ExitDialog(SceneObject canvas)

@@ -57,6 +57,7 @@ public static class PlayerHud
         player.painFadeObj = flash.SceneObject;
 
         var hud = UiKit.Canvas("PlayerHudCanvas", sortOrder: 8, active: false);
+        hud.AddComponent<Flow.Settings.HudScale>();
         player.canvasObj = hud;
         CrosshairHud.Build(player, hud);
         // The weapons' flashes, smoke and casings (fitted at creation, before the scene's pool makes its copies).

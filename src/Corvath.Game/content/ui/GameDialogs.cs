@@ -53,8 +53,9 @@ public static class GameDialogs
         var paused = DialogKit.Dialog(canvas, "pausedPanel", "PAUSED", "Take a breath. The mission waits for you.");
         panels.pausedPanel = paused.Panel;
         var resume = Op(DialogKit.RowButton(paused, "ResumeBtn", "RESUME  ▶", 0, 1, UiKit.PrimaryButton, row: 1), controllerObject, nameof(Game_Script_Krt.OnTapResume));
-        var pausedRestart = Op(DialogKit.RowButton(paused, "PausedRestartBtn", "RESTART", 0, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
-        var pausedMenu = Op(DialogKit.RowButton(paused, "PausedMenuBtn", "MAIN MENU", 1, 2, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
+        var pausedRestart = Op(DialogKit.RowButton(paused, "PausedRestartBtn", "RESTART", 0, 3, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapRestart));
+        var pausedSettings = DialogKit.RowButton(paused, Flow.Settings.SettingsScreen.OpenButtonName, "SETTINGS", 1, 3, UiKit.SecondaryButton);
+        var pausedMenu = Op(DialogKit.RowButton(paused, "PausedMenuBtn", "MAIN MENU", 2, 3, UiKit.SecondaryButton), controllerObject, nameof(Game_Script_Krt.OnTapMain));
 
         // Rate us, opened from the success dialog; both answers return to it.
         var rateUs = DialogKit.Dialog(canvas, "RateusPanel", "ENJOYING CORVATH?", "If you like the game, please rate it.\nIt helps us a lot!");
@@ -82,7 +83,8 @@ public static class GameDialogs
         focus.scopes.Add(new FocusScope { root = rateUs.Panel, buttons = [rateUsRate, later], columns = 2, back = later });
         focus.scopes.Add(new FocusScope { root = success.Panel, buttons = [next, successRestart, successMenu, rate], columns = 1 });
         focus.scopes.Add(new FocusScope { root = failed.Panel, buttons = [failedRestart, failedMenu], columns = 2 });
-        focus.scopes.Add(new FocusScope { root = paused.Panel, buttons = [resume, pausedRestart, pausedMenu], columns = 1 });
+        focus.scopes.Add(new FocusScope { root = paused.Panel, buttons = [resume, pausedRestart, pausedSettings, pausedMenu], columns = 1 });
+        SettingsBuilder.BuildFor(focus, pausedSettings);
         focus.scopes.Add(new FocusScope { root = commercial.Panel, buttons = [commercialContinue], columns = 1 });
     }
 

@@ -99,7 +99,8 @@ public sealed class MenuFocus : Logic, IFrameHook
 
     private static bool Usable(Button? b) => b.Alive() && b!.Interactable && b.IsActiveAndEnabled;
 
-    private void Focus(Button? button)
+    /// <summary>Moves the frame to <paramref name="button"/> (a screen that closes hands the focus back to its opener).</summary>
+    public void Focus(Button? button)
     {
         if (Focused == button) return;
         Focused = button;
