@@ -47,6 +47,7 @@ public static class GameSetup
         var mediation = new MediationSdk { ShowPlaceholders = engine.Preferences.GetInt(AdPlaceholdersKey, 0) != 0 };
         engine.SetService(mediation);
         engine.SetService<Engine.Input.IInputClaim>(new InterstitialInput(mediation));
+        Flow.Settings.StoredSettings.CarryOverRenamedKeys(engine.Preferences, engine.Log);
         Flow.Settings.StoredSettings.CheckAll(engine.Preferences, engine.Log);
         engine.AddSystem(mediation);
         var journal = new AdPlacementJournal();

@@ -81,6 +81,18 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    /// <summary>
+    /// Moves a value stored under <paramref name="oldKey"/> to <paramref name="newKey"/>, kind and all, when only the
+    /// old key is there (a key renamed between versions); true when it moved.
+    /// </summary>
+    public bool Rename(string oldKey, string newKey)
+    {
+        if (_entries.ContainsKey(newKey) || !_entries.Remove(oldKey, out var v)) return false;
+        _entries[newKey] = v;
+        Dirty = true;
+        return true;
+    }
+
     public void DeleteKey(string key)
     {
         if (_entries.Remove(key)) Dirty = true;

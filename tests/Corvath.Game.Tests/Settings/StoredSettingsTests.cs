@@ -113,6 +113,31 @@ public class StoredSettingsTests
     }
 
     [Fact]
+    public void VolumesAndTheWindowStoredUnderTheEarlierKeysAreCarriedOver()
+    {
+        var storage = new MemoryPreferenceStorage();
+        storage.Save(new Dictionary<string, PreferenceValue>
+        {
+            ["Audio Music Volume"] = F(0.25f),
+            ["window.width"] = I(1600),
+            ["window.fullscreen"] = I(1),
+            ["Audio Master Volume"] = F(0.1f), // the current key is there too: it wins
+            ["MasterVolume"] = F(0.8f),
+        });
+        var log = new EngineLog();
+        var store = new PreferenceStore(storage, log);
+
+        StoredSettings.CarryOverRenamedKeys(store, log);
+
+        Assert.Equal(0.25f, store.GetFloat("MusicVolume"));
+        Assert.Equal(1600, store.GetInt("WindowWidth"));
+        Assert.Equal(1, store.GetInt("Fullscreen"));
+        Assert.Equal(0.8f, store.GetFloat("MasterVolume"));
+        Assert.False(store.HasKey("Audio Music Volume") || store.HasKey("window.width"));
+        Assert.True(store.HasKey("Audio Master Volume")); // left as it was, not moved over the current value
+    }
+
+    [Fact]
     public void SettingsAndBindingsSurviveARestartOverTheSameDataFolder()
     {
         string dir = Path.Combine(Path.GetTempPath(), "corvath-settings-" + Guid.NewGuid().ToString("N"));

@@ -43,6 +43,21 @@ public static class StoredSettings
     public static readonly BoolSetting FrameTimeCounter = new("FrameTimeCounter", false);
     public static readonly BoolSetting AdPlaceholders = new(GameSetup.AdPlaceholdersKey, false);
 
+    /// <summary>Keys an earlier version stored these settings under, and their names now.</summary>
+    public static readonly (string Old, string New)[] RenamedKeys =
+    [
+        ("Audio Master Volume", "MasterVolume"), ("Audio Effects Volume", "EffectsVolume"),
+        ("Audio Music Volume", "MusicVolume"), ("Audio Interface Volume", "InterfaceVolume"),
+        ("window.width", "WindowWidth"), ("window.height", "WindowHeight"), ("window.fullscreen", "Fullscreen"),
+    ];
+
+    /// <summary>A player's volumes and window stored under the earlier keys are carried over to the current ones.</summary>
+    public static void CarryOverRenamedKeys(Engine.Storage.PreferenceStore store, Engine.Diagnostics.EngineLog? log)
+    {
+        foreach (var (old, now) in RenamedKeys)
+            if (store.Rename(old, now)) log?.Info($"settings: \"{old}\" is now stored as \"{now}\"");
+    }
+
     /// <summary>Reads every setting once, so a broken stored value is reported at start-up, not first when it is used.</summary>
     public static void CheckAll(Engine.Storage.PreferenceStore store, Engine.Diagnostics.EngineLog? log)
     {
