@@ -203,7 +203,8 @@ public sealed class SPARTA_PLANE_SCRIPT : Logic, IStartHook, IFrameHook, IContac
         {
             forward_constant = 0f;
             is_accelerating = false;
-            if (forward_speed < 0f) forward_speed += 0.0001f;
+            // Drag eases it toward a stop and no further: never backwards.
+            if (forward_speed < 0f) forward_speed = MathF.Min(0f, forward_speed + 0.0001f);
         }
     }
 
