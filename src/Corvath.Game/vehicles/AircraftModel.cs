@@ -28,7 +28,10 @@ public static class AircraftModel
     private static readonly Material Tyre = Look("Tyre", new Color(0.07f, 0.07f, 0.08f));
     private static readonly Material Metal = Look("Bare Metal", new Color(0.7f, 0.72f, 0.75f));
     private static readonly Material Flame = new("Unlit", "Afterburner") { Color = new Color(1f, 0.62f, 0.25f, 0.85f), Blend = BlendMode.Additive, Unlit = true };
-    private static readonly Material Smoke = new("Unlit", "Exhaust Smoke") { Color = new Color(0.75f, 0.75f, 0.78f, 0.35f), Blend = BlendMode.Transparent, Unlit = true };
+    private static readonly Material Smoke = new("Unlit", "Exhaust Smoke")
+    {
+        Color = new Color(0.8f, 0.8f, 0.82f, 0.4f), Blend = BlendMode.Transparent, Unlit = true, MainTexture = Weapons.Effects.EffectTextures.Soft,
+    };
 
     private static Material Look(string name, Color c) => new("Lit", "Aircraft " + name) { Color = c };
 

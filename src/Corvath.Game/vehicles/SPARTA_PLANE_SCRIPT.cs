@@ -174,7 +174,7 @@ public sealed class SPARTA_PLANE_SCRIPT : Logic, IStartHook, IFrameHook, IContac
         else if (exaustfloat > 0.1f) exaustfloat -= 0.2f;
         if (exaustfloat > 1.3f) SetBool(anim, ExhaustBool, true);
         else if (exaustfloat < 1.3f) SetBool(anim, ExhaustBool, false);
-        if (exhaust_particles.Alive()) exhaust_particles!.EmissionRate = MathF.Max(0f, exaustfloat) * exhaust_emission_per_level;
+        if (exhaust_particles.Alive()) exhaust_particles!.EmissionRate = MathF.Max(0f, exaustfloat - 0.2f) * exhaust_emission_per_level;
     }
 
     private void Speed(float dt)

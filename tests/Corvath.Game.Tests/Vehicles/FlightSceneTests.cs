@@ -66,6 +66,18 @@ public class FlightSceneTests
     }
 
     [Fact]
+    public void TheSpecialOperationsScreenOpensTheFlight()
+    {
+        using var w = new Menus.MenuWorld();
+        w.Engine.Scenes.Add(FlightSceneBuilder.SceneName, FlightSceneBuilder.Build);
+        w.Open(Content.Menus.MenuScenes.MissionSelection);
+        w.Click("FlightButton");
+        w.Step(2);
+        Assert.Equal(FlightSceneBuilder.SceneName, w.SceneName);
+        Assert.NotNull(w.ActiveScene.FindComponent<SPARTA_PLANE_SCRIPT>());
+    }
+
+    [Fact]
     public void TheSceneHasItsRunwayWaterAndTurningLandmarks()
     {
         var w = new FlightWorld();

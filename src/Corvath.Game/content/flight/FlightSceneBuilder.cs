@@ -31,7 +31,7 @@ public static class FlightSceneBuilder
     public static readonly Vector3 LakeCentre = new(110f, 0f, 320f);
     public const float LakeRadius = 55f;
 
-    private static readonly Color Asphalt = new(0.2f, 0.21f, 0.22f), Paint = new(0.92f, 0.92f, 0.88f), Concrete = new(0.62f, 0.61f, 0.58f),
+    private static readonly Color Asphalt = new(0.2f, 0.21f, 0.22f), Paint = new(0.92f, 0.92f, 0.88f), Concrete = new(0.62f, 0.61f, 0.58f), Apron = new(0.38f, 0.38f, 0.37f),
         Hangar = new(0.42f, 0.47f, 0.43f), Roof = new(0.55f, 0.25f, 0.18f), Mast = new(0.8f, 0.18f, 0.14f), White = new(0.93f, 0.93f, 0.9f),
         Pine = new(0.16f, 0.32f, 0.18f), Bark = new(0.36f, 0.25f, 0.16f), Glass = new(0.25f, 0.45f, 0.55f);
 
@@ -109,7 +109,7 @@ public static class FlightSceneBuilder
             for (int i = -4; i <= 4; i++)
                 if (i != 0) Decor("Threshold", MeshFactory.Box(8f, 0.02f, 1.4f), new Vector3(end, 0.07f, RunwayZ + i * 3f), Paint);
         LevelGeometry.Block("Taxiway", new Vector3(120f, -0.2f, RunwayZ + h), new Vector3(136f, 0.04f, RunwayZ + 58f), Asphalt, GameTags.Stone);
-        LevelGeometry.Block("Apron", new Vector3(96f, -0.2f, RunwayZ + 58f), new Vector3(196f, 0.04f, RunwayZ + 92f), Concrete, GameTags.Stone);
+        LevelGeometry.Block("Apron", new Vector3(96f, -0.2f, RunwayZ + 58f), new Vector3(196f, 0.04f, RunwayZ + 92f), Apron, GameTags.Stone);
     }
 
     private static void Airfield(ArenaTerrain terrain)
