@@ -64,6 +64,7 @@ public static class GameSetup
         engine.Scenes.Add(Content.Flight.FlightSceneBuilder.SceneName, Content.Flight.FlightSceneBuilder.Build);
         GameSounds.Register(engine);
         Weapons.WeaponReport.Register(engine);
+        Props.FrameTimeCounter.Install(engine);
         // A button that names a click sound plays it when clicked.
         UiSystem.Install(engine).ButtonClicked += b => { if (b.ClickSound is { } clip) AudioSystem.For(engine).PlayInterfaceSound(clip); };
         WireMenuPlatform();
