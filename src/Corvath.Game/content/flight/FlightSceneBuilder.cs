@@ -32,7 +32,7 @@ public static class FlightSceneBuilder
     public const float LakeRadius = 55f;
 
     private static readonly Color Asphalt = new(0.2f, 0.21f, 0.22f), Paint = new(0.92f, 0.92f, 0.88f), Concrete = new(0.62f, 0.61f, 0.58f), Apron = new(0.38f, 0.38f, 0.37f),
-        Hangar = new(0.42f, 0.47f, 0.43f), Roof = new(0.55f, 0.25f, 0.18f), Mast = new(0.8f, 0.18f, 0.14f), White = new(0.93f, 0.93f, 0.9f),
+        Hangar = new(0.42f, 0.47f, 0.43f), HangarDoor = new(0.3f, 0.33f, 0.35f), Roof = new(0.55f, 0.25f, 0.18f), Mast = new(0.8f, 0.18f, 0.14f), White = new(0.93f, 0.93f, 0.9f),
         Pine = new(0.16f, 0.32f, 0.18f), Bark = new(0.36f, 0.25f, 0.16f), Glass = new(0.25f, 0.45f, 0.55f);
 
     public static void Build(Scene scene)
@@ -127,10 +127,13 @@ public static class FlightSceneBuilder
         {
             float x = 104f + i * 30f;
             LevelGeometry.Block("Hangar " + (i + 1), new Vector3(x, 0f, z), new Vector3(x + 24f, 9f, z + 22f), Hangar, GameTags.Metal);
-            var roof = Decor("Hangar Roof " + (i + 1), MeshFactory.Cylinder(12f, 22f, 16), new Vector3(x + 12f, 9f, z + 11f), Roof);
-            roof.Transform.LocalScale = new Vector3(1f, 1f, 0.35f);
-            roof.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
-            roof.Transform.LocalScale = new Vector3(1f, 1f, 0.3f);
+            // A pitched roof of two sheets meeting over the middle.
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var sheet = Decor("Hangar Roof " + (i + 1), MeshFactory.Box(12.9f, 0.35f, 23f), new Vector3(x + 12f + side * 6f, 10.9f, z + 11f), Roof);
+                sheet.Transform.Rotation = Quat.Euler(0f, 0f, side * -17f);
+            }
+            LevelGeometry.Block("Hangar Door " + (i + 1), new Vector3(x + 3f, 0f, z - 0.2f), new Vector3(x + 21f, 7.5f, z), HangarDoor, GameTags.Metal);
         }
         // Windsock on a pole beside the runway, swinging gently.
         var pole = new Vector3(250f, 0f, RunwayZ - 26f);
