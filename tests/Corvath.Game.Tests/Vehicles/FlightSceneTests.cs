@@ -77,6 +77,23 @@ public class FlightSceneTests
         Assert.NotNull(w.ActiveScene.FindComponent<SPARTA_PLANE_SCRIPT>());
     }
 
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Backspace")]
+    [InlineData("Pad.Back")]
+    public void EscapeBackspaceOrThePadsBackLeaveForTheMainMenu(string key)
+    {
+        using var w = new Menus.MenuWorld();
+        InputSystem.Install(w.Engine);
+        var keys = w.Engine.GetService<IScriptInputSink>()!;
+        w.Engine.Scenes.Add(FlightSceneBuilder.SceneName, FlightSceneBuilder.Build);
+        w.Open(FlightSceneBuilder.SceneName);
+        w.Step(3);
+        Assert.True(keys.SetKey(key, true));
+        w.Step(3);
+        Assert.Equal(Content.Menus.MenuScenes.MainMenu, w.SceneName);
+    }
+
     [Fact]
     public void TheSceneHasItsRunwayWaterAndTurningLandmarks()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Content.UI;
@@ -30,7 +31,7 @@ public sealed class FlightHud : Logic, IFrameHook
             Color.White, TextPlacement.UpperLeft);
         UiKit.Label("FlightHelp", canvas,
             "Shift / Y throttle   Ctrl / A brake   W S A D / left stick pitch and roll   Q E / bumpers yaw\n" +
-            "G / d-pad down gear   B / X bay   I J K L / right stick look   Backspace menu",
+            "G / d-pad down gear   B / X bay   I J K L / right stick look   Esc / Back menu",
             16, UiKit.TopLeft, new Vector2(900, 48), new Vector2(20, -14), new Color(1f, 1f, 1f, 0.8f), TextPlacement.UpperLeft);
         return hud;
     }
@@ -46,5 +47,18 @@ public sealed class FlightHud : Logic, IFrameHook
         (_speed, _height, _gear, _bay) = (speed, height, gear, bay);
         readout!.Value = string.Format(CultureInfo.InvariantCulture, "SPEED  {0} km/h\nHEIGHT  {1} m\nGEAR  {2}    BAY  {3}",
             speed, height, gear == 0 ? "DOWN" : "UP", bay == 1 ? "OPEN" : "SHUT");
+    }
+}
+
+/// <summary>Escape, Backspace or the pad's Back button leave the flight for the main menu (the scene has no pause).</summary>
+public sealed class FlightExit : Logic, IFrameHook
+{
+    public string scene = "Main_Menu";
+
+    public void OnFrame()
+    {
+        if (PlayerInput.WasPressed(Key.Escape) || PlayerInput.WasPressed(Key.Backspace)
+            || PlayerInput.WasPadPressed(GamepadButton.Back))
+            Engine.Scenes.Load(scene);
     }
 }
