@@ -94,6 +94,25 @@ public class FlightSceneTests
         Assert.Equal(Content.Menus.MenuScenes.MainMenu, w.SceneName);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(144)]
+    public void TheFlightHoldsTheWindowAtSixtyFramesASecondAndGivesTheRateBack(int before)
+    {
+        using var w = new Menus.MenuWorld();
+        InputSystem.Install(w.Engine);
+        var screen = ScreenState.Of(w.Engine);
+        screen.TargetFrameRate = before;
+        w.Engine.Scenes.Add(FlightSceneBuilder.SceneName, FlightSceneBuilder.Build);
+        w.Open(FlightSceneBuilder.SceneName);
+        w.Step(2);
+        Assert.Equal(60, screen.TargetFrameRate);
+        w.Engine.GetService<IScriptInputSink>()!.SetKey("Escape", true);
+        w.Step(3);
+        Assert.Equal(Content.Menus.MenuScenes.MainMenu, w.SceneName);
+        Assert.Equal(before, screen.TargetFrameRate);
+    }
+
     [Fact]
     public void TheSceneHasItsRunwayWaterAndTurningLandmarks()
     {

@@ -62,3 +62,25 @@ public sealed class FlightExit : Logic, IFrameHook
             Engine.Scenes.Load(scene);
     }
 }
+
+/// <summary>
+/// Holds the window at 60 frames a second while the flight lasts (the jet's speeds and turns are per frame, tuned
+/// at 60), and gives the window its earlier rate back when the scene goes.
+/// </summary>
+public sealed class FlightFrameRate : Logic, IStartHook, IDestroyHook
+{
+    public const int FramesPerSecond = 60;
+    private int _before = int.MinValue;
+
+    public void OnStarted()
+    {
+        var screen = Corvath.Engine.Rendering.ScreenState.Of(Engine);
+        _before = screen.TargetFrameRate;
+        screen.TargetFrameRate = FramesPerSecond;
+    }
+
+    public void OnDestroyed()
+    {
+        if (_before != int.MinValue) Corvath.Engine.Rendering.ScreenState.Of(Engine).TargetFrameRate = _before;
+    }
+}

@@ -48,7 +48,9 @@ public static class FlightSceneBuilder
         var plane = AircraftModel.Build(SPARTA_PLANE_SCRIPT.StartPoint, EngineSound());
         CameraRig(plane);
         FlightHud.Build(plane);
-        new SceneObject("FlightExit").AddComponent<FlightExit>().scene = Menus.MenuScenes.MainMenu;
+        var exit = new SceneObject("FlightExit");
+        exit.AddComponent<FlightExit>().scene = Menus.MenuScenes.MainMenu;
+        exit.AddComponent<FlightFrameRate>();
     }
 
     /// <summary>Ground height at (x, z): level along the runway, rolling hills beyond, mountains at the rim, a hollow for the lake.</summary>
