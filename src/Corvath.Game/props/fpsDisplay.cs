@@ -19,6 +19,7 @@ public sealed class fpsDisplay : Logic, IFrameHook, IGuiPassHook
     public float deltaTime;
 
     private const float Smoothing = 0.1f;
+    private static readonly Color Plate = new(0.04f, 0.05f, 0.07f, 0.88f);
     // One style reused every pass; only its size changes with the screen.
     private readonly GuiLook _style = new()
     {
@@ -48,12 +49,18 @@ public sealed class fpsDisplay : Logic, IFrameHook, IGuiPassHook
         var rect = new Rect(0, 0, w, h * 2 / 100);
         _style.FontSize = h * 2 / 20;
         _style.Normal.TextColor = Color.White;
-        ImmediateGui.Label(rect, CurrentText(), _style);
-        if (Engine.GetService<FrameStatistics>() is { HasRenderCounts: true } stats)
+        string text = CurrentText();
+        var stats = Engine.GetService<FrameStatistics>();
+        bool counts = stats is { HasRenderCounts: true };
+        // A dark plate under the figures (about their width), so they read over the HUD's top-left corner.
+        float plateHeight = _style.FontSize * 1.2f + (counts ? Math.Max(10, h / 45) * 1.5f : 0f);
+        ImmediateGui.DrawRect(new Rect(0, 0, Math.Min(w, _style.FontSize * 0.46f * text.Length + 12f), plateHeight), Plate);
+        ImmediateGui.Label(rect, text, _style);
+        if (counts)
         {
             _countsStyle.FontSize = Math.Max(10, h / 45);
             _countsStyle.Normal.TextColor = new Color(0.85f, 1f, 0.85f);
-            ImmediateGui.Label(new Rect(4, _style.FontSize * 1.15f, w, _countsStyle.FontSize * 1.4f), Counts(stats), _countsStyle);
+            ImmediateGui.Label(new Rect(4, _style.FontSize * 1.15f, w, _countsStyle.FontSize * 1.4f), Counts(stats!), _countsStyle);
         }
     }
 
