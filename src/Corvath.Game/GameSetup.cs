@@ -32,7 +32,8 @@ public static class GameSetup
     /// (the main menu); the main menu moves on to the next one again (level selection).</summary>
     public static readonly string[] SceneOrder =
         ["Startup", "Main_Menu", "Level_Selection", "Mission_Selection", "Tank_Missions_2", "Tank_Missions_3", "Tank_Missions_4",
-         "Game_Scene", "GamePlay", "Training"];
+         "Game_Scene", "GamePlay", "Training",
+         Content.Flight.FlightSceneBuilder.SceneName];
 
     /// <param name="dataFolder">The game's data folder (analytics events are written there); by default the application
     /// services' data folder when the engine has one, else events stay in memory.</param>
@@ -63,8 +64,10 @@ public static class GameSetup
         Content.LevelBuild.CatalogLevelContent.Register(engine);   // the levels from the content files
         MenuScenes.RegisterGamePlay(engine);
         engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
+        engine.Scenes.Add(Content.Flight.FlightSceneBuilder.SceneName, Content.Flight.FlightSceneBuilder.Build);
         GameSounds.Register(engine);
         Weapons.WeaponReport.Register(engine);
+        Props.FrameTimeCounter.Install(engine);
         // A button that names a click sound plays it when clicked.
         UiSystem.Install(engine).ButtonClicked += b => { if (b.ClickSound is { } clip) AudioSystem.For(engine).PlayInterfaceSound(clip); };
         WireMenuPlatform();

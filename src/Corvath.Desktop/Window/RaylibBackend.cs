@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Physics;
 using Corvath.Engine.Rendering;
 using Corvath.Engine.UI;
@@ -12,7 +13,7 @@ namespace Corvath.Desktop.Window;
 
 /// <summary>
 /// The window's part of every frame: in the input phase it copies the window size into the engine and handles the
-/// window keys (F11 / Alt+Enter fullscreen, F12 screenshot, F3 statistics) — the devices, pointer and touches
+/// window keys (F11 / Alt+Enter fullscreen, F12 screenshot; F3 is the game's frame-time display) — the devices, pointer and touches
 /// included, come through <see cref="Devices.RaylibInputBackend"/>; in the render phase it draws the view and the
 /// overlay cameras over it (<see cref="CameraDirector.CamerasToDraw"/>); at the end of the frame it draws the 2D
 /// overlay, saves any screenshot and presents.
@@ -42,7 +43,9 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         _post = new PostProcess();
         _fonts = new FontCache(Path.Combine(options.ContentFolder, "Fonts"), engine.Log);
         _overlay = new OverlayRenderer(_gpu, _fonts);
-        ShowStats = options.ShowStats;
+        _stats = FrameStatistics.Of(engine);
+        _stats.HasRenderCounts = true;
+        if (options.ShowStats) _stats.Visible = true;
         _appliedFrameRate = options.TargetFrameRate > 0 ? options.TargetFrameRate : -1;
         ScreenState.Of(engine).TargetFrameRate = _appliedFrameRate;
         _ui = UiSystem.Install(engine);
@@ -54,8 +57,11 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     /// <summary>The display settings the game changes while it runs.</summary>
     public WindowDisplay Display { get; }
 
-    public FrameStats Stats { get; } = new();
-    public bool ShowStats { get; set; }
+    // The frame-time display's figures; the game draws the display (fpsDisplay) and owns its switch and F3.
+    private readonly FrameStatistics _stats;
+
+    /// <summary>The last frame's real length, for the frame-time display.</summary>
+    public void ReportFrame(float realSeconds) => _stats.RealFrameSeconds = realSeconds;
 
     /// <summary>Asks for the current frame to be saved to a PNG file at the end of the frame.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -79,7 +85,6 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         if (_engine.GetService<InputSystem>() is not { } input) return;
         bool alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
         if (input.WasPressed(Key.F11) || (alt && input.WasPressed(Key.Enter))) ToggleFullScreen();
-        if (input.WasPressed(Key.F3)) ShowStats = !ShowStats;
         if (input.WasPressed(Key.F12))
             RequestScreenshot(Path.Combine(_options.DataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
     }
@@ -93,8 +98,6 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     public void Render()
     {
         if (!_drawing) { Raylib.BeginDrawing(); _drawing = true; }
-        Stats.DrawCalls = 0;
-        Stats.Triangles = 0;
         _scene.DrawCalls = _scene.Triangles = 0;
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         CameraDirector.Of(_engine).CamerasToDraw(_cameras);
@@ -112,15 +115,14 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
             }
             else _scene.Render(cam, _engine, w, h);
         }
-        Stats.DrawCalls = _scene.DrawCalls;
-        Stats.Triangles = _scene.Triangles;
+        _stats.DrawCalls = _scene.DrawCalls;
+        _stats.Triangles = _scene.Triangles;
     }
 
     public void EndOfFrame()
     {
         if (!_drawing) { Raylib.BeginDrawing(); _drawing = true; Raylib.ClearBackground(Raylib_cs.Color.Black); }
-        Stats.OverlayItems = _overlay.Draw(_ui.Draw) + _overlay.Draw(_ui.Gui.Draw);
-        if (ShowStats) DrawStats();
+        _stats.OverlayItems = _overlay.Draw(_ui.Draw) + _overlay.Draw(_ui.Gui.Draw);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -128,21 +130,6 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         }
         Raylib.EndDrawing();
         _drawing = false;
-    }
-
-    private void DrawStats()
-    {
-        string text = Stats.Describe();
-        int fontSize = Math.Clamp(Raylib.GetScreenHeight() / 40, 11, 18);
-        var size = _overlay.Text.Measure(text, fontSize);
-        // Flush with the top-right corner: above the HUD's corner buttons, clear of the help strips.
-        int x = Raylib.GetScreenWidth() - (int)size.X - 16, y = 0;
-        Raylib.DrawRectangle(x, y, (int)size.X + 16, (int)size.Y + 10, new Raylib_cs.Color(0, 0, 0, 160));
-        _overlay.Text.Draw(new DrawCommand
-        {
-            Kind = DrawKind.Text, Bounds = new PixelRect(x + 8, y + 5, size.X + 4, size.Y), Text = text, FontSize = fontSize, TextScale = 1,
-            Color = new Engine.UI.Color(0.85f, 1f, 0.85f), Alignment = TextPlacement.UpperLeft,
-        });
     }
 
     private void SaveScreenshot(string path)

@@ -30,7 +30,7 @@ public static class WindowHost
         CommandLine.Register("windowed", null, "start in a window");
         CommandLine.Register("no-vsync", null, "do not wait for the display's refresh");
         Checked("fps", "N", "cap the frame rate at N frames per second (0 = no cap)");
-        CommandLine.Register("stats", null, "show frame statistics (F3 toggles)");
+        CommandLine.Register("stats", null, "show the frame-time counter with the draw counts (F3 toggles)");
         Checked("fixed-delta", "S", "advance every frame by S seconds (repeatable automated runs)");
     }
 
@@ -128,7 +128,7 @@ public static class WindowHost
                 float real = (float)(now - last);
                 float delta = options.FixedDelta > 0 ? options.FixedDelta : real;
                 last = now;
-                if (frames > 0) backend.Stats.AddFrame(real);
+                if (frames > 0) backend.ReportFrame(real);
                 frames++;
                 if (options.ScreenshotFile is { } shot && (frames == options.Frames || session?.IsLastFrame(delta) == true))
                     backend.RequestScreenshot(shot);

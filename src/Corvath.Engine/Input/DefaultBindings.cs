@@ -56,6 +56,16 @@ public static class DefaultBindings
         AxisDefinition.Keys("xbox start button", [P(GamepadButton.Start)]),
         AxisDefinition.Keys("xbox left stick button", [P(GamepadButton.LeftStick)]),
         AxisDefinition.Keys("xbox right stick button", [P(GamepadButton.RightStick)]),
+        // The aircraft on the keyboard: Shift throttle, Ctrl brake, Q/E yaw, G gear, B weapons bay, I J K L look
+        // around (W S A D pitch and roll through "Horizontal"/"Vertical").
+        AxisDefinition.Keys("xbox y button", [K(Key.LeftShift)]),
+        AxisDefinition.Keys("xbox a button", [K(Key.LeftControl)]),
+        AxisDefinition.Keys("xbox left bumper", [K(Key.Q)]),
+        AxisDefinition.Keys("xbox right bumper", [K(Key.E)]),
+        AxisDefinition.Keys("xbox x button", [K(Key.B)]),
+        AxisDefinition.Keys("Dpad down button", [], [K(Key.G)]),
+        AxisDefinition.Keys("Horizontal right stick", [K(Key.L)], [K(Key.J)], gravity: 3f, sensitivity: 2f),
+        AxisDefinition.Keys("Vertical right stick", [K(Key.I)], [K(Key.K)], gravity: 3f, sensitivity: 2f),
     ];
 
     /// <summary>The gamepad button that opens the second layer of gamepad bindings in the control table.</summary>

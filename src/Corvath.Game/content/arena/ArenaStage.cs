@@ -17,7 +17,7 @@ public sealed class ArenaStage : Logic
     public SceneObject? creature;
     public SceneObject?[] groups = [];
 
-    public static readonly string[] Poses = ["Idle", "Walk", "Run", "Death"];
+    public static readonly string[] Poses = ["Idle", "Walk", "Run", Props.DestroyObject.DiedState];
     // Where each stands: metres ahead and to the right of the player, and its turn from facing the player.
     private static readonly float[] Distances = [4.5f, 7f, 10f, 5.5f], Sideways = [-0.7f, -3.4f, -0.6f, -4.6f], Turns = [20f, 95f, -80f, 60f];
 

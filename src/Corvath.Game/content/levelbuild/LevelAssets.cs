@@ -73,6 +73,7 @@ internal sealed class LevelAssets
             SetAir(air, def.Ambient, def.Fog, def.Indoors);
             AddScenery(root, Placement.Flatten(def.Pieces, _catalog.Props), maker);
             AddLights(root, def.Lights, maker);
+            LevelProps.Add(root, index, maker);
             return _environments[index] = root;
         }
         catch (Exception e)

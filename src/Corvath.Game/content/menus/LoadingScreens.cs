@@ -1,4 +1,5 @@
 using Corvath.Engine.Core;
+using Corvath.Engine.UI;
 using Corvath.Engine;
 using Corvath.Game.Levels.Menu;
 using static Corvath.Game.Content.Menus.MenuUi;
@@ -16,6 +17,10 @@ internal static class LoadingScreens
         animator.duration = duration;
         var spinner = Group(panel, "Spinner", Centred(0, 80, 200, 200));
         animator.ring = MenuArt.Ring(spinner, "Ring", 180, 12, MenuPalette.Accent, 0.7f, MenuPalette.SkyTop);
+        // The ring fills as it turns (menus only: the spinner sets the time scale to 1 when it starts).
+        var turn = spinner.AddComponent<Props.SpinnerScript>();
+        turn.circularSilder = animator.ring.GetComponent<Image>();
+        turn.time = 1.2f;
         animator.percentText = Label(spinner, "Percent", Centred(0, 0, 120, 44), "0%", 30, MenuPalette.TextLight);
         Label(panel, "Caption", Centred(0, -60, 800, 60), "<b>" + caption + "</b>", 36, MenuPalette.TextLight);
         MenuArt.ProgressBar(panel, "Bar", Centred(0, -120, 640, 26), out var fill);

@@ -90,6 +90,13 @@ public static class TrainingSceneBuilder
         var water = LevelGeometry.Volume("Water", PoolMin, new Vector3(PoolMax.X, WaterSurface, PoolMax.Z), GameLayers.Water, WaterLook);
         water.Tag = GameTags.Water;
         water.AddComponent<WaterVolume>();
+        // Ripples that drift across the surface.
+        water.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial = new Engine.Rendering.Material("Lit", "Pool Water")
+        {
+            Color = WaterLook, Blend = Engine.Rendering.BlendMode.Transparent,
+            MainTexture = LevelBuild.PatternTextures.Paint("Pool Water", "noise", new Vector4(1f, 1f, 1f, 1f), new Vector4(0.75f, 0.88f, 1f, 1f)),
+        };
+        water.AddComponent<Props.Water_Movement>();
         LevelGeometry.Volume("Pool Ladder", PoolLadderMin, PoolLadderMax, GameLayers.IgnoreRaycast, LadderLook).AddComponent<LadderVolume>();
     }
 

@@ -4,6 +4,7 @@ using Corvath.Engine.Audio;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
 using Corvath.Engine;
+using Corvath.Game.Props;
 using Corvath.Game.Weapons;
 
 namespace Corvath.Game.Targets.Enemies;
@@ -12,7 +13,7 @@ namespace Corvath.Game.Targets.Enemies;
 /// A creature's health on layer 13: weapon hits lower <see cref="health"/>, and the hit that takes it to 0 or below
 /// kills it once: the AI stops (<see cref="AiEnabled"/> false, the wanderer and the attack off), every death relay
 /// on it is told the killer, the death clip and cry play, the tag is cleared so spawners count it gone, and the body
-/// is removed <see cref="removeAfter"/> seconds later. Later hits change nothing.
+/// is removed <see cref="removeAfter"/> seconds later by <see cref="DestroyObject"/>, the death clip at 0.3 of its speed. Later hits change nothing.
 /// </summary>
 public sealed class CreatureHealth : Logic, IStartHook, INpcCharacterReceiver
 {
@@ -21,8 +22,9 @@ public sealed class CreatureHealth : Logic, IStartHook, INpcCharacterReceiver
     public bool dead;
     /// <summary>Who killed it (none until it dies, or for a death without a killer).</summary>
     public SceneObject? killer;
-    public float removeAfter = 3f;
-    public string DeathPose = "Death";
+    /// <summary>Seconds a dead body lies before it is removed (<see cref="DestroyObject"/> removes it).</summary>
+    public float removeAfter => DestroyObject.Lifetime;
+    public string DeathPose = DestroyObject.DiedState;
     public AudioClip? painSound, deathSound;
     /// <summary>Damaging hits taken, the killing one included.</summary>
     public int hits;
@@ -84,7 +86,8 @@ public sealed class CreatureHealth : Logic, IStartHook, INpcCharacterReceiver
         for (int i = 0; i < _relays.Count; i++) _relays[i].OnDead(by);
         // The body stops taking shots at once, so it shields nothing behind it.
         if (GetComponent<Collider>() is { } body) body.Enabled = false;
-        SceneObject.Destroy(SceneObject, removeAfter);
+        // The body lies a while, its fall slowed, then goes.
+        if (GetComponent<DestroyObject>() is null) SceneObject.AddComponent<DestroyObject>();
     }
 }
 

@@ -14,7 +14,7 @@ namespace Corvath.Game.Targets.Enemies;
 /// The arena's creature, the tusked "Vorhog": a squat boar-like beast with a bristled back, curved tusks, glowing
 /// eyes and four jointed legs, put together from mesh parts. <see cref="Template"/> makes the spawners' template
 /// (layer 13, tag "Flesh", a character controller, the wanderer, health with a head that takes double damage, the
-/// bite and the kill relay) with its clips "Idle", "Walk", "Run", "Attack" and "Death" and its sounds.
+/// bite and the kill relay) with its clips "Idle", "Walk", "Run", "Attack" and "died" (the death) and its sounds.
 /// Model frame: X right, Y up, Z forward, the origin between the feet.
 /// </summary>
 public static class CreatureKit
@@ -134,7 +134,7 @@ public static class CreatureKit
         new AnimationClip("Attack", CreatureAttack.BiteLength, loop: false)
             .Rotation("Model/Body/Head", (0f, new Vector3(0f, 0f, 0f)), (0.12f, new Vector3(28f, 0f, 0f)), (0.26f, new Vector3(-32f, 0f, 0f)), (0.45f, new Vector3(0f, 0f, 0f)))
             .Position("Model/Body", (0f, new Vector3(0f, 0.78f, 0f)), (0.2f, new Vector3(0f, 0.74f, 0.18f)), (0.45f, new Vector3(0f, 0.78f, 0f))),
-        new AnimationClip("Death", 1f, loop: false)
+        new AnimationClip(Props.DestroyObject.DiedState, 1f, loop: false)
             .Rotation("Model", (0f, Vector3.Zero), (0.3f, new Vector3(-8f, 0f, 30f)), (0.7f, new Vector3(0f, 0f, 88f)), (1f, new Vector3(0f, 0f, 90f)))
             .Position("Model", (0f, Vector3.Zero), (0.7f, new Vector3(0.1f, 0.05f, 0f)), (1f, new Vector3(0.35f, -0.12f, 0f)))
             .Rotation("Model/LegFL", (0f, Vector3.Zero), (1f, new Vector3(-35f, 0f, 0f)))
