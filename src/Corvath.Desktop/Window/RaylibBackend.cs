@@ -113,6 +113,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         if (!_drawing) { Raylib.BeginDrawing(); _drawing = true; Raylib.ClearBackground(Raylib_cs.Color.Black); }
         Stats.OverlayItems = _overlay.Draw(_ui.Draw) + _overlay.Draw(_ui.Gui.Draw);
         if (ShowStats) DrawStats();
+        if (CornerNote is { } note) DrawNote(note);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -120,6 +121,21 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         }
         Raylib.EndDrawing();
         _drawing = false;
+    }
+
+    /// <summary>A small line in the top-left corner (a demo recording or playing), null for none.</summary>
+    public string? CornerNote { get; set; }
+
+    private void DrawNote(string note)
+    {
+        int fontSize = Math.Clamp(Raylib.GetScreenHeight() / 45, 10, 16);
+        var size = _overlay.Text.Measure(note, fontSize);
+        Raylib.DrawRectangle(0, 0, (int)size.X + 12, (int)size.Y + 8, new Raylib_cs.Color(0, 0, 0, 150));
+        _overlay.Text.Draw(new DrawCommand
+        {
+            Kind = DrawKind.Text, Bounds = new PixelRect(6, 4, size.X + 4, size.Y), Text = note, FontSize = fontSize, TextScale = 1,
+            Color = new Engine.UI.Color(1f, 0.45f, 0.4f), Alignment = TextPlacement.UpperLeft,
+        });
     }
 
     private void DrawStats()

@@ -73,6 +73,7 @@ public sealed class WebRequest : IYieldInstruction
                 return this;
             }
             _task = Task.Run(() => ReadFileAsync(path));
+            OutsideWaits.Of(EngineContext.CurrentOrNull)?.Track(_task, TimeoutSeconds, Url);
             return this;
         }
         if (uri is null || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -82,6 +83,8 @@ public sealed class WebRequest : IYieldInstruction
             return this;
         }
         _task = Task.Run(() => RunAsync(uri));
+        // A deterministic host holds the next frame until the answer is in (see OutsideWaits).
+        OutsideWaits.Of(EngineContext.CurrentOrNull)?.Track(_task, TimeoutSeconds, Url);
         return this;
     }
 
