@@ -120,8 +120,8 @@ public class HeadlessRunTests
 
         using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("out/report.json")));
         var r = doc.RootElement;
-        string[] sections = ["scene", "buildIndex", "frame", "time", "unscaledTime", "timeScale", "activeObjects", "prefs",
-            "log", "errors", "watched", "fields", "texts"];
+        string[] sections = ["scene", "buildIndex", "frame", "seed", "time", "unscaledTime", "timeScale", "activeObjects", "prefs",
+            "log", "errors", "watched", "fields", "texts", "host"];
         Assert.Equal(sections, r.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal("Level", r.GetProperty("scene").GetString());
         Assert.Equal(1, r.GetProperty("buildIndex").GetInt32());

@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Text;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Input;
+using Corvath.Engine.Services;
+
+namespace Corvath.Engine.Tests.Determinism;
+
+public class DemoTests
+{
+    private static Demo Sample()
+    {
+        var d = new Demo { Build = "1.0 Corvath/abc", Seed = -42, Scene = "Game_Scene", Level = 3, ScriptName = "walk.txt", ScriptText = "0.5s key W down\n# a comment\n\n1s key W up" };
+        d.Frames.Add(new DemoFrame(1f / 60f, "s1280x720 k3+"));
+        d.Frames.Add(new DemoFrame(1f / 60f, null));
+        d.Frames.Add(new DemoFrame(0.0171234f, "m1.5,-2.25 b0+ t0:100.5,200"));
+        return d;
+    }
+
+    private static string Text(Demo d)
+    {
+        var w = new StringWriter { NewLine = "\n" };
+        d.Write(w);
+        return w.ToString();
+    }
+
+    [Fact]
+    public void ADemoReadsBackAsWritten_DeltasToTheBit()
+    {
+        var d = Sample();
+        var back = Demo.Read(new StringReader(Text(d)));
+        Assert.Equal((d.Build, d.Seed, d.Scene, d.Level, d.ScriptName, d.ScriptText), (back.Build, back.Seed, back.Scene, back.Level, back.ScriptName, back.ScriptText));
+        Assert.Equal(d.Frames, back.Frames);
+        Assert.Equal(Text(d), Text(back));
+        // A repeated delta is written as '='.
+        Assert.Contains("\n=\n", Text(d));
+    }
+
+    [Theory]
+    [InlineData("", "not a demo file")]
+    [InlineData("corvath-demo 2\n", "is not format 1")]
+    [InlineData("corvath-demo 1\nbuild x\nframes 2\n0.1\n", "ends after 1 of its 2 frames")]
+    [InlineData("corvath-demo 1\nbuild x\nframes 1\n=\nend\n", "repeats no delta")]
+    [InlineData("corvath-demo 1\nbuild x\nframes 1\n-1\nend\n", "is not a frame delta")]
+    [InlineData("corvath-demo 1\nbuild x\nframes 1\n0.1 q5\nend\n", "unknown input event")]
+    [InlineData("corvath-demo 1\nbuild x\nframes 1\n0.1 k99999+\nend\n", "malformed input events")]
+    [InlineData("corvath-demo 1\nbuild x\nframes 1\n0.1\n", "'end' expected")]
+    [InlineData("corvath-demo 1\nframes 0\nend\n", "names no build")]
+    [InlineData("corvath-demo 1\nbuild x\nscript 3 s\nonly one line\n", "script is cut short")]
+    public void ABrokenDemoIsRefusedWithItsLine(string text, string problem)
+    {
+        var e = Assert.Throws<DemoException>(() => Demo.Read(new StringReader(text), "d.txt"));
+        Assert.Contains(problem, e.Message);
+        Assert.StartsWith("d.txt:", e.Message);
+    }
+
+    [Fact]
+    public void ADemoOfAnotherBuildIsRefused()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("old.txt");
+        var d = Sample();
+        d.Save(path);
+        Assert.Equal(d.Frames, Demo.Load(path, d.Build).Frames);
+        var e = Assert.Throws<DemoException>(() => Demo.Load(path, "2.0"));
+        Assert.Contains("recorded by build 1.0 Corvath/abc; this is build 2.0", e.Message);
+    }
+
+    [Fact]
+    public void DeviceChangesReplayIntoTheSameStates()
+    {
+        // Frame by frame: keys held across frames, a per-poll mouse move and wheel, a finger, a pad that connects.
+        var states = new List<DeviceState>();
+        for (int i = 0; i < 5; i++) states.Add(new DeviceState());
+        states[1].Keys[(int)Key.W] = true; states[1].MouseDelta = new Vector2(3.25f, -1f); states[1].MousePosition = new Vector2(10, 20);
+        states[2].Keys[(int)Key.W] = true; states[2].MouseButtons[1] = true; states[2].MouseWheel = -1; states[2].MousePosition = new Vector2(10, 20);
+        states[2].Touches.Add(new RawTouch(2, new Vector2(5.5f, 6), Lifted: true));
+        states[3].GamepadConnected = true; states[3].PadButtons[(int)GamepadButton.A] = true; states[3].PadAxes[(int)GamepadAxis.LeftX] = -0.333f;
+        states[3].ScreenWidth = 800; states[3].ScreenHeight = 600; states[3].MousePosition = new Vector2(10, 20);
+        states[4].ScreenWidth = 800; states[4].ScreenHeight = 600; states[4].MousePosition = new Vector2(10, 20);
+
+        var played = new DeviceState();
+        for (int i = 1; i < states.Count; i++)
+        {
+            var sb = new StringBuilder();
+            DemoInput.Diff(states[i - 1], states[i], sb);
+            Assert.True(DemoInput.Check(sb.ToString(), out var problem), problem);
+            DemoInput.Apply(sb.ToString(), played, out _, out _);
+            Assert.Equal(states[i].Keys, played.Keys);
+            Assert.Equal(states[i].MouseButtons, played.MouseButtons);
+            Assert.Equal(states[i].PadButtons, played.PadButtons);
+            Assert.Equal(states[i].PadAxes, played.PadAxes);
+            Assert.Equal((states[i].MouseDelta, states[i].MouseWheel, states[i].MousePosition, states[i].GamepadConnected, states[i].ScreenWidth, states[i].ScreenHeight),
+                (played.MouseDelta, played.MouseWheel, played.MousePosition, played.GamepadConnected, played.ScreenWidth, played.ScreenHeight));
+            Assert.Equal(states[i].Touches, played.Touches);
+        }
+    }
+}
+
+public class OutsideWaitTests
+{
+    [Fact]
+    public void AHeadlessFrameWaitsForWorkBegunInAnEarlierFrame()
+    {
+        var t = new TestEngine();
+        var waits = OutsideWaits.Install(t.Engine);
+        var gate = new TaskCompletionSource();
+        var work = Task.Run(async () => { await Task.Delay(300); gate.SetResult(); });
+        waits.Track(work, timeoutSeconds: 5, "slow work");
+        Assert.Equal(1, waits.Pending);
+        t.Step();
+        // The frame did not start before the work was done, however long it took in wall time.
+        Assert.True(gate.Task.IsCompleted);
+        Assert.Equal(0, waits.Pending);
+        Assert.Equal(1, waits.Waits);
+    }
+
+    [Fact]
+    public void WorkThatOutlivesItsTimeOutIsLeftBehindWithAWarning()
+    {
+        var t = new TestEngine();
+        var waits = OutsideWaits.Install(t.Engine);
+        var never = new TaskCompletionSource().Task;
+        waits.Track(never, timeoutSeconds: -OutsideWaits.GraceSeconds + 0.05, "http://127.0.0.1:9/hangs");
+        Assert.Equal(1, waits.Settle(t.Engine.Log));
+        Assert.Contains(t.Engine.Log.Lines, l => l.Text.Contains("'http://127.0.0.1:9/hangs' still runs"));
+        Assert.Equal(0, waits.Pending);
+    }
+}

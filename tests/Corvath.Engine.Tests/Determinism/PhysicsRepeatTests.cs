@@ -1,0 +1,57 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using Corvath.Engine.Physics;
+using Corvath.Engine.Tests.Physics;
+
+namespace Corvath.Engine.Tests.Determinism;
+
+/// <summary>
+/// The physics state after 1,000 steps is pinned to the bit. The library lays out its pair table by a hash seeded anew
+/// in every process, so a solver that took contacts in table order gave this scene a different hash in about half of
+/// all test runs; the pin holds in every process only while contacts are solved in a fixed order.
+/// </summary>
+public class PhysicsRepeatTests
+{
+    private const string Pinned = "1816A676F17D3E7F";
+
+    private static string RunAndHash(out float spread)
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        // Overlapping static floors, as levels lay a lane and a firing line over their ground.
+        PhysicsFixture.Box("lane", new Vector3(0, 0.004f - 0.5f, 0), new Vector3(3, 1, 30));
+        PhysicsFixture.Box("line", new Vector3(0, 0.05f - 0.5f, -6), new Vector3(12, 1, 0.5f));
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var crate = PhysicsFixture.Box("crate" + i, new Vector3((i % 3) * 0.9f - 0.9f + i * 0.01f, 0.5f + (i / 3) * 1.02f, -6f + (i % 2) * 0.3f),
+                Vector3.One * 0.8f, Quaternion.CreateFromYawPitchRoll(i * 0.2f, 0, 0));
+            bodies.Add(PhysicsFixture.Dynamic(crate, 2f));
+        }
+        var ball = PhysicsFixture.Sphere("ball", new Vector3(0.2f, 6f, -6f), 0.4f);
+        var rb = PhysicsFixture.Dynamic(ball, 5f);
+        rb.Velocity = new Vector3(0.3f, -2f, 0.1f);
+        bodies.Add(rb);
+        f.Step(1000);
+        var bytes = new List<byte>();
+        float maxX = float.MinValue, minX = float.MaxValue;
+        foreach (var b in bodies)
+        {
+            var t = b.SceneObject.Transform;
+            foreach (float v in (ReadOnlySpan<float>)[t.Position.X, t.Position.Y, t.Position.Z, t.Rotation.X, t.Rotation.Y, t.Rotation.Z, t.Rotation.W])
+                bytes.AddRange(BitConverter.GetBytes(v));
+            maxX = MathF.Max(maxX, t.Position.X);
+            minX = MathF.Min(minX, t.Position.X);
+        }
+        spread = maxX - minX;
+        return Convert.ToHexString(SHA256.HashData(bytes.ToArray()))[..16];
+    }
+
+    [Fact]
+    public void ATumblingStackOnOverlappingFloorsEndsInThePinnedState()
+    {
+        string hash = RunAndHash(out float spread);
+        Assert.True(spread > 0.5f, "the stack fell apart (the scene exercises many contacts)");
+        Assert.Equal(Pinned, hash);
+    }
+}
