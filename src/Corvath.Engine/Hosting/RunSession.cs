@@ -120,7 +120,7 @@ public sealed class RunSession
             recording = new Demo
             {
                 Build = build, Seed = engine.Random.Seed, Scene = scenes.BuildOrder[index].Name, Level = options.Level,
-                ScriptName = options.ScriptPath is { } n ? Path.GetFileName(n) : null, ScriptText = scriptText, Window = !options.Headless,
+                ScriptName = options.ScriptPath, ScriptText = scriptText, Window = !options.Headless,
             };
         }
         // The start scene is built before the first frame, so script lines at f1 (or 0s) already find its objects.

@@ -57,6 +57,8 @@ public class RepeatableRunTests
 
     public static TheoryData<string> Scenarios => new() { "level", "training", "strafe", "arena" };
 
+    internal const string Strafe = StrafeScript;
+
     private static Scenario Get(string name) => name switch
     {
         "level" => new(name, "--scene Game_Scene --level 1 --frames 900 --watch Player", LevelScript),
@@ -110,7 +112,7 @@ public class RepeatableRunTests
         }
     }
 
-    private static (int Code, string Output) Run(List<string> args, IReadOnlyDictionary<string, string?>? environment)
+    internal static (int Code, string Output) Run(List<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
         var psi = new System.Diagnostics.ProcessStartInfo
         {
