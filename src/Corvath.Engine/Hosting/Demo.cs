@@ -239,29 +239,40 @@ public readonly record struct DemoFrame(float Delta, string? Events);
 /// </summary>
 public static class DemoInput
 {
-    /// <summary>Writes the changes from <paramref name="before"/> to <paramref name="now"/> (and the per-poll values).</summary>
+    /// <summary>Writes the changes from <paramref name="before"/> to <paramref name="now"/> (and the per-poll values).
+    /// Allocates nothing once the builder has room.</summary>
     public static void Diff(DeviceState before, DeviceState now, StringBuilder sb)
     {
         for (int i = 0; i < now.Keys.Length; i++)
-            if (now.Keys[i] != before.Keys[i]) Event(sb).Append('k').Append(i).Append(now.Keys[i] ? '+' : '-');
+            if (now.Keys[i] != before.Keys[i]) Num(Event(sb).Append('k'), i).Append(now.Keys[i] ? '+' : '-');
         for (int i = 0; i < now.MouseButtons.Length; i++)
-            if (now.MouseButtons[i] != before.MouseButtons[i]) Event(sb).Append('b').Append(i).Append(now.MouseButtons[i] ? '+' : '-');
+            if (now.MouseButtons[i] != before.MouseButtons[i]) Num(Event(sb).Append('b'), i).Append(now.MouseButtons[i] ? '+' : '-');
         if (now.GamepadConnected != before.GamepadConnected) Event(sb).Append(now.GamepadConnected ? "g1" : "g0");
         for (int i = 0; i < now.PadButtons.Length; i++)
-            if (now.PadButtons[i] != before.PadButtons[i]) Event(sb).Append('p').Append(i).Append(now.PadButtons[i] ? '+' : '-');
+            if (now.PadButtons[i] != before.PadButtons[i]) Num(Event(sb).Append('p'), i).Append(now.PadButtons[i] ? '+' : '-');
         for (int i = 0; i < now.PadAxes.Length; i++)
-            if (!now.PadAxes[i].Equals(before.PadAxes[i])) Event(sb).Append('a').Append(i).Append('=').Append(Demo.F(now.PadAxes[i]));
-        if (now.MouseDelta != Vector2.Zero) Event(sb).Append('m').Append(Demo.F(now.MouseDelta.X)).Append(',').Append(Demo.F(now.MouseDelta.Y));
-        if (now.MouseWheel != 0f) Event(sb).Append('w').Append(Demo.F(now.MouseWheel));
-        if (now.MousePosition != before.MousePosition) Event(sb).Append('@').Append(Demo.F(now.MousePosition.X)).Append(',').Append(Demo.F(now.MousePosition.Y));
+            if (!now.PadAxes[i].Equals(before.PadAxes[i])) Num(Num(Event(sb).Append('a'), i).Append('='), now.PadAxes[i]);
+        if (now.MouseDelta != Vector2.Zero) Num(Num(Event(sb).Append('m'), now.MouseDelta.X).Append(','), now.MouseDelta.Y);
+        if (now.MouseWheel != 0f) Num(Event(sb).Append('w'), now.MouseWheel);
+        if (now.MousePosition != before.MousePosition) Num(Num(Event(sb).Append('@'), now.MousePosition.X).Append(','), now.MousePosition.Y);
         if (now.ScreenWidth != before.ScreenWidth || now.ScreenHeight != before.ScreenHeight)
-            Event(sb).Append('s').Append(now.ScreenWidth).Append('x').Append(now.ScreenHeight);
+            Num(Num(Event(sb).Append('s'), now.ScreenWidth).Append('x'), now.ScreenHeight);
         foreach (var t in now.Touches)
         {
-            Event(sb).Append('t').Append(t.FingerId).Append(':').Append(Demo.F(t.Position.X)).Append(',').Append(Demo.F(t.Position.Y));
+            Num(Num(Num(Event(sb).Append('t'), t.FingerId).Append(':'), t.Position.X).Append(','), t.Position.Y);
             if (t.Cancelled) sb.Append('c');
             else if (t.Lifted) sb.Append('l');
         }
+    }
+
+    /// <summary>Appends a number in its shortest exact invariant form without making a string.</summary>
+    internal static StringBuilder Num<T>(StringBuilder sb, T value) where T : ISpanFormattable
+    {
+        Span<char> buffer = stackalloc char[40];
+        if (value.TryFormat(buffer, out int n, typeof(T) == typeof(float) || typeof(T) == typeof(double) ? "R" : default, CultureInfo.InvariantCulture))
+            sb.Append(buffer[..n]);
+        else sb.Append(value.ToString(null, CultureInfo.InvariantCulture));
+        return sb;
     }
 
     private static StringBuilder Event(StringBuilder sb) => sb.Length > 0 ? sb.Append(' ') : sb;

@@ -17,6 +17,10 @@ public sealed class DemoRecorder : IInputBackend
     private readonly IInputBackend? _device;
     private readonly DeviceState _last = new();
     private readonly StringBuilder _events = new();
+    // The frames so far: every frame's events end to end in one buffer, with where each starts, so a frame costs no
+    // string of its own while recording (the buffers grow by doubling); the demo's frames are made at the end.
+    private readonly StringBuilder _body = new(1 << 16);
+    private readonly List<(float Delta, int Start, int Length)> _frames = new(1 << 12);
     private readonly Func<double>? _realSource, _audioSource;
     private double _real, _audio;
     private float _delta;
@@ -38,8 +42,11 @@ public sealed class DemoRecorder : IInputBackend
         _last.ScreenWidth = _last.ScreenHeight = 0;
     }
 
-    /// <summary>The demo being written (frames so far).</summary>
+    /// <summary>The demo being written; its frames are filled in by <see cref="Finish"/>.</summary>
     public Demo Demo { get; }
+
+    /// <summary>Frames recorded so far.</summary>
+    public int FrameCount => _frames.Count + (_open ? 1 : 0);
 
     /// <summary>The backend the devices are read from (null headless).</summary>
     public IInputBackend? Device => _device;
@@ -56,7 +63,7 @@ public sealed class DemoRecorder : IInputBackend
             // Never behind the frame before: held clocks stay monotonic.
             _real = Math.Max(_real, real);
             _audio = Math.Max(_audio, audio);
-            _events.Append('A').Append(Demo.F(_audio)).Append(' ').Append('R').Append(Demo.F(_real));
+            DemoInput.Num(DemoInput.Num(_events.Append('A'), _audio).Append(" R"), _real);
         }
         _open = true;
     }
@@ -65,6 +72,10 @@ public sealed class DemoRecorder : IInputBackend
     public Demo Finish()
     {
         Close();
+        foreach (var (delta, start, length) in _frames)
+            Demo.Frames.Add(new DemoFrame(delta, length == 0 ? null : _body.ToString(start, length)));
+        _frames.Clear();
+        _body.Clear();
         if (Demo.Window)
         {
             _engine.Time.RealClock = _realSource;
@@ -76,7 +87,9 @@ public sealed class DemoRecorder : IInputBackend
     private void Close()
     {
         if (!_open) return;
-        Demo.Frames.Add(new DemoFrame(_delta, _events.Length > 0 ? _events.ToString() : null));
+        int start = _body.Length;
+        foreach (var chunk in _events.GetChunks()) _body.Append(chunk.Span);
+        _frames.Add((_delta, start, _events.Length));
         _open = false;
     }
 

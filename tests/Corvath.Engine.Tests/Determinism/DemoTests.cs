@@ -127,3 +127,76 @@ public class OutsideWaitTests
         Assert.Equal(0, waits.Pending);
     }
 }
+
+public class DemoAllocationTests
+{
+    /// <summary>A device that moves the mouse every poll and taps a key every other one.</summary>
+    private sealed class BusyDevice : IInputBackend
+    {
+        private int _polls;
+
+        public void Poll(DeviceState state)
+        {
+            _polls++;
+            state.MouseDelta = new Vector2(_polls % 7 - 3.5f, 0.25f);
+            state.Keys[(int)Key.W] = _polls % 2 == 0;
+        }
+
+        public void ApplyCursor(bool locked, bool visible) { }
+    }
+
+    [Fact]
+    public void RecordingAndPlayingAFrameAllocateNothing()
+    {
+        var t = new TestEngine();
+        var input = InputSystem.Install(t.Engine);
+        var recorder = new DemoRecorder(t.Engine, new Demo { Build = "b" }, new BusyDevice());
+        input.Backend = recorder;
+        Assert.Equal(0, Allocations.FewestBytes(() => { recorder.BeginFrame(1f / 60f); t.Step(); }));
+
+        var demo = recorder.Finish();
+        Assert.Contains(demo.Frames, f => f.Events is { } e && e.Contains("k") && e.Contains("m"));
+        var player = new DemoPlayer(t.Engine, demo);
+        input.Backend = player;
+        Assert.Equal(0, Allocations.FewestBytes(() => { player.BeginFrame(); t.Step(); }));
+        Assert.True(player.Frame > 1000);
+    }
+
+    [Fact]
+    public void APlayedDemoFeedsTheRecordedInputAndDeltas()
+    {
+        var t = new TestEngine();
+        var input = InputSystem.Install(t.Engine);
+        var recorder = new DemoRecorder(t.Engine, new Demo { Build = "b" }, new BusyDevice());
+        input.Backend = recorder;
+        var seen = new List<(bool W, Vector2 Mouse, float Delta)>();
+        float[] deltas = [0.01f, 0.02f, 1f / 60f, 0.05f, 0.033f, 0.02f];
+        foreach (var d in deltas)
+        {
+            recorder.BeginFrame(d);
+            t.Engine.Frame(d);
+            seen.Add((input.IsHeld(Key.W), input.MouseDelta, t.Engine.Time.UnscaledDeltaTime));
+        }
+        var demo = Demo.Read(new StringReader(Write(recorder.Finish())));
+
+        var replay = new TestEngine();
+        var replayInput = InputSystem.Install(replay.Engine);
+        var player = new DemoPlayer(replay.Engine, demo);
+        replayInput.Backend = player;
+        var again = new List<(bool W, Vector2 Mouse, float Delta)>();
+        while (!player.Finished)
+        {
+            float d = player.BeginFrame();
+            replay.Engine.Frame(d);
+            again.Add((replayInput.IsHeld(Key.W), replayInput.MouseDelta, replay.Engine.Time.UnscaledDeltaTime));
+        }
+        Assert.Equal(seen, again);
+    }
+
+    private static string Write(Demo d)
+    {
+        var w = new StringWriter { NewLine = "\n" };
+        d.Write(w);
+        return w.ToString();
+    }
+}
