@@ -332,7 +332,7 @@ public static class DemoInput
     public static bool Check(string events, out string? problem)
     {
         problem = null;
-        var probe = new DeviceState();
+        var probe = t_probe ??= new DeviceState();
         try
         {
             foreach (var range in events.AsSpan().Split(' '))
@@ -350,6 +350,8 @@ public static class DemoInput
             return false;
         }
     }
+
+    [ThreadStatic] private static DeviceState? t_probe;
 
     private static void Set(bool[] into, ReadOnlySpan<char> e)
     {

@@ -91,6 +91,18 @@ public sealed class DemoRunTests : IDisposable
     }
 
     [WindowFact]
+    public void AHeadlessRecordingPlaysInTheWindowToTheSamePlace()
+    {
+        var rec = Headless("--scene", "Game_Scene", "--level", "4", "--script", Script, "--record", F("run.demo"), "--report", F("rec.json"), "--watch", "Player");
+        Assert.True(rec.Code == 0, rec.Output);
+        if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+        // The window's own frame times and clocks give way to the recorded ones.
+        var play = GameProcess.Run($"--data-dir {Data} --play {F("run.demo")} --report {F("play.json")} --watch Player", "1280x720");
+        Assert.True(play.ExitCode == 0, play.Output);
+        Assert.Equal(WithoutLogAndHost(F("rec.json")), WithoutLogAndHost(F("play.json")));
+    }
+
+    [WindowFact]
     public void F9StartsAndStopsARecordingInTheDataFolder()
     {
         if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
