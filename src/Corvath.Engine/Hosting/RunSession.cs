@@ -289,7 +289,7 @@ public sealed class RunSession
         if (!SaveRecording(out var demoProblem))
         {
             message = $"The demo could not be written to '{_options.RecordPath}': {demoProblem}";
-            Console.Error.WriteLine(message);
+            Engine.Log.Error(message);
             code = ExitCodes.Usage;
         }
         if (_options.ReportPath is { } path)

@@ -75,6 +75,17 @@ public sealed class DemoRunTests : IDisposable
         Assert.Contains(message, play.Output);
     }
 
+    [Fact]
+    public void ADemoThatCannotBeWrittenEndsTheRunWithUsageAndSaysWhy()
+    {
+        File.WriteAllText(F("a-file"), "in the way");
+        var rec = Headless("--scene", "Main_Menu", "--frames", "3", "--record", Path.Combine(F("a-file"), "x.demo"), "--report", F("r.json"));
+        Assert.Equal(2, rec.Code);
+        Assert.Contains("The demo could not be written to", rec.Output);
+        // The report is still written, and says so too.
+        Assert.Contains("The demo could not be written to", File.ReadAllText(F("r.json")));
+    }
+
     [WindowFact]
     public void AWindowRecordingPlaysBackHeadlessToTheSamePlace()
     {
