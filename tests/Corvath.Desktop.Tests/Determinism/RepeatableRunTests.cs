@@ -55,7 +55,7 @@ public class RepeatableRunTests
         8s key A up
         """;
 
-    public static TheoryData<string> Scenarios => new() { "level", "training", "strafe", "arena" };
+    public static TheoryData<string> Scenarios => new() { "level", "training", "strafe", "arena", "preview" };
 
     internal const string Strafe = StrafeScript;
 
@@ -66,6 +66,8 @@ public class RepeatableRunTests
         "strafe" => new(name, "--scene Game_Scene --level 4 --watch Player", StrafeScript),
         // The free battle: spawners place creatures at random points.
         "arena" => new(name, "--scene GamePlay --frames 600", null),
+        // The level preview logs its frame times every 60 frames.
+        "preview" => new(name, "--scene LevelPreview --level 2 --frames 200", null),
         _ => throw new ArgumentException(name),
     };
 
