@@ -55,3 +55,31 @@ public class PhysicsRepeatTests
         Assert.Equal(Pinned, hash);
     }
 }
+
+/// <summary>Contact hooks come in the order of the colliders' pairs, never in the library's (per-process) table order.</summary>
+public class ContactOrderTests
+{
+    private sealed class BeginOrder : Corvath.Engine.Core.Logic, IContactBeginHook, IContactContinueHook
+    {
+        public readonly List<string> Begun = new();
+        public readonly List<string> Continued = new();
+        public void OnContactBegin(Collision c) => Begun.Add(c.Collider.SceneObject.Name);
+        public void OnContactContinue(Collision c) { if (Continued.Count < 16) Continued.Add(c.Collider.SceneObject.Name); }
+    }
+
+    [Fact]
+    public void ABoxOnFourOverlappingFloorsHearsThemInTheOrderTheyWereMade()
+    {
+        var f = new PhysicsFixture();
+        // Four thin floors, all under the box, made in this order; the library finds the pairs in an order of its own.
+        string[] floors = ["floor d", "floor a", "floor c", "floor b"];
+        for (int i = 0; i < floors.Length; i++)
+            PhysicsFixture.Box(floors[i], new Vector3(0.1f * i, -0.5f + 0.001f * i, 0), new Vector3(6, 1, 6));
+        var box = PhysicsFixture.Box("box", new Vector3(0, 0.45f, 0), Vector3.One * 0.8f);
+        PhysicsFixture.Dynamic(box);
+        var order = box.AddComponent<BeginOrder>();
+        f.Step(30);
+        Assert.Equal(floors, order.Begun);
+        Assert.Equal(floors, order.Continued.Take(4));
+    }
+}
