@@ -42,6 +42,9 @@ public class CommandLineTests
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--scene=", "needs a value (NAME), not an empty one")]
     [InlineData("--script= ", "needs a value (FILE), not an empty one")]
+    [InlineData("--seed 1.5", "'1.5' is not a whole number")]
+    [InlineData("--seed 99999999999", "is not a whole number")]
+    [InlineData("--record", "needs a value (FILE)")]
     public void BadUsageGivesAClearMessage(string args, string expected)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var problem));

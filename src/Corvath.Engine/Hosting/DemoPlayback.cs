@@ -6,6 +6,16 @@ using Corvath.Engine.Rendering;
 namespace Corvath.Engine.Hosting;
 
 /// <summary>
+/// What a demo started in the middle of a run (the window's F9) records as its start besides the scene: the game
+/// registers one so the replay opens the level the player was on.
+/// </summary>
+public sealed class DemoStart
+{
+    /// <summary>The level the run is on now, as <c>--level</c> would give it; null when the game cannot say.</summary>
+    public Func<int?>? Level { get; init; }
+}
+
+/// <summary>
 /// Records a run into a <see cref="Demo"/>: the host calls <see cref="BeginFrame"/> with each frame's delta, and as the
 /// input system's device backend it notes what the devices changed in that frame's poll (passing the poll on to the
 /// real backend, if any). In a window the real and audio clocks are read once at the start of each frame, recorded,

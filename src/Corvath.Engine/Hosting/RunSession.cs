@@ -207,7 +207,7 @@ public sealed class RunSession
         Engine.Random.Reseed(seed);
         var header = new Demo
         {
-            Build = Demo.BuildOf(Engine), Seed = seed, Scene = scene.Name, Level = _options.Level, Window = true,
+            Build = Demo.BuildOf(Engine), Seed = seed, Scene = scene.Name, Level = Engine.GetService<DemoStart>()?.Level?.Invoke() ?? _options.Level, Window = true,
         };
         Recorder = new DemoRecorder(Engine, header, input?.Backend);
         if (input is not null) input.Backend = Recorder;

@@ -1,3 +1,4 @@
+using Corvath.Engine.Core;
 using System.Numerics;
 using System.Text;
 using Corvath.Engine.Hosting;
@@ -198,5 +199,56 @@ public class DemoAllocationTests
         var w = new StringWriter { NewLine = "\n" };
         d.Write(w);
         return w.ToString();
+    }
+}
+
+public class DemoSessionTests
+{
+    private static EngineContext Engine()
+    {
+        var engine = new EngineContext(new EngineOptions { RethrowExceptions = true });
+        engine.Scenes.Add("Start", _ => { });
+        engine.Scenes.Add("Arena", _ => new Corvath.Engine.Core.SceneObject("Floor"));
+        return engine;
+    }
+
+    [Fact]
+    public void TheRecordingKeyRestartsTheSceneWithItsSeedAndRecordsTheLevelTheGameIsOn()
+    {
+        using var dir = new TempFolder();
+        var engine = Engine();
+        engine.SetService(new DemoStart { Level = () => 7 });
+        var session = RunSession.Prepare(engine, new RunOptions { Headless = true, Scene = "Arena", Seed = 31 }, false, out _, out _)!;
+        for (int i = 0; i < 10; i++) { session.NextDelta(0.02f); engine.Frame(0.02f); }
+        engine.Random.Range(0, 100);
+        Assert.NotNull(session.ToggleRecording(dir.Path));
+        Assert.NotNull(session.Recorder);
+        for (int i = 0; i < 5; i++) { session.NextDelta(0.025f); engine.Frame(0.025f); }
+        // Started again: the scene clock counts from the restart.
+        Assert.Equal(0.125, engine.Time.SceneTime, 3);
+        string? line = session.ToggleRecording(dir.Path);
+        Assert.StartsWith("Demo recorded to", line);
+        Assert.Null(session.Recorder);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "demos")));
+        var demo = Demo.Load(file, Demo.BuildOf(engine));
+        Assert.Equal(("Arena", 7, 31, true, 5), (demo.Scene, demo.Level, demo.Seed, demo.Window, demo.Frames.Count));
+        Assert.All(demo.Frames, f => Assert.Equal(0.025f, f.Delta));
+    }
+
+    [Fact]
+    public void TheRecordingKeyDoesNothingWhileADemoPlays()
+    {
+        using var dir = new TempFolder();
+        var demo = new Demo { Build = Demo.BuildOf(Engine()), Seed = 3, Scene = "Arena" };
+        for (int i = 0; i < 4; i++) demo.Frames.Add(new DemoFrame(0.02f, null));
+        demo.Save(dir.File("a.demo"));
+        var engine = Engine();
+        var options = new RunOptions { Headless = true, PlayPath = dir.File("a.demo") };
+        var session = RunSession.Prepare(engine, options, true, out int code, out string? message)!;
+        Assert.True(session is not null, message);
+        Assert.Equal((4, 3, "Arena"), (options.Frames, engine.Random.Seed, engine.Scenes.ActiveScene.Name));
+        Assert.Equal(0.02f, session.NextDelta(1f));
+        Assert.Null(session.ToggleRecording(dir.Path));
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "demos")));
     }
 }
