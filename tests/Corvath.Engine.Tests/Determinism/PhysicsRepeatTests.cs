@@ -83,3 +83,25 @@ public class ContactOrderTests
         Assert.Equal(floors, order.Continued.Take(4));
     }
 }
+
+public class ContactOrderAllocationTests
+{
+    private sealed class Listener : Corvath.Engine.Core.Logic, IContactContinueHook
+    {
+        public int Heard;
+        public void OnContactContinue(Collision c) => Heard++;
+    }
+
+    [Fact]
+    public void HearingContactsInOrderAllocatesNothingPerStep()
+    {
+        var f = new PhysicsFixture();
+        for (int i = 0; i < 4; i++) PhysicsFixture.Box("floor " + i, new Vector3(0.1f * i, -0.5f + 0.001f * i, 0), new Vector3(6, 1, 6));
+        var box = PhysicsFixture.Box("box", new Vector3(0, 0.45f, 0), Vector3.One * 0.8f);
+        PhysicsFixture.Dynamic(box);
+        var listener = box.AddComponent<Listener>();
+        f.Step(20);
+        Assert.Equal(0, Allocations.FewestBytes(() => f.Step(), 200));
+        Assert.True(listener.Heard > 1000);
+    }
+}
