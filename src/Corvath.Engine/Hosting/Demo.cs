@@ -235,7 +235,8 @@ public readonly record struct DemoFrame(float Delta, string? Events);
 /// pad connected or not; <c>a2=0.5</c> pad axis; <c>m1.5,-2</c> mouse delta (this poll only); <c>w1</c> wheel (this
 /// poll only); <c>@640,360</c> mouse position; <c>s1280x720</c> screen size; <c>t0:100,200</c> a finger this poll
 /// (<c>c</c> or <c>l</c> after it: cancelled or lifted there); <c>A12.25</c> / <c>R12.5</c> the audio and real clocks
-/// at the start of the frame (window runs).
+/// at the start of the frame, <c>o4</c> outside work number 4 (a web request) reached the game at this frame's start
+/// (window runs).
 /// </summary>
 public static class DemoInput
 {
@@ -323,6 +324,7 @@ public static class DemoInput
                     break;
                 }
                 case 'A': audioClock = double.Parse(rest, CultureInfo.InvariantCulture); break;
+                case 'o': _ = int.Parse(rest, CultureInfo.InvariantCulture); break; // outside work let through (the player reads it)
                 case 'R': realClock = double.Parse(rest, CultureInfo.InvariantCulture); break;
             }
         }
@@ -339,7 +341,7 @@ public static class DemoInput
             {
                 var e = events.AsSpan(range.Start.Value, range.End.Value - range.Start.Value);
                 if (e.Length == 0) continue;
-                if ("kbpgamw@stAR".IndexOf(e[0]) < 0) { problem = $"unknown input event '{e}'"; return false; }
+                if ("kbpgamw@stARo".IndexOf(e[0]) < 0) { problem = $"unknown input event '{e}'"; return false; }
             }
             Apply(events, probe, out _, out _);
             return true;

@@ -103,6 +103,13 @@ public sealed class DemoRecorder : IInputBackend
         _open = false;
     }
 
+    /// <summary>Lets through the outside work finished by the start of this frame and notes which (window runs).</summary>
+    public void NoteOutsideWork(Services.OutsideWaits waits)
+    {
+        if (_open) waits.LetThroughFinished(_events);
+        else waits.LetThroughFinished(null);
+    }
+
     void IInputBackend.Poll(DeviceState state)
     {
         if (_device is not null) _device.Poll(state);
@@ -160,6 +167,12 @@ public sealed class DemoPlayer : IInputBackend
         if (Finished) return Demo.Frames.Count > 0 ? Demo.Frames[^1].Delta : 1f / 60f;
         var f = Demo.Frames[Frame++];
         DemoInput.Apply(f.Events, _state, out var audio, out var real);
+        if (Services.OutsideWaits.Of(_engine) is { } waits)
+        {
+            // A window run noted which requests had ended by each frame's start; a headless one had waited for all.
+            if (Demo.Window) LetThroughNoted(f.Events, waits);
+            else waits.Settle(_engine.Log);
+        }
         var time = _engine.Time;
         if (Demo.Window)
         {
@@ -175,6 +188,19 @@ public sealed class DemoPlayer : IInputBackend
             time.AudioClockSource = null;
         }
         return f.Delta;
+    }
+
+    private void LetThroughNoted(string? events, Services.OutsideWaits waits)
+    {
+        if (string.IsNullOrEmpty(events)) return;
+        foreach (var range in events.AsSpan().Split(' '))
+        {
+            var e = events.AsSpan(range.Start.Value, range.End.Value - range.Start.Value);
+            if (e.Length < 2 || e[0] != 'o') continue;
+            int n = int.Parse(e[1..], System.Globalization.CultureInfo.InvariantCulture);
+            if (!waits.LetThroughListed(n, _engine.Log))
+                _engine.Log.Warn($"Demo: request {n} ended in the recording but was never made in this replay; the replay has left the recording.");
+        }
     }
 
     void IInputBackend.Poll(DeviceState state) => state.CopyFrom(_state);

@@ -15,7 +15,7 @@ public static class HeadlessRun
         using var signals = handleCancelKey ? StopSignals.Listen() : null;
         // A headless run is a function of its command line and files: outside work (web requests, file reads) is
         // settled before each frame, and the network's reachability is read once for the whole run.
-        var waits = OutsideWaits.Install(engine);
+        OutsideWaits.Install(engine);
         var app = AppServices.For(engine);
         if (app.NetworkProbe is not FixedNetworkProbe) app.NetworkProbe = new FixedNetworkProbe(app.NetworkProbe.Reachability);
         var session = RunSession.Prepare(engine, options, stopAtScriptEnd: true, out int code, out string? message);
@@ -32,7 +32,7 @@ public static class HeadlessRun
                 engine.Log.Info($"Stopping on {signals.Signal}.");
                 break;
             }
-            waits.Settle(engine.Log);
+            // The session settles outside work first (a played demo as its recording did).
             float frameDelta = session.NextDelta(delta);
             session.BeforeFrame(frameDelta);
             engine.Frame(frameDelta);

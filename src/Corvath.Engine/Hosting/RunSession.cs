@@ -123,6 +123,9 @@ public sealed class RunSession
                 ScriptName = options.ScriptPath, ScriptText = scriptText, Window = !options.Headless,
             };
         }
+        // Outside work (web requests, file reads) reaches the game only at frame starts in headless runs and in
+        // demos; registered before the start scene is built, so its first requests count too.
+        if (options.Headless || options.RecordPath is not null || played is not null) Services.OutsideWaits.Install(engine);
         // The start scene is built before the first frame, so script lines at f1 (or 0s) already find its objects.
         engine.MakeCurrent();
         scenes.Load(index);
@@ -146,8 +149,17 @@ public sealed class RunSession
     public float NextDelta(float hostDelta)
     {
         if (!_demoAttached) AttachDemo();
+        // A played demo lets outside work through as its recording did.
         if (Player is { } p) return p.BeginFrame();
         Recorder?.BeginFrame(hostDelta);
+        if (Services.OutsideWaits.Of(Engine) is { } waits)
+        {
+            // Headless: wait for everything begun earlier. In a window: let through what has finished, noting it
+            // in the recording.
+            if (_options.Headless) waits.Settle(Engine.Log);
+            else if (Recorder is { } r) r.NoteOutsideWork(waits);
+            else waits.LetThroughFinished(null);
+        }
         return hostDelta;
     }
 
@@ -202,6 +214,8 @@ public sealed class RunSession
             return line;
         }
         var scene = Engine.Scenes.ActiveScene;
+        // From here on requests reach the game at frame starts, numbered anew, as in the replay.
+        Services.OutsideWaits.Install(Engine).Restart();
         _keyRecordingPath = Path.Combine(folder, "demos", $"demo-{DateTime.Now:yyyyMMdd-HHmmss}.txt");
         int seed = Engine.Random.Seed;
         Engine.Random.Reseed(seed);

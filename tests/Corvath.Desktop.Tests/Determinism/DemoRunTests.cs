@@ -114,6 +114,32 @@ public sealed class DemoRunTests : IDisposable
     }
 
     [WindowFact]
+    public void AWindowRecordingOfTheStartUpReplaysItsDownloadsAtTheFramesTheyLanded()
+    {
+        // In the window the configuration and the pictures arrive on the wall clock; the demo notes the frame each
+        // reached the game, and the replay hands them over at those frames (the server answers both runs alike).
+        using var server = new Corvath.Game.Tests.Ads.LoopbackServer().Serve("/config.xml", Corvath.Game.Tests.Ads.Reply.Text(RepeatableRunTests.ConfigDocument("-W")));
+        foreach (var n in (string[])["A", "B", "C", "D", "E"])
+            for (int p = 0; p < 3; p++)
+                server.Serve($"/com.example.game{n}{(p == 0 ? "" : p.ToString())}.png", Corvath.Game.Tests.Ads.Reply.Bytes(Corvath.Game.Tests.Ads.TinyPng.Solid(8, 8)));
+        var env = new Dictionary<string, string?>
+        {
+            ["CORVATH_AD_CONFIG_URL"] = server.Url("/config.xml"),
+            ["CORVATH_AD_NETWORK"] = "on",
+            ["CORVATH_AD_ICON_SERVER"] = server.Url("/"),
+        };
+        if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+        var rec = GameProcess.Run($"--data-dir {Data} --frames 400 --fps 60 --record {F("startup.demo")} --report {F("rec.json")}", "1280x720", environment: env);
+        Assert.True(rec.ExitCode == 0, rec.Output);
+        Assert.Matches(@" o1\b", File.ReadAllText(F("startup.demo")));
+        Directory.Delete(Data, recursive: true); // the replay starts from the same fresh folder
+        var play = RepeatableRunTests.Run(["--headless", "--data-dir", Data, "--play", F("startup.demo"), "--report", F("play.json")], env);
+        Assert.True(play.Code == 0, play.Output);
+        Assert.Contains("bannerAdUnitId-W", File.ReadAllText(F("rec.json")));
+        Assert.Equal(WithoutLogAndHost(F("rec.json")), WithoutLogAndHost(F("play.json")));
+    }
+
+    [WindowFact]
     public void F9StartsAndStopsARecordingInTheDataFolder()
     {
         if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);

@@ -154,7 +154,7 @@ public class RepeatableRunTests
     }
 
     /// <summary>A whole configuration document, every attribute in its place, the identifiers marked by <paramref name="tag"/>.</summary>
-    private static string ConfigDocument(string tag)
+    internal static string ConfigDocument(string tag)
     {
         var sb = new StringBuilder("<?xml version=\"1.0\" encoding=\"utf-8\"?><AdConfig><IDs");
         void Add(string k, string v) => sb.Append(' ').Append(k).Append("=\"").Append(System.Security.SecurityElement.Escape(v)).Append('"');

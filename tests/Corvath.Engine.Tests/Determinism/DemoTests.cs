@@ -100,18 +100,25 @@ public class DemoTests
 
 public class OutsideWaitTests
 {
+    private sealed class Job(Task task) : IOutsideWork
+    {
+        public bool Through;
+        public Task Work { get; } = task;
+        public void LetThrough() => Through = true;
+    }
+
     [Fact]
     public void AHeadlessFrameWaitsForWorkBegunInAnEarlierFrame()
     {
         var t = new TestEngine();
         var waits = OutsideWaits.Install(t.Engine);
-        var gate = new TaskCompletionSource();
-        var work = Task.Run(async () => { await Task.Delay(300); gate.SetResult(); });
-        waits.Track(work, timeoutSeconds: 5, "slow work");
+        var slow = new Job(Task.Delay(300));
+        waits.Track(slow, timeoutSeconds: 5, "slow work");
         Assert.Equal(1, waits.Pending);
         t.Step();
         // The frame did not start before the work was done, however long it took in wall time.
-        Assert.True(gate.Task.IsCompleted);
+        Assert.True(slow.Work.IsCompleted);
+        Assert.True(slow.Through);
         Assert.Equal(0, waits.Pending);
         Assert.Equal(1, waits.Waits);
     }
@@ -121,11 +128,56 @@ public class OutsideWaitTests
     {
         var t = new TestEngine();
         var waits = OutsideWaits.Install(t.Engine);
-        var never = new TaskCompletionSource().Task;
+        var never = new Job(new TaskCompletionSource().Task);
         waits.Track(never, timeoutSeconds: -OutsideWaits.GraceSeconds + 0.05, "http://127.0.0.1:9/hangs");
         Assert.Equal(1, waits.Settle(t.Engine.Log));
         Assert.Contains(t.Engine.Log.Lines, l => l.Text.Contains("'http://127.0.0.1:9/hangs' still runs"));
         Assert.Equal(0, waits.Pending);
+    }
+
+    [Fact]
+    public void FinishedWorkIsLetThroughInOrderAndNoted_AndAReplayLetsThroughExactlyTheNotedWork()
+    {
+        var waits = new OutsideWaits();
+        var a = new Job(Task.CompletedTask);
+        var b = new Job(new TaskCompletionSource().Task);
+        var c = new Job(Task.CompletedTask);
+        Assert.Equal((1, 2, 3), (waits.Track(a, 5, "a"), waits.Track(b, 5, "b"), waits.Track(c, 5, "c")));
+        var note = new StringBuilder("k3+");
+        waits.LetThroughFinished(note);
+        Assert.Equal("k3+ o1 o3", note.ToString());
+        Assert.Equal((true, false, true), (a.Through, b.Through, c.Through));
+
+        // The replay: finished work stays held until its number comes; a listed one is waited for.
+        var replay = new OutsideWaits();
+        var early = new Job(Task.CompletedTask);
+        var late = new Job(Task.Delay(200));
+        replay.Track(early, 5, "early");
+        replay.Track(late, 5, "late");
+        Assert.True(replay.LetThroughListed(2));
+        Assert.True(late.Work.IsCompleted && late.Through);
+        Assert.False(early.Through);
+        Assert.False(replay.LetThroughListed(7));
+        replay.Restart();
+        Assert.True(early.Through);
+        Assert.Equal(1, replay.Track(new Job(Task.CompletedTask), 5, "again"));
+    }
+
+    [Fact]
+    public void ARequestThatEndsMidFrameIsSeenOnlyFromTheNextFrame()
+    {
+        var t = new TestEngine();
+        var app = AppServices.For(t.Engine);
+        Directory.CreateDirectory(app.PersistentDataPath);
+        File.WriteAllText(Path.Combine(app.PersistentDataPath, "note.txt"), "hello");
+        OutsideWaits.Install(t.Engine);
+        t.Engine.MakeCurrent();
+        var request = WebRequest.Get(new Uri(Path.Combine(app.PersistentDataPath, "note.txt")).AbsoluteUri).Send();
+        Thread.Sleep(200); // the read is long over, but this frame has not ended
+        Assert.False(request.IsDone);
+        t.Step();
+        Assert.True(request.IsDone);
+        Assert.Equal("hello", request.Text);
     }
 }
 
