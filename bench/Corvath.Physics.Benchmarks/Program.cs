@@ -13,7 +13,7 @@ const int restSteps = 300;
 var results = new Dictionary<string, (List<double> ms, List<double> bytes)>();
 for (int round = 0; round < rounds; round++)
 {
-    foreach (var make in new Func<IRunner>[] { () => new BareRunner(), () => new EngineRunner() })
+    foreach (var make in new Func<IRunner>[] { () => new BareRunner(), () => new BareRunner(deterministic: true), () => new EngineRunner() })
     {
         var runner = make();
         for (int i = 0; i < warmup; i++) runner.StepOnce();
@@ -50,3 +50,5 @@ Console.WriteLine($"{Scenario.Bodies} bodies on a {Scenario.Cells * Scenario.Cel
 foreach (var (name, (ms, bytes)) in results)
     Console.WriteLine($"{name,-13} median {Median(ms),7:F3} ms/step   {Median(bytes),9:F1} B/step");
 Console.WriteLine($"engine layer / bare = {ours / bare:F3}");
+// The engine solves contacts in sorted order so runs repeat across processes; this is what that order costs.
+Console.WriteLine($"bare sorted / bare = {Median(results["bare, sorted"].ms) / bare:F3}");

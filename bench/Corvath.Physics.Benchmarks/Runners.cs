@@ -63,12 +63,15 @@ internal sealed class EngineRunner : IRunner
 /// <summary>The same scenario written straight against the library: no filters, no components, no transforms.</summary>
 internal sealed class BareRunner : IRunner
 {
-    private readonly World _world = new();
+    private readonly World _world;
     private readonly JVector[] _rays;
     private readonly JVector[] _capsules;
 
-    public BareRunner()
+    /// <param name="deterministic">Solve contacts in the library's sorted order, as the engine layer does.</param>
+    public BareRunner(bool deterministic = false)
     {
+        _world = new World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular };
+        Name = deterministic ? "bare, sorted" : "bare Jitter2";
         _rays = Array.ConvertAll(Scenario.CastOrigins(Scenario.Rays, 1), v => (JVector)v);
         _capsules = Array.ConvertAll(Scenario.CastOrigins(Scenario.Capsules, 2), v => (JVector)v);
         var (v, idx) = Scenario.Ground();
@@ -88,7 +91,7 @@ internal sealed class BareRunner : IRunner
         }
     }
 
-    public string Name => "bare Jitter2";
+    public string Name { get; }
 
     public void Step() => _world.Step(Scenario.Step, false);
 

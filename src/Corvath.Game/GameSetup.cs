@@ -74,6 +74,7 @@ public static class GameSetup
         WireMenuInput();
 
         if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
+        engine.SetService(new DemoStart { Level = () => GlobalScripts.CurrLevelIndex + 1 }); // a demo begun by F9 replays this level
     }
 
     /// <summary>

@@ -42,6 +42,9 @@ public class CommandLineTests
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--scene=", "needs a value (NAME), not an empty one")]
     [InlineData("--script= ", "needs a value (FILE), not an empty one")]
+    [InlineData("--seed 1.5", "'1.5' is not a whole number")]
+    [InlineData("--seed 99999999999", "is not a whole number")]
+    [InlineData("--record", "needs a value (FILE)")]
     public void BadUsageGivesAClearMessage(string args, string expected)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var problem));
@@ -120,8 +123,8 @@ public class HeadlessRunTests
 
         using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("out/report.json")));
         var r = doc.RootElement;
-        string[] sections = ["scene", "buildIndex", "frame", "time", "unscaledTime", "timeScale", "activeObjects", "prefs",
-            "log", "errors", "watched", "fields", "texts"];
+        string[] sections = ["scene", "buildIndex", "frame", "seed", "time", "unscaledTime", "timeScale", "activeObjects", "prefs",
+            "log", "errors", "watched", "fields", "texts", "host"];
         Assert.Equal(sections, r.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal("Level", r.GetProperty("scene").GetString());
         Assert.Equal(1, r.GetProperty("buildIndex").GetInt32());

@@ -29,6 +29,12 @@ public static class Launcher
             errors.WriteLine(problem);
             return ExitCodes.Usage;
         }
+        // --play: the demo's scene, level, seed and length replace the options before the game reads them.
+        if (!Demo.ApplyTo(options, out problem))
+        {
+            errors.WriteLine(problem);
+            return ExitCodes.Usage;
+        }
         if (options.Help)
         {
             output.Write(CommandLine.HelpText(ProgramName));

@@ -123,6 +123,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     {
         if (!_drawing) { Raylib.BeginDrawing(); _drawing = true; Raylib.ClearBackground(Raylib_cs.Color.Black); }
         _stats.OverlayItems = _overlay.Draw(_ui.Draw) + _overlay.Draw(_ui.Gui.Draw);
+        if (CornerNote is { } note) DrawNote(note);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -130,6 +131,23 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         }
         Raylib.EndDrawing();
         _drawing = false;
+    }
+
+    /// <summary>A small line at the top centre (a demo recording or playing), null for none; the game's frame-time
+    /// counter has the top-left corner.</summary>
+    public string? CornerNote { get; set; }
+
+    private void DrawNote(string note)
+    {
+        int fontSize = Math.Clamp(Raylib.GetScreenHeight() / 45, 10, 16);
+        var size = _overlay.Text.Measure(note, fontSize);
+        int x = (Raylib.GetScreenWidth() - (int)size.X - 12) / 2;
+        Raylib.DrawRectangle(x, 0, (int)size.X + 12, (int)size.Y + 8, new Raylib_cs.Color(0, 0, 0, 150));
+        _overlay.Text.Draw(new DrawCommand
+        {
+            Kind = DrawKind.Text, Bounds = new PixelRect(x + 6, 4, size.X + 4, size.Y), Text = note, FontSize = fontSize, TextScale = 1,
+            Color = new Engine.UI.Color(1f, 0.45f, 0.4f), Alignment = TextPlacement.UpperLeft,
+        });
     }
 
     private void SaveScreenshot(string path)

@@ -132,8 +132,12 @@ public static class WindowHost
                 frames++;
                 if (options.ScreenshotFile is { } shot && (frames == options.Frames || session?.IsLastFrame(delta) == true))
                     backend.RequestScreenshot(shot);
+                // Demos: a played one gives the frame's delta; F9 starts and stops a recording into the data folder.
+                if (session is not null) delta = session.NextDelta(delta);
                 session?.BeforeFrame(delta);
                 engine.Frame(delta);
+                if (session is not null && engine.GetService<InputSystem>()?.WasPressed(Key.F9) == true) session.ToggleRecording(options.DataFolder);
+                backend.CornerNote = session?.Recorder is not null ? "REC demo (F9 stops)" : session?.Player is not null ? "PLAY demo" : null;
                 if (options.Frames > 0 && frames >= options.Frames) break;
                 if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 {

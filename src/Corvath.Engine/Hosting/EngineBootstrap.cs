@@ -36,7 +36,7 @@ public static class EngineBootstrap
             }
         }
         IPreferenceStorage storage = haveFolder ? new FilePreferenceStorage(dataFolder, log) : new MemoryPreferenceStorage();
-        var engine = new EngineContext(new EngineOptions { Log = log, PreferenceStorage = storage });
+        var engine = new EngineContext(new EngineOptions { Log = log, PreferenceStorage = storage, RandomSeed = options.Seed ?? new EngineOptions().RandomSeed });
         engine.SetService(options);
         if (fileLog is not null) engine.SetService(fileLog);
         engine.SetService(new AppServices(engine, new AppSettings

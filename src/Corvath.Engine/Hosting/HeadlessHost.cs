@@ -1,4 +1,5 @@
 using Corvath.Engine.Core;
+using Corvath.Engine.Services;
 
 namespace Corvath.Engine.Hosting;
 
@@ -21,18 +22,25 @@ public sealed class HeadlessHost
     /// <summary>Unscaled seconds each frame advances.</summary>
     public float FrameDelta { get; set; }
 
-    public void Step() => Engine.Frame(FrameDelta);
+    public void Step() => Frame();
 
     public void Step(int frames)
     {
-        for (int i = 0; i < frames && !Engine.QuitRequested; i++) Engine.Frame(FrameDelta);
+        for (int i = 0; i < frames && !Engine.QuitRequested; i++) Frame();
+    }
+
+    // With outside waits registered (OutsideWaits.Install), work begun in earlier frames is settled first.
+    private void Frame()
+    {
+        OutsideWaits.Of(Engine)?.Settle(Engine.Log);
+        Engine.Frame(FrameDelta);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void RunFor(float seconds)
     {
         double end = Engine.Time.UnscaledTime + seconds - 1e-9;
-        while (Engine.Time.UnscaledTime < end && !Engine.QuitRequested) Engine.Frame(FrameDelta);
+        while (Engine.Time.UnscaledTime < end && !Engine.QuitRequested) Frame();
     }
 
     /// <summary>Runs frames until the condition holds; returns false if it did not within <paramref name="maxFrames"/>.</summary>
@@ -42,7 +50,7 @@ public sealed class HeadlessHost
         {
             if (condition()) return true;
             if (Engine.QuitRequested) return false;
-            Engine.Frame(FrameDelta);
+            Frame();
         }
         return condition();
     }

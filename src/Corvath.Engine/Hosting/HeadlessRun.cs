@@ -1,4 +1,5 @@
 using Corvath.Engine.Core;
+using Corvath.Engine.Services;
 
 namespace Corvath.Engine.Hosting;
 
@@ -12,6 +13,11 @@ public static class HeadlessRun
     {
         // Listening starts before the first scene loads, so a signal at any moment of the run ends it cleanly.
         using var signals = handleCancelKey ? StopSignals.Listen() : null;
+        // A headless run is a function of its command line and files: outside work (web requests, file reads) is
+        // settled before each frame, and the network's reachability is read once for the whole run.
+        OutsideWaits.Install(engine);
+        var app = AppServices.For(engine);
+        if (app.NetworkProbe is not FixedNetworkProbe) app.NetworkProbe = new FixedNetworkProbe(app.NetworkProbe.Reachability);
         var session = RunSession.Prepare(engine, options, stopAtScriptEnd: true, out int code, out string? message);
         if (session is null)
         {
@@ -26,8 +32,10 @@ public static class HeadlessRun
                 engine.Log.Info($"Stopping on {signals.Signal}.");
                 break;
             }
-            session.BeforeFrame(delta);
-            engine.Frame(delta);
+            // The session settles outside work first (a played demo as its recording did).
+            float frameDelta = session.NextDelta(delta);
+            session.BeforeFrame(frameDelta);
+            engine.Frame(frameDelta);
         }
         code = session.Complete(out message);
         if (message is not null) errorOutput?.WriteLine(message);

@@ -27,6 +27,17 @@ public sealed class RunOptions
     /// <summary>Unscaled seconds per frame of a headless run.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
+    // ---- repeatable runs and demos ----
+
+    /// <summary>Seed of the engine's random source (the report carries it); null keeps the engine's default.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Write every input event and frame delta of the run to this demo file.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>Replay this demo file (its scene, level, seed, script, deltas and input).</summary>
+    public string? PlayPath { get; set; }
+
     /// <summary>Values of options that later subsystems registered with <see cref="CommandLine.Register"/> (name without dashes).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 }
@@ -54,6 +65,10 @@ public static class CommandLine
         new("data-dir", "DIR", "keep settings, saves and logs in DIR (also: CORVATH_DATA_DIR)", (o, v) => { o.DataDir = v; return null; }),
         new("screenshot", "FILE", "save a picture of the last frame (window runs)", (o, v) => { o.Screenshot = v; return null; }),
         new("level", "N", "start at level N", (o, v) => WholeNumber(v, 0, n => o.Level = n)),
+        // repeatable runs and demos
+        new("seed", "N", "seed the random source with N (the report says which seed a run had)", (o, v) => SignedNumber(v, n => o.Seed = n)),
+        new("record", "FILE", "record the run's input and frame deltas into a demo file (see docs/demos.md)", (o, v) => { o.RecordPath = v; return null; }),
+        new("play", "FILE", "replay a demo file: its scene, seed, script, input and frame deltas", (o, v) => { o.PlayPath = v; return null; }),
         new("help", null, "list the options", (o, _) => { o.Help = true; return null; }),
     ];
 
@@ -149,6 +164,14 @@ public static class CommandLine
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
             return $"'{v}' is not a whole number of at least {min}.";
+        set(n);
+        return null;
+    }
+
+    private static string? SignedNumber(string? v, Action<int> set)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            return $"'{v}' is not a whole number.";
         set(n);
         return null;
     }

@@ -52,6 +52,7 @@ public static class RunReport
             ["scene"] = scene.Name,
             ["buildIndex"] = scene.BuildIndex,
             ["frame"] = engine.Time.FrameCount,
+            ["seed"] = engine.Random.Seed,
             ["time"] = engine.Time.Now,
             ["unscaledTime"] = engine.Time.UnscaledTime,
             ["timeScale"] = engine.Time.TimeScale,
@@ -77,6 +78,16 @@ public static class RunReport
         var log = new List<string>();
         foreach (var l in engine.Log.Lines) log.Add(l.ToString());
         report["log"] = log;
+        // Last and apart: what depends on the machine and the wall clock. Comparisons of runs leave it out.
+        report["host"] = new OrderedDictionary<string, object?>
+        {
+            ["machine"] = Environment.MachineName,
+            ["processors"] = Environment.ProcessorCount,
+            ["runtime"] = System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription,
+            ["wallSeconds"] = Math.Round((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds, 3),
+            ["outsideWaits"] = Services.OutsideWaits.Of(engine)?.Waits ?? 0,
+            ["finishedUtc"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
+        };
         return report;
     }
 

@@ -1,4 +1,5 @@
 using Corvath.Engine.Core;
+using Corvath.Engine.Input;
 using Corvath.Engine.Scenes;
 
 namespace Corvath.Engine.Hosting;
@@ -50,7 +51,35 @@ public sealed class RunSession
         exitCode = ExitCodes.Ok;
         message = null;
         ScriptRunner? runner = null;
-        if (options.ScriptPath is { } path)
+        Demo? played = null;
+        string build = Demo.BuildOf(engine);
+        if (options.PlayPath is { } demoPath)
+        {
+            try
+            {
+                played = Demo.Load(demoPath, build);
+            }
+            catch (DemoException e)
+            {
+                return Refuse(engine, ExitCodes.Usage, e.Message, out exitCode, out message);
+            }
+            if (options.RecordPath is not null)
+                return Refuse(engine, ExitCodes.Usage, "--record and --play cannot be given together.", out exitCode, out message);
+            // The demo says how the run starts and how long it lasts; report, watch and field options still apply.
+            played.ApplyStart(options);
+            if (played.ScriptText is not null)
+            {
+                try
+                {
+                    runner = new ScriptRunner(engine, Hosting.Script.Parse(played.ScriptText, played.ScriptName ?? "script"));
+                }
+                catch (ScriptException e)
+                {
+                    return Refuse(engine, ExitCodes.Usage, $"Script error in the demo: {e.Message}", out exitCode, out message);
+                }
+            }
+        }
+        else if (options.ScriptPath is { } path)
         {
             try
             {
@@ -75,11 +104,151 @@ public sealed class RunSession
             return Refuse(engine, ExitCodes.CannotStart,
                 $"Unknown scene '{options.Scene}'. The scenes are: {string.Join(", ", names)}.", out exitCode, out message);
         }
+        // The seed is set before the start scene exists, so its first draws come from it.
+        if (options.Seed is { } seed) engine.Random.Reseed(seed);
+        Demo? recording = null;
+        if (options.RecordPath is { } recordPath)
+        {
+            if (string.IsNullOrWhiteSpace(recordPath))
+                return Refuse(engine, ExitCodes.Usage, "The demo path is empty.", out exitCode, out message);
+            string? scriptText = null;
+            if (options.ScriptPath is { } sp)
+            {
+                try { scriptText = File.ReadAllText(sp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Refuse(engine, ExitCodes.Usage, $"Script error: {e.Message}", out exitCode, out message); }
+            }
+            recording = new Demo
+            {
+                Build = build, Seed = engine.Random.Seed, Scene = scenes.BuildOrder[index].Name, Level = options.Level,
+                ScriptName = options.ScriptPath, ScriptText = scriptText, Window = !options.Headless,
+            };
+        }
+        // Outside work (web requests, file reads) reaches the game only at frame starts in headless runs and in
+        // demos; registered before the start scene is built, so its first requests count too.
+        if (options.Headless || options.RecordPath is not null || played is not null) Services.OutsideWaits.Install(engine);
         // The start scene is built before the first frame, so script lines at f1 (or 0s) already find its objects.
         engine.MakeCurrent();
         scenes.Load(index);
         scenes.ApplyPendingLoad();
-        return new RunSession(engine, options, runner, stopAtScriptEnd);
+        return new RunSession(engine, options, runner, stopAtScriptEnd) { _played = played, _recording = recording };
+    }
+
+    private Demo? _played, _recording;
+    private bool _demoAttached;
+
+    /// <summary>The demo being played, while one is.</summary>
+    public DemoPlayer? Player { get; private set; }
+
+    /// <summary>The recording under way, while one is.</summary>
+    public DemoRecorder? Recorder { get; private set; }
+
+    /// <summary>
+    /// The delta the coming frame runs with: the host's own (<paramref name="hostDelta"/>), or the recorded one while a
+    /// demo plays. A host calls this once per frame before <see cref="BeforeFrame"/>.
+    /// </summary>
+    public float NextDelta(float hostDelta)
+    {
+        if (!_demoAttached) AttachDemo();
+        // A played demo lets outside work through as its recording did.
+        if (Player is { } p) return p.BeginFrame();
+        Recorder?.BeginFrame(hostDelta);
+        if (Services.OutsideWaits.Of(Engine) is { } waits)
+        {
+            // Headless: wait for everything begun earlier. In a window: let through what has finished, noting it
+            // in the recording.
+            if (_options.Headless) waits.Settle(Engine.Log);
+            else if (Recorder is { } r) r.NoteOutsideWork(waits);
+            else waits.LetThroughFinished(null);
+        }
+        return hostDelta;
+    }
+
+    // The demo stands in as the input system's device backend (the real one stays behind it for recording).
+    private void AttachDemo()
+    {
+        _demoAttached = true;
+        var input = Engine.GetService<InputSystem>();
+        if (_played is not null)
+        {
+            Player = new DemoPlayer(Engine, _played, input?.Backend);
+            if (input is not null) input.Backend = Player;
+        }
+        else if (_recording is not null)
+        {
+            Recorder = new DemoRecorder(Engine, _recording, input?.Backend);
+            if (input is not null) input.Backend = Recorder;
+        }
+    }
+
+    private string? _keyRecordingPath;
+
+    /// <summary>
+    /// The window's recording key: starts a demo of the current scene into <paramref name="folder"/> (the scene starts
+    /// again, the random source is seeded anew, so the demo replays from that start), or stops and writes the one the
+    /// key started. Gives the log line it wrote; null while a demo plays or a command-line recording runs.
+    /// </summary>
+    public string? ToggleRecording(string folder)
+    {
+        if (!_demoAttached) AttachDemo();
+        if (Player is not null || (Recorder is not null && _keyRecordingPath is null)) return null;
+        var input = Engine.GetService<InputSystem>();
+        string line;
+        if (Recorder is { } r)
+        {
+            var demo = r.Finish();
+            if (input is not null && ReferenceEquals(input.Backend, r)) input.Backend = r.Device;
+            Recorder = null;
+            string path = _keyRecordingPath!;
+            _keyRecordingPath = null;
+            try
+            {
+                demo.Save(path);
+                line = $"Demo recorded to {Diagnostics.LogText.Quote(path)} ({demo.Frames.Count} frames); replay it with --play.";
+                Engine.Log.Info(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                line = $"The demo could not be written to {Diagnostics.LogText.Quote(path)}: {e.Message}";
+                Engine.Log.Error(line);
+            }
+            return line;
+        }
+        var scene = Engine.Scenes.ActiveScene;
+        // From here on requests reach the game at frame starts, numbered anew, as in the replay.
+        Services.OutsideWaits.Install(Engine).Restart();
+        _keyRecordingPath = Path.Combine(folder, "demos", $"demo-{DateTime.Now:yyyyMMdd-HHmmss}.txt");
+        int seed = Engine.Random.Seed;
+        Engine.Random.Reseed(seed);
+        var header = new Demo
+        {
+            Build = Demo.BuildOf(Engine), Seed = seed, Scene = scene.Name, Level = Engine.GetService<DemoStart>()?.Level?.Invoke() ?? _options.Level, Window = true,
+        };
+        Recorder = new DemoRecorder(Engine, header, input?.Backend);
+        if (input is not null) input.Backend = Recorder;
+        if (scene.BuildIndex >= 0) Engine.Scenes.Load(scene.BuildIndex);
+        line = $"Recording a demo of '{scene.Name}' to {Diagnostics.LogText.Quote(_keyRecordingPath)} (F9 stops); the scene starts again.";
+        Engine.Log.Info(line);
+        return line;
+    }
+
+    /// <summary>Writes the recording, if one is under way; false with the reason when the file cannot be written.</summary>
+    private bool SaveRecording(out string? problem)
+    {
+        problem = null;
+        if (_keyRecordingPath is not null) ToggleRecording("");
+        if (Recorder is not { } r || _options.RecordPath is not { } path) return true;
+        var demo = r.Finish();
+        Recorder = null;
+        try
+        {
+            demo.Save(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     private static RunSession? Refuse(EngineContext engine, int code, string text, out int exitCode, out string? message)
@@ -131,6 +300,12 @@ public sealed class RunSession
         message = null;
         Engine.Shutdown();
         int code = ExitCodes.Ok;
+        if (!SaveRecording(out var demoProblem))
+        {
+            message = $"The demo could not be written to '{_options.RecordPath}': {demoProblem}";
+            Engine.Log.Error(message);
+            code = ExitCodes.Usage;
+        }
         if (_options.ReportPath is { } path)
         {
             var report = RunReport.Build(Engine, _options.Watch, _options.Fields);

@@ -11,9 +11,20 @@ public sealed class Rand
 {
     private Random _random;
 
-    public Rand(int seed) => _random = new Random(seed);
+    public Rand(int seed)
+    {
+        _random = new Random(seed);
+        Seed = seed;
+    }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>The seed of the current sequence (the run report carries it).</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        _random = new Random(seed);
+        Seed = seed;
+    }
 
     public int Range(int min, int max)
     {

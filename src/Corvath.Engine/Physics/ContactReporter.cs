@@ -68,8 +68,16 @@ internal sealed class ContactReporter(PhysicsWorld world)
     private void Collect(PhysicsBody h)
     {
         bool mine = Receivers.Any(h);
-        foreach (var arbiter in h.Body.Contacts)
+        // The library keeps a body's contacts in a set whose order follows its pair table, and that table is laid
+        // out by a hash seeded anew in every process: sorted by their shape pair, the contacts reach the hooks
+        // (and the points within a pair) in the same order in every run.
+        var ordered = _ordered;
+        ordered.Clear();
+        foreach (var arbiter in h.Body.Contacts) ordered.Add(arbiter);
+        if (ordered.Count > 1) ordered.Sort(ByShapePair);
+        for (int n = 0; n < ordered.Count; n++)
         {
+            var arbiter = ordered[n];
             var otherBody = ReferenceEquals(arbiter.Body1, h.Body) ? arbiter.Body2 : arbiter.Body1;
             if (otherBody.Tag is not PhysicsBody other) continue;
             // Each pair of moving bodies is seen from both; take it from its first body only.
@@ -80,7 +88,18 @@ internal sealed class ContactReporter(PhysicsWorld world)
             if (!PhysicsWorld.TryGetShapeOwners(arbiter, out var c1, out var c2)) continue;
             Add(arbiter, ref data, c1, c2);
         }
+        ordered.Clear();
     }
+
+    private readonly List<Arbiter> _ordered = new();
+
+    private static readonly Comparison<Arbiter> ByShapePair = static (a, b) =>
+    {
+        var ka = a.Handle.Data.Key;
+        var kb = b.Handle.Data.Key;
+        int c = ka.Key1.CompareTo(kb.Key1);
+        return c != 0 ? c : ka.Key2.CompareTo(kb.Key2);
+    };
 
     private void Add(Arbiter arbiter, ref ContactData data, Collider c1, Collider c2)
     {

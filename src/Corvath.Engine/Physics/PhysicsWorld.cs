@@ -10,7 +10,7 @@ namespace Corvath.Engine.Physics;
 /// <summary>
 /// The engine's physics world (one per engine, registered as a service the first time a physics component needs it).
 /// Each physics step it picks up transform moves and shape edits, applies forces, steps the simulation
-/// single-threaded, writes body poses to their transforms, then reports contacts and triggers. Frames in our
+/// single-threaded with contacts solved in a fixed order, writes body poses to their transforms, then reports contacts and triggers. Frames in our
 /// left-handed frame (X right, Y up, Z forward) reach the library unchanged: its algebra (Hamilton quaternions,
 /// cross products, triangle normals (b − a) × (c − a)) is the same in either handedness, so no axis is flipped.
 /// </summary>
@@ -31,7 +31,10 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
     public PhysicsWorld(EngineContext engine)
     {
         _engine = engine;
-        World = new World { Gravity = new Vector3(0, -9.81f, 0) };
+        // The library lays out its pair table by a hash seeded anew in every process, so contacts are found in an
+        // order that changes from run to run; the deterministic solve mode sorts them by island and shape pair
+        // before solving, so the same run gives the same motion to the last bit.
+        World = new World { Gravity = new Vector3(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         World.BroadPhaseFilter = new LayerFilter(this);
         _contacts = new ContactReporter(this);
         _triggers = new TriggerReporter(this);

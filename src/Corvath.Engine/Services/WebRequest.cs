@@ -11,7 +11,7 @@ namespace Corvath.Engine.Services;
 /// ends as <see cref="Error"/> text. Besides http and https it reads <c>file://</c> addresses, but only inside the
 /// streaming-assets and persistent data folders (the game reads its shipped documents that way).
 /// </summary>
-public sealed class WebRequest : IYieldInstruction
+public sealed class WebRequest : IYieldInstruction, IOutsideWork
 {
     private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
     {
@@ -23,6 +23,8 @@ public sealed class WebRequest : IYieldInstruction
 
     private Task? _task;
     private volatile bool _done;
+    // False while the engine's outside waits hold the answer back until a frame's start (see OutsideWaits).
+    private volatile bool _letThrough = true;
 
     public WebRequest(string url) => Url = url;
 
@@ -45,7 +47,9 @@ public sealed class WebRequest : IYieldInstruction
     /// <summary>Largest body accepted, in bytes (default 4 MiB).</summary>
     public long MaxBytes { get; set; } = 4L * 1024 * 1024;
 
-    public bool IsDone => _done;
+    /// <summary>True once the request has ended and, where the engine holds outside work to frame starts, a frame
+    /// has begun since.</summary>
+    public bool IsDone => _done && _letThrough;
 
     /// <summary>Null on success; otherwise what went wrong (network, HTTP status, time-out, size).</summary>
     public string? Error { get; private set; }
@@ -57,7 +61,11 @@ public sealed class WebRequest : IYieldInstruction
     /// <summary>The body as UTF-8 text ("" until done or on failure).</summary>
     public string Text => Bytes.Length == 0 ? "" : System.Text.Encoding.UTF8.GetString(Bytes);
 
-    bool IYieldInstruction.KeepWaiting => !_done;
+    bool IYieldInstruction.KeepWaiting => !IsDone;
+
+    Task IOutsideWork.Work => _task ?? Task.CompletedTask;
+
+    void IOutsideWork.LetThrough() => _letThrough = true;
 
     /// <summary>Starts the request on the thread pool; returns itself for chaining.</summary>
     public WebRequest Send()
@@ -72,7 +80,10 @@ public sealed class WebRequest : IYieldInstruction
                 _task = Task.CompletedTask;
                 return this;
             }
+            var fileWaits = OutsideWaits.Of(EngineContext.CurrentOrNull);
+            if (fileWaits is not null) _letThrough = false;
             _task = Task.Run(() => ReadFileAsync(path));
+            fileWaits?.Track(this, TimeoutSeconds, Url);
             return this;
         }
         if (uri is null || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -81,7 +92,11 @@ public sealed class WebRequest : IYieldInstruction
             _task = Task.CompletedTask;
             return this;
         }
+        // Where the engine holds outside work, the answer reaches the game at a frame's start (see OutsideWaits).
+        var waits = OutsideWaits.Of(EngineContext.CurrentOrNull);
+        if (waits is not null) _letThrough = false;
         _task = Task.Run(() => RunAsync(uri));
+        waits?.Track(this, TimeoutSeconds, Url);
         return this;
     }
 

@@ -140,19 +140,22 @@ public static class LevelPreview
         camera.Transform.SetPositionAndRotation(eye, look);
     }
 
-    /// <summary>Logs the median and worst real frame time of every 60 frames (after the first few).</summary>
+    /// <summary>
+    /// Logs the median and worst frame time of every 60 frames (after the first few) on the engine's wall clock: real
+    /// seconds in the window; headless it follows the frame deltas, so a headless run's log stays the same run to run.
+    /// </summary>
     private sealed class FrameTimer : Logic, IFrameHook
     {
         private readonly double[] _ms = new double[60];
-        private long _last;
+        private double _last = double.NaN;
         private int _count, _frames;
 
         void IFrameHook.OnFrame()
         {
-            long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (_last != 0 && ++_frames > 5)
+            double now = Engine.Time.WallClock;
+            if (!double.IsNaN(_last) && ++_frames > 5)
             {
-                _ms[_count++] = (now - _last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                _ms[_count++] = (now - _last) * 1000.0;
                 if (_count == _ms.Length)
                 {
                     Array.Sort(_ms);
