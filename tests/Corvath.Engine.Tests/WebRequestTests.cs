@@ -90,6 +90,10 @@ internal sealed class LoopbackServer : IDisposable
 
 public class WebRequestTests
 {
+    // These requests run outside any frame loop. A headless engine an earlier test left current on this thread would
+    // hold their answers for a frame start that never comes, so each test gets a bare engine of its own.
+    public WebRequestTests() => _ = new Core.EngineContext();
+
     private static WebRequest Await(WebRequest r)
     {
         r.Send();
