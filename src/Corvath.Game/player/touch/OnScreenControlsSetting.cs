@@ -1,0 +1,32 @@
+using Corvath.Engine.Diagnostics;
+using Corvath.Engine.Storage;
+
+namespace Corvath.Game.Player.Touch;
+
+/// <summary>
+/// The setting "on-screen controls: off / on", kept under "OnScreenControls" (1 on, 0 off; off by default on the
+/// desktop). The controls read it every frame, so the settings screen's change shows at once. A stored value that is
+/// not 0 or 1 reads as off, with one log line per value.
+/// </summary>
+public static class OnScreenControlsSetting
+{
+    public const string Key = "OnScreenControls";
+
+    private static string? _reported;
+
+    public static bool Read(PreferenceStore prefs)
+    {
+        if (!prefs.HasKey(Key)) return false;
+        int v = prefs.GetInt(Key, int.MinValue);
+        if (v is 0 or 1) return v == 1;
+        string shown = v == int.MinValue ? "a value that is not a whole number" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_reported != shown)
+        {
+            _reported = shown;
+            Log.Warn($"OnScreenControls: stored {shown}, not 0 or 1; the on-screen controls stay off.");
+        }
+        return false;
+    }
+
+    public static void Write(PreferenceStore prefs, bool on) => prefs.SetInt(Key, on ? 1 : 0);
+}
