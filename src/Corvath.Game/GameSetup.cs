@@ -60,6 +60,7 @@ public static class GameSetup
         Content.LevelBuild.CatalogLevelContent.Register(engine);   // the levels from the content files
         MenuScenes.RegisterGamePlay(engine);
         engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
+        engine.Scenes.Add(Content.Sniper.SniperRangeBuilder.SceneName, Content.Sniper.SniperRangeBuilder.Build);
         GameSounds.Register(engine);
         Weapons.WeaponReport.Register(engine);
         // A button that names a click sound plays it when clicked.

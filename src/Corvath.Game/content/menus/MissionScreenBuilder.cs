@@ -44,6 +44,7 @@ internal static class MissionScreenBuilder
             "◀  BACK", MenuPalette.Normal);
         back.AddOperation(canvas, nameof(MissionSelection.OnBtnBack));
         var weather = WeatherRow(btns, canvas);
+        var sniper = Sniper.SniperRangeEntry.Button(btns);
         sel.btns = btns;
 
         var (scroll, listButtons) = MissionList(canvas);
@@ -60,7 +61,7 @@ internal static class MissionScreenBuilder
         focus.frame = MenuArt.FocusFrame(canvas);
         focus.scopes.Add(new FocusScope { root = loading });
         focus.scopes.Add(new FocusScope { root = scroll, buttons = [.. listButtons, back], columns = listButtons.Length, back = back });
-        focus.scopes.Add(new FocusScope { buttons = [missions, free, .. weather, back], columns = 2, back = back });
+        focus.scopes.Add(new FocusScope { buttons = [missions, free, .. weather, sniper, back], columns = 2, back = back });
     }
 
     private static Button Card(SceneObject canvas, string name, float x, string caption)

@@ -33,6 +33,24 @@ public static class TouchIcons
     /// <summary>A filled disc (the controls' ground).</summary>
     public static Texture Disc => _disc ??= Paint("touch-disc", [new Shape(ShapeKind.Disc, Vector2.Zero, Vector2.Zero, 0.98f)], 128);
 
+    private static readonly Dictionary<Color, Texture> Discs = new();
+
+    /// <summary>A filled disc of one colour (for drawings that take no tint, such as a touch area's ground).</summary>
+    public static Texture DiscOf(Color colour)
+    {
+        lock (Discs)
+        {
+            if (Discs.TryGetValue(colour, out var t)) return t;
+            var white = Disc;
+            t = new Texture(white.Width, white.Height, "touch-disc-" + Discs.Count) { Wrap = TextureWrap.Clamp };
+            for (int y = 0; y < t.Height; y++)
+                for (int x = 0; x < t.Width; x++)
+                    t.SetPixel(x, y, colour with { A = colour.A * white.GetPixel(x, y).A });
+            t.Apply();
+            return Discs[colour] = t;
+        }
+    }
+
     /// <summary>A thin ring (the controls' rim).</summary>
     public static Texture Ring => _ring ??= Paint("touch-ring", [new Shape(ShapeKind.Ring, Vector2.Zero, Vector2.Zero, 0.94f, 0.05f)], 128);
 
