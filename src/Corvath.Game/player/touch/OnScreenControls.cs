@@ -64,18 +64,21 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
     {
         settingOn = OnScreenControlsSetting.Read(Engine.Preferences);
         MouseAsFinger(settingOn);
+        if (!UpdateShown()) return;
+        layout.Arrange(PlayerInput.ScreenWidth, PlayerInput.ScreenHeight);
+        Track(PlayerInput.Touches, PlayerInput.ScreenHeight);
+    }
+
+    /// <summary>Works out <see cref="shown"/>; letting go of everything when the controls hide.</summary>
+    private bool UpdateShown()
+    {
         var panels = Game_Panels_Krt.instance;
         bool ours = panels.Alive() && panels!.Engine == Engine;
         bool flowShows = !ours || panels!.mobileControls is not { } controls || controls.ActiveInHierarchy;
         _sceneHasPauseButton = ours && panels!.PauseBtn is { ActiveInHierarchy: true };
         shown = ShouldShow(settingOn, flowShows, Time.ScaleRequests.Winner, player is { menuDisplayed: true });
-        if (!shown)
-        {
-            ReleaseAll();
-            return;
-        }
-        layout.Arrange(PlayerInput.ScreenWidth, PlayerInput.ScreenHeight);
-        Track(PlayerInput.Touches, PlayerInput.ScreenHeight);
+        if (!shown) ReleaseAll();
+        return shown;
     }
 
     public void OnDisabled()
@@ -267,7 +270,8 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
 
     public void OnGuiPass()
     {
-        if (!shown || layout.Width == 0) return;
+        // A dialog opened by this frame's schedules is up before the controls are drawn over it.
+        if (!shown || !UpdateShown() || layout.Width == 0) return;
         Looks(layout.Scale);
         var specs = TouchLayout.Specs;
         for (int i = 0; i < specs.Length; i++)
