@@ -70,6 +70,13 @@ public sealed class FPSInputControllerMobile : Logic, ICreateHook, IStartHook, I
 
     public void OnFrame()
     {
+        // The areas follow the screen even where nothing draws them (drawing works them out again too).
+        int w = PlayerInput.ScreenWidth, h = PlayerInput.ScreenHeight;
+        touchMove.Initial(w, h);
+        touchAim.Initial(w, h);
+        touchShoot.Initial(w, h);
+        touchZoom.Initial(w, h);
+        touchJump.Initial(w, h);
         if (FPSmotor is { } motor)
         {
             motor.mouseDirection = new Vector2(SniperJoystick.GetAxis(SniperJoystick.LookX), SniperJoystick.GetAxis(SniperJoystick.LookY));
