@@ -12,7 +12,8 @@ public static class OnScreenControlsSetting
 {
     public const string Key = "OnScreenControls";
 
-    private static string? _reported;
+    // The value last reported, per store, so a broken value is logged once however many frames read it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PreferenceStore, string> Reported = new();
 
     public static bool Read(PreferenceStore prefs)
     {
@@ -20,9 +21,9 @@ public static class OnScreenControlsSetting
         int v = prefs.GetInt(Key, int.MinValue);
         if (v is 0 or 1) return v == 1;
         string shown = v == int.MinValue ? "a value that is not a whole number" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (_reported != shown)
+        if (!Reported.TryGetValue(prefs, out var last) || last != shown)
         {
-            _reported = shown;
+            Reported.AddOrUpdate(prefs, shown);
             Log.Warn($"OnScreenControls: stored {shown}, not 0 or 1; the on-screen controls stay off.");
         }
         return false;

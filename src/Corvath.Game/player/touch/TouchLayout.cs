@@ -134,8 +134,8 @@ public sealed class TouchLayout
             new("Jump", "JUMP", TouchIcon.Jump, TouchAnchor.BottomRight, 185, 447, 40),
             new("Crouch", "CROUCH", TouchIcon.Crouch, TouchAnchor.BottomRight, 68, 398, 34),
             new("Prone", "PRONE", TouchIcon.Prone, TouchAnchor.BottomRight, 62, 296, 31),
-            new("Fire Mode", "MODE", TouchIcon.FireMode, TouchAnchor.BottomRight, 438, 352, 29),
-            new("Joystick Look", "", TouchIcon.Look, TouchAnchor.BottomRight, 486, 196, 56, TouchControlKind.LookStick),
+            new("Fire Mode", "MODE", TouchIcon.FireMode, TouchAnchor.BottomRight, 432, 404, 29),
+            new("Joystick Look", "", TouchIcon.Look, TouchAnchor.BottomRight, 488, 270, 56, TouchControlKind.LookStick),
             // Under the pause button.
             new("Use", "USE", TouchIcon.Use, TouchAnchor.TopRight, 76, 238, 32),
             new("Pause", "", TouchIcon.Pause, TouchAnchor.TopRight, 76, 136, 52),
