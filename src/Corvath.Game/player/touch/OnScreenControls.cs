@@ -172,13 +172,24 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
             _dirSent[d] = _dirDown[d];
             VirtualInput.SetButton(Directions[d], _dirDown[d]);
         }
-        VirtualInput.SetAxis("Joystick Move X", _moveStick.X);
-        VirtualInput.SetAxis("Joystick Move Y", _moveStick.Y);
-        VirtualInput.SetAxis("Joystick Look X", _lookStick.X);
-        VirtualInput.SetAxis("Joystick Look Y", _lookStick.Y);
-        VirtualInput.SetAxis("Mouse X", look.X * k);
-        VirtualInput.SetAxis("Mouse Y", -look.Y * k);
-        VirtualInput.SetAxis("Mouse Scroll Wheel", wheel);
+        SendAxis(0, _moveStick.X);
+        SendAxis(1, _moveStick.Y);
+        SendAxis(2, _lookStick.X);
+        SendAxis(3, _lookStick.Y);
+        SendAxis(4, look.X * k);
+        SendAxis(5, look.Y == 0f ? 0f : -look.Y * k);
+        SendAxis(6, wheel);
+    }
+
+    private static readonly string[] AxisNames = ["Joystick Move X", "Joystick Move Y", "Joystick Look X", "Joystick Look Y", "Mouse X", "Mouse Y", "Mouse Scroll Wheel"];
+    private readonly float[] _axisSent = new float[7];
+
+    /// <summary>An on-screen axis holds until set again, so only changes are sent.</summary>
+    private void SendAxis(int axis, float value)
+    {
+        if (value == _axisSent[axis]) return;
+        _axisSent[axis] = value;
+        VirtualInput.SetAxis(AxisNames[axis], value);
     }
 
     /// <summary>What a finger that lands at <paramref name="gui"/> takes: a control, the look drag, or nothing.</summary>
@@ -239,23 +250,11 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
                 _dirSent[d] = false;
                 VirtualInput.SetButton(Directions[d], false);
             }
-        if (_moveStick != Vector2.Zero || _lookStick != Vector2.Zero || _anyAxis)
-        {
-            VirtualInput.SetAxis("Joystick Move X", 0f);
-            VirtualInput.SetAxis("Joystick Move Y", 0f);
-            VirtualInput.SetAxis("Joystick Look X", 0f);
-            VirtualInput.SetAxis("Joystick Look Y", 0f);
-            VirtualInput.SetAxis("Mouse X", 0f);
-            VirtualInput.SetAxis("Mouse Y", 0f);
-            VirtualInput.SetAxis("Mouse Scroll Wheel", 0f);
-        }
+        for (int a = 0; a < AxisNames.Length; a++) SendAxis(a, 0f);
         _moveStick = _lookStick = Vector2.Zero;
-        _anyAxis = false;
         Array.Clear(_down);
         Array.Clear(_dirDown);
     }
-
-    private bool _anyAxis = true;
 
     /// <summary>Is the control of <see cref="TouchLayout.Specs"/> at <paramref name="index"/> held by a finger now.</summary>
     public bool IsDown(int index) => _down[index];
