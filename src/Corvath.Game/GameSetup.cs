@@ -32,7 +32,7 @@ public static class GameSetup
     /// (the main menu); the main menu moves on to the next one again (level selection).</summary>
     public static readonly string[] SceneOrder =
         ["Startup", "Main_Menu", "Level_Selection", "Mission_Selection", "Tank_Missions_2", "Tank_Missions_3", "Tank_Missions_4",
-         "Game_Scene", "GamePlay", "Training"];
+         "Game_Scene", "GamePlay", "Training", "SniperRange"];
 
     /// <param name="dataFolder">The game's data folder (analytics events are written there); by default the application
     /// services' data folder when the engine has one, else events stay in memory.</param>
