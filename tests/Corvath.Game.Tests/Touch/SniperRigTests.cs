@@ -9,6 +9,7 @@ using Corvath.Game.Content.Sniper;
 using Corvath.Game.Player.Sniper;
 using Corvath.Game.Player.Touch;
 using Corvath.Testing;
+using Corvath.Engine.Scenes;
 
 namespace Corvath.Game.Tests.Touch;
 
@@ -311,5 +312,53 @@ public sealed class CamLookTests
         Assert.Equal(10f, e.X, 2);
         Assert.Equal(30f, e.Y, 2);
         Assert.Equal(355f, e.Z, 2);
+    }
+}
+
+/// <summary>The range as the game builds it: reached from the special operations screen, its rifle knocking plates over.</summary>
+public sealed class SniperRangeTests
+{
+    private static HeadlessHost Game(string scene)
+    {
+        var host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
+        GameSetup.Configure(host.Engine);
+        InputSystem.Install(host.Engine);
+        host.Engine.Scenes.Load(scene);
+        host.Step(3);
+        return host;
+    }
+
+    [Fact]
+    public void The_special_operations_screen_opens_the_range()
+    {
+        var host = Game(Content.Menus.MenuScenes.MissionSelection);
+        var runner = new ScriptRunner(host.Engine, Script.Parse("f" + (host.Engine.Time.FrameCount + 1) + " click SniperRangeButton", "menu"));
+        runner.BeforeFrame(host.FrameDelta);
+        host.Step(3);
+        Assert.Equal(SniperRangeBuilder.SceneName, host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(10, FPSInputControllerMobile.bulletCount);
+    }
+
+    [Fact]
+    public void A_round_at_the_nearest_plate_knocks_it_over_and_spends_a_round()
+    {
+        var host = Game(SniperRangeBuilder.SceneName);
+        var scene = host.Engine.Scenes.ActiveScene;
+        var rifle = scene.FindComponent<SniperRifle>()!;
+        var walker = scene.FindComponent<SniperWalker>()!;
+        var plate = scene.Find("Plate 50")!.GetComponent<RangePlate>()!;
+        var face = scene.Find("Plate Face 50")!.GetComponent<Engine.Physics.BoxCollider>()!;
+        var eye = rifle.view!.Transform.Position;
+        var to = face.Bounds.Center - eye;
+        walker.yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+        walker.pitch = -MathF.Atan2(to.Y, MathF.Sqrt(to.X * to.X + to.Z * to.Z)) * 180f / MathF.PI;
+        host.Step(2);
+        rifle.Shoot();
+        Assert.Equal(9, FPSInputControllerMobile.bulletCount);
+        Assert.True(plate.down, $"the round hit {rifle.lastHit?.Name ?? "nothing"}");
+        Assert.Equal(1, scene.FindComponent<SniperRange>()!.plateHits);
+        // It stands up again.
+        host.RunFor(plate.resetTime + 0.5f);
+        Assert.False(plate.down);
     }
 }
