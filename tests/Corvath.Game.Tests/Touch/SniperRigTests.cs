@@ -362,3 +362,49 @@ public sealed class SniperRangeTests
         Assert.False(plate.down);
     }
 }
+
+public sealed class SniperRollStripTests
+{
+    private sealed class StripWorld : HeadlessWorld
+    {
+        public CamLook Look = null!;
+        public SniperRollStrip Strip = null!;
+
+        public StripWorld()
+        {
+            InputSystem.Install(Engine).SetScreenSize(1280, 720);
+            Engine.Scenes.Add("Strip", _ =>
+            {
+                var cam = new SceneObject("Cam");
+                Look = cam.AddComponent<CamLook>();
+                Strip = cam.AddComponent<SniperRollStrip>();
+                Strip.area = new TouchScreenVal1(new Rect(24, -40, 70, 240), TouchPosition.MiddleLeft);
+            });
+            Open("Strip", frames: 2);
+        }
+
+        public InputSystem Input => Engine.GetService<InputSystem>()!;
+    }
+
+    [Theory]
+    [InlineData(24f, 10f)]    // 24 px up: two wheel steps of 5°
+    [InlineData(-36f, -15f)]
+    [InlineData(200f, 45f)]   // never past the limit (the finger leaves the strip at its top, 120 px up)
+    public void A_drag_on_the_tilt_strip_rolls_the_camera(float upPixels, float roll)
+    {
+        var w = new StripWorld();
+        // The strip spans x 24–94, GUI y 200–440: from the bottom-left, y 280–520.
+        w.Input.Touch(1, "began", 60, 400);
+        w.Step();
+        float y = 400f;
+        for (int i = 0; i < (int)MathF.Abs(upPixels / 6f); i++)
+        {
+            y += MathF.Sign(upPixels) * 6f;
+            w.Input.Touch(1, "moved", 60, y);
+            w.Step();
+        }
+        w.Input.Touch(1, "ended", 60, y);
+        w.Step(3);
+        Assert.Equal(roll, w.Look.rotationZ, 1);
+    }
+}

@@ -110,6 +110,9 @@ public static class SniperRangeBuilder
         controls.touchJump.ImgBG = ground;
         controls.touchJump.ImgButton = TouchIcons.Get(TouchIcon.Jump);
 
+        // Up or down this strip rolls the camera (the roll's scroll axis).
+        body.AddComponent<SniperRollStrip>().area = Area(TouchPosition.MiddleLeft, 24, -40, 70, 240);
+
         var screen = body.AddComponent<SniperScope>();
         screen.rifle = rifle;
         screen.controls = controls;
