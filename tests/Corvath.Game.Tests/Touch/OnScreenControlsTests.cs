@@ -356,3 +356,51 @@ public sealed class OnScreenControlsTests
         Assert.Equal(lines, engine.Log.Lines.Count(l => l.Text.StartsWith(OnScreenControlsSetting.Key + ":")));
     }
 }
+
+public sealed class OnScreenControlsInTrainingTests
+{
+    private sealed class Yard : HeadlessWorld
+    {
+        public Yard()
+        {
+            InputSystem.Install(Engine);
+            Engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
+            Open(Content.Training.TrainingSceneBuilder.SceneName, frames: 3);
+        }
+
+        public FPSPlayer_Krt Player => ActiveScene.FindComponent<FPSPlayer_Krt>()!;
+        public OnScreenControls Controls => ActiveScene.FindComponent<OnScreenControls>()!;
+        public bool Locked => Engine.GetService<InputSystem>()!.CursorLocked;
+    }
+
+    [Fact]
+    public void The_cursor_is_free_while_the_controls_are_on_and_the_players_lock_comes_back_when_they_go()
+    {
+        var w = new Yard();
+        w.Step(5);
+        Assert.False(w.Controls.shown);
+        Assert.True(w.Locked, "the player locks the cursor in play");
+        OnScreenControlsSetting.Write(w.Engine.Preferences, true);
+        w.Step(3);
+        Assert.True(w.Controls.shown);
+        Assert.False(w.Locked);
+        Assert.False(w.Player.manageCursor);
+        OnScreenControlsSetting.Write(w.Engine.Preferences, false);
+        w.Step(3);
+        Assert.False(w.Controls.shown);
+        Assert.True(w.Player.manageCursor);
+        Assert.True(w.Locked);
+    }
+
+    [Fact]
+    public void A_scene_that_leaves_the_cursor_alone_keeps_doing_so_after_the_controls_were_on()
+    {
+        var w = new Yard();
+        w.Player.manageCursor = false;
+        OnScreenControlsSetting.Write(w.Engine.Preferences, true);
+        w.Step(3);
+        OnScreenControlsSetting.Write(w.Engine.Preferences, false);
+        w.Step(3);
+        Assert.False(w.Player.manageCursor);
+    }
+}

@@ -50,7 +50,7 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
     private readonly int _move = TouchLayout.IndexOf("Joystick Move"), _look = TouchLayout.IndexOf("Joystick Look"),
         _fire = TouchLayout.IndexOf("Fire"), _pause = TouchLayout.IndexOf("Pause"), _wheel = TouchLayout.IndexOf("Mouse Scroll Wheel");
     private Vector2 _moveStick, _lookStick;
-    private bool _sceneHasPauseButton, _mouseWasFinger;
+    private bool _sceneHasPauseButton, _mouseWasFinger, _playerManagedCursor = true;
     private GuiLook? _caption, _glyph, _big;
     private float _looksFor;
 
@@ -92,10 +92,15 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
         if (Engine.GetService<InputSystem>()?.Controls is { } layer) layer.MouseIsFinger = on;
         if (player is { } p)
         {
-            // The player's controls lock the cursor in play; a finger needs it free.
-            p.manageCursor = !on;
+            // The player's controls lock the cursor in play; a finger needs it free. Their own choice comes back
+            // when the controls are switched off.
+            if (on && !_mouseWasFinger)
+            {
+                _playerManagedCursor = p.manageCursor;
+                p.manageCursor = false;
+            }
+            else if (!on && _mouseWasFinger) p.manageCursor = _playerManagedCursor;
             if (on) PlayerInput.CursorLocked = false;
-            else if (_mouseWasFinger) p.manageCursor = true;
         }
         _mouseWasFinger = on;
     }
