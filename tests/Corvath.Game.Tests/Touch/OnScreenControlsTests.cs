@@ -404,3 +404,33 @@ public sealed class OnScreenControlsInTrainingTests
         Assert.False(w.Player.manageCursor);
     }
 }
+
+public sealed class OnScreenControlsInTheLevelTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_controls_go_where_the_flow_puts_the_in_play_controls_away_before_any_dialog_is_up(bool quickSuccess)
+    {
+        var run = new Levels.ScriptedLevelRun(1);
+        OnScreenControlsSetting.Write(run.Engine.Preferences, true);
+        var controls = run.Engine.Scenes.ActiveScene.FindComponent<OnScreenControls>()!;
+        Assert.True(run.StepUntil(() => run.IsActive("PlayButton"), 120));
+        run.Step();
+        Assert.False(controls.shown, "shown behind the Play button");
+        run.PlayThroughIntro();
+        run.Step();
+        Assert.True(controls.shown);
+        var game = Game_Script_Krt.instance!;
+        if (quickSuccess) game.OnSuccessAfter(false);
+        else game.ShowAltAddsAfter();
+        run.Step(2);
+        // No dialog yet (the success comes 1 s later, the break's card 5 s later), but the controls are gone.
+        Assert.Null(run.Engine.Time.ScaleRequests.Winner);
+        Assert.False(controls.shown);
+        if (quickSuccess) return;
+        game.closeCAdds();
+        run.Step(2);
+        Assert.True(controls.shown, "the controls come back when the break ends");
+    }
+}
