@@ -408,3 +408,41 @@ public sealed class SniperRollStripTests
         Assert.Equal(roll, w.Look.rotationZ, 1);
     }
 }
+
+public sealed class SniperRangeCardTests
+{
+    [Fact]
+    public void The_rig_rests_while_the_start_card_is_up_and_the_pause_control_brings_the_card_back()
+    {
+        var host = new HeadlessHost(new EngineOptions { RethrowExceptions = true });
+        GameSetup.Configure(host.Engine);
+        var input = InputSystem.Install(host.Engine);
+        host.Engine.Scenes.Load(SniperRangeBuilder.SceneName);
+        host.Step(3);
+        var scene = host.Engine.Scenes.ActiveScene;
+        var rifle = scene.FindComponent<SniperRifle>()!;
+        var range = scene.FindComponent<SniperRange>()!;
+        input.SetMouseButton(0, true);
+        host.Step(2);
+        input.SetMouseButton(0, false);
+        host.Step(2);
+        Assert.Equal(0, rifle.shotsFired);
+        Assert.False(input.CursorLocked);
+
+        range.Begin();
+        host.Step(2);
+        Assert.True(input.CursorLocked, "the mouse looks with the cursor locked when the touch controls are off");
+        input.SetMouseButton(0, true);
+        host.Step(2);
+        input.SetMouseButton(0, false);
+        host.Step(2);
+        Assert.Equal(1, rifle.shotsFired);
+
+        input.SetKey("Escape", true);
+        host.Step(2);
+        input.SetKey("Escape", false);
+        host.Step(2);
+        Assert.True(range.startCard!.ActiveSelf);
+        Assert.False(input.CursorLocked);
+    }
+}

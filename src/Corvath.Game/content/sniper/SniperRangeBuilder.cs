@@ -41,7 +41,7 @@ public static class SniperRangeBuilder
         LevelGeometry.Sun(scene, new Vector3(45f, 30f, 0f), new Color(1f, 0.96f, 0.88f));
         var range = new SceneObject("SniperRange").AddComponent<SniperRange>();
         foreach (var (distance, side) in Plates) Plate(range, distance, side);
-        var controls = Rig(scene.Engine);
+        var controls = Rig(scene.Engine, range);
         range.controls = controls;
         Hud(range, controls);
     }
@@ -63,7 +63,7 @@ public static class SniperRangeBuilder
         face.AddComponent<PlateFace>().plate = plate;
     }
 
-    private static FPSInputControllerMobile Rig(EngineContext engine)
+    private static FPSInputControllerMobile Rig(EngineContext engine, SniperRange range)
     {
         var body = new SceneObject("SniperPlayer") { Tag = GameTags.Player, Layer = GameLayers.Player };
         body.Transform.Position = FiringPoint + new Vector3(0f, 1.0f, 0f);
@@ -111,11 +111,14 @@ public static class SniperRangeBuilder
         controls.touchJump.ImgButton = TouchIcons.Get(TouchIcon.Jump);
 
         // Up or down this strip rolls the camera (the roll's scroll axis).
-        body.AddComponent<SniperRollStrip>().area = Area(TouchPosition.MiddleLeft, 24, -40, 70, 240);
+        var strip = body.AddComponent<SniperRollStrip>();
+        strip.area = Area(TouchPosition.MiddleLeft, 24, -40, 70, 240);
+        strip.range = range;
 
         var screen = body.AddComponent<SniperScope>();
         screen.rifle = rifle;
         screen.controls = controls;
+        screen.range = range;
         return controls;
     }
 
@@ -202,6 +205,7 @@ public static class SniperRangeBuilder
         var fire = bullet.AddComponent<SniperFireButton>();
         fire.area = Area(TouchPosition.BottomLeft, 300, -40, 130, 130);
         fire.Enabled = false;
+        fire.range = range;
         controls.bulletButton = bullet;
 
         var card = UiKit.Panel("StartCard", hud, UiKit.Centre, new Vector2(620, 300), Vector2.Zero, UiKit.PanelColor, 24f);

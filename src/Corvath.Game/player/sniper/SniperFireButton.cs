@@ -40,8 +40,12 @@ public sealed class SniperFireButton : Logic, IFrameHook, IGuiPassHook, IDisable
         SniperJoystick.SetButton(SniperJoystick.Fire, held);
     }
 
+    /// <summary>When set, drawn only while the range shows its touch controls.</summary>
+    public SniperRange? range;
+
     public void OnGuiPass()
     {
+        if (range is { touchControls: false }) return;
         var r = area.AreaTouch;
         ImmediateGui.Color = _held ? Pressed : FillColour;
         ImmediateGui.DrawTexture(r, TouchIcons.Disc);

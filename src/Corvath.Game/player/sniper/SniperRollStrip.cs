@@ -38,8 +38,12 @@ public sealed class SniperRollStrip : Logic, IFrameHook, IGuiPassHook, IDisableH
         VirtualInput.SetAxis(CamLook.ScrollAxis, value);
     }
 
+    /// <summary>When set, drawn only while the range shows its touch controls.</summary>
+    public SniperRange? range;
+
     public void OnGuiPass()
     {
+        if (range is { touchControls: false }) return;
         var r = area.AreaTouch;
         ImmediateGui.DrawRect(r, Ground);
         _look ??= new GuiLook { Name = "sniper-roll", FontSize = 14, Bold = true, Alignment = TextPlacement.MiddleCenter, Padding = 0f, RichText = false };

@@ -16,6 +16,8 @@ public sealed class SniperScope : Logic, IGuiPassHook
 {
     public SniperRifle? rifle;
     public FPSInputControllerMobile? controls;
+    /// <summary>The range decides whether the touch areas are drawn (the on-screen controls setting).</summary>
+    public SniperRange? range;
     private static Texture? _scope;
     private static GuiLook? _caption;
 
@@ -30,7 +32,7 @@ public sealed class SniperScope : Logic, IGuiPassHook
             ImmediateGui.DrawTexture(new Rect(w * 0.5f - 3f, h * 0.5f - 3f, 6f, 6f), Touch.TouchIcons.Disc);
         }
         ImmediateGui.Color = Color.White;
-        if (controls is not { } c) return;
+        if (controls is not { } c || range is { touchControls: false }) return;
         Area(c.touchMove, "MOVE");
         Area(c.touchAim, "DRAG TO AIM");
         Area(c.touchShoot, "SHOOT");
