@@ -246,6 +246,24 @@ public sealed class OnScreenControlsTests
         Assert.True(VirtualInput.IsButtonHeld("Fire"));
     }
 
+    [Fact]
+    public void The_quick_key_switches_the_setting_and_the_controls_with_it()
+    {
+        var w = new TouchWorld(on: false);
+        w.System.SetKey("F8", true);
+        w.Step();
+        w.System.SetKey("F8", false);
+        w.Step();
+        Assert.Equal(1, w.Engine.Preferences.GetInt(OnScreenControlsSetting.Key));
+        Assert.True(w.Controls.shown);
+        w.System.SetKey("F8", true);
+        w.Step();
+        w.System.SetKey("F8", false);
+        w.Step();
+        Assert.Equal(0, w.Engine.Preferences.GetInt(OnScreenControlsSetting.Key));
+        Assert.False(w.Controls.shown);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

@@ -50,7 +50,7 @@ public sealed class SniperRange : Logic, IStartHook, IFrameHook, IDestroyHook
 
     public void OnFrame()
     {
-        touchControls = Touch.OnScreenControlsSetting.Read(Engine.Preferences);
+        touchControls = Touch.OnScreenControlsSetting.ReadWithQuickKey(Engine.Preferences);
         if (Engine.GetService<InputSystem>()?.Controls is { } layer) layer.MouseIsFinger = touchControls;
         bool card = startCard is { ActiveSelf: true };
         if (!card && VirtualInput.WasButtonPressed("Pause")) startCard!.SetActive(card = true);

@@ -62,7 +62,7 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
 
     public void OnFrame()
     {
-        settingOn = OnScreenControlsSetting.Read(Engine.Preferences);
+        settingOn = OnScreenControlsSetting.ReadWithQuickKey(Engine.Preferences);
         MouseAsFinger(settingOn);
         if (!UpdateShown()) return;
         layout.Arrange(PlayerInput.ScreenWidth, PlayerInput.ScreenHeight);

@@ -30,4 +30,16 @@ public static class OnScreenControlsSetting
     }
 
     public static void Write(PreferenceStore prefs, bool on) => prefs.SetInt(Key, on ? 1 : 0);
+
+    /// <summary>The desktop's quick way to switch the controls on or off in play (the settings screen shows the same value).</summary>
+    public const Engine.Input.Key QuickKey = Engine.Input.Key.F8;
+
+    /// <summary>Reads the setting, first flipping it when the quick key went down this frame.</summary>
+    public static bool ReadWithQuickKey(PreferenceStore prefs)
+    {
+        bool on = Read(prefs);
+        if (!Engine.Input.PlayerInput.WasPressed(QuickKey)) return on;
+        Write(prefs, !on);
+        return !on;
+    }
 }
