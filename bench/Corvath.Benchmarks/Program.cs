@@ -27,6 +27,7 @@ public static class Program
         ["arena"] = ("the free-battle arena in faction war: eight creatures wandering, then hunting and biting [frames] [rounds]", ArenaBenchmark.Run),
         ["settings"] = ("the main menu with the settings screen open: idle, a slider stepping, the focus walking the bindings", SettingsBenchmark.Run),
         ["flight"] = ("the Flight scene: the jet cruising in a turn, then at full throttle with its smoke [frames] [rounds]", FlightBenchmark.Run),
+        ["touch"] = ("the on-screen controls: a training frame with three fingers (controls on and off), a sniper range frame with an aim drag [frames] [rounds] [warm-up]", TouchBenchmark.Run),
         ["damage"] = ("one hit delivered by the interface, upwards, by name and as a message; surface of a tag [hits] [rounds]", DamageBenchmark.Run),
     };
 

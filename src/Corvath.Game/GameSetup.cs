@@ -33,7 +33,7 @@ public static class GameSetup
     public static readonly string[] SceneOrder =
         ["Startup", "Main_Menu", "Level_Selection", "Mission_Selection", "Tank_Missions_2", "Tank_Missions_3", "Tank_Missions_4",
          "Game_Scene", "GamePlay", "Training",
-         Content.Flight.FlightSceneBuilder.SceneName];
+         Content.Flight.FlightSceneBuilder.SceneName, "SniperRange"];
 
     /// <param name="dataFolder">The game's data folder (analytics events are written there); by default the application
     /// services' data folder when the engine has one, else events stay in memory.</param>
@@ -65,6 +65,7 @@ public static class GameSetup
         MenuScenes.RegisterGamePlay(engine);
         engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
         engine.Scenes.Add(Content.Flight.FlightSceneBuilder.SceneName, Content.Flight.FlightSceneBuilder.Build);
+        engine.Scenes.Add(Content.Sniper.SniperRangeBuilder.SceneName, Content.Sniper.SniperRangeBuilder.Build);
         GameSounds.Register(engine);
         Weapons.WeaponReport.Register(engine);
         Props.FrameTimeCounter.Install(engine);

@@ -92,6 +92,8 @@ public static class DefaultBindings
             AxisDefinition.Stick("Xbox Dpad X", DpadX, dead: 0f),
             AxisDefinition.Stick("Xbox Dpad Y", DpadY, dead: 0f),
             new() { Name = "Mouse Scroll Wheel", Analog = [Wheel], Sensitivity = 0.1f, Dead = 0f },
+            // The camera roll's scroll axis: Ctrl + wheel, so the plain wheel stays with weapons and the zoom slider.
+            new() { Name = "Mouse ScrollWheel", Analog = [Wheel with { ModifierKind = SourceKind.Key, Modifier = (int)Key.LeftControl }], Sensitivity = 0.1f, Dead = 0f },
             AxisDefinition.Keys("Reload", [K(Key.R), P(GamepadButton.X)]),
             AxisDefinition.Keys("Fire Mode", [K(Key.B)]),
             AxisDefinition.Keys("Jump", [K(Key.Space), P(GamepadButton.A)]),

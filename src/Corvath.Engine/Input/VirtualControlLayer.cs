@@ -23,8 +23,16 @@ public sealed class VirtualControlLayer
     private readonly List<string> _names = new();
     private OnScreen[] _onScreen = new OnScreen[64];
     private NamedState[] _states = new NamedState[64];
+    private readonly DeviceState _withoutMouse = new();
 
     public IReadOnlyList<string> Names => _names;
+
+    /// <summary>
+    /// While on-screen controls are shown the mouse is a finger on them: the control table's mouse buttons and mouse
+    /// motion read as idle (a click on the fire button must not also fire through the left-button binding, nor a
+    /// moving pointer turn the view). The wheel, the keys and the gamepad still count.
+    /// </summary>
+    public bool MouseIsFinger { get; set; }
 
     internal void Configure(IReadOnlyList<AxisDefinition> controls, GamepadButton? modifier)
     {
@@ -75,6 +83,13 @@ public sealed class VirtualControlLayer
     /// <summary>Combines both sides; called by the input system once per frame. PERF: no allocation.</summary>
     internal void Advance(DeviceState devices, float dt)
     {
+        if (MouseIsFinger)
+        {
+            _withoutMouse.CopyFrom(devices);
+            Array.Clear(_withoutMouse.MouseButtons);
+            _withoutMouse.MouseDelta = System.Numerics.Vector2.Zero;
+            devices = _withoutMouse;
+        }
         _bound.Advance(devices, dt);
         for (int i = 0; i < _names.Count; i++)
         {

@@ -43,9 +43,10 @@ internal static class MissionScreenBuilder
         var back = MenuUi.Button(btns, "BackButton", Box(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -28), new Vector2(170, 60)),
             "◀  BACK", MenuPalette.Normal);
         back.AddOperation(canvas, nameof(MissionSelection.OnBtnBack));
-        var flight = MenuUi.Button(btns, "FlightButton", Centred(0, -140, 300, 64), "FLY THE JET", MenuPalette.Normal);
+        var flight = MenuUi.Button(btns, "FlightButton", Centred(-170, -160, 300, 64), "FLY THE JET", MenuPalette.Normal);
         flight.AddOperation(canvas, nameof(MissionSelection.ChangeScene), Flight.FlightSceneBuilder.SceneName);
         var weather = WeatherRow(btns, canvas);
+        var sniper = Sniper.SniperRangeEntry.Button(btns);
         sel.btns = btns;
 
         var (scroll, listButtons) = MissionList(canvas);
@@ -62,7 +63,7 @@ internal static class MissionScreenBuilder
         focus.frame = MenuArt.FocusFrame(canvas);
         focus.scopes.Add(new FocusScope { root = loading });
         focus.scopes.Add(new FocusScope { root = scroll, buttons = [.. listButtons, back], columns = listButtons.Length, back = back });
-        focus.scopes.Add(new FocusScope { buttons = [missions, free, .. weather, back, flight], columns = 2, back = back });
+        focus.scopes.Add(new FocusScope { buttons = [missions, free, .. weather, flight, sniper, back], columns = 2, back = back });
     }
 
     private static Button Card(SceneObject canvas, string name, float x, string caption)

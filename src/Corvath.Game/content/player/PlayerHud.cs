@@ -60,6 +60,7 @@ public static class PlayerHud
         hud.AddComponent<Flow.Settings.HudScale>();
         player.canvasObj = hud;
         CrosshairHud.Build(player, hud);
+        body.AddComponent<Player.Touch.OnScreenControls>().player = player;   // shown while "OnScreenControls" is on
         // The weapons' flashes, smoke and casings (fitted at creation, before the scene's pool makes its copies).
         player.PlayerWeaponsComponent?.SceneObject.AddComponent<Weapons.Shells.ShotEffectsFitter>();
         (player.healthbar, player.healthUiObj, player.healthUiObjShadow) = Meter(hud, "health", "HEALTH", HealthColour, 0);
