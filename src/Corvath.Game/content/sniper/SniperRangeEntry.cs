@@ -9,7 +9,7 @@ internal static class SniperRangeEntry
 {
     public static Button Button(SceneObject parent)
     {
-        var button = MenuUi.Button(parent, "SniperRangeButton", MenuUi.Centred(170, -160, 300, 64), "SNIPER RANGE  ▶", MenuPalette.Normal);
+        var button = MenuUi.Button(parent, "SniperRangeButton", MenuUi.Centred(170, -160, 300, 64), "SNIPER RANGE", MenuPalette.Normal);
         button.ClickSound = "click";
         button.AddListener(() => button.Engine.Scenes.Load(SniperRangeBuilder.SceneName));
         return button;
