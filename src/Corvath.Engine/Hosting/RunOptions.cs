@@ -27,6 +27,10 @@ public sealed class RunOptions
     /// <summary>Unscaled seconds per frame of a headless run.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
+    // ---- autoplay ----
+    /// <summary>"--autoplay": the game's bot plays the level through the input layer; the run ends when it is done.</summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>Values of options that later subsystems registered with <see cref="CommandLine.Register"/> (name without dashes).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 }
@@ -54,6 +58,8 @@ public static class CommandLine
         new("data-dir", "DIR", "keep settings, saves and logs in DIR (also: CORVATH_DATA_DIR)", (o, v) => { o.DataDir = v; return null; }),
         new("screenshot", "FILE", "save a picture of the last frame (window runs)", (o, v) => { o.Screenshot = v; return null; }),
         new("level", "N", "start at level N", (o, v) => WholeNumber(v, 0, n => o.Level = n)),
+        // autoplay
+        new("autoplay", null, "a bot plays the level with keys and mouse until it is won or lost, then the run ends", (o, _) => { o.Autoplay = true; return null; }),
         new("help", null, "list the options", (o, _) => { o.Help = true; return null; }),
     ];
 
