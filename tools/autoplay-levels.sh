@@ -4,7 +4,7 @@
 # Usage: tools/autoplay-levels.sh [level ...]   (default: 1 to 24)
 # Environment: JOBS (default 4, processes at a time), OUT (default: a temporary folder, reports
 # and logs kept there as level<N>.json / level<N>.log)
-set -euo pipefail
+set -uo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
 levels=("$@")
@@ -28,19 +28,26 @@ export -f play
 export exe out
 printf '%s\n' "${levels[@]}" | xargs -P "$jobs" -I{} bash -c 'play {}'
 
-printf '| level | won | time left s | shots | hits | rounds at start | rounds left |\n|---|---|---|---|---|---|---|\n'
-failed=0
-for n in "${levels[@]}"; do
-  python3 - "$out/level$n.json" "$n" <<'PY' || failed=1
-import json, sys
-path, n = sys.argv[1], sys.argv[2]
-try:
-    a = json.load(open(path))["autoplay"]
-except Exception as e:
-    print(f"| {n} | no report ({e}) | | | | | |"); sys.exit(1)
-print(f"| {n} | {'yes' if a['won'] else 'NO'} | {a['timeLeft']:.1f} | {a['shots']} | {a['hits']} | {a['roundsAtStart']} | {a['roundsLeft']} |")
-sys.exit(0 if a["won"] else 1)
+python3 - "$out" "${levels[@]}" <<'PY'
+import json, re, sys
+out, levels = sys.argv[1], sys.argv[2:]
+text = open("src/Corvath.Game/content/levels/timelimits.json").read()
+limits = json.loads(re.sub(r"^//.*$", "", text, flags=re.M))["limits"]
+print("| level | time limit s | time needed s | time left s | rounds at start | shots | hits | weapon at the end | rounds left |")
+print("|---|---|---|---|---|---|---|---|---|")
+failed = 0
+for n in levels:
+    try:
+        a = json.load(open(f"{out}/level{n}.json"))["autoplay"]
+    except Exception as e:
+        print(f"| {n} | no report ({e}) | | | | | | | |"); failed = 1; continue
+    limit = limits[int(n) - 1]
+    won = a["won"]
+    failed |= not won
+    needed = f"{limit - a['timeLeft']:.1f}" if won else "LOST"
+    print(f"| {n} | {limit} | {needed} | {a['timeLeft']:.1f} | {a['roundsAtStart']} | {a['shots']} | {a['hits']} | {a['weapon']} | {a['roundsLeft']} |")
+sys.exit(failed)
 PY
-done
+status=$?
 echo "reports and logs: $out" >&2
-exit $failed
+exit $status

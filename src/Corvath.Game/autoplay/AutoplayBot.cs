@@ -108,6 +108,8 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     /// <summary>Rounds the level started with in the magazine of the weapon in hand.</summary>
     public int StartingRounds { get; private set; }
     public int Level { get; private set; }
+    /// <summary>The weapon in hand at the result (its object's name).</summary>
+    public string? WeaponName { get; private set; }
     /// <summary>Unscaled seconds from Play to the result.</summary>
     public float PlaySeconds { get; private set; }
     /// <summary>The largest turn the bot asked of the mouse in one frame, in degrees, and that frame's length.</summary>
@@ -573,6 +575,9 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         }
         var weapon = _world.Weapon;
         RoundsLeft = weapon is null ? 0 : weapon.bulletsLeft + weapon.ammo;
+        WeaponName = _world.Inventory is { } inventory && (uint)inventory.currentWeapon < (uint)inventory.weaponOrder.Length
+            ? inventory.weaponOrder[inventory.currentWeapon]?.Name
+            : null;
         PlaySeconds = _clock - _playStartedAt;
         Phase = BotPhase.Done;
         _doneAt = _clock;
@@ -595,6 +600,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
             ["hits"] = Hits,
             ["roundsAtStart"] = StartingRounds,
             ["roundsLeft"] = RoundsLeft,
+            ["weapon"] = WeaponName,
             ["seconds"] = MathF.Round(PlaySeconds, 2),
             ["seed"] = _seed,
         };
