@@ -103,6 +103,8 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     public int Shots { get; private set; }
     /// <summary>Damaging hits (the shot tally's count).</summary>
     public int Hits { get; private set; }
+    /// <summary>The target the bot is aiming at, if any.</summary>
+    public BreakableObject_Krt? Target => _target;
     /// <summary>Rounds left in the magazine and reserve of the weapon in hand at the result.</summary>
     public int RoundsLeft { get; private set; }
     /// <summary>Rounds the level started with in the magazine of the weapon in hand.</summary>
@@ -209,6 +211,11 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
 
     private void Play(float dt)
     {
+        if (ShotTally.Of(_engine) is { } tally)
+        {
+            Shots = tally.Fired;
+            Hits = tally.Hits;
+        }
         var handler = Objective_Handler_Krt.instance;
         // The target camera (or a dialog) holds the world; the last bullet is on its way.
         if (handler is null || handler.Enemies == 0 || _engine.Time.TimeScale < 0.01f || _world.Look is null || _world.Eye is null)
@@ -353,7 +360,11 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         if (_clock - _zoomMismatchSince < 0.6f) return;
         _zoomMismatchSince = _clock;
         if (want) Hold(ref _zoom, 1, false);   // pressed again next frame
-        else if (!_zoom) Tap("mouse.right");
+        else if (!_zoom)
+        {
+            Input?.SetMouseButton(1, true);
+            Input?.SetMouseButton(1, false);
+        }
         else Hold(ref _zoom, 1, false);
     }
 
