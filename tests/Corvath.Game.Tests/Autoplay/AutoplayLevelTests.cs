@@ -16,7 +16,8 @@ namespace Corvath.Game.Tests.Autoplay;
 /// </summary>
 public sealed class AutoplayLevelTests
 {
-    internal static (EngineContext engine, AutoplayBot bot, int exit) Run(int level, IScriptInputSink? hands = null, int? frames = null)
+    internal static (EngineContext engine, AutoplayBot bot, int exit) Run(int level, IScriptInputSink? hands = null, int? frames = null,
+        int? seed = null, ViewWatch? watch = null)
     {
         FlowFixture.ResetProcessState();
         LevelFixture.ResetStatics();
@@ -27,7 +28,12 @@ public sealed class AutoplayLevelTests
         GameSetup.Configure(engine);
         InputSystem.Install(engine);
         if (hands is not null) engine.SetService(hands);
-        var bot = AutoplayBot.Install(engine, seed: level);
+        var bot = AutoplayBot.Install(engine, seed: seed ?? level);
+        if (watch is not null)
+        {
+            watch.Bot = bot;
+            engine.AddSystem(watch);
+        }
         int exit = HeadlessRun.Run(engine, options);
         return (engine, bot, exit);
     }
@@ -43,7 +49,8 @@ public sealed class AutoplayLevelTests
     [MemberData(nameof(Levels))]
     public void The_bot_wins_the_level_within_its_time_and_rounds(int level)
     {
-        var (engine, bot, exit) = Run(level);
+        var watch = new ViewWatch();
+        var (engine, bot, exit) = Run(level, watch: watch);
         Assert.Equal(ExitCodes.Ok, exit);
         Assert.True(bot.Finished, $"level {level}: the bot had no result ({bot.Phase}) when the run ended");
         Assert.True(bot.Won, $"level {level} lost: {bot.TimeLeft:0.0} s left, {bot.RoundsLeft} bullets left, {bot.Shots} shots, {bot.Hits} hits");
@@ -55,6 +62,10 @@ public sealed class AutoplayLevelTests
         Assert.True(bot.LargestTurn <= limits.TurnRate * bot.LargestTurnFrame + 1e-3f,
             $"level {level}: a turn of {bot.LargestTurn:0.###}° in a frame of {bot.LargestTurnFrame:0.####} s");
         Assert.Equal(0, bot.ReactionBreaches);
+        // And the view itself (the look's yaw and pitch, kick aside) never turned faster.
+        Assert.True(watch.Frames > 100, $"level {level}: the view was watched for {watch.Frames} frames only");
+        Assert.True(watch.FastestTurn <= limits.TurnRate * 1.05f,
+            $"level {level}: the view turned at {watch.FastestTurn:0.#}°/s in frame {watch.FastestFrame}");
 
         // The report's section says the same.
         var report = new Dictionary<string, object?>();
@@ -66,5 +77,54 @@ public sealed class AutoplayLevelTests
         Assert.Equal(ShotTally.Of(engine)!.Hits, section["hits"]);
         Assert.True((float)section["timeLeft"]! > 0f);
         Assert.True(bot.Hits >= LevelTables.TargetCounts[level - 1], $"level {level}: {bot.Hits} hits");
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_level_the_same_way()
+    {
+        var first = Run(4, seed: 7);
+        var (a, aFrames) = (first.bot, first.engine.Time.FrameCount);
+        var second = Run(4, seed: 7);
+        var (b, bFrames) = (second.bot, second.engine.Time.FrameCount);
+        Assert.True(a.Won && b.Won);
+        Assert.Equal((a.Shots, a.Hits, a.TimeLeft, a.RoundsLeft, aFrames), (b.Shots, b.Hits, b.TimeLeft, b.RoundsLeft, bFrames));
+    }
+}
+
+/// <summary>
+/// Watches the player's view at the end of every frame of play: the fastest turn of the look's own yaw and pitch
+/// (what the mouse moves; the weapons' kick is kept apart from them), in degrees per second of the frame.
+/// </summary>
+internal sealed class ViewWatch : IEndOfFrameStage
+{
+    public AutoplayBot? Bot;
+    public int Frames, FastestFrame;
+    public float FastestTurn;
+    private float _yaw, _pitch;
+    private bool _has;
+
+    public void EndOfFrame()
+    {
+        var engine = EngineContext.Current;
+        if (Bot is not { Phase: BotPhase.Playing } || engine.Scenes.ActiveScene.FindComponent<Corvath.Game.Player.SmoothMouseLook>() is not { } look)
+        {
+            _has = false;
+            return;
+        }
+        float dt = engine.Time.UnscaledDeltaTime;
+        if (_has && dt > 0f)
+        {
+            float yaw = Corvath.Engine.Maths.Mathx.DeltaAngle(_yaw, look.inputX), pitch = look.inputY - _pitch;
+            float rate = MathF.Sqrt(yaw * yaw + pitch * pitch) / dt;
+            Frames++;
+            if (rate > FastestTurn)
+            {
+                FastestTurn = rate;
+                FastestFrame = engine.Time.FrameCount;
+            }
+        }
+        _yaw = look.inputX;
+        _pitch = look.inputY;
+        _has = true;
     }
 }

@@ -87,6 +87,20 @@ public sealed class BotHandsTests
         Assert.NotEqual((0f, 0f), aim.Step(10f, 0f, 1f / 60f));
     }
 
+    /// <summary>
+    /// The levels are tuned to a human hand: a level the bot cannot win is mended in its data, never by a faster,
+    /// quicker or steadier bot.
+    /// </summary>
+    [Fact]
+    public void The_bots_limits_stay_those_of_a_human_hand()
+    {
+        Assert.InRange(Limits.TurnRate, 90f, 720f);
+        Assert.InRange(Limits.ReactionTime, 0.15f, 0.5f);
+        Assert.True(Limits.EaseTime > 0f);
+        Assert.True(Limits.AimError > 0f && Limits.MinAimErrorDegrees > 0f);
+        Assert.True(Limits.SteadyFrames >= 1);
+    }
+
     private static float Length(float a, float b) => MathF.Sqrt(a * a + b * b);
 
     public static TheoryData<float, int, float, float, float, float> Chances() => new()
