@@ -231,9 +231,12 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
             Hold(ref _fire, 0);
             return;
         }
-        if (!CanShoot(weapon) || Rounds(weapon) == 0)
+        // A weapon that cannot shoot straight, or whose last round would be the magazine's last with no reserve to
+        // reload from (an empty magazine with targets left loses the level), is changed for one with rounds.
+        bool lastRound = weapon.doReload && weapon.bulletsLeft <= 1 && weapon.ammo == 0;
+        if ((!CanShoot(weapon) || Rounds(weapon) == 0 || lastRound) && OtherWeapon(inventory) is int other and >= 0)
         {
-            SwitchWeapon(inventory, -1, now);
+            SwitchWeapon(other, now);
             return;
         }
         if (Ironsights_Krt.reloading || now - _reloadAskedAt < 0.3)
@@ -264,7 +267,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
                 int better = WeaponChoice.Better(inventory, weapon, _world.Eye!.Position, _target);
                 if (better >= 0)
                 {
-                    SwitchWeapon(inventory, better, now);
+                    SwitchWeapon(better, now);
                     return;
                 }
             }
@@ -305,20 +308,19 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
 
     private static int Rounds(WeaponBehavior_Krt w) => WeaponChoice.Rounds(w);
 
-    /// <summary>
-    /// Raises weapon <paramref name="number"/> by its number key, or (−1) the first other weapon the player owns that
-    /// shoots straight and has rounds.
-    /// </summary>
-    private void SwitchWeapon(PlayerWeapons_Krt inventory, int number, double now)
+    /// <summary>The number key of the first other weapon the player owns that shoots straight and has rounds, or −1.</summary>
+    private static int OtherWeapon(PlayerWeapons_Krt inventory)
+    {
+        int last = Math.Min(9, inventory.LastWeapon);
+        for (int i = 1; i <= last; i++)
+            if (i != inventory.currentWeapon && inventory.BehaviorAt(i) is { } w && WeaponChoice.Shoots(w) && WeaponChoice.Rounds(w) > 0) return i;
+        return -1;
+    }
+
+    /// <summary>Raises weapon <paramref name="number"/> by its number key.</summary>
+    private void SwitchWeapon(int number, double now)
     {
         ReleaseAll();
-        if (number < 0)
-        {
-            int last = Math.Min(9, inventory.LastWeapon);
-            for (int i = 1; i <= last && number < 0; i++)
-                if (i != inventory.currentWeapon && inventory.BehaviorAt(i) is { } w && WeaponChoice.Shoots(w) && WeaponChoice.Rounds(w) > 0) number = i;
-            if (number < 0) return;
-        }
         Tap(NumberKeys[number]);
         _switchAskedAt = now;
         _target = null;
