@@ -64,6 +64,8 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     private float _errorX, _errorY;
 
     private BreakableObject_Krt? _walkTarget;
+    private readonly List<BreakableObject_Krt> _approached = new(32);
+    private bool _approach;
     private Vector3 _goal;
     private bool _walking, _arrived;
     private float _walkSince;
@@ -131,6 +133,8 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         _target = _walkTarget = _standFor = null;
         _walking = _arrived = false;
         _unreachable.Clear();
+        _approached.Clear();
+        _approach = false;
         _pressAt = -1f;
         if (Phase != BotPhase.Done) Phase = BotPhase.WaitingForPlay;
     }
@@ -254,6 +258,14 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
             return;
         }
 
+        // On the way to a nearer place to shoot from: go on until there.
+        if (_approach && _walking && BotWorld.IsLive(_walkTarget))
+        {
+            Walk(dt);
+            return;
+        }
+        _approach = false;
+
         if (!BreakableObjectInSight(_target))
         {
             _target = _world.BestInSight();
@@ -278,6 +290,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
             return;
         }
         StopWalking();
+        if (Approach(weapon)) return;
         // Single shots scatter less than a burst or automatic fire: the fire-mode key until the weapon is on single.
         if (weapon.fireModeSelectable && !weapon.semiAuto && !_fire)
         {
@@ -291,6 +304,42 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         Crouch();
         Aim(weapon, dt, now);
     }
+
+    /// <summary>A shot lands this seldom from here: walk closer first, if the countdown leaves time for it.</summary>
+    public const float ApproachBelow = 0.5f;
+    /// <summary>The chance of a place to shoot from that the bot walks to.</summary>
+    public const float ApproachTo = 0.75f;
+
+    /// <summary>
+    /// When an aimed shot would land on the target less often than <see cref="ApproachBelow"/>, walks (once per
+    /// target, time allowing) to a place in sight of it from which it lands at least as often as
+    /// <see cref="ApproachTo"/>, as a player moves up on a far target rather than spend the magazine on it.
+    /// </summary>
+    private bool Approach(WeaponBehavior_Krt weapon)
+    {
+        var target = _target!;
+        if (_approached.Contains(target)) return false;
+        _approached.Add(target);
+        var eye = _world.Eye!.Position;
+        if (WeaponChoice.HitChance(weapon, eye, target) >= ApproachBelow || !TimeToSpare()) return false;
+        float distance = Vector3.Distance(eye, BotWorld.CentreOf(target));
+        float range = WeaponChoice.RangeFor(weapon, target, ApproachTo, 3f, distance);
+        if (!_world.FindFiringPoint(target, range, out var goal)) return false;
+        if (Vector3.Distance(goal, BotWorld.CentreOf(target)) > 0.8f * distance) return false;
+        _goal = goal;
+        _walkTarget = target;
+        _walking = _approach = true;
+        _arrived = false;
+        _walkSince = _clock;
+        _target = null;
+        OnNewTarget();
+        return true;
+    }
+
+    /// <summary>Whether the countdown leaves time to walk: ten seconds and a few more per target left.</summary>
+    private bool TimeToSpare() =>
+        Game_Script_Krt.instance?.TimeContt?.GetComponent<TimeController>() is not { } clock
+        || clock.timeToCompleteLevel > 10f + 3f * _world.LiveCount;
 
     private bool BreakableObjectInSight(BreakableObject_Krt? t) => BotWorld.IsLive(t) && BotWorld.Sees(_world.Eye!.Position, t!);
 
@@ -353,21 +402,33 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     {
         bool zoomed = _world.Player is { zoomed: true };
         if (zoomed == want) _zoomMismatchSince = _clock;
-        if (want && !_zoom)
+        if (want)
         {
-            Hold(ref _zoom, 1, true);
-            _zoomSince = _zoomMismatchSince = _clock;
+            if (!_zoom)
+            {
+                Hold(ref _zoom, 1, true);
+                _zoomSince = _zoomMismatchSince = _clock;
+            }
+            else if (_clock - _zoomMismatchSince >= 0.6f)
+            {
+                Hold(ref _zoom, 1, false);   // pressed again next frame
+                _zoomMismatchSince = _clock;
+            }
             return;
         }
-        if (_clock - _zoomMismatchSince < 0.6f) return;
-        _zoomMismatchSince = _clock;
-        if (want) Hold(ref _zoom, 1, false);   // pressed again next frame
-        else if (!_zoom)
+        if (_zoom)
         {
+            Hold(ref _zoom, 1, false);
+            _zoomMismatchSince = _clock;
+        }
+        else if (zoomed && _clock - _zoomMismatchSince >= 0.6f)
+        {
+            // A toggling aim mode: one more press puts the sights down.
+            LeavingSights();
             Input?.SetMouseButton(1, true);
             Input?.SetMouseButton(1, false);
+            _zoomMismatchSince = _clock;
         }
-        else Hold(ref _zoom, 1, false);
     }
 
     // ---- aiming and firing ----
@@ -424,7 +485,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     /// <summary>Turns the view by mouse movement: degrees become pixels at the look's sensitivity.</summary>
     private void Turn(float yaw, float pitch, float dt)
     {
-        if (yaw == 0f && pitch == 0f) return;
+        if (yaw == 0f && pitch == 0f || _sightsChangeFrame == _engine.Time.FrameCount) return;
         var look = _world.Look!;
         float turn = MathF.Sqrt(yaw * yaw + pitch * pitch);
         if (turn > LargestTurn)
@@ -494,7 +555,10 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         {
             var target = NearestReachable();
             if (target is null) return false;
-            if (_world.FindFiringPoint(target, out _goal))
+            float range = _world.Weapon is { } weapon && WeaponChoice.Shoots(weapon)
+                ? WeaponChoice.RangeFor(weapon, target, ApproachTo, 3f, 16f)
+                : 16f;
+            if (_world.FindFiringPoint(target, range, out _goal))
             {
                 _walkTarget = target;
                 _walking = true;
@@ -565,8 +629,18 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     {
         if (held == down) return;
         held = down;
+        if (mouseButton == 1) LeavingSights();
         Input?.SetMouseButton(mouseButton, down);
     }
+
+    private int _sightsChangeFrame = -1;
+
+    /// <summary>
+    /// The aim button changes: the look's sensitivity changes with it in the next frame (more than threefold when the
+    /// sights go down), so mouse movement measured at this frame's sensitivity would turn the view too far. The hand
+    /// holds still for this frame.
+    /// </summary>
+    private void LeavingSights() => _sightsChangeFrame = _engine.Time.FrameCount;
 
     private void ReleaseAll()
     {

@@ -141,40 +141,49 @@ public sealed class BotWorld
     private const int Spokes = 24;
 
     /// <summary>
-    /// A place to stand that sees <paramref name="target"/>: the nearest to the player of a ring of places round the
-    /// target that is floor at about the player's height, sees the target from eye height and can be reached in a
-    /// straight walk (nothing in the way at knee, waist or head height along the middle and both sides of the body).
+    /// A place to stand that sees <paramref name="target"/>: on a ring of places round the target, one that is floor at
+    /// about the player's height, sees the target from eye height and can be reached in a straight walk (nothing in
+    /// the way at knee, waist or head height along the middle and both sides of the body), the nearest to the player
+    /// on its ring. Rings are tried from the widest within <paramref name="range"/> inward (shoot from as far as the
+    /// weapon allows, walk as little as that needs), then the wider ones outward.
     /// </summary>
-    public bool FindFiringPoint(BreakableObject_Krt target, out Vector3 place)
+    public bool FindFiringPoint(BreakableObject_Krt target, float range, out Vector3 place)
     {
         place = default;
         if (Walker is null || Eye is null) return false;
+        int inner = 0;
+        while (inner + 1 < Rings.Length && Rings[inner + 1] <= range) inner++;
+        for (int i = inner; i >= 0; i--)
+            if (OnRing(target, Rings[i], out place)) return true;
+        for (int i = inner + 1; i < Rings.Length; i++)
+            if (OnRing(target, Rings[i], out place)) return true;
+        return false;
+    }
+
+    private bool OnRing(BreakableObject_Krt target, float radius, out Vector3 place)
+    {
+        place = default;
         float feetY = FeetY;
-        float eyeHeight = Eye.Position.Y - feetY;
-        var body = Walker.Transform.Position;
+        float eyeHeight = Eye!.Position.Y - feetY;
+        var body = Walker!.Transform.Position;
         var feet = new Vector3(body.X, feetY, body.Z);
         var centre = CentreOf(target);
         bool found = false;
         float bestDistance = float.MaxValue;
-        foreach (float radius in Rings)
+        for (int k = 0; k < Spokes; k++)
         {
-            for (int k = 0; k < Spokes; k++)
-            {
-                float a = k * MathF.Tau / Spokes;
-                var probe = new Vector3(centre.X + radius * MathF.Sin(a), feetY + 1.5f, centre.Z + radius * MathF.Cos(a));
-                if (!ScenePhysics.Raycast(probe, Vec.Down, out var ground, 4f, GameLayers.PlayerClip)) continue;
-                var spot = ground.Point;
-                if (MathF.Abs(spot.Y - feetY) > 0.3f) continue;
-                float d = Vector3.DistanceSquared(feet, spot);
-                if (d >= bestDistance || !Sees(spot + Vec.Up * eyeHeight, target) || !ClearWalk(feet, spot)) continue;
-                bestDistance = d;
-                place = spot;
-                found = true;
-            }
-            // The nearest ring with a place wins over farther rings: less to walk, and a closer shot.
-            if (found) return true;
+            float a = k * MathF.Tau / Spokes;
+            var probe = new Vector3(centre.X + radius * MathF.Sin(a), feetY + 1.5f, centre.Z + radius * MathF.Cos(a));
+            if (!ScenePhysics.Raycast(probe, Vec.Down, out var ground, 4f, GameLayers.PlayerClip)) continue;
+            var spot = ground.Point;
+            if (MathF.Abs(spot.Y - feetY) > 0.3f) continue;
+            float d = Vector3.DistanceSquared(feet, spot);
+            if (d >= bestDistance || !Sees(spot + Vec.Up * eyeHeight, target) || !ClearWalk(feet, spot)) continue;
+            bestDistance = d;
+            place = spot;
+            found = true;
         }
-        return false;
+        return found;
     }
 
     private static readonly float[] Heights = [0.45f, 1f, 1.8f];

@@ -71,4 +71,23 @@ public static class WeaponChoice
         }
         return best;
     }
+
+    /// <summary>
+    /// The farthest distance (between <paramref name="nearest"/> and <paramref name="farthest"/>) from which an aimed
+    /// shot of <paramref name="w"/> lands on <paramref name="target"/> with at least <paramref name="chance"/>.
+    /// </summary>
+    public static float RangeFor(WeaponBehavior_Krt w, BreakableObject_Krt target, float chance, float nearest, float farthest)
+    {
+        var size = BotWorld.SizeOf(target);
+        float spread = AimedSpread(w), halfWidth = 0.5f * MathF.Min(size.X, size.Z), halfHeight = 0.5f * size.Y;
+        if (HitChance(spread, w.projectileCount, halfWidth, halfHeight, farthest) >= chance) return farthest;
+        float lo = nearest, hi = farthest;
+        for (int i = 0; i < 20; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if (HitChance(spread, w.projectileCount, halfWidth, halfHeight, mid) >= chance) lo = mid;
+            else hi = mid;
+        }
+        return lo;
+    }
 }
