@@ -38,7 +38,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     /// <summary>Unscaled seconds the result dialog stays up before the bot ends the run.</summary>
     public const float QuitDelay = 2f;
 
-    /// <summary>Unscaled seconds after which a level that never showed a result counts as lost.</summary>
+    /// <summary>Unscaled seconds in the gameplay scene after which a level that never showed a result counts as lost.</summary>
     public const float GiveUpSeconds = 240f;
 
     private static readonly string[] NumberKeys = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -56,7 +56,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     private int _inSightFrames;
     private double _modeAskedAt = double.NegativeInfinity;
 
-    private float _clock, _pressAt = -1f, _doneAt;
+    private float _clock, _pressAt = -1f, _doneAt, _sceneStartedAt;
     private double _lastShotAt = double.NegativeInfinity, _firePressedAt, _reloadAskedAt = double.NegativeInfinity, _switchAskedAt = double.NegativeInfinity;
     private float _zoomSince;
     private int _roundsBeforeShot, _steady;
@@ -136,6 +136,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         _approached.Clear();
         _approach = false;
         _pressAt = -1f;
+        _sceneStartedAt = _clock;
         if (Phase != BotPhase.Done) Phase = BotPhase.WaitingForPlay;
     }
 
@@ -155,7 +156,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
             Finish(won);
             return;
         }
-        if (_clock > GiveUpSeconds)
+        if (_clock - _sceneStartedAt > GiveUpSeconds)
         {
             _engine.Log.Warn("Autoplay: no result after " + GiveUpSeconds.ToString(CultureInfo.InvariantCulture) + " s; the level counts as lost.");
             Finish(false);

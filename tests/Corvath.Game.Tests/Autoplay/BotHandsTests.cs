@@ -26,16 +26,21 @@ internal sealed class UnpluggedHands : IScriptInputSink
 public sealed class BotHandsTests
 {
     [Fact]
-    public void Without_the_input_layer_the_bot_presses_Play_in_vain_and_nothing_in_the_level_moves()
+    public void Without_the_input_layer_the_bot_presses_Play_in_vain_then_gives_the_level_up_and_ends_the_run()
     {
         var hands = new UnpluggedHands();
-        var (engine, bot, _) = AutoplayLevelTests.Run(1, hands, frames: 600);
+        var (engine, bot, exit) = AutoplayLevelTests.Run(1, hands);
+        Assert.Equal(ExitCodes.Ok, exit);
         // It kept pressing Enter on the Play button, as a player would, and the world stayed frozen behind it.
-        Assert.Contains("enter", hands.Keys);
+        Assert.True(hands.Keys.Count(k => k == "enter") > 100, $"{hands.Keys.Count} presses");
         Assert.Equal(GamePhase.Ready, Game_Script_Krt.instance!.Phase);
-        Assert.False(bot.Finished);
         Assert.Equal(0, ShotTally.Of(engine)!.Fired);
-        Assert.False(engine.QuitRequested);
+        // With no result after its give-up time it counts the level as lost and the run ends by itself.
+        Assert.True(bot.Finished);
+        Assert.False(bot.Won);
+        Assert.True(engine.QuitRequested);
+        float seconds = engine.Time.FrameCount / 60f;
+        Assert.InRange(seconds, AutoplayBot.GiveUpSeconds, AutoplayBot.GiveUpSeconds + AutoplayBot.QuitDelay + 1f);
     }
 
     private static readonly BotLimits Limits = BotLimits.Default;
