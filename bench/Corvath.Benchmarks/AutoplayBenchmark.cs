@@ -27,7 +27,8 @@ public static class AutoplayBenchmark
         (host, bot) = Level(18);
         // Past Play and the intro, the first target in sight and the sights on it.
         host.RunUntil(() => bot.Phase == BotPhase.Playing, 3000);
-        host.RunFor(1.5f);
+        host.RunUntil(() => bot.Target is not null, 3000);
+        host.RunFor(0.5f);
         Console.WriteLine($"  measured at frame {host.Engine.Time.FrameCount}: {bot.Phase}, aiming at {bot.Target?.SceneObject.Name}");
         // Each call counts a frame on the bot's own clock; 7,200 of them stay well inside its give-up time.
         Measure.Print("the bot's decision alone, aiming", Measure.Run(bot.EndOfFrame, 200, 1000, 7));
