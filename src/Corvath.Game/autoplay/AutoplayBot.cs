@@ -24,9 +24,10 @@ public enum BotPhase { WaitingForPlay, Intro, Playing, Done }
 /// lines. It never calls a weapon's, a target's or a dialog's operations.
 /// <para>
 /// It presses Enter on the Play button, waits out the intro, picks the target in sight that needs the least turning
-/// (or walks to a place that sees the nearest one), holds the aim button, turns with a reaction delay and a limited
-/// turn rate onto a point a little off the target's middle (<see cref="BotLimits"/>), fires one round when the
-/// sights are steady, reloads before the magazine's last round, changes weapon when the one in hand is empty or
+/// (or walks to a place that sees the nearest one, and moves up on one too far for its weapon), takes the steadiest
+/// weapon it owns for the target and single fire, crouches, holds the aim button, turns with a reaction delay and a
+/// limited turn rate onto a point a little off the target's middle (<see cref="BotLimits"/>), fires one round when
+/// the sights are steady, reloads before the magazine's last round, changes weapon when the one in hand is empty or
 /// cannot shoot straight, and waits for the last-bullet camera and the result dialog. The run's report gains the
 /// section "autoplay"; a headless run ends shortly after the result.
 /// </para>
@@ -49,26 +50,28 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     private readonly int _seed;
     private BotRandom _random;
 
-    // Hands: what is held now, so a key is written only when it changes.
+    // Hands: what is held now, so a key is written only when it changes; when the toggling keys were last tapped.
     private bool _forward, _sprint, _zoom, _fire;
-    private BreakableObject_Krt? _standFor;
-    private float _crouchTapAt = -1f, _zoomMismatchSince;
-    private int _inSightFrames;
-    private double _modeAskedAt = double.NegativeInfinity;
+    private float _crouchTapAt = -1f, _zoomSince, _zoomMismatchSince;
+    private double _modeAskedAt = double.NegativeInfinity, _reloadAskedAt = double.NegativeInfinity,
+        _switchAskedAt = double.NegativeInfinity, _firePressedAt, _lastShotAt = double.NegativeInfinity;
+    private int _roundsBeforeShot;
 
-    private float _clock, _pressAt = -1f, _doneAt, _sceneStartedAt;
-    private double _lastShotAt = double.NegativeInfinity, _firePressedAt, _reloadAskedAt = double.NegativeInfinity, _switchAskedAt = double.NegativeInfinity;
-    private float _zoomSince;
-    private int _roundsBeforeShot, _steady;
-    private BreakableObject_Krt? _target;
+    // Clocks (unscaled seconds since the bot was installed).
+    private float _clock, _pressAt = -1f, _doneAt, _sceneStartedAt, _playStartedAt, _newTargetAt;
+
+    // The target in the sights, its aim error (a point in the unit disc), frames on the point, and the target
+    // crouching hides (stood up for).
+    private BreakableObject_Krt? _target, _standFor;
     private float _errorX, _errorY;
+    private int _steady, _inSightFrames;
 
+    // A walk: to see a hidden target, or (approach) to move up on a far one.
     private BreakableObject_Krt? _walkTarget;
-    private readonly List<BreakableObject_Krt> _approached = new(32);
-    private bool _approach;
     private Vector3 _goal;
-    private bool _walking, _arrived;
+    private bool _walking, _arrived, _approach;
     private float _walkSince;
+    private readonly List<BreakableObject_Krt> _approached = new(32);
     private readonly List<BreakableObject_Krt> _unreachable = new(8);
 
     public AutoplayBot(EngineContext engine, BotLimits? limits = null, int seed = 1)
@@ -121,7 +124,6 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     public float LargestTurnFrame { get; private set; }
     /// <summary>Frames in which the bot turned toward a new target sooner than its reaction time allows (always 0).</summary>
     public int ReactionBreaches { get; private set; }
-    private float _playStartedAt, _newTargetAt;
 
     // ---- frame ----
 
@@ -448,10 +450,9 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         // Shots leave along the weapon's line (the sights), which sway and kick move against the view.
         var (haveYaw, havePitch) = BotWorld.Angles(weapon.Transform.Forward);
         float yawOff = Mathx.DeltaAngle(haveYaw, wantYaw), pitchOff = wantPitch - havePitch;
+        WantZoom(true);
         var (turnYaw, turnPitch) = _aim.Step(yawOff, pitchOff, dt);
         Turn(turnYaw, turnPitch, dt);
-
-        WantZoom(true);
 
         if (_fire)
         {
@@ -637,9 +638,9 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     private int _sightsChangeFrame = -1;
 
     /// <summary>
-    /// The aim button changes: the look's sensitivity changes with it in the next frame (more than threefold when the
-    /// sights go down), so mouse movement measured at this frame's sensitivity would turn the view too far. The hand
-    /// holds still for this frame.
+    /// The aim button changes: the look's sensitivity changes with the sights in the next frame (more than threefold
+    /// when they go down), so mouse movement measured at this frame's sensitivity would turn the view too far (or
+    /// short). The hand holds still for this frame.
     /// </summary>
     private void LeavingSights() => _sightsChangeFrame = _engine.Time.FrameCount;
 
