@@ -484,20 +484,33 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         }
     }
 
-    /// <summary>Turns the view by mouse movement: degrees become pixels at the look's sensitivity.</summary>
+    /// <summary>
+    /// Turns the view by mouse movement: degrees become pixels at the look's sensitivity in use. The sights can drop
+    /// between this frame and the next without the bot's doing (a sprint, a reload, a toggling aim mode), and with
+    /// them the sensitivity jumps back to its base; so the hand never moves the mouse further than the turn rate
+    /// allows at the base sensitivity (through the sights, big turns are that much slower).
+    /// </summary>
     private void Turn(float yaw, float pitch, float dt)
     {
         if (yaw == 0f && pitch == 0f || _sightsChangeFrame == _engine.Time.FrameCount) return;
         var look = _world.Look!;
+        float degreesPerPixel = DefaultBindings.MouseSensitivity * look.sensitivityAmt;
+        float worstPerPixel = DefaultBindings.MouseSensitivity * MathF.Max(look.sensitivity, look.sensitivityAmt);
+        if (degreesPerPixel <= 0f) return;
         float turn = MathF.Sqrt(yaw * yaw + pitch * pitch);
+        float most = Limits.TurnRate * dt * degreesPerPixel / worstPerPixel;
+        if (turn > most)
+        {
+            yaw *= most / turn;
+            pitch *= most / turn;
+            turn = most;
+        }
         if (turn > LargestTurn)
         {
             LargestTurn = turn;
             LargestTurnFrame = dt;
         }
         if (_clock - _newTargetAt < Limits.ReactionTime - 1e-4f) ReactionBreaches++;
-        float degreesPerPixel = DefaultBindings.MouseSensitivity * look.sensitivityAmt;
-        if (degreesPerPixel <= 0f) return;
         float dy = pitch / degreesPerPixel;
         Input?.MoveMouse(yaw / degreesPerPixel, look.invertY ? -dy : dy);
     }

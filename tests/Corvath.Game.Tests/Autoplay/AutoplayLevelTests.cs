@@ -17,7 +17,7 @@ namespace Corvath.Game.Tests.Autoplay;
 public sealed class AutoplayLevelTests
 {
     internal static (EngineContext engine, AutoplayBot bot, int exit) Run(int level, IScriptInputSink? hands = null, int? frames = null,
-        int? seed = null, ViewWatch? watch = null)
+        int? seed = null, ViewWatch? watch = null, Action<EngineContext>? settings = null)
     {
         FlowFixture.ResetProcessState();
         LevelFixture.ResetStatics();
@@ -26,6 +26,7 @@ public sealed class AutoplayLevelTests
         var options = new RunOptions { Headless = true, Scene = "Game_Scene", Level = level, Autoplay = true, Frames = frames };
         engine.SetService(options);
         GameSetup.Configure(engine);
+        settings?.Invoke(engine);
         InputSystem.Install(engine);
         if (hands is not null) engine.SetService(hands);
         var bot = AutoplayBot.Install(engine, seed: seed ?? level);
@@ -77,6 +78,31 @@ public sealed class AutoplayLevelTests
         Assert.Equal(ShotTally.Of(engine)!.Hits, section["hits"]);
         Assert.True((float)section["timeLeft"]! > 0f);
         Assert.True(bot.Hits >= LevelTables.TargetCounts[level - 1], $"level {level}: {bot.Hits} hits");
+    }
+
+    public static TheoryData<int, float, bool, int> Settings() => new()
+    {
+        // level, mouse sensitivity, inverted Y, aim mode (0 held, 1 toggled, 2 both)
+        { 13, 0.3f, false, 1 },
+        { 18, 3f, true, 0 },
+        { 7, 1f, true, 2 },
+        { 19, 0.5f, true, 1 },
+    };
+
+    /// <summary>The bot reads the look's sensitivity and inversion and the sights it gets, so a player's settings do not beat it.</summary>
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void The_bot_wins_with_the_players_own_control_settings(int level, float sensitivity, bool invert, int aimMode)
+    {
+        var watch = new ViewWatch();
+        var (_, bot, _) = Run(level, watch: watch, settings: e =>
+        {
+            e.Preferences.SetFloat(Corvath.Game.Player.ControlSettings.MouseSensitivityKey, sensitivity);
+            e.Preferences.SetInt(Corvath.Game.Player.ControlSettings.InvertMouseYKey, invert ? 1 : 0);
+            e.Preferences.SetInt(Corvath.Game.Player.ControlSettings.AimModeKey, aimMode);
+        });
+        Assert.True(bot.Won, $"level {level} lost: {bot.TimeLeft:0.0} s left, {bot.RoundsLeft} bullets left, {bot.Shots} shots, {bot.Hits} hits");
+        Assert.True(watch.FastestTurn <= bot.Limits.TurnRate * 1.05f, $"the view turned at {watch.FastestTurn:0.#}°/s");
     }
 
     [Fact]
