@@ -39,7 +39,10 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     /// <summary>Unscaled seconds the result dialog stays up before the bot ends the run.</summary>
     public const float QuitDelay = 2f;
 
-    /// <summary>Unscaled seconds in the gameplay scene after which a level that never showed a result counts as lost.</summary>
+    /// <summary>
+    /// Unscaled seconds in one scene after which the level counts as lost: a level that never shows a result, or a
+    /// run that never reaches the gameplay scene (the bot does not go through menus), still ends.
+    /// </summary>
     public const float GiveUpSeconds = 240f;
 
     private static readonly string[] NumberKeys = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -59,6 +62,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
 
     // Clocks (unscaled seconds since the bot was installed).
     private float _clock, _pressAt = -1f, _doneAt, _sceneStartedAt, _playStartedAt, _newTargetAt;
+    private bool _toldScene;
 
     // The target in the sights, its aim error (a point in the unit disc), frames on the point, and the target
     // crouching hides (stood up for).
@@ -151,17 +155,23 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
             if (QuitWhenDone && _clock - _doneAt >= QuitDelay) _engine.Quit();
             return;
         }
-        if (_engine.Scenes.ActiveScene.Name != SceneName || Input is null) return;
+        bool gameplay = _engine.Scenes.ActiveScene.Name == SceneName;
+        if (!gameplay && !_toldScene)
+        {
+            _toldScene = true;
+            _engine.Log.Info($"Autoplay: the bot plays \"{SceneName}\" only (start there with --scene {SceneName} --level N); it waits.");
+        }
+        if (_clock - _sceneStartedAt > GiveUpSeconds)
+        {
+            _engine.Log.Warn($"Autoplay: no result {GiveUpSeconds.ToString(CultureInfo.InvariantCulture)} s into \"{_engine.Scenes.ActiveScene.Name}\"; the level counts as lost.");
+            Finish(false);
+            return;
+        }
+        if (!gameplay || Input is null) return;
 
         if (ResultShown(out bool won))
         {
             Finish(won);
-            return;
-        }
-        if (_clock - _sceneStartedAt > GiveUpSeconds)
-        {
-            _engine.Log.Warn("Autoplay: no result after " + GiveUpSeconds.ToString(CultureInfo.InvariantCulture) + " s; the level counts as lost.");
-            Finish(false);
             return;
         }
         switch (Phase)

@@ -17,13 +17,13 @@ namespace Corvath.Game.Tests.Autoplay;
 public sealed class AutoplayLevelTests
 {
     internal static (EngineContext engine, AutoplayBot bot, int exit) Run(int level, IScriptInputSink? hands = null, int? frames = null,
-        int? seed = null, ViewWatch? watch = null, Action<EngineContext>? settings = null)
+        int? seed = null, ViewWatch? watch = null, Action<EngineContext>? settings = null, string scene = AutoplayBot.SceneName)
     {
         FlowFixture.ResetProcessState();
         LevelFixture.ResetStatics();
         Ironsights_Krt.reloading = false;
         var engine = new EngineContext(new EngineOptions());
-        var options = new RunOptions { Headless = true, Scene = "Game_Scene", Level = level, Autoplay = true, Frames = frames };
+        var options = new RunOptions { Headless = true, Scene = scene, Level = level, Autoplay = true, Frames = frames };
         engine.SetService(options);
         GameSetup.Configure(engine);
         settings?.Invoke(engine);

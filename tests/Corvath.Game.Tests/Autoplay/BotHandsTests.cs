@@ -43,6 +43,17 @@ public sealed class BotHandsTests
         Assert.InRange(seconds, AutoplayBot.GiveUpSeconds, AutoplayBot.GiveUpSeconds + AutoplayBot.QuitDelay + 1f);
     }
 
+    [Fact]
+    public void A_run_that_never_reaches_the_gameplay_scene_still_ends()
+    {
+        var (engine, bot, exit) = AutoplayLevelTests.Run(1, scene: "Main_Menu");
+        Assert.Equal(ExitCodes.Ok, exit);
+        Assert.Equal("Main_Menu", engine.Scenes.ActiveScene.Name);
+        Assert.True(bot.Finished && !bot.Won);
+        Assert.True(engine.QuitRequested);
+        Assert.Contains(engine.Log.Lines, l => l.Text.Contains("the bot plays \"Game_Scene\" only"));
+    }
+
     private static readonly BotLimits Limits = BotLimits.Default;
 
     public static TheoryData<float, float, float> Turns() => new()
