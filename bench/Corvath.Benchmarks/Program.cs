@@ -28,6 +28,7 @@ public static class Program
         ["settings"] = ("the main menu with the settings screen open: idle, a slider stepping, the focus walking the bindings", SettingsBenchmark.Run),
         ["flight"] = ("the Flight scene: the jet cruising in a turn, then at full throttle with its smoke [frames] [rounds]", FlightBenchmark.Run),
         ["touch"] = ("the on-screen controls: a training frame with three fingers (controls on and off), a sniper range frame with an aim drag [frames] [rounds] [warm-up]", TouchBenchmark.Run),
+        ["autoplay"] = ("the autoplay bot on level 18: whole frames as it plays, its decision alone while aiming [frames]", AutoplayBenchmark.Run),
         ["damage"] = ("one hit delivered by the interface, upwards, by name and as a message; surface of a tag [hits] [rounds]", DamageBenchmark.Run),
     };
 

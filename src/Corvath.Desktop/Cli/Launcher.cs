@@ -51,6 +51,8 @@ public static class Launcher
         engine.Scenes.Add(Corvath.Game.Content.LevelBuild.LevelPreview.SceneName, Corvath.Game.Content.LevelBuild.LevelPreview.Build); // --level N, or 101..105
         engine.Scenes.Add(Corvath.Game.Weapons.Models.WeaponPreview.SceneName, Corvath.Game.Weapons.Models.WeaponPreview.Build); // --weapon N
         engine.Scenes.Add(Corvath.Game.Weapons.Effects.ImpactPreview.SceneName, Corvath.Game.Weapons.Effects.ImpactPreview.Build); // --impact VIEW
+        // autoplay
+        if (options.Autoplay) Corvath.Game.Autoplay.AutoplayBot.Install(engine, seed: options.Seed ?? 1); // the bot aims with the run's seed
         if (options.Headless)
         {
             InputSystem.Install(engine, backend: null, settingsFolder: AppServices.For(engine).PersistentDataPath);

@@ -38,6 +38,10 @@ public sealed class RunOptions
     /// <summary>Replay this demo file (its scene, level, seed, script, deltas and input).</summary>
     public string? PlayPath { get; set; }
 
+    // ---- autoplay ----
+    /// <summary>"--autoplay": the game's bot plays the level through the input layer; the run ends when it is done.</summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>Values of options that later subsystems registered with <see cref="CommandLine.Register"/> (name without dashes).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 }
@@ -69,6 +73,8 @@ public static class CommandLine
         new("seed", "N", "seed the random source with N (the report says which seed a run had)", (o, v) => SignedNumber(v, n => o.Seed = n)),
         new("record", "FILE", "record the run's input and frame deltas into a demo file (see docs/demos.md)", (o, v) => { o.RecordPath = v; return null; }),
         new("play", "FILE", "replay a demo file: its scene, seed, script, input and frame deltas", (o, v) => { o.PlayPath = v; return null; }),
+        // autoplay
+        new("autoplay", null, "a bot plays the level with keys and mouse until it is won or lost, then the run ends", (o, _) => { o.Autoplay = true; return null; }),
         new("help", null, "list the options", (o, _) => { o.Help = true; return null; }),
     ];
 

@@ -275,6 +275,8 @@ public sealed class RunSession
             if (_options.Frames is { } f && time.FrameCount >= f) return true;
             if (_options.Seconds is { } s && time.UnscaledTime >= s - 1e-6) return true;
             if (_options.Frames is not null || _options.Seconds is not null || !_stopAtScriptEnd) return false;
+            // An autoplayed run ends when the bot asks the game to quit.
+            if (_options.Autoplay) return false;
             if (Script is null) return time.FrameCount >= DefaultFrames;
             return Script.Finished && time.FrameCount > Script.LastFiredFrame;
         }
