@@ -169,8 +169,25 @@ public static class PlayerAssembly
         control.FPSWalkerComponent = walker;
         control.InputComponent = input;
         PlayerHud.Build(player, leanObj, loadout?.Catalog);
+        BodyAndDragging(body, control);
         Levels.OptionsMenuSetup.AddTo(rig, player);
         return body;
+    }
+
+    /// <summary>Loose bodies on the default layer can be carried (use held) and thrown (fire).</summary>
+    private static void BodyAndDragging(SceneObject body, CameraControl control)
+    {
+        var dragger = body.AddComponent<DragRigidbody_Krt>();
+        dragger.layersToDrag = 1 << GameLayers.Default;
+        dragger.dropOnPlayerCollision = true;
+        dragger.CameraControlComponent = control;
+        var hint = body.AddComponent<DragHint>();
+        hint.DragComponent = dragger;
+        if (body.GetComponent<FPSPlayer_Krt>()?.canvasObj is { } hud)
+        {
+            hint.hintText = UI.UiKit.Label("dragHint", hud, "", 20, UI.UiKit.Centre, new Vector2(620, 30), new Vector2(0, -100), CrosshairHud.PromptColour);
+            hint.hintText.SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>The camera's jump and land dips, played on its controller's vertical offset.</summary>

@@ -108,13 +108,16 @@ public static class TrainingSceneBuilder
         LevelGeometry.Block("High Deck", HighDeckMin, HighDeckMax, Timber, GameTags.Wood);
     }
 
+    /// <summary>Kilograms of a loose crate: light enough that the carrying spring holds it about a third of a metre low.</summary>
+    public const float CrateMass = 2.5f;
+
     private static void Crates()
     {
         for (int i = 0; i < TrainingLayout.Crates.Length; i++)
         {
             var crate = LevelGeometry.Solid($"Crate {i + 1}", SolidShape.Box, TrainingLayout.Crates[i], Quaternion.Identity,
                 new Vector3(0.8f), Timber, GameTags.Wood);
-            crate.AddComponent<RigidBody>().Mass = 20f;
+            crate.AddComponent<RigidBody>().Mass = CrateMass;
         }
     }
 }
