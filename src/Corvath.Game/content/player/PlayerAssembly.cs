@@ -169,14 +169,15 @@ public static class PlayerAssembly
         control.FPSWalkerComponent = walker;
         control.InputComponent = input;
         PlayerHud.Build(player, leanObj, loadout?.Catalog);
-        BodyAndDragging(body, control);
+        BodyAndDragging(mainObj, body, control, weapons, loadout);
         Levels.OptionsMenuSetup.AddTo(rig, player);
         return body;
     }
 
-    /// <summary>Loose bodies on the default layer can be carried (use held) and thrown (fire).</summary>
-    private static void BodyAndDragging(SceneObject body, CameraControl control)
+    /// <summary>The visible body model; loose bodies on the default layer can be carried (use held) and thrown (fire).</summary>
+    private static void BodyAndDragging(SceneObject mainObj, SceneObject body, CameraControl control, PlayerWeapons_Krt weapons, PlayerLoadout? loadout)
     {
+        Player.Body.PlayerBodySetup.Build(mainObj, body, weapons, loadout?.Catalog);
         var dragger = body.AddComponent<DragRigidbody_Krt>();
         dragger.layersToDrag = 1 << GameLayers.Default;
         dragger.dropOnPlayerCollision = true;
