@@ -146,6 +146,7 @@ public static class PlayerAssembly
             rigSetup.oneCamNearPlane = view.NearClipPlane;
             rigSetup.mainOneCamMask = view.CullingMask;
         }
+        rigSetup.WeaponCamera = cameraObj.Transform.Find(PlayerView.WeaponCameraName)?.SceneObject;
 
         walker.mainObj = mainObj;
         walker.weaponObj = weaponObj;
