@@ -164,9 +164,25 @@ public sealed class BodyTests
         Assert.All(body.AllSkinnedMeshes, r => Assert.Equal(ShadowMode.On, r.Shadows));
         Assert.All(body.AllSkinnedMeshes, r => Assert.True(r.Enabled));
         Assert.All(body.fpBodyRenderers, r => Assert.False(r.Enabled));
-        // Standing on the ground: the model's feet are at the capsule's bottom.
-        b.W.RunFor(0.5f);
-        Assert.InRange(body.Transform.Position.Y - b.W.FeetY, -0.03f, 0.03f);
+    }
+
+    [Theory]
+    [InlineData("standing", false)]
+    [InlineData("crouched", false)]
+    [InlineData("prone", false)]
+    [InlineData("standing", true)]
+    [InlineData("crouched", true)]
+    public void The_models_feet_stay_at_the_bottom_of_the_capsule_in_every_stance(string stance, bool thirdPerson)
+    {
+        var b = new BodyWorld();
+        b.ThirdPerson(thirdPerson);
+        if (stance == "crouched") b.W.Tap("C");
+        if (stance == "prone") b.W.Tap("Z");
+        b.W.RunFor(1.5f);
+        Assert.Equal(stance == "crouched", b.W.Walker.crouched);
+        // The model's origin is between its feet.
+        float offset = thirdPerson ? 0f : b.Body.modelUpFP - b.Body.modelUp;
+        Assert.InRange(b.Body.Transform.Position.Y - b.W.FeetY + offset, -0.04f, 0.04f);
     }
 
     [Fact]

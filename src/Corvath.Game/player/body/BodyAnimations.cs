@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Animation;
+using Corvath.Engine.Maths;
 
 namespace Corvath.Game.Player.Body;
 
@@ -182,8 +183,37 @@ public static class BodyAnimations
 
     // ---- layer 1: the arms holding the weapon ----
 
-    /// <summary>Arm poses by weapon group: lowered, raised, reloading.</summary>
+    /// <summary>
+    /// The hand's turn that points the held model the way the body faces: the list under the hand lays the barrel
+    /// along the fingers (the hand's −Y), so the hand is turned until −Y points <paramref name="pitch"/> degrees below
+    /// the model's forward (−90 is level), whatever the arm's turns above it.
+    /// </summary>
+    private static Vector3 HandFor(Pose pose, string side, float pitch, float yaw = 0f)
+    {
+        var upper = pose.Turns.TryGetValue(side + "UpperArm", out var u) ? u : Vector3.Zero;
+        var lower = pose.Turns.TryGetValue(side + "LowerArm", out var l) ? l : Vector3.Zero;
+        var arm = Quat.Euler(upper) * Quat.Euler(lower);
+        var e = Quat.ToEuler(Quaternion.Inverse(arm) * Quat.Euler(pitch, yaw, 0f));
+        return new Vector3(Mathx.WrapAngle180(e.X), Mathx.WrapAngle180(e.Y), Mathx.WrapAngle180(e.Z));
+    }
+
+    /// <summary>Arm poses by weapon group (lowered, raised, reloading), the holding hand turned to point the weapon.</summary>
     private static Pose Arms(int type, int arms, float p)
+    {
+        var pose = ArmTurns(type, arms, p);
+        bool raised = arms == 1;
+        switch (type)
+        {
+            case 0: break;
+            case 6: pose.Turns["LeftHand"] = HandFor(pose, "Left", raised ? -90f : -30f); break;
+            case 7: if (!raised) pose.Turns["RightHand"] = HandFor(pose, "Right", -40f); break;
+            case 1 or 2: pose.Turns["RightHand"] = HandFor(pose, "Right", raised ? -100f : -60f); break;
+            default: pose.Turns["RightHand"] = HandFor(pose, "Right", raised ? -90f : arms == 3 ? -75f : -62f, raised ? 0f : -12f); break;
+        }
+        return pose;
+    }
+
+    private static Pose ArmTurns(int type, int arms, float p)
     {
         var pose = new Pose();
         float s = S(p);

@@ -88,8 +88,9 @@ public static class BodyRig
         Piece(chest, "Pack", MeshFactory.Box(0.3f, 0.3f, 0.1f), Vest, new Vector3(0f, 0.14f, -0.15f));
         Piece(chest, "Pouches", MeshFactory.Box(0.3f, 0.08f, 0.05f), Belt, new Vector3(0f, 0.02f, 0.13f));
         var neck = Bone("Neck", chest);
-        Piece(neck, "Throat", MeshFactory.Cylinder(0.05f, 0.1f, 10), Skin, new Vector3(0f, 0.03f, 0f));
         var head = Bone("Head", neck);
+        // The throat hangs from the head, so a shrunk head (the first-person body) takes it along.
+        Piece(head, "Throat", MeshFactory.Cylinder(0.05f, 0.12f, 10), Skin, new Vector3(0f, -0.04f, 0f));
         Piece(head, "Face", MeshFactory.Sphere(0.105f, 16, 12), Skin, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.92f, 1.08f, 1f));
         Piece(head, "Helmet", MeshFactory.Sphere(0.125f, 16, 10), Helmet, new Vector3(0f, 0.15f, -0.005f), new Vector3(1f, 0.72f, 1.05f));
         Piece(head, "Brim", MeshFactory.Box(0.24f, 0.025f, 0.26f), Helmet, new Vector3(0f, 0.125f, 0f));

@@ -29,6 +29,11 @@ public static class PlayerBodySetup
         _ => 5,
     };
 
+    /// <summary>Turn of the weapon model list under the right hand: the barrel along the fingers, the top toward the back of the hand.</summary>
+    public static readonly Vector3 HandAngles = new(90f, 0f, 0f);
+    /// <summary>Where a held model's grip sits under the list: a little into the fist.</summary>
+    public static readonly Vector3 HeldOffset = new(0f, 0.01f, 0.05f);
+
     public static PlayerCharacter_Krt Build(SceneObject root, SceneObject body, PlayerWeapons_Krt? inventory, WeaponCatalog? catalog)
     {
         var model = BodyRig.Build();
@@ -63,21 +68,21 @@ public static class PlayerBodySetup
         // Third person: the model's origin is between its feet, a metre below the standing body's centre.
         c.modelUp = 1f;
         c.tpMeshScale = 1f;
-        // First person: life size, a little lower and behind the camera so that looking down shows chest, belly and legs.
+        // First person: life size, feet a little ahead of the camera and leaning back, so that looking down shows the
+        // legs while chest and shoulders stay behind the view.
         c.modelStandScale = c.modelCrouchScale = 1f;
         c.modelUpFP = c.modelUpRun = 1.02f;
         c.modelUpCrouch = c.modelUpCrouchUnarmed = 1.02f;
-        c.modelForward = c.modelForwardSprint = -0.2f;
-        c.modelForwardCrouch = -0.22f;
+        c.modelForward = c.modelForwardSprint = 0.1f;
+        c.modelForwardCrouch = 0.02f;
         c.modelForwardDown = -0.55f;
-        c.modelPitch = c.modelPitchCrouch = 0f;
-        c.modelPitchRun = -6f;
+        c.modelPitch = c.modelPitchCrouch = -13f;
+        c.modelPitchRun = -18f;
         c.sprintStrafeRight = 0.12f;
         c.forwardYawAng = 0f;
-        c.idleYawAng = 18f;
+        c.idleYawAng = 10f;
         c.idleYawAngUnarmed = 0f;
-        // The weapon model list under the right hand: the barrel along the fingers, the top toward the back of the hand.
-        c.weaponModelParentAngles = new Vector3(90f, 0f, 0f);
+        c.weaponModelParentAngles = HandAngles;
         // Look pitch into bends: half in the spine, half in the chest (negative pitch is up); a little when prone.
         c.mLookAng = c.mLookAng2 = new Vector3(-0.5f, 0f, 0f);
         c.mLookAngBow = c.mLookAngBow2 = new Vector3(-0.5f, 0f, 0f);
@@ -123,7 +128,7 @@ public static class PlayerBodySetup
                     record.weaponObjectBack = Quiver(list);
                     break;
                 default:
-                    var model = Held(list, kind, def.Name + " (third person)", new Vector3(0f, 0.01f, 0.05f));
+                    var model = Held(list, kind, def.Name + " (third person)", HeldOffset);
                     record.weaponObject = model;
                     if (kind is WeaponModelKind.Sidearm or WeaponModelKind.Pistol) model.AddComponent<Animator>().Controller = PartKick("Pistol", "Slide", kind);
                     if (kind == WeaponModelKind.Shotgun) model.AddComponent<Animator>().Controller = PartKick("Shotgun", "Pump", kind);

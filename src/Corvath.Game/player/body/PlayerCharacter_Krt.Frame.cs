@@ -18,7 +18,8 @@ public sealed partial class PlayerCharacter_Krt
     private bool Aiming => FPSPlayerComponent is { zoomed: true };
     private bool Dead => FPSPlayerComponent is { } p && PlayerLife.IsDead(p.hitPoints);
 
-    /// <summary>How much lower the body's centre sits than when standing: the capsule shrinks about its centre and drops.</summary>
+    /// <summary>How much lower the body's centre sits than when standing (the capsule shrinks about its centre and drops),
+    /// so the model, which hangs a fixed distance below the centre, is lifted by it to keep its feet on the ground.</summary>
     private float CapsuleDrop => walkerComponent is { capsule: { } c } w ? MathF.Max(0f, (w.standingCapsuleheight - c.Height) * 0.5f) : 0f;
 
     public void OnFrame()
@@ -200,7 +201,7 @@ public sealed partial class PlayerCharacter_Krt
 
         model.LocalScale = new Vector3(modelScaleAmt);
         var p = body.Position;
-        var target3 = new Vector3(p.X, p.Y - modelUpAmt - CapsuleDrop, p.Z);
+        var target3 = new Vector3(p.X, p.Y - modelUpAmt + CapsuleDrop, p.Z);
         tempBodyPosition = sdt > 0f ? Mathx.DampedSmooth(tempBodyPosition, target3, ref dampvel, modelPosSmoothSpeed, sdt) : target3;
         tempBodyAngles = new Vector3(modelPitchAmt, rotAngleAmt + bodyAngAmt + swimFireAngAmt + bodyYaw, 0f);
         model.SetPositionAndRotation(tempBodyPosition + body.Forward * modelForwardAmt + body.Right * modelRightAmt, Quat.Euler(tempBodyAngles));
@@ -223,7 +224,7 @@ public sealed partial class PlayerCharacter_Krt
     {
         model.LocalScale = new Vector3(tpMeshScale);
         var p = body.Position;
-        var target = new Vector3(p.X, p.Y - modelUp - CapsuleDrop, p.Z);
+        var target = new Vector3(p.X, p.Y - modelUp + CapsuleDrop, p.Z);
         float smooth = CameraControlComponent?.smoothSpeed ?? 0.03f;
         // A teleport (respawn, hand-off) is followed at once.
         if (Vector3.DistanceSquared(tempSmoothedPos, target) > 25f) { tempSmoothedPos = target; dampvel = Vector3.Zero; }
