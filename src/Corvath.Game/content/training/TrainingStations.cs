@@ -21,7 +21,7 @@ public sealed class TrainingStations : Logic
         {
             ["Spawn"] = (Spawn, SpawnYaw),
             ["Slopes"] = (new Vector3(14f, 0f, 3f), 0f),
-            ["Steps"] = (new Vector3(-9.5f, 0f, 3.5f), 0f),
+            ["Steps"] = (new Vector3(-9.5f, 0f, 2f), 0f),
             ["Tunnel"] = (new Vector3(TunnelEntrance.X, 0f, TunnelEntrance.Z - 2f), 0f),
             ["Tower"] = (new Vector3(-24.5f, 0f, 7.5f), 0f),
             ["TowerTop"] = (new Vector3(-24.5f, TowerMax.Y, 12f), 0f),
