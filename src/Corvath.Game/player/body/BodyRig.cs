@@ -95,21 +95,28 @@ public static class BodyRig
         Piece(head, "Helmet", MeshFactory.Sphere(0.125f, 16, 10), Helmet, new Vector3(0f, 0.15f, -0.005f), new Vector3(1f, 0.72f, 1.05f));
         Piece(head, "Brim", MeshFactory.Box(0.24f, 0.025f, 0.26f), Helmet, new Vector3(0f, 0.125f, 0f));
 
+        // PERF: both sides share their meshes, so the renderer draws each pair of limbs as one instanced draw.
+        var sleeve = MeshFactory.Capsule(0.058f, UpperArm + 0.05f, 10, 4);
+        var forearm = MeshFactory.Capsule(0.047f, LowerArm + 0.04f, 10, 4);
+        var glove = MeshFactory.Box(0.07f, 0.1f, 0.045f);
+        var thighMesh = MeshFactory.Capsule(0.078f, UpperLeg + 0.06f, 10, 4);
+        var shinMesh = MeshFactory.Capsule(0.062f, LowerLeg + 0.04f, 10, 4);
+        var boot = MeshFactory.Box(0.11f, 0.09f, 0.26f);
         foreach (var side in (string[])["Left", "Right"])
         {
             var upper = Bone(side + "UpperArm", chest);
-            Piece(upper, "Sleeve", MeshFactory.Capsule(0.058f, UpperArm + 0.05f, 10, 4), Jacket, new Vector3(0f, -UpperArm * 0.5f, 0f));
+            Piece(upper, "Sleeve", sleeve, Jacket, new Vector3(0f, -UpperArm * 0.5f, 0f));
             var lower = Bone(side + "LowerArm", upper);
-            Piece(lower, "Forearm", MeshFactory.Capsule(0.047f, LowerArm + 0.04f, 10, 4), Jacket, new Vector3(0f, -LowerArm * 0.5f, 0f));
+            Piece(lower, "Forearm", forearm, Jacket, new Vector3(0f, -LowerArm * 0.5f, 0f));
             var hand = Bone(side + "Hand", lower);
-            Piece(hand, "Glove", MeshFactory.Box(0.07f, 0.1f, 0.045f), Gloves, new Vector3(0f, -0.05f, 0f));
+            Piece(hand, "Glove", glove, Gloves, new Vector3(0f, -0.05f, 0f));
 
             var thigh = Bone(side + "UpperLeg", hips);
-            Piece(thigh, "Thigh", MeshFactory.Capsule(0.078f, UpperLeg + 0.06f, 10, 4), Trousers, new Vector3(0f, -UpperLeg * 0.5f, 0f));
+            Piece(thigh, "Thigh", thighMesh, Trousers, new Vector3(0f, -UpperLeg * 0.5f, 0f));
             var shin = Bone(side + "LowerLeg", thigh);
-            Piece(shin, "Shin", MeshFactory.Capsule(0.062f, LowerLeg + 0.04f, 10, 4), Trousers, new Vector3(0f, -LowerLeg * 0.5f, 0f));
+            Piece(shin, "Shin", shinMesh, Trousers, new Vector3(0f, -LowerLeg * 0.5f, 0f));
             var foot = Bone(side + "Foot", shin);
-            Piece(foot, "Boot", MeshFactory.Box(0.11f, 0.09f, 0.26f), Boots, new Vector3(0f, -0.045f, 0.05f));
+            Piece(foot, "Boot", boot, Boots, new Vector3(0f, -0.045f, 0.05f));
         }
         return root;
     }
