@@ -375,6 +375,20 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_prone_body_lies_on_its_shadow()
+    {
+        var b = new BodyWorld();
+        var shadow = b.W.Engine.Scenes.ActiveScene.FindComponent<BodyShadow>()!;
+        b.W.Tap("Z");
+        b.W.RunFor(1.2f);
+        Assert.True(b.W.Walker.prone);
+        var offset = shadow.Centre - b.W.Position;
+        Assert.True(new Vector2(offset.X, offset.Z).Length() < 0.05f, $"the shadow lies {offset} from the body");
+        // Stretched along the body, not toward the sun.
+        Assert.True(MathF.Abs(Vector3.Dot(shadow.Transform.Forward, b.W.Body.Transform.Forward)) > 0.99f);
+    }
+
+    [Fact]
     public void A_weapon_model_list_longer_than_the_inventory_is_cut_to_it()
     {
         var w = new PlainWorld();

@@ -90,7 +90,8 @@ public sealed class BodyShadow : Logic, ICreateHook, IAfterFrameHook
         }
         Vector3 normal = ground ? hit.Normal : Vec.Up;
         Vector3 foot = ground ? hit.Point : new Vector3(centre.X, feet, centre.Z);
-        Centre = foot + along * ((length - width) * 0.5f) + normal * 0.015f;
+        // Standing, the shadow starts at the feet and reaches away; a lying body's shadow lies under its middle.
+        Centre = foot + along * (lying ? 0f : (length - width) * 0.5f) + normal * 0.015f;
         Transform.SetPositionAndRotation(Centre, Quat.LookRotation(along - normal * Vector3.Dot(along, normal), normal));
         Transform.LocalScale = new Vector3(width, 1f, length);
     }

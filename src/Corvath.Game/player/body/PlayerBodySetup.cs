@@ -74,9 +74,12 @@ public static class PlayerBodySetup
         c.modelUpFP = c.modelUpRun = 1.02f;
         c.modelUpCrouch = c.modelUpCrouchUnarmed = 1.02f;
         c.modelForward = c.modelForwardSprint = 0.1f;
-        c.modelForwardCrouch = 0.02f;
-        c.modelForwardDown = -0.55f;
-        c.modelPitch = c.modelPitchCrouch = -13f;
+        // Crouched the body leans forward over its knees (so it leans back more and moves back), prone it lies
+        // forward of its hips (so it moves back): chest and shoulders stay behind the camera.
+        c.modelForwardCrouch = -0.25f;
+        c.modelForwardDown = -1.05f;
+        c.modelPitch = -13f;
+        c.modelPitchCrouch = -30f;
         c.modelPitchRun = -18f;
         c.sprintStrafeRight = 0.12f;
         c.forwardYawAng = 0f;
