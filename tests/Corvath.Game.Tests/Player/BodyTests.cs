@@ -186,6 +186,30 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void Another_camera_with_the_view_sees_the_whole_model_not_the_first_person_body()
+    {
+        var b = new BodyWorld();
+        var body = b.Body;
+        b.W.RunFor(0.2f);
+        Assert.Equal(1, body.RenderMode);
+        var other = new SceneObject("Intro Camera").AddComponent<Engine.Rendering.Camera>();
+        other.Transform.Position = b.W.Position + new Vector3(3f, 2f, 3f);
+        var handoff = CameraDirector.Of(b.W.Engine).HandTo(other, "test view");
+        b.W.Step();
+        Assert.Equal(0, body.RenderMode);
+        Assert.All(body.AllSkinnedMeshes, r => Assert.Equal(ShadowMode.On, r.Shadows));
+        Assert.All(body.fpBodyRenderers, r => Assert.False(r.Enabled));
+        // Standing upright on its feet, not leaning back as the first-person body does.
+        b.W.RunFor(0.3f);
+        Assert.True(Vector3.Dot(body.Transform.Up, Vector3.UnitY) > 0.999f);
+
+        handoff.End();
+        b.W.Step(2);
+        Assert.Equal(1, body.RenderMode);
+        Assert.All(body.fpBodyRenderers, r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
     public void Coming_back_to_first_person_hides_the_legs_for_a_moment_and_snaps_them_into_place()
     {
         var b = new BodyWorld();

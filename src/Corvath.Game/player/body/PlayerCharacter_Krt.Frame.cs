@@ -38,15 +38,19 @@ public sealed partial class PlayerCharacter_Krt
         float d = input.deadzone;
         float bodyYaw = body.EulerAngles.Y;
 
+        // While another camera has the view (the level intro, the target camera) the player is seen from outside:
+        // the whole model stands there and the headless first-person body is hidden.
+        bool seenFromOutside = !OwnsView();
+
         // 2–4: where the model stands.
-        if (!thirdPerson && displayVisibleBody) PlaceFirstPerson(walker, body, model, sdt, now, bodyYaw);
+        if (!thirdPerson && displayVisibleBody && !seenFromOutside) PlaceFirstPerson(walker, body, model, sdt, now, bodyYaw);
         else PlaceThirdPerson(body, model, sdt, bodyYaw);
         if (fpBodyTransform is { } fp)
         {
             fp.SetPositionAndRotation(model.Position, model.Rotation);
             fp.LocalScale = model.LocalScale;
         }
-        ApplyRenderMode(thirdPerson);
+        ApplyRenderMode(thirdPerson || seenFromOutside);
 
         // 6: movement input.
         moveInputs = new Vector2(walker.inputX, walker.inputY);
@@ -151,6 +155,15 @@ public sealed partial class PlayerCharacter_Krt
         spineAngles = LerpAngles(spineAngles, spineAnglesAmt, dt);
         chestAngles = LerpAngles(chestAngles, chestAnglesAmt, dt);
     }
+
+    /// <summary>Whether the player's own camera is the view (or no camera is at all, as in a bare test).</summary>
+    private bool OwnsView()
+    {
+        if (_ownCamera is null && mainCamTransform is { } cam) _ownCamera = cam.SceneObject.GetComponent<Camera>();
+        return Camera.MainOf(Engine) is not { } view || _ownCamera is null || view == _ownCamera;
+    }
+
+    private Camera? _ownCamera;
 
     private static Vector3 LerpAngles(Vector3 a, Vector3 b, float dt) => new(
         Mathx.LerpAngle(a.X, b.X, 12f * dt), Mathx.LerpAngle(a.Y, b.Y, 24f * dt), Mathx.LerpAngle(a.Z, b.Z, 12f * dt));
