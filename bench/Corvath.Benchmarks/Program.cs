@@ -15,6 +15,7 @@ public static class Program
         ["content"] = ("level content: load and check all files; one level's scenery in world space", ContentBenchmark.Run),
         ["levelbuild"] = ("level templates: build all from the catalog, rebuild the scene, one frame of a placed level", LevelBuildBenchmark.Run),
         ["walker"] = ("the player's physics step with its probes, walking in the training scene [frames] [rounds]", WalkerBenchmark.Run),
+        ["body"] = ("the player's visible body: model frame, two animators, bends and shadow, walking in third person [frames] [rounds]", BodyBenchmark.Run),
         ["vitals"] = ("the player's vitals frame routine with regeneration, hunger, thirst, HUD and hits [frames] [rounds]", VitalsBenchmark.Run),
         ["weapon-switch"] = ("a weapon switch in the full rig (time, bytes) and steady frames with a weapon raised [switches] [frames]", WeaponSwitchBenchmark.Run),
         ["weapon-fire"] = ("automatic fire with the firing effects (kick, flash, light, smoke, casings) in the training scene [frames] [rounds]", FiringEffectsBenchmark.Run),

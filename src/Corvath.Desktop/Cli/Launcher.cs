@@ -49,6 +49,7 @@ public static class Launcher
         engine.Scenes.Add(RenderDemo.SceneName, RenderDemo.Build);
         engine.Scenes.Add(RenderDemo.SceneName + "Plain", s => RenderDemo.Build(s, effects: false));
         engine.Scenes.Add(Corvath.Game.Content.LevelBuild.LevelPreview.SceneName, Corvath.Game.Content.LevelBuild.LevelPreview.Build); // --level N, or 101..105
+        engine.Scenes.Add(Corvath.Game.Content.Training.BodyPosesScene.SceneName, Corvath.Game.Content.Training.BodyPosesScene.Build); // the body's poses
         engine.Scenes.Add(Corvath.Game.Weapons.Models.WeaponPreview.SceneName, Corvath.Game.Weapons.Models.WeaponPreview.Build); // --weapon N
         engine.Scenes.Add(Corvath.Game.Weapons.Effects.ImpactPreview.SceneName, Corvath.Game.Weapons.Effects.ImpactPreview.Build); // --impact VIEW
         // autoplay

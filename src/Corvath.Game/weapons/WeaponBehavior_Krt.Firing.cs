@@ -162,7 +162,8 @@ public sealed partial class WeaponBehavior_Krt
         var walker = FPSWalkerComponent;
         bool thirdPerson = CameraControlComponent is { thirdPerson: true };
         if (!meleeActive && ((doReload && bulletsLeft <= 0) || (!doReload && ammo <= 0) || (semiAuto && semiState))) return;
-        if (CameraControlComponent is { rotating: true } || (disableFiring && thirdPerson)) return;
+        // The body model sets disableFiring for the 0.7 s of a prone transition: no shot then, in either view.
+        if (CameraControlComponent is { rotating: true } || disableFiring) return;
         if (walker is { holdingBreath: true } && !meleeActive && !(fireableUnderwater && !walker.lowerGunForSwim))
         {
             if (cantFireState)

@@ -146,6 +146,7 @@ public static class PlayerAssembly
             rigSetup.oneCamNearPlane = view.NearClipPlane;
             rigSetup.mainOneCamMask = view.CullingMask;
         }
+        rigSetup.WeaponCamera = cameraObj.Transform.Find(PlayerView.WeaponCameraName)?.SceneObject;
 
         walker.mainObj = mainObj;
         walker.weaponObj = weaponObj;
@@ -169,9 +170,27 @@ public static class PlayerAssembly
         control.FPSWalkerComponent = walker;
         control.InputComponent = input;
         PlayerHud.Build(player, leanObj, loadout?.Catalog);
+        BodyAndDragging(mainObj, body, control, weapons, loadout);
         Levels.OptionsMenuSetup.AddTo(rig, player);
         CinemaCameraSetup.Add(scene, cameraObj, feet, yaw);
         return body;
+    }
+
+    /// <summary>The visible body model; loose bodies on the default layer can be carried (use held) and thrown (fire).</summary>
+    private static void BodyAndDragging(SceneObject mainObj, SceneObject body, CameraControl control, PlayerWeapons_Krt weapons, PlayerLoadout? loadout)
+    {
+        Player.Body.PlayerBodySetup.Build(mainObj, body, weapons, loadout?.Catalog);
+        var dragger = body.AddComponent<DragRigidbody_Krt>();
+        dragger.layersToDrag = 1 << GameLayers.Default;
+        dragger.dropOnPlayerCollision = true;
+        dragger.CameraControlComponent = control;
+        var hint = body.AddComponent<DragHint>();
+        hint.DragComponent = dragger;
+        if (body.GetComponent<FPSPlayer_Krt>()?.canvasObj is { } hud)
+        {
+            hint.hintText = UI.UiKit.Label("dragHint", hud, "", 20, UI.UiKit.Centre, new Vector2(620, 30), new Vector2(0, -100), CrosshairHud.PromptColour);
+            hint.hintText.SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>The camera's jump and land dips, played on its controller's vertical offset.</summary>

@@ -20,7 +20,16 @@ public static class LevelGeometry
 {
     /// <summary>A solid piece: <paramref name="size"/> is the box's full size (a sphere uses size.X as its diameter).</summary>
     public static SceneObject Solid(string name, SolidShape shape, Vector3 position, Quaternion rotation, Vector3 size,
-        Color colour, string surfaceTag = SceneObject.Untagged, Transform? parent = null)
+        Color colour, string surfaceTag = SceneObject.Untagged, Transform? parent = null) =>
+        Solid(name, shape, position, rotation, size, colour, null, surfaceTag, parent);
+
+    /// <summary>A solid piece drawn with a patterned surface (a box's texture runs in metres on every face).</summary>
+    public static SceneObject SurfacedSolid(string name, SolidShape shape, Vector3 position, Quaternion rotation, Vector3 size,
+        SurfaceLook look, string surfaceTag = SceneObject.Untagged, Transform? parent = null) =>
+        Solid(name, shape, position, rotation, size, Color.White, look, surfaceTag, parent);
+
+    private static SceneObject Solid(string name, SolidShape shape, Vector3 position, Quaternion rotation, Vector3 size,
+        Color colour, SurfaceLook? look, string surfaceTag, Transform? parent)
     {
         var go = new SceneObject(name) { Tag = surfaceTag };
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
@@ -39,10 +48,10 @@ public static class LevelGeometry
                 break;
             default:
                 go.AddComponent<BoxCollider>().Size = size;
-                renderer.Mesh = MeshFactory.Box(size.X, size.Y, size.Z);
+                renderer.Mesh = look is not null ? TrainingLooks.MetreBox(size, look.TileMetres) : MeshFactory.Box(size.X, size.Y, size.Z);
                 break;
         }
-        renderer.SharedMaterial = MaterialFor(colour);
+        renderer.SharedMaterial = look?.Material ?? MaterialFor(colour);
         return go;
     }
 
@@ -80,12 +89,23 @@ public static class LevelGeometry
     public static SceneObject Block(string name, Vector3 min, Vector3 max, Color colour, string surfaceTag = SceneObject.Untagged) =>
         Solid(name, SolidShape.Box, (min + max) * 0.5f, Quaternion.Identity, max - min, colour, surfaceTag);
 
+    /// <summary>An upright box from min to max with a patterned surface.</summary>
+    public static SceneObject SurfacedBlock(string name, Vector3 min, Vector3 max, SurfaceLook look, string surfaceTag = SceneObject.Untagged) =>
+        SurfacedSolid(name, SolidShape.Box, (min + max) * 0.5f, Quaternion.Identity, max - min, look, surfaceTag);
+
     /// <summary>
     /// A ramp <paramref name="width"/> wide rising along +Z at <paramref name="degrees"/> from (x, 0, z0) over
     /// <paramref name="length"/> metres of slope surface; its top surface meets the ground at z0.
     /// </summary>
     public static SceneObject Ramp(string name, float x, float z0, float width, float length, float degrees, Color colour,
-        string surfaceTag = SceneObject.Untagged)
+        string surfaceTag = SceneObject.Untagged) => Ramp(name, x, z0, width, length, degrees, colour, null, surfaceTag);
+
+    /// <summary>A ramp with a patterned surface.</summary>
+    public static SceneObject SurfacedRamp(string name, float x, float z0, float width, float length, float degrees, SurfaceLook look,
+        string surfaceTag = SceneObject.Untagged) => Ramp(name, x, z0, width, length, degrees, Color.White, look, surfaceTag);
+
+    private static SceneObject Ramp(string name, float x, float z0, float width, float length, float degrees, Color colour,
+        SurfaceLook? look, string surfaceTag)
     {
         const float thickness = 0.6f;
         float a = degrees * MathF.PI / 180f;
@@ -93,7 +113,7 @@ public static class LevelGeometry
         var normal = new Vector3(0f, MathF.Cos(a), -MathF.Sin(a));
         var along = new Vector3(0f, MathF.Sin(a), MathF.Cos(a));
         Vector3 centre = new Vector3(x, 0f, z0) - normal * (thickness * 0.5f) + along * (length * 0.5f);
-        return Solid(name, SolidShape.Box, centre, rotation, new Vector3(width, thickness, length), colour, surfaceTag);
+        return Solid(name, SolidShape.Box, centre, rotation, new Vector3(width, thickness, length), colour, look, surfaceTag, null);
     }
 
     /// <summary>A trigger box (water, ladders) on <paramref name="layer"/>, seen through a see-through

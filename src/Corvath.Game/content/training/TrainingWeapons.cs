@@ -26,12 +26,11 @@ public static class TrainingWeapons
         "T grenade select · G throw grenade\n" +
         "X drop · F pick up (at the table)";
 
-    private static readonly Color Timber = new(0.55f, 0.40f, 0.25f);
 
     public static void Build(WeaponCatalog? weapons)
     {
         var t = TableTop;
-        LevelGeometry.Block("Weapon Table", new Vector3(t.X - 0.6f, 0f, t.Z - 1.2f), new Vector3(t.X + 0.6f, t.Y, t.Z + 1.2f), Timber, GameTags.Wood);
+        LevelGeometry.SurfacedBlock("Weapon Table", new Vector3(t.X - 0.6f, 0f, t.Z - 1.2f), new Vector3(t.X + 0.6f, t.Y, t.Z + 1.2f), TrainingLooks.Planks, GameTags.Wood);
         if (weapons is not null)
             for (int i = 0; i < OnTable.Length; i++)
             {
