@@ -11,7 +11,7 @@ namespace Corvath.Game.Player;
 public sealed partial class FPSRigidBodyWalker_Krt
 {
     private bool _ready;
-    private bool _proneHeldBefore, _pronePending;
+    private bool _proneHeldBefore, _pronePending, _crouchHeldBefore, _crouchPending;
 
     public void OnEnabled()
     {
@@ -102,7 +102,11 @@ public sealed partial class FPSRigidBodyWalker_Krt
         // 3. Crouch toggles.
         if (allowCrouch)
         {
-            if (!input.crouchHold || swimming || climbing)
+            // As for prone: a press in the level's first moments, before the change delay has run out, is kept.
+            bool crouchPressedNow = input.crouchHold && !_crouchHeldBefore;
+            _crouchHeldBefore = input.crouchHold;
+            if (crouchPressedNow && !(now > lastCrouchTime + crouchDelay) && Time.SceneTime <= crouchDelay) _crouchPending = true;
+            if (!(input.crouchHold || _crouchPending) || swimming || climbing)
             {
                 crouchState = false;
                 if ((sprintActive || climbing || swimming) && RoomToStand()) { crouched = false; camDampSpeed = 0.2f; }
@@ -124,6 +128,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
                 }
                 else if (RoomToStand()) { camDampSpeed = 0.2f; crouched = false; lastCrouchTime = now; }
                 crouchState = true;
+                _crouchPending = false;
             }
         }
 

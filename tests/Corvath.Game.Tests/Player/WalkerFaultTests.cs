@@ -60,18 +60,22 @@ public sealed class WalkerFaultTests
     }
 
     [Theory]
-    [InlineData(0.1f)]
-    [InlineData(0.5f)]
-    public void A_prone_press_in_the_first_moments_of_a_level_is_kept(float pressAt)
+    [InlineData("Z", 0.1f)]
+    [InlineData("Z", 0.5f)]
+    [InlineData("C", 0.1f)]
+    [InlineData("C", 0.4f)]
+    public void A_stance_press_in_the_first_moments_of_a_level_is_kept(string key, float pressAt)
     {
         var w = new TrainingWorld(pastStartDelays: false);
+        bool prone = key == "Z";
+        bool Changed() => prone ? w.Walker.prone : w.Walker.crouched;
         w.RunFor(MathF.Max(0f, pressAt - (float)w.Engine.Time.SceneTime));
-        Assert.True((float)w.Engine.Time.SceneTime < w.Walker.proneDelay);
-        w.Tap("Z");
+        Assert.True((float)w.Engine.Time.SceneTime < (prone ? w.Walker.proneDelay : w.Walker.crouchDelay));
+        w.Tap(key);
         w.RunFor(1f);
-        Assert.True(w.Walker.prone, "the press was lost");
+        Assert.True(Changed(), "the press was lost");
         // Kept once only: the press does not toggle again later.
         w.RunFor(1f);
-        Assert.True(w.Walker.prone);
+        Assert.True(Changed());
     }
 }
