@@ -27,6 +27,11 @@ public sealed class RunOptions
     /// <summary>Unscaled seconds per frame of a headless run.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
+    // ---- time demo ----
+    /// <summary>Window runs: play the scripted run drawing as fast as possible and print the frame-time figures.</summary>
+    public bool TimeDemo { get; set; }
+    // ---- end time demo ----
+
     /// <summary>Values of options that later subsystems registered with <see cref="CommandLine.Register"/> (name without dashes).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 }
@@ -54,6 +59,7 @@ public static class CommandLine
         new("data-dir", "DIR", "keep settings, saves and logs in DIR (also: CORVATH_DATA_DIR)", (o, v) => { o.DataDir = v; return null; }),
         new("screenshot", "FILE", "save a picture of the last frame (window runs)", (o, v) => { o.Screenshot = v; return null; }),
         new("level", "N", "start at level N", (o, v) => WholeNumber(v, 0, n => o.Level = n)),
+        new("timedemo", null, "play the scripted run drawing as fast as possible, then print frame-time p50/p95/p99/max and save a plot (window runs)", (o, _) => { o.TimeDemo = true; return null; }),
         new("help", null, "list the options", (o, _) => { o.Help = true; return null; }),
     ];
 
