@@ -24,6 +24,9 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     private readonly GpuResources _gpu;
     private readonly SceneRenderer _scene;
     private readonly PostProcess _post;
+    private readonly ScaledPicture _scaled = new();
+    private readonly RenderQuality _quality;
+    private long _lastRenderTicks;
     private readonly FontCache _fonts;
     private readonly OverlayRenderer _overlay;
     private readonly List<EngineCamera> _cameras = new();
@@ -45,6 +48,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         _appliedFrameRate = options.TargetFrameRate > 0 ? options.TargetFrameRate : -1;
         ScreenState.Of(engine).TargetFrameRate = _appliedFrameRate;
         _ui = UiSystem.Install(engine);
+        _quality = RenderQuality.Of(engine);
         if (!_scene.ShaderReady) engine.Log.Warn("The lit shader did not compile; meshes draw with raylib's default shader.");
     }
 
@@ -88,7 +92,20 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         Stats.DrawCalls = 0;
         Stats.Triangles = 0;
         _scene.DrawCalls = _scene.Triangles = 0;
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
+        // The quality follows its preferences; auto mode is fed the time between two frames' drawing.
+        _quality.Refresh();
+        long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastRenderTicks != 0) _quality.FrameTime((float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastRenderTicks, ticks).TotalMilliseconds);
+        _lastRenderTicks = ticks;
+        _scene.MaxLights = _quality.MaxLights;
+        var (w, h) = ScaledPicture.SizeFor(screenW, screenH, _quality.Scale);
+        bool scaled = w != screenW || h != screenH;
+        if (scaled)
+        {
+            _scaled.Begin(w, h);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
         CameraDirector.Of(_engine).CamerasToDraw(_cameras);
         if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var cam in _cameras)
@@ -99,10 +116,15 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
                 _scene.Render(cam, _engine, w, h);
                 var settings = SceneLook.Of(_engine.Scenes.ActiveScene);
-                _post.End(cam, SkyRenderer.SunDirection(settings, RenderRegistry.Of(_engine).Lights));
+                _post.End(cam, SkyRenderer.SunDirection(settings, RenderRegistry.Of(_engine).Lights), scaled ? _scaled : null);
                 _scene.DrawCalls++;
             }
             else _scene.Render(cam, _engine, w, h);
+        }
+        if (scaled)
+        {
+            _scaled.End(screenW, screenH);
+            _scene.DrawCalls++;
         }
         Stats.DrawCalls = _scene.DrawCalls;
         Stats.Triangles = _scene.Triangles;
@@ -162,6 +184,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     {
         _scene.Dispose();
         _post.Dispose();
+        _scaled.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
     }

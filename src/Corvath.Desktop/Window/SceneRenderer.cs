@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Count;
     }
 
+    /// <summary>Lights that shade each pixel (the render quality's light budget).</summary>
+    public int MaxLights = Shaders.MaxLights;
+
     public void Render(EngineCamera cam, EngineContext engine, int screenW, int screenH)
     {
         var reg = RenderRegistry.Of(engine);
@@ -82,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
 
-        _lit.SetFrame(pos, settings, reg.Lights);
+        _lit.SetFrame(pos, settings, reg.Lights, MaxLights);
         CollectAndDrawOpaque(cam, reg, pos);
         DrawTransparent();
         var camRight = RenderSpace.ToBackend(cam.Transform.Right);

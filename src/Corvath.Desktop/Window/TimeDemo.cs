@@ -54,21 +54,21 @@ public sealed class TimeDemo
     }
 
     /// <summary>
-    /// A player's first seconds, the same every run: a click to start, then sweeps of the view left and right,
-    /// the sights raised and lowered, and a shot every 0.8 s.
+    /// A player's first seconds, the same every run: Play clicked (where the scene has it), then sweeps of the view left and right,
+    /// the sights raised and lowered, and five shots three seconds apart.
     /// </summary>
     public static string BuiltInScript(float seconds)
     {
         var sb = new StringBuilder("# time demo: look around, aim, fire\n");
         void Line(double t, string command) => sb.Append(t.ToString("0.###", CultureInfo.InvariantCulture)).Append("s ").Append(command).Append('\n');
-        Line(0.5, "mouse button left down");
-        Line(0.6, "mouse button left up");
+        Line(1.5, "click PlayButton");
         for (double t = 1; t < seconds; t += 0.1)
         {
             int phase = (int)((t - 1) / 2) % 2;
             Line(t, phase == 0 ? "mouse move 12 1" : "mouse move -12 -1");
         }
-        for (double t = 2; t < seconds; t += 0.8)
+        // Levels hand out few bullets and fail when they are spent: five shots, three seconds apart.
+        for (double t = 4; t < seconds && t < 4 + 5 * 3; t += 3)
         {
             Line(t, "mouse button left down");
             Line(t + 0.05, "mouse button left up");
