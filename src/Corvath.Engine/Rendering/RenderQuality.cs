@@ -32,7 +32,7 @@ public sealed class RenderQuality
     private float _seenScale = float.NaN;
     private bool _seenScaleKey;
     private string? _warnedPreset;
-    private float _warnedScale = float.NaN;
+    private float? _warnedScale;
     private readonly float[] _window = new float[AutoWindow];
     private int _windowCount, _spareWindows;
 
@@ -84,7 +84,7 @@ public sealed class RenderQuality
         if (hasScale)
         {
             if (float.IsFinite(scale) && scale >= MinScale && scale <= MaxScale) s = scale;
-            else if (!scale.Equals(_warnedScale))
+            else if (_warnedScale is not { } w || !scale.Equals(w))
             {
                 _warnedScale = scale;
                 _log.Warn($"The stored \"{ScaleKey}\" is not a number from {MinScale:0.0} to {MaxScale:0.0}; using 1.");
