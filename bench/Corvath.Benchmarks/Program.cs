@@ -25,6 +25,7 @@ public static class Program
         ["break"] = ("one bottle breaking in level 18: the breaking hit and the shatter frame [loads]", BreakBenchmark.Run),
         ["impacts"] = ("impact effects: one hit per surface, one tracer, a frame of ten hits playing out [hits] [rounds]", ImpactBenchmark.Run),
         ["arena"] = ("the free-battle arena in faction war: eight creatures wandering, then hunting and biting [frames] [rounds]", ArenaBenchmark.Run),
+        ["played"] = ("a played level, Training and the arena headless: × real time, bytes allocated checked every frame [frames] [level]", PlayedLevelBenchmark.Run),
         ["damage"] = ("one hit delivered by the interface, upwards, by name and as a message; surface of a tag [hits] [rounds]", DamageBenchmark.Run),
     };
 

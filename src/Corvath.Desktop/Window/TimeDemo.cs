@@ -45,40 +45,12 @@ public sealed class TimeDemo
         {
             Directory.CreateDirectory(dataFolder);
             string path = Path.Combine(dataFolder, "timedemo.script");
-            File.WriteAllText(path, BuiltInScript(frames / 60f));
+            File.WriteAllText(path, TimeDemoScript.Text(frames / 60f));
             run.ScriptPath = path;
         }
         string name = run.Scene ?? "start scene";
         if (run.Level is { } level) name += " level " + level.ToString(CultureInfo.InvariantCulture);
         return new TimeDemo(new FixedFrameDeltas(1f / 60f, frames), name);
-    }
-
-    /// <summary>
-    /// A player's first seconds, the same every run: Play clicked (where the scene has it), then sweeps of the view left and right,
-    /// the sights raised and lowered, and five shots three seconds apart.
-    /// </summary>
-    public static string BuiltInScript(float seconds)
-    {
-        var sb = new StringBuilder("# time demo: look around, aim, fire\n");
-        void Line(double t, string command) => sb.Append(t.ToString("0.###", CultureInfo.InvariantCulture)).Append("s ").Append(command).Append('\n');
-        Line(1.5, "click PlayButton");
-        for (double t = 1; t < seconds; t += 0.1)
-        {
-            int phase = (int)((t - 1) / 2) % 2;
-            Line(t, phase == 0 ? "mouse move 12 1" : "mouse move -12 -1");
-        }
-        // Levels hand out few bullets and fail when they are spent: five shots, three seconds apart.
-        for (double t = 4; t < seconds && t < 4 + 5 * 3; t += 3)
-        {
-            Line(t, "mouse button left down");
-            Line(t + 0.05, "mouse button left up");
-        }
-        for (double t = 3; t + 2 < seconds; t += 6)
-        {
-            Line(t, "mouse button right down");
-            Line(t + 2.5, "mouse button right up");
-        }
-        return sb.ToString();
     }
 
     public bool Done => _all.Count >= _deltas.Count;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Corvath.Engine.Rendering;
 
@@ -85,4 +86,36 @@ public sealed class FrameTimeLog
     /// <summary>The one line a time demo prints: "frames 1140, p50 8.41 ms, p95 …, p99 …, max … ms".</summary>
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"frames {Count}, p50 {Percentile(50):0.00} ms, p95 {Percentile(95):0.00} ms, p99 {Percentile(99):0.00} ms, max {Max:0.00} ms");
+}
+
+/// <summary>The scripted run a time demo plays when it is given no script of its own (headless benchmarks play it too).</summary>
+public static class TimeDemoScript
+{
+    /// <summary>
+    /// A player's first seconds, the same every run: Play clicked (where the scene has it), then sweeps of the view left and right,
+    /// the sights raised and lowered, and five shots three seconds apart.
+    /// </summary>
+    public static string Text(float seconds)
+    {
+        var sb = new StringBuilder("# time demo: look around, aim, fire\n");
+        void Line(double t, string command) => sb.Append(t.ToString("0.###", CultureInfo.InvariantCulture)).Append("s ").Append(command).Append('\n');
+        Line(1.5, "click PlayButton");
+        for (double t = 1; t < seconds; t += 0.1)
+        {
+            int phase = (int)((t - 1) / 2) % 2;
+            Line(t, phase == 0 ? "mouse move 12 1" : "mouse move -12 -1");
+        }
+        // Levels hand out few bullets and fail when they are spent: five shots, three seconds apart.
+        for (double t = 4; t < seconds && t < 4 + 5 * 3; t += 3)
+        {
+            Line(t, "mouse button left down");
+            Line(t + 0.05, "mouse button left up");
+        }
+        for (double t = 3; t + 2 < seconds; t += 6)
+        {
+            Line(t, "mouse button right down");
+            Line(t + 2.5, "mouse button right up");
+        }
+        return sb.ToString();
+    }
 }
