@@ -37,7 +37,7 @@ public static class PlayedLevelBenchmark
         try
         {
             string script = Path.Combine(data, "run.script");
-            File.WriteAllText(script, TimeDemoScript.Text((Settle + frames) / 60f));
+            File.WriteAllText(script, Environment.GetEnvironmentVariable("CORVATH_BENCH_SCRIPT") is { } own ? File.ReadAllText(own) : TimeDemoScript.Text((Settle + frames) / 60f));
             var options = new RunOptions { Headless = true, Scene = sceneName, Level = level, DataDir = data, ScriptPath = script };
             var engine = EngineBootstrap.Create(options, new AppIdentity(GameSetup.ApplicationId, GameSetup.DisplayName), console: false);
             GameSetup.Configure(engine);
@@ -68,8 +68,13 @@ public static class PlayedLevelBenchmark
                 }
             }
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            // Where the frame's time goes: the physics steps alone, run again on the same world.
+            var world = Corvath.Engine.Physics.PhysicsWorld.Of(engine);
+            long ps = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 600; i++) world.Step(0.02f);
+            double stepMicros = Stopwatch.GetElapsedTime(ps).TotalMicroseconds / 600;
             string name = level is { } n ? $"{sceneName} level {n}" : sceneName;
-            Console.WriteLine($"{name,-22} {frames} frames: {seconds * 1e6 / frames,7:0.0} µs/frame, {frames * dt / seconds,6:0}× real time; " +
+            Console.WriteLine($"{name,-22} {frames} frames: {seconds * 1e6 / frames,7:0.0} µs/frame, {frames * dt / seconds,6:0}× real time (a physics step {stepMicros:0.0} µs); " +
                 $"frames allocating {allocatingFrames} (most {most} B, total {total} B{(firstAllocating >= 0 ? $", first at frame {firstAllocating}" : "")})");
             session.Complete(out _);
             return allocatingFrames;

@@ -19,16 +19,19 @@ public static class BareLoops
         Raylib.SetTargetFPS(0);
         var log = new FrameTimeLog(frames);
         var clock = new Stopwatch();
+        var cpuAtStart = TimeSpan.Zero;
         for (int i = 0; i < frames + 60 && !Raylib.WindowShouldClose(); i++)
         {
+            if (i == 60) cpuAtStart = Environment.CpuUsage.TotalTime;
             clock.Restart();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(120, 160, 220, 255));
             Raylib.EndDrawing();
             if (i >= 60) log.Add((float)clock.Elapsed.TotalMilliseconds);
         }
+        double cpu = (Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds / Math.Max(1, log.Count);
         Raylib.CloseWindow();
-        Console.WriteLine($"bare empty frame: {log.Summary()}");
+        Console.WriteLine($"bare empty frame: {log.Summary()}, cpu {cpu:0.00} ms/frame");
         return 0;
     }
 

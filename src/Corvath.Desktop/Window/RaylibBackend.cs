@@ -142,7 +142,15 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         }
         Raylib.EndDrawing();
         _drawing = false;
+        if (!_presentedOnce)
+        {
+            _presentedOnce = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            _engine.Log.Info($"First frame on screen {since.TotalMilliseconds:0} ms after the process started.");
+        }
     }
+
+    private bool _presentedOnce;
 
     private void DrawStats()
     {

@@ -70,12 +70,20 @@ public sealed class TimeDemo
         float ms = (float)_clock.Elapsed.TotalMilliseconds;
         _all.Add(ms);
         if (_all.Count > LoadingFrames) _measured.Add(ms);
+        else if (_all.Count == LoadingFrames) _cpuAtStart = Environment.CpuUsage.TotalTime;
     }
+
+    // Processor time of the whole process (the software rasteriser's threads included) over the measured frames:
+    // on a busy machine the wall-clock figures grow with other work, this one far less.
+    private TimeSpan _cpuAtStart;
+
+    /// <summary>Processor milliseconds the process spent per measured frame, all threads together.</summary>
+    public double CpuMsPerFrame => _measured.Count == 0 ? 0 : (Environment.CpuUsage.TotalTime - _cpuAtStart).TotalMilliseconds / _measured.Count;
 
     /// <summary>Prints the figures and writes the plot; call while the window is still open.</summary>
     public void Finish(EngineContext engine, string dataFolder, TextWriter output)
     {
-        string line = $"timedemo {_name}: {_measured.Summary()}";
+        string line = $"timedemo {_name}: {_measured.Summary()}, cpu {CpuMsPerFrame.ToString("0.00", CultureInfo.InvariantCulture)} ms/frame";
         output.WriteLine(line);
         engine.Log.Info(line);
         try
