@@ -50,3 +50,44 @@ public static class BareLoops
         return 0;
     }
 }
+
+/// <summary>
+/// <c>Corvath.Render.Benchmarks compare QUALITY [frames] [rounds]</c>: the render benchmark's engine frame at a quality
+/// preset against its bare loop, alternating blocks of frames in one window, with the median milliseconds of each
+/// (one preset per process: the benchmark scene is built once per process).
+/// </summary>
+public static class RenderComparison
+{
+    public static int Run(string quality, int frames, int rounds)
+    {
+        {
+            var b = new RenderBenchmarks { Quality = quality };
+            b.Setup();
+            var engine = new List<double>();
+            var bare = new List<double>();
+            for (int i = 0; i < 20; i++) { b.EngineFrame(); b.BareLoop(); }
+            for (int r = 0; r < rounds; r++)
+            {
+                engine.Add(Time(b.EngineFrame, frames));
+                bare.Add(Time(b.BareLoop, frames));
+            }
+            b.Cleanup();
+            double e = Median(engine), n = Median(bare);
+            Console.WriteLine($"{quality,-7} engine frame {e,6:0.00} ms   bare naive loop {n,6:0.00} ms   ratio {e / n:0.00}");
+        }
+        return 0;
+    }
+
+    private static double Time(Action frame, int frames)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) frame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+    }
+
+    private static double Median(List<double> v)
+    {
+        v.Sort();
+        return v[v.Count / 2];
+    }
+}
