@@ -14,7 +14,8 @@ namespace Corvath.Benchmarks;
 /// and widget systems, the time demo's scripted run: look around, aim, five shots): how many times faster than real
 /// time the frames run, and the bytes each engine frame allocates (the script feeding it is not counted), checked frame by frame (not averaged) after the
 /// loading seconds. Scenes: a level of Game_Scene, Training and the arena (GamePlay).
-/// <c>played [frames] [level]</c>.
+/// <c>played [frames] [level]</c>; with CORVATH_BENCH_FRAMES set it lists each allocating frame, and
+/// CORVATH_BENCH_SCRIPT=FILE plays that script instead.
 /// </summary>
 public static class PlayedLevelBenchmark
 {
