@@ -86,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _lit.SetFrame(pos, settings, reg.Lights, MaxLights);
-        CollectAndDrawOpaque(cam, reg, pos);
+        CollectAndDrawOpaque(cam, reg, pos, vh);
         DrawTransparent();
         var camRight = RenderSpace.ToBackend(cam.Transform.Right);
         var camUp = RenderSpace.ToBackend(cam.Transform.Up);
@@ -108,8 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!full) Raylib.EndScissorMode();
     }
 
-    private void CollectAndDrawOpaque(EngineCamera cam, RenderRegistry reg, Vector3 eye)
+    private void CollectAndDrawOpaque(EngineCamera cam, RenderRegistry reg, Vector3 eye, int pictureHeight)
     {
+        float fov = cam.FieldOfView;
         foreach (var b in _used) b.Count = 0;
         _used.Clear();
         // Materials made and dropped at run time (per-renderer instances) would pile up as dead batches.
@@ -126,7 +127,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (center, radius) = r.WorldBounds;
             if (!cam.SphereVisible(center, radius)) continue;
             r.IsVisible = true;
-            var gpu = _gpu.Get(r.Mesh);
+            // Small on screen: the mesh's simpler stand-in, when it has one with the same parts.
+            var mesh = r.Mesh;
+            if (DetailLevel.UseCoarser(radius, Vector3.Distance(center, eye), fov, pictureHeight)
+                && mesh.Coarser is { } coarse && coarse.SubMeshCount == mesh.SubMeshCount)
+                mesh = coarse;
+            var gpu = _gpu.Get(mesh);
             var mats = r.DrawMaterials;
             var model = Matrix4x4.Transpose(RenderSpace.ModelMatrix(r.Transform.LocalToWorldMatrix));
             for (int p = 0; p < gpu.Parts.Length; p++)
