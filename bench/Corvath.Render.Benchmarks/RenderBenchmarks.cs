@@ -27,8 +27,8 @@ public unsafe class RenderBenchmarks
     private Raylib_cs.Color[] _colors = [];
     private ParticleSystem _particles = null!;
 
-    /// <summary>The engine frame's render quality preset (the bare loop always draws every pixel with every light).</summary>
-    [Params("high", "medium", "low")]
+    /// <summary>The engine frame's render quality preset (the bare loop always draws every pixel with every light);
+    /// the BenchmarkDotNet run keeps high, <see cref="RenderComparison"/> sets the others.</summary>
     public string Quality { get; set; } = "high";
 
     [GlobalSetup]
