@@ -30,6 +30,7 @@ public static class Program
         ["flight"] = ("the Flight scene: the jet cruising in a turn, then at full throttle with its smoke [frames] [rounds]", FlightBenchmark.Run),
         ["touch"] = ("the on-screen controls: a training frame with three fingers (controls on and off), a sniper range frame with an aim drag [frames] [rounds] [warm-up]", TouchBenchmark.Run),
         ["autoplay"] = ("the autoplay bot on level 18: whole frames as it plays, its decision alone while aiming [frames]", AutoplayBenchmark.Run),
+        ["played"] = ("a played level, Training and the arena headless: × real time, bytes allocated checked every frame [frames] [level]", PlayedLevelBenchmark.Run),
         ["damage"] = ("one hit delivered by the interface, upwards, by name and as a message; surface of a tag [hits] [rounds]", DamageBenchmark.Run),
     };
 

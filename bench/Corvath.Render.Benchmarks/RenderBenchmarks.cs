@@ -27,6 +27,10 @@ public unsafe class RenderBenchmarks
     private Raylib_cs.Color[] _colors = [];
     private ParticleSystem _particles = null!;
 
+    /// <summary>The engine frame's render quality preset (the bare loop always draws every pixel with every light);
+    /// the BenchmarkDotNet run keeps high, <see cref="RenderComparison"/> sets the others.</summary>
+    public string Quality { get; set; } = "high";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -36,6 +40,7 @@ public unsafe class RenderBenchmarks
         _engine = new EngineContext();
         _engine.Scenes.Add("Bench", BenchScene.Build);
         _engine.Scenes.Load(0);
+        _engine.Preferences.SetString(RenderQuality.PresetKey, Quality);
         _backend = new RaylibBackend(_engine, new WindowOptions());
         _engine.AddSystem(_backend);
         _engine.Frame(1f / 60f);

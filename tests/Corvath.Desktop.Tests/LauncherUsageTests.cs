@@ -23,6 +23,7 @@ public class LauncherUsageTests
     [InlineData("--frames -5", "Option '--frames'", "not a whole number of at least 1")]
     [InlineData("--seconds NaN", "Option '--seconds'", "not a number above 0")]
     [InlineData("--headless --size 100x50", "--size needs WIDTHxHEIGHT", "")]   // a headless run is no excuse
+    [InlineData("--headless --timedemo", "--timedemo measures the window's drawing", "cannot run with --headless")]
     public void BadValuesExitWithUsageAndSayWhatIsWrong(string args, string message, string detail)
     {
         var output = new StringWriter();

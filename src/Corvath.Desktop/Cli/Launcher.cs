@@ -35,6 +35,13 @@ public static class Launcher
             errors.WriteLine(problem);
             return ExitCodes.Usage;
         }
+        // ---- time demo ----
+        if (options.TimeDemo && options.Headless)
+        {
+            errors.WriteLine("--timedemo measures the window's drawing; it cannot run with --headless.");
+            return ExitCodes.Usage;
+        }
+        // ---- end time demo ----
         if (options.Help)
         {
             output.Write(CommandLine.HelpText(ProgramName));

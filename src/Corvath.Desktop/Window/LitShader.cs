@@ -36,9 +36,9 @@ internal sealed unsafe class LitShader : IDisposable
     public bool Ready => Single.Id != Rlgl.GetShaderIdDefault() && Instanced.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Sets the per-camera uniforms: eye, ambient, fog and the lights nearest the camera.</summary>
-    public void SetFrame(Vector3 eyeEngine, SceneLook settings, IReadOnlyList<EngineLight> lights)
+    public void SetFrame(Vector3 eyeEngine, SceneLook settings, IReadOnlyList<EngineLight> lights, int maxLights = Shaders.MaxLights)
     {
-        ChooseLights(eyeEngine, lights);
+        ChooseLights(eyeEngine, lights, Math.Clamp(maxLights, 0, Shaders.MaxLights));
         _single.SetFrame(Single, eyeEngine, settings, _chosen);
         _instanced.SetFrame(Instanced, eyeEngine, settings, _chosen);
     }
@@ -55,7 +55,7 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, locs.Unlit, &unlit, ShaderUniformDataType.Int);
     }
 
-    private void ChooseLights(Vector3 eye, IReadOnlyList<EngineLight> lights)
+    private void ChooseLights(Vector3 eye, IReadOnlyList<EngineLight> lights, int max)
     {
         _chosen.Clear();
         foreach (var l in lights)
@@ -69,7 +69,7 @@ internal sealed unsafe class LitShader : IDisposable
             while (j >= 0 && Rank(_chosen[j]) > Rank(x)) { _chosen[j + 1] = _chosen[j]; j--; }
             _chosen[j + 1] = x;
         }
-        if (_chosen.Count > Shaders.MaxLights) _chosen.RemoveRange(Shaders.MaxLights, _chosen.Count - Shaders.MaxLights);
+        if (_chosen.Count > max) _chosen.RemoveRange(max, _chosen.Count - max);
     }
 
     private float Rank(EngineLight l) =>

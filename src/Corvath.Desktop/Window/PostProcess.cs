@@ -42,9 +42,10 @@ internal sealed unsafe class PostProcess : IDisposable
     }
 
     /// <summary>Ends the off-screen picture and draws it to the screen through the effects.</summary>
-    public void End(EngineCamera cam, Vector3 sunDirection)
+    public void End(EngineCamera cam, Vector3 sunDirection, ScaledPicture? into = null)
     {
         Raylib.EndTextureMode();
+        into?.Resume();
         var shafts = cam.GetComponent<SunShafts>();
         var bloom = cam.GetComponent<Bloom>();
         var grade = cam.GetComponent<ColorCorrection>();

@@ -25,6 +25,9 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     private readonly GpuResources _gpu;
     private readonly SceneRenderer _scene;
     private readonly PostProcess _post;
+    private readonly ScaledPicture _scaled = new();
+    private readonly RenderQuality _quality;
+    private long _lastRenderTicks;
     private readonly FontCache _fonts;
     private readonly OverlayRenderer _overlay;
     private readonly List<EngineCamera> _cameras = new();
@@ -51,6 +54,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         _ui = UiSystem.Install(engine);
         Display = new WindowDisplay(engine, options.VSync);
         engine.SetService<Corvath.Engine.Services.IDisplayControl>(Display);
+        _quality = RenderQuality.Of(engine);
         if (!_scene.ShaderReady) engine.Log.Warn("The lit shader did not compile; meshes draw with raylib's default shader.");
     }
 
@@ -99,7 +103,20 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     {
         if (!_drawing) { Raylib.BeginDrawing(); _drawing = true; }
         _scene.DrawCalls = _scene.Triangles = 0;
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
+        // The quality follows its preferences; auto mode is fed the time between two frames' drawing.
+        _quality.Refresh();
+        long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastRenderTicks != 0) _quality.FrameTime((float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastRenderTicks, ticks).TotalMilliseconds);
+        _lastRenderTicks = ticks;
+        _scene.MaxLights = _quality.MaxLights;
+        var (w, h) = ScaledPicture.SizeFor(screenW, screenH, _quality.Scale);
+        bool scaled = w != screenW || h != screenH;
+        if (scaled)
+        {
+            _scaled.Begin(w, h);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
         CameraDirector.Of(_engine).CamerasToDraw(_cameras);
         if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var cam in _cameras)
@@ -110,10 +127,15 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
                 _scene.Render(cam, _engine, w, h);
                 var settings = SceneLook.Of(_engine.Scenes.ActiveScene);
-                _post.End(cam, SkyRenderer.SunDirection(settings, RenderRegistry.Of(_engine).Lights));
+                _post.End(cam, SkyRenderer.SunDirection(settings, RenderRegistry.Of(_engine).Lights), scaled ? _scaled : null);
                 _scene.DrawCalls++;
             }
             else _scene.Render(cam, _engine, w, h);
+        }
+        if (scaled)
+        {
+            _scaled.End(screenW, screenH);
+            _scene.DrawCalls++;
         }
         _stats.DrawCalls = _scene.DrawCalls;
         _stats.Triangles = _scene.Triangles;
@@ -131,7 +153,15 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         }
         Raylib.EndDrawing();
         _drawing = false;
+        if (!_presentedOnce)
+        {
+            _presentedOnce = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            _engine.Log.Info($"First frame on screen {since.TotalMilliseconds:0} ms after the process started.");
+        }
     }
+
+    private bool _presentedOnce;
 
     /// <summary>A small line at the top centre (a demo recording or playing), null for none; the game's frame-time
     /// counter has the top-left corner.</summary>
@@ -175,6 +205,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     {
         _scene.Dispose();
         _post.Dispose();
+        _scaled.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
     }

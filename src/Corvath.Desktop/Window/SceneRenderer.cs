@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Count;
     }
 
+    /// <summary>Lights that shade each pixel (the render quality's light budget).</summary>
+    public int MaxLights = Shaders.MaxLights;
+
     public void Render(EngineCamera cam, EngineContext engine, int screenW, int screenH)
     {
         var reg = RenderRegistry.Of(engine);
@@ -82,8 +85,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
 
-        _lit.SetFrame(pos, settings, reg.Lights);
-        CollectAndDrawOpaque(cam, reg, pos);
+        _lit.SetFrame(pos, settings, reg.Lights, MaxLights);
+        CollectAndDrawOpaque(cam, reg, pos, vh);
         DrawTransparent();
         var camRight = RenderSpace.ToBackend(cam.Transform.Right);
         var camUp = RenderSpace.ToBackend(cam.Transform.Up);
@@ -105,8 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!full) Raylib.EndScissorMode();
     }
 
-    private void CollectAndDrawOpaque(EngineCamera cam, RenderRegistry reg, Vector3 eye)
+    private void CollectAndDrawOpaque(EngineCamera cam, RenderRegistry reg, Vector3 eye, int pictureHeight)
     {
+        float fov = cam.FieldOfView;
         foreach (var b in _used) b.Count = 0;
         _used.Clear();
         // Materials made and dropped at run time (per-renderer instances) would pile up as dead batches.
@@ -123,7 +127,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (center, radius) = r.WorldBounds;
             if (!cam.SphereVisible(center, radius)) continue;
             r.IsVisible = true;
-            var gpu = _gpu.Get(r.Mesh);
+            // Small on screen: the mesh's simpler stand-in, when it has one with the same parts.
+            var mesh = r.Mesh;
+            if (DetailLevel.UseCoarser(radius, Vector3.Distance(center, eye), fov, pictureHeight)
+                && mesh.Coarser is { } coarse && coarse.SubMeshCount == mesh.SubMeshCount)
+                mesh = coarse;
+            var gpu = _gpu.Get(mesh);
             var mats = r.DrawMaterials;
             var model = Matrix4x4.Transpose(RenderSpace.ModelMatrix(r.Transform.LocalToWorldMatrix));
             for (int p = 0; p < gpu.Parts.Length; p++)

@@ -64,6 +64,8 @@ public static class WindowHost
             ScreenshotFile = run.Screenshot,
             Frames = run.Frames ?? 0,
         };
+        var demo = TimeDemo.For(run, options.DataFolder);
+        if (demo is not null) options = options with { VSync = false, TargetFrameRate = 0 };
         foreach (var e in errors)
         {
             Console.Error.WriteLine(e);
@@ -77,10 +79,10 @@ public static class WindowHost
             if (message is not null) Console.Error.WriteLine(message);
             return code;
         }
-        return Run(engine, options, session, signals);
+        return Run(engine, options, session, signals, demo);
     }
 
-    public static int Run(EngineContext engine, WindowOptions options, RunSession? session = null, StopSignals? signals = null)
+    public static int Run(EngineContext engine, WindowOptions options, RunSession? session = null, StopSignals? signals = null, TimeDemo? demo = null)
     {
         // Checked before the window library is called: a display variable naming no server crashes it outright.
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -124,9 +126,10 @@ public static class WindowHost
             double last = clock.Elapsed.TotalSeconds;
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !(session?.ShouldStop ?? false) && signals?.Requested != true)
             {
+                if (demo is { Done: true }) break;
                 double now = clock.Elapsed.TotalSeconds;
                 float real = (float)(now - last);
-                float delta = options.FixedDelta > 0 ? options.FixedDelta : real;
+                float delta = demo?.NextDelta() ?? (options.FixedDelta > 0 ? options.FixedDelta : real);
                 last = now;
                 if (frames > 0) backend.ReportFrame(real);
                 frames++;
@@ -138,6 +141,7 @@ public static class WindowHost
                 engine.Frame(delta);
                 if (session is not null && engine.GetService<InputSystem>()?.WasPressed(Key.F9) == true) session.ToggleRecording(options.DataFolder);
                 backend.CornerNote = session?.Recorder is not null ? "REC demo (F9 stops)" : session?.Player is not null ? "PLAY demo" : null;
+                demo?.FrameDrawn();
                 if (options.Frames > 0 && frames >= options.Frames) break;
                 if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 {
@@ -148,6 +152,7 @@ public static class WindowHost
         }
         finally
         {
+            demo?.Finish(engine, options.DataFolder, Console.Out);
             int done = session?.Complete(out string? problem) ?? 0;
             if (session is null && !engine.QuitRequested) engine.Shutdown();
             HostClocks.UseRealClock(engine, null);

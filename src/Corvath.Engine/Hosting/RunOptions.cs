@@ -42,6 +42,11 @@ public sealed class RunOptions
     /// <summary>"--autoplay": the game's bot plays the level through the input layer; the run ends when it is done.</summary>
     public bool Autoplay { get; set; }
 
+    // ---- time demo ----
+    /// <summary>Window runs: play the scripted run drawing as fast as possible and print the frame-time figures.</summary>
+    public bool TimeDemo { get; set; }
+    // ---- end time demo ----
+
     /// <summary>Values of options that later subsystems registered with <see cref="CommandLine.Register"/> (name without dashes).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 }
@@ -75,6 +80,7 @@ public static class CommandLine
         new("play", "FILE", "replay a demo file: its scene, seed, script, input and frame deltas", (o, v) => { o.PlayPath = v; return null; }),
         // autoplay
         new("autoplay", null, "a bot plays the level with keys and mouse until it is won or lost, then the run ends", (o, _) => { o.Autoplay = true; return null; }),
+        new("timedemo", null, "play the scripted run drawing as fast as possible, then print frame-time p50/p95/p99/max and save a plot (window runs)", (o, _) => { o.TimeDemo = true; return null; }),
         new("help", null, "list the options", (o, _) => { o.Help = true; return null; }),
     ];
 

@@ -78,6 +78,31 @@ public sealed class Mesh
     /// <summary>The backend's uploaded copy (opaque to the engine).</summary>
     public object? BackendHandle { get; set; }
 
+    private Func<Mesh>? _coarserBuilder;
+    private Mesh? _coarser;
+    private int _coarserFor;
+
+    /// <summary>
+    /// A simpler stand-in drawn when the mesh covers few pixels (a turned shape with half its segments), made on first
+    /// use; null when there is none or the mesh was changed after the stand-in was given (it would no longer match).
+    /// </summary>
+    public Mesh? Coarser
+    {
+        get
+        {
+            if (_coarserBuilder is null || Version != _coarserFor) return null;
+            return _coarser ??= _coarserBuilder();
+        }
+    }
+
+    /// <summary>Gives the mesh, as it is now, a simpler stand-in for small draws (see <see cref="Coarser"/>).</summary>
+    public void SetCoarser(Func<Mesh>? builder)
+    {
+        _coarserBuilder = builder;
+        _coarser = null;
+        _coarserFor = Version;
+    }
+
     /// <summary>Call after editing arrays in place.</summary>
     public void Changed()
     {

@@ -54,8 +54,13 @@ public static class MeshFactory
             float phi = MathF.PI * i / rings;
             profile.Add(new Vector2(radius * MathF.Sin(phi), -radius * MathF.Cos(phi)));
         }
-        return Lathe(profile, segments, "Sphere");
+        var mesh = Lathe(profile, segments, "Sphere");
+        if (segments >= CoarserFrom) mesh.SetCoarser(() => Sphere(radius, segments / 2, Math.Max(4, rings / 2)));
+        return mesh;
     }
+
+    /// <summary>Turned shapes of at least this many segments get a stand-in of half as many for small draws.</summary>
+    public const int CoarserFrom = 12;
 
     /// <summary>A closed cylinder along Y (default 1 m across, 2 m high).</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24)
@@ -99,6 +104,17 @@ public static class MeshFactory
 
     /// <summary>Turns a profile of (radius, height) points, bottom to top, about the Y axis.</summary>
     public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 24, string name = "Lathe")
+    {
+        var mesh = Turn(profile, segments, name);
+        if (segments >= CoarserFrom && mesh.TriangleCount > 0)
+        {
+            var kept = profile.ToArray();
+            mesh.SetCoarser(() => Turn(kept, segments / 2, name));
+        }
+        return mesh;
+    }
+
+    private static Mesh Turn(IReadOnlyList<Vector2> profile, int segments, string name)
     {
         segments = Math.Max(3, segments);
         int n = profile.Count;

@@ -82,7 +82,27 @@ public sealed class TimeController : Logic, IStartHook, IFrameHook
     }
 
     /// <summary>"0" + minutes + ":" + seconds with a leading 0 below 10: 01:35, 00:09, 010:05.</summary>
-    public static string ClockText(int minutes, int seconds) =>
+    public static string ClockText(int minutes, int seconds)
+    {
+        // PERF: every text of the first ten minutes is made once, all together, so a running clock allocates nothing.
+        if (minutes is >= 0 and < 10 && seconds is >= 0 and < 60)
+        {
+            var table = _clockTexts ??= MakeClockTexts();
+            return table[minutes * 60 + seconds];
+        }
+        return MakeClockText(minutes, seconds);
+    }
+
+    private static string[]? _clockTexts;
+
+    private static string[] MakeClockTexts()
+    {
+        var t = new string[600];
+        for (int i = 0; i < t.Length; i++) t[i] = MakeClockText(i / 60, i % 60);
+        return t;
+    }
+
+    private static string MakeClockText(int minutes, int seconds) =>
         "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":" +
         (seconds < 10 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture));
 

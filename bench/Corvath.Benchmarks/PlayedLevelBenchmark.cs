@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Corvath.Engine;
+using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Input;
+using Corvath.Engine.Rendering;
+using Corvath.Engine.UI;
+using Corvath.Game;
+
+namespace Corvath.Benchmarks;
+
+/// <summary>
+/// A played level headless, inside one process, as the executable's headless run makes it (game set-up, input
+/// and widget systems, the time demo's scripted run: look around, aim, five shots): how many times faster than real
+/// time the frames run, and the bytes each engine frame allocates (the script feeding it is not counted), checked frame by frame (not averaged) after the
+/// loading seconds. Scenes: a level of Game_Scene, Training and the arena (GamePlay).
+/// <c>played [frames] [level]</c>; with CORVATH_BENCH_FRAMES set it lists each allocating frame, and
+/// CORVATH_BENCH_SCRIPT=FILE plays that script instead.
+/// </summary>
+public static class PlayedLevelBenchmark
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
+        int level = args.Length > 1 && int.TryParse(args[1], out int l) ? l : 12;
+        int worst = 0;
+        foreach (var scene in new[] { "Game_Scene", "Training", "GamePlay" })
+            worst = Math.Max(worst, Play(scene, scene == "Game_Scene" ? level : null, frames));
+        return worst > 0 ? 1 : 0;
+    }
+
+    // Frames run before counting: loading, the first shots' effect pools filling, the intro's banners.
+    private const int Settle = 600;
+
+    private static int Play(string sceneName, int? level, int frames)
+    {
+        string data = Directory.CreateTempSubdirectory("corvath-bench-").FullName;
+        try
+        {
+            string script = Path.Combine(data, "run.script");
+            File.WriteAllText(script, Environment.GetEnvironmentVariable("CORVATH_BENCH_SCRIPT") is { } own ? File.ReadAllText(own) : TimeDemoScript.Text((Settle + frames) / 60f));
+            var options = new RunOptions { Headless = true, Scene = sceneName, Level = level, DataDir = data, ScriptPath = script };
+            var engine = EngineBootstrap.Create(options, new AppIdentity(GameSetup.ApplicationId, GameSetup.DisplayName), console: false);
+            GameSetup.Configure(engine);
+            InputSystem.Install(engine, backend: null, settingsFolder: data);
+            UiSystem.Install(engine);
+            var session = RunSession.Prepare(engine, options, stopAtScriptEnd: false, out _, out string? problem)
+                ?? throw new InvalidOperationException(problem);
+            const float dt = 1f / 60f;
+            for (int i = 0; i < Settle; i++) { session.BeforeFrame(dt); engine.Frame(dt); }
+
+            int allocatingFrames = 0, firstAllocating = -1;
+            long most = 0, total = 0;
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++)
+            {
+                // The script's own lines (parsing, its debug log line) are the test rig, not the game: not counted.
+                session.BeforeFrame(dt);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engine.Frame(dt);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > 0)
+                {
+                    allocatingFrames++;
+                    if (firstAllocating < 0) firstAllocating = Settle + i;
+                    most = Math.Max(most, bytes);
+                    if (Environment.GetEnvironmentVariable("CORVATH_BENCH_FRAMES") is not null) Console.WriteLine($"  frame {Settle + i}: {bytes} B");
+                    total += bytes;
+                }
+            }
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            // Where the frame's time goes: the physics steps alone, run again on the same world.
+            var world = Corvath.Engine.Physics.PhysicsWorld.Of(engine);
+            long ps = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 600; i++) world.Step(0.02f);
+            double stepMicros = Stopwatch.GetElapsedTime(ps).TotalMicroseconds / 600;
+            string name = level is { } n ? $"{sceneName} level {n}" : sceneName;
+            Console.WriteLine($"{name,-22} {frames} frames: {seconds * 1e6 / frames,7:0.0} µs/frame, {frames * dt / seconds,6:0}× real time (a physics step {stepMicros:0.0} µs); " +
+                $"frames allocating {allocatingFrames} (most {most} B, total {total} B{(firstAllocating >= 0 ? $", first at frame {firstAllocating}" : "")})");
+            session.Complete(out _);
+            return allocatingFrames;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+}
