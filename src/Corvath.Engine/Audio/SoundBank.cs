@@ -29,6 +29,11 @@ public sealed class SoundBank
 
     public AudioClip Landing(string? surface) => _clips[$"land_{(Array.IndexOf(Surfaces, surface) >= 0 ? surface : "Default")}"];
 
+    private static readonly Lazy<SoundBank> s_shared = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>One bank for the process (engines side by side share it; nothing adds to a bank once made).</summary>
+    public static SoundBank Shared => s_shared.Value;
+
     public static SoundBank Create()
     {
         var bank = new SoundBank();

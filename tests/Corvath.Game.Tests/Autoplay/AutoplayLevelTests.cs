@@ -39,16 +39,22 @@ public sealed class AutoplayLevelTests
         return (engine, bot, exit);
     }
 
-    public static TheoryData<int> Levels()
+    /// <summary>Levels from <paramref name="first"/> to <paramref name="last"/>; the levels are shared among three
+    /// test classes so they play side by side (cases of one class run one after another).</summary>
+    internal static TheoryData<int> Range(int first, int last)
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= LevelTables.LevelCount; level++) data.Add(level);
+        for (int level = first; level <= Math.Min(last, LevelTables.LevelCount); level++) data.Add(level);
         return data;
     }
 
+    public static TheoryData<int> Levels() => Range(1, 8);
+
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_bot_wins_the_level_within_its_time_and_rounds(int level)
+    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => WinsLevel(level);
+
+    internal static void WinsLevel(int level)
     {
         var watch = new ViewWatch();
         var (engine, bot, exit) = Run(level, watch: watch);
@@ -115,6 +121,26 @@ public sealed class AutoplayLevelTests
         Assert.True(a.Won && b.Won);
         Assert.Equal((a.Shots, a.Hits, a.TimeLeft, a.RoundsLeft, aFrames), (b.Shots, b.Hits, b.TimeLeft, b.RoundsLeft, bFrames));
     }
+}
+
+/// <summary>Levels 9–16 for the bot, beside the others.</summary>
+public sealed class AutoplayMiddleLevelTests
+{
+    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(9, 16);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
+}
+
+/// <summary>Levels 17–24 for the bot.</summary>
+public sealed class AutoplayLastLevelTests
+{
+    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(17, 24);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
 }
 
 /// <summary>

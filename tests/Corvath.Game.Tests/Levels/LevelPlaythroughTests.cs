@@ -288,16 +288,22 @@ public sealed class LevelPlaythroughTests
     /// <summary>Shots a level may take: every target, twice over and some.</summary>
     private const int ShotsPerTarget = 4;
 
-    public static TheoryData<int> Levels()
+    /// <summary>Levels from <paramref name="first"/> to <paramref name="last"/>. The 24 are shared among three test
+    /// classes so they play side by side (cases of one class run one after another).</summary>
+    internal static TheoryData<int> Range(int first, int last)
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= 24; level++) data.Add(level);
+        for (int level = first; level <= last; level++) data.Add(level);
         return data;
     }
 
+    public static TheoryData<int> Levels() => Range(1, 8);
+
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level)
+    public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level) => Play(level);
+
+    internal static void Play(int level)
     {
         var run = new ScriptedLevelRun(level);
         run.PlayThroughIntro();
@@ -398,4 +404,24 @@ public sealed class LevelPlaythroughTests
 
         ReplaysToSuccess(run, run.Transcript, run.Frame, ShotTally.Of(run.Engine)!.Fired);
     }
+}
+
+/// <summary>Levels 9–16 of <see cref="LevelPlaythroughTests"/>, in a class of their own so they run beside the others.</summary>
+public sealed class LevelPlaythroughMiddleTests
+{
+    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(9, 16);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level) => LevelPlaythroughTests.Play(level);
+}
+
+/// <summary>Levels 17–24 of <see cref="LevelPlaythroughTests"/>.</summary>
+public sealed class LevelPlaythroughLastTests
+{
+    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(17, 24);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level) => LevelPlaythroughTests.Play(level);
 }
