@@ -38,6 +38,11 @@ public struct DrawCommand
     public bool WordWrap;
     public bool Bold;
     public string? Font;
+    /// <summary>Degrees clockwise on screen about the bounds' centre (rects, textures and radial fills; an image
+    /// turned about its z axis, a loading ring say).</summary>
+    public float Rotation;
+    /// <summary>Radial fills: the image is a disc (its corners rounded by half its size), so the fill sweeps an ellipse.</summary>
+    public bool Round;
 }
 
 /// <summary>The overlay of one frame: widgets first, then the immediate-mode GUI, in drawing order.</summary>
@@ -57,11 +62,11 @@ public sealed class DrawList
         _items[Count++] = c;
     }
 
-    public void Rect(PixelRect r, Color c, float radius = 0) =>
-        Add(new DrawCommand { Kind = DrawKind.Rect, Bounds = r, Color = c, Param = radius });
+    public void Rect(PixelRect r, Color c, float radius = 0, float rotation = 0) =>
+        Add(new DrawCommand { Kind = DrawKind.Rect, Bounds = r, Color = c, Param = radius, Rotation = rotation });
 
-    public void Texture(PixelRect r, Texture t, Color tint, float radius = 0) =>
-        Add(new DrawCommand { Kind = DrawKind.Texture, Bounds = r, Color = tint, Texture = t, Param = radius });
+    public void Texture(PixelRect r, Texture t, Color tint, float radius = 0, float rotation = 0) =>
+        Add(new DrawCommand { Kind = DrawKind.Texture, Bounds = r, Color = tint, Texture = t, Param = radius, Rotation = rotation });
 
     public void Text(PixelRect r, string text, float fontSize, Color c, TextPlacement align, bool rich, bool wrap, float textScale = 1f,
         string? font = null, bool bold = false) =>

@@ -71,6 +71,7 @@ internal sealed class UiPainter
         var tex = img.Texture as Texture ?? textures.Get(img.Sprite);
         float fill = Math.Clamp(img.FillAmount, 0f, 1f);
         var r = n.Screen;
+        float turn = ScreenTurn(n.Object);
         switch (img.FillMethod)
         {
             case FillKind.Horizontal:
@@ -82,13 +83,27 @@ internal sealed class UiPainter
                 _draw.Add(new DrawCommand
                 {
                     Kind = DrawKind.FillRadial, Bounds = r, Color = color, Texture = tex, Param = fill,
-                    FillOrigin = img.FillOrigin, Clockwise = img.FillClockwise,
+                    FillOrigin = img.FillOrigin, Clockwise = img.FillClockwise, Rotation = turn,
+                    Round = img.CornerRadius > 0f && img.CornerRadius * n.Scale * 2f >= MathF.Min(r.Width, r.Height) - 0.5f,
                 });
                 return;
         }
         float radius = img.CornerRadius * n.Scale;
-        if (tex is not null) _draw.Texture(r, tex, color, radius);
-        else _draw.Rect(r, color, radius);
+        if (tex is not null) _draw.Texture(r, tex, color, radius, turn);
+        else _draw.Rect(r, color, radius, turn);
+    }
+
+    /// <summary>
+    /// How far an object is turned about its z axis, in degrees clockwise on screen: UI objects are laid out by their
+    /// rectangles, but a turn (a spinner's, a rotating emblem's) shows. A positive turn about z is anticlockwise
+    /// on screen, as y points up in the world and down on the screen.
+    /// </summary>
+    private static float ScreenTurn(Core.SceneObject o)
+    {
+        var q = o.Transform.Rotation;
+        if (MathF.Abs(q.Z) < 1e-6f) return 0f;
+        float degrees = -2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        return degrees - 360f * MathF.Round(degrees / 360f);
     }
 
     private void PaintText(Text t, in UiNode n)

@@ -33,6 +33,20 @@ public class DrawingTests
     }
 
     [Theory]
+    [InlineData(FillKind.None, 0f, 0f)]
+    [InlineData(FillKind.None, 30f, -30f)]      // a turn about z is anticlockwise on screen
+    [InlineData(FillKind.Radial360, -90f, 90f)] // a spinner turning the usual way: clockwise
+    [InlineData(FillKind.Radial360, 350f, 10f)]
+    public void AnImageTurnedAboutItsZAxisIsDrawnTurned(FillKind method, float degreesAboutZ, float clockwise)
+    {
+        var (f, img) = OneImage(method, 0.5f);
+        img.Transform.Rotate(new System.Numerics.Vector3(0f, 0f, 1f), degreesAboutZ);
+        f.T.Step();
+        var cmd = Assert.Single(f.Ui.Draw.Items.ToArray());
+        Assert.Equal(clockwise, cmd.Rotation, 3);
+    }
+
+    [Theory]
     [InlineData(FillKind.Horizontal)]
     [InlineData(FillKind.Radial360)]
     public void AnEmptyFillDrawsNothing(FillKind method)
