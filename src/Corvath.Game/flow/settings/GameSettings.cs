@@ -33,6 +33,17 @@ public abstract class Setting
         lock (keys) return keys.Contains(Key);
     }
 
+    /// <summary>The stored text, or null when the key is missing or holds no text (that is reported once).</summary>
+    protected string? StoredText(PreferenceStore store, EngineLog? log)
+    {
+        if (!store.HasKey(Key)) return null;
+        const string NotText = "\u0000";
+        string v = store.GetString(Key, NotText);
+        if (v != NotText) return v;
+        ReportBroken(store, log, "is not text");
+        return null;
+    }
+
     protected void ReportBroken(PreferenceStore store, EngineLog? log, string why)
     {
         var keys = ReportedKeys.GetOrCreateValue(store);
@@ -142,10 +153,7 @@ public sealed class ChoiceSetting(string key, string defaultValue, params string
 
     public string Read(PreferenceStore store, EngineLog? log = null)
     {
-        if (!store.HasKey(Key)) return Default;
-        const string NotText = "\u0000";
-        string v = store.GetString(Key, NotText);
-        if (v == NotText) { ReportBroken(store, log, "is not text"); return Default; }
+        if (StoredText(store, log) is not { } v) return Default;
         foreach (var c in Choices)
             if (string.Equals(c, v.Trim(), StringComparison.OrdinalIgnoreCase)) return c;
         if (!Reported(store)) ReportBroken(store, log, $"is \"{v}\", not one of {string.Join(", ", Choices)}");
@@ -179,10 +187,7 @@ public sealed class ColourSetting(string key, string defaultValue, params string
 
     public string Read(PreferenceStore store, EngineLog? log = null)
     {
-        if (!store.HasKey(Key)) return Default;
-        const string NotText = "\u0000";
-        string v = store.GetString(Key, NotText);
-        if (v == NotText) { ReportBroken(store, log, "is not text"); return Default; }
+        if (StoredText(store, log) is not { } v) return Default;
         if (Player.ControlSettings.ParseColour(v) is { } c) return Player.ControlSettings.FormatColour(c);
         if (!Reported(store)) ReportBroken(store, log, $"is \"{v}\", not a colour (RRGGBB or RRGGBBAA)");
         return Default;
