@@ -26,6 +26,29 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TrainingOpensThePracticeYard_AndBackspaceThereReturnsToTheMainMenu()
+    {
+        using var w = new MenuWorld();
+        w.Engine.Scenes.Add(Content.Training.TrainingSceneBuilder.SceneName, Content.Training.TrainingSceneBuilder.Build);
+        w.Open(MenuScenes.MainMenu);
+        w.Click(MainMenuBuilder.TrainingButtonName);
+        w.Step(2);
+        Assert.Equal(Content.Training.TrainingSceneBuilder.SceneName, w.SceneName);
+
+        bool back = false;
+        Content.Arena.ArenaExit.Pressed = () => back;
+        try
+        {
+            w.Step(2);
+            Assert.Equal(Content.Training.TrainingSceneBuilder.SceneName, w.SceneName);
+            back = true;
+            w.Step(2);
+            Assert.Equal(MenuScenes.MainMenu, w.SceneName);
+        }
+        finally { Content.Arena.ArenaExit.Reset(); }
+    }
+
+    [Fact]
     public void YesQuitsTheApplicationThroughThePlatform()
     {
         using var w = new MenuWorld();

@@ -17,6 +17,9 @@ namespace Corvath.Game.Content.Menus;
 /// </summary>
 internal static class MainMenuBuilder
 {
+    /// <summary>The main menu's button to the practice yard.</summary>
+    public const string TrainingButtonName = "training";
+
     public static void Build(Scene scene)
     {
         var canvas = Canvas("MainMenuCanvas");
@@ -28,9 +31,13 @@ internal static class MainMenuBuilder
 
         var play = MenuUi.Button(canvas, "play", Centred(0, -40, 420, 88), "<b>PLAY</b>", MenuPalette.Primary);
         play.AddOperation(canvas, nameof(Main_Krt_Script.Play));
-        var cont = MenuUi.Button(canvas, "continue", Centred(-108, -140, 204, 64), "CONTINUE", MenuPalette.Normal);
+        var cont = MenuUi.Button(canvas, "continue", Centred(-216, -140, 204, 64), "CONTINUE", MenuPalette.Normal);
         cont.AddOperation(canvas, nameof(Main_Krt_Script.Continue));
-        var settings = MenuUi.Button(canvas, SettingsScreen.OpenButtonName, Centred(108, -140, 204, 64), "SETTINGS", MenuPalette.Normal);
+        // The practice yard has a button of its own (the in-game options menu keeps its fixed grid).
+        var training = MenuUi.Button(canvas, TrainingButtonName, Centred(0, -140, 204, 64), "TRAINING", MenuPalette.Normal);
+        training.ClickSound = "click";
+        training.AddListener(() => training.Engine.Scenes.Load(Training.TrainingSceneBuilder.SceneName));
+        var settings = MenuUi.Button(canvas, SettingsScreen.OpenButtonName, Centred(216, -140, 204, 64), "SETTINGS", MenuPalette.Normal);
 
         // Left of the buttons, a rifle that fires a shot every few seconds.
         MenuPictures.MenuGun(canvas, Centred(-410, -100, 250, 96));
@@ -59,7 +66,7 @@ internal static class MainMenuBuilder
         var focus = canvas.AddComponent<MenuFocus>();
         focus.frame = MenuArt.FocusFrame(canvas);
         focus.scopes.Add(new FocusScope { root = dialog, buttons = [no, yes], columns = 2, back = no });
-        focus.scopes.Add(new FocusScope { buttons = [play, cont, settings, rate, more, exit], columns = 1, back = exit });
+        focus.scopes.Add(new FocusScope { buttons = [play, cont, training, settings, rate, more, exit], columns = 1, back = exit });
         SettingsBuilder.BuildFor(focus, settings);
     }
 

@@ -43,6 +43,11 @@ public static class TrainingSceneBuilder
         PlayerAssembly.Build(scene, Spawn, SpawnYaw, loadout);
         new Engine.Core.SceneObject(TrainingStations.ObjectName).AddComponent<TrainingStations>();
         Game.Weapons.ShotTally.Install(scene.Engine);   // the run report's "shots"
+        // The way back to the main menu, as in the arena: Backspace (Escape pauses, B crouches in play).
+        new Engine.Core.SceneObject("TrainingExit").AddComponent<Arena.ArenaExit>().scene = Menus.MenuScenes.MainMenu;
+        var canvas = UI.UiKit.Canvas("TrainingHud", 5);
+        UI.UiKit.Label("TrainingHint", canvas, "M  options   ·   Backspace  main menu", 16, UI.UiKit.TopRight, new System.Numerics.Vector2(330, 24),
+            new System.Numerics.Vector2(-24, -164), new Engine.UI.Color(1f, 1f, 1f, 0.75f), Engine.UI.TextPlacement.MiddleRight);
     }
 
     private static void Ground()
