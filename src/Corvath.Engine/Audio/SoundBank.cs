@@ -12,61 +12,99 @@ public sealed class SoundBank
 
     public const int StepVariants = 4;
 
-    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    // PERF: each clip is synthesised the first time it is asked for, not at start-up (making them all took about a
+    // seventh of a headless start); a clip made once is kept, and the same for every engine of the process.
+    private readonly Dictionary<string, Lazy<AudioClip>> _clips = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
+    /// <summary>Every clip (all are made on this call).</summary>
+    public IReadOnlyDictionary<string, AudioClip> Clips
+    {
+        get
+        {
+            var all = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            foreach (var (name, clip) in _clips) all[name] = clip.Value;
+            return all;
+        }
+    }
 
-    public AudioClip? this[string name] => _clips.GetValueOrDefault(name);
+    /// <summary>The names of the bank's sounds (none is made by asking).</summary>
+    public IEnumerable<string> Names => _clips.Keys;
+
+    public AudioClip? this[string name] => _clips.TryGetValue(name, out var clip) ? clip.Value : null;
 
     /// <summary>The footstep variants for a surface tag; unknown tags get the default steps.</summary>
     public AudioClip[] Footsteps(string? surface)
     {
         string s = Array.IndexOf(Surfaces, surface) >= 0 ? surface! : "Default";
         var list = new AudioClip[StepVariants];
-        for (int i = 0; i < StepVariants; i++) list[i] = _clips[$"step_{s}_{i}"];
+        for (int i = 0; i < StepVariants; i++) list[i] = _clips[$"step_{s}_{i}"].Value;
         return list;
     }
 
-    public AudioClip Landing(string? surface) => _clips[$"land_{(Array.IndexOf(Surfaces, surface) >= 0 ? surface : "Default")}"];
+    public AudioClip Landing(string? surface) => _clips[$"land_{(Array.IndexOf(Surfaces, surface) >= 0 ? surface : "Default")}"].Value;
 
-    private static readonly Lazy<SoundBank> s_shared = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<SoundBank> s_shared = new(CreateWarming, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>One bank for the process (engines side by side share it; nothing adds to a bank once made).</summary>
+    /// <summary>
+    /// One bank for the process (engines side by side share it; nothing adds to a bank once made). Its clips are
+    /// made on a worker thread while the game builds its first scene, so neither the start nor a first shot waits
+    /// for them (a clip asked for before its turn is made at once on the asking thread; the samples are the same).
+    /// </summary>
     public static SoundBank Shared => s_shared.Value;
+
+    private static SoundBank CreateWarming()
+    {
+        var bank = Create();
+        ThreadPool.UnsafeQueueUserWorkItem(static b => b.MakeAll(), bank, preferLocal: false);
+        return bank;
+    }
+
+    /// <summary>Makes every clip not made yet.</summary>
+    public void MakeAll()
+    {
+        foreach (var clip in _clips.Values) _ = clip.Value;
+    }
 
     public static SoundBank Create()
     {
         var bank = new SoundBank();
-        bank.Add("pistol_shot", Shot(11, 0.35f, 3500f, 0.05f, 110f, 0.6f));
-        bank.Add("rifle_shot", Shot(12, 0.5f, 5000f, 0.07f, 90f, 0.8f));
-        bank.Add("shotgun_shot", Shot(13, 0.75f, 2200f, 0.13f, 65f, 1f));
-        bank.Add("bow_shot", Bow(14));
-        bank.Add("dry_click", Click(15, 0.05f, 3200f, 0.004f));
-        bank.Add("reload_out", Reload(16, false));
-        bank.Add("reload_in", Reload(17, true));
-        bank.Add("shell_insert", ShellInsert(18));
-        bank.Add("glass_break", Glass(19, 0.8f, 60));
-        bank.Add("glass_crack", Glass(20, 0.25f, 8));
-        bank.Add("fruit_splat", Splat(21));
+        bank.Add("pistol_shot", () => Shot(11, 0.35f, 3500f, 0.05f, 110f, 0.6f));
+        bank.Add("rifle_shot", () => Shot(12, 0.5f, 5000f, 0.07f, 90f, 0.8f));
+        bank.Add("shotgun_shot", () => Shot(13, 0.75f, 2200f, 0.13f, 65f, 1f));
+        bank.Add("bow_shot", () => Bow(14));
+        bank.Add("dry_click", () => Click(15, 0.05f, 3200f, 0.004f));
+        bank.Add("reload_out", () => Reload(16, false));
+        bank.Add("reload_in", () => Reload(17, true));
+        bank.Add("shell_insert", () => ShellInsert(18));
+        bank.Add("glass_break", () => Glass(19, 0.8f, 60));
+        bank.Add("glass_crack", () => Glass(20, 0.25f, 8));
+        bank.Add("fruit_splat", () => Splat(21));
         for (int s = 0; s < Surfaces.Length; s++)
         {
-            for (int v = 0; v < StepVariants; v++) bank.Add($"step_{Surfaces[s]}_{v}", Step(Surfaces[s], (uint)(100 + s * 10 + v), 1f));
-            bank.Add($"land_{Surfaces[s]}", Step(Surfaces[s], (uint)(300 + s), 2.2f));
+            string surface = Surfaces[s];
+            uint landSeed = (uint)(300 + s);
+            for (int v = 0; v < StepVariants; v++)
+            {
+                uint stepSeed = (uint)(100 + s * 10 + v);
+                bank.Add($"step_{surface}_{v}", () => Step(surface, stepSeed, 1f));
+            }
+            bank.Add($"land_{surface}", () => Step(surface, landSeed, 2.2f));
         }
-        bank.Add("jump", Jump(22));
-        bank.Add("pain_big", Voice(23, 0.45f, 210f, 120f));
-        bank.Add("pain_little", Voice(24, 0.22f, 260f, 190f));
-        bank.Add("gasp", Gasp(25));
-        bank.Add("heartbeat", Heartbeat());
-        bank.Add("hit_marker", Click(26, 0.06f, 2600f, 0.012f));
-        bank.Add("ui_click", Click(27, 0.04f, 1200f, 0.01f));
-        bank.Add("jingle_success", Jingle([523.25f, 659.25f, 783.99f, 1046.5f], 0.12f));
-        bank.Add("jingle_failure", Jingle([392f, 329.63f, 261.63f], 0.22f));
-        bank.Add("engine_drone", Drone(28));
+        bank.Add("jump", () => Jump(22));
+        bank.Add("pain_big", () => Voice(23, 0.45f, 210f, 120f));
+        bank.Add("pain_little", () => Voice(24, 0.22f, 260f, 190f));
+        bank.Add("gasp", () => Gasp(25));
+        bank.Add("heartbeat", () => Heartbeat());
+        bank.Add("hit_marker", () => Click(26, 0.06f, 2600f, 0.012f));
+        bank.Add("ui_click", () => Click(27, 0.04f, 1200f, 0.01f));
+        bank.Add("jingle_success", () => Jingle([523.25f, 659.25f, 783.99f, 1046.5f], 0.12f));
+        bank.Add("jingle_failure", () => Jingle([392f, 329.63f, 261.63f], 0.22f));
+        bank.Add("engine_drone", () => Drone(28));
         return bank;
     }
 
-    private void Add(string name, float[] samples) => _clips[name] = AudioClip.Wrap(name, Clamp(samples), Synth.Rate, 1);
+    private void Add(string name, Func<float[]> samples) =>
+        _clips[name] = new Lazy<AudioClip>(() => AudioClip.Wrap(name, Clamp(samples()), Synth.Rate, 1), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static float[] Clamp(float[] b)
     {
