@@ -24,6 +24,8 @@ public static class GameSceneBuilder
 
     /// <summary>The help strip along the bottom of the first moments of play: the goal and the weapon keys, one line.</summary>
     public const string HelpLine = "Hit every target in time · Click fire · R reload · 1–9 / wheel switch · II pause";
+    public const string HelpLinePad = "Hit every target in time · RT fire · LT aim · X reload · Start pause";
+    public const string HelpLineTouch = "Hit every target in time · FIRE · AIM · RELOAD · II pause";
 
     public static void Build(Scene scene)
     {
@@ -100,8 +102,11 @@ public static class GameSceneBuilder
         var help = UiKit.Panel("GameControls", hud, UiKit.BottomCentre, new Vector2(820, 56), new Vector2(0, 20),
             new Color(0.10f, 0.12f, 0.16f, 0.7f), radius: 14f);
         help.RaycastTarget = false;
-        UiKit.Label("Text", help.SceneObject, HelpLine, 21,
+        var helpText = UiKit.Label("Text", help.SceneObject, HelpLine, 21,
             UiKit.Centre, new Vector2(800, 56), Vector2.Zero);
+        var byDevice = help.SceneObject.AddComponent<DeviceHelpLine>();
+        byDevice.texts = [helpText];
+        (byDevice.pointer, byDevice.gamepad, byDevice.touch) = (HelpLine, HelpLinePad, HelpLineTouch);
         panels.GameControls = help.SceneObject;
         return hud;
     }

@@ -33,7 +33,8 @@ public sealed class DeviceHint : Logic, IStartHook, IFrameHook
         Show();
     }
 
-    private static Device? LastUsed()
+    /// <summary>The device that did something this frame, or null when none did.</summary>
+    internal static Device? LastUsed()
     {
         // The mouse is finger 0 of the touch list; only further fingers are a touch screen.
         var touches = PlayerInput.Touches;
@@ -46,11 +47,18 @@ public sealed class DeviceHint : Logic, IStartHook, IFrameHook
             if (MathF.Abs(PlayerInput.PadAxis(GamepadAxis.LeftX)) > 0.5f || MathF.Abs(PlayerInput.PadAxis(GamepadAxis.LeftY)) > 0.5f)
                 return Device.Gamepad;
         }
-        if (PlayerInput.WasMousePressed(0) || PlayerInput.MouseDelta != System.Numerics.Vector2.Zero
-            || PlayerInput.WasPressed(Key.Enter) || PlayerInput.WasPressed(Key.Space))
-            return Device.Pointer;
+        if (PlayerInput.WasMousePressed(0) || PlayerInput.MouseDelta != System.Numerics.Vector2.Zero) return Device.Pointer;
+        foreach (var key in KeyboardKeys)
+            if (PlayerInput.WasPressed(key)) return Device.Pointer;
         return null;
     }
+
+    // The keys a keyboard player reaches for first: any of them says the keyboard is in use.
+    private static readonly Key[] KeyboardKeys =
+    [
+        Key.Enter, Key.Space, Key.Escape, Key.W, Key.A, Key.S, Key.D, Key.R, Key.C, Key.Z, Key.LeftShift,
+        Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow,
+    ];
 
     private void Show()
     {
@@ -63,3 +71,40 @@ public sealed class DeviceHint : Logic, IStartHook, IFrameHook
         };
     }
 }
+
+/// <summary>
+/// A help line that names the controls of the device in use (keyboard and mouse, gamepad, touch), switching when the
+/// player picks up another one, as <see cref="DeviceHint"/> does for the start hint. Writes only on a change.
+/// </summary>
+public sealed class DeviceHelpLine : Logic, IStartHook, IFrameHook
+{
+    public Text[] texts = [];
+    public string pointer = "", gamepad = "", touch = "";
+    public DeviceHint.Device Current { get; private set; }
+
+    void IStartHook.OnStarted()
+    {
+        Current = PlayerInput.GamepadConnected ? DeviceHint.Device.Gamepad : DeviceHint.Device.Pointer;
+        Show();
+    }
+
+    void IFrameHook.OnFrame()
+    {
+        if (DeviceHint.LastUsed() is not { } d || d == Current) return;
+        Current = d;
+        Show();
+    }
+
+    private void Show()
+    {
+        string line = Current switch
+        {
+            DeviceHint.Device.Gamepad => gamepad,
+            DeviceHint.Device.Touch => touch,
+            _ => pointer,
+        };
+        foreach (var t in texts)
+            if (t is not null) t.Value = line;
+    }
+}
+

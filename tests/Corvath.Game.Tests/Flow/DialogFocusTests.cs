@@ -37,6 +37,21 @@ public sealed class DialogFocusTests
     }
 
     [Fact]
+    public void The_help_strip_names_the_controls_of_the_device_in_use()
+    {
+        var (f, keys) = Scene();
+        var strip = f.Object("GameControls").GetComponentDownwards<Text>()!;
+        Assert.Equal(Content.GameSceneBuilder.HelpLine, strip.Value);
+        Assert.True(keys.SetPadButton(GamepadButton.A, true));
+        f.Host.Step();
+        keys.SetPadButton(GamepadButton.A, false);
+        f.Host.Step();
+        Assert.Equal(Content.GameSceneBuilder.HelpLinePad, strip.Value);
+        Tap(f, keys, "R"); // back on the keyboard
+        Assert.Equal(Content.GameSceneBuilder.HelpLine, strip.Value);
+    }
+
+    [Fact]
     public void In_the_pause_dialog_the_arrows_move_and_enter_chooses()
     {
         var (f, keys) = Scene();

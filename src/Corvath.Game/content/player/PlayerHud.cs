@@ -71,8 +71,11 @@ public static class PlayerHud
         player.ammoUiObj.AddComponent<Weapons.AmmoText>();
         player.ammoUiObjShadow.AddComponent<Weapons.AmmoText>();
         if (weapons is not null) WeaponCells(hud, player, weapons);
-        (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", "WASD move · Space jump · C crouch · Z prone · Shift sprint · Esc pause",
+        (player.helpUiObj, player.helpUiObjShadow) = ShadowedText(hud, "help", MoveHelpKeys,
             20, UiKit.TopLeft, new Vector2(700, 30), new Vector2(24, -20), TextPlacement.MiddleLeft);
+        var moveHelp = player.helpUiObj.AddComponent<Flow.DeviceHelpLine>();
+        moveHelp.texts = [player.helpUiObj.GetComponent<Text>()!, player.helpUiObjShadow.GetComponent<Text>()!];
+        (moveHelp.pointer, moveHelp.gamepad, moveHelp.touch) = (MoveHelpKeys, MoveHelpPad, MoveHelpTouch);
         (player.waveUiObj, player.waveUiObjShadow) = ShadowedText(hud, "wave", "", 30, UiKit.TopCentre, new Vector2(400, 40),
             new Vector2(0, -150), TextPlacement.MiddleCenter);
         (player.warmupUiObj, player.warmupUiObjShadow) = ShadowedText(hud, "warmup", "", 30, UiKit.TopCentre, new Vector2(400, 40),
@@ -135,6 +138,11 @@ public static class PlayerHud
     }
 
     /// <summary>A HUD number or line with a dark copy one pixel down-right drawn under it; both carry a <see cref="HudValueText"/>.</summary>
+    /// <summary>The movement help line, per device in use.</summary>
+    public const string MoveHelpKeys = "WASD move · Space jump · C crouch · Z prone · Shift sprint · Esc pause",
+        MoveHelpPad = "Left stick move · A jump · B crouch · LB+B prone · L3 sprint · Start pause",
+        MoveHelpTouch = "Stick move · JUMP · CROUCH · PRONE · SPRINT · II pause";
+
     private static (SceneObject text, SceneObject shadow) ShadowedText(SceneObject parent, string key, string value, int size,
         Vector2 anchor, Vector2 box, Vector2 offset, TextPlacement alignment)
     {
