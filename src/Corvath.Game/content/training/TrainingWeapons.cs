@@ -26,6 +26,14 @@ public static class TrainingWeapons
         "T grenade select · G throw grenade\n" +
         "X drop · F pick up (at the table)";
 
+    /// <summary>The same card for a gamepad player.</summary>
+    public const string PadCard =
+        "<b>WEAPONS</b>\n" +
+        "RT fire · LT aim · X reload\n" +
+        "d-pad left / right switch · LB+X holster\n" +
+        "LB+RB grenade select · RB throw grenade\n" +
+        "d-pad down drop · Y pick up (at the table)";
+
 
     public static void Build(WeaponCatalog? weapons)
     {
@@ -43,7 +51,10 @@ public static class TrainingWeapons
         var card = UiKit.Panel("WeaponKeysSign", canvas, UiKit.TopRight, new Vector2(430, 128), new Vector2(-24, -20),
             new Color(0.10f, 0.12f, 0.16f, 0.7f), radius: 12f);
         card.RaycastTarget = false;
-        UiKit.Label("Text", card.SceneObject, KeyCard, 16, UiKit.TopLeft, new Vector2(410, 120), new Vector2(12, -4),
+        var text = UiKit.Label("Text", card.SceneObject, KeyCard, 16, UiKit.TopLeft, new Vector2(410, 120), new Vector2(12, -4),
             alignment: TextPlacement.UpperLeft);
+        var byDevice = card.SceneObject.AddComponent<Flow.DeviceHelpLine>();
+        byDevice.texts = [text];
+        (byDevice.pointer, byDevice.gamepad, byDevice.touch) = (KeyCard, PadCard, KeyCard);
     }
 }
