@@ -308,26 +308,26 @@ public sealed class OnScreenControlsTests
     {
         var layout = new TouchLayout();
         layout.Arrange(width, height);
-        var specs = TouchLayout.Specs;
-        for (int i = 0; i < specs.Length; i++)
+        var defs = TouchLayout.Controls;
+        for (int i = 0; i < defs.Length; i++)
         {
             var c = layout.Centres[i];
             float r = layout.Radii[i];
-            Assert.True(c.X - r >= 0 && c.Y - r >= 0 && c.X + r <= width && c.Y + r <= height, $"{specs[i].Control} leaves the {width}×{height} screen");
+            Assert.True(c.X - r >= 0 && c.Y - r >= 0 && c.X + r <= width && c.Y + r <= height, $"{defs[i].Control} leaves the {width}×{height} screen");
             // Thumb-sized: no button smaller than 22 reference pixels across its radius.
-            Assert.True(r >= 22f * layout.Scale, $"{specs[i].Control} is too small");
-            for (int j = i + 1; j < specs.Length; j++)
+            Assert.True(r >= 22f * layout.Scale, $"{defs[i].Control} is too small");
+            for (int j = i + 1; j < defs.Length; j++)
             {
-                bool iSlot = specs[i].Kind == TouchControlKind.Slot, jSlot = specs[j].Kind == TouchControlKind.Slot;
+                bool iSlot = defs[i].Kind == TouchControlKind.Slot, jSlot = defs[j].Kind == TouchControlKind.Slot;
                 if (iSlot != jSlot) continue;   // open slots lie over the other controls on purpose
                 float gap = Vector2.Distance(c, layout.Centres[j]) - r - layout.Radii[j];
-                Assert.True(gap >= 2f, $"{specs[i].Control} and {specs[j].Control} overlap on {width}×{height} (gap {gap:0.0})");
+                Assert.True(gap >= 2f, $"{defs[i].Control} and {defs[j].Control} overlap on {width}×{height} (gap {gap:0.0})");
             }
-            if (specs[i].Kind == TouchControlKind.Slot || specs[i].Control == "Pause") continue;
+            if (defs[i].Kind == TouchControlKind.Slot || defs[i].Control == "Pause") continue;
             foreach (var (name, x0, y0, x1, y1) in Hud(width, height))
             {
                 float nx = Math.Clamp(c.X, x0, x1), ny = Math.Clamp(c.Y, y0, y1);
-                Assert.True(Vector2.Distance(c, new Vector2(nx, ny)) >= r, $"{specs[i].Control} covers the {name} on {width}×{height}");
+                Assert.True(Vector2.Distance(c, new Vector2(nx, ny)) >= r, $"{defs[i].Control} covers the {name} on {width}×{height}");
             }
         }
     }

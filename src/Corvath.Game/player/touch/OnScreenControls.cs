@@ -45,7 +45,7 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
     }
 
     private readonly Finger[] _fingers = new Finger[MaxFingers];
-    private readonly bool[] _down = new bool[TouchLayout.Specs.Length], _sent = new bool[TouchLayout.Specs.Length];
+    private readonly bool[] _down = new bool[TouchLayout.Controls.Length], _sent = new bool[TouchLayout.Controls.Length];
     private readonly bool[] _dirDown = new bool[4], _dirSent = new bool[4];
     private readonly int _move = TouchLayout.IndexOf("Joystick Move"), _look = TouchLayout.IndexOf("Joystick Look"),
         _fire = TouchLayout.IndexOf("Fire"), _pause = TouchLayout.IndexOf("Pause"), _wheel = TouchLayout.IndexOf("Mouse Scroll Wheel");
@@ -142,7 +142,7 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
             if (touch.IsOver)
             {
                 if (finger.Control == _wheel && !finger.Swiped) slotsOpen = !slotsOpen;
-                else if (finger.Control >= 0 && TouchLayout.Specs[finger.Control].Kind == TouchControlKind.Slot) slotsOpen = false;
+                else if (finger.Control >= 0 && TouchLayout.Controls[finger.Control].Kind == TouchControlKind.Slot) slotsOpen = false;
                 finger.Live = false;
             }
         }
@@ -166,10 +166,10 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
         // Buttons change only on an edge; the axes are held every frame (0 when let go).
         for (int i = 0; i < _down.Length; i++)
         {
-            var kind = TouchLayout.Specs[i].Kind;
+            var kind = TouchLayout.Controls[i].Kind;
             if (kind is not (TouchControlKind.Button or TouchControlKind.Slot) || _down[i] == _sent[i]) continue;
             _sent[i] = _down[i];
-            VirtualInput.SetButton(TouchLayout.Specs[i].Control, _down[i]);
+            VirtualInput.SetButton(TouchLayout.Controls[i].Control, _down[i]);
         }
         for (int d = 0; d < 4; d++)
         {
@@ -247,7 +247,7 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
             if (_sent[i])
             {
                 _sent[i] = false;
-                VirtualInput.SetButton(TouchLayout.Specs[i].Control, false);
+                VirtualInput.SetButton(TouchLayout.Controls[i].Control, false);
             }
         for (int d = 0; d < 4; d++)
             if (_dirSent[d])
@@ -261,7 +261,7 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
         Array.Clear(_dirDown);
     }
 
-    /// <summary>Is the control of <see cref="TouchLayout.Specs"/> at <paramref name="index"/> held by a finger now.</summary>
+    /// <summary>Is the control of <see cref="TouchLayout.Controls"/> at <paramref name="index"/> held by a finger now.</summary>
     public bool IsDown(int index) => _down[index];
 
     // ---- drawing ----
@@ -277,42 +277,42 @@ public sealed class OnScreenControls : Logic, IStartHook, IFrameHook, IGuiPassHo
         // A dialog opened by this frame's schedules is up before the controls are drawn over it.
         if (!shown || !UpdateShown() || layout.Width == 0) return;
         Looks(layout.Scale);
-        var specs = TouchLayout.Specs;
-        for (int i = 0; i < specs.Length; i++)
+        var defs = TouchLayout.Controls;
+        for (int i = 0; i < defs.Length; i++)
         {
-            var spec = specs[i];
-            if (spec.Kind == TouchControlKind.Slot && !slotsOpen) continue;
+            var def = defs[i];
+            if (def.Kind == TouchControlKind.Slot && !slotsOpen) continue;
             if (i == _pause && _sceneHasPauseButton) continue;
             var c = layout.Centres[i];
             float r = layout.Radii[i];
-            if (spec.Kind is TouchControlKind.MoveStick or TouchControlKind.LookStick) DrawStick(i, c, r);
-            else DrawButton(i, spec, c, r);
+            if (def.Kind is TouchControlKind.MoveStick or TouchControlKind.LookStick) DrawStick(i, c, r);
+            else DrawButton(i, def, c, r);
         }
         ImmediateGui.Color = Color.White;
     }
 
-    private void DrawButton(int i, in TouchControlSpec spec, Vector2 c, float r)
+    private void DrawButton(int i, in TouchControlDef def, Vector2 c, float r)
     {
-        bool pressed = _down[i] || (spec.Kind == TouchControlKind.WeaponWheel && slotsOpen);
+        bool pressed = _down[i] || (def.Kind == TouchControlKind.WeaponWheel && slotsOpen);
         bool fire = i == _fire;
         float shown = pressed ? r * 0.94f : r;
         Disc(c, shown, fire ? (pressed ? FireFillPressed : FireFill) : pressed ? FillPressed : Fill);
         ImmediateGui.Color = pressed ? RimPressed : Rim;
         ImmediateGui.DrawTexture(Square(c, shown), TouchIcons.Ring);
-        bool inside = spec.Radius >= 36f;
+        bool inside = def.Radius >= 36f;
         float iconSide = shown * (inside ? 0.92f : 1.05f);
-        var iconCentre = inside && spec.Caption.Length > 0 ? c - new Vector2(0f, shown * 0.14f) : c;
+        var iconCentre = inside && def.Caption.Length > 0 ? c - new Vector2(0f, shown * 0.14f) : c;
         ImmediateGui.Color = pressed && !fire ? IconPressed : Icon;
-        if (spec.Kind == TouchControlKind.Slot) ImmediateGui.Label(Square(c, shown), spec.Caption, _big!);
-        else if (spec.Icon == TouchIcon.Help) ImmediateGui.Label(Square(c, shown), "?", _big!);
-        else if (spec.Icon != TouchIcon.None) ImmediateGui.DrawTexture(Square(iconCentre, iconSide * 0.5f), TouchIcons.Get(spec.Icon));
-        if (spec.Caption.Length == 0 || spec.Kind == TouchControlKind.Slot) return;
+        if (def.Kind == TouchControlKind.Slot) ImmediateGui.Label(Square(c, shown), def.Caption, _big!);
+        else if (def.Icon == TouchIcon.Help) ImmediateGui.Label(Square(c, shown), "?", _big!);
+        else if (def.Icon != TouchIcon.None) ImmediateGui.DrawTexture(Square(iconCentre, iconSide * 0.5f), TouchIcons.Get(def.Icon));
+        if (def.Caption.Length == 0 || def.Kind == TouchControlKind.Slot) return;
         ImmediateGui.Color = inside ? (pressed && !fire ? IconPressed : Caption) : Caption;
         float h = _caption!.FontSize + 4f;
         var captionRect = inside
             ? new Rect(c.X - shown, c.Y + shown * 0.30f, shown * 2f, h)
             : new Rect(c.X - shown * 2f, c.Y + shown + 1f, shown * 4f, h);
-        ImmediateGui.Label(captionRect, spec.Caption, _caption);
+        ImmediateGui.Label(captionRect, def.Caption, _caption);
     }
 
     private void DrawStick(int i, Vector2 c, float r)

@@ -21,7 +21,7 @@ public enum TouchControlKind
 public enum TouchAnchor { BottomLeft, BottomRight, TopRight, TopLeft, TopCentre, TopRow }
 
 /// <summary>One on-screen control as designed on the 1280 × 720 reference screen.</summary>
-public readonly record struct TouchControlSpec(string Control, string Caption, TouchIcon Icon, TouchAnchor Anchor, float X, float Y, float Radius,
+public readonly record struct TouchControlDef(string Control, string Caption, TouchIcon Icon, TouchAnchor Anchor, float X, float Y, float Radius,
     TouchControlKind Kind = TouchControlKind.Button);
 
 /// <summary>
@@ -42,11 +42,11 @@ public sealed class TouchLayout
     public const float ClockHalfWidth = 100f, ClockGap = 8f;
     public const float TopRowY = 136f, TopRowStart = 160f, TopRowPitch = 66f;
 
-    public static readonly TouchControlSpec[] Specs = BuildSpecs();
+    public static readonly TouchControlDef[] Controls = BuildControls();
 
-    /// <summary>Centre (GUI pixels, top-left origin) and radius of each control of <see cref="Specs"/>, for the current screen.</summary>
-    public readonly Vector2[] Centres = new Vector2[Specs.Length];
-    public readonly float[] Radii = new float[Specs.Length];
+    /// <summary>Centre (GUI pixels, top-left origin) and radius of each control of <see cref="Controls"/>, for the current screen.</summary>
+    public readonly Vector2[] Centres = new Vector2[Controls.Length];
+    public readonly float[] Radii = new float[Controls.Length];
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>Screen pixels per reference pixel.</summary>
@@ -54,7 +54,7 @@ public sealed class TouchLayout
 
     public static int IndexOf(string control)
     {
-        for (int i = 0; i < Specs.Length; i++) if (Specs[i].Control == control) return i;
+        for (int i = 0; i < Controls.Length; i++) if (Controls[i].Control == control) return i;
         return -1;
     }
 
@@ -69,9 +69,9 @@ public sealed class TouchLayout
         // The top row runs leftwards from the pause button and wraps before it reaches the clock.
         float rowLeftLimit = refWidth * 0.5f + ClockHalfWidth + ClockGap;
         int perRow = Math.Max(1, (int)MathF.Floor((refWidth - TopRowStart - rowLeftLimit - 28f) / TopRowPitch) + 1);
-        for (int i = 0; i < Specs.Length; i++)
+        for (int i = 0; i < Controls.Length; i++)
         {
-            var c = Specs[i];
+            var c = Controls[i];
             Radii[i] = c.Radius * s;
             Centres[i] = c.Anchor switch
             {
@@ -97,10 +97,10 @@ public sealed class TouchLayout
     {
         int best = -1;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i < Specs.Length; i++)
+        for (int i = 0; i < Controls.Length; i++)
         {
             if (i == skip) continue;
-            bool slot = Specs[i].Kind == TouchControlKind.Slot;
+            bool slot = Controls[i].Kind == TouchControlKind.Slot;
             if (slot != slotsOpen && slot) continue;
             float d = Vector2.Distance(gui, Centres[i]);
             if (d > Radii[i] * (1f + HitSlack)) continue;
@@ -118,9 +118,9 @@ public sealed class TouchLayout
     /// <summary>Any finger that lands here and on no control drags the view: the right half of the screen.</summary>
     public bool InLookArea(Vector2 gui) => gui.X >= Width * 0.5f && gui.Y >= 0f && gui.Y <= Height;
 
-    private static TouchControlSpec[] BuildSpecs()
+    private static TouchControlDef[] BuildControls()
     {
-        var list = new List<TouchControlSpec>
+        var list = new List<TouchControlDef>
         {
             // Left thumb.
             new("Joystick Move", "", TouchIcon.None, TouchAnchor.BottomLeft, 175, 235, 100, TouchControlKind.MoveStick),
@@ -160,7 +160,7 @@ public sealed class TouchLayout
         for (int n = 1; n <= 10; n++)
         {
             int slot = n % 10;
-            list.Add(new TouchControlSpec("Select Weapon " + slot, slot.ToString(System.Globalization.CultureInfo.InvariantCulture), TouchIcon.None,
+            list.Add(new TouchControlDef("Select Weapon " + slot, slot.ToString(System.Globalization.CultureInfo.InvariantCulture), TouchIcon.None,
                 TouchAnchor.TopCentre, (n - 5.5f) * 54f, 252, 24, TouchControlKind.Slot));
         }
         return list.ToArray();
