@@ -58,7 +58,7 @@ public sealed class LastBulletHitt : Logic, IEnableHook, IAfterFrameHook, ITrigg
             for (int i = 0; i < n && Reached is null; i++)
             {
                 var other = _hits[i].SceneObject;
-                if (other is not null && !IsOwn(other)) Entered(other);
+                if (other is not null && !other.Transform.IsChildOf(Transform)) Entered(other);
             }
             Array.Clear(_hits, 0, n);
         }
@@ -80,13 +80,6 @@ public sealed class LastBulletHitt : Logic, IEnableHook, IAfterFrameHook, ITrigg
         target.CallOnLastBullet();
         Log.Info(HitLine);
         SceneObject.SetActive(false);
-    }
-
-    private bool IsOwn(SceneObject other)
-    {
-        for (var t = other.Transform; t is not null; t = t.Parent)
-            if (t == Transform) return true;
-        return false;
     }
 
     private void UpdateStreak()

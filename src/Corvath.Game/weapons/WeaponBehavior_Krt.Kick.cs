@@ -206,13 +206,12 @@ public sealed partial class WeaponBehavior_Krt : IAfterFrameHook
     }
 
     /// <summary>Muzzle effects wait while the third-person body model bars them (unless a reload is under way).</summary>
-    private bool MuzzleBarred => !muzzActive && CameraControlComponent is { thirdPerson: true } && !Reloading;
 
     /// <summary>The flash of one shot, at once, or in the routine "MuzzFlash" while the muzzle is barred.</summary>
     private void StartMuzzleFlash()
     {
         if (muzzleFlash is null) return;
-        if (MuzzleBarred) StartRoutine(nameof(MuzzFlash));
+        if (MuzzleEffectsBarred) StartRoutine(nameof(MuzzFlash));
         else FlashNow();
     }
 
@@ -220,7 +219,7 @@ public sealed partial class WeaponBehavior_Krt : IAfterFrameHook
     public System.Collections.IEnumerator MuzzFlash()
     {
         if (muzzleFlash is null) yield break;
-        while (MuzzleBarred) yield return null;
+        while (MuzzleEffectsBarred) yield return null;
         FlashNow();
     }
 
@@ -322,14 +321,14 @@ public sealed partial class WeaponBehavior_Krt : IAfterFrameHook
 
     private void StartShell()
     {
-        if (MuzzleBarred || shellEjectDelay > 0f) StartRoutine(nameof(SpawnShell));
+        if (MuzzleEffectsBarred || shellEjectDelay > 0f) StartRoutine(nameof(SpawnShell));
         else EjectShell();
     }
 
     /// <summary>A casing once the muzzle is no longer barred and after <see cref="shellEjectDelay"/>.</summary>
     public System.Collections.IEnumerator SpawnShell()
     {
-        while (MuzzleBarred) yield return null;
+        while (MuzzleEffectsBarred) yield return null;
         if (shellEjectDelay > 0f) yield return Wait.Seconds(shellEjectDelay);
         EjectShell();
     }

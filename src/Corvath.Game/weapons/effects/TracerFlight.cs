@@ -48,8 +48,7 @@ public sealed class TracerFlight : Logic, IFrameHook
         if (travelled - length >= distance)
         {
             flying = false;
-            if (VuqObjectPool_Krt.instance is { } pool && pool.Has(poolIndex)) pool.RecyclePooledObj(poolIndex, SceneObject);
-            else SceneObject.SetActive(false);
+            VuqObjectPool_Krt.Park(poolIndex, SceneObject);
             return;
         }
         Place();

@@ -74,6 +74,13 @@ public sealed class VuqObjectPool_Krt : Logic, ICreateHook, IStartHook, IDestroy
     }
 
     /// <summary>Whether <paramref name="objRegIndex"/> names an entry that has copies to hand out.</summary>
+    /// <summary>Hands a pooled copy back to the scene's pool, or hides it where there is no such pool entry.</summary>
+    public static void Park(int index, SceneObject obj)
+    {
+        if (instance is { } pool && pool.Has(index)) pool.RecyclePooledObj(index, obj);
+        else obj.SetActive(false);
+    }
+
     public bool Has(int objRegIndex) =>
         (uint)objRegIndex < (uint)objRegistry.Count && objRegistry[objRegIndex].Pool is { IsOpen: true, Count: > 0 };
 

@@ -109,7 +109,7 @@ public sealed class ArrowObject : Logic, IPhysicsStepHook, IFrameHook
     private void Park()
     {
         stuckIn = null;
-        if (objectPoolIndex > 0 && VuqObjectPool_Krt.instance is { } pool && pool.Has(objectPoolIndex)) pool.RecyclePooledObj(objectPoolIndex, SceneObject);
+        if (objectPoolIndex > 0) VuqObjectPool_Krt.Park(objectPoolIndex, SceneObject);
         else SceneObject.SetActive(false);
     }
 

@@ -85,12 +85,8 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook, IPhysicsStep
         if (exploded) return;
         exploded = true;
         Vector3 at = Transform.Position;
-        if (Engine.Scenes.ActiveScene.FindComponent<WeaponEffects_Krt>() is { } fx)
-        {
-            // The shared explosion object waits inactive between blasts; its particles only fly while it is live.
-            fx.explosion?.SetActive(true);
-            fx.ExplosionEffect(at);
-        }
+        // (The shared explosion object waits inactive between blasts; the effect switches it on.)
+        Engine.Scenes.ActiveScene.FindComponent<WeaponEffects_Krt>()?.ExplosionEffect(at);
         if (!blastLook.Alive()) blastLook = GrenadeBlast.Make(radius * fireballShare);
         blastLook!.Play(at);
         int n = PhysicsWorld.Of(Engine).OverlapSphere(at, radius, _inBlast, blastMask);
@@ -114,7 +110,7 @@ public sealed class GrenadeObject : Logic, IEnableHook, IFrameHook, IPhysicsStep
         }
         Array.Clear(_inBlast, 0, n);
         Exploded?.Invoke(at);
-        if (objectPoolIndex > 0 && VuqObjectPool_Krt.instance is { } pool && pool.Has(objectPoolIndex)) pool.RecyclePooledObj(objectPoolIndex, SceneObject);
+        if (objectPoolIndex > 0) VuqObjectPool_Krt.Park(objectPoolIndex, SceneObject);
         else SceneObject.SetActive(false);
     }
 }

@@ -91,8 +91,7 @@ public sealed class ShellCasing : Logic, IFrameHook, IReuseHook
         }
         if (age > lifetime)
         {
-            if (VuqObjectPool_Krt.instance is { } pool && pool.Has(objectPoolIndex)) pool.RecyclePooledObj(objectPoolIndex, SceneObject);
-            else SceneObject.SetActive(false);
+            VuqObjectPool_Krt.Park(objectPoolIndex, SceneObject);
             return;
         }
         Fly(Time.DeltaTime);
