@@ -45,7 +45,7 @@ public static class GameSetup
         engine.SetService<INetworkReachability>(bridge);
         AnalyticsHook.StartHandler = GameAnalytics.StartWithKey;
         AnalyticsHook.EventHandler = GameAnalytics.LogEvent;
-        var mediation = new MediationSdk { ShowPlaceholders = engine.Preferences.GetInt(AdPlaceholdersKey, 0) != 0 };
+        var mediation = new MediationSdk { ShowPlaceholders = Flow.Settings.StoredSettings.AdPlaceholders.Read(engine.Preferences, engine.Log) };
         engine.SetService(mediation);
         engine.SetService<Engine.Input.IInputClaim>(new InterstitialInput(mediation));
         Flow.Settings.StoredSettings.CarryOverRenamedKeys(engine.Preferences, engine.Log);

@@ -136,8 +136,7 @@ public static class MoPubAds
         EnsureIds();
         adUnitId ??= "";
         Journal($"{name}:{adUnitId}:{position}");
-        if (done) return true;
-        Sdk?.RequestBanner(adUnitId, position, size);
+        if (!done) Sdk?.RequestBanner(adUnitId, position, size);
         return true;
     }
 

@@ -251,7 +251,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
         // A weapon that cannot shoot straight, or whose last round would be the magazine's last with no reserve to
         // reload from (an empty magazine with targets left loses the level), is changed for one with rounds.
         bool lastRound = weapon.doReload && weapon.bulletsLeft <= 1 && weapon.ammo == 0;
-        if ((!CanShoot(weapon) || Rounds(weapon) == 0 || lastRound) && OtherWeapon(inventory) is int other and >= 0)
+        if ((!WeaponChoice.Shoots(weapon) || WeaponChoice.Rounds(weapon) == 0 || lastRound) && OtherWeapon(inventory) is int other and >= 0)
         {
             SwitchWeapon(other, now);
             return;
@@ -351,7 +351,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
 
     /// <summary>Whether the countdown leaves time to walk: ten seconds and a few more per target left.</summary>
     private bool TimeToSpare() =>
-        Game_Script_Krt.instance?.TimeContt?.GetComponent<TimeController>() is not { } clock
+        Game_Script_Krt.instance?.Countdown is not { } clock
         || clock.timeToCompleteLevel > 10f + 3f * _world.LiveCount;
 
     private bool BreakableObjectInSight(BreakableObject_Krt? t) => BotWorld.IsLive(t) && BotWorld.Sees(_world.Eye!.Position, t!);
@@ -366,9 +366,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
 
     private void DrawAimError() => (_errorX, _errorY) = _random.InDisc();
 
-    private static bool CanShoot(WeaponBehavior_Krt w) => WeaponChoice.Shoots(w);
 
-    private static int Rounds(WeaponBehavior_Krt w) => WeaponChoice.Rounds(w);
 
     /// <summary>The number key of the first other weapon the player owns that shoots straight and has rounds, or −1.</summary>
     private static int OtherWeapon(PlayerWeapons_Krt inventory)
@@ -600,19 +598,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
 
     private BreakableObject_Krt? NearestReachable()
     {
-        var body = _world.Walker!.Transform.Position;
-        BreakableObject_Krt? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var t in _world.Targets)
-        {
-            if (!BotWorld.IsLive(t) || _unreachable.Contains(t)) continue;
-            float d = Vector3.DistanceSquared(body, BotWorld.CentreOf(t));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = t;
-            }
-        }
+        var best = _world.Nearest(_unreachable);
         // Every target skipped once: try them all again from where the player now stands.
         if (best is null && _unreachable.Count > 0)
         {
@@ -679,7 +665,7 @@ public sealed class AutoplayBot : IEndOfFrameStage, ISceneListener, IReportContr
     {
         ReleaseAll();
         Won = won;
-        TimeLeft = Game_Script_Krt.instance?.TimeContt?.GetComponent<TimeController>() is { } clock ? MathF.Max(0f, clock.timeToCompleteLevel) : 0f;
+        TimeLeft = Game_Script_Krt.instance?.Countdown is { } clock ? MathF.Max(0f, clock.timeToCompleteLevel) : 0f;
         if (ShotTally.Of(_engine) is { } tally)
         {
             Shots = tally.Fired;

@@ -116,7 +116,7 @@ public sealed class BotWorld
     }
 
     /// <summary>The live target nearest the player's feet (the one to walk toward when none is in sight).</summary>
-    public BreakableObject_Krt? Nearest()
+    public BreakableObject_Krt? Nearest(ICollection<BreakableObject_Krt>? skip = null)
     {
         if (Walker is null) return null;
         var at = Walker.Transform.Position;
@@ -124,7 +124,7 @@ public sealed class BotWorld
         float bestDistance = float.MaxValue;
         foreach (var t in _targets)
         {
-            if (!IsLive(t)) continue;
+            if (!IsLive(t) || skip?.Contains(t) == true) continue;
             float d = Vector3.DistanceSquared(at, CentreOf(t));
             if (d < bestDistance)
             {

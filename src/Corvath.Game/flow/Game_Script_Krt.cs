@@ -239,7 +239,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
 
     // ---- helpers ----
 
-    private TimeController? Countdown => TimeContt.Alive() ? TimeContt!.GetComponent<TimeController>() : null;
+    internal TimeController? Countdown => TimeContt.Alive() ? TimeContt!.GetComponent<TimeController>() : null;
 
     private static void SetActive(SceneObject? go, bool active)
     {

@@ -25,22 +25,9 @@ public sealed class FrameTimeCounter : Logic, IFrameHook
     /// <summary>Places the display in every scene loaded from now on; a stored 1 (or <c>--stats</c>) shows it.</summary>
     public static void Install(EngineContext engine) => engine.AddSystem(new Placer());
 
-    /// <summary>The stored setting, 0 or 1; anything else reads 0 with one log line.</summary>
-    public static int StoredSetting(EngineContext engine)
-    {
-        var prefs = engine.Preferences;
-        if (!prefs.HasKey(PreferenceKey)) return 0;
-        int v = prefs.GetInt(PreferenceKey, -1);
-        if (v is 0 or 1) return v;
-        if (Warned.TryAdd(engine, Warned))
-        {
-            engine.Log.Warn($"The stored \"{PreferenceKey}\" is not 0 or 1; the frame-time counter stays off.");
-        }
-        return 0;
-    }
-
-    // Engines that have logged the broken setting once.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineContext, object> Warned = new();
+    /// <summary>The stored setting, 0 or 1; anything else reads 0 with one log line (the settings' own reader).</summary>
+    public static int StoredSetting(EngineContext engine) =>
+        Flow.Settings.StoredSettings.FrameTimeCounter.Read(engine.Preferences, engine.Log) ? 1 : 0;
 
     public void OnFrame()
     {
@@ -55,7 +42,7 @@ public sealed class FrameTimeCounter : Logic, IFrameHook
         if (PlayerInput.WasPressed(Key.F3))
         {
             stats.Visible = !stats.Visible;
-            Engine.Preferences.SetInt(PreferenceKey, stats.Visible ? 1 : 0);
+            Flow.Settings.StoredSettings.FrameTimeCounter.Write(Engine.Preferences, stats.Visible);
             _seenSetting = stats.Visible ? 1 : 0;
         }
         if (display is not null && display.Enabled != stats.Visible) display.Enabled = stats.Visible;

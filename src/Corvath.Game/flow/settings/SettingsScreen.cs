@@ -19,7 +19,14 @@ public sealed class SettingsScreen : Logic, IDestroyHook
     public const string OpenButtonName = "SettingsBtn";
     public static readonly string[] PageNames = ["DISPLAY", "AUDIO", "CONTROLS", "INTERFACE"];
 
-    private static SettingsScreen? _open;
+    // Held per engine (see EngineHeld): one engine per process in the game, one per test side by side.
+    private sealed class EngineState
+    {
+        public SettingsScreen? _open;
+    }
+    private static EngineState HeldState => Corvath.Engine.Core.EngineHeld<EngineState>.Value;
+
+    private static SettingsScreen? _open { get => HeldState._open; set => HeldState._open = value; }
     private bool _refreshing;
 
     /// <summary>The screen's canvas (inactive while closed).</summary>
