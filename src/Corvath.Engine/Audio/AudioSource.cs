@@ -98,11 +98,7 @@ public sealed class AudioSource : Logic, IEnableHook, IDisableHook, ICopyHook
     {
         StopVoice(ref _main);
         var sys = System;
-        foreach (var v in _oneShots)
-        {
-            sys?.StopVoice(v);
-            sys?.Mixer.Release(v);
-        }
+        foreach (var v in _oneShots) sys?.StopVoice(v);
         _oneShots.Clear();
         _paused = false;
     }
@@ -146,11 +142,7 @@ public sealed class AudioSource : Logic, IEnableHook, IDisableHook, ICopyHook
 
     private void StopVoice(ref Voice? v)
     {
-        if (v is not null && System is { } sys)
-        {
-            sys.StopVoice(v);
-            sys.Mixer.Release(v);
-        }
+        if (v is not null) System?.StopVoice(v);
         v = null;
     }
 

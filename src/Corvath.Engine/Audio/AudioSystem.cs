@@ -130,9 +130,11 @@ public sealed partial class AudioSystem : IEndOfFrameStage, ISceneListener
         return v;
     }
 
+    /// <summary>Stops a voice and hands it back to the mixer's free list (once the mix lets go of it).</summary>
     internal void StopVoice(Voice v)
     {
         lock (Mixer.Gate) v.Done = true;
+        Mixer.Release(v);
     }
 
     internal void SetPaused(AudioSource s, bool paused)

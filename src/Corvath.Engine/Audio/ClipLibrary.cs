@@ -4,12 +4,11 @@ namespace Corvath.Engine.Audio;
 // that names a sound (a button's click sound, say) finds it.
 public sealed partial class AudioSystem
 {
-    private SoundBank? _bank;
     private readonly Dictionary<string, AudioClip> _named = new(StringComparer.Ordinal);
 
     /// <summary>The generated sounds, made on first use (about a tenth of a second, 3.5 MB) and shared by every
     /// engine of the process: the bank is read-only once made and its clips never change.</summary>
-    public SoundBank Sounds => _bank ??= SoundBank.Shared;
+    public SoundBank Sounds => SoundBank.Shared;
 
     /// <summary>Makes a clip findable by name (its own name unless given), in front of a bank sound of that name.</summary>
     public void RegisterClip(AudioClip clip, string? name = null) => _named[name ?? clip.Name] = clip;

@@ -16,20 +16,6 @@ public sealed class SoundBank
     // seventh of a headless start); a clip made once is kept, and the same for every engine of the process.
     private readonly Dictionary<string, Lazy<AudioClip>> _clips = new(StringComparer.Ordinal);
 
-    /// <summary>Every clip (all are made on this call).</summary>
-    public IReadOnlyDictionary<string, AudioClip> Clips
-    {
-        get
-        {
-            var all = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-            foreach (var (name, clip) in _clips) all[name] = clip.Value;
-            return all;
-        }
-    }
-
-    /// <summary>The names of the bank's sounds (none is made by asking).</summary>
-    public IEnumerable<string> Names => _clips.Keys;
-
     public AudioClip? this[string name] => _clips.TryGetValue(name, out var clip) ? clip.Value : null;
 
     /// <summary>The footstep variants for a surface tag; unknown tags get the default steps.</summary>

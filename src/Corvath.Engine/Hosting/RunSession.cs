@@ -52,12 +52,11 @@ public sealed class RunSession
         message = null;
         ScriptRunner? runner = null;
         Demo? played = null;
-        string build = Demo.BuildOf(engine);
         if (options.PlayPath is { } demoPath)
         {
             try
             {
-                played = Demo.Load(demoPath, build);
+                played = Demo.Load(demoPath, Demo.BuildOf(engine));
             }
             catch (DemoException e)
             {
@@ -119,7 +118,7 @@ public sealed class RunSession
             }
             recording = new Demo
             {
-                Build = build, Seed = engine.Random.Seed, Scene = scenes.BuildOrder[index].Name, Level = options.Level,
+                Build = Demo.BuildOf(engine), Seed = engine.Random.Seed, Scene = scenes.BuildOrder[index].Name, Level = options.Level,
                 ScriptName = options.ScriptPath, ScriptText = scriptText, Window = !options.Headless,
             };
         }
@@ -200,16 +199,15 @@ public sealed class RunSession
             Recorder = null;
             string path = _keyRecordingPath!;
             _keyRecordingPath = null;
-            try
+            if (TrySave(demo, path) is { } why)
             {
-                demo.Save(path);
+                line = $"The demo could not be written to {Diagnostics.LogText.Quote(path)}: {why}";
+                Engine.Log.Error(line);
+            }
+            else
+            {
                 line = $"Demo recorded to {Diagnostics.LogText.Quote(path)} ({demo.Frames.Count} frames); replay it with --play.";
                 Engine.Log.Info(line);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                line = $"The demo could not be written to {Diagnostics.LogText.Quote(path)}: {e.Message}";
-                Engine.Log.Error(line);
             }
             return line;
         }
@@ -239,15 +237,21 @@ public sealed class RunSession
         if (Recorder is not { } r || _options.RecordPath is not { } path) return true;
         var demo = r.Finish();
         Recorder = null;
+        problem = TrySave(demo, path);
+        return problem is null;
+    }
+
+    /// <summary>Writes a demo; null when written, else why not.</summary>
+    private static string? TrySave(Demo demo, string path)
+    {
         try
         {
             demo.Save(path);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = e.Message;
-            return false;
+            return e.Message;
         }
     }
 

@@ -80,10 +80,7 @@ public sealed class WebRequest : IYieldInstruction, IOutsideWork
                 _task = Task.CompletedTask;
                 return this;
             }
-            var fileWaits = OutsideWaits.Of(EngineContext.CurrentOrNull);
-            if (fileWaits is not null) _letThrough = false;
-            _task = Task.Run(() => ReadFileAsync(path));
-            fileWaits?.Track(this, TimeoutSeconds, Url);
+            Start(() => ReadFileAsync(path));
             return this;
         }
         if (uri is null || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -92,12 +89,18 @@ public sealed class WebRequest : IYieldInstruction, IOutsideWork
             _task = Task.CompletedTask;
             return this;
         }
-        // Where the engine holds outside work, the answer reaches the game at a frame's start (see OutsideWaits).
+        Start(() => RunAsync(uri));
+        return this;
+    }
+
+    /// <summary>Runs the work on the thread pool; where the engine holds outside work, the answer reaches the game at
+    /// a frame's start (see OutsideWaits).</summary>
+    private void Start(Func<Task> work)
+    {
         var waits = OutsideWaits.Of(EngineContext.CurrentOrNull);
         if (waits is not null) _letThrough = false;
-        _task = Task.Run(() => RunAsync(uri));
+        _task = Task.Run(work);
         waits?.Track(this, TimeoutSeconds, Url);
-        return this;
     }
 
     // Runs on the main thread (inside Send), where the engine's folders are known.
