@@ -125,7 +125,9 @@ public static class GameSceneBuilder
         card.RaycastTarget = false;
         UiKit.Label("Caption", card.SceneObject, "<b>PLAY  ▶</b>", 64, UiKit.Centre, new Vector2(420, 150), Vector2.Zero, Color.White);
         var hint = UiKit.Label("StartHint", play.SceneObject, DeviceHint.Pointer, 28, UiKit.Centre, new Vector2(520, 40), new Vector2(0, -200));
-        hint.SceneObject.AddComponent<DeviceHint>().text = hint;
+        var hintByDevice = hint.SceneObject.AddComponent<DeviceHelpLine>();
+        hintByDevice.texts = [hint];
+        (hintByDevice.pointer, hintByDevice.gamepad, hintByDevice.touch) = (DeviceHint.Pointer, DeviceHint.Gamepad, DeviceHint.TouchScreen);
 
         play.AddOperation(controllerObject, nameof(Game_Script_Krt.StartGame));
         play.AddOperation(controllerObject, nameof(Game_Script_Krt.HideAttempts));

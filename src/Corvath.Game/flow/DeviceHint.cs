@@ -5,33 +5,17 @@ using Corvath.Engine.UI;
 namespace Corvath.Game.Flow;
 
 /// <summary>
-/// Says how to start on the device the player is using: the last one that did something (a key, the mouse, a
-/// gamepad button or stick, a finger on the screen). Before any input a connected gamepad counts as in use.
+/// Which device the player is using: the last one that did something (a key, the mouse, a gamepad button or stick, a
+/// finger on the screen); before any input a connected gamepad counts as in use. Also the start hint's lines per
+/// device, which a <see cref="DeviceHelpLine"/> shows.
 /// </summary>
-public sealed class DeviceHint : Logic, IStartHook, IFrameHook
+public static class DeviceHint
 {
     public const string Pointer = "Click PLAY or press Enter";
     public const string Gamepad = "Press A to play";
     public const string TouchScreen = "Tap to start";
 
     public enum Device { Pointer, Gamepad, Touch }
-
-    public Text? text;
-    public Device Current { get; private set; }
-
-    void IStartHook.OnStarted()
-    {
-        Current = PlayerInput.GamepadConnected ? Device.Gamepad : Device.Pointer;
-        Show();
-    }
-
-    void IFrameHook.OnFrame()
-    {
-        var used = LastUsed();
-        if (used is not { } d || d == Current) return;
-        Current = d;
-        Show();
-    }
 
     /// <summary>The device that did something this frame, or null when none did.</summary>
     internal static Device? LastUsed()
@@ -59,22 +43,11 @@ public sealed class DeviceHint : Logic, IStartHook, IFrameHook
         Key.Enter, Key.Space, Key.Escape, Key.W, Key.A, Key.S, Key.D, Key.R, Key.C, Key.Z, Key.LeftShift,
         Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow,
     ];
-
-    private void Show()
-    {
-        if (text is null) return;
-        text.Value = Current switch
-        {
-            Device.Gamepad => Gamepad,
-            Device.Touch => TouchScreen,
-            _ => Pointer,
-        };
-    }
 }
 
 /// <summary>
 /// A help line that names the controls of the device in use (keyboard and mouse, gamepad, touch), switching when the
-/// player picks up another one, as <see cref="DeviceHint"/> does for the start hint. Writes only on a change.
+/// player picks up another one (<see cref="DeviceHint.LastUsed"/>). Writes only on a change.
 /// </summary>
 public sealed class DeviceHelpLine : Logic, IStartHook, IFrameHook
 {
