@@ -13,6 +13,18 @@ public sealed partial class FPSRigidBodyWalker_Krt
     private bool _ready;
     private bool _proneHeldBefore, _pronePending, _crouchHeldBefore, _crouchPending;
 
+    /// <summary>
+    /// Whether a stance key counts as held: a press in the level's first moments, before the change delay has run out
+    /// (the delay counts from time 0), is kept as pending until the change takes it (the caller clears it then).
+    /// </summary>
+    private static bool KeepEarlyPress(bool held, ref bool heldBefore, ref bool pending, float lastChange, float delay, float now)
+    {
+        bool pressedNow = held && !heldBefore;
+        heldBefore = held;
+        if (pressedNow && !(now > lastChange + delay) && Time.SceneTime <= delay) pending = true;
+        return held || pending;
+    }
+
     public void OnEnabled()
     {
         RigidbodyComponent = GetComponent<RigidBody>()!;
@@ -102,11 +114,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         // 3. Crouch toggles.
         if (allowCrouch)
         {
-            // As for prone: a press in the level's first moments, before the change delay has run out, is kept.
-            bool crouchPressedNow = input.crouchHold && !_crouchHeldBefore;
-            _crouchHeldBefore = input.crouchHold;
-            if (crouchPressedNow && !(now > lastCrouchTime + crouchDelay) && Time.SceneTime <= crouchDelay) _crouchPending = true;
-            if (!(input.crouchHold || _crouchPending) || swimming || climbing)
+            if (!KeepEarlyPress(input.crouchHold, ref _crouchHeldBefore, ref _crouchPending, lastCrouchTime, crouchDelay, now) || swimming || climbing)
             {
                 crouchState = false;
                 if ((sprintActive || climbing || swimming) && RoomToStand()) { crouched = false; camDampSpeed = 0.2f; }
@@ -135,11 +143,7 @@ public sealed partial class FPSRigidBodyWalker_Krt
         // 4. Prone toggles, jump to stand, and the camera having risen.
         if (allowProne)
         {
-            // A press in the level's first moments, before the change delay has run out, is kept until it has.
-            bool pressedNow = input.proneHold && !_proneHeldBefore;
-            _proneHeldBefore = input.proneHold;
-            if (pressedNow && !(now > lastProneTime + proneDelay) && Time.SceneTime <= proneDelay) _pronePending = true;
-            bool proneWanted = input.proneHold || _pronePending;
+            bool proneWanted = KeepEarlyPress(input.proneHold, ref _proneHeldBefore, ref _pronePending, lastProneTime, proneDelay, now);
             if (!proneWanted || swimming || climbing || !grounded)
             {
                 proneState = false;

@@ -33,6 +33,14 @@ public abstract class Setting
         lock (keys) return keys.Contains(Key);
     }
 
+    /// <summary>Where <paramref name="value"/> stands in <paramref name="choices"/> (ignoring case), or -1.</summary>
+    protected static int IndexIn(IReadOnlyList<string> choices, string value)
+    {
+        for (int i = 0; i < choices.Count; i++)
+            if (string.Equals(choices[i], value, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
     /// <summary>The stored text, or null when the key is missing or holds no text (that is reported once).</summary>
     protected string? StoredText(PreferenceStore store, EngineLog? log)
     {
@@ -160,12 +168,7 @@ public sealed class ChoiceSetting(string key, string defaultValue, params string
         return Default;
     }
 
-    public int IndexOf(string value)
-    {
-        for (int i = 0; i < Choices.Count; i++)
-            if (string.Equals(Choices[i], value, StringComparison.OrdinalIgnoreCase)) return i;
-        return -1;
-    }
+    public int IndexOf(string value) => IndexIn(Choices, value);
 
     public void Write(PreferenceStore store, string value)
     {
@@ -193,12 +196,7 @@ public sealed class ColourSetting(string key, string defaultValue, params string
         return Default;
     }
 
-    public int IndexOf(string value)
-    {
-        for (int i = 0; i < Choices.Count; i++)
-            if (string.Equals(Choices[i], value, StringComparison.OrdinalIgnoreCase)) return i;
-        return -1;
-    }
+    public int IndexOf(string value) => IndexIn(Choices, value);
 
     public void Write(PreferenceStore store, string value)
     {

@@ -74,15 +74,11 @@ public sealed class DragRigidbody_Krt : Logic, IStartHook, IFrameHook, IContactC
 
     private bool ThirdPerson => CameraControlComponent is { thirdPerson: true };
     private float ZoomDistance => ThirdPerson ? CameraControlComponent!.zoomDistance : 0f;
-    private float Reach => reachDistanceAmt + ZoomDistance;
-
     /// <summary>Length of the grab ray now: the reach, plus the camera's distance behind the body in third person.</summary>
-    public float GrabReach => Reach;
+    public float GrabReach => reachDistanceAmt + ZoomDistance;
 
     /// <summary>Camera forward in third person, the weapon's line of sight in first person.</summary>
-    public Vector3 GrabDirection(Transform cam) => LookDirection(cam);
-
-    private Vector3 LookDirection(Transform cam)
+    public Vector3 GrabDirection(Transform cam)
     {
         if (!ThirdPerson && FPSPlayerComponent?.WeaponBehaviorComponent is IAimedWeapon { weaponLookDirection: var d } && d.LengthSquared() > 0f)
             return d;
@@ -96,8 +92,8 @@ public sealed class DragRigidbody_Krt : Logic, IStartHook, IFrameHook, IContactC
         if (!input.useHold || dragState || player.pressButtonUpState || player.zoomed || PlayerLife.IsDead(player.hitPoints)) return;
         if (!(now > player.usePressTime + HoldToGrab && now > player.useReleaseTime + HoldToGrab)) return;
 
-        dragDirRayCast = LookDirection(cam);
-        if (layersToDrag == 0 || !ScenePhysics.Raycast(cam.Position, dragDirRayCast, out var hit, Reach, layersToDrag, TriggerQuery.Ignore))
+        dragDirRayCast = GrabDirection(cam);
+        if (layersToDrag == 0 || !ScenePhysics.Raycast(cam.Position, dragDirRayCast, out var hit, GrabReach, layersToDrag, TriggerQuery.Ignore))
         {
             // Nothing to grab: the held button does nothing more until it is let go.
             player.pressButtonUpState = true;
@@ -168,14 +164,14 @@ public sealed class DragRigidbody_Krt : Logic, IStartHook, IFrameHook, IContactC
                 || joint.ConnectedBody is not { } body || player.zoomed || PlayerLife.IsDead(player.hitPoints))
                 break;
 
-            dragDirRay = LookDirection(cam);
+            dragDirRay = GrabDirection(cam);
             joint.Transform.Position = cam.Position + dragDirRay * grabDistance;
             if (input.firePress)
             {
                 Throw(body, joint.Transform.Position, dragDirRay);
                 break;
             }
-            if (Vector3.Distance(body.Position, cam.Position) >= LoseHoldFactor * Reach) break;
+            if (Vector3.Distance(body.Position, cam.Position) >= LoseHoldFactor * GrabReach) break;
             if (FPSWalkerComponent is { } walker) walker.holdingObject = true;
             yield return null;
         }
