@@ -155,6 +155,89 @@ public class TimeAndSchedulingTests
         Assert.Equal(0, c.Fired);
     }
 
+    /// <summary>A routine body used again and again: counts its steps, ends after <see cref="Length"/> of them.</summary>
+    private sealed class Ticks : IEnumerator
+    {
+        public int Length = 3, Steps, Ends;
+        public Action? OnStep;
+        public void Begin() => Steps = 0;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            OnStep?.Invoke();
+            if (Steps == Length) { Ends++; return false; }
+            Steps++;
+            return true;
+        }
+        public void Reset() => Steps = 0;
+    }
+
+    [Fact]
+    public void A_restarted_routine_stops_its_earlier_run_and_a_finished_one_is_taken_up_again_without_allocating()
+    {
+        var (t, c) = Make();
+        var body = new Ticks();
+        var first = c.RestartRoutine(null, body);
+        Assert.Equal(1, body.Steps); // the first step runs inside the call, as for a start
+        t.Step();
+        Assert.Equal(2, body.Steps);
+
+        // Still running: the same routine starts over; the earlier run does not go on beside it.
+        body.Begin();
+        Assert.Same(first, c.RestartRoutine(first, body));
+        Assert.Equal(1, body.Steps);
+        Assert.Equal(1, t.Engine.Scheduler.RoutineCount(c));
+        t.Step(5);
+        Assert.True(first.IsDone);
+        Assert.Equal((3, 1), (body.Steps, body.Ends));
+        Assert.Equal(0, t.Engine.Scheduler.RoutineCount(c));
+
+        // Finished: taken up again, and once warm neither the restart nor its frames allocate.
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body.Begin();
+            Assert.Same(first, c.RestartRoutine(first, body));
+            Assert.False(first.IsDone);
+            t.Step(5);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(first.IsDone);
+            if (round > 0) Assert.Equal(0, bytes);
+        }
+        Assert.Equal(4, body.Ends);
+
+        // A routine of another owner, or one restarted on an inactive object, is not run.
+        c.SceneObject.SetActive(false);
+        body.Begin();
+        var idle = c.RestartRoutine(first, body);
+        Assert.True(idle.IsDone);
+        Assert.Equal(0, body.Steps);
+    }
+
+    [Fact]
+    public void A_routine_restarted_from_inside_its_own_step_ends_and_a_new_one_runs_the_body()
+    {
+        var (t, c) = Make();
+        var body = new Ticks { Length = 2 };
+        Routine? running = null;
+        bool restarted = false;
+        body.OnStep = () =>
+        {
+            if (restarted || body.Steps != 1) return;
+            restarted = true;
+            body.Begin();
+            running = c.RestartRoutine(running, body);
+        };
+        var first = running = c.RestartRoutine(null, body);
+        t.Step(); // the second step restarts it
+        Assert.NotSame(first, running);
+        Assert.True(first.IsDone);
+        t.Step(5);
+        Assert.True(running!.IsDone);
+        Assert.Equal(0, t.Engine.Scheduler.RoutineCount(c));
+        Assert.Equal(1, body.Ends);
+    }
+
     [Fact]
     public void RepeatingInvokeAndCancel()
     {

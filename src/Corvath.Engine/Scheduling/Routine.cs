@@ -14,6 +14,9 @@ public sealed class Routine
     internal double ResumeAt;
     internal int ResumeFrame;
     internal object? WaitObject;
+    /// <summary>In the scheduler's list (a restarted routine that was not yet swept out of it stays there once).</summary>
+    internal bool Listed;
+    internal bool Stepping;
 
     internal Routine(Logic owner, string? name, IEnumerator body)
     {
