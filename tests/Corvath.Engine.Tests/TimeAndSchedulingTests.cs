@@ -155,6 +155,42 @@ public class TimeAndSchedulingTests
         Assert.Equal(0, c.Fired);
     }
 
+    private static IEnumerator Nest(List<string> trace, int depth, List<IEnumerator>? bodies = null)
+    {
+        trace.Add($"in {depth}");
+        yield return null;
+        if (depth > 0)
+        {
+            var inner = Nest(trace, depth - 1, bodies);
+            bodies?.Add(inner);
+            yield return inner;
+        }
+        trace.Add($"out {depth}");
+    }
+
+    [Fact]
+    public void Nested_bodies_run_inside_the_same_step_and_stopping_an_inner_one_ends_the_routine()
+    {
+        var (t, c) = Make();
+        var trace = new List<string>();
+        var r = c.StartRoutine(Nest(trace, 2));
+        t.Step(); // the outer body goes into the middle one in the same step, which then waits
+        Assert.Equal(["in 2", "in 1"], trace);
+        t.Step(3);
+        Assert.Equal(["in 2", "in 1", "in 0", "out 0", "out 1", "out 2"], trace);
+        Assert.True(r.IsDone);
+
+        trace.Clear();
+        var bodies = new List<IEnumerator>();
+        var stopped = c.StartRoutine(Nest(trace, 2, bodies));
+        t.Step(2);
+        Assert.Equal(2, bodies.Count);
+        c.StopRoutine(bodies[1]); // the innermost body, two levels down
+        Assert.True(stopped.IsDone);
+        t.Step(3);
+        Assert.Equal(["in 2", "in 1", "in 0"], trace);
+    }
+
     /// <summary>A routine body used again and again: counts its steps, ends after <see cref="Length"/> of them.</summary>
     private sealed class Ticks : IEnumerator
     {

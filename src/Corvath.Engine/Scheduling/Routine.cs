@@ -9,7 +9,10 @@ public sealed class Routine
 {
     internal readonly Logic Owner;
     internal readonly string? Name;
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // PERF: the body running now, and the bodies it was nested in only once one nests another, so a routine that
+    // nests nothing (most do not) costs one object.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     internal WaitKind Wait;
     internal double ResumeAt;
     internal int ResumeFrame;
@@ -22,8 +25,28 @@ public sealed class Routine
     {
         Owner = owner;
         Name = name;
-        Stack.Push(body);
+        _top = body;
     }
+
+    internal int Depth => _top is null ? 0 : 1 + (_outer?.Count ?? 0);
+
+    internal IEnumerator? Top => _top;
+
+    internal void Push(IEnumerator body)
+    {
+        if (_top is not null) (_outer ??= new Stack<IEnumerator>(2)).Push(_top);
+        _top = body;
+    }
+
+    internal void Pop() => _top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
+
+    internal void Clear()
+    {
+        _top = null;
+        _outer?.Clear();
+    }
+
+    internal bool Runs(IEnumerator body) => ReferenceEquals(_top, body) || (_outer?.Contains(body) ?? false);
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }

@@ -153,8 +153,8 @@ public sealed class Scheduler
             _engine.Log.Warn($"Routine '{body.GetType().Name}' could not start: '{owner.Name}' is inactive.");
             return routine;
         }
-        routine.Stack.Clear();
-        routine.Stack.Push(body);
+        routine.Clear();
+        routine.Push(body);
         routine.WaitObject = null;
         routine.IsDone = false;
         Run(routine);
@@ -227,7 +227,7 @@ public sealed class Scheduler
     public void StopRoutine(Logic owner, IEnumerator body)
     {
         foreach (var r in _routines)
-            if (r.Owner == owner && r.Stack.Contains(body)) r.IsDone = true;
+            if (r.Owner == owner && r.Runs(body)) r.IsDone = true;
         Compact();
     }
 
@@ -315,8 +315,7 @@ public sealed class Scheduler
     {
         while (!r.IsDone)
         {
-            if (r.Stack.Count == 0) { r.IsDone = true; return; }
-            var top = r.Stack.Peek();
+            if (r.Top is not { } top) { r.IsDone = true; return; }
             bool more;
             try
             {
@@ -331,8 +330,8 @@ public sealed class Scheduler
             if (r.IsDone) return; // stopped from inside its own step
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsDone = true; return; }
+                r.Pop();
+                if (r.Depth == 0) { r.IsDone = true; return; }
                 continue; // the outer body goes on in the same step
             }
             if (SetWait(r, top.Current)) return;
@@ -379,7 +378,7 @@ public sealed class Scheduler
                 r.Wait = WaitKind.Custom;
                 return true;
             case IEnumerator nested:
-                r.Stack.Push(nested);
+                r.Push(nested);
                 return false;
             default:
                 // Any other value (a number, say) waits one frame.
