@@ -242,7 +242,17 @@ public class TimeAndSchedulingTests
         }
         Assert.Equal(4, body.Ends);
 
-        // A routine of another owner, or one restarted on an inactive object, is not run.
+        // A routine made by a restart can carry a name, and stops by it like one started by name.
+        body.Begin();
+        var named = c.RestartRoutine(null, body, "Swing");
+        c.StopRoutine("Swing");
+        Assert.True(named.IsDone);
+        body.Begin();
+        Assert.Same(named, c.RestartRoutine(named, body));
+        c.StopRoutine("Swing");
+        Assert.True(named.IsDone);
+
+        // One restarted on an inactive object is not run.
         c.SceneObject.SetActive(false);
         body.Begin();
         var idle = c.RestartRoutine(first, body);

@@ -137,20 +137,21 @@ public sealed class Scheduler
     /// Starts <paramref name="body"/> as <paramref name="routine"/> again: a routine of the same owner that is still
     /// running is stopped first, and a finished one is taken up again instead of making a new one, so a routine
     /// started over and over (a flash on every hit) allocates nothing once its body is reused too. Only for a
-    /// routine no other routine waits on: one waiting for the earlier run would wait for this one instead.
+    /// routine no other routine waits on: one waiting for the earlier run would wait for this one instead. A new
+    /// routine takes <paramref name="name"/> (stopped by that name like one started by name); a reused one keeps its own.
     /// </summary>
-    public Routine RestartRoutine(Logic owner, Routine? routine, IEnumerator body)
+    public Routine RestartRoutine(Logic owner, Routine? routine, IEnumerator body, string? name = null)
     {
         // Restarted from inside its own step, it is left to end and a new one starts.
         if (routine is null || routine.Owner != owner || routine.Stepping)
         {
             StopRoutine(routine);
-            return StartRoutine(owner, body);
+            return StartRoutine(owner, body, name);
         }
         routine.IsDone = true;
         if (!owner.SceneObject.ActiveInHierarchy)
         {
-            _engine.Log.Warn($"Routine '{body.GetType().Name}' could not start: '{owner.Name}' is inactive.");
+            _engine.Log.Warn($"Routine '{routine.Name ?? body.GetType().Name}' could not start: '{owner.Name}' is inactive.");
             return routine;
         }
         routine.Clear();
