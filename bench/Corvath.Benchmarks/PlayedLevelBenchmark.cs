@@ -14,7 +14,8 @@ namespace Corvath.Benchmarks;
 /// and widget systems, the time demo's scripted run: look around, aim, five shots): how many times faster than real
 /// time the frames run, and the bytes each engine frame allocates (the script feeding it is not counted), checked frame by frame (not averaged) after the
 /// loading seconds. Scenes: a level of Game_Scene, Training and the arena (GamePlay).
-/// <c>played [frames] [level]</c>; with CORVATH_BENCH_FRAMES set it lists each allocating frame, and
+/// <c>played [frames] [level]</c>; with CORVATH_BENCH_FRAMES set it lists each allocating frame (marking those in
+/// which a scene load took effect: the arena starts again after the player's death), and
 /// CORVATH_BENCH_SCRIPT=FILE plays that script instead.
 /// </summary>
 public static class PlayedLevelBenchmark
@@ -49,22 +50,27 @@ public static class PlayedLevelBenchmark
             const float dt = 1f / 60f;
             for (int i = 0; i < Settle; i++) { session.BeforeFrame(dt); engine.Frame(dt); }
 
-            int allocatingFrames = 0, firstAllocating = -1;
+            int allocatingFrames = 0, firstAllocating = -1, loads = 0, allocatingLoads = 0;
             long most = 0, total = 0;
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
                 // The script's own lines (parsing, its debug log line) are the test rig, not the game: not counted.
                 session.BeforeFrame(dt);
+                var sceneBefore = engine.Scenes.ActiveScene;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 engine.Frame(dt);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bool loaded = !ReferenceEquals(sceneBefore, engine.Scenes.ActiveScene);
+                if (loaded) loads++;
                 if (bytes > 0)
                 {
                     allocatingFrames++;
+                    if (loaded) allocatingLoads++;
                     if (firstAllocating < 0) firstAllocating = Settle + i;
                     most = Math.Max(most, bytes);
-                    if (Environment.GetEnvironmentVariable("CORVATH_BENCH_FRAMES") is not null) Console.WriteLine($"  frame {Settle + i}: {bytes} B");
+                    if (Environment.GetEnvironmentVariable("CORVATH_BENCH_FRAMES") is not null)
+                        Console.WriteLine($"  frame {Settle + i}: {bytes} B{(loaded ? " (a scene load took effect)" : "")}");
                     total += bytes;
                 }
             }
@@ -76,7 +82,8 @@ public static class PlayedLevelBenchmark
             double stepMicros = Stopwatch.GetElapsedTime(ps).TotalMicroseconds / 600;
             string name = level is { } n ? $"{sceneName} level {n}" : sceneName;
             Console.WriteLine($"{name,-22} {frames} frames: {seconds * 1e6 / frames,7:0.0} µs/frame, {frames * dt / seconds,6:0}× real time (a physics step {stepMicros:0.0} µs); " +
-                $"frames allocating {allocatingFrames} (most {most} B, total {total} B{(firstAllocating >= 0 ? $", first at frame {firstAllocating}" : "")})");
+                $"frames allocating {allocatingFrames} (most {most} B, total {total} B{(firstAllocating >= 0 ? $", first at frame {firstAllocating}" : "")}" +
+                $"{(loads > 0 ? $"; {allocatingLoads} of them the {loads} frame(s) a scene load took effect in" : "")})");
             session.Complete(out _);
             return allocatingFrames;
         }

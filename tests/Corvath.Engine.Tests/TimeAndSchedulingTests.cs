@@ -155,6 +155,135 @@ public class TimeAndSchedulingTests
         Assert.Equal(0, c.Fired);
     }
 
+    private static IEnumerator Nest(List<string> trace, int depth, List<IEnumerator>? bodies = null)
+    {
+        trace.Add($"in {depth}");
+        yield return null;
+        if (depth > 0)
+        {
+            var inner = Nest(trace, depth - 1, bodies);
+            bodies?.Add(inner);
+            yield return inner;
+        }
+        trace.Add($"out {depth}");
+    }
+
+    [Fact]
+    public void Nested_bodies_run_inside_the_same_step_and_stopping_an_inner_one_ends_the_routine()
+    {
+        var (t, c) = Make();
+        var trace = new List<string>();
+        var r = c.StartRoutine(Nest(trace, 2));
+        t.Step(); // the outer body goes into the middle one in the same step, which then waits
+        Assert.Equal(["in 2", "in 1"], trace);
+        t.Step(3);
+        Assert.Equal(["in 2", "in 1", "in 0", "out 0", "out 1", "out 2"], trace);
+        Assert.True(r.IsDone);
+
+        trace.Clear();
+        var bodies = new List<IEnumerator>();
+        var stopped = c.StartRoutine(Nest(trace, 2, bodies));
+        t.Step(2);
+        Assert.Equal(2, bodies.Count);
+        c.StopRoutine(bodies[1]); // the innermost body, two levels down
+        Assert.True(stopped.IsDone);
+        t.Step(3);
+        Assert.Equal(["in 2", "in 1", "in 0"], trace);
+    }
+
+    /// <summary>A routine body used again and again: counts its steps, ends after <see cref="Length"/> of them.</summary>
+    private sealed class Ticks : IEnumerator
+    {
+        public int Length = 3, Steps, Ends;
+        public Action? OnStep;
+        public void Begin() => Steps = 0;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            OnStep?.Invoke();
+            if (Steps == Length) { Ends++; return false; }
+            Steps++;
+            return true;
+        }
+        public void Reset() => Steps = 0;
+    }
+
+    [Fact]
+    public void A_restarted_routine_stops_its_earlier_run_and_a_finished_one_is_taken_up_again_without_allocating()
+    {
+        var (t, c) = Make();
+        var body = new Ticks();
+        var first = c.RestartRoutine(null, body);
+        Assert.Equal(1, body.Steps); // the first step runs inside the call, as for a start
+        t.Step();
+        Assert.Equal(2, body.Steps);
+
+        // Still running: the same routine starts over; the earlier run does not go on beside it.
+        body.Begin();
+        Assert.Same(first, c.RestartRoutine(first, body));
+        Assert.Equal(1, body.Steps);
+        Assert.Equal(1, t.Engine.Scheduler.RoutineCount(c));
+        t.Step(5);
+        Assert.True(first.IsDone);
+        Assert.Equal((3, 1), (body.Steps, body.Ends));
+        Assert.Equal(0, t.Engine.Scheduler.RoutineCount(c));
+
+        // Finished: taken up again, and once warm neither the restart nor its frames allocate.
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body.Begin();
+            Assert.Same(first, c.RestartRoutine(first, body));
+            Assert.False(first.IsDone);
+            t.Step(5);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(first.IsDone);
+            if (round > 0) Assert.Equal(0, bytes);
+        }
+        Assert.Equal(4, body.Ends);
+
+        // A routine made by a restart can carry a name, and stops by it like one started by name.
+        body.Begin();
+        var named = c.RestartRoutine(null, body, "Swing");
+        c.StopRoutine("Swing");
+        Assert.True(named.IsDone);
+        body.Begin();
+        Assert.Same(named, c.RestartRoutine(named, body));
+        c.StopRoutine("Swing");
+        Assert.True(named.IsDone);
+
+        // One restarted on an inactive object is not run.
+        c.SceneObject.SetActive(false);
+        body.Begin();
+        var idle = c.RestartRoutine(first, body);
+        Assert.True(idle.IsDone);
+        Assert.Equal(0, body.Steps);
+    }
+
+    [Fact]
+    public void A_routine_restarted_from_inside_its_own_step_ends_and_a_new_one_runs_the_body()
+    {
+        var (t, c) = Make();
+        var body = new Ticks { Length = 2 };
+        Routine? running = null;
+        bool restarted = false;
+        body.OnStep = () =>
+        {
+            if (restarted || body.Steps != 1) return;
+            restarted = true;
+            body.Begin();
+            running = c.RestartRoutine(running, body);
+        };
+        var first = running = c.RestartRoutine(null, body);
+        t.Step(); // the second step restarts it
+        Assert.NotSame(first, running);
+        Assert.True(first.IsDone);
+        t.Step(5);
+        Assert.True(running!.IsDone);
+        Assert.Equal(0, t.Engine.Scheduler.RoutineCount(c));
+        Assert.Equal(1, body.Ends);
+    }
+
     [Fact]
     public void RepeatingInvokeAndCancel()
     {

@@ -82,7 +82,15 @@ public sealed class ClipPlayer : Logic, IEnableHook, IDisableHook, ICopyHook
         return state;
     }
 
-    private PoseBinder Binder => _binder ??= new PoseBinder(SceneObject);
+    // A copy binds all its clips when it first poses, as the template did when they were added, so a clip played for
+    // the first time later (a creature's first bite) binds nothing then.
+    private PoseBinder Binder => _binder ?? PrepareAll(_binder = new PoseBinder(SceneObject));
+
+    private PoseBinder PrepareAll(PoseBinder binder)
+    {
+        foreach (var s in _states) binder.Prepare(s.Clip);
+        return binder;
+    }
 
     public ClipState? this[string name]
     {

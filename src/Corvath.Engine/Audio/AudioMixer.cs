@@ -46,7 +46,18 @@ public sealed class AudioMixer
     private int _lastBlock;
     private double _lastClock;
 
-    public AudioMixer(int sampleRate = 48000) => SampleRate = sampleRate;
+    public AudioMixer(int sampleRate = 48000)
+    {
+        SampleRate = sampleRate;
+        // PERF: voices made before play, so the first time more sounds overlap than ever before (a fight) makes none.
+        for (int i = 0; i < SpareVoices; i++) _free.Push(new Voice { Clip = Silence, Released = true });
+    }
+
+    /// <summary>Voices the mixer starts with, before any is handed out.</summary>
+    public const int SpareVoices = 32;
+
+    // What a spare voice holds until it is handed out; never mixed.
+    private static readonly AudioClip Silence = AudioClip.FromSamples("silence", [0f], 48000);
 
     public int SampleRate { get; }
 

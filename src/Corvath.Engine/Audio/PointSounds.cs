@@ -16,7 +16,7 @@ public sealed partial class AudioSystem
         public AudioGroup Group;
     }
 
-    private readonly List<PointSound> _points = new();
+    private readonly List<PointSound> _points = new(AudioMixer.SpareVoices);
 
     /// <summary>Plays a clip once at a world position. Returns false (and plays nothing) without a clip.</summary>
     public bool PlayAt(AudioClip? clip, Vector3 position, float volume = 1f, float spatialBlend = 1f, float pitch = 1f,

@@ -95,6 +95,9 @@ public abstract class Logic : Component
 
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => Engine.Scheduler.StartRoutine(this, routine);
+    /// <summary>Starts <paramref name="body"/> again as <paramref name="routine"/> (see <see cref="Scheduler.RestartRoutine"/>).</summary>
+    public Routine RestartRoutine(Routine? routine, System.Collections.IEnumerator body, string? name = null) =>
+        Engine.Scheduler.RestartRoutine(this, routine, body, name);
 
     /// <summary>Starts the routine operation of that name (optionally with one argument); it can be stopped by name.</summary>
     public Routine? StartRoutine(string operation, object? argument = null) => Engine.Scheduler.StartRoutine(this, operation, argument);

@@ -129,10 +129,48 @@ public sealed class Scheduler
             r.IsDone = true;
             return r;
         }
-        _routines.Add(r);
+        Run(r);
+        return r;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="body"/> as <paramref name="routine"/> again: a routine of the same owner that is still
+    /// running is stopped first, and a finished one is taken up again instead of making a new one, so a routine
+    /// started over and over (a flash on every hit) allocates nothing once its body is reused too. Only for a
+    /// routine no other routine waits on: one waiting for the earlier run would wait for this one instead. A new
+    /// routine takes <paramref name="name"/> (stopped by that name like one started by name); a reused one keeps its own.
+    /// </summary>
+    public Routine RestartRoutine(Logic owner, Routine? routine, IEnumerator body, string? name = null)
+    {
+        // Restarted from inside its own step, it is left to end and a new one starts.
+        if (routine is null || routine.Owner != owner || routine.Stepping)
+        {
+            StopRoutine(routine);
+            return StartRoutine(owner, body, name);
+        }
+        routine.IsDone = true;
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            _engine.Log.Warn($"Routine '{routine.Name ?? body.GetType().Name}' could not start: '{owner.Name}' is inactive.");
+            return routine;
+        }
+        routine.Clear();
+        routine.Push(body);
+        routine.WaitObject = null;
+        routine.IsDone = false;
+        Run(routine);
+        return routine;
+    }
+
+    private void Run(Routine r)
+    {
+        if (!r.Listed)
+        {
+            r.Listed = true;
+            _routines.Add(r);
+        }
         // The first step runs inside the start call.
         Step(r);
-        return r;
     }
 
     public Routine? StartRoutine(Logic owner, string operation, object? argument = null)
@@ -190,7 +228,7 @@ public sealed class Scheduler
     public void StopRoutine(Logic owner, IEnumerator body)
     {
         foreach (var r in _routines)
-            if (r.Owner == owner && r.Stack.Contains(body)) r.IsDone = true;
+            if (r.Owner == owner && r.Runs(body)) r.IsDone = true;
         Compact();
     }
 
@@ -269,10 +307,16 @@ public sealed class Scheduler
     /// <summary>Advances a routine to its next wait (or its end).</summary>
     private void Step(Routine r)
     {
+        r.Stepping = true;
+        try { StepOn(r); }
+        finally { r.Stepping = false; }
+    }
+
+    private void StepOn(Routine r)
+    {
         while (!r.IsDone)
         {
-            if (r.Stack.Count == 0) { r.IsDone = true; return; }
-            var top = r.Stack.Peek();
+            if (r.Top is not { } top) { r.IsDone = true; return; }
             bool more;
             try
             {
@@ -287,8 +331,8 @@ public sealed class Scheduler
             if (r.IsDone) return; // stopped from inside its own step
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsDone = true; return; }
+                r.Pop();
+                if (r.Depth == 0) { r.IsDone = true; return; }
                 continue; // the outer body goes on in the same step
             }
             if (SetWait(r, top.Current)) return;
@@ -335,7 +379,7 @@ public sealed class Scheduler
                 r.Wait = WaitKind.Custom;
                 return true;
             case IEnumerator nested:
-                r.Stack.Push(nested);
+                r.Push(nested);
                 return false;
             default:
                 // Any other value (a number, say) waits one frame.
@@ -347,12 +391,24 @@ public sealed class Scheduler
 
     private void Compact()
     {
-        if (_iteratingRoutines == 0) _routines.RemoveAll(static r => r.IsDone);
+        if (_iteratingRoutines > 0) return;
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) r.Listed = false;
+            else _routines[w++] = r;
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
 
     internal void Clear()
     {
-        foreach (var r in _routines) r.IsDone = true;
+        foreach (var r in _routines)
+        {
+            r.IsDone = true;
+            r.Listed = false;
+        }
         _routines.Clear();
         _invokes.Clear();
     }

@@ -74,6 +74,9 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
         MoPubAds.hideBanner2();
         MoPubAds.hideBigBanner();
         MoPubAds.showBanner();
+        // PERF: the result's analytics names are made now, so the result's frame builds no string for them.
+        LevelEvents.Name(GlobalScripts.CurrLevelIndex, LevelEvents.Failed);
+        LevelEvents.Name(GlobalScripts.CurrLevelIndex, LevelEvents.Success);
     }
 
     // ---- the in-play interface ----
@@ -121,7 +124,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
             FlowSounds.PlayOneShot(this, lvlComplete);
             SetActive(successPanel, true);
         }
-        GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Sucess");
+        GameAnalytics.LogEvent(LevelEvents.Name(GlobalScripts.CurrLevelIndex, LevelEvents.Success));
         if (!first) return;
         SetActive(PauseBtn, false);
         GameTimeScale.Set(GameTimeScale.Result, 1f);
@@ -145,7 +148,7 @@ public sealed partial class Game_Panels_Krt : Logic, ICreateHook, IStartHook, ID
             SetActive(PauseBtn, false);
             GameTimeScale.Set(GameTimeScale.Result, 1f);
         }
-        GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Failed");
+        GameAnalytics.LogEvent(LevelEvents.Name(GlobalScripts.CurrLevelIndex, LevelEvents.Failed));
         if (first) ButtonDelayAnimation();
     }
 

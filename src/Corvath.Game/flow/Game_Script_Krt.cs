@@ -133,7 +133,7 @@ public sealed class Game_Script_Krt : Logic, ICreateHook, IStartHook, IDestroyHo
             Panels?.Btn_Restart();
             Engine.Scenes.LoadAsync(Engine.Scenes.ActiveScene.Name);
         }
-        GameAnalytics.LogEvent("Level-" + GlobalScripts.CurrLevelIndex + "-Restart");
+        GameAnalytics.LogEvent(LevelEvents.Name(GlobalScripts.CurrLevelIndex, LevelEvents.Restart));
     }
 
     public void OnTapMain()

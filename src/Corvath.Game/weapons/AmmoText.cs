@@ -54,25 +54,32 @@ public sealed class AmmoText : Logic, ICreateHook
         text.Value = Cached(magazine, showReserve ? reserve : int.MinValue, showReserve ? mode : "");
     }
 
-    // PERF: each read-out that was shown once is kept, so steady fire (the same counts magazine after magazine)
-    // builds no strings; the cache is shared by every read-out (a text and its shadow show the same) and bounded.
-    private const int CacheLimit = 2048;
-    private static readonly Dictionary<(int, int, string), string> s_cache = new();
+    // PERF: the read-outs of one reserve and fire mode are made together, every magazine count from empty to the
+    // fullest seen, when the reserve or the mode changes (a reload, a pick-up, a switch), so a shot only looks its
+    // count up and builds nothing. The rows are shared by every read-out (a text and its shadow show the same),
+    // never changed once published (a longer row replaces a shorter one), and bounded.
+    private const int RowLimit = 512, LongestRow = 4096;
+    private static readonly Dictionary<(int reserve, string mode), string[]> s_rows = new();
 
     private static string Cached(int magazineRounds, int reserveRounds, string fireMode)
     {
-        var key = (magazineRounds, reserveRounds, fireMode);
-        lock (s_cache)
+        if ((uint)magazineRounds >= LongestRow) return Make(magazineRounds, reserveRounds, fireMode);
+        var key = (reserveRounds, fireMode);
+        lock (s_rows)
         {
-            if (s_cache.TryGetValue(key, out var cached)) return cached;
-            if (s_cache.Count >= CacheLimit) s_cache.Clear();
-            string made = reserveRounds == int.MinValue
-                ? magazineRounds.ToString(CultureInfo.InvariantCulture)
-                : Format(magazineRounds, reserveRounds, fireMode);
-            s_cache[key] = made;
-            return made;
+            if (s_rows.TryGetValue(key, out var row) && magazineRounds < row.Length) return row[magazineRounds];
+            if (row is null && s_rows.Count >= RowLimit) s_rows.Clear();
+            var longer = new string[magazineRounds + 1];
+            int kept = row?.Length ?? 0;
+            if (row is not null) Array.Copy(row, longer, kept);
+            for (int m = kept; m < longer.Length; m++) longer[m] = Make(m, reserveRounds, fireMode);
+            s_rows[key] = longer;
+            return longer[magazineRounds];
         }
     }
+
+    private static string Make(int magazineRounds, int reserveRounds, string fireMode) =>
+        reserveRounds == int.MinValue ? magazineRounds.ToString(CultureInfo.InvariantCulture) : Format(magazineRounds, reserveRounds, fireMode);
 
     public static string Format(int magazineRounds, int reserveRounds, string fireMode = "") =>
         magazineRounds.ToString(CultureInfo.InvariantCulture) + " / " + reserveRounds.ToString(CultureInfo.InvariantCulture)

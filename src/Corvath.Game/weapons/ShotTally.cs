@@ -11,7 +11,8 @@ namespace Corvath.Game.Weapons;
 /// </summary>
 public sealed class ShotTally : ISceneListener
 {
-    private readonly Dictionary<string, int> _hitsByName = new(StringComparer.Ordinal);
+    // PERF: room for the names one scene hits, so the first hits on a new target add no table space.
+    private readonly Dictionary<string, int> _hitsByName = new(32, StringComparer.Ordinal);
 
     /// <summary>Shots taken.</summary>
     public int Fired { get; private set; }

@@ -33,12 +33,14 @@ public sealed partial class WeaponBehavior_Krt
     /// </summary>
     private void TakeShot(bool offhand)
     {
-        StopRoutine(nameof(FireOneShot));
+        StopRoutine(FireOneShot);
         _offhandShot = offhand;
         ShotTally.Of(Engine)?.RecordShot();
         if (offhand || IsMelee)
         {
-            StartRoutine(nameof(FireOneShot));
+            var swing = _swingSteps ??= new SwingSteps(this);
+            swing.Begin();
+            _swing = RestartRoutine(_swing, swing, FireOneShot);
             return;
         }
         hitCount = 0;
@@ -58,20 +60,72 @@ public sealed partial class WeaponBehavior_Krt
         cam.LocalRotation = kicked;
     }
 
-    /// <summary>A swing: an off-hand attack while sprinting waits a moment, the swing is chosen, and the blow lands after its delay.</summary>
-    private IEnumerator FireOneShot()
+    /// <summary>The routine a swing runs as: stopped by this name like any routine started by name.</summary>
+    private const string FireOneShot = nameof(FireOneShot);
+
+    // PERF: a swing runs as one routine and one body taken up again by every swing, its waits kept while their
+    // lengths stay the same, so swinging allocates nothing.
+    [NotCopied] private SwingSteps? _swingSteps;
+    private Routine? _swing;
+
+    /// <summary>
+    /// A swing: an off-hand attack while sprinting waits a moment, the swing is chosen, and the blow lands after its
+    /// delay (a firearm shot started this way has its kick and round at once instead).
+    /// </summary>
+    private sealed class SwingSteps(WeaponBehavior_Krt weapon) : IEnumerator
     {
-        bool offhand = _offhandShot;
-        if (offhand && FPSWalkerComponent is { sprintActive: true }) yield return Wait.Seconds(0.15f);
-        hitCount = 0;
-        if (offhand || IsMelee)
+        private int _stage;
+        private bool _offhand;
+        private SecondsWait? _sprintWait, _blowWait;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            ChooseSwing(offhand);
-            bool thirdPerson = CameraControlComponent is { thirdPerson: true };
-            yield return Wait.Seconds(offhand ? offhandMeleeDelay : thirdPerson ? tpMeleeSwingDelay : meleeSwingDelay);
+            _stage = 0;
+            Current = null;
         }
-        else FirearmStep();
-        ShootProjectiles(offhand);
+
+        public bool MoveNext()
+        {
+            var w = weapon;
+            switch (_stage)
+            {
+                case 0:
+                    _offhand = w._offhandShot;
+                    if (_offhand && w.FPSWalkerComponent is { sprintActive: true })
+                    {
+                        _stage = 1;
+                        Current = Kept(ref _sprintWait, 0.15f);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    w.hitCount = 0;
+                    if (_offhand || w.IsMelee)
+                    {
+                        w.ChooseSwing(_offhand);
+                        bool thirdPerson = w.CameraControlComponent is { thirdPerson: true };
+                        _stage = 2;
+                        Current = Kept(ref _blowWait, _offhand ? w.offhandMeleeDelay : thirdPerson ? w.tpMeleeSwingDelay : w.meleeSwingDelay);
+                        return true;
+                    }
+                    w.FirearmStep();
+                    goto case 2;
+                case 2:
+                    _stage = 3;
+                    Current = null;
+                    w.ShootProjectiles(_offhand);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private static SecondsWait Kept(ref SecondsWait? kept, float seconds) =>
+            kept is { } k && k.Seconds == seconds ? k : kept = new SecondsWait(seconds);
+
+        public void Reset() => Begin();
     }
 
     /// <summary>Left swing (always for an off-hand attack), or the right one after a left one or when the player may backstab.</summary>

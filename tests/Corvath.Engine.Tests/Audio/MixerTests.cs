@@ -134,4 +134,20 @@ public sealed class VoiceReuseTests
         Assert.Equal(otherStart, other.StartedAt);
         Assert.True(other.IsPlaying);
     }
+
+    [Fact]
+    public void The_first_time_many_point_sounds_overlap_they_take_voices_made_before_play()
+    {
+        var f = new AudioFixture();
+        var clip = AudioFixture.Constant(1f);
+        // Warm the calls themselves with one sound that ends before the burst.
+        PositionalSound.PlayAt(AudioFixture.Constant(0.01f), System.Numerics.Vector3.Zero);
+        f.RunFor(0.2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < AudioMixer.SpareVoices; i++) PositionalSound.PlayAt(clip, new System.Numerics.Vector3(i, 0f, 0f));
+        f.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(AudioMixer.SpareVoices, f.Audio.PointSoundCount);
+    }
 }

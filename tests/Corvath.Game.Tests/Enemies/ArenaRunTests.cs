@@ -101,6 +101,38 @@ public class ArenaRunTests
     }
 
     [Fact]
+    public void ABiteAllocatesNothingOnceTheFirstHasBeenHeard()
+    {
+        var w = new ArenaWorld(1);
+        int Bites()
+        {
+            int n = 0;
+            foreach (var a in w.ActiveScene.FindComponents<CreatureAttack>()) n += a.bites;
+            return n;
+        }
+        Assert.True(w.Host.RunUntil(() => w.Player.hitPoints < 100f, 60 * 60), "no bite in a minute");
+        w.RunFor(0.5f);
+        // Each bite after the first shows a health the read-out has not shown yet, and a new pain flash.
+        int biteFrames = 0;
+        long bytesInBiteFrames = 0;
+        int bites = Bites();
+        for (int i = 0; i < 60 * 8 && w.Player.hitPoints > 20f; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int now = Bites();
+            if (now == bites) continue;
+            bites = now;
+            biteFrames++;
+            bytesInBiteFrames += bytes;
+        }
+        Assert.True(biteFrames >= 4, $"only {biteFrames} bites");
+        Assert.True(w.Player.painFadeObj!.ActiveSelf);
+        Assert.Equal(0, bytesInBiteFrames);
+    }
+
+    [Fact]
     public void AfterThePlayersDeathTheArenaStartsAgainInTheSameMode()
     {
         var w = new ArenaWorld(2);

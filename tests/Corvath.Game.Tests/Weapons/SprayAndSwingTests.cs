@@ -78,4 +78,24 @@ public sealed class SprayAndSwingTests
         Assert.Equal(975f, target.hitPoints);
         Assert.Equal((2, 1), (r.Tally.Fired, r.Tally.Hits));
     }
+
+    [Fact]
+    public void Swings_that_land_allocate_nothing_once_the_first_have_been_made()
+    {
+        var r = Knife(out var target);
+        void Swing()
+        {
+            r.Weapon.Fire();
+            r.World.RunFor(0.4f);
+        }
+        for (int i = 0; i < 4; i++) Swing();
+        // The range's own records of the sounds and impacts are not the game's.
+        r.Impacts.Capacity = r.World.Sounds.Capacity = 64;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++) Swing();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((12, 12), (r.Tally.Fired, r.Tally.Hits));
+        Assert.Equal(1000f - 12 * 25f, target.hitPoints);
+        Assert.Equal(0, bytes);
+    }
 }

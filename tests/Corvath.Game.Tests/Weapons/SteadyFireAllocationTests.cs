@@ -49,4 +49,43 @@ public sealed class SteadyFireAllocationTests
         Assert.True(ShotTally.Of(w.Engine)!.Fired >= shots);
         Assert.Equal(0, fewest);
     }
+
+    [Fact]
+    public void Single_shots_that_hit_allocate_nothing_even_when_each_shows_a_count_not_seen_before()
+    {
+        var w = new TrainingWorld();
+        var weapon = w.Engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>()!.CurrentWeaponBehaviorComponent!;
+        Assert.True(weapon.doReload);
+        weapon.bulletsPerClip = weapon.bulletsLeft = 30;
+        Assert.Null(AimCommand.AimAt(w.ActiveScene, new Vector3(0f, 0f, 6f)));
+        // Warm: automatic fire until every pooled mark and particle has gone round once.
+        w.Keys.SetMouseButton(0, true);
+        for (int i = 0; i < 600; i++)
+        {
+            if (weapon.bulletsLeft < 3) weapon.bulletsLeft = 30;
+            w.Step();
+        }
+        w.Keys.SetMouseButton(0, false);
+        w.RunFor(1f);
+
+        // A reserve never shown before: every count the next shots show is new to the read-out.
+        weapon.bulletsLeft = 30;
+        weapon.ammo -= 7;
+        w.Step();
+        int firedBefore = ShotTally.Of(w.Engine)!.Fired;
+        long bytes = 0;
+        for (int shot = 0; shot < 10; shot++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Keys.SetMouseButton(0, true);
+            w.Step();
+            w.Keys.SetMouseButton(0, false);
+            for (int i = 0; i < 20; i++) w.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(10, ShotTally.Of(w.Engine)!.Fired - firedBefore);
+        Assert.Equal(20, weapon.bulletsLeft);
+        Assert.Equal(AmmoText.Format(20, weapon.ammo, AmmoText.Auto), weapon.AmmoText1!.text!.Value);
+        Assert.Equal(0, bytes);
+    }
 }

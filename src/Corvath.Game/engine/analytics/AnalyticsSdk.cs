@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Hosting;
@@ -17,9 +19,16 @@ public sealed class AnalyticsSdk : IReportContributor
 {
     public const string FileName = "analytics.jsonl";
 
-    private readonly List<string> _events = new();
+    private readonly List<string> _events = new(32);
     private readonly string? _filePath;
     private bool _fileFailed;
+    // PERF: a line is written into a buffer kept for the next one and appended through a handle kept open, so an
+    // event logged in play (a level's result) allocates nothing once the first one has opened the file.
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _writer;
+    private SafeFileHandle? _file;
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time"), FrameName = JsonEncodedText.Encode("frame"),
+        EventName = JsonEncodedText.Encode("event"), StartedName = JsonEncodedText.Encode("started"), KeyName = JsonEncodedText.Encode("key");
 
     /// <param name="dataFolder">The game's data folder, or null to keep events in memory only.</param>
     public AnalyticsSdk(string? dataFolder = null)
@@ -50,21 +59,45 @@ public sealed class AnalyticsSdk : IReportContributor
         if (_filePath is null || _fileFailed) return;
         try
         {
-            var line = JsonSerializer.Serialize(new EventLine(DateTime.UtcNow.ToString("O"), EngineContext.CurrentOrNull?.Time.FrameCount ?? 0, eventName, IsStarted, Key ?? ""));
-            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
-            File.AppendAllText(_filePath, line + "\n");
+            WriteLine(eventName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Reported once; the events are still kept in memory.
             _fileFailed = true;
+            _file?.Dispose();
+            _file = null;
             Log.Error($"Analytics events could not be written to '{_filePath}' ({e.Message}); they are kept in memory only.");
         }
     }
 
-    public void Contribute(IDictionary<string, object?> report) => report["analytics"] = _events.ToArray();
+    /// <summary>One JSON line: {"time":"…","frame":N,"event":"…","started":bool,"key":"…"}, the time as a round-trip UTC stamp.</summary>
+    private void WriteLine(string eventName)
+    {
+        _line.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_line);
+        w.Reset(_line);
+        Span<char> time = stackalloc char[40];
+        DateTime.UtcNow.TryFormat(time, out int length, "O");
+        w.WriteStartObject();
+        w.WriteString(TimeName, time[..length]);
+        w.WriteNumber(FrameName, EngineContext.CurrentOrNull?.Time.FrameCount ?? 0);
+        w.WriteString(EventName, eventName);
+        w.WriteBoolean(StartedName, IsStarted);
+        w.WriteString(KeyName, Key ?? "");
+        w.WriteEndObject();
+        w.Flush();
+        _line.Write("\n"u8);
+        if (_file is null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            _file = File.OpenHandle(_filePath!, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+        // Written at the file's end as it is now, so a line another writer added meanwhile is kept.
+        RandomAccess.Write(_file, _line.WrittenSpan, RandomAccess.GetLength(_file));
+    }
 
-    private sealed record EventLine(string time, int frame, string @event, bool started, string key);
+    public void Contribute(IDictionary<string, object?> report) => report["analytics"] = _events.ToArray();
 }
 
 /// <summary>Static access for game code: events go to the analytics SDK of the engine on this thread.</summary>

@@ -35,8 +35,24 @@ public sealed class HudValueText : Logic, ICreateHook
     }
 
     /// <summary>The shown text of a value: the rounded whole number, or "0" for a value that is not a number.</summary>
-    public static string Format(float value) =>
-        float.IsFinite(value) ? Mathx.RoundToInt(Math.Clamp(value, -1e9f, 1e9f)).ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+    public static string Format(float value)
+    {
+        if (!float.IsFinite(value)) return "0";
+        int n = Mathx.RoundToInt(Math.Clamp(value, -1e9f, 1e9f));
+        return (uint)(n - LowestKept) < (uint)Kept.Length ? Kept[n - LowestKept] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // PERF: the numbers a meter shows in play are made once for every process, so a hit or a sip builds no string;
+    // never changed after they are made, so every engine shares them.
+    private const int LowestKept = -200;
+    private static readonly string[] Kept = MakeKept(LowestKept, 1000);
+
+    private static string[] MakeKept(int lowest, int highest)
+    {
+        var t = new string[highest - lowest + 1];
+        for (int i = 0; i < t.Length; i++) t[i] = (lowest + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return t;
+    }
 
     private void Bind()
     {
