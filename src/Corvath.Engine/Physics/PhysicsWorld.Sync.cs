@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
                 _rehome.Add(h.Colliders[0]);
             if (!h.ShapesDirty && CollidersChanged(this, h, checkScale: true)) h.ShapesDirty = true;
             if (h.ShapesDirty) RebuildShapes(h);
+            if (Profile is { } profile) profile.Teleports++;
             h.TeleportToTransform();
             RefreshTree(h);
         }
