@@ -30,10 +30,20 @@ internal static class RestingBodies
                 Add(results, $"bare Jitter2, {(withResting ? Resting + 1 : 1)} bodies", TimeBare(withResting, steps));
                 Add(results, $"engine layer, {(withResting ? Resting + 1 : 1)} bodies", TimeEngine(withResting, steps));
             }
+        // On a busy machine the fastest round is the steadiest estimate of the work itself; both are shown.
+        var best = new Dictionary<string, double>();
         foreach (var (name, list) in results)
         {
             list.Sort();
-            Console.WriteLine($"{name,-28} median {list[list.Count / 2],7:0.0} µs/step");
+            best[name] = list[0];
+            Console.WriteLine($"{name,-28} median {list[list.Count / 2],7:0.0} µs/step   fastest {list[0],7:0.0}");
+        }
+        foreach (string who in new[] { "bare Jitter2", "engine layer" })
+        {
+            var sorted = results[$"{who}, {Resting + 1} bodies"];
+            var single = results[$"{who}, 1 bodies"];
+            Console.WriteLine($"{who}: the {Resting} resting cost {sorted[sorted.Count / 2] - single[single.Count / 2],5:0.00} µs/step (medians), " +
+                              $"{best[$"{who}, {Resting + 1} bodies"] - best[$"{who}, 1 bodies"],5:0.00} (fastest rounds)");
         }
         return 0;
     }

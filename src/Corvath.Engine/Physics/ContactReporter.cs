@@ -68,6 +68,8 @@ internal sealed class ContactReporter(PhysicsWorld world)
     private void Collect(PhysicsBody h)
     {
         bool mine = Receivers.Any(h);
+        // PERF: with nobody listening on either side of any of its contacts the body adds nothing: no sorted copy.
+        if (!mine && !AnyHeardPartner(h)) return;
         // The library keeps a body's contacts in a set whose order follows its pair table, and that table is laid
         // out by a hash seeded anew in every process: sorted by their shape pair, the contacts reach the hooks
         // (and the points within a pair) in the same order in every run.
@@ -92,6 +94,19 @@ internal sealed class ContactReporter(PhysicsWorld world)
     }
 
     private readonly List<Arbiter> _ordered = new();
+
+    /// <summary>Whether a contact of <paramref name="h"/> that <see cref="Collect"/> would take has a receiver on its other side.</summary>
+    private static bool AnyHeardPartner(PhysicsBody h)
+    {
+        foreach (var arbiter in h.Body.Contacts)
+        {
+            bool first = ReferenceEquals(arbiter.Body1, h.Body);
+            if ((first ? arbiter.Body2 : arbiter.Body1).Tag is not PhysicsBody other) continue;
+            if (!other.IsStatic && !first) continue;
+            if (Receivers.Any(other)) return true;
+        }
+        return false;
+    }
 
     private static readonly Comparison<Arbiter> ByShapePair = static (a, b) =>
     {
