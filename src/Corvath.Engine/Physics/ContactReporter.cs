@@ -69,7 +69,7 @@ internal sealed class ContactReporter(PhysicsWorld world)
     {
         bool mine = Receivers.Any(h);
         // PERF: with nobody listening on either side of any of its contacts the body adds nothing: no sorted copy.
-        if (!mine && !AnyHeardPartner(h)) return;
+        if (!mine && world.SkipsRestingBodies && !AnyHeardPartner(h)) return;
         // The library keeps a body's contacts in a set whose order follows its pair table, and that table is laid
         // out by a hash seeded anew in every process: sorted by their shape pair, the contacts reach the hooks
         // (and the points within a pair) in the same order in every run.

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
 {
     private float _lastDt;
 
+    /// <summary>Tests switch this off to compare with the step that visits every body in full.</summary>
+    internal bool SkipsRestingBodies = true;
+
     private void BeforeStep(float dt)
     {
         EnsureSynced();
@@ -20,13 +23,14 @@ public sealed partial class PhysicsWorld
             _lastDt = dt;
             for (int i = 0; i < _moving.Count; i++) _moving[i].Settled = false;
         }
-        bool materialsEdited = MaterialsEdited();
+        bool skip = SkipsRestingBodies;
+        bool materialsEdited = MaterialsEdited() || !skip;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var h = _bodies[i];
             // Recorded before transform moves are applied, so the trigger sweep covers a move made by game code.
             // PERF: a static body's pose changes only where it is marked moved; a settled body's not while it sleeps.
-            if (h.IsStatic ? h.Moved : !(h.Settled && h.RestRecorded))
+            if (!skip || (h.IsStatic ? h.Moved : !(h.Settled && h.RestRecorded)))
             {
                 var b = h.Body;
                 h.PrevPosition = b.Position;
@@ -43,7 +47,7 @@ public sealed partial class PhysicsWorld
         {
             var h = _moving[i];
             // PERF: nothing is pending on a settled body, and its damping is what it was.
-            if (h.Settled && !h.Body.IsActive) continue;
+            if (skip && h.Settled && !h.Body.IsActive) continue;
             PrepareMoving(h, dt);
         }
     }
@@ -94,12 +98,13 @@ public sealed partial class PhysicsWorld
 
     private void AfterStep(float dt)
     {
+        bool skip = SkipsRestingBodies;
         for (int i = 0; i < _moving.Count; i++)
         {
             var h = _moving[i];
             var b = h.Body;
             // PERF: a settled body that slept through the step is where it was, its drawn pose too.
-            if (h.Settled && !b.IsActive) continue;
+            if (skip && h.Settled && !b.IsActive) continue;
             var rb = h.Owner!;
             if (rb.IsKinematic && (rb.MoveTarget is not null || rb.MoveRotationTarget is not null))
             {

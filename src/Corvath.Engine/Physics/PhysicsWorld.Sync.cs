@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
             h.TeleportToTransform();
             RefreshTree(h);
         }
-        else if (h.ShapesDirty || (h.HasOffsetColliders && !h.IsStatic && CollidersChanged(this, h, checkScale: false)))
+        else if (h.ShapesDirty || ((h.HasOffsetColliders || !SkipsRestingBodies) && !h.IsStatic && CollidersChanged(this, h, checkScale: false)))
         {
             RebuildShapes(h);
         }
