@@ -24,24 +24,24 @@ public class PairTableTests
     }
 
     /// <summary>
-    /// 150 balls poured into a heap: the pairs outgrow the small table (the library grows it), then the heap settles
-    /// and falls asleep, its pairs are pruned and the table shrinks again. Positions must match the run on the
-    /// library's own table to the bit. (Which stale pairs are still held at a given step differs: the library prunes
-    /// by slot, so that already depends on the per-process hash.)
+    /// 60 balls poured into a heap: the pairs outgrow the smallest table (the library grows it to 16,384 slots) and
+    /// the table is rehashed to four times the most pairs; the heap settles and sleeps. Positions must match the run
+    /// on the library's own table to the bit. (Which stale pairs are still held at a given step differs: the library
+    /// prunes by slot, so that already depends on the per-process hash.)
     /// </summary>
     [Fact]
-    public void AHeapThatOutgrowsTheTableAndSettlesMovesExactlyAsOnTheLibrarysOwnTable()
+    public void AHeapThatOutgrowsTheTableMovesExactlyAsOnTheLibrarysOwnTable()
     {
         var trimmed = Heap(trim: true);
         var untrimmed = Heap(trim: false);
         Assert.True(trimmed.MostPairs > PairTable.Smallest / 2, $"the heap made only {trimmed.MostPairs} pairs: the table never grew");
-        Assert.True(trimmed.MostSlots > PairTable.Smallest);
-        Assert.True(trimmed.SlotsAtEnd < trimmed.MostSlots, $"the table did not shrink once the heap slept ({trimmed.PairsAtEnd} pairs left)");
+        Assert.Equal(PairTable.SizeFor(trimmed.MostPairs), trimmed.SlotsAtEnd);
+        Assert.True(trimmed.SlotsAtEnd < 16384, $"{trimmed.MostPairs} pairs need {trimmed.SlotsAtEnd} slots: the heap is too big to show the trim");
         Assert.Equal(16384, untrimmed.SlotsAtEnd);
         Assert.Equal(untrimmed.Hash, trimmed.Hash);
     }
 
-    private readonly record struct HeapRun(string Hash, int MostPairs, int MostSlots, int PairsAtEnd, int SlotsAtEnd);
+    private readonly record struct HeapRun(string Hash, int MostPairs, int SlotsAtEnd);
 
     private static HeapRun Heap(bool trim)
     {
@@ -49,18 +49,16 @@ public class PairTableTests
         f.World.KeepsPairTableSmall = trim;
         PhysicsFixture.Ground();
         var balls = new List<RigidBody>();
-        for (int i = 0; i < 150; i++)
+        for (int i = 0; i < 60; i++)
         {
             var at = new Vector3((i % 5) * 0.45f - 0.9f + (i / 25) * 0.03f, 0.5f + (i / 5) * 0.45f, ((i / 5) % 5) * 0.45f - 0.9f);
             balls.Add(PhysicsFixture.Dynamic(PhysicsFixture.Sphere("ball" + i, at, 0.2f)));
         }
-        int mostPairs = 0, mostSlots = 0;
+        int mostPairs = 0;
         for (int step = 0; step < 900; step++)
         {
             f.Step();
-            var (s, p) = f.World.World.DynamicTree.HashSetInfo;
-            mostPairs = Math.Max(mostPairs, p);
-            mostSlots = Math.Max(mostSlots, s);
+            mostPairs = Math.Max(mostPairs, f.World.World.DynamicTree.HashSetInfo.Count);
         }
         var bytes = new List<byte>();
         foreach (var b in balls)
@@ -69,7 +67,6 @@ public class PairTableTests
             foreach (float v in (ReadOnlySpan<float>)[t.Position.X, t.Position.Y, t.Position.Z, t.Rotation.X, t.Rotation.Y, t.Rotation.Z, t.Rotation.W])
                 bytes.AddRange(BitConverter.GetBytes(v));
         }
-        var (slots, pairs) = f.World.World.DynamicTree.HashSetInfo;
-        return new HeapRun(Convert.ToHexString(SHA256.HashData(bytes.ToArray())), mostPairs, mostSlots, pairs, slots);
+        return new HeapRun(Convert.ToHexString(SHA256.HashData(bytes.ToArray())), mostPairs, f.World.World.DynamicTree.HashSetInfo.TotalSize);
     }
 }
