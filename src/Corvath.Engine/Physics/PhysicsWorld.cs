@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
         // scene's contact and trigger state goes with it.
         _contacts.Clear();
         _triggers.ClearPairs();
-        _mostPairs = 0;
+        _stepsSinceLoad = 0;
     }
 
     void IPhysicsStage.Simulate(float fixedDelta) => Step(fixedDelta);
@@ -289,13 +289,13 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
     }
 
     private bool _pairTableUnknown;
-    // The most broad-phase pairs since the scene loaded: the table is kept at four times this.
-    private int _mostPairs;
+    // The most broad-phase pairs so far, and the steps since a scene load until they are counted afresh (PairTable).
+    private int _mostPairs, _stepsSinceLoad = -1;
 
     /// <summary>Keeps the library's pair table small (<see cref="PairTable"/>).</summary>
     private void TrimPairs()
     {
-        if (KeepsPairTableSmall && !_pairTableUnknown && !PairTable.Trim(World.DynamicTree, ref _mostPairs)) _pairTableUnknown = true;
+        if (KeepsPairTableSmall && !_pairTableUnknown && !PairTable.Trim(World.DynamicTree, ref _mostPairs, ref _stepsSinceLoad)) _pairTableUnknown = true;
     }
 
     /// <summary>Tests switch the trimming off to compare with the library's own table.</summary>

@@ -25,7 +25,7 @@ public class PairTableTests
 
     /// <summary>
     /// 60 balls poured into a heap: the pairs outgrow the smallest table (the library grows it to 16,384 slots) and
-    /// the table is rehashed to four times the most pairs; the heap settles and sleeps. Positions must match the run
+    /// the table is rehashed to eight times the most pairs; the heap settles and sleeps. Positions must match the run
     /// on the library's own table to the bit. (Which stale pairs are still held at a given step differs: the library
     /// prunes by slot, so that already depends on the per-process hash.)
     /// </summary>
@@ -35,10 +35,25 @@ public class PairTableTests
         var trimmed = Heap(trim: true);
         var untrimmed = Heap(trim: false);
         Assert.True(trimmed.MostPairs > PairTable.Smallest / 2, $"the heap made only {trimmed.MostPairs} pairs: the table never grew");
-        Assert.Equal(PairTable.SizeFor(trimmed.MostPairs), trimmed.SlotsAtEnd);
+        Assert.True(trimmed.SlotsAtEnd <= PairTable.SizeFor(trimmed.MostPairs), $"{trimmed.MostPairs} pairs at most, {trimmed.SlotsAtEnd} slots");
         Assert.True(trimmed.SlotsAtEnd < 16384, $"{trimmed.MostPairs} pairs need {trimmed.SlotsAtEnd} slots: the heap is too big to show the trim");
         Assert.Equal(16384, untrimmed.SlotsAtEnd);
         Assert.Equal(untrimmed.Hash, trimmed.Hash);
+    }
+
+    [Fact]
+    public void ANewSceneStartsFromTheSmallestTableAgain()
+    {
+        var f = new PhysicsFixture();
+        PhysicsFixture.Ground();
+        for (int i = 0; i < 60; i++)
+            PhysicsFixture.Dynamic(PhysicsFixture.Sphere("ball" + i, new Vector3((i % 5) * 0.45f, 0.5f + (i / 5) * 0.45f, 0), 0.2f));
+        f.Step(60);
+        Assert.True(f.World.World.DynamicTree.HashSetInfo.TotalSize > PairTable.Smallest);
+        f.Test.Engine.Scenes.Load("Other");
+        // The old scene's pairs are pruned within the library's round of pruning; then the table shrinks.
+        f.Step(PairTable.Window + 2);
+        Assert.Equal(PairTable.Smallest, f.World.World.DynamicTree.HashSetInfo.TotalSize);
     }
 
     private readonly record struct HeapRun(string Hash, int MostPairs, int SlotsAtEnd);
