@@ -50,6 +50,9 @@ internal sealed class PhysicsBody
     public bool RestRecorded;
     /// <summary>A collider's material was assigned or its shapes rebuilt: its contacts' materials are checked next step.</summary>
     public bool MaterialsDirty = true;
+    /// <summary>Whether anybody listens to the body's contacts, as worked out in the contact collection of that stamp.</summary>
+    public int HeardStamp;
+    public bool Heard;
     /// <summary>Some collider sits on another transform than the body's (a child): its pose is checked every step.</summary>
     public bool HasOffsetColliders;
     public bool Registered;
