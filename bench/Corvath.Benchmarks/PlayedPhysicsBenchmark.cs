@@ -16,7 +16,8 @@ namespace Corvath.Benchmarks;
 /// with the world's step profile switched on, for a level of Game_Scene and for Training. Per step: our work before
 /// the library's step, the library's step (its own phases beside it), our work after it, contact and trigger hooks,
 /// and the casts game code ran; then what the world holds (bodies awake and asleep, triggers, shapes, the library's
-/// pair table). <c>played-physics [frames] [level] [level|training]</c> (the last plays only that one).
+/// pair table). Wall-clock figures come with the thread's processor time, which other work on the machine moves less.
+/// <c>played-physics [frames] [level] [level|training]</c> (the last plays only that one).
 /// </summary>
 public static class PlayedPhysicsBenchmark
 {
@@ -54,22 +55,30 @@ public static class PlayedPhysicsBenchmark
             world.Profile = profile;
             var library = new double[world.World.DebugTimings.Length];
             long ticks = 0;
+            double cpu = 0;
             for (int i = 0; i < frames; i++)
             {
                 session.BeforeFrame(dt);
                 int before = profile.Steps;
+                double cpuStart = ThreadClock.Micros();
                 long start = Stopwatch.GetTimestamp();
                 engine.Frame(dt);
                 ticks += Stopwatch.GetTimestamp() - start;
+                cpu += ThreadClock.Micros() - cpuStart;
                 if (profile.Steps != before)
                     for (int k = 0; k < library.Length; k++) library[k] += world.World.DebugTimings[k];
             }
             world.Profile = null;
+            // The world's steps alone, as `played` times them, in the thread's processor time: 600 more steps.
+            double stepsStart = ThreadClock.Micros();
+            for (int i = 0; i < 600; i++) world.Step(0.02f);
+            double stepCpu = (ThreadClock.Micros() - stepsStart) / 600;
 
             double frameMicros = ticks * 1e6 / Stopwatch.Frequency / frames;
             int steps = Math.Max(1, profile.Steps);
             string name = level is { } n ? $"{sceneName} level {n}" : sceneName;
-            Console.WriteLine($"{name}: {frames} frames, {frameMicros:0.0} µs/frame, {profile.Steps} steps");
+            Console.WriteLine($"{name}: {frames} frames, {frameMicros:0.0} µs/frame ({cpu / frames:0.0} µs of the thread's processor time), {profile.Steps} steps;" +
+                              $" 600 more steps alone: {stepCpu:0.00} µs each of processor time");
             Console.WriteLine($"  step {profile.PerStep(profile.Total):0.00} µs = before {profile.PerStep(profile.Before):0.00} + library {profile.PerStep(profile.Library):0.00}" +
                               $" + after {profile.PerStep(profile.After):0.00} + contacts {profile.PerStep(profile.Contacts):0.00} + triggers {profile.PerStep(profile.Triggers):0.00}");
             Console.Write("  library's phases (µs/step):");
