@@ -17,7 +17,8 @@ namespace Corvath.Benchmarks;
 /// the library's step, the library's step (its own phases beside it), our work after it, contact and trigger hooks,
 /// and the casts game code ran; then what the world holds (bodies awake and asleep, triggers, shapes, the library's
 /// pair table). Wall-clock figures come with the thread's processor time, which other work on the machine moves less.
-/// <c>played-physics [frames] [level] [level|training]</c> (the last plays only that one).
+/// <c>played-physics [frames] [level] [level|training]</c> (the last plays only that one); CORVATH_BENCH_BODIES=1 lists
+/// the moving bodies (and static ones of several colliders) at the end.
 /// </summary>
 public static class PlayedPhysicsBenchmark
 {
@@ -94,6 +95,10 @@ public static class PlayedPhysicsBenchmark
                 moving++;
                 if (h.Body.IsActive) awake++;
             }
+            if (Environment.GetEnvironmentVariable("CORVATH_BENCH_BODIES") is not null)
+                foreach (var h in world.AllBodies)
+                    if (!h.IsStatic || h.Colliders.Count > 1)
+                        Console.WriteLine($"    {h.Transform.Name}: {h.Colliders.Count} colliders, offset {h.HasOffsetColliders}, awake {h.Body.IsActive}, settled {h.Settled}");
             var (slots, pairs) = world.World.DynamicTree.HashSetInfo;
             Console.WriteLine($"  bodies {world.BodyCount} (static {world.BodyCount - moving}, moving {moving}, awake {awake}), triggers {world.TriggerCount}, shapes {shapes}," +
                               $" library pair table {pairs} pairs in {slots} slots");
