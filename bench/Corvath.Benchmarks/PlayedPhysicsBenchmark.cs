@@ -16,7 +16,7 @@ namespace Corvath.Benchmarks;
 /// with the world's step profile switched on, for a level of Game_Scene and for Training. Per step: our work before
 /// the library's step, the library's step (its own phases beside it), our work after it, contact and trigger hooks,
 /// and the casts game code ran; then what the world holds (bodies awake and asleep, triggers, shapes, the library's
-/// pair table). Wall-clock figures come with the thread's processor time, which other work on the machine moves less.
+/// pair table). Wall-clock figures come with the thread's processor time (time spent waiting for a core left out).
 /// <c>played-physics [frames] [level] [level|training]</c> (the last plays only that one); CORVATH_BENCH_BODIES=1 lists
 /// the moving bodies (and static ones of several colliders) at the end.
 /// </summary>
