@@ -31,6 +31,8 @@ public static class Program
         ["touch"] = ("the on-screen controls: a training frame with three fingers (controls on and off), a sniper range frame with an aim drag [frames] [rounds] [warm-up]", TouchBenchmark.Run),
         ["autoplay"] = ("the autoplay bot on level 18: whole frames as it plays, its decision alone while aiming [frames]", AutoplayBenchmark.Run),
         ["played"] = ("a played level, Training and the arena headless: × real time, bytes allocated checked every frame [frames] [level]", PlayedLevelBenchmark.Run),
+        // physics
+        ["played-physics"] = ("the physics step of a played level and Training taken apart: our phases, the library's, casts, what the world holds [frames] [level]", PlayedPhysicsBenchmark.Run),
         ["damage"] = ("one hit delivered by the interface, upwards, by name and as a message; surface of a tag [hits] [rounds]", DamageBenchmark.Run),
     };
 

@@ -14,7 +14,8 @@ namespace Corvath.Physics.Benchmarks;
 /// <summary>
 /// <c>Corvath.Physics.Benchmarks rest [steps] [rounds]</c>: one box pushed to and fro across a static floor among
 /// RESTING boxes standing apart (each its own island), through our layer and through bare Jitter2; the step time
-/// with the resting boxes and without them, so the cost of resting bodies shows by itself. No casts.
+/// with the resting boxes and without them, so the cost of resting bodies shows by itself. No casts. "Our own work"
+/// is the engine layer's step without the library's step inside it (timed by the world's step profile).
 /// </summary>
 internal static class RestingBodies
 {
@@ -24,16 +25,29 @@ internal static class RestingBodies
     public static int Run(int steps, int rounds)
     {
         var results = new Dictionary<string, List<double>>();
-        for (int r = 0; r < rounds; r++)
+        // Round 0 warms the compiler (the first rounds ran tier-0 code) and is not counted.
+        for (int r = -1; r < rounds; r++)
             foreach (bool withResting in new[] { true, false })
             {
+                if (r < 0) { TimeBare(withResting, steps); TimeEngine(withResting, steps, out _); continue; }
                 Add(results, $"bare Jitter2, {(withResting ? Resting + 1 : 1)} bodies", TimeBare(withResting, steps));
-                Add(results, $"engine layer, {(withResting ? Resting + 1 : 1)} bodies", TimeEngine(withResting, steps));
+                Add(results, $"engine layer, {(withResting ? Resting + 1 : 1)} bodies", TimeEngine(withResting, steps, out double own));
+                Add(results, $"our own work, {(withResting ? Resting + 1 : 1)} bodies", own);
             }
+        // On a busy machine the fastest round is the steadiest estimate of the work itself; both are shown.
+        var best = new Dictionary<string, double>();
         foreach (var (name, list) in results)
         {
             list.Sort();
-            Console.WriteLine($"{name,-28} median {list[list.Count / 2],7:0.0} µs/step");
+            best[name] = list[0];
+            Console.WriteLine($"{name,-28} median {list[list.Count / 2],7:0.0} µs/step   fastest {list[0],7:0.0}");
+        }
+        foreach (string who in new[] { "bare Jitter2", "engine layer", "our own work" })
+        {
+            var sorted = results[$"{who}, {Resting + 1} bodies"];
+            var single = results[$"{who}, 1 bodies"];
+            Console.WriteLine($"{who}: the {Resting} resting cost {sorted[sorted.Count / 2] - single[single.Count / 2],5:0.00} µs/step (medians), " +
+                              $"{best[$"{who}, {Resting + 1} bodies"] - best[$"{who}, 1 bodies"],5:0.00} (fastest rounds)");
         }
         return 0;
     }
@@ -47,9 +61,10 @@ internal static class RestingBodies
     private static Vector3 RestingSpot(int i) => new((i % 10 - 4.5f) * 3f, 0.5f, (i / 10 - 4f) * 3f + 20f);
 
     // Settle 400 steps (everything at rest and asleep), then time the pushed box's steps.
-    private static double Measure(Action step, Action push, int steps)
+    private static double Measure(Action step, Action push, int steps, Action? settled = null)
     {
         for (int i = 0; i < 400; i++) step();
+        settled?.Invoke();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < steps; i++)
         {
@@ -85,7 +100,8 @@ internal static class RestingBodies
         }, steps);
     }
 
-    private static double TimeEngine(bool withResting, int steps)
+    /// <param name="own">Microseconds per step of our layer's own work: the step without the library's step.</param>
+    private static double TimeEngine(bool withResting, int steps, out double own)
     {
         var engine = new EngineContext();
         Engine.Physics.RigidBody? moving = null;
@@ -115,6 +131,13 @@ internal static class RestingBodies
             foreach (var b in engine.Scenes.ActiveScene.FindComponents<Engine.Physics.RigidBody>()) { all++; if (!b.IsSleeping) awake++; }
             Console.WriteLine($"awake after settling: {awake} of {all}");
         }
-        return Measure(() => world.Step(Dt), () => moving!.Velocity = new Vector3(4f * (dir = -dir), 0, 0), steps);
+        var profile = new StepProfile();
+        double total = Measure(() => world.Step(Dt), () => moving!.Velocity = new Vector3(4f * (dir = -dir), 0, 0), steps,
+            () => { profile.Clear(); world.Profile = profile; });
+        world.Profile = null;
+        own = profile.PerStep(profile.Total - profile.Library);
+        if (Environment.GetEnvironmentVariable("CORVATH_BENCH_PHASES") is not null)
+            Console.WriteLine($"  {(withResting ? Resting + 1 : 1)} bodies: before {profile.PerStep(profile.Before):0.00} library {profile.PerStep(profile.Library):0.00} after {profile.PerStep(profile.After):0.00} contacts {profile.PerStep(profile.Contacts):0.00} triggers {profile.PerStep(profile.Triggers):0.00}");
+        return total;
     }
 }

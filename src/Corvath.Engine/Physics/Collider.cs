@@ -39,7 +39,12 @@ public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
     public SurfaceMaterial? Material
     {
         get => _material;
-        set { _material = value; MaterialVersion = -1; }
+        set
+        {
+            _material = value;
+            MaterialVersion = -1;
+            if (Body is { } b) b.MaterialsDirty = true;
+        }
     }
 
     /// <summary>The rigid body this collider belongs to, or null for a static collider.</summary>

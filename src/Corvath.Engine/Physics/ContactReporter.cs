@@ -67,7 +67,9 @@ internal sealed class ContactReporter(PhysicsWorld world)
 
     private void Collect(PhysicsBody h)
     {
-        bool mine = Receivers.Any(h);
+        bool mine = Heard(h);
+        // PERF: with nobody listening on either side of any of its contacts the body adds nothing: no sorted copy.
+        if (!mine && world.SkipsRestingBodies && !AnyHeardPartner(h)) return;
         // The library keeps a body's contacts in a set whose order follows its pair table, and that table is laid
         // out by a hash seeded anew in every process: sorted by their shape pair, the contacts reach the hooks
         // (and the points within a pair) in the same order in every run.
@@ -82,7 +84,7 @@ internal sealed class ContactReporter(PhysicsWorld world)
             if (otherBody.Tag is not PhysicsBody other) continue;
             // Each pair of moving bodies is seen from both; take it from its first body only.
             if (!other.IsStatic && !ReferenceEquals(arbiter.Body1, h.Body)) continue;
-            if (!mine && !Receivers.Any(other)) continue;
+            if (!mine && !Heard(other)) continue;
             ref var data = ref arbiter.Handle.Data;
             if ((data.UsageMask & Touching) == 0) continue;
             if (!PhysicsWorld.TryGetShapeOwners(arbiter, out var c1, out var c2)) continue;
@@ -92,6 +94,31 @@ internal sealed class ContactReporter(PhysicsWorld world)
     }
 
     private readonly List<Arbiter> _ordered = new();
+
+    /// <summary>Whether a contact of <paramref name="h"/> that <see cref="Collect"/> would take has a receiver on its other side.</summary>
+    private bool AnyHeardPartner(PhysicsBody h)
+    {
+        foreach (var arbiter in h.Body.Contacts)
+        {
+            bool first = ReferenceEquals(arbiter.Body1, h.Body);
+            if ((first ? arbiter.Body2 : arbiter.Body1).Tag is not PhysicsBody other) continue;
+            if (!other.IsStatic && !first) continue;
+            if (Heard(other)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether anybody listens to <paramref name="b"/>'s contacts; worked out once per collection (a floor
+    /// under many bodies is asked once). No game code runs while contacts are collected.</summary>
+    private bool Heard(PhysicsBody b)
+    {
+        if (b.HeardStamp != _stamp)
+        {
+            b.HeardStamp = _stamp;
+            b.Heard = Receivers.Any(b);
+        }
+        return b.Heard;
+    }
 
     private static readonly Comparison<Arbiter> ByShapePair = static (a, b) =>
     {

@@ -41,6 +41,20 @@ internal sealed class PhysicsBody
     public Quaternion DrawFromRot = Quaternion.Identity, DrawToRot = Quaternion.Identity;
     /// <summary>True when the body moved, was moved or was rebuilt in the last step.</summary>
     public bool Moved = true;
+    /// <summary>
+    /// A moving body that ended the last step asleep and unmoved, and nothing has touched it since (its transform,
+    /// its shapes, forces, speeds, moves, drag: each clears this). While it sleeps the step's bookkeeping skips it.
+    /// </summary>
+    public bool Settled;
+    /// <summary>Settled, and its pose and speed before the step were recorded while at rest (they hold until it wakes).</summary>
+    public bool RestRecorded;
+    /// <summary>A collider's material was assigned or its shapes rebuilt: its contacts' materials are checked next step.</summary>
+    public bool MaterialsDirty = true;
+    /// <summary>Whether anybody listens to the body's contacts, as worked out in the contact collection of that stamp.</summary>
+    public int HeardStamp;
+    public bool Heard;
+    /// <summary>Some collider sits on another transform than the body's (a child): its pose is checked every step.</summary>
+    public bool HasOffsetColliders;
     public bool Registered;
     /// <summary>Index in the world's body list (swap-removal).</summary>
     public int Index = -1;
@@ -73,5 +87,6 @@ internal sealed class PhysicsBody
         Body.Position = p + Vector3.Transform(CenterOffset, r);
         TransformVersion = t.Version;
         Moved = true;
+        Settled = false;
     }
 }

@@ -84,20 +84,51 @@ public sealed partial class PhysicsWorld
     /// <summary>When a collider's material changed (swapped or edited), existing contacts of its body are recombined.</summary>
     private void RefreshMaterials(PhysicsBody h)
     {
+        h.MaterialsDirty = false;
         var cs = h.Colliders;
         bool changed = false;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            int v = (c.Material ?? DefaultMaterial).Version;
+            var m = c.Material ?? DefaultMaterial;
+            int v = m.Version;
             if (c.MaterialVersion == v) continue;
             c.MaterialVersion = v;
+            NoteMaterial(m);
             changed = true;
         }
         if (!changed) return;
         foreach (var arbiter in h.Body.Contacts) CombineMaterials(arbiter);
         // A body resting on a surface may be asleep; a slipperier material must get it moving.
         if (!h.IsStatic) h.Body.SetActivationState(true);
+    }
+
+    // Every material a collider in the world has been seen with, and its version then. A body's materials are checked
+    // when a collider's material was assigned or its shapes rebuilt (PhysicsBody.MaterialsDirty), and every body's
+    // when one of these materials was edited.
+    private readonly List<SurfaceMaterial> _materials = new();
+    private readonly List<int> _materialVersions = new();
+    private readonly HashSet<SurfaceMaterial> _materialSet = new(ReferenceEqualityComparer.Instance);
+
+    private void NoteMaterial(SurfaceMaterial m)
+    {
+        if (!_materialSet.Add(m)) return;
+        _materials.Add(m);
+        _materialVersions.Add(m.Version);
+    }
+
+    /// <summary>True when a material seen in the world was edited since the last step.</summary>
+    private bool MaterialsEdited()
+    {
+        bool edited = false;
+        for (int i = 0; i < _materials.Count; i++)
+        {
+            int v = _materials[i].Version;
+            if (v == _materialVersions[i]) continue;
+            _materialVersions[i] = v;
+            edited = true;
+        }
+        return edited;
     }
 
     /// <summary>Sets the friction and bounciness of one contact pair from the two colliders' materials.</summary>

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     private void BeginQuery(int mask, TriggerQuery triggers, Collider? self = null)
     {
         EnsureSynced();
+        if (Profile is { } profile) profile.Queries++;
         _qMask = unchecked((uint)mask);
         _qTriggers = triggers == TriggerQuery.Collide || (triggers == TriggerQuery.Default && QueriesHitTriggers);
         _qSelf = self;

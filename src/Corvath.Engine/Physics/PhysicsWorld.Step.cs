@@ -8,24 +8,48 @@ namespace Corvath.Engine.Physics;
 // the speed cap and the poses written back to the transforms.
 public sealed partial class PhysicsWorld
 {
+    private float _lastDt;
+
+    /// <summary>Tests switch this off to compare with the step that visits every body in full.</summary>
+    internal bool SkipsRestingBodies = true;
+
     private void BeforeStep(float dt)
     {
         EnsureSynced();
         for (int i = 0; i < _joints.Count; i++) _joints[i].Apply(dt);
+        if (dt != _lastDt)
+        {
+            // Drag becomes damping per step: a new step length changes it for every body.
+            _lastDt = dt;
+            for (int i = 0; i < _moving.Count; i++) _moving[i].Settled = false;
+        }
+        bool skip = SkipsRestingBodies;
+        bool materialsEdited = MaterialsEdited() || !skip;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var h = _bodies[i];
-            var b = h.Body;
             // Recorded before transform moves are applied, so the trigger sweep covers a move made by game code.
-            h.PrevPosition = b.Position;
-            h.PrevRotation = b.Orientation;
-            h.PrevVelocity = b.Velocity;
+            // PERF: a static body's pose changes only where it is marked moved; a settled body's not while it sleeps.
+            if (!skip || (h.IsStatic ? h.Moved : !(h.Settled && h.RestRecorded)))
+            {
+                var b = h.Body;
+                h.PrevPosition = b.Position;
+                h.PrevRotation = b.Orientation;
+                h.PrevVelocity = b.Velocity;
+                h.RestRecorded = h.Settled;
+            }
             h.Moved = false;
             SyncFromTransform(h);
-            RefreshMaterials(h);
+            if (h.MaterialsDirty || materialsEdited) RefreshMaterials(h);
         }
         Rehome();
-        for (int i = 0; i < _moving.Count; i++) PrepareMoving(_moving[i], dt);
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var h = _moving[i];
+            // PERF: nothing is pending on a settled body, and its damping is what it was.
+            if (skip && h.Settled && !h.Body.IsActive) continue;
+            PrepareMoving(h, dt);
+        }
     }
 
     private static void PrepareMoving(PhysicsBody h, float dt)
@@ -74,11 +98,14 @@ public sealed partial class PhysicsWorld
 
     private void AfterStep(float dt)
     {
+        bool skip = SkipsRestingBodies;
         for (int i = 0; i < _moving.Count; i++)
         {
             var h = _moving[i];
-            var rb = h.Owner!;
             var b = h.Body;
+            // PERF: a settled body that slept through the step is where it was, its drawn pose too.
+            if (skip && h.Settled && !b.IsActive) continue;
+            var rb = h.Owner!;
             if (rb.IsKinematic && (rb.MoveTarget is not null || rb.MoveRotationTarget is not null))
             {
                 b.Velocity = default;
@@ -97,7 +124,14 @@ public sealed partial class PhysicsWorld
             h.DrawFromRot = h.DrawToRot;
             h.DrawTo = pos;
             h.DrawToRot = rot;
-            if (!h.Moved) { h.DrawFrom = pos; h.DrawFromRot = rot; continue; }
+            if (!h.Moved)
+            {
+                h.DrawFrom = pos;
+                h.DrawFromRot = rot;
+                h.Settled = !b.IsActive;
+                continue;
+            }
+            h.Settled = false;
             if (rb.Interpolation == PoseSmoothing.None) WritePose(h, pos, rot);
         }
     }

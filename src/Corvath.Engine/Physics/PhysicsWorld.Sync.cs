@@ -53,10 +53,11 @@ public sealed partial class PhysicsWorld
                 _rehome.Add(h.Colliders[0]);
             if (!h.ShapesDirty && CollidersChanged(this, h, checkScale: true)) h.ShapesDirty = true;
             if (h.ShapesDirty) RebuildShapes(h);
+            if (Profile is { } profile) profile.Teleports++;
             h.TeleportToTransform();
             RefreshTree(h);
         }
-        else if (h.ShapesDirty || (!h.IsStatic && CollidersChanged(this, h, checkScale: false)))
+        else if (h.ShapesDirty || ((h.HasOffsetColliders || !SkipsRestingBodies) && !h.IsStatic && CollidersChanged(this, h, checkScale: false)))
         {
             RebuildShapes(h);
         }
@@ -108,9 +109,11 @@ public sealed partial class PhysicsWorld
             else com = ComputeCentre(h);
         }
         var cs = h.Colliders;
+        bool offsetColliders = false;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
+            offsetColliders |= c.Transform != h.Transform;
             Place(h, c, out var offset, out var rot, out var scale);
             c.Shapes.Clear();
             c.CreateShapes(c.Shapes, offset - com, rot, scale);
@@ -123,6 +126,9 @@ public sealed partial class PhysicsWorld
         }
         h.CenterOffset = com;
         h.ShapesDirty = false;
+        h.HasOffsetColliders = offsetColliders;
+        h.MaterialsDirty = true;
+        h.Settled = false;
         if (rb is not null) ApplyMass(h);
         // Keep the transform origin where it was; only the centre of mass may have moved.
         body.Position = origin + Vector3.Transform(com, (Quaternion)body.Orientation);

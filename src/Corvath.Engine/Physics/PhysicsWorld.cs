@@ -70,6 +70,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
 
     internal int BodyCount => _bodies.Count;
 
+    internal int TriggerCount => _triggers.Count;
+
     internal List<PhysicsBody> MovingBodies => _moving;
 
     internal List<PhysicsBody> AllBodies => _bodies;
@@ -268,6 +270,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
         // scene's contact and trigger state goes with it.
         _contacts.Clear();
         _triggers.ClearPairs();
+        _stepsSinceLoad = 0;
     }
 
     void IPhysicsStage.Simulate(float fixedDelta) => Step(fixedDelta);
@@ -276,11 +279,51 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
     public void Step(float dt)
     {
         if (!(dt > 0)) return;
+        if (Profile is { } profile) { ProfiledStep(dt, profile); return; }
         BeforeStep(dt);
+        TrimPairs();
         World.Step(dt, false);
         AfterStep(dt);
         _contacts.Dispatch();
         _triggers.Dispatch();
+    }
+
+    private bool _pairTableUnknown;
+    // The most broad-phase pairs so far, and the steps since a scene load until they are counted afresh (PairTable).
+    private int _mostPairs, _stepsSinceLoad = -1;
+
+    /// <summary>Keeps the library's pair table small (<see cref="PairTable"/>).</summary>
+    private void TrimPairs()
+    {
+        if (KeepsPairTableSmall && !_pairTableUnknown && !PairTable.Trim(World.DynamicTree, ref _mostPairs, ref _stepsSinceLoad)) _pairTableUnknown = true;
+    }
+
+    /// <summary>Tests switch the trimming off to compare with the library's own table.</summary>
+    internal bool KeepsPairTableSmall = true;
+
+    /// <summary>Switched on by benchmarks: each step's phases are timed into it.</summary>
+    internal StepProfile? Profile;
+
+    private void ProfiledStep(float dt, StepProfile p)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        BeforeStep(dt);
+        TrimPairs();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        World.Step(dt, false);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        AfterStep(dt);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _contacts.Dispatch();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _triggers.Dispatch();
+        long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        p.Steps++;
+        p.Before += t1 - t0;
+        p.Library += t2 - t1;
+        p.After += t3 - t2;
+        p.Contacts += t4 - t3;
+        p.Triggers += t5 - t4;
     }
 
     void IAnimationStage.Animate(float deltaTime) => WriteInterpolatedPoses(_engine.Time.FixedAlpha);

@@ -15,6 +15,7 @@ public sealed partial class RigidBody
     public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         if (!AcceptsForces || !IsFinite(force)) return;
+        Unsettle();
         var body = Handle!.Body;
         switch (mode)
         {
@@ -44,6 +45,7 @@ public sealed partial class RigidBody
     public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force)
     {
         if (!AcceptsForces || !IsFinite(torque)) return;
+        Unsettle();
         var body = Handle!.Body;
         switch (mode)
         {
@@ -85,10 +87,16 @@ public sealed partial class RigidBody
     /// a dynamic body is placed there at the next step.</summary>
     public void MovePosition(Vector3 position)
     {
-        if (IsFinite(position)) MoveTarget = position;
+        if (!IsFinite(position)) return;
+        MoveTarget = position;
+        Unsettle();
     }
 
-    public void MoveRotation(Quaternion rotation) => MoveRotationTarget = Quaternion.Normalize(rotation);
+    public void MoveRotation(Quaternion rotation)
+    {
+        MoveRotationTarget = Quaternion.Normalize(rotation);
+        Unsettle();
+    }
 
     /// <summary>Velocity of the body at a world point (includes its spin).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>

@@ -58,19 +58,20 @@ public sealed partial class RigidBody : Logic, IEnableHook, IDisableHook, ICopyH
                 return;
             }
             _mass = value;
+            Unsettle();
             World?.RefreshMass(this);
         }
     }
 
     /// <summary>Linear drag: each step the velocity is divided by (1 + drag · step).</summary>
-    public float Drag { get => _drag; set => _drag = Math.Max(0, value); }
+    public float Drag { get => _drag; set { _drag = Math.Max(0, value); Unsettle(); } }
 
-    public float AngularDrag { get => _angularDrag; set => _angularDrag = Math.Max(0, value); }
+    public float AngularDrag { get => _angularDrag; set { _angularDrag = Math.Max(0, value); Unsettle(); } }
 
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Handle is not null) Handle.Body.AffectedByGravity = value; }
+        set { _useGravity = value; Unsettle(); if (Handle is not null) Handle.Body.AffectedByGravity = value; }
     }
 
     /// <summary>Kinematic bodies ignore forces and move only by <see cref="MovePosition"/>/<see cref="MoveRotation"/>
@@ -82,6 +83,7 @@ public sealed partial class RigidBody : Logic, IEnableHook, IDisableHook, ICopyH
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            Unsettle();
             World?.RefreshMotion(this);
         }
     }
@@ -89,7 +91,7 @@ public sealed partial class RigidBody : Logic, IEnableHook, IDisableHook, ICopyH
     public BodyLocks Constraints
     {
         get => _constraints;
-        set { _constraints = value; World?.RefreshMotion(this); }
+        set { _constraints = value; Unsettle(); World?.RefreshMotion(this); }
     }
 
     /// <summary>Shorthand for freezing or freeing all three rotation axes.</summary>
@@ -102,13 +104,13 @@ public sealed partial class RigidBody : Logic, IEnableHook, IDisableHook, ICopyH
     public ContactDetection CollisionDetection
     {
         get => _detection;
-        set { _detection = value; if (Handle is not null) Handle.Body.EnableCcd = value == ContactDetection.Continuous; }
+        set { _detection = value; Unsettle(); if (Handle is not null) Handle.Body.EnableCcd = value == ContactDetection.Continuous; }
     }
 
     public PoseSmoothing Interpolation { get; set; }
 
     /// <summary>Angular speed limit in radians per second (default 7).</summary>
-    public float MaxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = Math.Max(0, value); }
+    public float MaxAngularVelocity { get => _maxAngularVelocity; set { _maxAngularVelocity = Math.Max(0, value); Unsettle(); } }
 
     /// <summary>Centre of mass in the object's local space. Computed from the colliders until it is set.</summary>
     public Vector3 CenterOfMass
@@ -132,14 +134,14 @@ public sealed partial class RigidBody : Logic, IEnableHook, IDisableHook, ICopyH
     public Vector3 Velocity
     {
         get => Handle is not null ? Handle.Body.Velocity : _velocity;
-        set { _velocity = value; if (Handle is not null) Handle.Body.Velocity = value; }
+        set { _velocity = value; Unsettle(); if (Handle is not null) Handle.Body.Velocity = value; }
     }
 
     /// <summary>Angular velocity in radians per second, in world space.</summary>
     public Vector3 AngularVelocity
     {
         get => Handle is not null ? Handle.Body.AngularVelocity : _angularVelocity;
-        set { _angularVelocity = value; if (Handle is not null) Handle.Body.AngularVelocity = value; }
+        set { _angularVelocity = value; Unsettle(); if (Handle is not null) Handle.Body.AngularVelocity = value; }
     }
 
     /// <summary>The body's position (its transform origin) as simulated, without interpolation.</summary>
@@ -157,9 +159,15 @@ public sealed partial class RigidBody : Logic, IEnableHook, IDisableHook, ICopyH
 
     public bool IsSleeping => Handle is not null && !Handle.Body.IsActive;
 
-    public void Sleep() => Handle?.Body.SetActivationState(false);
+    public void Sleep() { Unsettle(); Handle?.Body.SetActivationState(false); }
 
-    public void WakeUp() => Handle?.Body.SetActivationState(true);
+    public void WakeUp() { Unsettle(); Handle?.Body.SetActivationState(true); }
+
+    /// <summary>Something changed that the next step must handle: the step's bookkeeping no longer skips this body.</summary>
+    internal void Unsettle()
+    {
+        if (Handle is { } h) h.Settled = false;
+    }
 
     internal float DefaultDamping(float drag, float dt) => 1f - 1f / (1f + drag * dt);
 

@@ -31,6 +31,8 @@ internal sealed class TriggerReporter(PhysicsWorld world)
     private readonly List<IDynamicTreeProxy> _candidates = new(32);
     private int _stamp;
 
+    public int Count => _triggers.Count;
+
     public void Add(Collider c) { if (!_triggers.Contains(c)) _triggers.Add(c); }
 
     public void Remove(Collider c) => _triggers.Remove(c);
