@@ -67,6 +67,9 @@ public static class GameSetup
         engine.Scenes.Add(Content.Flight.FlightSceneBuilder.SceneName, Content.Flight.FlightSceneBuilder.Build);
         engine.Scenes.Add(Content.Sniper.SniperRangeBuilder.SceneName, Content.Sniper.SniperRangeBuilder.Build);
         GameSounds.Register(engine);
+        // The sounds a level needs are synthesised on workers while the first scenes are built (once per process).
+        Weapons.Sounds.WeaponSounds.WarmUp();
+        Weapons.Effects.ImpactKit.WarmUpSounds();
         Weapons.WeaponReport.Register(engine);
         Props.FrameTimeCounter.Install(engine);
         // A button that names a click sound plays it when clicked.
