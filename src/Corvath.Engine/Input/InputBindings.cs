@@ -187,16 +187,49 @@ public sealed partial class InputBindings
         into.AddRange(parsed);
     }
 
+    /// <summary>The bindings file's text: what the serializer would write for the file's fields (camel case, indented,
+    /// nulls left out), written field by field because the serializer's first call cost a tenth of a second.</summary>
     public static string Serialize(InputBindings b)
     {
-        var dto = new BindingsDto
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(8192);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            MouseAsTouch = b.MouseAsTouch,
-            ControlModifier = b.ControlModifier is { } m ? "Pad." + m : "",
-            Axes = b.Axes.ConvertAll(EntryDto.From),
-            Controls = b.Controls.ConvertAll(EntryDto.From),
-        };
-        return JsonSerializer.Serialize(dto, Options);
+            w.WriteStartObject();
+            w.WriteBoolean("mouseAsTouch", b.MouseAsTouch);
+            w.WriteString("controlModifier", b.ControlModifier is { } m ? "Pad." + m : "");
+            WriteTable(w, "axes", b.Axes);
+            WriteTable(w, "controls", b.Controls);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteTable(Utf8JsonWriter w, string name, List<AxisDefinition> table)
+    {
+        w.WriteStartArray(name);
+        foreach (var d in table)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", d.Name);
+            WriteSources(w, "positive", d.Positive);
+            WriteSources(w, "negative", d.Negative);
+            WriteSources(w, "analog", d.Analog);
+            if (d.Analog.Length == 0) w.WriteNumber("gravity", d.Gravity);
+            w.WriteNumber("sensitivity", d.Sensitivity);
+            w.WriteNumber("dead", d.Dead);
+            if (d.Snap) w.WriteBoolean("snap", true);
+            if (d.Invert) w.WriteBoolean("invert", true);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteSources(Utf8JsonWriter w, string name, InputSource[] sources)
+    {
+        if (sources.Length == 0) return;
+        w.WriteStartArray(name);
+        foreach (var s in sources) w.WriteStringValue(s.ToString());
+        w.WriteEndArray();
     }
 
     private static readonly JsonSerializerOptions Options = new()
@@ -264,18 +297,5 @@ public sealed partial class InputBindings
                     throw new FormatException($"'{Name}' {field}: {error}");
             return result;
         }
-
-        public static EntryDto From(AxisDefinition d) => new()
-        {
-            Name = d.Name,
-            Positive = d.Positive.Length > 0 ? Array.ConvertAll(d.Positive, s => s.ToString()).ToList() : null,
-            Negative = d.Negative.Length > 0 ? Array.ConvertAll(d.Negative, s => s.ToString()).ToList() : null,
-            Analog = d.Analog.Length > 0 ? Array.ConvertAll(d.Analog, s => s.ToString()).ToList() : null,
-            Gravity = d.Analog.Length == 0 ? d.Gravity : null,
-            Sensitivity = d.Sensitivity,
-            Dead = d.Dead,
-            Snap = d.Snap ? true : null,
-            Invert = d.Invert ? true : null,
-        };
     }
 }
