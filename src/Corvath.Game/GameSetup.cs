@@ -67,7 +67,10 @@ public static class GameSetup
         engine.Scenes.Add(Content.Flight.FlightSceneBuilder.SceneName, Content.Flight.FlightSceneBuilder.Build);
         engine.Scenes.Add(Content.Sniper.SniperRangeBuilder.SceneName, Content.Sniper.SniperRangeBuilder.Build);
         GameSounds.Register(engine);
-        // The sounds a level needs are synthesised on workers while the first scenes are built (once per process).
+        // What a level needs is read and synthesised on workers while the first scenes are built (once per process):
+        // the level catalogue, the generated sound bank, the weapon and impact sounds.
+        Levels.Data.LevelCatalog.WarmUp();
+        _ = SoundBank.Shared;
         Weapons.Sounds.WeaponSounds.WarmUp();
         Weapons.Effects.ImpactKit.WarmUpSounds();
         Weapons.WeaponReport.Register(engine);
