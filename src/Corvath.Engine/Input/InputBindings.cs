@@ -187,49 +187,121 @@ public sealed partial class InputBindings
         into.AddRange(parsed);
     }
 
-    /// <summary>The bindings file's text: what the serializer would write for the file's fields (camel case, indented,
-    /// nulls left out), written field by field because the serializer's first call cost a tenth of a second.</summary>
+    /// <summary>The bindings file's text: what the JSON serializer would write for the file's fields (camel case,
+    /// indented by two spaces, nulls left out, its default escaping), written here by hand because the serializer's
+    /// and its encoder's first use cost a tenth of a second at start-up.</summary>
     public static string Serialize(InputBindings b)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(8192);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteBoolean("mouseAsTouch", b.MouseAsTouch);
-            w.WriteString("controlModifier", b.ControlModifier is { } m ? "Pad." + m : "");
-            WriteTable(w, "axes", b.Axes);
-            WriteTable(w, "controls", b.Controls);
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var w = new TextOut();
+        w.Open('{');
+        w.Name("mouseAsTouch").Raw(b.MouseAsTouch ? "true" : "false");
+        w.Name("controlModifier").String(b.ControlModifier is { } m ? "Pad." + m : "");
+        WriteTable(w, "axes", b.Axes);
+        WriteTable(w, "controls", b.Controls);
+        w.Close('}');
+        return w.ToString();
     }
 
-    private static void WriteTable(Utf8JsonWriter w, string name, List<AxisDefinition> table)
+    private static void WriteTable(TextOut w, string name, List<AxisDefinition> table)
     {
-        w.WriteStartArray(name);
+        w.Name(name).Open('[');
         foreach (var d in table)
         {
-            w.WriteStartObject();
-            w.WriteString("name", d.Name);
+            w.Item().Open('{');
+            w.Name("name").String(d.Name);
             WriteSources(w, "positive", d.Positive);
             WriteSources(w, "negative", d.Negative);
             WriteSources(w, "analog", d.Analog);
-            if (d.Analog.Length == 0) w.WriteNumber("gravity", d.Gravity);
-            w.WriteNumber("sensitivity", d.Sensitivity);
-            w.WriteNumber("dead", d.Dead);
-            if (d.Snap) w.WriteBoolean("snap", true);
-            if (d.Invert) w.WriteBoolean("invert", true);
-            w.WriteEndObject();
+            if (d.Analog.Length == 0) w.Name("gravity").Number(d.Gravity);
+            w.Name("sensitivity").Number(d.Sensitivity);
+            w.Name("dead").Number(d.Dead);
+            if (d.Snap) w.Name("snap").Raw("true");
+            if (d.Invert) w.Name("invert").Raw("true");
+            w.Close('}');
         }
-        w.WriteEndArray();
+        w.Close(']');
     }
 
-    private static void WriteSources(Utf8JsonWriter w, string name, InputSource[] sources)
+    private static void WriteSources(TextOut w, string name, InputSource[] sources)
     {
         if (sources.Length == 0) return;
-        w.WriteStartArray(name);
-        foreach (var s in sources) w.WriteStringValue(s.ToString());
-        w.WriteEndArray();
+        w.Name(name).Open('[');
+        foreach (var s in sources) w.Item().String(s.ToString());
+        w.Close(']');
+    }
+
+    /// <summary>Indented JSON text as the framework's writer lays it out.</summary>
+    private sealed class TextOut
+    {
+        private readonly System.Text.StringBuilder _text = new(32 * 1024);
+        private int _depth;
+        private bool _first = true;
+
+        public TextOut Name(string name)
+        {
+            Item();
+            String(name);
+            _text.Append(": ");
+            return this;
+        }
+
+        /// <summary>Starts the next member or element: a comma after the one before, a new line, the indent.</summary>
+        public TextOut Item()
+        {
+            if (!_first) _text.Append(',');
+            _first = false;
+            if (_depth > 0) NewLine();
+            return this;
+        }
+
+        public void Open(char bracket)
+        {
+            _text.Append(bracket);
+            _depth++;
+            _first = true;
+        }
+
+        public void Close(char bracket)
+        {
+            _depth--;
+            if (!_first) NewLine();
+            _text.Append(bracket);
+            _first = false;
+        }
+
+        public void Raw(string text) => _text.Append(text);
+
+        public void Number(float v) => _text.Append(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // The default encoder's escaping: printable ASCII stays, except the backslash (doubled), the quote and the
+        // characters HTML gives meaning to; those and everything else become \uXXXX (short forms for the usual control
+        // characters).
+        public void String(string s)
+        {
+            _text.Append('"');
+            foreach (char c in s)
+            {
+                switch (c)
+                {
+                    case '\\': _text.Append("\\\\"); break;
+                    case '\n': _text.Append("\\n"); break;
+                    case '\r': _text.Append("\\r"); break;
+                    case '\t': _text.Append("\\t"); break;
+                    case '\b': _text.Append("\\b"); break;
+                    case '\f': _text.Append("\\f"); break;
+                    default:
+                        if (c < 0x20 || c > 0x7E || c is '"' or '&' or '\'' or '<' or '>' or '+' or '`')
+                            _text.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+                        else _text.Append(c);
+                        break;
+                }
+            }
+            _text.Append('"');
+        }
+
+        private void NewLine() => _text.Append(Environment.NewLine).Append(' ', 2 * _depth);
+
+        public override string ToString() => _text.ToString();
     }
 
     private static readonly JsonSerializerOptions Options = new()

@@ -109,6 +109,24 @@ public sealed class BindingsFileTests : IDisposable
         Assert.Equal(Describe(b.Controls), Describe(again.Controls));
     }
 
+    public static TheoryData<string> Layouts => new() { "defaults", "odd", "empty" };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_written_text_is_laid_out_and_escaped_as_the_framework_writes_it(string which)
+    {
+        var b = which == "empty" ? new InputBindings() : InputBindings.Defaults();
+        if (which == "odd")
+        {
+            b.ControlModifier = null;
+            b.Axes.Add(new AxisDefinition { Name = "Tab\tquote\" back\\ <&'+`> é \u0001 \u007F", Positive = [InputSource.OfKey(Key.I)], Snap = true });
+        }
+        string text = InputBindings.Serialize(b);
+        var relaid = System.Text.Json.JsonSerializer.Serialize(System.Text.Json.Nodes.JsonNode.Parse(text),
+            new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        Assert.Equal(relaid, text);
+    }
+
     private static string[] Describe(List<AxisDefinition> list) => list.Select(a =>
         $"{a.Name}|{string.Join(",", a.Positive)}|{string.Join(",", a.Negative)}|{string.Join(",", a.Analog)}|{a.Sensitivity}|{a.Dead}|{a.Snap}|{a.Invert}|{(a.Analog.Length == 0 ? a.Gravity : 0)}").ToArray();
 
