@@ -1,6 +1,7 @@
-using System.Security.Cryptography;
 using System.Text;
 using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Digests;
+using Org.BouncyCastle.Crypto.Generators;
 using Org.BouncyCastle.Crypto.Engines;
 using Org.BouncyCastle.Crypto.Modes;
 using Org.BouncyCastle.Crypto.Paddings;
@@ -83,7 +84,12 @@ public static class LocalDocumentCipher
         return cipher;
     }
 
-    // PBKDF2 with HMAC-SHA1 (the platform's own, the same bytes as any other).
-    private static KeyParameter DeriveKey(string passphrase, byte[] salt) =>
-        new(Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(passphrase), salt, Iterations, HashAlgorithmName.SHA1, KeyBytes));
+    // PBKDF2 with HMAC-SHA1. (The platform's own gives the same bytes but set up its crypto library first, which
+    // took longer than the whole derivation here.)
+    private static KeyParameter DeriveKey(string passphrase, byte[] salt)
+    {
+        var kdf = new Pkcs5S2ParametersGenerator(new Sha1Digest());
+        kdf.Init(Encoding.UTF8.GetBytes(passphrase), salt, Iterations);
+        return (KeyParameter)kdf.GenerateDerivedMacParameters(KeyBytes * 8);
+    }
 }
