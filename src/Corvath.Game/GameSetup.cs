@@ -68,11 +68,15 @@ public static class GameSetup
         engine.Scenes.Add(Content.Sniper.SniperRangeBuilder.SceneName, Content.Sniper.SniperRangeBuilder.Build);
         GameSounds.Register(engine);
         // What a level needs is read and synthesised on workers while the first scenes are built (once per process):
-        // the level catalogue, the generated sound bank, the weapon and impact sounds.
-        Levels.Data.LevelCatalog.WarmUp();
-        _ = SoundBank.Shared;
-        Weapons.Sounds.WeaponSounds.WarmUp();
-        Weapons.Effects.ImpactKit.WarmUpSounds();
+        // the level catalogue, the generated sound bank, the weapon and impact sounds. Even setting their tables up
+        // is left to a worker.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            Levels.Data.LevelCatalog.WarmUp();
+            _ = SoundBank.Shared;
+            Weapons.Sounds.WeaponSounds.WarmUp();
+            Weapons.Effects.ImpactKit.WarmUpSounds();
+        }, (object?)null);
         Weapons.WeaponReport.Register(engine);
         Props.FrameTimeCounter.Install(engine);
         // A button that names a click sound plays it when clicked.
