@@ -77,6 +77,12 @@ public static class GameSetup
             Weapons.Sounds.WeaponSounds.WarmUp();
             Weapons.Effects.ImpactKit.WarmUpSounds();
         }, (object?)null);
+        // The start-up scene's local ad document, deciphered ahead (the values are read here, on the engine's thread).
+        if (engine.GetService<AppServices>() is { } app)
+        {
+            var ahead = (Folder: app.ShippedFilesPath, Id: app.Identifier, Pass: AdSettings.Passphrase, Max: AdSettings.MaxDocumentBytes);
+            ThreadPool.UnsafeQueueUserWorkItem(static a => Ads.GameStartScript.ReadAhead(a.Folder, a.Id, a.Pass, a.Max), ahead, preferLocal: false);
+        }
         Weapons.WeaponReport.Register(engine);
         Props.FrameTimeCounter.Install(engine);
         // A button that names a click sound plays it when clicked.

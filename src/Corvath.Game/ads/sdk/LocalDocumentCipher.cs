@@ -25,8 +25,28 @@ public static class LocalDocumentCipher
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
+    // The last document deciphered ahead of time (by a worker during set-up): the same text and passphrase give it
+    // back without deriving the key again.
+    private sealed record Deciphered(string CipherText, string Passphrase, string Plain);
+    private static Deciphered? s_ahead;
+
+    /// <summary>Deciphers now and keeps the result for the next <see cref="Decrypt"/> of the same text and passphrase
+    /// (any thread).</summary>
+    internal static string DecryptAhead(string cipherText, string passphrase)
+    {
+        string plain = Decipher(cipherText, passphrase);
+        Volatile.Write(ref s_ahead, new Deciphered(cipherText, passphrase, plain));
+        return plain;
+    }
+
     /// <summary>The plaintext, or "" when anything fails (Base64, length, key, padding, UTF-8).</summary>
     public static string Decrypt(string? cipherText, string passphrase)
+    {
+        if (Volatile.Read(ref s_ahead) is { } ahead && ahead.CipherText == cipherText && ahead.Passphrase == passphrase) return ahead.Plain;
+        return Decipher(cipherText, passphrase);
+    }
+
+    private static string Decipher(string? cipherText, string passphrase)
     {
         if (string.IsNullOrWhiteSpace(cipherText)) return "";
         try
