@@ -67,16 +67,7 @@ public static class GameSetup
         engine.Scenes.Add(Content.Flight.FlightSceneBuilder.SceneName, Content.Flight.FlightSceneBuilder.Build);
         engine.Scenes.Add(Content.Sniper.SniperRangeBuilder.SceneName, Content.Sniper.SniperRangeBuilder.Build);
         GameSounds.Register(engine);
-        // What a level needs is read and synthesised on workers while the first scenes are built (once per process):
-        // the level catalogue, the generated sound bank, the weapon and impact sounds. Even setting their tables up
-        // is left to a worker.
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-        {
-            Levels.Data.LevelCatalog.WarmUp();
-            _ = SoundBank.Shared;
-            Weapons.Sounds.WeaponSounds.WarmUp();
-            Weapons.Effects.ImpactKit.WarmUpSounds();
-        }, (object?)null);
+        StartWarmUps();
         // The start-up scene's local ad document, deciphered ahead (the values are read here, on the engine's thread).
         if (engine.GetService<AppServices>() is { } app)
         {
@@ -92,6 +83,25 @@ public static class GameSetup
 
         if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
         engine.SetService(new DemoStart { Level = () => GlobalScripts.CurrLevelIndex + 1 }); // a demo begun by F9 replays this level
+    }
+
+    private static int s_warmUpsStarted;
+
+    /// <summary>
+    /// Starts reading and synthesising what a level needs on workers, once per process: the level catalogue, the
+    /// generated sound bank, the weapon and impact sounds (even setting their tables up is left to a worker).
+    /// <see cref="Configure"/> calls it; the launcher calls it first thing, before the engine exists.
+    /// </summary>
+    public static void StartWarmUps()
+    {
+        if (Interlocked.Exchange(ref s_warmUpsStarted, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            Levels.Data.LevelCatalog.WarmUp();
+            _ = SoundBank.Shared;
+            Weapons.Sounds.WeaponSounds.WarmUp();
+            Weapons.Effects.ImpactKit.WarmUpSounds();
+        }, (object?)null);
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ public static class Launcher
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        GameSetup.StartWarmUps(); // on workers while the command line is read and the engine made
         WindowHost.RegisterOptions();
         Corvath.Game.Weapons.Models.WeaponPreview.RegisterOptions();
         Corvath.Game.Weapons.Effects.ImpactPreview.RegisterOptions();
