@@ -67,7 +67,10 @@ public static class GameSetup
         engine.Scenes.Add(Content.Flight.FlightSceneBuilder.SceneName, Content.Flight.FlightSceneBuilder.Build);
         engine.Scenes.Add(Content.Sniper.SniperRangeBuilder.SceneName, Content.Sniper.SniperRangeBuilder.Build);
         GameSounds.Register(engine);
-        StartWarmUps();
+        // A run that starts in the menus warms up after its first frame (the workers' allocations would otherwise
+        // hold up that frame with collections); one that starts in a level has begun already (see WarmsUpAtOnce).
+        if (WarmsUpAtOnce(engine.GetService<RunOptions>()?.Scene)) StartWarmUps();
+        else engine.AddSystem(new WarmUpAfterFirstFrame());
         // The start-up scene's local ad document, deciphered ahead (the values are read here, on the engine's thread).
         if (engine.GetService<AppServices>() is { } app)
         {
@@ -87,10 +90,21 @@ public static class GameSetup
 
     private static int s_warmUpsStarted;
 
+    /// <summary>True when a run starting in <paramref name="startScene"/> (null: build position 0) builds a level before
+    /// its first frame, so what a level needs is best made at once; false for the start-up screen and the menus
+    /// (positions 0 to 6), whose first frame needs none of it.</summary>
+    public static bool WarmsUpAtOnce(string? startScene) => startScene is not null && Array.IndexOf(SceneOrder, startScene) is < 0 or > 6;
+
+    private sealed class WarmUpAfterFirstFrame : IEndOfFrameStage
+    {
+        public void EndOfFrame() => StartWarmUps();
+    }
+
     /// <summary>
     /// Starts reading and synthesising what a level needs on workers, once per process: the level catalogue, the
     /// generated sound bank, the weapon and impact sounds (even setting their tables up is left to a worker).
-    /// <see cref="Configure"/> calls it; the launcher calls it first thing, before the engine exists.
+    /// <see cref="Configure"/> calls it, or has it called after the first frame; the launcher calls it as soon as it
+    /// has read the command line when the run starts in a level.
     /// </summary>
     public static void StartWarmUps()
     {

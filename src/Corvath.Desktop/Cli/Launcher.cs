@@ -20,7 +20,6 @@ public static class Launcher
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        GameSetup.StartWarmUps(); // on workers while the command line is read and the engine made
         WindowHost.RegisterOptions();
         Corvath.Game.Weapons.Models.WeaponPreview.RegisterOptions();
         Corvath.Game.Weapons.Effects.ImpactPreview.RegisterOptions();
@@ -36,6 +35,7 @@ public static class Launcher
             errors.WriteLine(problem);
             return ExitCodes.Usage;
         }
+        if (GameSetup.WarmsUpAtOnce(options.Scene)) GameSetup.StartWarmUps(); // on workers while the engine is made
         // ---- time demo ----
         if (options.TimeDemo && options.Headless)
         {
