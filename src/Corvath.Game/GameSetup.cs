@@ -95,9 +95,16 @@ public static class GameSetup
     /// (positions 0 to 6), whose first frame needs none of it.</summary>
     public static bool WarmsUpAtOnce(string? startScene) => startScene is not null && Array.IndexOf(SceneOrder, startScene) is < 0 or > 6;
 
-    private sealed class WarmUpAfterFirstFrame : IEndOfFrameStage
+    // Starts the warm-ups as the second frame begins, once the first is wholly done (drawn and presented).
+    private sealed class WarmUpAfterFirstFrame : IInputStage
     {
-        public void EndOfFrame() => StartWarmUps();
+        private bool _firstSeen;
+
+        public void PollInput()
+        {
+            if (_firstSeen) StartWarmUps();
+            _firstSeen = true;
+        }
     }
 
     /// <summary>

@@ -146,7 +146,9 @@ public static class WindowHost
         backend.Display.SetFrameRateCap(StoredSettings.FrameRateCap.Read(engine.Preferences, engine.Log));
         engine.AddSystem(backend);
         if (engine.GetService<InputSystem>() is null) InputSystem.Install(engine, new RaylibInputBackend(), options.DataFolder);
-        var audioDevice = RaylibAudioDevice.Open(AudioSystem.For(engine), engine.Log);
+        // The sound device opens once the first frame is on screen (a few milliseconds off the start); the mixer's
+        // clock is aligned to the engine's when it does (AudioSystem.UseDevice).
+        RaylibAudioDevice? audioDevice = null;
         var clock = Stopwatch.StartNew();
         HostClocks.UseRealClock(engine, () => clock.Elapsed.TotalSeconds);
         if (options.ScreenshotFile is not null && options.Frames <= 0 && session is not { HasLimit: true })
@@ -170,6 +172,7 @@ public static class WindowHost
                 if (session is not null) delta = session.NextDelta(delta);
                 session?.BeforeFrame(delta);
                 engine.Frame(delta);
+                if (frames == 1) audioDevice = RaylibAudioDevice.Open(AudioSystem.For(engine), engine.Log);
                 if (session is not null && engine.GetService<InputSystem>()?.WasPressed(Key.F9) == true) session.ToggleRecording(options.DataFolder);
                 backend.CornerNote = session?.Recorder is not null ? "REC demo (F9 stops)" : session?.Player is not null ? "PLAY demo" : null;
                 demo?.FrameDrawn();
