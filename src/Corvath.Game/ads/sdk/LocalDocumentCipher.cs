@@ -31,12 +31,17 @@ public static class LocalDocumentCipher
     private static Deciphered? s_ahead;
 
     /// <summary>Deciphers now and keeps the result for the next <see cref="Decrypt"/> of the same text and passphrase
-    /// (any thread).</summary>
-    internal static string DecryptAhead(string cipherText, string passphrase)
+    /// (any thread). False when that result was kept already (nothing was deciphered).</summary>
+    internal static bool DecryptAhead(string cipherText, string passphrase, out string plain)
     {
-        string plain = Decipher(cipherText, passphrase);
+        if (Volatile.Read(ref s_ahead) is { } ahead && ahead.CipherText == cipherText && ahead.Passphrase == passphrase)
+        {
+            plain = ahead.Plain;
+            return false;
+        }
+        plain = Decipher(cipherText, passphrase);
         Volatile.Write(ref s_ahead, new Deciphered(cipherText, passphrase, plain));
-        return plain;
+        return true;
     }
 
     /// <summary>The plaintext, or "" when anything fails (Base64, length, key, padding, UTF-8).</summary>

@@ -103,8 +103,9 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
                 string name = Path.GetFileName(file);
                 if (!name.Contains(identifier, StringComparison.Ordinal) || name.Contains("meta", StringComparison.Ordinal)) continue;
                 if (!ShippedFile.IsRegular(file) || ShippedFile.ReadText(file, maxBytes) is not { } text) continue;
-                string plain = LocalDocumentCipher.DecryptAhead(text, passphrase);
-                if (plain.Length > 0 && plain.Length <= maxBytes) AdXml.WarmUp(plain, maxBytes);
+                // Once per process in effect: an engine made later (tests make many) finds the same text deciphered.
+                if (LocalDocumentCipher.DecryptAhead(text, passphrase, out string plain) && plain.Length > 0 && plain.Length <= maxBytes)
+                    AdXml.WarmUp(plain, maxBytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
