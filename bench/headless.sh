@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Headless simulation speed of a whole command: `--headless --scene Game_Scene --level N --seconds S` timed from
-# process start to exit, as built (JIT) and as published ReadyToRun (tools/publish.sh linux-x64); prints the
+# process start to exit, as built (ReadyToRun code in the Release build) and as published ReadyToRun (tools/publish.sh linux-x64); prints the
 # median of ROUNDS runs and the times-real-time figure (S / wall seconds). The in-process figure (frames only) is
 # `dotnet run -c Release --project bench/Corvath.Benchmarks -- played`.
 # Usage: bench/headless.sh [level] [seconds] [rounds]   (default 12 240 5)

@@ -3,7 +3,8 @@
 #  - window: process start to the first main-menu frame on screen (the game logs it) against a bare Raylib-cs
 #    program that opens the same window and draws one frame;
 #  - headless: the whole `--headless --frames 1` process against a console hello-world.
-# The game is timed as built (JIT) and as published self-contained ReadyToRun (tools/publish.sh linux-x64).
+# The game is timed as built (the Release build carries ReadyToRun code; -p:CorvathReadyToRun=false builds plain IL)
+# and as published self-contained ReadyToRun (tools/publish.sh linux-x64).
 # Usage: bench/startup.sh [rounds]   (default 7)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -14,7 +15,7 @@ dotnet build -c Release src/Corvath.Desktop/Corvath.Desktop.csproj 2>&1 | grep -
 dotnet build -c Release bench/Corvath.Render.Benchmarks 2>&1 | grep -E " error |rror\(s\)" | sort -u
 dotnet build -c Release bench/StartupHello 2>&1 | grep -E " error |rror\(s\)" | sort -u
 [ -x publish/linux-x64/Corvath ] || tools/publish.sh linux-x64 >/dev/null
-jit="$root/src/Corvath.Desktop/bin/Release/net10.0/Corvath"
+built="$root/src/Corvath.Desktop/bin/Release/net10.0/Corvath"
 r2r="$root/publish/linux-x64/Corvath"
 bare="$root/bench/Corvath.Render.Benchmarks/bin/Release/net10.0/Corvath.Render.Benchmarks"
 hello="$root/bench/StartupHello/bin/Release/net10.0/StartupHello"
@@ -24,7 +25,7 @@ ms() { local s; s=$(date +%s%N); "$@" >/dev/null 2>&1 || true; echo $(( ($(date 
 median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
 for r in $(seq 1 "$rounds"); do
   xvfb "$bare" bare-first-frame 2>/dev/null | sed -n 's/.*: \([0-9]*\) ms.*/\1/p' >>"$work/bare"
-  for v in jit r2r; do
+  for v in built r2r; do
     exe=${!v}; d="$work/$v$r"
     xvfb "$exe" --frames 1 --data-dir "$d" >"$d.log" 2>&1 || true
     sed -n 's/.*First frame on screen \([0-9]*\) ms.*/\1/p' "$d.log" | head -1 >>"$work/win-$v"
@@ -35,7 +36,7 @@ done
 b=$(median <"$work/bare"); h=$(median <"$work/hello")
 echo "medians of $rounds rounds (ms)"
 echo "bare Raylib-cs window, first frame        $b"
-for v in jit r2r; do
+for v in built r2r; do
   w=$(median <"$work/win-$v"); x=$(median <"$work/head-$v")
   echo "game $v: window to first main-menu frame $w   ratio $(awk -v a="$w" -v b="$b" 'BEGIN { printf "%.2f", a / b }') (goal 1.5)"
   echo "game $v: headless --frames 1 process     $x   ratio to hello-world $(awk -v a="$x" -v b="$h" 'BEGIN { printf "%.2f", a / b }') (goal 3)"

@@ -67,6 +67,16 @@ public static class GameSetup
         engine.Scenes.Add(Content.Flight.FlightSceneBuilder.SceneName, Content.Flight.FlightSceneBuilder.Build);
         engine.Scenes.Add(Content.Sniper.SniperRangeBuilder.SceneName, Content.Sniper.SniperRangeBuilder.Build);
         GameSounds.Register(engine);
+        // A run that starts in the menus warms up after its first frame (the workers' allocations would otherwise
+        // hold up that frame with collections); one that starts in a level has begun already (see WarmsUpAtOnce).
+        if (WarmsUpAtOnce(engine.GetService<RunOptions>()?.Scene)) StartWarmUps();
+        else engine.AddSystem(new WarmUpAfterFirstFrame());
+        // The start-up scene's local ad document, deciphered ahead (the values are read here, on the engine's thread).
+        if (engine.GetService<AppServices>() is { } app)
+        {
+            var ahead = (Folder: app.ShippedFilesPath, Id: app.Identifier, Pass: AdSettings.Passphrase, Max: AdSettings.MaxDocumentBytes);
+            ThreadPool.UnsafeQueueUserWorkItem(static a => Ads.GameStartScript.ReadAhead(a.Folder, a.Id, a.Pass, a.Max), ahead, preferLocal: false);
+        }
         Weapons.WeaponReport.Register(engine);
         Props.FrameTimeCounter.Install(engine);
         // A button that names a click sound plays it when clicked.
@@ -76,6 +86,43 @@ public static class GameSetup
 
         if (engine.GetService<RunOptions>()?.Level is int level) ApplyLevelOption(engine, level);
         engine.SetService(new DemoStart { Level = () => GlobalScripts.CurrLevelIndex + 1 }); // a demo begun by F9 replays this level
+    }
+
+    private static int s_warmUpsStarted;
+
+    /// <summary>True when a run starting in <paramref name="startScene"/> (null: build position 0) builds a level before
+    /// its first frame, so what a level needs is best made at once; false for the start-up screen and the menus
+    /// (positions 0 to 6), whose first frame needs none of it.</summary>
+    public static bool WarmsUpAtOnce(string? startScene) => startScene is not null && Array.IndexOf(SceneOrder, startScene) is < 0 or > 6;
+
+    // Starts the warm-ups as the second frame begins, once the first is wholly done (drawn and presented).
+    private sealed class WarmUpAfterFirstFrame : IInputStage
+    {
+        private bool _firstSeen;
+
+        public void PollInput()
+        {
+            if (_firstSeen) StartWarmUps();
+            _firstSeen = true;
+        }
+    }
+
+    /// <summary>
+    /// Starts reading and synthesising what a level needs on workers, once per process: the level catalogue, the
+    /// generated sound bank, the weapon and impact sounds (even setting their tables up is left to a worker).
+    /// <see cref="Configure"/> calls it, or has it called after the first frame; the launcher calls it as soon as it
+    /// has read the command line when the run starts in a level.
+    /// </summary>
+    public static void StartWarmUps()
+    {
+        if (Interlocked.Exchange(ref s_warmUpsStarted, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            Levels.Data.LevelCatalog.WarmUp();
+            _ = SoundBank.Shared;
+            Weapons.Sounds.WeaponSounds.WarmUp();
+            Weapons.Effects.ImpactKit.WarmUpSounds();
+        }, (object?)null);
     }
 
     /// <summary>

@@ -252,3 +252,37 @@ public class HeadlessRunTests
         }
     }
 }
+
+public class DeferredStartSceneTests
+{
+    // A window host builds the start scene on a worker while its window opens: the same scene, built once,
+    // whichever thread builds it, and the first frame builds it when nothing did.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_scene_left_to_later_is_built_once_before_the_first_frame(bool onWorker)
+    {
+        var engine = new EngineContext(new EngineOptions { RethrowExceptions = true });
+        int built = 0;
+        engine.Scenes.Add("Start", s => { built++; _ = new SceneObject("Thing"); });
+        var session = RunSession.Prepare(engine, new RunOptions { Headless = true, Frames = 2 }, false, out _, out string? message,
+            buildStartScene: false);
+        Assert.True(session is not null, message);
+        Assert.Equal(0, built);
+        if (onWorker)
+        {
+            var worker = new Thread(session.BuildStartScene);
+            worker.Start();
+            worker.Join();
+            engine.MakeCurrent();
+            Assert.Equal(1, built);
+        }
+        session.NextDelta(1f / 60f);
+        engine.Frame(1f / 60f);
+        session.NextDelta(1f / 60f);
+        engine.Frame(1f / 60f);
+        Assert.Equal(1, built);
+        Assert.Equal("Start", engine.Scenes.ActiveScene.Name);
+        Assert.NotNull(engine.Scenes.ActiveScene.Find("Thing"));
+    }
+}

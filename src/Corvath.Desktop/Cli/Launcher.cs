@@ -35,6 +35,7 @@ public static class Launcher
             errors.WriteLine(problem);
             return ExitCodes.Usage;
         }
+        if (GameSetup.WarmsUpAtOnce(options.Scene)) GameSetup.StartWarmUps(); // on workers while the engine is made
         // ---- time demo ----
         if (options.TimeDemo && options.Headless)
         {

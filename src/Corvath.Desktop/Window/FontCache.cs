@@ -10,7 +10,7 @@ namespace Corvath.Desktop.Window;
 internal sealed unsafe class FontCache : IDisposable
 {
     private static readonly int[] AtlasSizes = [20, 40, 80];
-    private readonly Dictionary<string, Font[]> _fonts = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, FontSet> _fonts = new(StringComparer.OrdinalIgnoreCase);
     private readonly string _fontDir;
     private readonly EngineLog _log;
     private readonly int[] _codepoints;
@@ -38,37 +38,54 @@ internal sealed unsafe class FontCache : IDisposable
     {
         var set = Load(file ?? DefaultFile);
         for (int i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= pixelSize * 0.9f) return set[i];
-        return set[^1];
+            if (AtlasSizes[i] >= pixelSize * 0.9f) return set.Atlas(i, _codepoints);
+        return set.Atlas(AtlasSizes.Length - 1, _codepoints);
     }
 
-    private Font[] Load(string file)
+    private FontSet Load(string file)
     {
         if (_fonts.TryGetValue(file, out var set)) return set;
         string path = Path.IsPathRooted(file) ? file : Path.Combine(_fontDir, file);
-        set = new Font[AtlasSizes.Length];
         bool exists = File.Exists(path);
         if (!exists) _log.Warn($"Font '{path}' not found; using the built-in bitmap font.");
-        for (int i = 0; i < AtlasSizes.Length; i++)
-        {
-            if (!exists) { set[i] = Raylib.GetFontDefault(); continue; }
-            fixed (int* cp = _codepoints)
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-                fixed (byte* p = bytes) set[i] = Raylib.LoadFontEx((sbyte*)p, AtlasSizes[i], cp, _codepoints.Length);
-            }
-            Raylib.SetTextureFilter(set[i].Texture, TextureFilter.Bilinear);
-        }
+        set = new FontSet(exists ? path : null);
         _fonts[file] = set;
         return set;
+    }
+
+    // One file's atlases, each rasterised when first drawn with (rasterising all three sizes of a font at once held
+    // up the first frame).
+    private sealed class FontSet(string? path)
+    {
+        private readonly Font[] _atlases = new Font[AtlasSizes.Length];
+        private readonly bool[] _loaded = new bool[AtlasSizes.Length];
+
+        public Font Atlas(int i, int[] codepoints)
+        {
+            if (_loaded[i]) return _atlases[i];
+            _loaded[i] = true;
+            if (path is null) return _atlases[i] = Raylib.GetFontDefault();
+            fixed (int* cp = codepoints)
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+                fixed (byte* p = bytes) _atlases[i] = Raylib.LoadFontEx((sbyte*)p, AtlasSizes[i], cp, codepoints.Length);
+            }
+            Raylib.SetTextureFilter(_atlases[i].Texture, TextureFilter.Bilinear);
+            return _atlases[i];
+        }
+
+        public void Unload(Font builtIn)
+        {
+            for (int i = 0; i < _atlases.Length; i++)
+                if (_loaded[i] && _atlases[i].Texture.Id != builtIn.Texture.Id) Raylib.UnloadFont(_atlases[i]);
+            Array.Clear(_loaded);
+        }
     }
 
     public void Dispose()
     {
         var def = Raylib.GetFontDefault();
-        foreach (var set in _fonts.Values)
-            foreach (var f in set)
-                if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
+        foreach (var set in _fonts.Values) set.Unload(def);
         _fonts.Clear();
     }
 }

@@ -73,13 +73,38 @@ public static class WindowHost
         }
         // Ctrl+C, SIGTERM and SIGHUP close the window as a quit would: preferences saved, report written.
         using var signals = StopSignals.Listen();
-        var session = RunSession.Prepare(engine, run, stopAtScriptEnd: false, out int code, out string? message);
+        var session = RunSession.Prepare(engine, run, stopAtScriptEnd: false, out int code, out string? message, buildStartScene: false);
         if (session is null)
         {
             if (message is not null) Console.Error.WriteLine(message);
             return code;
         }
         return Run(engine, options, session, signals, demo);
+    }
+
+    // Builds a session's start scene on its own thread; disposing waits for it and passes on what it threw.
+    private sealed class StartSceneBuilder : IDisposable
+    {
+        private readonly Thread _thread;
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
+
+        private StartSceneBuilder(RunSession session)
+        {
+            _thread = new Thread(() =>
+            {
+                try { session.BuildStartScene(); }
+                catch (Exception e) { _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            }, maxStackSize: 16 << 20) { Name = "start scene", IsBackground = true };
+            _thread.Start();
+        }
+
+        public static StartSceneBuilder? Start(RunSession? session) => session is null ? null : new StartSceneBuilder(session);
+
+        public void Dispose()
+        {
+            _thread.Join();
+            _failure?.Throw();
+        }
     }
 
     public static int Run(EngineContext engine, WindowOptions options, RunSession? session = null, StopSignals? signals = null, TimeDemo? demo = null)
@@ -100,7 +125,13 @@ public static class WindowHost
         bool vsync = options.VSync && StoredSettings.VSync.Read(engine.Preferences, engine.Log); // --no-vsync wins
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(w, h, options.Title);
+        // The start scene is built on a worker while the window opens (which leaves this thread waiting on the
+        // display and the driver); nothing else touches the engine until it is done.
+        using (var starting = StartSceneBuilder.Start(session))
+        {
+            Raylib.InitWindow(w, h, options.Title);
+        }
+        engine.MakeCurrent();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The game window could not be opened (no usable display or OpenGL 3.3). Run with --headless to play without a window.");
@@ -115,7 +146,9 @@ public static class WindowHost
         backend.Display.SetFrameRateCap(StoredSettings.FrameRateCap.Read(engine.Preferences, engine.Log));
         engine.AddSystem(backend);
         if (engine.GetService<InputSystem>() is null) InputSystem.Install(engine, new RaylibInputBackend(), options.DataFolder);
-        var audioDevice = RaylibAudioDevice.Open(AudioSystem.For(engine), engine.Log);
+        // The sound device opens once the first frame is on screen (a few milliseconds off the start); the mixer's
+        // clock is aligned to the engine's when it does (AudioSystem.UseDevice).
+        RaylibAudioDevice? audioDevice = null;
         var clock = Stopwatch.StartNew();
         HostClocks.UseRealClock(engine, () => clock.Elapsed.TotalSeconds);
         if (options.ScreenshotFile is not null && options.Frames <= 0 && session is not { HasLimit: true })
@@ -139,6 +172,7 @@ public static class WindowHost
                 if (session is not null) delta = session.NextDelta(delta);
                 session?.BeforeFrame(delta);
                 engine.Frame(delta);
+                if (frames == 1) audioDevice = RaylibAudioDevice.Open(AudioSystem.For(engine), engine.Log);
                 if (session is not null && engine.GetService<InputSystem>()?.WasPressed(Key.F9) == true) session.ToggleRecording(options.DataFolder);
                 backend.CornerNote = session?.Recorder is not null ? "REC demo (F9 stops)" : session?.Player is not null ? "PLAY demo" : null;
                 demo?.FrameDrawn();

@@ -41,9 +41,18 @@ public sealed class SoundBank
     private static SoundBank CreateWarming()
     {
         var bank = Create();
-        ThreadPool.UnsafeQueueUserWorkItem(static b => b.MakeAll(), bank, preferLocal: false);
+        // Three workers, each making every third clip, so a clip the first scene asks for is soon ready.
+        var clips = new Lazy<AudioClip>[bank._clips.Count];
+        bank._clips.Values.CopyTo(clips, 0);
+        for (int w = 0; w < WarmingWorkers; w++)
+            ThreadPool.UnsafeQueueUserWorkItem(static job =>
+            {
+                for (int i = job.First; i < job.Clips.Length; i += WarmingWorkers) _ = job.Clips[i].Value;
+            }, (Clips: clips, First: w), preferLocal: false);
         return bank;
     }
+
+    private const int WarmingWorkers = 3;
 
     /// <summary>Makes every clip not made yet.</summary>
     public void MakeAll()

@@ -42,11 +42,14 @@ public sealed class RunSession
     public ScriptRunner? Script { get; }
 
     /// <summary>
-    /// Checks the options and requests the start scene. On a problem returns null with the exit code and a message
+    /// Checks the options and builds the start scene. On a problem returns null with the exit code and a message
     /// for the player (also logged). <paramref name="stopAtScriptEnd"/>: with no frame or time limit, stop one frame
-    /// after the script's last event (headless runs); otherwise run until quit.
+    /// after the script's last event (headless runs); otherwise run until quit. With
+    /// <paramref name="buildStartScene"/> false the scene is left to <see cref="BuildStartScene"/> (a window host
+    /// builds it on a worker while the window opens); the first frame builds it if nothing did.
     /// </summary>
-    public static RunSession? Prepare(EngineContext engine, RunOptions options, bool stopAtScriptEnd, out int exitCode, out string? message)
+    public static RunSession? Prepare(EngineContext engine, RunOptions options, bool stopAtScriptEnd, out int exitCode, out string? message,
+        bool buildStartScene = true)
     {
         exitCode = ExitCodes.Ok;
         message = null;
@@ -125,11 +128,26 @@ public sealed class RunSession
         // Outside work (web requests, file reads) reaches the game only at frame starts in headless runs and in
         // demos; registered before the start scene is built, so its first requests count too.
         if (options.Headless || options.RecordPath is not null || played is not null) Services.OutsideWaits.Install(engine);
-        // The start scene is built before the first frame, so script lines at f1 (or 0s) already find its objects.
-        engine.MakeCurrent();
-        scenes.Load(index);
-        scenes.ApplyPendingLoad();
-        return new RunSession(engine, options, runner, stopAtScriptEnd) { _played = played, _recording = recording };
+        var session = new RunSession(engine, options, runner, stopAtScriptEnd) { _played = played, _recording = recording, _startScene = index };
+        if (buildStartScene) session.BuildStartScene();
+        return session;
+    }
+
+    private int _startScene = -1;
+
+    /// <summary>
+    /// Builds the start scene, once (<see cref="Prepare"/> does unless told not to). The start scene is built before
+    /// the first frame, so script lines at f1 (or 0s) already find its objects. Any thread may call this while no
+    /// other uses the engine; it becomes that thread's engine.
+    /// </summary>
+    public void BuildStartScene()
+    {
+        if (_startScene < 0) return;
+        int index = _startScene;
+        _startScene = -1;
+        Engine.MakeCurrent();
+        Engine.Scenes.Load(index);
+        Engine.Scenes.ApplyPendingLoad();
     }
 
     private Demo? _played, _recording;
@@ -147,6 +165,7 @@ public sealed class RunSession
     /// </summary>
     public float NextDelta(float hostDelta)
     {
+        BuildStartScene();
         if (!_demoAttached) AttachDemo();
         // A played demo lets outside work through as its recording did.
         if (Player is { } p) return p.BeginFrame();

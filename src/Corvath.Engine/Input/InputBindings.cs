@@ -9,7 +9,7 @@ namespace Corvath.Engine.Input;
 public enum BindingSlot { Keyboard, Gamepad }
 
 /// <summary>Everything a bindings file sets: the named axes, the desktop side of the virtual controls and two switches.</summary>
-public sealed class InputBindings
+public sealed partial class InputBindings
 {
     public const string FileName = "input-bindings.json";
 
@@ -187,16 +187,121 @@ public sealed class InputBindings
         into.AddRange(parsed);
     }
 
+    /// <summary>The bindings file's text: what the JSON serializer would write for the file's fields (camel case,
+    /// indented by two spaces, nulls left out, its default escaping), written here by hand because the serializer's
+    /// and its encoder's first use cost a tenth of a second at start-up.</summary>
     public static string Serialize(InputBindings b)
     {
-        var dto = new BindingsDto
+        var w = new TextOut();
+        w.Open('{');
+        w.Name("mouseAsTouch").Raw(b.MouseAsTouch ? "true" : "false");
+        w.Name("controlModifier").String(b.ControlModifier is { } m ? "Pad." + m : "");
+        WriteTable(w, "axes", b.Axes);
+        WriteTable(w, "controls", b.Controls);
+        w.Close('}');
+        return w.ToString();
+    }
+
+    private static void WriteTable(TextOut w, string name, List<AxisDefinition> table)
+    {
+        w.Name(name).Open('[');
+        foreach (var d in table)
         {
-            MouseAsTouch = b.MouseAsTouch,
-            ControlModifier = b.ControlModifier is { } m ? "Pad." + m : "",
-            Axes = b.Axes.ConvertAll(EntryDto.From),
-            Controls = b.Controls.ConvertAll(EntryDto.From),
-        };
-        return JsonSerializer.Serialize(dto, Options);
+            w.Item().Open('{');
+            w.Name("name").String(d.Name);
+            WriteSources(w, "positive", d.Positive);
+            WriteSources(w, "negative", d.Negative);
+            WriteSources(w, "analog", d.Analog);
+            if (d.Analog.Length == 0) w.Name("gravity").Number(d.Gravity);
+            w.Name("sensitivity").Number(d.Sensitivity);
+            w.Name("dead").Number(d.Dead);
+            if (d.Snap) w.Name("snap").Raw("true");
+            if (d.Invert) w.Name("invert").Raw("true");
+            w.Close('}');
+        }
+        w.Close(']');
+    }
+
+    private static void WriteSources(TextOut w, string name, InputSource[] sources)
+    {
+        if (sources.Length == 0) return;
+        w.Name(name).Open('[');
+        foreach (var s in sources) w.Item().String(s.ToString());
+        w.Close(']');
+    }
+
+    /// <summary>Indented JSON text as the framework's writer lays it out.</summary>
+    private sealed class TextOut
+    {
+        private readonly System.Text.StringBuilder _text = new(32 * 1024);
+        private int _depth;
+        private bool _first = true;
+
+        public TextOut Name(string name)
+        {
+            Item();
+            String(name);
+            _text.Append(": ");
+            return this;
+        }
+
+        /// <summary>Starts the next member or element: a comma after the one before, a new line, the indent.</summary>
+        public TextOut Item()
+        {
+            if (!_first) _text.Append(',');
+            _first = false;
+            if (_depth > 0) NewLine();
+            return this;
+        }
+
+        public void Open(char bracket)
+        {
+            _text.Append(bracket);
+            _depth++;
+            _first = true;
+        }
+
+        public void Close(char bracket)
+        {
+            _depth--;
+            if (!_first) NewLine();
+            _text.Append(bracket);
+            _first = false;
+        }
+
+        public void Raw(string text) => _text.Append(text);
+
+        public void Number(float v) => _text.Append(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // The default encoder's escaping: printable ASCII stays, except the backslash (doubled), the quote and the
+        // characters HTML gives meaning to; those and everything else become \uXXXX (short forms for the usual control
+        // characters).
+        public void String(string s)
+        {
+            _text.Append('"');
+            foreach (char c in s)
+            {
+                switch (c)
+                {
+                    case '\\': _text.Append("\\\\"); break;
+                    case '\n': _text.Append("\\n"); break;
+                    case '\r': _text.Append("\\r"); break;
+                    case '\t': _text.Append("\\t"); break;
+                    case '\b': _text.Append("\\b"); break;
+                    case '\f': _text.Append("\\f"); break;
+                    default:
+                        if (c < 0x20 || c > 0x7E || c is '"' or '&' or '\'' or '<' or '>' or '+' or '`')
+                            _text.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+                        else _text.Append(c);
+                        break;
+                }
+            }
+            _text.Append('"');
+        }
+
+        private void NewLine() => _text.Append(Environment.NewLine).Append(' ', 2 * _depth);
+
+        public override string ToString() => _text.ToString();
     }
 
     private static readonly JsonSerializerOptions Options = new()
@@ -208,7 +313,15 @@ public sealed class InputBindings
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // Metadata made at compile time: working it out by reflection cost about a tenth of a second at start-up.
+        TypeInfoResolver = BindingsJson.Default,
     };
+
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(BindingsDto))]
+    private sealed partial class BindingsJson : JsonSerializerContext;
 
     private sealed class BindingsDto
     {
@@ -256,18 +369,5 @@ public sealed class InputBindings
                     throw new FormatException($"'{Name}' {field}: {error}");
             return result;
         }
-
-        public static EntryDto From(AxisDefinition d) => new()
-        {
-            Name = d.Name,
-            Positive = d.Positive.Length > 0 ? Array.ConvertAll(d.Positive, s => s.ToString()).ToList() : null,
-            Negative = d.Negative.Length > 0 ? Array.ConvertAll(d.Negative, s => s.ToString()).ToList() : null,
-            Analog = d.Analog.Length > 0 ? Array.ConvertAll(d.Analog, s => s.ToString()).ToList() : null,
-            Gravity = d.Analog.Length == 0 ? d.Gravity : null,
-            Sensitivity = d.Sensitivity,
-            Dead = d.Dead,
-            Snap = d.Snap ? true : null,
-            Invert = d.Invert ? true : null,
-        };
     }
 }

@@ -28,12 +28,25 @@ public sealed class SystemNetworkProbe : INetworkProbe
     private double _checkedAt = double.NegativeInfinity;
     private NetworkReachability _last;
 
-    public SystemNetworkProbe(double cacheSeconds = 3) => _cacheSeconds = cacheSeconds;
+    // The first check starts on a worker when the probe is made (reading the interfaces took a hundredth of a second
+    // of the first frame); its answer counts from when it was taken, like any other.
+    private Task<(NetworkReachability Answer, double At)>? _firstCheck;
+
+    public SystemNetworkProbe(double cacheSeconds = 3)
+    {
+        _cacheSeconds = cacheSeconds;
+        _firstCheck = Task.Run(() => (Check(), _clock.Elapsed.TotalSeconds));
+    }
 
     public NetworkReachability Reachability
     {
         get
         {
+            if (_firstCheck is { } first)
+            {
+                _firstCheck = null;
+                (_last, _checkedAt) = first.Result;
+            }
             double now = _clock.Elapsed.TotalSeconds;
             if (now - _checkedAt >= _cacheSeconds)
             {

@@ -22,8 +22,9 @@ internal sealed class GameSounds(EngineContext engine) : IFlowSounds
     public static void Register(EngineContext engine)
     {
         var audio = AudioSystem.For(engine);
+        // Made when first played: synthesising the jingles here held up the first frame.
         foreach (var (name, sound) in Aliases)
-            if (audio.Sounds[sound] is { } clip) audio.RegisterClip(clip, name);
+            audio.RegisterClip(name, new Lazy<AudioClip?>(() => SoundBank.Shared[sound]));
         engine.SetService<IFlowSounds>(new GameSounds(engine));
     }
 

@@ -73,4 +73,23 @@ public class ClipLibraryTests
         Assert.False(f.Audio.PlayInterfaceSound("missing"));
         Assert.Equal(1, f.Audio.PointSoundCount);
     }
+
+    [Fact]
+    public void A_clip_registered_to_be_made_later_is_made_when_first_found_and_once()
+    {
+        var f = new AudioFixture();
+        int made = 0;
+        var mine = AudioFixture.Constant(0.1f);
+        f.Audio.RegisterClip("mine", new Lazy<AudioClip?>(() => { made++; return mine; }));
+        f.Audio.RegisterClip("glass_break", new Lazy<AudioClip?>(() => null)); // nothing made: the bank's sound stands
+        Assert.Equal(0, made);
+        Assert.Same(mine, f.Audio.FindClip("mine"));
+        Assert.Same(mine, f.Audio.FindClip("mine"));
+        Assert.Equal(1, made);
+        Assert.Same(f.Audio.Sounds["glass_break"], f.Audio.FindClip("glass_break"));
+        // A clip registered later under the same name replaces it.
+        var other = AudioFixture.Constant(0.2f);
+        f.Audio.RegisterClip(other, "mine");
+        Assert.Same(other, f.Audio.FindClip("mine"));
+    }
 }

@@ -84,6 +84,49 @@ public sealed class BindingsFileTests : IDisposable
         Assert.Equal(first.ControlModifier, again.ControlModifier);
     }
 
+    [Fact]
+    public void Every_field_and_switch_survives_the_written_file()
+    {
+        var b = InputBindings.Defaults();
+        b.MouseAsTouch = true;
+        b.ControlModifier = null;
+        b.Axes.Add(new AxisDefinition
+        {
+            Name = "Odd \"name\" é+<", Positive = [InputSource.OfKey(Key.I)], Gravity = 2.5f, Sensitivity = 0.1f, Dead = 0.25f,
+            Snap = true, Invert = true,
+        });
+        b.Controls.Add(AxisDefinition.Stick("Stick", InputSource.OfPad(GamepadButton.A), dead: 0.3f, sensitivity: 1.75f, invert: true));
+        Assert.True(b.Save(FilePath, null));
+        string text = File.ReadAllText(FilePath);
+        Assert.Contains("\n  \"axes\": [", text.ReplaceLineEndings("\n")); // indented, camel case
+        Assert.DoesNotContain("null", text);
+        var log = new EngineLog();
+        var again = InputBindings.Load(FilePath, log);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(again.MouseAsTouch);
+        Assert.Null(again.ControlModifier);
+        Assert.Equal(Describe(b.Axes), Describe(again.Axes));
+        Assert.Equal(Describe(b.Controls), Describe(again.Controls));
+    }
+
+    public static TheoryData<string> Layouts => new() { "defaults", "odd", "empty" };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_written_text_is_laid_out_and_escaped_as_the_framework_writes_it(string which)
+    {
+        var b = which == "empty" ? new InputBindings() : InputBindings.Defaults();
+        if (which == "odd")
+        {
+            b.ControlModifier = null;
+            b.Axes.Add(new AxisDefinition { Name = "Tab\tquote\" back\\ <&'+`> é \u0001 \u007F", Positive = [InputSource.OfKey(Key.I)], Snap = true });
+        }
+        string text = InputBindings.Serialize(b);
+        var relaid = System.Text.Json.JsonSerializer.Serialize(System.Text.Json.Nodes.JsonNode.Parse(text),
+            new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        Assert.Equal(relaid, text);
+    }
+
     private static string[] Describe(List<AxisDefinition> list) => list.Select(a =>
         $"{a.Name}|{string.Join(",", a.Positive)}|{string.Join(",", a.Negative)}|{string.Join(",", a.Analog)}|{a.Sensitivity}|{a.Dead}|{a.Snap}|{a.Invert}|{(a.Analog.Length == 0 ? a.Gravity : 0)}").ToArray();
 

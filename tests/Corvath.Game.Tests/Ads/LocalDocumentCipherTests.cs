@@ -69,6 +69,20 @@ public class LocalDocumentCipherTests
     }
 
     [Fact]
+    public void ADocumentDecipheredAheadGivesTheSameTextAndOnlyForItsOwnPassphrase()
+    {
+        const string text = "<AdConfig><IDs xmlURL=\"http://127.0.0.1:8780/ahead.xml\" /></AdConfig>";
+        string doc = ReferenceEncrypt(text, Pass, Bytes(7), Bytes(70));
+        LocalDocumentCipher.DecryptAhead(doc, Pass, out string ahead);
+        Assert.Equal(text, ahead);
+        LocalDocumentCipher.DecryptAhead(doc, Pass, out ahead); // kept or (another test's document came between) again
+        Assert.Equal(text, ahead);
+        Assert.Equal(text, LocalDocumentCipher.Decrypt(doc, Pass));
+        Assert.Equal("", LocalDocumentCipher.Decrypt(doc, "Zz98Yy76Xx54Ww32"));
+        Assert.Equal("", LocalDocumentCipher.Decrypt(doc[..^8] + "AAAAAAA=", Pass));
+    }
+
+    [Fact]
     public void WhatTheGameEnciphersTheReferenceDeciphers()
     {
         const string text = "<AdConfig><IDs xmlURL=\"http://example.invalid/x.xml\" /></AdConfig>";

@@ -107,6 +107,27 @@ public class SessionAndReportTests
     }
 }
 
+public class WarmUpTimingTests
+{
+    // A run that starts on the start-up screen or a menu needs no level content for its first frame (making it then
+    // only delays that frame); a run that starts in a level, or in a scene the game does not list, does.
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("Startup", false)]
+    [InlineData("Main_Menu", false)]
+    [InlineData("Level_Selection", false)]
+    [InlineData("Tank_Missions_4", false)]
+    [InlineData("Game_Scene", true)]
+    [InlineData("GamePlay", true)]
+    [InlineData("Training", true)]
+    [InlineData("SniperRange", true)]
+    [InlineData("RenderDemo", true)]
+    public void LevelContentIsMadeAtOnceOnlyWhenTheRunStartsInALevel(string? scene, bool atOnce)
+    {
+        Assert.Equal(atOnce, GameSetup.WarmsUpAtOnce(scene));
+    }
+}
+
 public class ScriptMessageTests
 {
     [Theory]

@@ -85,6 +85,23 @@ public class LoaderErrorTests
     }
 
     [Fact]
+    public void ErrorsOfSeveralBrokenLevelsComeInFileOrderAndTheOthersStillLoad()
+    {
+        // The level files are read side by side; what they report must still read as one pass in file order.
+        var content = new MemoryContent(EmbeddedContent.Instance)
+            .With("levels/level19.json", "[]")
+            .With("levels/level04.json", "{,}")
+            .With("levels/level11.json", "[]")
+            .Without("levels/level22.json");
+        var result = LevelCatalog.Load(content);
+        Assert.Equal(["levels/level04.json", "levels/level11.json", "levels/level19.json", "levels/level22.json"],
+            result.Errors.Select(e => e.File).ToArray());
+        Assert.Equal("levels/level22.json: level 22 is missing", result.Errors[^1].ToString());
+        for (int n = 1; n <= LevelCatalog.LevelCount; n++)
+            Assert.Equal(n is 4 or 11 or 19 or 22, result.Catalog!.GetLevel(n) is null);
+    }
+
+    [Fact]
     public void ContentCheckPrintsEachErrorAndFailsTheRun()
     {
         var broken = new MemoryContent(EmbeddedContent.Instance).With("levels/level07.json", "[]");

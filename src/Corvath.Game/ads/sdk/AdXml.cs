@@ -23,26 +23,39 @@ public static class AdXml
             Log.Warn($"QOV SDK: the {what} has {text.Length} characters (limit {AdSettings.MaxDocumentBytes}); nothing read.");
             return null;
         }
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            MaxCharactersInDocument = AdSettings.MaxDocumentBytes,
-            MaxCharactersFromEntities = 0,
-            IgnoreComments = true,
-            IgnoreProcessingInstructions = true,
-        };
         try
         {
-            using var sr = new StringReader(text);
-            using var reader = XmlReader.Create(sr, settings);
-            return XDocument.Load(reader, LoadOptions.None).Root;
+            return Load(text, AdSettings.MaxDocumentBytes);
         }
         catch (XmlException e)
         {
             Log.Warn($"QOV SDK: the {what} is not readable XML ({e.Message}); nothing read.");
             return null;
         }
+    }
+
+    private static XElement? Load(string text, int maxCharacters)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = maxCharacters,
+            MaxCharactersFromEntities = 0,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+        };
+        using var sr = new StringReader(text);
+        using var reader = XmlReader.Create(sr, settings);
+        return XDocument.Load(reader, LoadOptions.None).Root;
+    }
+
+    /// <summary>Parses a document and drops it, saying nothing: a worker does this ahead of the start-up so the
+    /// reader's first use costs the start-up nothing.</summary>
+    internal static void WarmUp(string text, int maxCharacters)
+    {
+        try { _ = Load(text, maxCharacters); }
+        catch (XmlException) { }
     }
 
     /// <summary>The direct children named "IDs", in document order.</summary>

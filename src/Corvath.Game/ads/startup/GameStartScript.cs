@@ -87,6 +87,32 @@ public sealed class GameStartScript : QOVNetworkHandlerDelegate, IStartHook
         return true;
     }
 
+    /// <summary>
+    /// Reads and deciphers the local documents of <paramref name="folder"/> ahead of the start-up scene, on a worker
+    /// thread, saying nothing: the start-up reads them again as always, and finds the deciphering done and the
+    /// readers warmed. Best effort: anything that fails here fails again, and is reported, at start-up.
+    /// </summary>
+    internal static void ReadAhead(string folder, string identifier, string passphrase, int maxBytes)
+    {
+        try
+        {
+            var files = Directory.GetFiles(folder);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (string file in files)
+            {
+                string name = Path.GetFileName(file);
+                if (!name.Contains(identifier, StringComparison.Ordinal) || name.Contains("meta", StringComparison.Ordinal)) continue;
+                if (!ShippedFile.IsRegular(file) || ShippedFile.ReadText(file, maxBytes) is not { } text) continue;
+                // Once per process in effect: an engine made later (tests make many) finds the same text deciphered.
+                if (LocalDocumentCipher.DecryptAhead(text, passphrase, out string plain) && plain.Length > 0 && plain.Length <= maxBytes)
+                    AdXml.WarmUp(plain, maxBytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+        }
+    }
+
     private static bool ReadLocalDocument(string file)
     {
         string cipherText;

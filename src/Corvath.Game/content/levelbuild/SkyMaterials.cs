@@ -44,10 +44,27 @@ public static class SkyMaterials
 
     private static Material StarrySky(SkyDef sky)
     {
+        var pixels = PaintedFaces.GetValue(sky, PaintFaces);
         var faces = new Texture?[6];
-        var moon = SkyDirection(sky.SunElevation, sky.SunAzimuth);
-        for (int f = 0; f < 6; f++) faces[f] = PaintFace(sky, f, moon);
+        for (int f = 0; f < 6; f++)
+        {
+            int n = StarFaceSize;
+            faces[f] = new Texture(n, n, $"sky {sky.Index} face {f}") { Wrap = TextureWrap.Clamp };
+            faces[f]!.LoadRawRgba(n, n, (byte[])pixels[f].Clone());
+        }
         return SkyFactory.SixSided(faces, sky.Name);
+    }
+
+    // PERF: a starry sky's faces are painted once per sky definition and process (the pixels never change; each
+    // texture gets them as its own copy), the six side by side on worker threads.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SkyDef, byte[][]> PaintedFaces = new();
+
+    private static byte[][] PaintFaces(SkyDef sky)
+    {
+        var moon = SkyDirection(sky.SunElevation, sky.SunAzimuth);
+        var pixels = new byte[6][];
+        Parallel.For(0, 6, f => pixels[f] = PaintFace(sky, f, moon));
+        return pixels;
     }
 
     /// <summary>The unit direction toward a point of the sky at that elevation and azimuth (clockwise from +Z).</summary>
@@ -72,7 +89,7 @@ public static class SkyMaterials
         };
     }
 
-    private static Texture PaintFace(SkyDef sky, int face, Vector3 moon)
+    private static byte[] PaintFace(SkyDef sky, int face, Vector3 moon)
     {
         int n = StarFaceSize;
         var px = new byte[n * n * 4];
@@ -100,9 +117,7 @@ public static class SkyMaterials
                 int i = (y * n + x) * 4;
                 px[i] = B(c.X); px[i + 1] = B(c.Y); px[i + 2] = B(c.Z); px[i + 3] = 255;
             }
-        var tex = new Texture(n, n, $"sky {sky.Index} face {face}") { Wrap = TextureWrap.Clamp };
-        tex.LoadRawRgba(n, n, px);
-        return tex;
+        return px;
     }
 
     private static float Smooth(float a, float b, float x)

@@ -20,13 +20,33 @@ internal static class StaticBatcher
 {
     public const int MaxVertices = 60000;
 
+    // One batch mesh: the pieces it takes, in order, laid out once every piece is known.
     private sealed class Buffer
     {
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Vector2> Uvs = new();
-        public readonly List<Color> Colours = new();
-        public readonly List<int> Triangles = new();
+        public readonly List<(Mesh Mesh, Vector3 Scale, PlacedPiece Placed, float Tile, bool Shade)> Parts = new();
+        public int VertexCount, IndexCount;
+        public Vector3[] Positions = [], Normals = [];
+        public Vector2[] Uvs = [];
+        public Color[] Colours = [];
+        public int[] Triangles = [];
+
+        public void Add(Mesh mesh, Vector3 scale, in PlacedPiece placed, float tile, bool shade)
+        {
+            Parts.Add((mesh, scale, placed, tile, shade));
+            VertexCount += mesh.Vertices.Length;
+            IndexCount += mesh.Triangles.Length;
+        }
+
+        public void Fill()
+        {
+            Positions = new Vector3[VertexCount];
+            Normals = new Vector3[VertexCount];
+            Uvs = new Vector2[VertexCount];
+            Colours = new Color[VertexCount];
+            Triangles = new int[IndexCount];
+            int v = 0, t = 0;
+            foreach (var (mesh, scale, placed, tile, shade) in Parts) Append(this, ref v, ref t, mesh, scale, placed, tile, shade);
+        }
     }
 
     /// <summary>Adds one child object per batch under <paramref name="parent"/> and returns how many it made.</summary>
@@ -35,6 +55,7 @@ internal static class StaticBatcher
     {
         var groups = new Dictionary<string, (SceneryLook Look, List<Buffer> Buffers)>(StringComparer.Ordinal);
         var order = new List<string>();
+        var all = new List<Buffer>();
         foreach (var placed in pieces)
         {
             var piece = placed.Piece;
@@ -45,16 +66,20 @@ internal static class StaticBatcher
                 group = (look, new List<Buffer> { new() });
                 groups[look.Key] = group;
                 order.Add(look.Key);
+                all.Add(group.Buffers[0]);
             }
             var (mesh, scale) = shapes.For(placed);
             var buffer = group.Buffers[^1];
-            if (buffer.Positions.Count + mesh.Vertices.Length > MaxVertices)
+            if (buffer.VertexCount + mesh.Vertices.Length > MaxVertices)
             {
                 buffer = new Buffer();
                 group.Buffers.Add(buffer);
+                all.Add(buffer);
             }
-            Append(buffer, mesh, scale, placed, look.TileMetres, shade: piece.Role != PieceRole.Ground);
+            buffer.Add(mesh, scale, placed, look.TileMetres, shade: piece.Role != PieceRole.Ground);
         }
+        // PERF: the batches are laid out side by side; each is its own arrays, filled in its pieces' order.
+        Parallel.For(0, all.Count, i => all[i].Fill());
 
         int made = 0;
         foreach (var key in order)
@@ -63,10 +88,10 @@ internal static class StaticBatcher
             for (int i = 0; i < buffers.Count; i++)
             {
                 var b = buffers[i];
-                if (b.Positions.Count == 0) continue;
-                var mesh = new Mesh($"Batch {look.Material.Name}") { Normals = b.Normals.ToArray(), UV = b.Uvs.ToArray(), Colors = b.Colours.ToArray() };
-                mesh.Vertices = b.Positions.ToArray();
-                mesh.Triangles = b.Triangles.ToArray();
+                if (b.VertexCount == 0) continue;
+                var mesh = new Mesh($"Batch {look.Material.Name}") { Normals = b.Normals, UV = b.Uvs, Colors = b.Colours };
+                mesh.Vertices = b.Positions;
+                mesh.Triangles = b.Triangles;
                 var go = makeChild(buffers.Count > 1 ? $"Batch {look.Material.Name} {i + 1}" : $"Batch {look.Material.Name}");
                 go.Transform.SetParent(parent.Transform, worldPositionStays: false);
                 var r = go.AddComponent<MeshRenderer>();
@@ -78,9 +103,9 @@ internal static class StaticBatcher
                 if (look.Glow is { } glow)
                 {
                     // The window glow: the same faces lifted 2 cm off the wall, so it never fights the facade for depth.
-                    var lifted = new Vector3[b.Positions.Count];
+                    var lifted = new Vector3[b.VertexCount];
                     for (int v = 0; v < lifted.Length; v++) lifted[v] = b.Positions[v] + b.Normals[v] * 0.02f;
-                    var glowMesh = new Mesh($"Glow {look.Material.Name}") { Normals = b.Normals.ToArray(), UV = b.Uvs.ToArray() };
+                    var glowMesh = new Mesh($"Glow {look.Material.Name}") { Normals = (Vector3[])b.Normals.Clone(), UV = (Vector2[])b.Uvs.Clone() };
                     glowMesh.Vertices = lifted;
                     glowMesh.Triangles = mesh.Triangles;
                     var g = makeChild($"Glow {look.Material.Name}");
@@ -98,9 +123,9 @@ internal static class StaticBatcher
         return made;
     }
 
-    private static void Append(Buffer b, Mesh mesh, Vector3 scale, in PlacedPiece placed, float tile, bool shade)
+    private static void Append(Buffer b, ref int v, ref int t, Mesh mesh, Vector3 scale, in PlacedPiece placed, float tile, bool shade)
     {
-        int start = b.Positions.Count;
+        int start = v;
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
         var rot = placed.Rotation;
@@ -108,15 +133,15 @@ internal static class StaticBatcher
         float bottom = centre.Y - WorldHalfHeight(placed);
         float inv = 1f / MathF.Max(tile, 1e-3f);
         var invScale = new Vector3(Inv(scale.X), Inv(scale.Y), Inv(scale.Z));
-        for (int i = 0; i < verts.Length; i++)
+        for (int i = 0; i < verts.Length; i++, v++)
         {
             var p = centre + Vector3.Transform(verts[i] * scale, rot);
             var n0 = normals is not null && i < normals.Length ? normals[i] : Vector3.UnitY;
             var n = Vector3.Transform(n0 * invScale, rot);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            b.Positions.Add(p);
-            b.Normals.Add(n);
-            b.Uvs.Add(WorldUv(p, n) * inv);
+            b.Positions[v] = p;
+            b.Normals[v] = n;
+            b.Uvs[v] = WorldUv(p, n) * inv;
             float k = 1f;
             if (shade)
             {
@@ -124,9 +149,9 @@ internal static class StaticBatcher
                 float above = p.Y - bottom;
                 k = 0.74f + 0.26f * Math.Clamp(above / 0.9f, 0f, 1f);
             }
-            b.Colours.Add(new Color(k, k, k, 1f));
+            b.Colours[v] = new Color(k, k, k, 1f);
         }
-        foreach (int t in mesh.Triangles) b.Triangles.Add(start + t);
+        foreach (int i in mesh.Triangles) b.Triangles[t++] = start + i;
     }
 
     // World metres on the plane the face mostly looks along: ground and tops use X/Z, walls X/Y or Z/Y.

@@ -77,31 +77,44 @@ internal sealed class CatalogLoader(IContentSource source)
     private LevelDef?[] ReadLevels(EnvironmentDef?[] environments, int skyCount, TargetTypes targets)
     {
         var levels = new LevelDef?[LevelCatalog.LevelCount];
+        var names = new List<string>();
         foreach (var name in source.Names)
+            if (name.StartsWith("levels/level", StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal)) names.Add(name);
+        // PERF: the level files are read and checked side by side (they share only tables that are no longer
+        // written); each keeps its own errors, added below in file order as if read one after another.
+        var read = new (LevelDef? Level, List<ContentError> Errors)[names.Count];
+        Parallel.For(0, names.Count, i => read[i] = ReadLevel(names[i], environments, skyCount, targets));
+        foreach (var (level, errors) in read)
         {
-            if (!name.StartsWith("levels/level", StringComparison.Ordinal) || !name.EndsWith(".json", StringComparison.Ordinal)) continue;
-            var report = new FileReport(name, _errors);
-            var level = ReadFile(name, o => LevelReader.Read(o, _ctx, targets), report);
-            if (level is null || report.Count > 0) continue;
-            if (name != $"levels/level{level.Number:00}.json")
-            {
-                report.Error("level", $"{level.Number} does not match the file name (level {level.Number} lives in levels/level{level.Number:00}.json)");
-                continue;
-            }
-            try
-            {
-                LevelChecks.Check(level, report, environments, skyCount, _ctx.Props);
-            }
-            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-            {
-                report.Error("", $"{UnreadableMark}: {ex.Message}");
-            }
-            if (report.Count == 0) levels[level.Index] = level;
+            _errors.AddRange(errors);
+            if (level is not null) levels[level.Index] = level;
         }
         for (int i = 0; i < levels.Length; i++)
             if (levels[i] is null && !_errors.Exists(e => e.File == $"levels/level{i + 1:00}.json"))
                 _errors.Add(new ContentError($"levels/level{i + 1:00}.json", "", $"level {i + 1} is missing"));
         return levels;
+    }
+
+    private (LevelDef? Level, List<ContentError> Errors) ReadLevel(string name, EnvironmentDef?[] environments, int skyCount, TargetTypes targets)
+    {
+        var errors = new List<ContentError>();
+        var report = new FileReport(name, errors);
+        var level = ReadFile(name, o => LevelReader.Read(o, _ctx, targets), report);
+        if (level is null || report.Count > 0) return (null, errors);
+        if (name != $"levels/level{level.Number:00}.json")
+        {
+            report.Error("level", $"{level.Number} does not match the file name (level {level.Number} lives in levels/level{level.Number:00}.json)");
+            return (null, errors);
+        }
+        try
+        {
+            LevelChecks.Check(level, report, environments, skyCount, _ctx.Props);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            report.Error("", $"{UnreadableMark}: {ex.Message}");
+        }
+        return (report.Count == 0 ? level : null, errors);
     }
 
     private T? ReadFile<T>(string name, Func<ObjReader, T> read, FileReport? report = null)

@@ -6,6 +6,7 @@ namespace Corvath.Game.Levels.Data;
 public interface IContentSource
 {
     IReadOnlyList<string> Names { get; }
+    /// <summary>A file's text, or null; the level files are read from several threads at once.</summary>
     string? Read(string name);
 }
 

@@ -44,13 +44,30 @@ public sealed class LevelCatalog
     /// <summary>Rounds in the magazine when a level starts, for consecutive levels from <see cref="FirstBudgetLevel"/>.</summary>
     public IReadOnlyList<int> BulletBudgets { get; }
 
-    private static readonly Lazy<CatalogResult> EmbeddedResult = new(() => Load(EmbeddedContent.Instance));
+    private static readonly Lazy<CatalogResult> EmbeddedResult =
+        new(() => new CatalogLoader(EmbeddedContent.Instance).Run(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static int s_warming, s_errorsLogged;
 
     /// <summary>
     /// The content embedded in the game, read and checked once per process (it never changes while the
-    /// game runs, and every load of the gameplay scene asks for it).
+    /// game runs, and every load of the gameplay scene asks for it). Its errors go to the log of the engine that
+    /// asks first, whichever thread read the files.
     /// </summary>
-    public static CatalogResult Load() => EmbeddedResult.Value;
+    public static CatalogResult Load()
+    {
+        var result = EmbeddedResult.Value;
+        if (Interlocked.Exchange(ref s_errorsLogged, 1) == 0)
+            foreach (var error in result.Errors) Log.Error("content: " + error);
+        return result;
+    }
+
+    /// <summary>Starts reading the embedded content on a worker thread (once per process), so the first level
+    /// finds it read; asking before the worker is done waits for it.</summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref s_warming, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static r => _ = r.Value, EmbeddedResult, preferLocal: false);
+    }
 
     /// <summary>Reads and checks content from any source; every error is also written to the engine log.</summary>
     public static CatalogResult Load(IContentSource source)

@@ -67,18 +67,19 @@ public static class ImpactKit
         fx.glassMarksID = [GlassMark]; fx.stoneMarksID = [StoneMark];
         fx.dirtMarksMeleeID = [DirtMeleeMark]; fx.metalMarksMeleeID = [MetalMeleeMark]; fx.woodMarksMeleeID = [WoodMeleeMark];
 
-        fx.defaultImpactSounds = Sounds("Default", 40, 1800f, 0.05f, 0f);
-        fx.metalImpactSounds = Sounds("Metal", 50, 5200f, 0.09f, 1400f);
-        fx.woodImpactSounds = Sounds("Wood", 60, 2200f, 0.04f, 380f);
-        fx.waterImpactSounds = Sounds("Water", 70, 900f, 0.12f, 0f);
-        fx.glassImpactSounds = Sounds("Glass", 80, 7000f, 0.07f, 2600f);
-        fx.fleshImpactSounds = Sounds("Flesh", 90, 700f, 0.06f, 120f);
-        fx.stoneImpactSounds = Sounds("Stone", 100, 3000f, 0.05f, 700f);
-        fx.defaultImpactSoundsMelee = Sounds("DefaultMelee", 110, 1200f, 0.08f, 90f);
-        fx.metalImpactSoundsMelee = Sounds("MetalMelee", 120, 3800f, 0.15f, 900f);
-        fx.woodImpactSoundsMelee = Sounds("WoodMelee", 130, 1500f, 0.07f, 260f);
-        fx.fleshImpactSoundsMelee = Sounds("FleshMelee", 140, 500f, 0.09f, 90f);
-        fx.stoneImpactSoundsMelee = Sounds("StoneMelee", 150, 2000f, 0.08f, 450f);
+        var sounds = ImpactSounds.Value; // each component has its own lists of the shared clips
+        fx.defaultImpactSounds = [.. sounds[0]];
+        fx.metalImpactSounds = [.. sounds[1]];
+        fx.woodImpactSounds = [.. sounds[2]];
+        fx.waterImpactSounds = [.. sounds[3]];
+        fx.glassImpactSounds = [.. sounds[4]];
+        fx.fleshImpactSounds = [.. sounds[5]];
+        fx.stoneImpactSounds = [.. sounds[6]];
+        fx.defaultImpactSoundsMelee = [.. sounds[7]];
+        fx.metalImpactSoundsMelee = [.. sounds[8]];
+        fx.woodImpactSoundsMelee = [.. sounds[9]];
+        fx.fleshImpactSoundsMelee = [.. sounds[10]];
+        fx.stoneImpactSoundsMelee = [.. sounds[11]];
         return (fx, pool);
     }
 
@@ -369,6 +370,33 @@ public static class ImpactKit
         ps.Drag = 1.5f;
         ps.VelocityNoise = 0.3f;
         ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+    }
+
+    // PERF: the impact sounds are made once per process (clips are read-only and shared by engines), on a worker
+    // thread when WarmUpSounds is called early enough, else when the first kit is built.
+    private static readonly Lazy<AudioClip?[][]> ImpactSounds = new(() =>
+    [
+        Sounds("Default", 40, 1800f, 0.05f, 0f),
+        Sounds("Metal", 50, 5200f, 0.09f, 1400f),
+        Sounds("Wood", 60, 2200f, 0.04f, 380f),
+        Sounds("Water", 70, 900f, 0.12f, 0f),
+        Sounds("Glass", 80, 7000f, 0.07f, 2600f),
+        Sounds("Flesh", 90, 700f, 0.06f, 120f),
+        Sounds("Stone", 100, 3000f, 0.05f, 700f),
+        Sounds("DefaultMelee", 110, 1200f, 0.08f, 90f),
+        Sounds("MetalMelee", 120, 3800f, 0.15f, 900f),
+        Sounds("WoodMelee", 130, 1500f, 0.07f, 260f),
+        Sounds("FleshMelee", 140, 500f, 0.09f, 90f),
+        Sounds("StoneMelee", 150, 2000f, 0.08f, 450f),
+    ], LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static int s_warming;
+
+    /// <summary>Starts making the impact sounds on a worker thread, once per process.</summary>
+    public static void WarmUpSounds()
+    {
+        if (Interlocked.Exchange(ref s_warming, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static sounds => _ = sounds.Value, ImpactSounds, preferLocal: false);
     }
 
     // Three variants per list: a filtered noise burst for the hit plus, for hard surfaces, a short ring.

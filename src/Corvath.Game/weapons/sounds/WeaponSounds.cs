@@ -46,21 +46,47 @@ public static class WeaponSounds
     /// <summary>The names weapon files may give their sounds.</summary>
     public static readonly IReadOnlySet<string> Names = Recipes.Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
 
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(() =>
+    // PERF: each sound is made the first time it is found, once per process (clips are read-only and shared), and
+    // a worker makes them all after the first registration, so neither building the player nor a first shot waits.
+    private static readonly Lazy<AudioClip?>[] Clips = MakeLazies();
+    private static int s_warming;
+
+    private static Lazy<AudioClip?>[] MakeLazies()
     {
-        var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var (name, make) in Recipes) d[name] = AudioClip.FromSamples(name, Limit(make()), Synth.Rate);
-        return d;
-    });
+        var clips = new Lazy<AudioClip?>[Recipes.Length];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var (name, make) = Recipes[i];
+            clips[i] = new Lazy<AudioClip?>(() => AudioClip.FromSamples(name, Limit(make()), Synth.Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return clips;
+    }
 
-    /// <summary>All weapon sounds, made once per process (clips are read-only and shared).</summary>
-    public static IReadOnlyDictionary<string, AudioClip> All => Clips.Value;
+    /// <summary>All weapon sounds, each made now if it was not yet.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> All
+    {
+        get
+        {
+            var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            for (int i = 0; i < Recipes.Length; i++) d[Recipes[i].Name] = Clips[i].Value!;
+            return d;
+        }
+    }
 
-    /// <summary>Makes every weapon sound findable by name on the engine's audio system.</summary>
+    /// <summary>Makes every weapon sound findable by name on the engine's audio system (each made when first found).</summary>
     public static void Register(EngineContext engine)
     {
         var audio = AudioSystem.For(engine);
-        foreach (var (name, clip) in All) audio.RegisterClip(clip, name);
+        for (int i = 0; i < Recipes.Length; i++) audio.RegisterClip(Recipes[i].Name, Clips[i]);
+        WarmUp();
+    }
+
+    /// <summary>Starts making every weapon sound on a worker thread (once per process); a sound asked for before its
+    /// turn is made at once on the asking thread, with the same samples.</summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref s_warming, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static clips => { foreach (var c in clips) _ = c.Value; }, Clips, preferLocal: false);
     }
 
     /// <summary>Clamps the samples and fades the last 5 ms, so a sound cut short or ending loud never clicks.</summary>
