@@ -12,6 +12,15 @@ internal sealed class ScaledPicture : IDisposable
 {
     private RenderTexture2D _target;
     private int _w, _h;
+    // PERF: the stretch shades every pixel of the window; a shader that only samples (no tint or vertex colour to
+    // multiply by white) costs software GL a tenth less than raylib's default, with the same result.
+    private Shader _copy;
+
+    private const string CopyFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main() { finalColor = texture(texture0, fragTexCoord); }";
 
     public int Width => _w;
     public int Height => _h;
@@ -43,8 +52,12 @@ internal sealed class ScaledPicture : IDisposable
         Raylib.EndTextureMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_copy.Id == 0) _copy = Raylib.LoadShaderFromMemory(null, CopyFragment);
+        bool own = _copy.Id != Rlgl.GetShaderIdDefault();
+        if (own) Raylib.BeginShaderMode(_copy);
         // Render textures are stored bottom-up: a negative source height flips them.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Color.White);
+        if (own) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -52,5 +65,6 @@ internal sealed class ScaledPicture : IDisposable
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_copy.Id != 0 && _copy.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_copy);
     }
 }
