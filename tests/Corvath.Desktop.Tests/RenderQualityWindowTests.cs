@@ -75,6 +75,18 @@ public class RenderQualityWindowTests
                 var expected = new Color(c.R * c.A + veilSky.R * (1 - c.A), c.G * c.A + veilSky.G * (1 - c.A), c.B * c.A + veilSky.B * (1 - c.A));
                 var seen = Pixel(img, (int)(v.X * 1280), (int)((1 - v.Y) * 720));
                 Assert.True(Distance(expected, seen) <= 0.08f, $"half-clear pane over the sky: {seen}, expected {expected}");
+                if (preset == "low")
+                {
+                    // Low stretches its half-size picture in sharp 2×2 blocks: window rows 2k and 2k + 1 (from the top)
+                    // and columns 2k and 2k + 1 show one picture pixel, even across the edges of the box, table and cone.
+                    for (int y = 340; y < 450; y += 2)
+                        for (int x = 380; x < 880; x += 2)
+                        {
+                            var block = Pixel(img, x, y);
+                            Assert.True(block == Pixel(img, x + 1, y) && block == Pixel(img, x, y + 1) && block == Pixel(img, x + 1, y + 1),
+                                $"the block at ({x}, {y}) is not one colour");
+                        }
+                }
             }
             // The HUD marker keeps its exact colour right up to its edge: drawn at full size, not stretched.
             int inset = (int)RenderDemo.MarkerInset, size = (int)RenderDemo.MarkerSize;

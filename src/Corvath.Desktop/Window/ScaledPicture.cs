@@ -15,6 +15,7 @@ internal sealed class ScaledPicture : IDisposable
     // PERF: the stretch shades every pixel of the window; a shader that only samples (no tint or vertex colour to
     // multiply by white) costs software GL a tenth less than raylib's default, with the same result.
     private Shader _copy;
+    private bool _smooth = true;
 
     private const string CopyFragment = @"#version 330
 in vec2 fragTexCoord;
@@ -36,7 +37,7 @@ void main() { finalColor = texture(texture0, fragTexCoord); }";
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_target.Texture, _smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _w = w; _h = h;
         }
@@ -46,11 +47,17 @@ void main() { finalColor = texture(texture0, fragTexCoord); }";
     /// <summary>Draws into the picture again after another off-screen pass ended.</summary>
     public void Resume() => Raylib.BeginTextureMode(_target);
 
-    /// <summary>Ends the picture and stretches it over the window. The sky's alpha 0 is copied as it is, not blended.</summary>
-    public void End(int screenW, int screenH)
+    /// <summary>Ends the picture and stretches it over the window, bilinear when <paramref name="smooth"/>, else in sharp
+    /// blocks. The sky's alpha 0 is copied as it is, not blended.</summary>
+    public void End(int screenW, int screenH, bool smooth = true)
     {
         Raylib.EndTextureMode();
         Rlgl.DrawRenderBatchActive();
+        if (smooth != _smooth)
+        {
+            _smooth = smooth;
+            Raylib.SetTextureFilter(_target.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
         Rlgl.DisableColorBlend();
         if (_copy.Id == 0) _copy = Raylib.LoadShaderFromMemory(null, CopyFragment);
         bool own = _copy.Id != Rlgl.GetShaderIdDefault();
