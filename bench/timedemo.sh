@@ -5,14 +5,16 @@
 # (other work on the machine only ever slows a run down). Prints each run's p50/p95/p99/max and the ratio of its
 # p99 to the bare loop's p99, and the processor time per frame of each (all threads, the software rasteriser's
 # included), which other work on the machine inflates far less than the wall-clock figures.
-# Usage: bench/timedemo.sh [-q "high medium low auto"] [-s RENDERSCALE] [-f FRAMES] [-r ROUNDS] [level ...]
+# With -c OTHER, another build's executable (a copy of an earlier build's output folder, say) runs just before this
+# one at each preset, so a change is measured side by side under the same load ("before" rows).
+# Usage: bench/timedemo.sh [-q "high medium low auto"] [-s RENDERSCALE] [-f FRAMES] [-r ROUNDS] [-c OTHER_EXE] [level ...]
 #        (default: high, scale 1, 660 frames, 1 round, levels 1 to 24; plots land in bench/out/)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
-quality=high; scale=1; frames=660; rounds=1
-while getopts "q:s:f:r:" o; do
-  case $o in q) quality=$OPTARG ;; s) scale=$OPTARG ;; f) frames=$OPTARG ;; r) rounds=$OPTARG ;; *) exit 2 ;; esac
+quality=high; scale=1; frames=660; rounds=1; other=""
+while getopts "q:s:f:r:c:" o; do
+  case $o in q) quality=$OPTARG ;; s) scale=$OPTARG ;; f) frames=$OPTARG ;; r) rounds=$OPTARG ;; c) other=$OPTARG ;; *) exit 2 ;; esac
 done
 shift $((OPTIND - 1))
 levels=("$@")
@@ -31,27 +33,36 @@ figures() { sed -n 's/.*p50 \([0-9.]*\) ms, p95 \([0-9.]*\) ms, p99 \([0-9.]*\) 
 best() { sort -k3 -g | head -1; }
 
 echo "render scale $scale, $((frames - 60)) measured frames, best of $rounds rounds"
-printf '%-6s %-7s %30s %6s   %28s %6s   %s\n' level quality "game p50/p95/p99/max ms" cpu "bare p50/p95/p99/max ms" cpu "p99 ratio, cpu ratio"
-declare -A worst
+printf '%-6s %-11s %30s %6s   %28s %6s   %s\n' level quality "game p50/p95/p99/max ms" cpu "bare p50/p95/p99/max ms" cpu "p99 ratio, cpu ratio"
+runs=$quality
+[ -n "$other" ] && runs=$(for q in $quality; do printf '%s ' "before-$q" "$q"; done)
+declare -A worst within cpusum
 for n in "${levels[@]}"; do
   : >"$work/b"
-  for q in $quality; do : >"$work/g-$q"; done
+  for q in $runs; do : >"$work/g-$q"; done
   for r in $(seq 1 "$rounds"); do
     xvfb "$bare" bare-empty "$((frames - 60))" 2>/dev/null | figures >>"$work/b"
-    for q in $quality; do
+    for q in $runs; do
+      run="$exe"; preset=$q
+      case $q in before-*) run="$other"; preset=${q#before-} ;; esac
       d="$work/d$n-$q-$r"; mkdir -p "$d"
-      printf '{"version":1,"int":{},"float":{"RenderScale":%s},"string":{"QualityPreset":"%s"}}' "$scale" "$q" >"$d/prefs.json"
-      xvfb "$exe" --timedemo --scene Game_Scene --level "$n" --frames "$frames" --data-dir "$d" 2>/dev/null | grep '^timedemo ' | figures >>"$work/g-$q"
+      printf '{"version":1,"int":{},"float":{"RenderScale":%s},"string":{"QualityPreset":"%s"}}' "$scale" "$preset" >"$d/prefs.json"
+      xvfb "$run" --timedemo --scene Game_Scene --level "$n" --frames "$frames" --data-dir "$d" 2>/dev/null | grep '^timedemo ' | figures >>"$work/g-$q"
       cp "$d"/timedemo-*.png "$out/timedemo-level$n-$q.png" 2>/dev/null || true
     done
   done
   read -r b50 b95 b99 bmax bcpu < <(best <"$work/b")
-  for q in $quality; do
+  for q in $runs; do
     read -r g50 g95 g99 gmax gcpu < <(best <"$work/g-$q")
     ratio=$(awk -v a="$g99" -v b="$b99" 'BEGIN { printf "%.1f", a / b }')
     cratio=$(awk -v a="$gcpu" -v b="$bcpu" 'BEGIN { printf "%.1f", a / b }')
-    printf '%-6s %-7s %30s %6s   %28s %6s   %s, %s\n' "$n" "$q" "$g50 / $g95 / $g99 / $gmax" "$gcpu" "$b50 / $b95 / $b99 / $bmax" "$bcpu" "$ratio" "$cratio"
+    printf '%-6s %-11s %30s %6s   %28s %6s   %s, %s\n' "$n" "$q" "$g50 / $g95 / $g99 / $gmax" "$gcpu" "$b50 / $b95 / $b99 / $bmax" "$bcpu" "$ratio" "$cratio"
+    within[$q]=$(( ${within[$q]:-0} + $(awk -v a="$g99" 'BEGIN { print (a <= 16.7) ? 1 : 0 }') ))
+    cpusum[$q]=$(awk -v a="$gcpu" -v s="${cpusum[$q]:-0}" 'BEGIN { print s + a }')
     worst[$q]=$(awk -v a="$g99" -v w="${worst[$q]:-0}" 'BEGIN { print (a > w) ? a : w }')
   done
 done
-for q in $quality; do echo "$q: worst level p99 ${worst[$q]} ms (goal 16.7 ms)"; done
+for q in $runs; do
+  mean=$(awk -v s="${cpusum[$q]}" -v n="${#levels[@]}" 'BEGIN { printf "%.1f", s / n }')
+  echo "$q: worst level p99 ${worst[$q]} ms (goal 16.7 ms), ${within[$q]} of ${#levels[@]} levels within it, mean cpu $mean ms/frame"
+done

@@ -67,6 +67,26 @@ public class RenderQualityWindowTests
                 Assert.True(ground.G > ground.B && ground.G > 0.1f, $"ground looks wrong: {ground}");
                 // The far corner of the window is drawn too (the stretched picture covers it all).
                 Assert.True(Distance(ExpectedSky(0.99f, 0.99f), Pixel(img, 1275, 4)) <= 0.08f, $"top-right corner: {Pixel(img, 1275, 4)}");
+                // The sky shows through the half-clear pane (it is drawn after the solid pieces, but before this one).
+                var v = Projection.WorldToViewport(RenderDemo.VeilPosition, new Vector3(0, 2.2f, -7.5f), Quat.Euler(8f, 0, 0),
+                    MathF.Tan(30f * Mathx.Deg2Rad), 1280f / 720f);
+                var veilSky = ExpectedSky(v.X, v.Y);
+                var c = RenderDemo.VeilColor;
+                var expected = new Color(c.R * c.A + veilSky.R * (1 - c.A), c.G * c.A + veilSky.G * (1 - c.A), c.B * c.A + veilSky.B * (1 - c.A));
+                var seen = Pixel(img, (int)(v.X * 1280), (int)((1 - v.Y) * 720));
+                Assert.True(Distance(expected, seen) <= 0.08f, $"half-clear pane over the sky: {seen}, expected {expected}");
+                if (preset == "low")
+                {
+                    // Low stretches its half-size picture in sharp 2×2 blocks: window rows 2k and 2k + 1 (from the top)
+                    // and columns 2k and 2k + 1 show one picture pixel, even across the edges of the box, table and cone.
+                    for (int y = 340; y < 450; y += 2)
+                        for (int x = 380; x < 880; x += 2)
+                        {
+                            var block = Pixel(img, x, y);
+                            Assert.True(block == Pixel(img, x + 1, y) && block == Pixel(img, x, y + 1) && block == Pixel(img, x + 1, y + 1),
+                                $"the block at ({x}, {y}) is not one colour");
+                        }
+                }
             }
             // The HUD marker keeps its exact colour right up to its edge: drawn at full size, not stretched.
             int inset = (int)RenderDemo.MarkerInset, size = (int)RenderDemo.MarkerSize;

@@ -15,6 +15,8 @@ internal sealed class GpuMesh
     public RlMesh[] Parts = [];
     public int Version = -1;
     public int Triangles;
+    /// <summary>Some vertex colour is not fully opaque (what is behind shows through even an opaque material).</summary>
+    public bool SeeThrough;
 }
 
 internal sealed class GpuTexture
@@ -22,6 +24,8 @@ internal sealed class GpuTexture
     public RlTexture Texture;
     public int Version = -1;
     public bool Owned;
+    /// <summary>Some texel is not fully opaque.</summary>
+    public bool SeeThrough;
 }
 
 /// <summary>
@@ -73,6 +77,10 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         var parts = new RlMesh[mesh.SubMeshCount];
         g.Triangles = 0;
+        g.SeeThrough = false;
+        if (mesh.Colors is { } colors && colors.Length == pos.Length)
+            foreach (var c in colors)
+                if (RlColors.From(c).A < 255) { g.SeeThrough = true; break; }
         for (int s = 0; s < parts.Length; s++)
         {
             var tris = (int[])mesh.GetTriangles(s).Clone();
@@ -128,11 +136,15 @@ internal sealed unsafe class GpuResources : IDisposable
         g.Version = tex.Version;
         g.Texture = _white;
         g.Owned = false;
+        g.SeeThrough = false;
         if (tex.Path is not null)
         {
             string path = Path.IsPathRooted(tex.Path) ? tex.Path : Path.Combine(_contentRoot, tex.Path);
             if (!File.Exists(path)) { _log.Warn($"Texture file '{path}' not found; drawing white instead."); return _white; }
-            g.Texture = Raylib.LoadTexture(path);
+            var img = Raylib.LoadImage(path);
+            g.SeeThrough = HasSeeThroughTexels(img);
+            g.Texture = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
             g.Owned = g.Texture.Id != 0;
             tex.SetLoadedSize(g.Texture.Width, g.Texture.Height);
         }
@@ -143,6 +155,7 @@ internal sealed unsafe class GpuResources : IDisposable
                 var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 g.Texture = Raylib.LoadTextureFromImage(img);
                 g.Owned = true;
+                g.SeeThrough = HasSeeThroughTexels(img);
             }
         }
         if (g.Owned)
@@ -151,6 +164,35 @@ internal sealed unsafe class GpuResources : IDisposable
             Raylib.SetTextureWrap(g.Texture, tex.Wrap == Engine.Rendering.TextureWrap.Clamp ? TextureWrap_Clamp : TextureWrap_Repeat);
         }
         return g.Texture;
+    }
+
+    /// <summary>Whether the texture drawn for <paramref name="tex"/> (already fetched with <see cref="Get(EngineTexture)"/>)
+    /// has texels that are not fully opaque.</summary>
+    public static bool SeeThrough(EngineTexture? tex) => tex?.BackendHandle is GpuTexture { SeeThrough: true };
+
+    private static bool HasSeeThroughTexels(Image img) =>
+        img.Data != null && HasSeeThroughTexels(img.Format, new ReadOnlySpan<byte>(img.Data, Raylib.GetPixelDataSize(img.Width, img.Height, img.Format)));
+
+    /// <summary>Any texel with alpha under 255. Formats without alpha are opaque; packed formats with alpha count as
+    /// see-through without being read.</summary>
+    internal static bool HasSeeThroughTexels(PixelFormat format, ReadOnlySpan<byte> data)
+    {
+        if (data.IsEmpty) return false;
+        switch (format)
+        {
+            case PixelFormat.UncompressedGrayscale:
+            case PixelFormat.UncompressedR5G6B5:
+            case PixelFormat.UncompressedR8G8B8:
+            case PixelFormat.UncompressedR32G32B32:
+            case PixelFormat.UncompressedR16G16B16:
+                return false;
+            case PixelFormat.UncompressedR8G8B8A8:
+                for (int i = 3; i < data.Length; i += 4)
+                    if (data[i] != 255) return true;
+                return false;
+            default:
+                return true;
+        }
     }
 
     private const Raylib_cs.TextureWrap TextureWrap_Clamp = Raylib_cs.TextureWrap.Clamp;

@@ -134,7 +134,7 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         }
         if (scaled)
         {
-            _scaled.End(screenW, screenH);
+            _scaled.End(screenW, screenH, _quality.SmoothStretch);
             _scene.DrawCalls++;
         }
         _stats.DrawCalls = _scene.DrawCalls;

@@ -12,6 +12,16 @@ internal sealed class ScaledPicture : IDisposable
 {
     private RenderTexture2D _target;
     private int _w, _h;
+    // PERF: the stretch shades every pixel of the window; a shader that only samples (no tint or vertex colour to
+    // multiply by white) costs software GL a tenth less than raylib's default, with the same result.
+    private Shader _copy;
+    private bool _smooth = true;
+
+    private const string CopyFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main() { finalColor = texture(texture0, fragTexCoord); }";
 
     public int Width => _w;
     public int Height => _h;
@@ -27,7 +37,7 @@ internal sealed class ScaledPicture : IDisposable
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_target.Texture, _smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _w = w; _h = h;
         }
@@ -37,14 +47,24 @@ internal sealed class ScaledPicture : IDisposable
     /// <summary>Draws into the picture again after another off-screen pass ended.</summary>
     public void Resume() => Raylib.BeginTextureMode(_target);
 
-    /// <summary>Ends the picture and stretches it over the window. The sky's alpha 0 is copied as it is, not blended.</summary>
-    public void End(int screenW, int screenH)
+    /// <summary>Ends the picture and stretches it over the window, bilinear when <paramref name="smooth"/>, else in sharp
+    /// blocks. The sky's alpha 0 is copied as it is, not blended.</summary>
+    public void End(int screenW, int screenH, bool smooth = true)
     {
         Raylib.EndTextureMode();
         Rlgl.DrawRenderBatchActive();
+        if (smooth != _smooth)
+        {
+            _smooth = smooth;
+            Raylib.SetTextureFilter(_target.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
         Rlgl.DisableColorBlend();
+        if (_copy.Id == 0) _copy = Raylib.LoadShaderFromMemory(null, CopyFragment);
+        bool own = _copy.Id != Rlgl.GetShaderIdDefault();
+        if (own) Raylib.BeginShaderMode(_copy);
         // Render textures are stored bottom-up: a negative source height flips them.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Color.White);
+        if (own) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -52,5 +72,6 @@ internal sealed class ScaledPicture : IDisposable
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_copy.Id != 0 && _copy.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_copy);
     }
 }

@@ -79,14 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
 
-        if (cam.ClearFlags == ClearMode.Skybox && settings.Skybox is { } skyMat)
-        {
-            _sky.Draw(skyMat, settings, reg.Lights, pos, far);
-            DrawCalls++;
-        }
-
         _lit.SetFrame(pos, settings, reg.Lights, MaxLights);
-        CollectAndDrawOpaque(cam, reg, pos, vh);
+        var sky = cam.ClearFlags == ClearMode.Skybox ? settings.Skybox : null;
+        CollectAndDrawOpaque(cam, reg, pos, vh, sky, settings, far);
         DrawTransparent();
         var camRight = RenderSpace.ToBackend(cam.Transform.Right);
         var camUp = RenderSpace.ToBackend(cam.Transform.Up);
@@ -108,7 +103,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!full) Raylib.EndScissorMode();
     }
 
-    private void CollectAndDrawOpaque(EngineCamera cam, RenderRegistry reg, Vector3 eye, int pictureHeight)
+    private void CollectAndDrawOpaque(EngineCamera cam, RenderRegistry reg, Vector3 eye, int pictureHeight, EngineMaterial? sky,
+        SceneLook settings, float far)
     {
         float fov = cam.FieldOfView;
         foreach (var b in _used) b.Count = 0;
@@ -154,7 +150,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch.Transforms[batch.Count++] = model;
             }
         }
-        foreach (var b in _used) DrawBatch(b);
+        // PERF: the sky's shader is among the costliest per pixel, so it is drawn after the solid pieces, on the pixels
+        // they left (pinned to the far plane). The picture is the one drawing it first gives as long as everything
+        // before it is fully opaque: it goes in before the first batch something could show through.
+        bool skyPending = sky is not null, behind = false;
+        foreach (var b in _used)
+        {
+            if (skyPending && (!GlNative.HasFarPlane || SeeThrough(b))) { DrawSky(sky!, settings, reg, eye, far, behind); skyPending = false; }
+            DrawBatch(b);
+            behind = GlNative.HasFarPlane;
+        }
+        if (skyPending) DrawSky(sky!, settings, reg, eye, far, behind);
+    }
+
+    private void DrawSky(EngineMaterial sky, SceneLook settings, RenderRegistry reg, Vector3 eye, float far, bool behindDrawn)
+    {
+        _sky.Draw(sky, settings, reg.Lights, eye, far, behindDrawn);
+        DrawCalls++;
+    }
+
+    // Whether what is behind a batch can show through it: the material's colour, its texture or the mesh's vertex
+    // colours are not fully opaque (opaque pieces are drawn with blending, so their alpha mixes them in).
+    private bool SeeThrough(Batch b)
+    {
+        if (RlColors.From(b.Material.EffectiveColor).A < 255 || b.Mesh.SeeThrough) return true;
+        _gpu.Get(b.Material.MainTexture);
+        return GpuResources.SeeThrough(b.Material.MainTexture);
     }
 
     private void DrawBatch(Batch b)

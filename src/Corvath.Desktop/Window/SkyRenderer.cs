@@ -7,7 +7,10 @@ using EngineMaterial = Corvath.Engine.Rendering.Material;
 
 namespace Corvath.Desktop.Window;
 
-/// <summary>Draws the scene's sky as a cube around the eye, behind everything (no depth test or write).</summary>
+/// <summary>
+/// Draws the scene's sky as a cube around the eye, behind everything: first of all with no depth test, or after
+/// solid pieces at the far plane, so its (costly) pixels are shaded only where nothing covers them.
+/// </summary>
 internal sealed unsafe class SkyRenderer : IDisposable
 {
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
@@ -54,7 +57,9 @@ internal sealed unsafe class SkyRenderer : IDisposable
         return sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.75f)) : -sun.Transform.Forward;
     }
 
-    public void Draw(EngineMaterial sky, SceneLook settings, IReadOnlyList<EngineLight> lights, Vector3 eye, float far)
+    /// <summary>Draws the sky; <paramref name="behindDrawn"/> keeps it off the pixels already drawn since the depth was
+    /// cleared (they must be fully opaque: the sky no longer shows through them).</summary>
+    public void Draw(EngineMaterial sky, SceneLook settings, IReadOnlyList<EngineLight> lights, Vector3 eye, float far, bool behindDrawn)
     {
         int mode = sky.Shader == "Sky/SixSided" ? 1 : 0;
         Raylib.SetShaderValue(_shader, _mode, &mode, ShaderUniformDataType.Int);
@@ -69,7 +74,13 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < 6; i++)
             _material.Maps[(int)MaterialMapIndex.Albedo + i].Texture = mode == 1 ? _gpu.Get(sky.GetTexture(SkyFactory.FaceNames[i])) : _gpu.White;
-        Rlgl.DisableDepthTest();
+        int depthFunc = 0;
+        if (behindDrawn)
+        {
+            depthFunc = GlNative.BeginFarPlane();
+            Rlgl.EnableDepthTest();
+        }
+        else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         // Written as is (no blending): its alpha of 0 marks sky pixels for the sun shafts.
@@ -79,6 +90,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
         var m = Matrix4x4.CreateScale(edge) * Matrix4x4.CreateTranslation(RenderSpace.ToBackend(eye));
         Raylib.DrawMesh(_cube, _material, Matrix4x4.Transpose(m));
         Raylib.EndBlendMode();
+        if (behindDrawn) GlNative.EndFarPlane(depthFunc);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();

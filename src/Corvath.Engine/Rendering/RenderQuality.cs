@@ -13,7 +13,8 @@ public enum QualityPreset { Low, Medium, High, Auto }
 /// pixel. Read from the preferences "QualityPreset" ("low", "medium", "high" or "auto", default "high") and
 /// "RenderScale" (0.5 to 1, default 1) at start and again whenever either changes. High draws at the render scale
 /// with every light, medium at most at 0.75 with four lights, low at 0.5 with two lights; auto starts at the render
-/// scale and lowers it (down to 0.5) while frames miss 60 Hz, raising it again when they have time to spare.
+/// scale and lowers it (down to 0.5) while frames miss 60 Hz, raising it again when they have time to spare. Low
+/// stretches its half-size picture in sharp 2×2 blocks; the others stretch it smoothly.
 /// </summary>
 public sealed class RenderQuality
 {
@@ -62,6 +63,9 @@ public sealed class RenderQuality
     public float Scale { get; private set; } = 1f;
     /// <summary>Lights that shade each pixel (the brightest and nearest first; the rest are left out).</summary>
     public int MaxLights { get; private set; } = AllLights;
+    /// <summary>Whether the scaled picture is stretched smoothly (bilinear) or each of its pixels drawn as a sharp block
+    /// (low: at exactly half size every pixel becomes a 2×2 block, and software GL stretches it at half the cost).</summary>
+    public bool SmoothStretch { get; private set; } = true;
 
     /// <summary>Picks up changed preferences (two look-ups when nothing changed; call it once a frame).</summary>
     public void Refresh()
@@ -105,6 +109,7 @@ public sealed class RenderQuality
             QualityPreset.Auto => (presetChanged ? preferred : Math.Clamp(Scale, MinScale, preferred), AllLights),
             _ => (preferred, AllLights),
         };
+        SmoothStretch = preset != QualityPreset.Low;
         _windowCount = _spareWindows = 0;
     }
 

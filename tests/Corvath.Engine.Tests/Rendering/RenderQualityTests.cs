@@ -44,6 +44,22 @@ public class RenderQualityTests
         Assert.Equal(warnings, Warnings(log));
     }
 
+    [Theory]
+    [InlineData("high", true)]
+    [InlineData("medium", true)]
+    [InlineData("auto", true)]
+    [InlineData("low", false)]      // half size exactly: each picture pixel a sharp 2×2 block
+    [InlineData("ultra", true)]     // broken: high
+    public void OnlyLowStretchesThePictureInSharpBlocks(string preset, bool smooth)
+    {
+        var (q, prefs, _) = Make(p => p.SetString(RenderQuality.PresetKey, preset));
+        Assert.Equal(smooth, q.SmoothStretch);
+        // Switching preset switches the stretch with it.
+        prefs.SetString(RenderQuality.PresetKey, smooth ? "low" : "high");
+        q.Refresh();
+        Assert.Equal(!smooth, q.SmoothStretch);
+    }
+
     [Fact]
     public void AScaleStoredAsTextIsBrokenToo()
     {

@@ -126,7 +126,14 @@ public static class RenderDemo
         var cube = MeshFactory.Box();
         for (int i = 0; i < 40; i++)
             Shape($"Crate {i}", cube, crate, new Vector3(-20 + i, 0.5f + (i % 3) * 0.5f, 18f + (i % 5))).IsStatic = true;
+        // A half-clear pane up in the sky with an opaque material: the sky shows through it.
+        var veil = new Material("Unlit", "Veil") { Color = VeilColor };
+        Shape("Veil", MeshFactory.Box(3f, 3f, 0.1f), veil, VeilPosition).IsStatic = true;
     }
+
+    /// <summary>Where the half-clear pane hangs in the sky, and its colour (alpha 0.5, opaque material).</summary>
+    public static readonly Vector3 VeilPosition = new(9f, 7.5f, 12f);
+    public static readonly Color VeilColor = new(1f, 0.1f, 0.1f, 0.5f);
 
     private static void BuildEffects()
     {
