@@ -14,7 +14,7 @@ namespace Corvath.Benchmarks;
 /// and widget systems, the time demo's scripted run: look around, aim, five shots): how many times faster than real
 /// time the frames run, and the bytes each engine frame allocates (the script feeding it is not counted), checked frame by frame (not averaged) after the
 /// loading seconds. Scenes: a level of Game_Scene, Training and the arena (GamePlay).
-/// <c>played [frames] [level]</c>; with CORVATH_BENCH_FRAMES set it lists each allocating frame, and
+/// <c>played [frames] [level] [scene ...]</c> (all three scenes when none is named); with CORVATH_BENCH_FRAMES set it lists each allocating frame, and
 /// CORVATH_BENCH_SCRIPT=FILE plays that script instead.
 /// </summary>
 public static class PlayedLevelBenchmark
@@ -24,7 +24,8 @@ public static class PlayedLevelBenchmark
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
         int level = args.Length > 1 && int.TryParse(args[1], out int l) ? l : 12;
         int worst = 0;
-        foreach (var scene in new[] { "Game_Scene", "Training", "GamePlay" })
+        string[] scenes = args.Length > 2 ? args[2..] : ["Game_Scene", "Training", "GamePlay"];
+        foreach (var scene in scenes)
             worst = Math.Max(worst, Play(scene, scene == "Game_Scene" ? level : null, frames));
         return worst > 0 ? 1 : 0;
     }

@@ -28,6 +28,11 @@ public sealed class UiTree
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
+    // The scene's objects that carried a canvas when it was last scanned, in the scene's order; scanned again only
+    // when the scene's content changes (an object or a component added, an object removed).
+    private readonly List<SceneObject> _canvasObjects = new();
+    private Scene? _scanned;
+    private int _scannedVersion;
 
     public IReadOnlyList<UiNode> Nodes => _nodes;
 
@@ -41,8 +46,9 @@ public sealed class UiTree
     {
         _nodes.Clear();
         _canvases.Clear();
-        // PERF: one pass over the scene's objects without allocating; only root canvases start a tree.
-        var objects = scene.Objects;
+        // PERF: only the objects that carry a canvas are looked at (the scene has thousands of others); their state
+        // is read afresh every frame, so the result is the one a pass over every object gives. Only root canvases start a tree.
+        var objects = CanvasObjects(scene);
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -78,6 +84,18 @@ public sealed class UiTree
             var root = new CanvasRect(0, whole ? 0 : bottom / scale, area.X / scale, area.Y / scale);
             Visit(canvas.SceneObject, canvas, root, scale, screen.Y, 1f, true, true, isRoot: true);
         }
+    }
+
+    private List<SceneObject> CanvasObjects(Scene scene)
+    {
+        if (_scanned == scene && _scannedVersion == scene.ContentVersion) return _canvasObjects;
+        _canvasObjects.Clear();
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<Canvas>() is not null) _canvasObjects.Add(objects[i]);
+        _scanned = scene;
+        _scannedVersion = scene.ContentVersion;
+        return _canvasObjects;
     }
 
     private static bool HasCanvasAbove(SceneObject o)
