@@ -27,6 +27,17 @@ public sealed class AnimatorState
     internal int Index { get; }
     internal readonly List<AnimatorTransition> Transitions = new();
 
+    private ParameterSlots? _speedSlot;
+
+    /// <summary>The place of <see cref="SpeedParameter"/> in <paramref name="parameters"/>, −1 without one (see <see cref="ParameterSlots"/>).</summary>
+    internal int SpeedSlotIn(List<(string name, ParameterType type, float value)> parameters)
+    {
+        var s = _speedSlot;
+        var name = SpeedParameter;
+        if (s is null || !s.Fits(name, parameters)) _speedSlot = s = ParameterSlots.Of(name, parameters);
+        return s.Slots[0];
+    }
+
     /// <summary>Adds a transition from this state, taken when every condition holds (and the exit time is reached, when set).</summary>
     public AnimatorTransition To(AnimatorState target, float duration = 0.25f, params Condition[] conditions)
     {
@@ -59,6 +70,72 @@ public sealed class AnimatorTransition
     {
         ExitTime = normalizedTime;
         return this;
+    }
+
+    // PERF: where each condition's parameter sits in the graph's parameter list, so testing a transition every frame
+    // indexes the animator's values instead of looking every name up. Graphs are shared by animators (and engines),
+    // so the slots are one immutable object swapped in whole.
+    private ParameterSlots? _slots;
+
+    /// <summary>The condition parameters' places in <paramref name="parameters"/> (−1 where it has no such name).</summary>
+    internal int[] SlotsIn(List<(string name, ParameterType type, float value)> parameters)
+    {
+        var s = _slots;
+        if (s is null || !s.Fits(Conditions, parameters)) _slots = s = ParameterSlots.Of(Conditions, parameters);
+        return s.Slots;
+    }
+}
+
+/// <summary>
+/// Places of parameter names in a graph's parameter list, as they stood: the list only grows and names in it are
+/// unique, so a place stays right until the list grows (a name missing before may have been added) or a name changes.
+/// </summary>
+internal sealed class ParameterSlots
+{
+    private readonly string?[] _names;
+    private readonly int _count;
+
+    private ParameterSlots(string?[] names, int[] slots, int count)
+    {
+        _names = names;
+        Slots = slots;
+        _count = count;
+    }
+
+    public int[] Slots { get; }
+
+    public static ParameterSlots Of(Condition[] conditions, List<(string name, ParameterType type, float value)> parameters)
+    {
+        var names = new string?[conditions.Length];
+        var slots = new int[conditions.Length];
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            names[i] = conditions[i].Parameter;
+            slots[i] = Find(parameters, names[i]);
+        }
+        return new ParameterSlots(names, slots, parameters.Count);
+    }
+
+    public static ParameterSlots Of(string? name, List<(string name, ParameterType type, float value)> parameters) =>
+        new([name], [Find(parameters, name)], parameters.Count);
+
+    public bool Fits(Condition[] conditions, List<(string name, ParameterType type, float value)> parameters)
+    {
+        if (parameters.Count != _count || conditions.Length != _names.Length) return false;
+        for (int i = 0; i < conditions.Length; i++)
+            if (!ReferenceEquals(conditions[i].Parameter, _names[i])) return false;
+        return true;
+    }
+
+    public bool Fits(string? name, List<(string name, ParameterType type, float value)> parameters) =>
+        parameters.Count == _count && ReferenceEquals(name, _names[0]);
+
+    private static int Find(List<(string name, ParameterType type, float value)> parameters, string? name)
+    {
+        if (name is null) return -1;
+        for (int i = 0; i < parameters.Count; i++)
+            if (string.Equals(parameters[i].name, name, StringComparison.Ordinal)) return i;
+        return -1;
     }
 }
 
