@@ -32,9 +32,9 @@ public sealed class AnimatorState
     /// <summary>The place of <see cref="SpeedParameter"/> in <paramref name="parameters"/>, −1 without one (see <see cref="ParameterSlots"/>).</summary>
     internal int SpeedSlotIn(List<(string name, ParameterType type, float value)> parameters)
     {
-        var s = _speedSlot;
         var name = SpeedParameter;
-        if (s is null || !s.Fits(name, parameters)) _speedSlot = s = ParameterSlots.Of(name, parameters);
+        var s = _speedSlot;
+        if (s is null || !ReferenceEquals(s.Name, name) || s.Count != parameters.Count) _speedSlot = s = ParameterSlots.Of(name, parameters);
         return s.Slots[0];
     }
 
@@ -73,62 +73,49 @@ public sealed class AnimatorTransition
     }
 
     // PERF: where each condition's parameter sits in the graph's parameter list, so testing a transition every frame
-    // indexes the animator's values instead of looking every name up. Graphs are shared by animators (and engines),
-    // so the slots are one immutable object swapped in whole.
+    // indexes the animator's values instead of looking every name up (the conditions are fixed when the transition
+    // is made). Graphs are shared by animators (and engines), so the slots are one immutable object swapped in whole.
     private ParameterSlots? _slots;
 
     /// <summary>The condition parameters' places in <paramref name="parameters"/> (−1 where it has no such name).</summary>
     internal int[] SlotsIn(List<(string name, ParameterType type, float value)> parameters)
     {
         var s = _slots;
-        if (s is null || !s.Fits(Conditions, parameters)) _slots = s = ParameterSlots.Of(Conditions, parameters);
+        if (s is null || s.Count != parameters.Count) _slots = s = ParameterSlots.Of(Conditions, parameters);
         return s.Slots;
     }
 }
 
 /// <summary>
-/// Places of parameter names in a graph's parameter list, as they stood: the list only grows and names in it are
-/// unique, so a place stays right until the list grows (a name missing before may have been added) or a name changes.
+/// Places of parameter names in a graph's parameter list, as it stood: the list only grows and names in it are
+/// unique, so a place stays right until the list grows (a name missing before may have been added).
 /// </summary>
 internal sealed class ParameterSlots
 {
-    private readonly string?[] _names;
-    private readonly int _count;
-
-    private ParameterSlots(string?[] names, int[] slots, int count)
+    private ParameterSlots(int[] slots, int count, string? name = null)
     {
-        _names = names;
         Slots = slots;
-        _count = count;
+        Count = count;
+        Name = name;
     }
 
     public int[] Slots { get; }
 
+    /// <summary>The one name looked up, for a single place (a state's speed parameter).</summary>
+    public string? Name { get; }
+
+    /// <summary>How many parameters the list had.</summary>
+    public int Count { get; }
+
     public static ParameterSlots Of(Condition[] conditions, List<(string name, ParameterType type, float value)> parameters)
     {
-        var names = new string?[conditions.Length];
         var slots = new int[conditions.Length];
-        for (int i = 0; i < conditions.Length; i++)
-        {
-            names[i] = conditions[i].Parameter;
-            slots[i] = Find(parameters, names[i]);
-        }
-        return new ParameterSlots(names, slots, parameters.Count);
+        for (int i = 0; i < conditions.Length; i++) slots[i] = Find(parameters, conditions[i].Parameter);
+        return new ParameterSlots(slots, parameters.Count);
     }
 
     public static ParameterSlots Of(string? name, List<(string name, ParameterType type, float value)> parameters) =>
-        new([name], [Find(parameters, name)], parameters.Count);
-
-    public bool Fits(Condition[] conditions, List<(string name, ParameterType type, float value)> parameters)
-    {
-        if (parameters.Count != _count || conditions.Length != _names.Length) return false;
-        for (int i = 0; i < conditions.Length; i++)
-            if (!ReferenceEquals(conditions[i].Parameter, _names[i])) return false;
-        return true;
-    }
-
-    public bool Fits(string? name, List<(string name, ParameterType type, float value)> parameters) =>
-        parameters.Count == _count && ReferenceEquals(name, _names[0]);
+        new([Find(parameters, name)], parameters.Count, name);
 
     private static int Find(List<(string name, ParameterType type, float value)> parameters, string? name)
     {

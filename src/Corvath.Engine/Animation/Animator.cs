@@ -132,6 +132,7 @@ public sealed partial class Animator : Logic, IEnableHook, IDisableHook, ICopyHo
     /// the controller after this animator was built, as an unknown name reads.</summary>
     private float ValueAt(int slot) => (uint)slot < (uint)_values.Length ? _values[slot] : 0f;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool Holds(in Condition c, int slot)
     {
         float v = ValueAt(slot);
