@@ -125,6 +125,8 @@ public sealed class RunSession
         // Outside work (web requests, file reads) reaches the game only at frame starts in headless runs and in
         // demos; registered before the start scene is built, so its first requests count too.
         if (options.Headless || options.RecordPath is not null || played is not null) Services.OutsideWaits.Install(engine);
+        // A headless run shows nobody the widget overlay: the GUI phase lays it out and handles it, but paints nothing.
+        if (options.Headless && engine.GetService<UI.UiSystem>() is { } ui) ui.PaintsOverlay = false;
         // The start scene is built before the first frame, so script lines at f1 (or 0s) already find its objects.
         engine.MakeCurrent();
         scenes.Load(index);

@@ -126,7 +126,7 @@ public sealed class UiTree
             Object = o, Canvas = canvas, Local = rect, Screen = UiLayout.ToScreen(rect, scale, screenH), Scale = scale,
             Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks,
         });
-        var children = o.Transform.Children;
+        var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
