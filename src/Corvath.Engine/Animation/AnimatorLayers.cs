@@ -150,8 +150,18 @@ public sealed partial class Animator
     private AnimatorTransition? FindTransition(LayerRun run, AnimatorState cur)
     {
         float normalized = (float)(run.Time / LengthOf(cur));
-        foreach (var t in run.Def.AnyState)
-            if ((t.Target != cur || t.CanTransitionToSelf) && Ready(t, normalized)) return t;
+        var any = run.Def.AnyState;
+        if (any.Count > 0)
+        {
+            // Only the transitions the key parameter's value leaves possible, in order (the same first one is found).
+            var index = run.Def.AnyStateIn(_controller!.Parameters);
+            var candidates = index.Candidates((int)ValueAt(index.KeySlot));
+            for (int i = 0; i < candidates.Length; i++)
+            {
+                var t = any[candidates[i]];
+                if ((t.Target != cur || t.CanTransitionToSelf) && Ready(t, normalized)) return t;
+            }
+        }
         foreach (var t in cur.Transitions)
             if (Ready(t, normalized)) return t;
         return null;
