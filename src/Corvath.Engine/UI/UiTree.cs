@@ -108,13 +108,18 @@ public sealed class UiTree
     private void Visit(SceneObject o, Canvas canvas, CanvasRect parent, float scale, float screenH, float alpha,
         bool interactable, bool blocks, bool isRoot)
     {
-        var rect = parent;
-        if (!isRoot)
+        // PERF: one pass over the components for the first widget (FirstWidget) and the live group.
+        Widget? first = null;
+        WidgetGroup? group = null;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var w = FirstWidget(o);
-            if (w is not null) rect = UiLayout.Place(parent, w.Rect);
+            var c = components[i];
+            if (c is WidgetGroup g) { if (group is null && !g.IsDestroyed) group = g; }
+            else if (first is null && c is Widget w) first = w;
         }
-        var group = o.GetComponent<WidgetGroup>();
+        var rect = parent;
+        if (!isRoot && first is not null) rect = UiLayout.Place(parent, first.Rect);
         if (group is { Enabled: true })
         {
             alpha *= Math.Clamp(group.Alpha, 0f, 1f);
