@@ -33,6 +33,22 @@ public static class PlayedLevelBenchmark
     // Frames run before counting: loading, the first shots' effect pools filling, the intro's banners.
     private const int Settle = 600;
 
+    // The main thread's processor time (Linux), which a busy machine inflates far less than wall-clock time; −1 elsewhere.
+    private static double ThreadCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : -1;
+    }
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
     private static int Play(string sceneName, int? level, int frames)
     {
         string data = Directory.CreateTempSubdirectory("corvath-bench-").FullName;
@@ -53,6 +69,7 @@ public static class PlayedLevelBenchmark
             int allocatingFrames = 0, firstAllocating = -1;
             long most = 0, total = 0;
             long start = Stopwatch.GetTimestamp();
+            double cpuStart = ThreadCpuSeconds();
             for (int i = 0; i < frames; i++)
             {
                 // The script's own lines (parsing, its debug log line) are the test rig, not the game: not counted.
@@ -70,13 +87,15 @@ public static class PlayedLevelBenchmark
                 }
             }
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double cpu = ThreadCpuSeconds() - cpuStart;
             // Where the frame's time goes: the physics steps alone, run again on the same world.
             var world = Corvath.Engine.Physics.PhysicsWorld.Of(engine);
             long ps = Stopwatch.GetTimestamp();
             for (int i = 0; i < 600; i++) world.Step(0.02f);
             double stepMicros = Stopwatch.GetElapsedTime(ps).TotalMicroseconds / 600;
             string name = level is { } n ? $"{sceneName} level {n}" : sceneName;
-            Console.WriteLine($"{name,-22} {frames} frames: {seconds * 1e6 / frames,7:0.0} µs/frame, {frames * dt / seconds,6:0}× real time (a physics step {stepMicros:0.0} µs); " +
+            string processor = cpu >= 0 ? $", processor {cpu * 1e6 / frames:0.0} µs/frame ({frames * dt / cpu:0}×)" : "";
+            Console.WriteLine($"{name,-22} {frames} frames: {seconds * 1e6 / frames,7:0.0} µs/frame, {frames * dt / seconds,6:0}× real time{processor} (a physics step {stepMicros:0.0} µs); " +
                 $"frames allocating {allocatingFrames} (most {most} B, total {total} B{(firstAllocating >= 0 ? $", first at frame {firstAllocating}" : "")})");
             session.Complete(out _);
             return allocatingFrames;
