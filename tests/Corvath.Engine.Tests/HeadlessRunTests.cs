@@ -249,8 +249,10 @@ public class HeadlessRunTests
     public void A_headless_run_lays_out_and_clicks_widgets_without_painting_them()
     {
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File("s"), "f3 click Play\n");
+        // A script click, then a finger down and up on the button (the middle of the screen).
+        File.WriteAllText(dir.File("s"), "f3 click Play\nf5 touch 0 began 640 360\nf6 touch 0 ended 640 360\n");
         var engine = Engine(dir);
+        Corvath.Engine.Input.InputSystem.Install(engine, backend: null, settingsFolder: dir.Path);
         var ui = UiSystem.Install(engine);
         int clicks = 0;
         engine.Scenes.Add("Menu2", _ =>
@@ -263,10 +265,12 @@ public class HeadlessRunTests
             play.AddComponent<Button>().AddListener(() => clicks++);
             var title = new SceneObject("Title");
             title.Transform.SetParent(canvas.Transform, false);
-            title.AddComponent<Text>().Value = "Play";
+            var label = title.AddComponent<Text>();
+            label.Value = "Play";
+            label.RaycastTarget = false; // lies over the button
         });
-        Assert.Equal(0, HeadlessRun.Run(engine, new RunOptions { Headless = true, Scene = "Menu2", Frames = 5, ScriptPath = dir.File("s") }));
-        Assert.Equal(1, clicks);
+        Assert.Equal(0, HeadlessRun.Run(engine, new RunOptions { Headless = true, Scene = "Menu2", Frames = 8, ScriptPath = dir.File("s") }));
+        Assert.Equal(2, clicks);
         Assert.Equal(3, ui.Tree.Nodes.Count); // laid out as in a window
         Assert.Equal(0, ui.Draw.Count);       // but painted for nobody
         Assert.False(ui.PaintsOverlay);

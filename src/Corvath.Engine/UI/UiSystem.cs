@@ -89,10 +89,16 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
     public void RunGui(Action runGuiHooks)
     {
         var scene = _engine.Scenes.ActiveScene;
-        _tree.Build(scene, ScreenSize);
         var pointer = PointerFrame.Of(_engine);
-        RoutePointer(pointer);
-        RunScriptClicks();
+        // PERF: the layout before the handlers serves fingers, script clicks and the hover highlight; an unpainted
+        // frame with no finger and no script click needs only the layout after the passes.
+        if (_paints || pointer.Touches.Count > 0 || _scriptClicks.Count > 0)
+        {
+            _tree.Build(scene, ScreenSize);
+            RoutePointer(pointer);
+            RunScriptClicks();
+        }
+        else _hover = null;
         Gui.RunPasses(runGuiHooks, pointer);
         // Handlers may have opened dialogs or changed texts: lay out again so this frame shows it.
         _tree.Build(scene, ScreenSize);
