@@ -18,7 +18,7 @@ for rid in "${rids[@]}"; do
   out="$root/publish/$rid"
   rm -rf "$out"
   echo "publishing $rid -> $out"
-  # TieredPGO stays on; ReadyToRun code is used from the first call, so start-up skips most JIT work.
+  # ReadyToRun code is used from the first call, so start-up skips most JIT work (TieredPGO is off in the csproj).
   dotnet publish src/Corvath.Desktop/Corvath.Desktop.csproj -c Release -r "$rid" --self-contained true \
     -p:PublishReadyToRun=true -p:DebugType=none -o "$out" -v quiet -nologo
   [ -d "$out/Content" ] || { echo "no Content folder beside the $rid executable" >&2; exit 1; }

@@ -14,7 +14,7 @@ namespace Corvath.Benchmarks;
 /// and widget systems, the time demo's scripted run: look around, aim, five shots): how many times faster than real
 /// time the frames run, and the bytes each engine frame allocates (the script feeding it is not counted), checked frame by frame (not averaged) after the
 /// loading seconds. Scenes: a level of Game_Scene, Training and the arena (GamePlay).
-/// <c>played [frames] [level]</c>; with CORVATH_BENCH_FRAMES set it lists each allocating frame (marking those in
+/// <c>played [frames] [level] [scene ...]</c> (all three scenes when none is named); with CORVATH_BENCH_FRAMES set it lists each allocating frame (marking those in
 /// which a scene load took effect: the arena starts again after the player's death), and
 /// CORVATH_BENCH_SCRIPT=FILE plays that script instead.
 /// </summary>
@@ -25,13 +25,30 @@ public static class PlayedLevelBenchmark
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
         int level = args.Length > 1 && int.TryParse(args[1], out int l) ? l : 12;
         int worst = 0;
-        foreach (var scene in new[] { "Game_Scene", "Training", "GamePlay" })
+        string[] scenes = args.Length > 2 ? args[2..] : ["Game_Scene", "Training", "GamePlay"];
+        foreach (var scene in scenes)
             worst = Math.Max(worst, Play(scene, scene == "Game_Scene" ? level : null, frames));
         return worst > 0 ? 1 : 0;
     }
 
     // Frames run before counting: loading, the first shots' effect pools filling, the intro's banners.
     private const int Settle = 600;
+
+    // The main thread's processor time (Linux), which a busy machine inflates far less than wall-clock time; −1 elsewhere.
+    private static double ThreadCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : -1;
+    }
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 
     private static int Play(string sceneName, int? level, int frames)
     {
@@ -53,6 +70,7 @@ public static class PlayedLevelBenchmark
             int allocatingFrames = 0, firstAllocating = -1, loads = 0, allocatingLoads = 0;
             long most = 0, total = 0;
             long start = Stopwatch.GetTimestamp();
+            double cpuStart = ThreadCpuSeconds();
             for (int i = 0; i < frames; i++)
             {
                 // The script's own lines (parsing, its debug log line) are the test rig, not the game: not counted.
@@ -75,13 +93,15 @@ public static class PlayedLevelBenchmark
                 }
             }
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double cpu = ThreadCpuSeconds() - cpuStart;
             // Where the frame's time goes: the physics steps alone, run again on the same world.
             var world = Corvath.Engine.Physics.PhysicsWorld.Of(engine);
             long ps = Stopwatch.GetTimestamp();
             for (int i = 0; i < 600; i++) world.Step(0.02f);
             double stepMicros = Stopwatch.GetElapsedTime(ps).TotalMicroseconds / 600;
             string name = level is { } n ? $"{sceneName} level {n}" : sceneName;
-            Console.WriteLine($"{name,-22} {frames} frames: {seconds * 1e6 / frames,7:0.0} µs/frame, {frames * dt / seconds,6:0}× real time (a physics step {stepMicros:0.0} µs); " +
+            string processor = cpu >= 0 ? $", processor {cpu * 1e6 / frames:0.0} µs/frame ({frames * dt / cpu:0}×)" : "";
+            Console.WriteLine($"{name,-22} {frames} frames: {seconds * 1e6 / frames,7:0.0} µs/frame, {frames * dt / seconds,6:0}× real time{processor} (a physics step {stepMicros:0.0} µs); " +
                 $"frames allocating {allocatingFrames} (most {most} B, total {total} B{(firstAllocating >= 0 ? $", first at frame {firstAllocating}" : "")}" +
                 $"{(loads > 0 ? $"; {allocatingLoads} of them the {loads} frame(s) a scene load took effect in" : "")})");
             session.Complete(out _);

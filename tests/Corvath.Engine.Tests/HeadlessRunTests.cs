@@ -3,6 +3,7 @@ using System.Text.Json;
 using Corvath.Engine.Core;
 using Corvath.Engine.Hosting;
 using Corvath.Engine.Scenes;
+using Corvath.Engine.UI;
 
 namespace Corvath.Engine.Tests;
 
@@ -242,6 +243,42 @@ public class HeadlessRunTests
         Assert.Equal(0, HeadlessRun.Run(engine, new RunOptions { Headless = true, Scene = "Quitter", Frames = 100 }));
         Assert.Equal(3, engine.Time.FrameCount);
         Assert.Equal(1, quitting); // once, though both the game and the host shut the engine down
+    }
+
+    [Fact]
+    public void A_headless_run_lays_out_and_clicks_widgets_without_painting_them()
+    {
+        using var dir = new TempFolder();
+        // A script click, then a finger down and up on the button (the middle of the screen).
+        File.WriteAllText(dir.File("s"), "f3 click Play\nf5 touch 0 began 640 360\nf6 touch 0 ended 640 360\n");
+        var engine = Engine(dir);
+        Corvath.Engine.Input.InputSystem.Install(engine, backend: null, settingsFolder: dir.Path);
+        var ui = UiSystem.Install(engine);
+        int clicks = 0;
+        engine.Scenes.Add("Menu2", _ =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var play = new SceneObject("Play");
+            play.Transform.SetParent(canvas.Transform, false);
+            play.AddComponent<Image>();
+            play.AddComponent<Button>().AddListener(() => clicks++);
+            var title = new SceneObject("Title");
+            title.Transform.SetParent(canvas.Transform, false);
+            var label = title.AddComponent<Text>();
+            label.Value = "Play";
+            label.RaycastTarget = false; // lies over the button
+        });
+        Assert.Equal(0, HeadlessRun.Run(engine, new RunOptions { Headless = true, Scene = "Menu2", Frames = 8, ScriptPath = dir.File("s") }));
+        Assert.Equal(2, clicks);
+        Assert.Equal(3, ui.Tree.Nodes.Count); // laid out as in a window
+        Assert.Equal(0, ui.Draw.Count);       // but painted for nobody
+        Assert.False(ui.PaintsOverlay);
+
+        // The same scene outside a headless run paints its image and its text.
+        ui.PaintsOverlay = true;
+        engine.Frame(1f / 60f);
+        Assert.Equal(2, ui.Draw.Count);
     }
 
     private sealed class Quitter : Logic, IFrameHook

@@ -128,11 +128,14 @@ public sealed partial class Animator : Logic, IEnableHook, IDisableHook, ICopyHo
 
     public bool HasParameter(string name) => _paramIndex.ContainsKey(name);
 
-    private float Value(string name) => _paramIndex.TryGetValue(name, out int i) ? _values[i] : 0f;
+    /// <summary>The value at a parameter's place in the controller's list; 0 for none (−1) and for a parameter added to
+    /// the controller after this animator was built, as an unknown name reads.</summary>
+    private float ValueAt(int slot) => (uint)slot < (uint)_values.Length ? _values[slot] : 0f;
 
-    private bool Holds(in Condition c)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Holds(in Condition c, int slot)
     {
-        float v = Value(c.Parameter);
+        float v = ValueAt(slot);
         return c.Mode switch
         {
             ConditionMode.If => v != 0f,

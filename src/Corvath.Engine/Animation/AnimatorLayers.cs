@@ -82,7 +82,7 @@ public sealed partial class Animator
     /// <summary>A state without a clip lasts one second, so exit times read as seconds there.</summary>
     private static float LengthOf(AnimatorState s) => s.Clip?.Length ?? 1f;
 
-    private float StateSpeed(AnimatorState s) => s.Speed * (s.SpeedParameter is { } p ? Value(p) : 1f);
+    private float StateSpeed(AnimatorState s) => s.Speed * (s.SpeedParameter is not null ? ValueAt(s.SpeedSlotIn(_controller!.Parameters)) : 1f);
 
     /// <summary>One frame: advance every layer, take transitions, fire clip events, write the blended pose.</summary>
     internal void Evaluate(float deltaTime)
@@ -97,11 +97,13 @@ public sealed partial class Animator
         for (int i = 0; i < _layers.Length; i++)
         {
             var run = _layers[i];
+            float layerWeight = i == 0 ? 1f : run.Weight;
+            if (layerWeight <= 0f) continue; // PERF: a layer of no weight would leave every channel as it is
             _binder.BeginLayer();
             float f = run.Next is null ? 0f : (run.Duration > 0f ? Math.Clamp(run.Elapsed / run.Duration, 0f, 1f) : 1f);
             if (run.Current?.Clip is { } a) _binder.Sample(a, SampleTime(a, run.Time), 1f - f);
             if (run.Next?.Clip is { } b) _binder.Sample(b, SampleTime(b, run.NextTime), f);
-            _binder.EndLayer(i == 0 ? 1f : run.Weight);
+            _binder.EndLayer(layerWeight);
         }
         _binder.Write();
     }
@@ -148,8 +150,18 @@ public sealed partial class Animator
     private AnimatorTransition? FindTransition(LayerRun run, AnimatorState cur)
     {
         float normalized = (float)(run.Time / LengthOf(cur));
-        foreach (var t in run.Def.AnyState)
-            if ((t.Target != cur || t.CanTransitionToSelf) && Ready(t, normalized)) return t;
+        var any = run.Def.AnyState;
+        if (any.Count > 0)
+        {
+            // Only the transitions the key parameter's value leaves possible, in order (the same first one is found).
+            var index = run.Def.AnyStateIn(_controller!.Parameters);
+            var candidates = index.Candidates((int)ValueAt(index.KeySlot));
+            for (int i = 0; i < candidates.Length; i++)
+            {
+                var t = any[candidates[i]];
+                if ((t.Target != cur || t.CanTransitionToSelf) && Ready(t, normalized)) return t;
+            }
+        }
         foreach (var t in cur.Transitions)
             if (Ready(t, normalized)) return t;
         return null;
@@ -159,7 +171,10 @@ public sealed partial class Animator
     {
         float? exit = t.ExitTime ?? (t.Conditions.Length == 0 ? 1f : null);
         if (exit is { } e && normalized < e) return false;
-        foreach (var c in t.Conditions) if (!Holds(c)) return false;
+        var conditions = t.Conditions;
+        if (conditions.Length == 0) return true;
+        var slots = t.SlotsIn(_controller!.Parameters);
+        for (int i = 0; i < conditions.Length; i++) if (!Holds(conditions[i], slots[i])) return false;
         return true;
     }
 }

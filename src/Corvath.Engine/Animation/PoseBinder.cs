@@ -22,6 +22,8 @@ internal sealed class PoseBinder
 
     private readonly SceneObject _root;
     private readonly Dictionary<ClipCurve, int> _curveTarget = new(ReferenceEqualityComparer.Instance);
+    // PERF: each clip's curves' targets side by side with its curve list, so a frame looks up a clip, not every curve.
+    private readonly Dictionary<AnimationClip, int[]> _clipTargets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Transform, ChannelKind, Type?, string?), int> _byChannel = new();
     private readonly List<Target> _targets = new();
     private Vector4[] _out = [];
@@ -97,9 +99,18 @@ internal sealed class PoseBinder
     }
 
     /// <summary>Binds every curve of a clip ahead of time (so a first frame does not resolve mid-blend).</summary>
-    public void Prepare(AnimationClip clip)
+    public void Prepare(AnimationClip clip) => TargetsOf(clip);
+
+    /// <summary>The target of each of the clip's curves, in curve order (−1 for a curve that binds to nothing).</summary>
+    private int[] TargetsOf(AnimationClip clip)
     {
-        foreach (var c in clip.Curves) TargetOf(c);
+        var curves = clip.CurveList;
+        if (_clipTargets.TryGetValue(clip, out var targets) && targets.Length == curves.Count) return targets;
+        // Curves are only ever added to a clip, so a longer list is the one case to bind again.
+        targets = new int[curves.Count];
+        for (int i = 0; i < targets.Length; i++) targets[i] = TargetOf(curves[i]);
+        _clipTargets[clip] = targets;
+        return targets;
     }
 
     public void BeginPose()
@@ -121,10 +132,13 @@ internal sealed class PoseBinder
     public void Sample(AnimationClip clip, float time, float weight)
     {
         if (weight <= 0f) return;
-        foreach (var c in clip.CurveList)
+        var curves = clip.CurveList;
+        var targets = TargetsOf(clip);
+        for (int k = 0; k < targets.Length; k++)
         {
-            int t = TargetOf(c);
+            int t = targets[k];
             if (t < 0) continue;
+            var c = curves[k];
             var v = c.Evaluate(time);
             if (c.Kind == ChannelKind.Rotation && _wsum[t] > 0f && Vector4.Dot(_acc[t], v) < 0f) v = -v;
             _acc[t] += v * weight;

@@ -31,7 +31,6 @@ public sealed class EngineContext
     private readonly List<IEndOfFrameStage> _endOfFrame = new();
     private readonly List<ISceneListener> _sceneListeners = new();
     private readonly List<Hosting.IReportContributor> _reportContributors = new();
-    private readonly Dictionary<Type, object> _services = new();
     private readonly List<EngineError> _errors = new();
     private readonly Action _runGuiHooks;
 
@@ -95,9 +94,30 @@ public sealed class EngineContext
     public IReadOnlyList<Hosting.IReportContributor> ReportContributors => _reportContributors;
 
     /// <summary>Registers a service (physics world, input state, audio, renderer ...) that components look up by type.</summary>
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= _serviceSlots.Length) Array.Resize(ref _serviceSlots, Math.Max(slot + 1, _serviceSlots.Length * 2));
+        _serviceSlots[slot] = service;
+    }
 
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>PERF: hooks look services up every frame; each service type has a place in an array, not a hashed lookup.</summary>
+    public T? GetService<T>() where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        var slots = _serviceSlots;
+        // Only SetService<T> writes a T's place, so what is there is a T (or nothing).
+        return slot < slots.Length ? System.Runtime.CompilerServices.Unsafe.As<T?>(slots[slot]) : null;
+    }
+
+    private object?[] _serviceSlots = new object?[32];
+    private static int s_serviceSlotCount;
+
+    // One place per service type for the whole process, handed out once (an immutable number per type, shared by engines).
+    private static class ServiceSlot<T> where T : class
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_serviceSlotCount) - 1;
+    }
 
     public T RequireService<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException(
         $"The engine has no {typeof(T).Name}; the host must register it (see docs/architecture.md).");

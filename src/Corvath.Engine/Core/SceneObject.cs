@@ -109,6 +109,7 @@ public sealed class SceneObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one Transform.");
         c.Attach(this);
         Components.Add(c);
+        Scene?.ContentChanged();
         if (ActiveInHierarchy) Engine.Lifecycle.Activate(c);
         return c;
     }

@@ -128,6 +128,8 @@ public sealed class RunSession
         // Outside work (web requests, file reads) reaches the game only at frame starts in headless runs and in
         // demos; registered before the start scene is built, so its first requests count too.
         if (options.Headless || options.RecordPath is not null || played is not null) Services.OutsideWaits.Install(engine);
+        // A headless run shows nobody the widget overlay: the GUI phase lays it out and handles it, but paints nothing.
+        if (options.Headless && engine.GetService<UI.UiSystem>() is { } ui) ui.PaintsOverlay = false;
         var session = new RunSession(engine, options, runner, stopAtScriptEnd) { _played = played, _recording = recording, _startScene = index };
         if (buildStartScene) session.BuildStartScene();
         return session;

@@ -96,6 +96,16 @@ public sealed class AxisSet
         }
     }
 
+    /// <summary>A name's place in the table (−1 for a name it does not have); valid until <see cref="Configure"/> runs again.</summary>
+    internal int IndexOf(string name) => _index.TryGetValue(name, out int i) ? i : -1;
+
+    /// <summary>The state at a place <see cref="IndexOf"/> gave; −1 reads as an unknown name.</summary>
+    internal ref readonly NamedState At(int index)
+    {
+        if (index < 0) return ref Empty;
+        return ref _states[index];
+    }
+
     public ref readonly NamedState Get(string name, out bool found)
     {
         found = _index.TryGetValue(name, out int i);

@@ -23,6 +23,8 @@ public sealed class VirtualControlLayer
     private readonly List<string> _names = new();
     private OnScreen[] _onScreen = new OnScreen[64];
     private NamedState[] _states = new NamedState[64];
+    // PERF: each name's place in the bound table, so a poll does not look every name up (−1: no binding of that name).
+    private int[] _boundPlace = new int[64];
     private readonly DeviceState _withoutMouse = new();
 
     public IReadOnlyList<string> Names => _names;
@@ -38,6 +40,7 @@ public sealed class VirtualControlLayer
     {
         _bound.Configure(controls, modifier);
         foreach (var n in _bound.Names) IndexOf(n);
+        for (int i = 0; i < _names.Count; i++) _boundPlace[i] = _bound.IndexOf(_names[i]);
     }
 
     private int IndexOf(string name)
@@ -50,7 +53,9 @@ public sealed class VirtualControlLayer
         {
             Array.Resize(ref _states, _states.Length * 2);
             Array.Resize(ref _onScreen, _onScreen.Length * 2);
+            Array.Resize(ref _boundPlace, _boundPlace.Length * 2);
         }
+        _boundPlace[i] = _bound.IndexOf(name);
         return i;
     }
 
@@ -95,7 +100,7 @@ public sealed class VirtualControlLayer
         {
             ref var s = ref _states[i];
             ref var o = ref _onScreen[i];
-            ref readonly var b = ref _bound.Get(_names[i], out _);
+            ref readonly var b = ref _bound.At(_boundPlace[i]);
             bool held = b.Held || o.Down || o.PressLatch;
             float value = MathF.Abs(o.Axis) > MathF.Abs(b.Value) ? o.Axis : b.Value;
             float raw = MathF.Abs(o.Axis) > MathF.Abs(b.Raw) ? o.Axis : b.Raw;

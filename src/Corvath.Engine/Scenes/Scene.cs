@@ -22,16 +22,33 @@ public sealed class Scene
     /// <summary>Every live object of the scene, in creation order (parents before their copied children).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
-    internal void Register(SceneObject go) => _objects.Add(go);
+    /// <summary>
+    /// Counts changes to what the scene holds: an object added or removed, a component added to one of its objects.
+    /// A system that keeps a list drawn from the scene's objects (the widget tree's canvases) scans again when it moves.
+    /// </summary>
+    internal int ContentVersion { get; private set; }
+
+    internal void ContentChanged() => ContentVersion++;
+
+    internal void Register(SceneObject go)
+    {
+        _objects.Add(go);
+        ContentVersion++;
+    }
 
     internal void RegisterTree(SceneObject root)
     {
         if (root.Scene != this) root.Scene = this;
         _objects.Add(root);
+        ContentVersion++;
         foreach (var c in root.Transform.ChildList) RegisterTree(c.SceneObject);
     }
 
-    internal void Unregister(SceneObject go) => _objects.Remove(go);
+    internal void Unregister(SceneObject go)
+    {
+        _objects.Remove(go);
+        ContentVersion++;
+    }
 
     internal int RootIndexOf(Transform t)
     {

@@ -50,6 +50,22 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
     /// <summary>The widget overlay of the last GUI phase (the immediate-mode GUI has its own in <see cref="GuiSystem.Draw"/>).</summary>
     public DrawList Draw { get; } = new();
 
+    /// <summary>
+    /// Whether the GUI phase fills <see cref="Draw"/>. On by default; a headless run turns it off, as nothing shows
+    /// the overlay there (layout, pointer handling and the widgets' state are the same either way).
+    /// </summary>
+    public bool PaintsOverlay
+    {
+        get => _paints;
+        set
+        {
+            _paints = value;
+            if (!value) Draw.Clear();
+        }
+    }
+
+    private bool _paints = true;
+
     public UiTree Tree => _tree;
 
     /// <summary>The keyboard and gamepad focus of the screen on top: its focused widget is drawn with a ring.</summary>
@@ -73,14 +89,20 @@ public sealed class UiSystem : IGuiStage, IScriptUiSink, IReportContributor
     public void RunGui(Action runGuiHooks)
     {
         var scene = _engine.Scenes.ActiveScene;
-        _tree.Build(scene, ScreenSize);
         var pointer = PointerFrame.Of(_engine);
-        RoutePointer(pointer);
-        RunScriptClicks();
+        // PERF: the layout before the handlers serves fingers, script clicks and the hover highlight; an unpainted
+        // frame with no finger and no script click needs only the layout after the passes.
+        if (_paints || pointer.Touches.Count > 0 || _scriptClicks.Count > 0)
+        {
+            _tree.Build(scene, ScreenSize);
+            RoutePointer(pointer);
+            RunScriptClicks();
+        }
+        else _hover = null;
         Gui.RunPasses(runGuiHooks, pointer);
         // Handlers may have opened dialogs or changed texts: lay out again so this frame shows it.
         _tree.Build(scene, ScreenSize);
-        _painter.Paint(_tree, _hover, _pressed.GetValueOrDefault(Touch.MouseFinger), Navigator?.Focused, TextureLibrary.Of(_engine));
+        if (_paints) _painter.Paint(_tree, _hover, _pressed.GetValueOrDefault(Touch.MouseFinger), Navigator?.Focused, TextureLibrary.Of(_engine));
     }
 
     // ---- pointer ----

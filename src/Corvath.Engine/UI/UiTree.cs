@@ -28,6 +28,11 @@ public sealed class UiTree
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
+    // The scene's objects that carried a canvas when it was last scanned, in the scene's order; scanned again only
+    // when the scene's content changes (an object or a component added, an object removed).
+    private readonly List<SceneObject> _canvasObjects = new();
+    private Scene? _scanned;
+    private int _scannedVersion;
 
     public IReadOnlyList<UiNode> Nodes => _nodes;
 
@@ -41,8 +46,9 @@ public sealed class UiTree
     {
         _nodes.Clear();
         _canvases.Clear();
-        // PERF: one pass over the scene's objects without allocating; only root canvases start a tree.
-        var objects = scene.Objects;
+        // PERF: only the objects that carry a canvas are looked at (the scene has thousands of others); their state
+        // is read afresh every frame, so the result is the one a pass over every object gives. Only root canvases start a tree.
+        var objects = CanvasObjects(scene);
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
@@ -80,6 +86,18 @@ public sealed class UiTree
         }
     }
 
+    private List<SceneObject> CanvasObjects(Scene scene)
+    {
+        if (_scanned == scene && _scannedVersion == scene.ContentVersion) return _canvasObjects;
+        _canvasObjects.Clear();
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<Canvas>() is not null) _canvasObjects.Add(objects[i]);
+        _scanned = scene;
+        _scannedVersion = scene.ContentVersion;
+        return _canvasObjects;
+    }
+
     private static bool HasCanvasAbove(SceneObject o)
     {
         for (var t = o.Transform.Parent; t is not null; t = t.Parent)
@@ -90,13 +108,18 @@ public sealed class UiTree
     private void Visit(SceneObject o, Canvas canvas, CanvasRect parent, float scale, float screenH, float alpha,
         bool interactable, bool blocks, bool isRoot)
     {
-        var rect = parent;
-        if (!isRoot)
+        // PERF: one pass over the components for the first widget (FirstWidget) and the live group.
+        Widget? first = null;
+        WidgetGroup? group = null;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var w = FirstWidget(o);
-            if (w is not null) rect = UiLayout.Place(parent, w.Rect);
+            var c = components[i];
+            if (c is WidgetGroup g) { if (group is null && !g.IsDestroyed) group = g; }
+            else if (first is null && c is Widget w) first = w;
         }
-        var group = o.GetComponent<WidgetGroup>();
+        var rect = parent;
+        if (!isRoot && first is not null) rect = UiLayout.Place(parent, first.Rect);
         if (group is { Enabled: true })
         {
             alpha *= Math.Clamp(group.Alpha, 0f, 1f);
@@ -108,7 +131,7 @@ public sealed class UiTree
             Object = o, Canvas = canvas, Local = rect, Screen = UiLayout.ToScreen(rect, scale, screenH), Scale = scale,
             Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks,
         });
-        var children = o.Transform.Children;
+        var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;

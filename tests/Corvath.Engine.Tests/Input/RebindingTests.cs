@@ -63,4 +63,30 @@ public class RebindingTests
         f.Step();
         Assert.False(f.Input.Controls.IsButtonHeld("Reload"));
     }
+
+    [Fact]
+    public void A_name_only_the_on_screen_controls_use_never_reads_a_binding_before_or_after_a_rebind()
+    {
+        var backend = new FakeBackend();
+        var f = new InputFixture(backend, InputBindings.Defaults());
+        f.Input.Controls.SetButton("Touch Only", false);
+        backend.Next.Keys[(int)Key.R] = true;
+        f.Step();
+        Assert.True(f.Input.Controls.IsButtonHeld("Reload"));
+        Assert.False(f.Input.Controls.IsButtonHeld("Touch Only"));
+
+        var b = f.Input.Bindings.Clone();
+        b.SetSource("Reload", BindingSlot.Keyboard, InputSource.OfKey(Key.T));
+        b.Controls.Reverse(); // the same controls in another order: each name's state moves
+        f.Input.Rebind(b);
+        backend.Next.Keys[(int)Key.R] = false;
+        backend.Next.Keys[(int)Key.T] = true;
+        f.Step();
+        Assert.True(f.Input.Controls.IsButtonHeld("Reload"));
+        Assert.False(f.Input.Controls.IsButtonHeld("Jump"));
+        Assert.False(f.Input.Controls.IsButtonHeld("Touch Only"));
+        f.Input.Controls.SetButton("Touch Only", true);
+        f.Step();
+        Assert.True(f.Input.Controls.IsButtonHeld("Touch Only"));
+    }
 }
