@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvath.Engine.Animation;
 using Corvath.Engine.Core;
 using Corvath.Engine.Pooling;
 
@@ -28,6 +29,15 @@ public sealed class CreaturePool : Logic
         if (template is null || template.IsDestroyed || IsDestroyed) return null;
         _pool = new ObjectPool(template, Transform) { StartAgainOnReuse = true };
         _pool.WarmUp(warmUp);
+        // Each copy is taken and handed back once, here, so that what a copy makes the first time it is switched on
+        // (its bodies in the physics world, its clips' bindings) is made with the scene, not when it first spawns.
+        var copies = _pool.Copies;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var copy = _pool.TakeIdle(Transform.Position, Quaternion.Identity);
+            copy.GetComponentDownwards<ClipPlayer>(includeInactive: true)?.Prepare();
+            _pool.Return(copy);
+        }
         return _pool;
     }
 
