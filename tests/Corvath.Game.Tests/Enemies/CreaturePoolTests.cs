@@ -192,4 +192,19 @@ public class CreaturePoolTests
         Assert.True(copy.GetComponent<Enemy>()!.fallvelocity < 0f);
         Assert.Empty(w.Engine.Errors);
     }
+
+    [Fact]
+    public void TheShowcaseHandsThePooledCreaturesBackInsteadOfDestroyingThem()
+    {
+        var w = new ArenaWorld(1);
+        w.Player.invulnerable = true;
+        w.RunFor(8f);
+        var pool = Pool(w).Pool!;
+        Assert.NotEmpty(w.Creatures());
+        w.Get<ArenaStage>().Showcase();
+        w.Step(2);
+        Assert.All(pool.Copies, c => Assert.False(c.IsDestroyed || c.ActiveSelf));
+        Assert.Equal(ArenaStage.Poses.Length, w.ActiveScene.FindComponents<CreatureHealth>().Length);   // only the four posed
+        Assert.DoesNotContain(w.Engine.Log.Lines, l => l.Text.Contains("was destroyed; the pool made a new one"));
+    }
 }
