@@ -250,4 +250,73 @@ public class ObjectPoolTests
         Assert.Equal(0, Allocations.FewestBytes(Round));
         Assert.True(pool.Copies[0].GetComponent<Casing>()!.Reuses > 200);
     }
+
+    [Fact]
+    public void TakingAnIdleCopySkipsTheOnesOutAndGrowsThePoolInsteadOfTakingOneOver()
+    {
+        var f = new Fixture(3);
+        var a = f.Pool.TakeIdle(Vector3.Zero, Quaternion.Identity);
+        var b = f.Pool.TakeIdle(Vector3.Zero, Quaternion.Identity);
+        f.Pool.Return(a);
+        // The turn is at copy 2, idle: it goes first, then copy 0 (back), never copy 1 (still out).
+        Assert.Equal(2, f.Index(f.Pool.TakeIdle(Vector3.Zero, Quaternion.Identity)));
+        Assert.Equal(0, f.Index(f.Pool.TakeIdle(Vector3.Zero, Quaternion.Identity)));
+        Assert.True(b.ActiveSelf);
+        var grown = f.Pool.TakeIdle(new Vector3(4, 0, 0), Quaternion.Identity);
+        Assert.Equal((4, 3), (f.Pool.Count, f.Index(grown)));
+        Assert.True(grown.ActiveSelf && b.ActiveSelf && a.ActiveSelf);
+        Assert.Equal(new Vector3(4, 0, 0), grown.Transform.Position);
+        Assert.Equal((2, 1, 1, 1), (f.Pool.Takes(0), f.Pool.Takes(1), f.Pool.Takes(2), f.Pool.Takes(3)));
+        Assert.Equal(-1, f.Pool.IndexOf(f.Template));
+        Assert.Equal(3, f.Pool.IndexOf(grown));
+    }
+
+    /// <summary>Counts its start hooks; the game switches it off and turns the object's child about.</summary>
+    private sealed class Beast : Logic, IStartHook, IFrameHook
+    {
+        public int Starts, Frames;
+        public void OnStarted() => Starts++;
+        public void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void ACopyStartedAgainOnReuseGetsItsTemplatesStateBackAndStartsAsAFreshCopy()
+    {
+        var t = new TestEngine(_ => new SceneObject("pool"));
+        var template = SceneObject.CreateTemplate("beast");
+        template.Tag = "Flesh";
+        template.AddComponent<Beast>();
+        var leg = SceneObject.CreateTemplate("leg");
+        leg.Transform.SetParent(template.Transform);
+        leg.Transform.LocalPosition = new Vector3(0, 1, 0);
+        leg.AddComponent<Beast>().Enabled = false;
+        var pool = new ObjectPool(template, t.Engine.Scenes.ActiveScene.Find("pool")!.Transform) { StartAgainOnReuse = true };
+        pool.WarmUp(1);
+
+        var copy = pool.TakeIdle(Vector3.Zero, Quaternion.Identity);
+        var beast = copy.GetComponent<Beast>()!;
+        var child = copy.Transform.GetChild(0);
+        t.Step(3);
+        Assert.Equal((1, 3), (beast.Starts, beast.Frames));
+        // A life changes it wholesale: untagged, switched off, the child moved, turned and switched on.
+        copy.Tag = SceneObject.Untagged;
+        beast.Enabled = false;
+        child.LocalPosition = new Vector3(3, 0, 0);
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.5f);
+        child.SceneObject.GetComponent<Beast>()!.Enabled = true;
+        pool.Return(copy);
+
+        Assert.Same(copy, pool.TakeIdle(Vector3.Zero, Quaternion.Identity));
+        Assert.Equal("Flesh", copy.Tag);
+        Assert.True(beast.Enabled);
+        Assert.False(child.SceneObject.GetComponent<Beast>()!.Enabled);
+        Assert.Equal((new Vector3(0, 1, 0), Quaternion.Identity), (child.LocalPosition, child.LocalRotation));
+        // As a fresh copy: its frame hook waits for its start hook, which comes at the next frame's start.
+        Assert.Equal(1, beast.Starts);
+        t.Step();
+        Assert.Equal((2, 4), (beast.Starts, beast.Frames));
+        Assert.Equal(1, t.Engine.Scenes.ActiveScene.CountWithTag("Flesh"));
+        pool.Return(copy);
+        Assert.Equal(0, t.Engine.Scenes.ActiveScene.CountWithTag("Flesh"));   // a parked copy is not counted
+    }
 }

@@ -86,6 +86,15 @@ public sealed class ClipPlayer : Logic, IEnableHook, IDisableHook, ICopyHook
     // the first time later (a creature's first bite) binds nothing then.
     private PoseBinder Binder => _binder ?? PrepareAll(_binder = new PoseBinder(SceneObject));
 
+    /// <summary>
+    /// Binds every clip now instead of at the first pose: a pool warming its copies calls it, so that a copy's first
+    /// pose in play binds nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        if (HasObject) _ = Binder;
+    }
+
     private PoseBinder PrepareAll(PoseBinder binder)
     {
         foreach (var s in _states) binder.Prepare(s.Clip);

@@ -32,6 +32,7 @@ public sealed class ObjectPool
     private readonly List<SceneObject> _copies = new();
     private readonly List<bool> _out = new();
     private readonly List<bool> _used = new();
+    private readonly List<int> _takes = new();
     private string? _closed;
     private int _next;
 
@@ -69,6 +70,20 @@ public sealed class ObjectPool
 
     /// <summary>True while the copy at <paramref name="index"/> is taken and not returned.</summary>
     public bool IsOut(int index) => _out[index];
+
+    /// <summary>The index of one of this pool's copies, or -1 for anything else.</summary>
+    public int IndexOf(SceneObject? copy) => copy is not null && copy.Pool == this && IsOpen ? copy.PoolIndex : -1;
+
+    /// <summary>How many times the copy at <paramref name="index"/> has been taken (0 for a copy not used yet).</summary>
+    public int Takes(int index) => _takes[index];
+
+    /// <summary>
+    /// When set, a copy taken again is put back as the pool made it before its reuse hooks run: the tag, layer and
+    /// active flag of it and its children, the enabled flag of their components and the children's local poses come
+    /// from the template (matched by place in the tree), and its components run their start hooks again, as a fresh
+    /// copy's would. For copies whose state a game changes wholesale (a creature that dies and rolls over).
+    /// </summary>
+    public bool StartAgainOnReuse { get; set; }
 
     /// <summary>The open pool that made this object, or null.</summary>
     public static ObjectPool? Of(SceneObject? obj) => obj is { IsDestroyed: false, Pool: { IsOpen: true } pool } ? pool : null;
@@ -111,7 +126,29 @@ public sealed class ObjectPool
             _copies.Add(MakeCopy(_copies.Count));
             _out.Add(false);
             _used.Add(false);
+            _takes.Add(0);
         }
+    }
+
+    /// <summary>
+    /// Takes the next copy in turn that is not out and places it at a world pose; when every copy is out the pool
+    /// makes one more instead of taking one over (for copies that must not vanish from under the game, such as
+    /// creatures). Allocates nothing while a copy is idle.
+    /// </summary>
+    public SceneObject TakeIdle(Vector3 position, Quaternion rotation)
+    {
+        EnsureOpen();
+        int n = _copies.Count;
+        for (int k = 0; k < n; k++)
+        {
+            int i = (_next + k) % n;
+            if (_out[i]) continue;
+            _next = i;
+            return TakeNext(position, rotation);
+        }
+        WarmUp(n + 1);
+        _next = n;
+        return TakeNext(position, rotation);
     }
 
     /// <summary>Takes the next copy in turn and activates it where it stands.</summary>
@@ -142,9 +179,14 @@ public sealed class ObjectPool
         if (t.Parent != IdleParent) t.SetParent(IdleParent, worldPositionStays: false);
         t.LocalScale = Template.Transform.LocalScale;
         if (position is not null || rotation is not null) t.SetPositionAndRotation(position ?? t.Position, rotation ?? t.Rotation);
-        if (reused) RunReuseHooks(copy);
+        if (reused)
+        {
+            if (StartAgainOnReuse) Refresh(copy, Template, root: true);
+            RunReuseHooks(copy);
+        }
         _out[i] = true;
         _used[i] = true;
+        _takes[i]++;
         copy.SetActive(true);
         return copy;
     }
@@ -178,6 +220,7 @@ public sealed class ObjectPool
         _copies.Clear();
         _out.Clear();
         _used.Clear();
+        _takes.Clear();
         _next = 0;
     }
 
@@ -210,6 +253,34 @@ public sealed class ObjectPool
             if (comps[i] is Logic b) _engine.Scheduler.CancelScheduled(b);
         var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) CancelSchedules(children[i].SceneObject);
+    }
+
+    // Puts an idle copy back to its template's state, object by object where the trees still match.
+    private static void Refresh(SceneObject obj, SceneObject template, bool root)
+    {
+        if (obj.Tag != template.Tag) obj.Tag = template.Tag;
+        if (obj.Layer != template.Layer) obj.Layer = template.Layer;
+        if (!root)
+        {
+            if (obj.ActiveSelf != template.ActiveSelf) obj.SetActive(template.ActiveSelf);
+            var t = obj.Transform;
+            var from = template.Transform;
+            t.LocalPosition = from.LocalPosition;
+            t.LocalRotation = from.LocalRotation;
+            t.LocalScale = from.LocalScale;
+        }
+        var comps = obj.Components;
+        var models = template.Components;
+        for (int i = 0; i < comps.Count && i < models.Count; i++)
+        {
+            if (comps[i] is not Logic l || models[i] is not Logic m || l.GetType() != m.GetType() || l.IsDestroyed) continue;
+            l.Enabled = m.Enabled;
+            l.Started = false;
+        }
+        var children = obj.Transform.ChildList;
+        var modelChildren = template.Transform.ChildList;
+        for (int i = 0; i < children.Count && i < modelChildren.Count; i++)
+            Refresh(children[i].SceneObject, modelChildren[i].SceneObject, root: false);
     }
 
     private void RunReuseHooks(SceneObject obj)

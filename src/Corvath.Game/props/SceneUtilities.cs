@@ -2,12 +2,17 @@ using Corvath.Engine.Animation;
 using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Input;
+using Corvath.Engine.Pooling;
 using Corvath.Engine;
 
 namespace Corvath.Game.Props;
 
-/// <summary>Removes a dead body after six seconds and slows its "died" animation to 0.3 of its speed meanwhile.</summary>
-public sealed class DestroyObject : Logic, IStartHook
+/// <summary>
+/// Removes a dead body after six seconds and slows its "died" animation to 0.3 of its speed meanwhile. A body that
+/// came from a pool goes back to it instead of being destroyed, and its "died" clip gets its template's speed again
+/// when it is reused.
+/// </summary>
+public sealed class DestroyObject : Logic, IStartHook, IReuseHook
 {
     public const float Lifetime = 6f;
     public const string DiedState = "died";
@@ -18,9 +23,22 @@ public sealed class DestroyObject : Logic, IStartHook
     public void OnStarted()
     {
         anim = GetComponent<ClipPlayer>();
-        SceneObject.Destroy(SceneObject, Lifetime);
+        if (ObjectPool.Of(SceneObject) is not null) Schedule(nameof(HandBack), Lifetime);
+        else SceneObject.Destroy(SceneObject, Lifetime);
         if (anim?[DiedState] is { } died) died.Speed = DiedSpeed;
         else Log.Warn($"DestroyObject on '{SceneObject.Name}' has no \"{DiedState}\" animation to slow down.");
+    }
+
+    private void HandBack()
+    {
+        if (ObjectPool.Of(SceneObject) is { } pool) pool.Return(SceneObject);
+        else SceneObject.Destroy(SceneObject);
+    }
+
+    public void OnReused()
+    {
+        var model = ObjectPool.Of(SceneObject)?.Template.GetComponent<ClipPlayer>();
+        if (GetComponent<ClipPlayer>()?[DiedState] is { } died) died.Speed = model?[DiedState]?.Speed ?? 1f;
     }
 }
 

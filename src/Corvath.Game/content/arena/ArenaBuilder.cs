@@ -27,6 +27,8 @@ public static class ArenaBuilder
     public const float Size = 160f, Half = Size / 2f, FieldRadius = 60f;
     public const int Cells = 40;
     public static readonly Vector3 Spawn = new(0f, 0f, -8f);
+    /// <summary>Spare creatures the pool makes for dead bodies still lying while the living are at their most.</summary>
+    public const int BodiesLying = 4;
 
     private static readonly Color Rock = new(0.46f, 0.43f, 0.4f), DarkRock = new(0.34f, 0.32f, 0.3f), Timber = new(0.5f, 0.36f, 0.22f),
         Crate = new(0.6f, 0.46f, 0.26f), Brick = new(0.56f, 0.4f, 0.33f);
@@ -51,6 +53,12 @@ public static class ArenaBuilder
         var health = creature.GetComponent<CreatureHealth>()!;
         health.health = health.maximumHealth = rules.CreatureHealth;
 
+        // The creatures are made with the scene: the most any group has out at once, and room for bodies lying.
+        var pool = new SceneObject("CreaturePool").AddComponent<CreaturePool>();
+        pool.template = creature;
+        pool.warmUp = Math.Max(3 * Math.Max(1, rules.PackSize / 2), Math.Max(rules.PackSize * 2 + 1, rules.WaveAlive)) + BodiesLying;
+        pool.Fill();
+
         var story = new SceneObject("Story Group");
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-28f, 26f), (30f, 18f), (0f, -34f)])
         {
@@ -59,6 +67,7 @@ public static class ArenaBuilder
             s.Objectman = [creature];
             s.TimeSpawn = 4f;
             s.MaxObject = Math.Max(1, rules.PackSize / 2);
+            s.pool = pool;
         }
         var faction = new SceneObject("Faction Group");
         foreach (var x in (ReadOnlySpan<float>)[-40f, 40f])
@@ -68,6 +77,7 @@ public static class ArenaBuilder
             s.enemyCount = rules.PackSize * 2;
             s.timeSpawn = 3f;
             s.radiun = 12;
+            s.pool = pool;
         }
         var waves = new SceneObject("Wave Group");
         var director = waves.AddComponent<WaveDirector>();
@@ -81,6 +91,7 @@ public static class ArenaBuilder
             s.Objectman = creature;
             s.timeSpawn = 1.5f;
             s.radiun = 6;
+            s.pool = pool;
             director.spawners[i] = s;
         }
 

@@ -25,7 +25,8 @@ public sealed class ArenaStage : Logic
     {
         foreach (var g in groups) g?.SetActive(false);
         var scene = Engine.Scenes.ActiveScene;
-        foreach (var e in scene.FindComponents<Enemy>()) SceneObject.Destroy(e.SceneObject);
+        foreach (var e in scene.FindComponents<Enemy>())
+            if (!CreaturePool.Return(e.SceneObject)) SceneObject.Destroy(e.SceneObject);
         if (creature is null || scene.FindTagged(GameTags.Player) is not { } body) return;
         var eye = body.Transform;
         var forward = eye.Forward with { Y = 0f };

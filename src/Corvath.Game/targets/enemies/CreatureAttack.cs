@@ -1,5 +1,6 @@
 using Corvath.Engine.Audio;
 using Corvath.Engine.Core;
+using Corvath.Engine.Pooling;
 using Corvath.Engine;
 using Corvath.Game.Player;
 
@@ -11,7 +12,7 @@ namespace Corvath.Game.Targets.Enemies;
 /// bites every <see cref="interval"/> seconds through the player's damage entry (a melee hit with the creature as
 /// attacker, so blocking, the pain flash and death all apply). Otherwise it walks its wanderer's rounds.
 /// </summary>
-public sealed class CreatureAttack : Logic, IStartHook, IFrameHook
+public sealed class CreatureAttack : Logic, IStartHook, IFrameHook, IReuseHook
 {
     public SceneObject? hunt;
     public FPSPlayer_Krt? player;
@@ -35,6 +36,16 @@ public sealed class CreatureAttack : Logic, IStartHook, IFrameHook
     {
         _enemy = GetComponent<Enemy>();
         player ??= Engine.Scenes.ActiveScene.FindComponent<FPSPlayer_Krt>();
+    }
+
+    /// <summary>A reused creature takes its template's bite again, with no bites counted and no hunt under way.</summary>
+    public void OnReused()
+    {
+        _hunting = false;
+        _biteEnds = 0f;
+        if (CreaturePool.ModelOf(this) is not { } m) return;
+        (hunt, player, damage, reach, interval, walkSpeed, runSpeed) = (m.hunt, m.player, m.damage, m.reach, m.interval, m.walkSpeed, m.runSpeed);
+        (WalkPose, RunPose, AttackPose, biteSound, growlSound, nextBite, bites) = (m.WalkPose, m.RunPose, m.AttackPose, m.biteSound, m.growlSound, m.nextBite, m.bites);
     }
 
     public void OnFrame()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvath.Engine.Core;
+using Corvath.Engine.Pooling;
 using Corvath.Engine;
 
 namespace Corvath.Game.Targets.Enemies;
@@ -9,7 +10,7 @@ namespace Corvath.Game.Targets.Enemies;
 /// fast enough to pass between the terrain's triangles) is put back on top with its fall stopped, instead of falling
 /// for ever where no one can reach it. <see cref="Rescues"/> counts the returns.
 /// </summary>
-public sealed class CreatureFloor : Logic, IStartHook, IFrameHook
+public sealed class CreatureFloor : Logic, IStartHook, IFrameHook, IReuseHook
 {
     public float maxBelow = 1.5f;
     public int Rescues;
@@ -21,6 +22,11 @@ public sealed class CreatureFloor : Logic, IStartHook, IFrameHook
     {
         _terrain = ArenaTerrain.Active;
         _enemy = GetComponent<Enemy>();
+    }
+
+    public void OnReused()
+    {
+        if (CreaturePool.ModelOf(this) is { } m) (maxBelow, Rescues) = (m.maxBelow, m.Rescues);
     }
 
     public void OnFrame()

@@ -3,6 +3,7 @@ using Corvath.Engine.Animation;
 using Corvath.Engine.Audio;
 using Corvath.Engine.Core;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Pooling;
 using Corvath.Engine;
 using Corvath.Game.Props;
 using Corvath.Game.Weapons;
@@ -15,7 +16,7 @@ namespace Corvath.Game.Targets.Enemies;
 /// on it is told the killer, the death clip and cry play, the tag is cleared so spawners count it gone, and the body
 /// is removed <see cref="removeAfter"/> seconds later by <see cref="DestroyObject"/>, the death clip at 0.3 of its speed. Later hits change nothing.
 /// </summary>
-public sealed class CreatureHealth : Logic, IStartHook, INpcCharacterReceiver
+public sealed class CreatureHealth : Logic, IStartHook, INpcCharacterReceiver, IReuseHook
 {
     public float health = 100f;
     public float maximumHealth = 100f;
@@ -86,8 +87,18 @@ public sealed class CreatureHealth : Logic, IStartHook, INpcCharacterReceiver
         for (int i = 0; i < _relays.Count; i++) _relays[i].OnDead(by);
         // The body stops taking shots at once, so it shields nothing behind it.
         if (GetComponent<Collider>() is { } body) body.Enabled = false;
-        // The body lies a while, its fall slowed, then goes.
-        if (GetComponent<DestroyObject>() is null) SceneObject.AddComponent<DestroyObject>();
+        // The body lies a while, its fall slowed, then goes (a template may carry the remover switched off).
+        if (GetComponent<DestroyObject>() is { } remover) remover.Enabled = true;
+        else SceneObject.AddComponent<DestroyObject>();
+    }
+
+    /// <summary>A reused creature is whole again: the template's health and sounds, no killer, no hits, its clips stopped.</summary>
+    public void OnReused()
+    {
+        GetComponentDownwards<ClipPlayer>(includeInactive: true)?.Stop();
+        if (CreaturePool.ModelOf(this) is not { } m) return;
+        (health, maximumHealth, dead, killer, DeathPose, painSound, deathSound, hits) =
+            (m.health, m.maximumHealth, m.dead, m.killer, m.DeathPose, m.painSound, m.deathSound, m.hits);
     }
 }
 

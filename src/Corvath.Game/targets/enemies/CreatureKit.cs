@@ -71,6 +71,8 @@ public static class CreatureKit
         attack.growlSound = sounds.Growl;
         root.AddComponent<EnemyDead>();
         root.AddComponent<CreatureFloor>();
+        // The remover, switched on when the creature dies: carried from the start, so a death adds no component.
+        root.AddComponent<Props.DestroyObject>().Enabled = false;
         return root;
     }
 

@@ -3,6 +3,7 @@ using Corvath.Engine.Animation;
 using Corvath.Engine.Core;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Pooling;
 using Corvath.Engine;
 
 namespace Corvath.Game.Targets.Enemies;
@@ -12,7 +13,7 @@ namespace Corvath.Game.Targets.Enemies;
 /// within 200 m of the world's origin and either runs to it or stands idle, turning toward the goal as it goes, and
 /// falls under gravity. <see cref="chase"/> (set by <see cref="CreatureAttack"/>) makes the player its goal.
 /// </summary>
-public sealed class Enemy : Logic, IStartHook, IFrameHook
+public sealed class Enemy : Logic, IStartHook, IFrameHook, IReuseHook
 {
     /// <summary>The object whose clips are played (own transform when unset).</summary>
     public Transform? Myself;
@@ -42,6 +43,8 @@ public sealed class Enemy : Logic, IStartHook, IFrameHook
 
     private ClipPlayer? _clips;
     private Collider? _collider;
+    // The controller's verdict speaks only after this creature's own first move (a reused one's is left from its last life).
+    private bool _moved;
 
     public void OnStarted()
     {
@@ -94,15 +97,28 @@ public sealed class Enemy : Logic, IStartHook, IFrameHook
         }
 
         moveDirection.Y = fallvelocity;
-        characterController?.Move(new Vector3(moveDirection.X, fallvelocity, moveDirection.Z) * (Speed * dt));
+        if (characterController is not null)
+        {
+            characterController.Move(new Vector3(moveDirection.X, fallvelocity, moveDirection.Z) * (Speed * dt));
+            _moved = true;
+        }
         if (!isGrounded) fallvelocity += GravityMult * Gravity * dt;
+    }
+
+    /// <summary>A reused creature takes its template's settings again and forgets its goal, fall and chase.</summary>
+    public void OnReused()
+    {
+        _moved = false;
+        if (CreaturePool.ModelOf(this) is not { } m) return;
+        (Speed, Slip, GravityMult, fallvelocity, moveDirection, targetPosition) = (m.Speed, m.Slip, m.GravityMult, m.fallvelocity, m.moveDirection, m.targetPosition);
+        (timethink, state, RunPose, IdlePose, DistanceToGround, isGrounded, chase) = (m.timethink, m.state, m.RunPose, m.IdlePose, m.DistanceToGround, m.isGrounded, m.chase);
     }
 
     /// <summary>The controller's own verdict, else a short ray straight down from the middle of the collider.</summary>
     public bool GroundCheck()
     {
         if (_collider is null) return false;
-        if (characterController is { IsGrounded: true }) return true;
+        if (_moved && characterController is { IsGrounded: true }) return true;
         return ScenePhysics.Raycast(_collider.Bounds.Center, -Vec.Up, DistanceToGround + 0.1f, ~0);
     }
 }

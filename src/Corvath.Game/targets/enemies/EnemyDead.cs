@@ -1,4 +1,5 @@
 using Corvath.Engine.Core;
+using Corvath.Engine.Pooling;
 using Corvath.Engine;
 using Corvath.Game.Levels;
 
@@ -8,9 +9,14 @@ namespace Corvath.Game.Targets.Enemies;
 /// Credits the player's kills: the score keeper gains <see cref="ScoreAdd"/> and a kill, and the objective handler
 /// counts one. A creature killed by anything else (or by nobody) earns nothing.
 /// </summary>
-public sealed class EnemyDead : FlightOnDead
+public sealed class EnemyDead : FlightOnDead, IReuseHook
 {
     public int ScoreAdd = 250;
+
+    public void OnReused()
+    {
+        if (CreaturePool.ModelOf(this) is { } m) ScoreAdd = m.ScoreAdd;
+    }
 
     public override void OnDead(SceneObject? killer)
     {

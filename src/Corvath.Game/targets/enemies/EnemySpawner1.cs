@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvath.Engine.Core;
 using Corvath.Engine.Maths;
 using Corvath.Engine.Physics;
+using Corvath.Engine.Pooling;
 using Corvath.Engine;
 
 namespace Corvath.Game.Targets.Enemies;
@@ -23,11 +24,16 @@ public sealed class EnemySpawner1 : Logic, IStartHook, IFrameHook
     public List<SceneObject> spawnList = new();
     public bool OnActive;
     public int ObjectsNumber;
+    /// <summary>Hands out made-ahead copies of a template it serves (the arena's creatures); else each is copied anew.</summary>
+    public CreaturePool? pool;
 
     /// <summary>How far down a spawn point looks for the ground.</summary>
     public const float GroundReach = 1000f;
 
     private bool _emptyLogged;
+    // For each entry of spawnList: the pool's take count of that copy when this spawner took it (-1 for a plain copy).
+    // A pooled copy counts only while it is out on that same take: once handed back it may serve another spawner.
+    private readonly List<int> _takes = new();
 
     public void OnStarted()
     {
@@ -59,7 +65,7 @@ public sealed class EnemySpawner1 : Logic, IStartHook, IFrameHook
 
         int alive = 0;
         for (int i = 0; i < spawnList.Count; i++)
-            if (spawnList[i].Alive()) alive++;
+            if (Counts(i)) alive++;
         ObjectsNumber = alive;
 
         if (Objectman.Length == 0)
@@ -81,8 +87,37 @@ public sealed class EnemySpawner1 : Logic, IStartHook, IFrameHook
         var random = Engine.Random;
         var point = Transform.Position + new Vector3(random.Range(-halfX, halfX), 0f, random.Range(-halfZ, halfZ));
         if (ScenePhysics.Raycast(point, -Vec.Up, out var hit, GroundReach, ~0)) point = hit.Point;
-        spawnList.Add(SceneObject.Copy(template!, point, Quaternion.Identity));
+        if (pool is not null && pool.Serves(template)) Track(pool.Take(point, Quaternion.Identity));
+        else Track(SceneObject.Copy(template!, point, Quaternion.Identity));
         indexSpawn = Draw();
+    }
+
+    private bool Counts(int i)
+    {
+        var o = spawnList[i];
+        if (!o.Alive()) return false;
+        int take = i < _takes.Count ? _takes[i] : -1;
+        if (take < 0) return true;
+        var p = ObjectPool.Of(o);
+        int index = p?.IndexOf(o) ?? -1;
+        return index >= 0 && p!.IsOut(index) && p.Takes(index) == take;
+    }
+
+    // A pooled copy taken again keeps its one entry (the list stays as long as the pool); a plain copy is added.
+    private void Track(SceneObject copy)
+    {
+        while (_takes.Count < spawnList.Count) _takes.Add(-1);
+        var p = ObjectPool.Of(copy);
+        int index = p?.IndexOf(copy) ?? -1;
+        int take = index >= 0 ? p!.Takes(index) : -1;
+        int at = take >= 0 ? spawnList.IndexOf(copy) : -1;
+        if (at >= 0)
+        {
+            _takes[at] = take;
+            return;
+        }
+        spawnList.Add(copy);
+        _takes.Add(take);
     }
 
     private int Draw() => Engine.Random.Range(0, Objectman.Length);

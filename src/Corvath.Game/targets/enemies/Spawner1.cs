@@ -19,6 +19,8 @@ public sealed class Spawner1 : Logic, IStartHook, IFrameHook
     public float timetemp;
     public int enemyCount;
     public int radiun;
+    /// <summary>Hands out made-ahead copies of the template when set (the arena's creatures); else each is copied anew.</summary>
+    public CreaturePool? pool;
 
     /// <summary>How far above a point the terrain ray starts.</summary>
     public const float RayHeight = 100f;
@@ -48,7 +50,8 @@ public sealed class Spawner1 : Logic, IStartHook, IFrameHook
         var random = Engine.Random;
         var position = Transform.Position;
         var point = position + new Vector3(random.Range(-radiun, radiun), position.Y, random.Range(-radiun, radiun));
-        SceneObject.Copy(Objectman, TerrainFloor(point), Quaternion.Identity);
+        if (pool is not null && pool.Serves(Objectman)) pool.Take(TerrainFloor(point), Quaternion.Identity);
+        else SceneObject.Copy(Objectman, TerrainFloor(point), Quaternion.Identity);
     }
 
     /// <summary>
