@@ -24,6 +24,18 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output);
 
+    /// <summary>
+    /// The runtime settings of a game process a test starts. The test host's own setting (hot methods promoted
+    /// without the start-up delay, tests.runsettings) is left out: a game process of a second or two spends more
+    /// processor time with it. Without the instrumented tier of profile-guided optimisation such a short process
+    /// takes about 5 % less. Neither changes what the game does, only how its code is compiled.
+    /// </summary>
+    public static void UseTestRuntimeSettings(ProcessStartInfo psi)
+    {
+        psi.Environment.Remove("DOTNET_TC_CallCountingDelayMs");
+        psi.Environment["DOTNET_TieredPGO"] = "0";
+    }
+
     /// <summary>Runs the game; under Xvfb when <paramref name="screen"/> is given, else with no display at all.
     /// <paramref name="environment"/> then sets (or, with null, removes) variables of the game's environment.</summary>
     public static Result Run(string gameArgs, string? screen, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
@@ -53,6 +65,7 @@ internal static class GameProcess
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in gameArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         psi.Environment["CORVATH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "corvath-window-tests");
+        UseTestRuntimeSettings(psi);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
@@ -86,6 +99,7 @@ internal static class GameProcess
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["CORVATH_DATA_DIR"] = dataFolder;
+        UseTestRuntimeSettings(psi);
         using var proc = Process.Start(psi)!;
         var stdout = proc.StandardOutput.ReadToEndAsync();
         var stderr = proc.StandardError.ReadToEndAsync();

@@ -12,6 +12,7 @@ namespace Corvath.Desktop.Tests;
 /// sky where it belongs and the HUD sharp at full size (with and without camera effects); the time demo prints its
 /// figures and saves its plot.
 /// </summary>
+[LongRunning(14)]
 public class RenderQualityWindowTests
 {
     private static string DataFolder(string preset, float scale)

@@ -11,6 +11,7 @@ namespace Corvath.Desktop.Tests;
 /// Starts the real game under Xvfb on the render demo scene, saves a screenshot and reads it back: the picture
 /// is not blank, the sky shows its colour at the top and the HUD marker sits in its corner at every size.
 /// </summary>
+[LongRunning(15)]
 public class WindowCheckTests
 {
     private static ImageResult Shoot(string scene, string screen, string? size = null, string limit = "--frames 20")
