@@ -114,7 +114,7 @@ public class ArenaRunTests
     }
 }
 
-/// <summary>The arena's long runs (creatures hunting, three waves fought through), beside the shorter checks above.</summary>
+/// <summary>The arena's creatures hunting the player, beside the shorter checks above.</summary>
 [LongRunning(5)]
 public class ArenaBattleTests
 {
@@ -136,7 +136,12 @@ public class ArenaBattleTests
         Assert.True(bites > 0, "no creature reached the player");
         Assert.Equal(100f, w.Player.hitPoints);
     }
+}
 
+/// <summary>Three waves fought through in the arena, beside the other runs.</summary>
+[LongRunning(3)]
+public class ArenaWaveTests
+{
     [Fact]
     public void ThreeWavesAreSurvivedByShootingTheirCreatures()
     {
