@@ -57,8 +57,9 @@ public class AutoplayWindowRunTests
         Directory.CreateDirectory(dir);
         try
         {
-            // No frame or time limit: only the bot's quit after the result ends the run.
-            var r = GameProcess.Run($"--scene Game_Scene --level 1 --autoplay --fixed-delta 0.0166 --size 640x360 --data-dir {dir} --report {report}",
+            // No frame or time limit: only the bot's quit after the result ends the run. A small window: the bot plays
+            // the same at any size (the same frames, shots and hits), and software GL's cost is in the pixels.
+            var r = GameProcess.Run($"--scene Game_Scene --level 1 --autoplay --fixed-delta 0.0166 --size 320x180 --data-dir {dir} --report {report}",
                 "800x600", timeoutSeconds: 180);
             Assert.True(r.ExitCode == 0, $"the game exited with {r.ExitCode}:\n{r.Output}");
             Assert.Contains("Autoplay: level 1 won", r.Output);

@@ -22,10 +22,11 @@ public abstract class DemoRuns : IDisposable
     }
 
     /// <summary>
-    /// The window the demo runs open on the 1280×720 screen: a quarter of its pixels, since software GL spends a
-    /// window run's processor time on pixels (three times less at this size) and a demo is the same at any size.
+    /// The window the demo runs open on the 1280×720 screen. Software GL spends a window run's processor time mostly
+    /// on pixels (500 frames of level 4 took 69 s of processor time at 1280×720, 21 s at 640×360, and 320×180 halves
+    /// that again), and a demo records and replays the same at any window size.
     /// </summary>
-    protected const string Window = "--size 640x360";
+    protected const string Window = "--size 320x180";
 
     protected string Script => Path.Combine(_root, "strafe.txt");
     protected string Data => Path.Combine(_root, "data");
