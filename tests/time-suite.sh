@@ -24,6 +24,11 @@ for ((r = 1; r <= rounds; r++)); do
     printf '%s\t%.1f\t%.1f\t%s\n' "$i" "$wall" "$cpu" "$rc" >> "$out/runs"
     printf 'round %d  %-40s  rc %d  wall %6.1f s  processor %6.1f s  load %s\n' "$r" "$tree" "$rc" "$wall" "$cpu" "$(cut -d' ' -f1 /proc/loadavg)"
     grep -E "^(Passed|Failed)!" "$out/log" | sed 's/^/    /'
+    if [[ $rc -ne 0 ]]; then
+      kept=$(mktemp --suffix=.log); cp "$out/log" "$kept"
+      grep -E "^\s+Failed " "$kept" | sed 's/^/    /' || true
+      echo "    whole output kept in $kept"
+    fi
   done
 done
 echo "medians of $rounds:"

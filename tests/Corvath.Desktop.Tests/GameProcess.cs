@@ -40,6 +40,31 @@ internal static class GameProcess
     /// <paramref name="environment"/> then sets (or, with null, removes) variables of the game's environment.</summary>
     public static Result Run(string gameArgs, string? screen, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = RunOnce(gameArgs, screen, timeoutSeconds, environment);
+            // Two X servers started at the same moment may still pick the same display; the one that lost never
+            // started the game, so it is simply started again.
+            if (screen is null || attempt == 3 || r.ExitCode == 0 || !r.Output.Contains("Xvfb failed to start", StringComparison.Ordinal)) return r;
+        }
+    }
+
+    /// <summary>
+    /// A display number for xvfb-run that no server holds. Its own choice (-a) takes the lowest free one, which every
+    /// window test started at the same moment (and every other test run on the machine) reaches for at once; a
+    /// random one from a wide range seldom meets another.
+    /// </summary>
+    private static int FreeDisplayNumber()
+    {
+        for (int tries = 0; ; tries++)
+        {
+            int n = 400 + Random.Shared.Next(3600);
+            if (tries >= 50 || (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))) return n;
+        }
+    }
+
+    private static Result RunOnce(string gameArgs, string? screen, int timeoutSeconds, IReadOnlyDictionary<string, string?>? environment)
+    {
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -51,7 +76,8 @@ internal static class GameProcess
         if (screen is not null)
         {
             psi.FileName = XvfbRun!;
-            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add($"-screen 0 {screen}x24");
             psi.ArgumentList.Add(dotnet);
