@@ -4,12 +4,14 @@ using System.Text.Json;
 namespace Corvath.Desktop.Tests;
 
 /// <summary>
-/// The autoplay bot through the executable's command line: every level headless, four game processes at a time
-/// (the in-process level tests have to take them one by one), and level 1 in the real window.
+/// The autoplay bot through the executable's command line: every level headless, eight game processes at a time
+/// (the in-process level tests take them four to a class), and level 1 in the real window (the class below).
 /// </summary>
+[LongRunning(12)]
 public class AutoplayRunTests
 {
-    private static JsonElement Autoplay(string report) => JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("autoplay").Clone();
+    internal static JsonElement Autoplay(string report) => JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("autoplay").Clone();
+
 
     [Fact]
     public void Every_level_is_won_by_the_bot_in_headless_runs_of_the_executable_side_by_side()
@@ -19,7 +21,7 @@ public class AutoplayRunTests
         var lost = new ConcurrentBag<string>();
         try
         {
-            Parallel.For(1, 25, new ParallelOptions { MaxDegreeOfParallelism = 4 }, level =>
+            Parallel.For(1, 25, new ParallelOptions { MaxDegreeOfParallelism = 8 }, level =>
             {
                 string report = Path.Combine(dir, $"level{level}.json"), data = Path.Combine(dir, $"data{level}");
                 var r = GameProcess.Run($"--headless --scene Game_Scene --level {level} --autoplay --data-dir {data} --report {report}", screen: null);
@@ -41,6 +43,12 @@ public class AutoplayRunTests
         Assert.True(lost.IsEmpty, string.Join("\n", lost.OrderBy(l => l, StringComparer.Ordinal)));
     }
 
+}
+
+/// <summary>The autoplay bot in the real window, beside the headless runs.</summary>
+[LongRunning(10)]
+public class AutoplayWindowRunTests
+{
     [WindowFact]
     public void The_bot_wins_level_1_in_the_window_and_the_run_ends_by_itself()
     {
@@ -49,12 +57,13 @@ public class AutoplayRunTests
         Directory.CreateDirectory(dir);
         try
         {
-            // No frame or time limit: only the bot's quit after the result ends the run.
-            var r = GameProcess.Run($"--scene Game_Scene --level 1 --autoplay --fixed-delta 0.0166 --size 640x360 --data-dir {dir} --report {report}",
+            // No frame or time limit: only the bot's quit after the result ends the run. A small window: the bot plays
+            // the same at any size (the same frames, shots and hits), and software GL's cost is in the pixels.
+            var r = GameProcess.Run($"--scene Game_Scene --level 1 --autoplay --fixed-delta 0.0166 --size 320x180 --data-dir {dir} --report {report}",
                 "800x600", timeoutSeconds: 180);
             Assert.True(r.ExitCode == 0, $"the game exited with {r.ExitCode}:\n{r.Output}");
             Assert.Contains("Autoplay: level 1 won", r.Output);
-            var autoplay = Autoplay(report);
+            var autoplay = AutoplayRunTests.Autoplay(report);
             Assert.True(autoplay.GetProperty("won").GetBoolean());
             Assert.True(autoplay.GetProperty("timeLeft").GetDouble() > 0);
             Assert.True(autoplay.GetProperty("hits").GetInt32() >= 3);

@@ -24,9 +24,46 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output);
 
+    /// <summary>
+    /// The runtime settings of a game process a test starts. The test host's own setting (hot methods promoted
+    /// without the start-up delay, tests.runsettings) is left out: a game process of a second or two spends more
+    /// processor time with it. Without the instrumented tier of profile-guided optimisation such a short process
+    /// takes about 5 % less. Neither changes what the game does, only how its code is compiled.
+    /// </summary>
+    public static void UseTestRuntimeSettings(ProcessStartInfo psi)
+    {
+        psi.Environment.Remove("DOTNET_TC_CallCountingDelayMs");
+        psi.Environment["DOTNET_TieredPGO"] = "0";
+    }
+
     /// <summary>Runs the game; under Xvfb when <paramref name="screen"/> is given, else with no display at all.
     /// <paramref name="environment"/> then sets (or, with null, removes) variables of the game's environment.</summary>
     public static Result Run(string gameArgs, string? screen, int timeoutSeconds = 120, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var r = RunOnce(gameArgs, screen, timeoutSeconds, environment);
+            // Two X servers started at the same moment may still pick the same display; the one that lost never
+            // started the game, so it is simply started again.
+            if (screen is null || attempt == 3 || r.ExitCode == 0 || !r.Output.Contains("Xvfb failed to start", StringComparison.Ordinal)) return r;
+        }
+    }
+
+    /// <summary>
+    /// A display number for xvfb-run that no server holds. Its own choice (-a) takes the lowest free one, which every
+    /// window test started at the same moment (and every other test run on the machine) reaches for at once; a
+    /// random one from a wide range seldom meets another.
+    /// </summary>
+    private static int FreeDisplayNumber()
+    {
+        for (int tries = 0; ; tries++)
+        {
+            int n = 400 + Random.Shared.Next(3600);
+            if (tries >= 50 || (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))) return n;
+        }
+    }
+
+    private static Result RunOnce(string gameArgs, string? screen, int timeoutSeconds, IReadOnlyDictionary<string, string?>? environment)
     {
         var psi = new ProcessStartInfo
         {
@@ -39,7 +76,8 @@ internal static class GameProcess
         if (screen is not null)
         {
             psi.FileName = XvfbRun!;
-            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add($"-screen 0 {screen}x24");
             psi.ArgumentList.Add(dotnet);
@@ -53,6 +91,7 @@ internal static class GameProcess
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in gameArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         psi.Environment["CORVATH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "corvath-window-tests");
+        UseTestRuntimeSettings(psi);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
@@ -86,6 +125,7 @@ internal static class GameProcess
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["CORVATH_DATA_DIR"] = dataFolder;
+        UseTestRuntimeSettings(psi);
         using var proc = Process.Start(psi)!;
         var stdout = proc.StandardOutput.ReadToEndAsync();
         var stderr = proc.StandardError.ReadToEndAsync();

@@ -6,6 +6,7 @@ namespace Corvath.Desktop.Tests;
 /// The loading panel's ring in the real window: a radial fill running clockwise is drawn (raylib used to cull its
 /// slices), round (a disc's fill, not its square's), and it turns with its panel's animator.
 /// </summary>
+[LongRunning(9)]
 public class LoadingRingWindowTests
 {
     // The ring: 180 px across, centred 80 px above the middle of a 1280 × 720 window, in the menus' accent colour.

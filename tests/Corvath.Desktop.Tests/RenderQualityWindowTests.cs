@@ -12,6 +12,7 @@ namespace Corvath.Desktop.Tests;
 /// sky where it belongs and the HUD sharp at full size (with and without camera effects); the time demo prints its
 /// figures and saves its plot.
 /// </summary>
+[LongRunning(14)]
 public class RenderQualityWindowTests
 {
     private static string DataFolder(string preset, float scale)
@@ -99,25 +100,30 @@ public class RenderQualityWindowTests
         }
     }
 
-    [WindowFact]
-    public void TheTimeDemoPrintsItsFiguresAndSavesAPlot()
+    /// <summary>The time demo in the window (beside the pictures above).</summary>
+    [LongRunning(4)]
+    public class TimeDemo
     {
-        string dir = DataFolder("auto", 1f);
-        try
+        [WindowFact]
+        public void TheTimeDemoPrintsItsFiguresAndSavesAPlot()
         {
-            var r = GameProcess.Run($"--timedemo --scene RenderDemoPlain --frames 90 --data-dir {dir}", "1280x720");
-            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}:\n{r.Output}");
-            var line = r.Output.Split('\n').FirstOrDefault(l => l.StartsWith("timedemo RenderDemoPlain: frames 30, p50 ", StringComparison.Ordinal));
-            Assert.True(line is not null, $"no figures line:\n{r.Output}");
-            Assert.Matches(@"p95 [0-9.]+ ms, p99 [0-9.]+ ms, max [0-9.]+ ms, cpu [0-9.]+ ms/frame", line);
-            var plot = Path.Combine(dir, "timedemo-RenderDemoPlain.png");
-            Assert.True(File.Exists(plot), r.Output);
-            using var stream = File.OpenRead(plot);
-            Assert.Equal(1200, ImageResult.FromStream(stream, ColorComponents.RedGreenBlue).Width);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
+            string dir = DataFolder("auto", 1f);
+            try
+            {
+                var r = GameProcess.Run($"--timedemo --scene RenderDemoPlain --frames 90 --data-dir {dir}", "1280x720");
+                Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}:\n{r.Output}");
+                var line = r.Output.Split('\n').FirstOrDefault(l => l.StartsWith("timedemo RenderDemoPlain: frames 30, p50 ", StringComparison.Ordinal));
+                Assert.True(line is not null, $"no figures line:\n{r.Output}");
+                Assert.Matches(@"p95 [0-9.]+ ms, p99 [0-9.]+ ms, max [0-9.]+ ms, cpu [0-9.]+ ms/frame", line);
+                var plot = Path.Combine(dir, "timedemo-RenderDemoPlain.png");
+                Assert.True(File.Exists(plot), r.Output);
+                using var stream = File.OpenRead(plot);
+                Assert.Equal(1200, ImageResult.FromStream(stream, ColorComponents.RedGreenBlue).Width);
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
         }
     }
 }

@@ -31,6 +31,7 @@ public class StopSignalTests
                 UseShellExecute = false,
                 WorkingDirectory = data,
             };
+            GameProcess.UseTestRuntimeSettings(psi);
             psi.ArgumentList.Add(GameProcess.ExecutablePath);
             foreach (var a in new[] { "--headless", "--seconds", "600", "--data-dir", data, "--report", report }) psi.ArgumentList.Add(a);
             using var proc = Process.Start(psi)!;

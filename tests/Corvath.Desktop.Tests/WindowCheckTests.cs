@@ -11,6 +11,7 @@ namespace Corvath.Desktop.Tests;
 /// Starts the real game under Xvfb on the render demo scene, saves a screenshot and reads it back: the picture
 /// is not blank, the sky shows its colour at the top and the HUD marker sits in its corner at every size.
 /// </summary>
+[LongRunning(15)]
 public class WindowCheckTests
 {
     private static ImageResult Shoot(string scene, string screen, string? size = null, string limit = "--frames 20")
@@ -88,22 +89,27 @@ public class WindowCheckTests
         Assert.True(r.Output.Split('\n').Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, r.Output);
     }
 
-    [WindowFact]
-    public void The_window_keys_answer_a_script_too()
+    /// <summary>The window keys through a script (beside the other window checks).</summary>
+    [LongRunning(3)]
+    public class WindowKeys
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"corvath-keys-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        try
+        [WindowFact]
+        public void The_window_keys_answer_a_script_too()
         {
-            string script = Path.Combine(dir, "keys.script");
-            File.WriteAllText(script, "f5 key F12 down\nf6 key F12 up\n");
-            var r = GameProcess.Run($"--scene RenderDemoPlain --frames 12 --fixed-delta 0.0166 --script {script} --data-dir {dir}", "800x600");
-            Assert.Equal(0, r.ExitCode);
-            Assert.Single(Directory.GetFiles(dir, "screenshot-*.png"));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
+            string dir = Path.Combine(Path.GetTempPath(), $"corvath-keys-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(dir);
+            try
+            {
+                string script = Path.Combine(dir, "keys.script");
+                File.WriteAllText(script, "f5 key F12 down\nf6 key F12 up\n");
+                var r = GameProcess.Run($"--scene RenderDemoPlain --frames 12 --fixed-delta 0.0166 --script {script} --data-dir {dir}", "800x600");
+                Assert.Equal(0, r.ExitCode);
+                Assert.Single(Directory.GetFiles(dir, "screenshot-*.png"));
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
         }
     }
 
@@ -120,17 +126,22 @@ public class WindowCheckTests
         Near(ExpectedSky(0.62f, 0.97f, 800f / 600f), Pixel(img, (int)(0.62f * 800), 18), 0.05f, "sky at 800×600");
     }
 
-    [WindowFact]
-    public void CameraEffectsChangeThePicture()
+    /// <summary>Two pictures, with and without the camera effects (a class of its own, so beside the other window checks).</summary>
+    [LongRunning(6)]
+    public class CameraEffects
     {
-        var plain = Shoot("RenderDemoPlain", "1280x720");
-        var effects = Shoot("RenderDemo", "1280x720");
-        double diff = 0;
-        for (int i = 0; i < plain.Data.Length; i++) diff += Math.Abs(plain.Data[i] - effects.Data[i]);
-        diff /= plain.Data.Length;
-        Assert.True(diff > 3, $"mean difference {diff:0.00} per channel: the effects do not show");
-        // The HUD is drawn after the effects and stays exactly as it is.
-        Assert.Equal(Pixel(plain, 1180, 640), Pixel(effects, 1180, 640));
+        [WindowFact]
+        public void CameraEffectsChangeThePicture()
+        {
+            var plain = Shoot("RenderDemoPlain", "1280x720");
+            var effects = Shoot("RenderDemo", "1280x720");
+            double diff = 0;
+            for (int i = 0; i < plain.Data.Length; i++) diff += Math.Abs(plain.Data[i] - effects.Data[i]);
+            diff /= plain.Data.Length;
+            Assert.True(diff > 3, $"mean difference {diff:0.00} per channel: the effects do not show");
+            // The HUD is drawn after the effects and stays exactly as it is.
+            Assert.Equal(Pixel(plain, 1180, 640), Pixel(effects, 1180, 640));
+        }
     }
 
     [Fact]

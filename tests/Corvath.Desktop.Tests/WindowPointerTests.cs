@@ -12,6 +12,7 @@ namespace Corvath.Desktop.Tests;
 /// Clicks into the real window on a private X server as a player would (pointer moves, button down, button up)
 /// and reads the run's report: the mouse reaches the widgets and the immediate GUI as finger 0, once.
 /// </summary>
+[LongRunning(9)]
 public class WindowPointerTests
 {
     /// <summary>Where the demo's widget button lies on a 1280×720 window, from a headless build of the same scene.</summary>

@@ -4,6 +4,7 @@ using StbImageSharp;
 namespace Corvath.Desktop.Tests;
 
 /// <summary>The real window over a data folder of its own: it opens at the stored size, and the settings screen stores.</summary>
+[LongRunning(4)]
 public class WindowSettingsTests
 {
     private static string NewFolder()

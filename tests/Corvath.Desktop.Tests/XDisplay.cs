@@ -28,7 +28,9 @@ internal sealed class XDisplay : IDisposable
     /// <summary>Starts Xvfb with one screen of that size and connects to it; throws when it does not come up.</summary>
     public static XDisplay Launch(int width, int height)
     {
-        int first = 140 + Random.Shared.Next(200);
+        // Above the numbers xvfb-run hands out (from 99 up for -a; 400 to 3999 for the window tests' own runs), so a
+        // server starting at the same moment does not take the same display.
+        int first = 4000 + Random.Shared.Next(2000);
         for (int n = first; n < first + 40; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;

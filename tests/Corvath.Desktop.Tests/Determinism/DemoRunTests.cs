@@ -2,12 +2,15 @@ using System.Text;
 
 namespace Corvath.Desktop.Tests.Determinism;
 
-/// <summary>Demos end to end: recorded by one process (headless or in a window), played by another.</summary>
-public sealed class DemoRunTests : IDisposable
+/// <summary>
+/// What the demo tests share: a fresh folder with the strafe script, and headless runs from a fresh data folder. The
+/// tests are spread over several classes so their game processes run side by side.
+/// </summary>
+public abstract class DemoRuns : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "corvath-demo-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public DemoRunTests()
+    protected DemoRuns()
     {
         Directory.CreateDirectory(_root);
         File.WriteAllText(Script, RepeatableRunTests.Strafe.Replace("\r\n", "\n") + "\n");
@@ -18,24 +21,36 @@ public sealed class DemoRunTests : IDisposable
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    private string Script => Path.Combine(_root, "strafe.txt");
-    private string Data => Path.Combine(_root, "data");
-    private string F(string name) => Path.Combine(_root, name);
+    /// <summary>
+    /// The window the demo runs open on the 1280×720 screen. Software GL spends a window run's processor time mostly
+    /// on pixels (500 frames of level 4 took 69 s of processor time at 1280×720, 21 s at 640×360, and 320×180 halves
+    /// that again), and a demo records and replays the same at any window size.
+    /// </summary>
+    protected const string Window = "--size 320x180";
 
-    private (int Code, string Output) Headless(params string[] args)
+    protected string Script => Path.Combine(_root, "strafe.txt");
+    protected string Data => Path.Combine(_root, "data");
+    protected string F(string name) => Path.Combine(_root, name);
+
+    protected (int Code, string Output) Headless(params string[] args)
     {
         if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
         return RepeatableRunTests.Run(["--headless", "--data-dir", Data, .. args], null);
     }
 
     /// <summary>The report's sections from the scene to the errors and after the log (the log may order its start-up lines differently).</summary>
-    private static string WithoutLogAndHost(string path)
+    protected static string WithoutLogAndHost(string path)
     {
         var text = Encoding.UTF8.GetString(RepeatableRunTests.Comparable(path));
         int log = text.IndexOf("\n  \"log\": [", StringComparison.Ordinal), errors = text.IndexOf("\n  \"errors\":", StringComparison.Ordinal);
         return text[..log] + text[errors..];
     }
+}
 
+/// <summary>Demos end to end: recorded by one process (headless or in a window), played by another; here headless both.</summary>
+[LongRunning(7)]
+public sealed class DemoRunTests : DemoRuns
+{
     [Fact]
     public void AHeadlessRecordingPlaysBackToTheSameReport_WithoutItsScript()
     {
@@ -85,12 +100,17 @@ public sealed class DemoRunTests : IDisposable
         // The report is still written, and says so too.
         Assert.Contains("The demo could not be written to", File.ReadAllText(F("r.json")));
     }
+}
 
+/// <summary>A demo recorded in the window, played headless.</summary>
+[LongRunning(17)]
+public sealed class WindowDemoRecordingTests : DemoRuns
+{
     [WindowFact]
     public void AWindowRecordingPlaysBackHeadlessToTheSamePlace()
     {
         if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
-        var rec = GameProcess.Run($"--data-dir {Data} --scene Game_Scene --level 4 --frames 500 --script {Script} --record {F("window.demo")} --report {F("rec.json")} --watch Player", "1280x720");
+        var rec = GameProcess.Run($"--data-dir {Data} {Window} --scene Game_Scene --level 4 --frames 500 --script {Script} --record {F("window.demo")} --report {F("rec.json")} --watch Player", "1280x720");
         Assert.True(rec.ExitCode == 0, rec.Output);
         var text = File.ReadAllText(F("window.demo"));
         Assert.Contains("\nwindow\n", text);
@@ -100,7 +120,12 @@ public sealed class DemoRunTests : IDisposable
         Assert.True(play.Code == 0, play.Output);
         Assert.Equal(WithoutLogAndHost(F("rec.json")), WithoutLogAndHost(F("play.json")));
     }
+}
 
+/// <summary>A demo recorded headless, played in the window.</summary>
+[LongRunning(12)]
+public sealed class WindowDemoPlaybackTests : DemoRuns
+{
     [WindowFact]
     public void AHeadlessRecordingPlaysInTheWindowToTheSamePlace()
     {
@@ -108,11 +133,16 @@ public sealed class DemoRunTests : IDisposable
         Assert.True(rec.Code == 0, rec.Output);
         if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
         // The window's own frame times and clocks give way to the recorded ones.
-        var play = GameProcess.Run($"--data-dir {Data} --play {F("run.demo")} --report {F("play.json")} --watch Player", "1280x720");
+        var play = GameProcess.Run($"--data-dir {Data} {Window} --play {F("run.demo")} --report {F("play.json")} --watch Player", "1280x720");
         Assert.True(play.ExitCode == 0, play.Output);
         Assert.Equal(WithoutLogAndHost(F("rec.json")), WithoutLogAndHost(F("play.json")));
     }
+}
 
+/// <summary>The start-up's downloads in a window recording and its headless replay.</summary>
+[LongRunning(9)]
+public sealed class WindowDemoStartUpTests : DemoRuns
+{
     [WindowFact]
     public void AWindowRecordingOfTheStartUpReplaysItsDownloadsAtTheFramesTheyLanded()
     {
@@ -129,7 +159,7 @@ public sealed class DemoRunTests : IDisposable
             ["CORVATH_AD_ICON_SERVER"] = server.Url("/"),
         };
         if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
-        var rec = GameProcess.Run($"--data-dir {Data} --frames 400 --fps 60 --record {F("startup.demo")} --report {F("rec.json")}", "1280x720", environment: env);
+        var rec = GameProcess.Run($"--data-dir {Data} {Window} --frames 400 --fps 60 --record {F("startup.demo")} --report {F("rec.json")}", "1280x720", environment: env);
         Assert.True(rec.ExitCode == 0, rec.Output);
         Assert.Matches(@" o1\b", File.ReadAllText(F("startup.demo")));
         Directory.Delete(Data, recursive: true); // the replay starts from the same fresh folder
@@ -138,13 +168,18 @@ public sealed class DemoRunTests : IDisposable
         Assert.Contains("bannerAdUnitId-W", File.ReadAllText(F("rec.json")));
         Assert.Equal(WithoutLogAndHost(F("rec.json")), WithoutLogAndHost(F("play.json")));
     }
+}
 
+/// <summary>F9 in the window starts and stops a recording.</summary>
+[LongRunning(4)]
+public sealed class WindowDemoHotkeyTests : DemoRuns
+{
     [WindowFact]
     public void F9StartsAndStopsARecordingInTheDataFolder()
     {
         if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
         File.WriteAllText(Script, "f20 key F9 down\nf21 key F9 up\nf30 key W down\nf60 key W up\nf80 key F9 down\nf81 key F9 up\n");
-        var run = GameProcess.Run($"--data-dir {Data} --scene Training --frames 100 --script {Script}", "1280x720");
+        var run = GameProcess.Run($"--data-dir {Data} {Window} --scene Training --frames 100 --script {Script}", "1280x720");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Recording a demo of 'Training'", run.Output);
         Assert.Contains("Demo recorded to", run.Output);

@@ -9,6 +9,7 @@ namespace Corvath.Desktop.Tests.Determinism;
 /// from the same fresh data folder, and the two reports match byte for byte once the host section (machine and
 /// wall time) is set aside.
 /// </summary>
+[LongRunning(13)]
 public class RepeatableRunTests
 {
     public sealed record Scenario(string Name, string Args, string? Script);
@@ -55,11 +56,12 @@ public class RepeatableRunTests
         8s key A up
         """;
 
-    public static TheoryData<string> Scenarios => new() { "level", "training", "strafe", "arena", "preview" };
+    // The scenarios are shared with RepeatableFieldRunTests so the two halves run side by side.
+    public static TheoryData<string> Scenarios => new() { "level", "training", "preview" };
 
     internal const string Strafe = StrafeScript;
 
-    private static Scenario Get(string name) => name switch
+    internal static Scenario Get(string name) => name switch
     {
         "level" => new(name, "--scene Game_Scene --level 1 --frames 900 --watch Player", LevelScript),
         "training" => new(name, "--scene Training --frames 480 --watch Player --watch Crate|1 --watch Crate|4", TrainingScript),
@@ -127,6 +129,7 @@ public class RepeatableRunTests
         psi.ArgumentList.Add(GameProcess.ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        GameProcess.UseTestRuntimeSettings(psi);
         foreach (var name in (string[])["CORVATH_AD_CONFIG_URL", "CORVATH_AD_NETWORK", "CORVATH_AD_ICON_SERVER", "CORVATH_DATA_DIR"]) psi.Environment.Remove(name);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) psi.Environment.Remove(name);
@@ -144,7 +147,9 @@ public class RepeatableRunTests
 
     [Theory]
     [MemberData(nameof(Scenarios))]
-    public void ARunRepeatsItsReportByteForByte(string name)
+    public void ARunRepeatsItsReportByteForByte(string name) => RepeatsByteForByte(name);
+
+    internal static void RepeatsByteForByte(string name)
     {
         var s = Get(name);
         string report = RunTwice(s.Args, s.Script, null, out var first, out var second);
@@ -179,13 +184,24 @@ public class RepeatableRunTests
             Add(id, id.TrimStart('_') + tag);
         return sb.Append(" /></AdConfig>").ToString();
     }
+}
+
+/// <summary>The field scenarios of <see cref="RepeatableRunTests"/> and the start-up with a served configuration, beside the others.</summary>
+[LongRunning(11)]
+public class RepeatableFieldRunTests
+{
+    public static TheoryData<string> Scenarios => new() { "strafe", "arena" };
+
+    [Theory]
+    [MemberData(nameof(Scenarios))]
+    public void ARunRepeatsItsReportByteForByte(string name) => RepeatableRunTests.RepeatsByteForByte(name);
 
     [Fact]
     public void StartUpWithAServedConfigurationRepeats_AndReachesTheMenuWithIt()
     {
         // The served document comes from a loopback server on the wall clock; the headless frames wait for it, so it
         // lands in the same frame of both runs.
-        string doc = ConfigDocument("-REPEAT");
+        string doc = RepeatableRunTests.ConfigDocument("-REPEAT");
         using var server = new LoopbackServer().Serve("/config.xml", Reply.Text(doc));
         foreach (var n in (string[])["A", "B"])
             for (int p = 0; p < 3; p++)
@@ -196,23 +212,42 @@ public class RepeatableRunTests
             ["CORVATH_AD_NETWORK"] = "on",
             ["CORVATH_AD_ICON_SERVER"] = server.Url("/"),
         };
-        string report = RunTwice("--frames 2400", null, env, out var first, out var second);
+        string report = RepeatableRunTests.RunTwice("--frames 2400", null, env, out var first, out var second);
         Assert.Equal(Encoding.UTF8.GetString(first), Encoding.UTF8.GetString(second));
         Assert.Contains("\"scene\": \"Main_Menu\"", report);
         Assert.Contains("/config.xml", string.Join(" ", server.Requests));
         // The served identifiers reached the placements, in both runs at the same frame.
         Assert.Contains("bannerAdUnitId-REPEAT", report);
     }
+}
+
+/// <summary>The run's seed: reported, repeated, and another seed makes another run.</summary>
+[LongRunning(5)]
+public class RepeatableSeedTests
+{
+    /// <summary>The report's sections without the seed's own line and the log (which names the run's data folder).</summary>
+    private static string WithoutSeedAndLog(byte[] report)
+    {
+        var text = Encoding.UTF8.GetString(report);
+        int log = text.IndexOf("\n  \"log\": [", StringComparison.Ordinal), errors = text.IndexOf("\n  \"errors\":", StringComparison.Ordinal);
+        Assert.True(log > 0 && errors > log, "the report has no log section");
+        return System.Text.RegularExpressions.Regex.Replace(text[..log] + text[errors..], "\n  \"seed\": [0-9]+,", "");
+    }
 
     [Fact]
     public void TheSeedIsInTheReport_AndAnotherSeedIsAnotherRun()
     {
-        var s = Get("arena");
-        string a = RunTwice(s.Args, s.Script, null, out var first, out var again, seedArgs: "--seed 99");
+        var s = RepeatableRunTests.Get("arena");
+        // The two seeds' pairs of runs go side by side, each pair in its own folders.
+        byte[] first = [], again = [], other = [];
+        string a = "", b = "";
+        Parallel.Invoke(
+            () => a = RepeatableRunTests.RunTwice(s.Args, s.Script, null, out first, out again, seedArgs: "--seed 99"),
+            () => b = RepeatableRunTests.RunTwice(s.Args, s.Script, null, out other, out _, seedArgs: "--seed 100"));
         Assert.Contains("\"seed\": 99,", a);
         Assert.Equal(Encoding.UTF8.GetString(first), Encoding.UTF8.GetString(again));
-        string b = RunTwice(s.Args, s.Script, null, out var other, out _, seedArgs: "--seed 100");
         Assert.Contains("\"seed\": 100,", b);
-        Assert.NotEqual(Encoding.UTF8.GetString(first), Encoding.UTF8.GetString(other));
+        // Another run, not only another seed line and another data folder in the log.
+        Assert.NotEqual(WithoutSeedAndLog(first), WithoutSeedAndLog(other));
     }
 }

@@ -64,14 +64,20 @@ internal sealed class AdTestEnv : HeadlessWorld, IDisposable
     /// Steps frames until the condition holds, sleeping a little each frame so that requests on other threads
     /// progress while game time runs; false after <paramref name="realSeconds"/>.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, float realSeconds = 10f)
+    public bool StepUntil(Func<bool> condition, float realSeconds = 10f) => StepUntil(condition, realSeconds, pauseMs: 2);
+
+    /// <summary>
+    /// As <see cref="StepUntil(Func{bool}, float)"/>, pausing <paramref name="pauseMs"/> each frame: 0 runs game time as
+    /// fast as the frames go, for waits that no longer depend on other threads (a request that never answers).
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, float realSeconds, int pauseMs)
     {
         var end = DateTime.UtcNow.AddSeconds(realSeconds);
         while (DateTime.UtcNow < end)
         {
             if (condition()) return true;
             Host.Step();
-            Thread.Sleep(2);
+            if (pauseMs > 0) Thread.Sleep(pauseMs);
         }
         return condition();
     }

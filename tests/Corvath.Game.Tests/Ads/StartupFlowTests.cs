@@ -200,7 +200,10 @@ public class StartupFlowTests
         env.WriteLocalDocument(LocalDoc(server.Url("/slow.xml")));
         Build(env);
 
-        Assert.True(env.StepUntil(() => env.Engine.Time.SceneTime >= 40.5, realSeconds: 60));
+        // Once the server holds the request, nothing on another thread is waited for: the 40 s of the time limit
+        // run without pausing between frames.
+        Assert.True(env.StepUntil(() => !server.Requests.IsEmpty));
+        Assert.True(env.StepUntil(() => env.Engine.Time.SceneTime >= 40.5, realSeconds: 60, pauseMs: 0));
         Assert.Equal(0, env.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.True(env.StepUntil(() => env.Engine.Scenes.ActiveScene.BuildIndex == 1, realSeconds: 10));
         Assert.InRange(env.Engine.Time.Now, 41.0, 41.5);

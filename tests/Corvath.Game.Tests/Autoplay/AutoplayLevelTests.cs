@@ -14,6 +14,7 @@ namespace Corvath.Game.Tests.Autoplay;
 /// ends by itself once the bot has its result, and the bot must have won within the countdown, with its turns
 /// kept to its limits.
 /// </summary>
+[LongRunning(4)]
 public sealed class AutoplayLevelTests
 {
     internal static (EngineContext engine, AutoplayBot bot, int exit) Run(int level, IScriptInputSink? hands = null, int? frames = null,
@@ -39,8 +40,8 @@ public sealed class AutoplayLevelTests
         return (engine, bot, exit);
     }
 
-    /// <summary>Levels from <paramref name="first"/> to <paramref name="last"/>; the levels are shared among three
-    /// test classes so they play side by side (cases of one class run one after another).</summary>
+    /// <summary>Levels from <paramref name="first"/> to <paramref name="last"/>; the levels are shared among six
+    /// test classes, four each, so they play side by side (cases of one class run one after another).</summary>
     internal static TheoryData<int> Range(int first, int last)
     {
         var data = new TheoryData<int>();
@@ -48,7 +49,7 @@ public sealed class AutoplayLevelTests
         return data;
     }
 
-    public static TheoryData<int> Levels() => Range(1, 8);
+    public static TheoryData<int> Levels() => Range(1, 4);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -86,6 +87,77 @@ public sealed class AutoplayLevelTests
         Assert.True(bot.Hits >= LevelTables.TargetCounts[level - 1], $"level {level}: {bot.Hits} hits");
     }
 
+    [Fact]
+    public void The_same_seed_plays_the_same_level_the_same_way()
+    {
+        var first = Run(4, seed: 7);
+        var (a, aFrames) = (first.bot, first.engine.Time.FrameCount);
+        var second = Run(4, seed: 7);
+        var (b, bFrames) = (second.bot, second.engine.Time.FrameCount);
+        Assert.True(a.Won && b.Won);
+        Assert.Equal((a.Shots, a.Hits, a.TimeLeft, a.RoundsLeft, aFrames), (b.Shots, b.Hits, b.TimeLeft, b.RoundsLeft, bFrames));
+    }
+}
+
+/// <summary>Levels 5–8 for the bot, beside the others.</summary>
+[LongRunning(4)]
+public sealed class AutoplayLevels5To8Tests
+{
+    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(5, 8);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
+}
+
+/// <summary>Levels 9–12 for the bot.</summary>
+[LongRunning(4)]
+public sealed class AutoplayLevels9To12Tests
+{
+    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(9, 12);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
+}
+
+/// <summary>Levels 13–16 for the bot.</summary>
+[LongRunning(4)]
+public sealed class AutoplayLevels13To16Tests
+{
+    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(13, 16);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
+}
+
+/// <summary>Levels 17–20 for the bot.</summary>
+[LongRunning(4)]
+public sealed class AutoplayLevels17To20Tests
+{
+    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(17, 20);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
+}
+
+/// <summary>Levels 21–24 for the bot.</summary>
+[LongRunning(4)]
+public sealed class AutoplayLevels21To24Tests
+{
+    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(21, 24);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
+}
+
+/// <summary>The bot on levels played with a player's own control settings.</summary>
+[LongRunning(4)]
+public sealed class AutoplaySettingsTests
+{
     public static TheoryData<int, float, bool, int> Settings() => new()
     {
         // level, mouse sensitivity, inverted Y, aim mode (0 held, 1 toggled, 2 both)
@@ -101,7 +173,7 @@ public sealed class AutoplayLevelTests
     public void The_bot_wins_with_the_players_own_control_settings(int level, float sensitivity, bool invert, int aimMode)
     {
         var watch = new ViewWatch();
-        var (_, bot, _) = Run(level, watch: watch, settings: e =>
+        var (_, bot, _) = AutoplayLevelTests.Run(level, watch: watch, settings: e =>
         {
             e.Preferences.SetFloat(Corvath.Game.Player.ControlSettings.MouseSensitivityKey, sensitivity);
             e.Preferences.SetInt(Corvath.Game.Player.ControlSettings.InvertMouseYKey, invert ? 1 : 0);
@@ -110,37 +182,6 @@ public sealed class AutoplayLevelTests
         Assert.True(bot.Won, $"level {level} lost: {bot.TimeLeft:0.0} s left, {bot.RoundsLeft} bullets left, {bot.Shots} shots, {bot.Hits} hits");
         Assert.True(watch.FastestTurn <= bot.Limits.TurnRate * 1.05f, $"the view turned at {watch.FastestTurn:0.#}°/s");
     }
-
-    [Fact]
-    public void The_same_seed_plays_the_same_level_the_same_way()
-    {
-        var first = Run(4, seed: 7);
-        var (a, aFrames) = (first.bot, first.engine.Time.FrameCount);
-        var second = Run(4, seed: 7);
-        var (b, bFrames) = (second.bot, second.engine.Time.FrameCount);
-        Assert.True(a.Won && b.Won);
-        Assert.Equal((a.Shots, a.Hits, a.TimeLeft, a.RoundsLeft, aFrames), (b.Shots, b.Hits, b.TimeLeft, b.RoundsLeft, bFrames));
-    }
-}
-
-/// <summary>Levels 9–16 for the bot, beside the others.</summary>
-public sealed class AutoplayMiddleLevelTests
-{
-    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(9, 16);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
-}
-
-/// <summary>Levels 17–24 for the bot.</summary>
-public sealed class AutoplayLastLevelTests
-{
-    public static TheoryData<int> Levels() => AutoplayLevelTests.Range(17, 24);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_bot_wins_the_level_within_its_time_and_rounds(int level) => AutoplayLevelTests.WinsLevel(level);
 }
 
 /// <summary>

@@ -23,6 +23,7 @@ internal sealed class UnpluggedHands : IScriptInputSink
 }
 
 /// <summary>The bot's limits: it plays only through the input layer, turns no faster than its hand and reacts late.</summary>
+[LongRunning(3)]
 public sealed class BotHandsTests
 {
     [Fact]

@@ -73,25 +73,6 @@ public class ArenaRunTests
         Assert.Single(w.Engine.Log.Lines, l => l.Text.Contains("stored Game Type 5 has no group"));
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void CreaturesComeOutAndHuntThePlayerInTheField(int gameType)
-    {
-        var w = new ArenaWorld(gameType);
-        w.Player.invulnerable = true;
-        w.RunFor(20f);
-        Assert.NotEmpty(w.Creatures());
-        Assert.True(w.Object("Hunt").ActiveSelf);   // the player stands in the attack zone
-        Assert.True(w.Player.Transform.Position.Y > -1f);
-        var bites = 0;
-        foreach (var a in w.ActiveScene.FindComponents<CreatureAttack>()) bites += a.bites;
-        w.RunFor(20f);
-        foreach (var a in w.ActiveScene.FindComponents<CreatureAttack>()) bites += a.bites;
-        Assert.True(bites > 0, "no creature reached the player");
-        Assert.Equal(100f, w.Player.hitPoints);
-    }
-
     [Fact]
     public void APlayerWhoStandsStillIsBittenThroughTheDamageEntry()
     {
@@ -148,6 +129,51 @@ public class ArenaRunTests
         Assert.Single(w.Engine.Log.Lines, l => l.Text.StartsWith("ArenaRespawn:"));
     }
 
+    [Theory]
+    [InlineData(10, 0, 60f, 3)]    // free battle
+    [InlineData(14, 4, 100f, 5)]   // the fifth mission of the first vehicle list
+    [InlineData(39, 9, 150f, 7)]   // the last mission of the third
+    public void TheLevelIndexSetsTheMissionsToughness(int index, int mission, float health, int firstWave)
+    {
+        var rules = ArenaRules.For(index);
+        Assert.Equal(mission, rules.Mission);
+        Assert.Equal(health, rules.CreatureHealth);
+        Assert.Equal(firstWave, rules.WaveSize(1));
+        var w = new ArenaWorld(2, index);
+        w.RunFor(9f);   // past the warm-up
+        Assert.Equal((1, firstWave), (w.Get<WaveDirector>().wave, w.Get<WaveDirector>().quota));
+        foreach (var c in w.Creatures()) Assert.Equal(health, c.maximumHealth);
+    }
+}
+
+/// <summary>The arena's creatures hunting the player, beside the shorter checks above.</summary>
+[LongRunning(5)]
+public class ArenaBattleTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void CreaturesComeOutAndHuntThePlayerInTheField(int gameType)
+    {
+        var w = new ArenaWorld(gameType);
+        w.Player.invulnerable = true;
+        w.RunFor(20f);
+        Assert.NotEmpty(w.Creatures());
+        Assert.True(w.Object("Hunt").ActiveSelf);   // the player stands in the attack zone
+        Assert.True(w.Player.Transform.Position.Y > -1f);
+        var bites = 0;
+        foreach (var a in w.ActiveScene.FindComponents<CreatureAttack>()) bites += a.bites;
+        w.RunFor(20f);
+        foreach (var a in w.ActiveScene.FindComponents<CreatureAttack>()) bites += a.bites;
+        Assert.True(bites > 0, "no creature reached the player");
+        Assert.Equal(100f, w.Player.hitPoints);
+    }
+}
+
+/// <summary>Three waves fought through in the arena, beside the other runs.</summary>
+[LongRunning(3)]
+public class ArenaWaveTests
+{
     [Fact]
     public void ThreeWavesAreSurvivedByShootingTheirCreatures()
     {
@@ -197,21 +223,5 @@ public class ArenaRunTests
         Assert.Equal(12 * 250, w.Score.Score);
         Assert.True(w.Player.hitsLanded >= 12);
         Assert.Empty(w.Engine.Errors);
-    }
-
-    [Theory]
-    [InlineData(10, 0, 60f, 3)]    // free battle
-    [InlineData(14, 4, 100f, 5)]   // the fifth mission of the first vehicle list
-    [InlineData(39, 9, 150f, 7)]   // the last mission of the third
-    public void TheLevelIndexSetsTheMissionsToughness(int index, int mission, float health, int firstWave)
-    {
-        var rules = ArenaRules.For(index);
-        Assert.Equal(mission, rules.Mission);
-        Assert.Equal(health, rules.CreatureHealth);
-        Assert.Equal(firstWave, rules.WaveSize(1));
-        var w = new ArenaWorld(2, index);
-        w.RunFor(9f);   // past the warm-up
-        Assert.Equal((1, firstWave), (w.Get<WaveDirector>().wave, w.Get<WaveDirector>().quota));
-        foreach (var c in w.Creatures()) Assert.Equal(health, c.maximumHealth);
     }
 }

@@ -4,10 +4,14 @@ using Corvath.Game.Flow;
 namespace Corvath.Game.Tests.Flow;
 
 /// <summary>The in-play break as a player meets it: short levels, played and restarted again and again.</summary>
+[LongRunning(6)]
 public class BreakSessionTests
 {
     private const string BreakAd = "showAd:" + FlowFixture.GpEnd;
     private const float PlayPerLoad = 50f; // under the level's 75 s limit, with room for a break's 5 s lead-in
+    // The rule counts seconds of play, whatever the frame rate: 20 frames a second play the 16 minutes of these
+    // loads in a third of the frames 60 would take (the physics still steps every 0.02 s).
+    private const float FrameDelta = 1f / 20f;
 
     /// <summary>
     /// Plays loads of the level, restarting each after <see cref="PlayPerLoad"/> seconds, until a break's lead-in
@@ -40,7 +44,7 @@ public class BreakSessionTests
     [Fact]
     public void BreaksComeEvery240SecondsOfPlayAcrossLoadsAndTheThirdAsksForARating()
     {
-        var f = new FlowFixture();
+        var f = new FlowFixture(frameDelta: FrameDelta);
         GlobalScripts.CurrLevelIndex = 17; // the longest level: 75 s
         f.Playing();
         Assert.Equal(240f, f.Controller.GetComponent<CommercialBreakSchedule>()!.interval);

@@ -4,6 +4,7 @@ using Corvath.Game.Flow;
 
 namespace Corvath.Game.Tests.Flow;
 
+[LongRunning(2)]
 public class CommercialBreakTests
 {
     private const string BreakAd = "showAd:" + FlowFixture.GpEnd;

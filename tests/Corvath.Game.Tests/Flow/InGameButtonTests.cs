@@ -3,6 +3,7 @@ using Corvath.Game.Flow;
 
 namespace Corvath.Game.Tests.Flow;
 
+[LongRunning(3)]
 public class InGameButtonTests
 {
     [Fact]

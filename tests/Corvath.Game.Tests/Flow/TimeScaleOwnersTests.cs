@@ -6,6 +6,7 @@ using Corvath.Game.Tests.Objectives;
 namespace Corvath.Game.Tests.Flow;
 
 /// <summary>The game's writers of the time scale against each other, through the scene's own controllers.</summary>
+[LongRunning(5)]
 public class TimeScaleOwnersTests
 {
     private static LevelFixture Begin(string start)

@@ -283,13 +283,14 @@ internal sealed class ScriptedLevelRun
 }
 
 /// <summary>Every level played to its success dialog by a script, and on to the next level where it unlocks one.</summary>
+[LongRunning(4)]
 public sealed class LevelPlaythroughTests
 {
     /// <summary>Shots a level may take: every target, twice over and some.</summary>
     private const int ShotsPerTarget = 4;
 
-    /// <summary>Levels from <paramref name="first"/> to <paramref name="last"/>. The 24 are shared among three test
-    /// classes so they play side by side (cases of one class run one after another).</summary>
+    /// <summary>Levels from <paramref name="first"/> to <paramref name="last"/>. The 24 are shared among six test
+    /// classes, four each, so they play side by side (cases of one class run one after another).</summary>
     internal static TheoryData<int> Range(int first, int last)
     {
         var data = new TheoryData<int>();
@@ -297,7 +298,7 @@ public sealed class LevelPlaythroughTests
         return data;
     }
 
-    public static TheoryData<int> Levels() => Range(1, 8);
+    public static TheoryData<int> Levels() => Range(1, 4);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -406,20 +407,55 @@ public sealed class LevelPlaythroughTests
     }
 }
 
-/// <summary>Levels 9–16 of <see cref="LevelPlaythroughTests"/>, in a class of their own so they run beside the others.</summary>
-public sealed class LevelPlaythroughMiddleTests
+/// <summary>Levels 5–8 of <see cref="LevelPlaythroughTests"/>, in a class of their own so they run beside the others.</summary>
+[LongRunning(4)]
+public sealed class LevelPlaythrough5To8Tests
 {
-    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(9, 16);
+    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(5, 8);
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level) => LevelPlaythroughTests.Play(level);
 }
 
-/// <summary>Levels 17–24 of <see cref="LevelPlaythroughTests"/>.</summary>
-public sealed class LevelPlaythroughLastTests
+/// <summary>Levels 9–12 of <see cref="LevelPlaythroughTests"/>.</summary>
+[LongRunning(4)]
+public sealed class LevelPlaythrough9To12Tests
 {
-    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(17, 24);
+    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(9, 12);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level) => LevelPlaythroughTests.Play(level);
+}
+
+/// <summary>Levels 13–16 of <see cref="LevelPlaythroughTests"/>.</summary>
+[LongRunning(4)]
+public sealed class LevelPlaythrough13To16Tests
+{
+    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(13, 16);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level) => LevelPlaythroughTests.Play(level);
+}
+
+/// <summary>Levels 17–20 of <see cref="LevelPlaythroughTests"/>.</summary>
+[LongRunning(4)]
+public sealed class LevelPlaythrough17To20Tests
+{
+    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(17, 20);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_script_plays_the_level_to_its_success_dialog_and_on_to_the_next_level(int level) => LevelPlaythroughTests.Play(level);
+}
+
+/// <summary>Levels 21–24 of <see cref="LevelPlaythroughTests"/>.</summary>
+[LongRunning(4)]
+public sealed class LevelPlaythrough21To24Tests
+{
+    public static TheoryData<int> Levels() => LevelPlaythroughTests.Range(21, 24);
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -8,6 +8,7 @@ namespace Corvath.Game.Tests.Levels;
 /// Whatever a designer does to one value of a level file, the loader answers with errors about that
 /// file and never throws: every value of a real level is in turn removed or replaced by a wrong type.
 /// </summary>
+[LongRunning(3)]
 public class LoaderRobustnessTests
 {
     private const string File = "levels/level07.json";

@@ -4,6 +4,7 @@ using Corvath.Game.Levels;
 
 namespace Corvath.Game.Tests.Objectives;
 
+[LongRunning(5)]
 public class CountdownTests
 {
     [Theory]

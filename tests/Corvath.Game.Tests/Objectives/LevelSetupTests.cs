@@ -9,6 +9,7 @@ using Corvath.Game.Levels;
 
 namespace Corvath.Game.Tests.Objectives;
 
+[LongRunning(4)]
 public class LevelSetupTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Corvath.Game.Levels;
 
 namespace Corvath.Game.Tests.Objectives;
 
+[LongRunning(4)]
 public class ObjectiveHandlerTests
 {
     [Fact]

@@ -43,6 +43,7 @@ internal sealed class PlainWorld : HeadlessWorld
     public void Load(string scene, int frames) => Open(scene, frames);
 }
 
+[LongRunning(4)]
 public sealed class BodyTests
 {
     public static TheoryData<string, int> Stances => new()

@@ -11,6 +11,7 @@ using Corvath.Game.Weapons;
 namespace Corvath.Game.Tests.Player;
 
 /// <summary>The player's controls: aim button, bullet time, menu and pause keys, crosshair, hit marker, use button, settings.</summary>
+[LongRunning(3)]
 public sealed class ControlsTests
 {
     // ---- aim button ----

@@ -5,6 +5,7 @@ using Corvath.Engine;
 
 namespace Corvath.Game.Tests.Player;
 
+[LongRunning(2)]
 public sealed class SprintAndJumpTests
 {
     [Fact]

@@ -10,6 +10,7 @@ namespace Corvath.Game.Tests.Settings;
 /// takes the pointer at its centre, overlaps no other reachable control and lies under no banner, and the HUD
 /// keeps clear of the banners.
 /// </summary>
+[LongRunning(3)]
 public class ScreenOverlapTests
 {
     public static TheoryData<int, int, string, bool> Cases()

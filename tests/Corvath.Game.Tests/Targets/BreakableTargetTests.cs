@@ -13,6 +13,7 @@ using Xunit;
 namespace Corvath.Game.Tests.Targets;
 
 /// <summary>The bottles of level 3 (six of them, one Kill objective), broken by damage.</summary>
+[LongRunning(2)]
 public sealed class BreakableTargetTests
 {
     private const int Level = 3;

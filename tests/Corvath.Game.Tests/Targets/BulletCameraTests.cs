@@ -9,6 +9,7 @@ using Corvath.Game.Targets;
 namespace Corvath.Game.Tests.Targets;
 
 /// <summary>The last-bullet camera of level 1: from the last shot to the success dialog.</summary>
+[LongRunning(4)]
 public sealed class BulletCameraTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Corvath.Game.Weapons.Models;
 
 namespace Corvath.Game.Tests.Weapons;
 
+[LongRunning(3)]
 public class SightsTests
 {
     // ---- fields of view ----

@@ -4,6 +4,7 @@ using Corvath.Game.Weapons;
 
 namespace Corvath.Game.Tests.Weapons;
 
+[LongRunning(2)]
 public class SwayAndPivotTests
 {
     // ---- sway ----
