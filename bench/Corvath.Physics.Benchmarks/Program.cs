@@ -5,6 +5,8 @@ using Corvath.Physics.Benchmarks;
 // Each round builds fresh worlds and runs the bodies' whole fall and settling; rounds alternate the two
 // runners so drift on the machine hits both alike. Reported: median ms per step (step + casts) and the
 // bytes allocated per step after the warm-up steps.
+if (args.Length > 0 && args[0] == "moved")
+    return MovedColliders.Run(args.Length > 1 ? int.Parse(args[1]) : 3000, args.Length > 2 ? int.Parse(args[2]) : 5);
 if (args.Length > 0 && args[0] == "rest")
     return RestingBodies.Run(args.Length > 1 ? int.Parse(args[1]) : 2000, args.Length > 2 ? int.Parse(args[2]) : 5);
 int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 300;
