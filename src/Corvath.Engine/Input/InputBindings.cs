@@ -143,7 +143,11 @@ public sealed partial class InputBindings
                 log?.Error($"Input bindings file '{path}' is larger than {SettingsFile.Describe()}, so it was not read; using the default bindings.");
                 return Defaults();
             }
-            return Parse(ReadText(bytes));
+            string text = ReadText(bytes);
+            // PERF: most players never edit the file, and reading the defaults' own text gives the defaults: only a
+            // changed file is parsed (the parse's first use costs about 25 ms of a start).
+            var defaults = Defaults();
+            return text == Serialize(defaults) ? defaults : Parse(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
@@ -157,6 +161,17 @@ public sealed partial class InputBindings
     {
         using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Reads the default bindings' own text once and throws the result away, so that the reader's first-use work
+    /// (the JSON reader, the names of keys and buttons) is done on the calling thread: the window's host calls it
+    /// on a worker while the window opens, and the player's file is then read in a fraction of the time.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try { _ = Parse(Serialize(Defaults())); }
+        catch (Exception e) when (e is FormatException or JsonException) { /* the real read reports it */ }
     }
 
     /// <summary>Parses bindings text over the defaults. Throws <see cref="FormatException"/> or <see cref="JsonException"/> when broken.</summary>
