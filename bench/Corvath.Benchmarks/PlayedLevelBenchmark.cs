@@ -32,7 +32,7 @@ public static class PlayedLevelBenchmark
     }
 
     // Frames run before counting: loading, the first shots' effect pools filling, the intro's banners.
-    private const int Settle = 600;
+    internal const int Settle = 600;
 
     // The main thread's processor time (Linux), which a busy machine inflates far less than wall-clock time; −1 elsewhere.
     private static double ThreadCpuSeconds()
@@ -50,22 +50,34 @@ public static class PlayedLevelBenchmark
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
+    /// <summary>
+    /// A headless run as the executable makes it (game set-up, input and widget systems, the script in
+    /// <paramref name="scriptText"/>), played through its first <see cref="Settle"/> frames.
+    /// </summary>
+    internal static (EngineContext Engine, RunSession Session) StartSettled(string data, string sceneName, int? level, string scriptText)
+    {
+        string script = Path.Combine(data, "run.script");
+        File.WriteAllText(script, scriptText);
+        var options = new RunOptions { Headless = true, Scene = sceneName, Level = level, DataDir = data, ScriptPath = script };
+        var engine = EngineBootstrap.Create(options, new AppIdentity(GameSetup.ApplicationId, GameSetup.DisplayName), console: false);
+        GameSetup.Configure(engine);
+        InputSystem.Install(engine, backend: null, settingsFolder: data);
+        UiSystem.Install(engine);
+        var session = RunSession.Prepare(engine, options, stopAtScriptEnd: false, out _, out string? problem)
+            ?? throw new InvalidOperationException(problem);
+        const float dt = 1f / 60f;
+        for (int i = 0; i < Settle; i++) { session.BeforeFrame(dt); engine.Frame(dt); }
+        return (engine, session);
+    }
+
     private static int Play(string sceneName, int? level, int frames)
     {
         string data = Directory.CreateTempSubdirectory("corvath-bench-").FullName;
         try
         {
-            string script = Path.Combine(data, "run.script");
-            File.WriteAllText(script, Environment.GetEnvironmentVariable("CORVATH_BENCH_SCRIPT") is { } own ? File.ReadAllText(own) : TimeDemoScript.Text((Settle + frames) / 60f));
-            var options = new RunOptions { Headless = true, Scene = sceneName, Level = level, DataDir = data, ScriptPath = script };
-            var engine = EngineBootstrap.Create(options, new AppIdentity(GameSetup.ApplicationId, GameSetup.DisplayName), console: false);
-            GameSetup.Configure(engine);
-            InputSystem.Install(engine, backend: null, settingsFolder: data);
-            UiSystem.Install(engine);
-            var session = RunSession.Prepare(engine, options, stopAtScriptEnd: false, out _, out string? problem)
-                ?? throw new InvalidOperationException(problem);
+            string scriptText = Environment.GetEnvironmentVariable("CORVATH_BENCH_SCRIPT") is { } own ? File.ReadAllText(own) : TimeDemoScript.Text((Settle + frames) / 60f);
+            var (engine, session) = StartSettled(data, sceneName, level, scriptText);
             const float dt = 1f / 60f;
-            for (int i = 0; i < Settle; i++) { session.BeforeFrame(dt); engine.Frame(dt); }
 
             int allocatingFrames = 0, firstAllocating = -1, loads = 0, allocatingLoads = 0;
             long most = 0, total = 0;

@@ -32,24 +32,15 @@ public static class PlayedPhysicsBenchmark
         return 0;
     }
 
-    private const int Settle = 600;
+    private const int Settle = PlayedLevelBenchmark.Settle;
 
     private static void Play(string sceneName, int? level, int frames)
     {
         string data = Directory.CreateTempSubdirectory("corvath-bench-").FullName;
         try
         {
-            string script = Path.Combine(data, "run.script");
-            File.WriteAllText(script, TimeDemoScript.Text((Settle + frames) / 60f));
-            var options = new RunOptions { Headless = true, Scene = sceneName, Level = level, DataDir = data, ScriptPath = script };
-            var engine = EngineBootstrap.Create(options, new AppIdentity(GameSetup.ApplicationId, GameSetup.DisplayName), console: false);
-            GameSetup.Configure(engine);
-            InputSystem.Install(engine, backend: null, settingsFolder: data);
-            UiSystem.Install(engine);
-            var session = RunSession.Prepare(engine, options, stopAtScriptEnd: false, out _, out string? problem)
-                ?? throw new InvalidOperationException(problem);
+            var (engine, session) = PlayedLevelBenchmark.StartSettled(data, sceneName, level, TimeDemoScript.Text((Settle + frames) / 60f));
             const float dt = 1f / 60f;
-            for (int i = 0; i < Settle; i++) { session.BeforeFrame(dt); engine.Frame(dt); }
 
             var world = PhysicsWorld.Of(engine);
             var profile = new StepProfile();
