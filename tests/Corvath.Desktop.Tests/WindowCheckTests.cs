@@ -69,6 +69,23 @@ public class WindowCheckTests
     }
 
     [WindowFact]
+    public void A_run_that_quits_itself_saves_the_frame_it_ends_on()
+    {
+        // No --frames or --seconds: the menu's exit answer ends the run (as the bot does after its result).
+        string script = Path.Combine(Path.GetTempPath(), $"corvath-quit-{Guid.NewGuid():N}.script");
+        File.WriteAllText(script, "1s send Main_Krt_Script ButtonYes\n");
+        try
+        {
+            var img = Shoot("Main_Menu", "1280x720", limit: $"--script {script}");
+            Assert.Equal(1280, img.Width);
+            var seen = new HashSet<int>();
+            for (int i = 0; i < img.Data.Length; i += 3 * 97) seen.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+            Assert.True(seen.Count > 20, $"only {seen.Count} colours: the menu's picture looks blank");
+        }
+        finally { File.Delete(script); }
+    }
+
+    [WindowFact]
     public void A_run_limited_by_seconds_saves_its_last_frame_too()
     {
         var img = Shoot("RenderDemoPlain", "1280x720", limit: "--seconds 0.5");

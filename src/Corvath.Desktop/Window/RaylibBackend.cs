@@ -146,6 +146,12 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
         if (!_drawing) { Raylib.BeginDrawing(); _drawing = true; Raylib.ClearBackground(Raylib_cs.Color.Black); }
         _stats.OverlayItems = _overlay.Draw(_ui.Draw) + _overlay.Draw(_ui.Gui.Draw);
         if (CornerNote is { } note) DrawNote(note);
+        // A run that ends itself (the bot after its result, Exit in the menu) saves the picture it ends on.
+        if (_screenshotPath is null && ScreenshotOnQuit is { } onQuit && _engine.QuitRequested)
+        {
+            ScreenshotOnQuit = null;
+            _screenshotPath = onQuit;
+        }
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -162,6 +168,9 @@ internal sealed class RaylibBackend : IInputStage, IRenderStage, IEndOfFrameStag
     }
 
     private bool _presentedOnce;
+
+    /// <summary>A picture to save if the run quits before its last frame (null: none).</summary>
+    public string? ScreenshotOnQuit { get; set; }
 
     /// <summary>A small line at the top centre (a demo recording or playing), null for none; the game's frame-time
     /// counter has the top-left corner.</summary>

@@ -152,7 +152,8 @@ public static class WindowHost
         var clock = Stopwatch.StartNew();
         HostClocks.UseRealClock(engine, () => clock.Elapsed.TotalSeconds);
         if (options.ScreenshotFile is not null && options.Frames <= 0 && session is not { HasLimit: true })
-            engine.Log.Warn("--screenshot is taken in the run's last frame: give --frames or --seconds (no picture is saved otherwise).");
+            engine.Log.Warn("--screenshot is taken in the run's last frame: give --frames or --seconds (otherwise a picture is saved only if the run quits itself).");
+        backend.ScreenshotOnQuit = options.ScreenshotFile;
         int frames = 0, code = 0;
         try
         {
