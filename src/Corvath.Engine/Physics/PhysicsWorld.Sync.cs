@@ -93,8 +93,12 @@ public sealed partial class PhysicsWorld
         rotation = Quaternion.Normalize(inv * child.Rotation);
     }
 
-    /// <summary>Rebuilds a body's shapes from its colliders: sizes, scale, child poses, centre of mass, mass and inertia.</summary>
-    internal void RebuildShapes(PhysicsBody h)
+    /// <summary>
+    /// Rebuilds a body's shapes from its colliders: sizes, scale, child poses, centre of mass, mass and inertia.
+    /// <paramref name="kept"/> is a collider back on the static body it kept while switched off: its shapes go back
+    /// as they were when nothing they were built from has changed since.
+    /// </summary>
+    internal void RebuildShapes(PhysicsBody h, Collider? kept = null)
     {
         var body = h.Body;
         Vector3 origin = h.TransformPosition();
@@ -114,9 +118,16 @@ public sealed partial class PhysicsWorld
         {
             var c = cs[i];
             offsetColliders |= c.Transform != h.Transform;
+            Vector3 builtOffset = c.BuiltOffset, builtScale = c.BuiltScale;
+            Quaternion builtRotation = c.BuiltRotation;
             Place(h, c, out var offset, out var rot, out var scale);
-            c.Shapes.Clear();
-            c.CreateShapes(c.Shapes, offset - com, rot, scale);
+            bool reuse = c == kept && c.ShapesKept && rb is null && offset == builtOffset && rot == builtRotation && scale == builtScale;
+            c.ShapesKept = false;
+            if (!reuse)
+            {
+                c.Shapes.Clear();
+                c.CreateShapes(c.Shapes, offset - com, rot, scale);
+            }
             for (int k = 0; k < c.Shapes.Count; k++)
             {
                 body.AddShape(c.Shapes[k], MassInertiaUpdateMode.Preserve);
