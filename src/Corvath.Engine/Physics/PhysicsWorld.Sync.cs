@@ -128,6 +128,10 @@ public sealed partial class PhysicsWorld
                 c.Shapes.Clear();
                 c.CreateShapes(c.Shapes, offset - com, rot, scale);
             }
+            else
+            {
+                for (int k = 0; k < c.Shapes.Count; k++) Renumber(c.Shapes[k]);
+            }
             for (int k = 0; k < c.Shapes.Count; k++)
             {
                 body.AddShape(c.Shapes[k], MassInertiaUpdateMode.Preserve);
@@ -146,6 +150,21 @@ public sealed partial class PhysicsWorld
         h.Moved = true;
         RefreshTree(h);
     }
+
+    /// <summary>
+    /// Gives a kept shape a new library id, as a new shape would get in its constructor (the inner shape of a placed
+    /// one first, as it is made first). Contacts are sorted by their shapes' ids before they are solved and reported,
+    /// so a collider switched on again sorts among the others exactly as one built anew. The shape is out of the
+    /// broad phase and has no contacts while this is done.
+    /// </summary>
+    private static void Renumber(RigidBodyShape s)
+    {
+        if (s is TransformedShape placed) ShapeIdOf(placed.OriginalShape) = Jitter2.World.RequestId();
+        ShapeIdOf(s) = Jitter2.World.RequestId();
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     private static void Place(PhysicsBody h, Collider c, out Vector3 offset, out Quaternion rot, out Vector3 scale)
     {

@@ -150,6 +150,36 @@ public class SwitchedOffColliderTests
         Assert.Same(copy.GetComponent<BoxCollider>(), hit.Collider);
     }
 
+    // Contacts are sorted by their shapes' library ids: a collider switched on again must sort after shapes made
+    // while it was off, as a new one would (inner shape of a placed one before the placed one, as when built).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AColliderSwitchedOnAgainSortsAmongOthersAsANewOne(bool placed)
+    {
+        var f = new PhysicsFixture();
+        var go = new SceneObject("Post");
+        var capsule = go.AddComponent<CapsuleCollider>();
+        if (placed) capsule.Center = new Vector3(0, 1, 0);
+        f.Step();
+        var kept = capsule.Shapes[0];
+        Assert.Equal(placed, kept is Jitter2.Collision.Shapes.TransformedShape);
+        capsule.Enabled = false;
+        var later = PhysicsFixture.Sphere("Later", new Vector3(3, 1, 0), 0.5f).GetComponent<SphereCollider>()!;
+        capsule.Enabled = true;
+        Assert.Same(kept, capsule.Shapes[0]);
+        ulong newest = later.Shapes[0].ShapeId;
+        if (kept is Jitter2.Collision.Shapes.TransformedShape t)
+        {
+            Assert.True(t.OriginalShape.ShapeId > newest);
+            newest = t.OriginalShape.ShapeId;
+        }
+        Assert.True(kept.ShapeId > newest);
+        f.Step();
+        Assert.True(f.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(capsule, hit.Collider);
+    }
+
     private static List<Collider> Hits(PhysicsFixture f)
     {
         var hits = new List<Collider>();
