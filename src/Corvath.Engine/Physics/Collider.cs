@@ -23,7 +23,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 /// become part of that body (one compound body); without one the collider is static and follows its transform when
 /// it is moved (picked up at the next physics step). Disabling the collider or its object removes it from the world.
 /// </summary>
-public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
+public abstract class Collider : Logic, IEnableHook, IDisableHook, IDestroyHook, ICopyHook
 {
     private bool _isTrigger;
     private SurfaceMaterial? _material;
@@ -32,7 +32,7 @@ public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; World?.OnTriggerFlagChanged(this); }
+        set { if (_isTrigger == value) return; _isTrigger = value; ShapesKept = false; World?.OnTriggerFlagChanged(this); }
     }
 
     /// <summary>Friction and bounciness; null uses the world's default material. Swapping it takes effect on the next step.</summary>
@@ -84,6 +84,11 @@ public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
     internal int BuiltVersion = -1;
     internal int ReceiverCount = -1;
     internal bool HasReceivers;
+    /// <summary>While switched off: the static body kept for the next switch-on (see PhysicsWorld.Park), and its world.</summary>
+    [NotCopied] internal PhysicsBody? KeptBody;
+    [NotCopied] internal PhysicsWorld? KeptIn;
+    /// <summary>The kept shapes in <see cref="Shapes"/> still match the collider (no size, centre or trigger edit since).</summary>
+    [NotCopied] internal bool ShapesKept;
 
     internal int Layer => SceneObject.Layer;
 
@@ -94,7 +99,11 @@ public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
     internal virtual bool NeedsStaticBody => false;
 
     /// <summary>A size or centre changed: the shapes are rebuilt before the next step or query.</summary>
-    protected void ShapeChanged() => World?.MarkShapesDirty(this);
+    protected void ShapeChanged()
+    {
+        ShapesKept = false;
+        World?.MarkShapesDirty(this);
+    }
 
     /// <summary>Adds <paramref name="shape"/> with its own centre and rotation, moved into the body's frame.</summary>
     private protected void AddPlaced(List<RigidBodyShape> into, RigidBodyShape shape, Vector3 localCentre, Quaternion localRotation,
@@ -113,11 +122,16 @@ public abstract class Collider : Logic, IEnableHook, IDisableHook, ICopyHook
 
     void IDisableHook.OnDisabled() => World?.Unregister(this);
 
+    void IDestroyHook.OnDestroyed() => PhysicsWorld.DropKeptBody(this);
+
     void ICopyHook.OnCopied(Component source)
     {
         World = null;
         Body = null;
         Shapes = new(1);
+        KeptBody = null;
+        KeptIn = null;
+        ShapesKept = false;
         Id = 0;
         MaterialVersion = BuiltVersion = ReceiverCount = -1;
         CopyShapeData(source);

@@ -93,8 +93,12 @@ public sealed partial class PhysicsWorld
         rotation = Quaternion.Normalize(inv * child.Rotation);
     }
 
-    /// <summary>Rebuilds a body's shapes from its colliders: sizes, scale, child poses, centre of mass, mass and inertia.</summary>
-    internal void RebuildShapes(PhysicsBody h)
+    /// <summary>
+    /// Rebuilds a body's shapes from its colliders: sizes, scale, child poses, centre of mass, mass and inertia.
+    /// <paramref name="kept"/> is a collider back on the static body it kept while switched off: its shapes go back
+    /// as they were when nothing they were built from has changed since.
+    /// </summary>
+    internal void RebuildShapes(PhysicsBody h, Collider? kept = null)
     {
         var body = h.Body;
         Vector3 origin = h.TransformPosition();
@@ -114,9 +118,20 @@ public sealed partial class PhysicsWorld
         {
             var c = cs[i];
             offsetColliders |= c.Transform != h.Transform;
+            Vector3 builtOffset = c.BuiltOffset, builtScale = c.BuiltScale;
+            Quaternion builtRotation = c.BuiltRotation;
             Place(h, c, out var offset, out var rot, out var scale);
-            c.Shapes.Clear();
-            c.CreateShapes(c.Shapes, offset - com, rot, scale);
+            bool reuse = c == kept && c.ShapesKept && rb is null && offset == builtOffset && rot == builtRotation && scale == builtScale;
+            c.ShapesKept = false;
+            if (!reuse)
+            {
+                c.Shapes.Clear();
+                c.CreateShapes(c.Shapes, offset - com, rot, scale);
+            }
+            else
+            {
+                for (int k = 0; k < c.Shapes.Count; k++) Renumber(c.Shapes[k]);
+            }
             for (int k = 0; k < c.Shapes.Count; k++)
             {
                 body.AddShape(c.Shapes[k], MassInertiaUpdateMode.Preserve);
@@ -135,6 +150,21 @@ public sealed partial class PhysicsWorld
         h.Moved = true;
         RefreshTree(h);
     }
+
+    /// <summary>
+    /// Gives a kept shape a new library id, as a new shape would get in its constructor (the inner shape of a placed
+    /// one first, as it is made first). Contacts are sorted by their shapes' ids before they are solved and reported,
+    /// so a collider switched on again sorts among the others exactly as one built anew. The shape is out of the
+    /// broad phase and has no contacts while this is done.
+    /// </summary>
+    private static void Renumber(RigidBodyShape s)
+    {
+        if (s is TransformedShape placed) ShapeIdOf(placed.OriginalShape) = Jitter2.World.RequestId();
+        ShapeIdOf(s) = Jitter2.World.RequestId();
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     private static void Place(PhysicsBody h, Collider c, out Vector3 offset, out Quaternion rot, out Vector3 scale)
     {

@@ -91,7 +91,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
         c.World = this;
         if (c.Id == 0) c.Id = ++_nextColliderId;
         var owner = c is HeightFieldCollider ? null : FindOwner(c.Transform);
-        if (owner?.Handle is { } h) Attach(c, h);
+        if (owner?.Handle is { } h) { DropKeptBody(c); Attach(c, h); }
+        else if (TakeKeptBody(c) is { } kept) Attach(c, kept, c.ShapesKept);
         else Attach(c, CreateStaticBody(c));
         if (c.IsTrigger) _triggers.Add(c);
     }
@@ -100,8 +101,49 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
     {
         if (c.World != this) return;
         if (c.IsTrigger) _triggers.Remove(c);
-        Detach(c);
+        if (c.Body is { IsStatic: true, Registered: true } h && h.Colliders.Count == 1) Park(c, h);
+        else Detach(c);
         c.World = null;
+    }
+
+    /// <summary>
+    /// A static collider switched off keeps its body and shapes for when it is switched on again (a pooled object's
+    /// next use then makes nothing): the shapes leave the library's body, which drops their contacts and takes them
+    /// out of the broad phase, and the body leaves our lists. A body without shapes touches nothing, is hit by no
+    /// cast and never moves, so it stays in the library's world, which cannot take a removed body back.
+    /// </summary>
+    private void Park(Collider c, PhysicsBody h)
+    {
+        for (int i = 0; i < h.Shapes.Count; i++) h.Body.RemoveShape(h.Shapes[i], MassInertiaUpdateMode.Preserve);
+        h.Shapes.Clear();
+        h.Colliders.Clear();
+        c.Body = null;
+        RemoveBody(h, keepInLibrary: true);
+        c.KeptBody = h;
+        c.KeptIn = this;
+        // A mesh's triangles or a terrain's heights can be edited in place, unseen: only primitives keep their shapes.
+        c.ShapesKept = c.Shapes.Count > 0 && c is BoxCollider or SphereCollider or CapsuleCollider;
+    }
+
+    /// <summary>The body <paramref name="c"/> kept when it was last switched off in this world, back in our lists.</summary>
+    private PhysicsBody? TakeKeptBody(Collider c)
+    {
+        if (c.KeptBody is not { } h) return null;
+        if (c.KeptIn != this || !h.Body.IsValid) { DropKeptBody(c); return null; }
+        c.KeptBody = null;
+        c.KeptIn = null;
+        AddBody(h);
+        return h;
+    }
+
+    /// <summary>Removes a kept body from the library's world (the collider joined a rigid body, or went).</summary>
+    internal static void DropKeptBody(Collider c)
+    {
+        if (c.KeptBody is { } h && c.KeptIn is { } w && h.Body.IsValid) w.World.Remove(h.Body);
+        c.KeptBody = null;
+        c.KeptIn = null;
+        c.ShapesKept = false;
+        c.Shapes.Clear();
     }
 
     internal void Register(RigidBody rb)
@@ -181,7 +223,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
         h.DrawFromRot = h.DrawToRot = h.Transform.Rotation;
     }
 
-    private void RemoveBody(PhysicsBody h)
+    private void RemoveBody(PhysicsBody h, bool keepInLibrary = false)
     {
         if (!h.Registered) return;
         int i = h.Index, last = _bodies.Count - 1;
@@ -194,15 +236,15 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IAnimationStage, IScen
             h.Body.BeginCollide -= _onBeginCollide;
         }
         h.Registered = false;
-        World.Remove(h.Body);
+        if (!keepInLibrary) World.Remove(h.Body);
     }
 
-    private void Attach(Collider c, PhysicsBody h)
+    private void Attach(Collider c, PhysicsBody h, bool reuseShapes = false)
     {
         c.Body = h;
         c.ReceiverCount = -1;
         h.Colliders.Add(c);
-        RebuildShapes(h);
+        RebuildShapes(h, reuseShapes ? c : null);
     }
 
     private void Detach(Collider c)

@@ -65,7 +65,7 @@ public class CreaturePoolTests
     }
 
     [Fact]
-    public void OnceEachCreatureHasLivedSpawningDyingAndGoingBackAllocateOnlyTheirPhysicsBodies()
+    public void OnceEachCreatureHasLivedSpawningDyingAndGoingBackAllocateNothing()
     {
         var w = new ArenaWorld(2);
         w.Player.invulnerable = true;
@@ -102,18 +102,17 @@ public class CreaturePoolTests
         Run(60 * 30);   // every copy has come out and lain dead at least once
         for (int i = 0; i < pool.Count; i++) Assert.True(pool.Takes(i) >= 2, $"copy {i} taken {pool.Takes(i)} times");
         int made = pool.Count;
-        // What is left is the physics layer's: a collider switched on gets a new static body and shapes each time.
-        // Measured on a live creature by switching its two colliders off and on; a new copy was 37 KB.
+        // A switched-off collider keeps its static body and shapes, so switching a live creature's two colliders
+        // off and on again makes nothing (a new copy was 37 KB; new bodies and shapes each spawn were 1.8 KB).
         var live = w.Creatures()[0].SceneObject;
         var colliders = live.GetComponentsDownwards<Collider>();
         long start = GC.GetAllocatedBytesForCurrentThread();
         foreach (var c in colliders) { c.Enabled = false; c.Enabled = true; }
         long bodies = GC.GetAllocatedBytesForCurrentThread() - start;
         Assert.Equal(2, colliders.Length);
-        Assert.InRange(bodies, 1, 4096);
-        // Three rounds of ten seconds; the round with the fewest bytes beyond the bodies counts. Alone it allocates
-        // exactly the bodies; with other tests loading the machine some rounds take a few hundred bytes more a spawn
-        // (not traced), so each spawn may take the bodies twice over: a tenth of what a new copy took.
+        Assert.Equal(0, bodies);
+        // Three rounds of ten seconds; the round with the fewest bytes counts. Alone it allocates nothing; with other
+        // tests loading the machine some rounds take a few hundred bytes more a spawn (not traced).
         long fewest = long.MaxValue;
         string rounds = "";
         for (int round = 0; round < 3; round++)
@@ -122,12 +121,11 @@ public class CreaturePoolTests
             long bytes = Run(60 * 10);
             int spawns = Takes() - takes;
             Assert.True(spawns >= 10, $"only {spawns} spawns");
-            fewest = Math.Min(fewest, bytes - spawns * 2 * bodies);
+            fewest = Math.Min(fewest, bytes);
             rounds += $" {bytes} B for {spawns} spawns;";
         }
         Assert.Equal(made, pool.Count);
-        Assert.True(fewest <= 0, $"{rounds} {bodies} B of each spawn are its bodies");
-        Assert.True(bodies * 2 < 37_000 / 8);
+        Assert.True(fewest <= 0, rounds);
     }
 
     /// <summary>Every field of a creature's own components that a life changes, against the template's.</summary>
