@@ -6,6 +6,7 @@ using System.Text.Json;
 namespace Corvath.Desktop.Tests;
 
 /// <summary>A service manager or a closing terminal ending the game: the run stops as a quit would.</summary>
+[Collection(WallClockRuns.Name)]
 public class StopSignalTests
 {
     [DllImport("libc", SetLastError = true)]

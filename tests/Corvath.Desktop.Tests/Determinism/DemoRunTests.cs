@@ -141,6 +141,7 @@ public sealed class WindowDemoPlaybackTests : DemoRuns
 
 /// <summary>The start-up's downloads in a window recording and its headless replay.</summary>
 [LongRunning(9)]
+[Collection(WallClockRuns.Name)]
 public sealed class WindowDemoStartUpTests : DemoRuns
 {
     [WindowFact]
