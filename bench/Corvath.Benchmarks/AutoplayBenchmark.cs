@@ -16,7 +16,7 @@ public static class AutoplayBenchmark
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 100;
+        int frames = Measure.Arg(args, 0, 100);
         Console.WriteLine($"autoplay: Game_Scene level 18, .NET {Environment.Version}");
         // From the end of the intro on: aiming, shooting, bottles breaking, walking to the far ones.
         var (host, bot) = Level(18);

@@ -19,7 +19,7 @@ public static class BreakBenchmark
 {
     public static int Run(string[] args)
     {
-        int scenes = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 12;
+        int scenes = Measure.Arg(args, 0, 12);
         Console.WriteLine($"break: Game_Scene level 18, {scenes} loads x 11 bottles, .NET {Environment.Version}");
         var hits = new List<double>();
         var shatters = new List<double>();

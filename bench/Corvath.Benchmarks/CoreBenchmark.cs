@@ -48,7 +48,7 @@ public static class CoreBenchmark
 
     public static int Run(string[] args)
     {
-        int components = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1000;
+        int components = Measure.Arg(args, 0, 1000);
         Console.WriteLine($"core: {components} components, Release={IsRelease()}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Measure.Print($"{components} components x 3 hooks", Measure.Run(Scene(components, moving: false), 300, 2000, 7));
         Measure.Print($"{components} components x 3 hooks + {components / 10} movers", Measure.Run(Scene(components, moving: true), 300, 2000, 7));

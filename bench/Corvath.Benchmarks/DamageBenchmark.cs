@@ -29,8 +29,8 @@ public static class DamageBenchmark
 
     public static int Run(string[] args)
     {
-        int iterations = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200_000;
-        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 7;
+        int iterations = Measure.Arg(args, 0, 200_000);
+        int rounds = Measure.Arg(args, 1, 7);
 
         var host = new HeadlessHost(new EngineOptions());
         host.Engine.Scenes.Add("Damage", _ => { });

@@ -39,7 +39,7 @@ public static class DispatchBenchmark
 
     public static int Run(string[] args)
     {
-        int calls = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 200_000;
+        int calls = Measure.Arg(args, 0, 200_000);
         Console.WriteLine($"dispatch: {calls} calls a round, Release={IsRelease()}, .NET {Environment.Version}");
 
         var host = new HeadlessHost(new EngineOptions(), frameDelta: 0.02f);

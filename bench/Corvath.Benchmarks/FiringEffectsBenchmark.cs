@@ -28,8 +28,8 @@ public static class FiringEffectsBenchmark
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
-        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5;
+        int frames = Measure.Arg(args, 0, 3000);
+        int rounds = Measure.Arg(args, 1, 5);
 
         var host = new HeadlessHost(new EngineOptions(), 1f / 60f);
         var engine = host.Engine;

@@ -17,8 +17,8 @@ public static class FlightBenchmark
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
-        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5;
+        int frames = Measure.Arg(args, 0, 600);
+        int rounds = Measure.Arg(args, 1, 5);
 
         var host = new HeadlessHost(new EngineOptions { PreferenceStorage = new MemoryPreferenceStorage() }, 1f / 60f);
         var engine = host.Engine;

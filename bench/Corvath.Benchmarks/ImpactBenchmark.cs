@@ -17,8 +17,8 @@ public static class ImpactBenchmark
 {
     public static int Run(string[] args)
     {
-        int iterations = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2_000;
-        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 7;
+        int iterations = Measure.Arg(args, 0, 2_000);
+        int rounds = Measure.Arg(args, 1, 7);
 
         WeaponEffects_Krt fx = null!;
         var host = new HeadlessHost(new EngineOptions());

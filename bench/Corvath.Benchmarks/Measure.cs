@@ -1,4 +1,8 @@
 using System.Diagnostics;
+using Corvath.Engine.Core;
+using Corvath.Engine.Hosting;
+using Corvath.Engine.Input;
+using Corvath.Game.Content.Training;
 
 namespace Corvath.Benchmarks;
 
@@ -28,4 +32,19 @@ public static class Measure
 
     public static void Print(string name, Result r) =>
         Console.WriteLine($"{name,-44} {r.MedianMicros,10:0.0} µs/frame (best {r.BestMicros:0.0})  {r.BytesPerIteration,8:0.##} B/frame  gen0 GCs {r.Gen0Collections}");
+
+    /// <summary>The whole number given as argument <paramref name="index"/>, or <paramref name="fallback"/>.</summary>
+    public static int Arg(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], out int v) ? v : fallback;
+
+    /// <summary>A headless engine with input, in the training yard, after <paramref name="settleFrames"/> frames.</summary>
+    public static HeadlessHost TrainingYard(int settleFrames, float delta = 1f / 60f)
+    {
+        var host = new HeadlessHost(new EngineOptions(), delta);
+        InputSystem.Install(host.Engine);
+        host.Engine.Scenes.Add(TrainingSceneBuilder.SceneName, TrainingSceneBuilder.Build);
+        host.Engine.Scenes.Load(TrainingSceneBuilder.SceneName);
+        host.Step(settleFrames);
+        return host;
+    }
 }

@@ -22,8 +22,8 @@ public static class PlayedLevelBenchmark
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
-        int level = args.Length > 1 && int.TryParse(args[1], out int l) ? l : 12;
+        int frames = Measure.Arg(args, 0, 6000);
+        int level = Measure.Arg(args, 1, 12);
         int worst = 0;
         string[] scenes = args.Length > 2 ? args[2..] : ["Game_Scene", "Training", "GamePlay"];
         foreach (var scene in scenes)

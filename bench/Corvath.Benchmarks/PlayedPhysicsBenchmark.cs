@@ -24,8 +24,8 @@ public static class PlayedPhysicsBenchmark
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
-        int level = args.Length > 1 && int.TryParse(args[1], out int l) ? l : 12;
+        int frames = Measure.Arg(args, 0, 6000);
+        int level = Measure.Arg(args, 1, 12);
         string only = args.Length > 2 ? args[2] : "";
         if (only != "training") Play("Game_Scene", level, frames);
         if (only != "level") Play("Training", null, frames);

@@ -42,15 +42,11 @@ public static class ShotBenchmark
 
     public static int Run(string[] args)
     {
-        int shots = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20_000;
-        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 7;
+        int shots = Measure.Arg(args, 0, 20_000);
+        int rounds = Measure.Arg(args, 1, 7);
 
-        var host = new HeadlessHost(new EngineOptions(), 1f / 60f);
+        var host = Measure.TrainingYard(120);
         var engine = host.Engine;
-        InputSystem.Install(engine);
-        engine.Scenes.Add(TrainingSceneBuilder.SceneName, TrainingSceneBuilder.Build);
-        engine.Scenes.Load(TrainingSceneBuilder.SceneName);
-        host.Step(120);
 
         var box = new SceneObject("practice box") { Layer = GameLayers.BreakableTargets };
         box.Transform.Position = new Vector3(0f, 1.6f, 6f);

@@ -49,16 +49,12 @@ public static class SightsBenchmark
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
-        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 7;
+        int frames = Measure.Arg(args, 0, 3000);
+        int rounds = Measure.Arg(args, 1, 7);
 
-        var host = new HeadlessHost(new EngineOptions(), 1f / 60f);
+        var host = Measure.TrainingYard(180);
         var engine = host.Engine;
-        InputSystem.Install(engine);
         var keys = engine.GetService<IScriptInputSink>()!;
-        engine.Scenes.Add(TrainingSceneBuilder.SceneName, TrainingSceneBuilder.Build);
-        engine.Scenes.Load(TrainingSceneBuilder.SceneName);
-        host.Step(180);
 
         var body = engine.Scenes.ActiveScene.FindTagged("Player")!;
         var sights = body.GetComponent<Ironsights_Krt>()!;

@@ -18,9 +18,9 @@ public static class TouchBenchmark
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 2000;
-        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 7;
-        int warmup = args.Length > 2 && int.TryParse(args[2], out var w) ? w : 12000;
+        int frames = Measure.Arg(args, 0, 2000);
+        int rounds = Measure.Arg(args, 1, 7);
+        int warmup = Measure.Arg(args, 2, 12000);
 
         foreach (bool on in (ReadOnlySpan<bool>)[false, true])
         {

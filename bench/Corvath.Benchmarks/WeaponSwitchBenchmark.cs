@@ -17,15 +17,11 @@ public static class WeaponSwitchBenchmark
 {
     public static int Run(string[] args)
     {
-        int switches = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 40;
-        int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 3000;
+        int switches = Measure.Arg(args, 0, 40);
+        int frames = Measure.Arg(args, 1, 3000);
 
-        var host = new HeadlessHost(new EngineOptions(), 1f / 60f);
+        var host = Measure.TrainingYard(180);
         var engine = host.Engine;
-        InputSystem.Install(engine);
-        engine.Scenes.Add(TrainingSceneBuilder.SceneName, TrainingSceneBuilder.Build);
-        engine.Scenes.Load(TrainingSceneBuilder.SceneName);
-        host.Step(180);
         var inventory = engine.Scenes.ActiveScene.FindComponent<PlayerWeapons_Krt>()!;
 
         // Warm up every weapon once, so first raises (start steps, animator set-up) are not counted.
