@@ -34,22 +34,6 @@ public static class PlayedLevelBenchmark
     // Frames run before counting: loading, the first shots' effect pools filling, the intro's banners.
     internal const int Settle = 600;
 
-    // The main thread's processor time (Linux), which a busy machine inflates far less than wall-clock time; −1 elsewhere.
-    private static double ThreadCpuSeconds()
-    {
-        if (!OperatingSystem.IsLinux()) return -1;
-        return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : -1;
-    }
-
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
     /// <summary>
     /// A headless run as the executable makes it (game set-up, input and widget systems, the script in
     /// <paramref name="scriptText"/>), played through its first <see cref="Settle"/> frames.
@@ -82,7 +66,8 @@ public static class PlayedLevelBenchmark
             int allocatingFrames = 0, firstAllocating = -1, loads = 0, allocatingLoads = 0;
             long most = 0, total = 0;
             long start = Stopwatch.GetTimestamp();
-            double cpuStart = ThreadCpuSeconds();
+            // The main thread's processor time (Linux), which a busy machine inflates far less than wall-clock time.
+            double cpuStart = ThreadClock.Micros();
             for (int i = 0; i < frames; i++)
             {
                 // The script's own lines (parsing, its debug log line) are the test rig, not the game: not counted.
@@ -105,7 +90,7 @@ public static class PlayedLevelBenchmark
                 }
             }
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            double cpu = ThreadCpuSeconds() - cpuStart;
+            double cpu = ThreadClock.Available ? (ThreadClock.Micros() - cpuStart) * 1e-6 : -1;
             // Where the frame's time goes: the physics steps alone, run again on the same world.
             var world = Corvath.Engine.Physics.PhysicsWorld.Of(engine);
             long ps = Stopwatch.GetTimestamp();

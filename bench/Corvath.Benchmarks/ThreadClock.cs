@@ -16,6 +16,9 @@ public static class ThreadClock
 
     private const int ThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
 
+    /// <summary>Whether <see cref="Micros"/> reads the thread's processor time (not the wall clock).</summary>
+    public static bool Available => OperatingSystem.IsLinux();
+
     public static double Micros()
     {
         if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuTime, out var t) == 0) return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
