@@ -124,17 +124,18 @@ public sealed partial class InputBindings
     {
         if (!File.Exists(path))
         {
+            var written = Defaults();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                File.WriteAllText(path, Serialize(Defaults()));
+                File.WriteAllText(path, Serialize(written));
                 log?.Info($"Input bindings written to '{path}' (edit it to change the controls).");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log?.Warn($"Input bindings could not be written to '{path}' ({e.Message}); using the defaults.");
             }
-            return Defaults();
+            return written;
         }
         try
         {
