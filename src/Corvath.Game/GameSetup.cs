@@ -88,8 +88,6 @@ public static class GameSetup
         engine.SetService(new DemoStart { Level = () => GlobalScripts.CurrLevelIndex + 1 }); // a demo begun by F9 replays this level
     }
 
-    private static int s_warmUpsStarted;
-
     /// <summary>True when a run starting in <paramref name="startScene"/> (null: build position 0) builds a level before
     /// its first frame, so what a level needs is best made at once; false for the start-up screen and the menus
     /// (positions 0 to 6), whose first frame needs none of it.</summary>
@@ -113,17 +111,15 @@ public static class GameSetup
     /// <see cref="Configure"/> calls it, or has it called after the first frame; the launcher calls it as soon as it
     /// has read the command line when the run starts in a level.
     /// </summary>
-    public static void StartWarmUps()
+    public static void StartWarmUps() => WarmUps.Start();
+
+    private static readonly OnceOnWorker WarmUps = new(static () =>
     {
-        if (Interlocked.Exchange(ref s_warmUpsStarted, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-        {
-            Levels.Data.LevelCatalog.WarmUp();
-            _ = SoundBank.Shared;
-            Weapons.Sounds.WeaponSounds.WarmUp();
-            Weapons.Effects.ImpactKit.WarmUpSounds();
-        }, (object?)null);
-    }
+        Levels.Data.LevelCatalog.WarmUp();
+        _ = SoundBank.Shared;
+        Weapons.Sounds.WeaponSounds.WarmUp();
+        Weapons.Effects.ImpactKit.WarmUpSounds();
+    });
 
     /// <summary>
     /// The command line's "--level N": stores "CurrentLevel" = N and makes N − 1 the level index, before the

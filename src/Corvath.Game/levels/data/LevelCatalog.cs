@@ -1,3 +1,4 @@
+using Corvath.Engine.Core;
 using Corvath.Engine.Diagnostics;
 using Corvath.Engine.Physics;
 
@@ -46,7 +47,7 @@ public sealed class LevelCatalog
 
     private static readonly Lazy<CatalogResult> EmbeddedResult =
         new(() => new CatalogLoader(EmbeddedContent.Instance).Run(), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static int s_warming, s_errorsLogged;
+    private static int s_errorsLogged;
 
     /// <summary>
     /// The content embedded in the game, read and checked once per process (it never changes while the
@@ -63,11 +64,9 @@ public sealed class LevelCatalog
 
     /// <summary>Starts reading the embedded content on a worker thread (once per process), so the first level
     /// finds it read; asking before the worker is done waits for it.</summary>
-    public static void WarmUp()
-    {
-        if (Interlocked.Exchange(ref s_warming, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static r => _ = r.Value, EmbeddedResult, preferLocal: false);
-    }
+    public static void WarmUp() => Warming.Start();
+
+    private static readonly OnceOnWorker Warming = new(static () => _ = EmbeddedResult.Value);
 
     /// <summary>Reads and checks content from any source; every error is also written to the engine log.</summary>
     public static CatalogResult Load(IContentSource source)

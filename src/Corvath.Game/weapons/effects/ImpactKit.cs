@@ -390,14 +390,10 @@ public static class ImpactKit
         Sounds("StoneMelee", 150, 2000f, 0.08f, 450f),
     ], LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private static int s_warming;
+    private static readonly OnceOnWorker Warming = new(static () => _ = ImpactSounds.Value);
 
     /// <summary>Starts making the impact sounds on a worker thread, once per process.</summary>
-    public static void WarmUpSounds()
-    {
-        if (Interlocked.Exchange(ref s_warming, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static sounds => _ = sounds.Value, ImpactSounds, preferLocal: false);
-    }
+    public static void WarmUpSounds() => Warming.Start();
 
     // Three variants per list: a filtered noise burst for the hit plus, for hard surfaces, a short ring.
     private static AudioClip?[] Sounds(string surface, uint seed, float cutoff, float decay, float ring)

@@ -49,7 +49,7 @@ public static class WeaponSounds
     // PERF: each sound is made the first time it is found, once per process (clips are read-only and shared), and
     // a worker makes them all after the first registration, so neither building the player nor a first shot waits.
     private static readonly Lazy<AudioClip?>[] Clips = MakeLazies();
-    private static int s_warming;
+    private static readonly OnceOnWorker Warming = new(static () => { foreach (var c in Clips) _ = c.Value; });
 
     private static Lazy<AudioClip?>[] MakeLazies()
     {
@@ -83,11 +83,7 @@ public static class WeaponSounds
 
     /// <summary>Starts making every weapon sound on a worker thread (once per process); a sound asked for before its
     /// turn is made at once on the asking thread, with the same samples.</summary>
-    public static void WarmUp()
-    {
-        if (Interlocked.Exchange(ref s_warming, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static clips => { foreach (var c in clips) _ = c.Value; }, Clips, preferLocal: false);
-    }
+    public static void WarmUp() => Warming.Start();
 
     /// <summary>Clamps the samples and fades the last 5 ms, so a sound cut short or ending loud never clicks.</summary>
     private static float[] Limit(float[] b)
