@@ -359,28 +359,11 @@ public sealed class LevelPlaythroughTests
     /// </summary>
     private static void ReplaysToSuccess(ScriptedLevelRun run, string transcript, int frames, int fired)
     {
-        string script = Path.Combine(Path.GetTempPath(), $"corvath-level{run.Level}-{Guid.NewGuid():N}.script");
-        File.WriteAllText(script, transcript);
-        try
-        {
-            FlowFixture.ResetProcessState();
-            LevelFixture.ResetStatics();
-            Ironsights_Krt.reloading = false;
-            var engine = new EngineContext(new EngineOptions());
-            var options = new RunOptions { Headless = true, Scene = "Game_Scene", Level = run.Level, ScriptPath = script, Frames = frames + 1 };
-            engine.SetService(options);
-            GameSetup.Configure(engine);
-            InputSystem.Install(engine);
-            Assert.Equal(ExitCodes.Ok, HeadlessRun.Run(engine, options));
-            Assert.True(engine.Scenes.ActiveScene.Find("successPanel") is { ActiveInHierarchy: true },
-                $"level {run.Level}: the replay did not reach the success dialog:\n{string.Join("\n", engine.Log.Lines.TakeLast(20))}");
-            Assert.Equal(fired, ShotTally.Of(engine)!.Fired);
-            Assert.Empty(engine.Errors);
-        }
-        finally
-        {
-            File.Delete(script);
-        }
+        var engine = LevelFixture.ReplayHeadless(run.Level, transcript, frames);
+        Assert.True(engine.Scenes.ActiveScene.Find("successPanel") is { ActiveInHierarchy: true },
+            $"level {run.Level}: the replay did not reach the success dialog:\n{string.Join("\n", engine.Log.Lines.TakeLast(20))}");
+        Assert.Equal(fired, ShotTally.Of(engine)!.Fired);
+        Assert.Empty(engine.Errors);
     }
 
     [Fact]

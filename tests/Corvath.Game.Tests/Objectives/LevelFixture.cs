@@ -27,6 +27,35 @@ internal sealed class LevelFixture
         GlobalScripts.CurrLevelIndex = index ?? Math.Max(0, (level ?? 1) - 1);
     }
 
+    /// <summary>
+    /// Plays <paramref name="transcript"/> as a run script through the executable's headless run of a level (the same
+    /// options as <c>--headless --scene Game_Scene --level N --script FILE --frames F</c>) from a fresh engine;
+    /// <paramref name="arrange"/> sets its preferences first. Returns the engine, its run ended, for the checks.
+    /// </summary>
+    public static EngineContext ReplayHeadless(int level, string transcript, int frames, Action<EngineContext>? arrange = null)
+    {
+        string script = Path.Combine(Path.GetTempPath(), $"corvath-level{level}-{Guid.NewGuid():N}.script");
+        File.WriteAllText(script, transcript);
+        try
+        {
+            FlowFixture.ResetProcessState();
+            ResetStatics();
+            Corvath.Game.Weapons.Ironsights_Krt.reloading = false;
+            var engine = new EngineContext(new EngineOptions());
+            var options = new RunOptions { Headless = true, Scene = "Game_Scene", Level = level, ScriptPath = script, Frames = frames + 1 };
+            engine.SetService(options);
+            GameSetup.Configure(engine);
+            Corvath.Engine.Input.InputSystem.Install(engine);
+            arrange?.Invoke(engine);
+            Assert.Equal(ExitCodes.Ok, HeadlessRun.Run(engine, options));
+            return engine;
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
     /// <summary>Process-wide state a scene of an earlier test may have left behind (the game clears it when a scene goes).</summary>
     public static void ResetStatics()
     {

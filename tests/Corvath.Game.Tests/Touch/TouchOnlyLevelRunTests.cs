@@ -180,29 +180,14 @@ public sealed class TouchOnlyLevelRunTests
 
     private static void Replay(string transcript, int frames, int fired)
     {
-        string script = Path.Combine(Path.GetTempPath(), $"corvath-touch-{Guid.NewGuid():N}.script");
-        File.WriteAllText(script, transcript);
-        try
+        var engine = LevelFixture.ReplayHeadless(1, transcript, frames, e =>
         {
-            FlowFixture.ResetProcessState();
-            LevelFixture.ResetStatics();
-            Ironsights_Krt.reloading = false;
-            var engine = new EngineContext(new EngineOptions());
-            var options = new RunOptions { Headless = true, Scene = "Game_Scene", Level = 1, ScriptPath = script, Frames = frames + 1 };
-            engine.SetService(options);
-            GameSetup.Configure(engine);
-            InputSystem.Install(engine);
-            engine.Preferences.SetInt("LevelOpen", 1);
-            OnScreenControlsSetting.Write(engine.Preferences, true);
-            Assert.Equal(ExitCodes.Ok, HeadlessRun.Run(engine, options));
-            Assert.True(engine.Scenes.ActiveScene.Find("successPanel") is { ActiveInHierarchy: true },
-                $"the replay did not reach the success dialog:\n{string.Join("\n", engine.Log.Lines.TakeLast(20))}");
-            Assert.Equal(fired, ShotTally.Of(engine)!.Fired);
-            Assert.Empty(engine.Errors);
-        }
-        finally
-        {
-            File.Delete(script);
-        }
+            e.Preferences.SetInt("LevelOpen", 1);
+            OnScreenControlsSetting.Write(e.Preferences, true);
+        });
+        Assert.True(engine.Scenes.ActiveScene.Find("successPanel") is { ActiveInHierarchy: true },
+            $"the replay did not reach the success dialog:\n{string.Join("\n", engine.Log.Lines.TakeLast(20))}");
+        Assert.Equal(fired, ShotTally.Of(engine)!.Fired);
+        Assert.Empty(engine.Errors);
     }
 }
